@@ -1,0 +1,2 @@
+namespace Art;
+internal static class AssemblyMarker { }

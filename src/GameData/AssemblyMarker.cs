@@ -1,0 +1,2 @@
+namespace GameData;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Protocol;
+internal static class AssemblyMarker { }

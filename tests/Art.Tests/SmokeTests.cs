@@ -1,0 +1,7 @@
+namespace Art.Tests;
+
+public class ProjectBuildsTests
+{
+    [Fact]
+    public void Loads() => Assert.True(true);
+}

@@ -1,0 +1,7 @@
+namespace Server.Tests;
+
+public class ProjectBuildsTests
+{
+    [Fact]
+    public void Loads() => Assert.True(true);
+}
