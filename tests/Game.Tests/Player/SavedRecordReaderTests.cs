@@ -1,5 +1,6 @@
 using System.Text;
 using Game.Player;
+using GameData;
 
 namespace Game.Tests.Player;
 
