@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using GameData;
 
 namespace Game.Player;
 
@@ -30,7 +31,17 @@ public sealed class SavedRecordReader
         _cipher = new StringCipher(settings);
     }
 
+    /// <summary>Shipped resources come from the game's resource source: path "Data/X" is the file "Data/X.xml".</summary>
+    public SavedRecordReader(SaveFileSettings settings, IResourceSource resources)
+        : this(settings, ShippedFrom(resources)) { }
+
     public StringCipher Cipher => _cipher;
+
+    private static Func<string, byte[]?> ShippedFrom(IResourceSource resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        return path => resources.TryReadBytes(ResourcePath.TableFile(path));
+    }
 
     /// <summary>The local file that stands in for <paramref name="path"/>: "{folder}/{path}.xml".</summary>
     public string? LocalFilePath(string path) =>
