@@ -45,6 +45,8 @@ public class DocumentFormTests
         { "<Root/><Second/>", null, "unreadable XML" },
         { "", null, "unreadable XML" },
         { "Chapter,Thumbnail\n1,x", null, "unreadable XML" },
+        { "<?xml version=\"1.0\" encoding=\"x-unknown-charset\"?><Root/>", null, "unreadable XML" },
+        { "<?xml version=\"1.0\" encoding=\"utf-16\"?><Root/>", null, "unreadable XML" },
         { "<!DOCTYPE Root [<!ENTITY e \"1\">]><Root><Row Chapter=\"&e;\"/></Root>", null, "unreadable XML" },
     };
 
