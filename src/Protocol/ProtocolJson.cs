@@ -72,6 +72,10 @@ public static class ProtocolJson
 
     public static byte[] SerializeToUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Info<T>());
 
+    public static byte[] SerializeToUtf8(object value, Type type) =>
+        JsonSerializer.SerializeToUtf8Bytes(value, ProtocolJsonContext.Default.GetTypeInfo(type)
+            ?? throw new NotSupportedException(type.Name + " is not a message record."));
+
     public static string Serialize(object value, Type type) =>
         JsonSerializer.Serialize(value, ProtocolJsonContext.Default.GetTypeInfo(type)
             ?? throw new NotSupportedException(type.Name + " is not a message record."));
