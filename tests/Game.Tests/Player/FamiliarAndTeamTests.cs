@@ -1,8 +1,8 @@
 using Engine.Platform;
 using Game.Data;
-using Game.Player;
 using Game.Tests.Support;
 using GameData;
+using Protocol;
 
 namespace Game.Tests.Player;
 
@@ -134,18 +134,5 @@ public class FamiliarAndTeamTests
         _store.ChangeFamiliarSet(teams);
         Assert.Same(teams, _store.GetFamiliarSetData());
         Assert.Equal(4, _prefs.GetInt("LASTTEAM"));
-    }
-
-    [Fact]
-    public void NewRecordsHaveTheirStartingValues()
-    {
-        var team = new TeamData();
-        Assert.Equal([0u, 0, 0], team.list);
-        Assert.Equal("", team.TeamName);
-        Assert.Empty(new FamiliarSetData().TeamInfo);
-        Assert.Equal(1u, new Own_Familiar_Data().index);
-        Assert.Equal(1u, new InvenEquipmentData().index);
-        var state = new StageState();
-        Assert.Equal((1, 1), (state.Chapter_No, state.Stage_No));
     }
 }

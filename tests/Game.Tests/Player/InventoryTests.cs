@@ -1,7 +1,8 @@
 using Game.Data;
-using Game.Player;
 using Game.Tests.Support;
 using GameData;
+using Protocol;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Tests.Player;
 
