@@ -1,3 +1,4 @@
+using Game.Player;
 using Protocol;
 
 namespace Game.Data;
@@ -5,8 +6,6 @@ namespace Game.Data;
 // Prisoners, teams and stage progress.
 public sealed partial class DataManager
 {
-    public const string LastTeamPreference = "LASTTEAM";
-
     public void InitPrisonerData(IEnumerable<Prison_Familiar_Data> prisoners)
     {
         ArgumentNullException.ThrowIfNull(prisoners);
@@ -27,10 +26,10 @@ public sealed partial class DataManager
     {
         ArgumentNullException.ThrowIfNull(d);
         familiarsetdata = d;
-        int onDevice = Preferences.GetInt(LastTeamPreference, 0);
+        int onDevice = Preferences.GetInt(PreferenceKeys.LastTeam, PreferenceKeys.LastTeamDefault);
         if (onDevice == 0)
         {
-            Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+            Preferences.SetInt(PreferenceKeys.LastTeam, d.LastUseTeam);
             Preferences.Save();
         }
         else
@@ -43,7 +42,7 @@ public sealed partial class DataManager
     {
         ArgumentNullException.ThrowIfNull(d);
         familiarsetdata = d;
-        Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+        Preferences.SetInt(PreferenceKeys.LastTeam, d.LastUseTeam);
         Preferences.Save();
     }
 
