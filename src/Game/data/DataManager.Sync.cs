@@ -45,8 +45,17 @@ public sealed partial class DataManager
     /// <summary>Raised with the store-purchase articles (Buy_Type IAP) when the shop list arrives.</summary>
     public event Action<IReadOnlyList<Shop_Data>>? StoreArticlesLoaded;
 
-    private ServerHelper Server => Transport ?? ServerHelper.GetInstance()
-        ?? throw new InvalidOperationException("No server transport has been set up.");
+    /// <summary>Posts through the transport; without one (a store used offline) the request is logged and dropped.</summary>
+    private void Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
+    {
+        var transport = Transport ?? ServerHelper.GetInstance();
+        if (transport is null)
+        {
+            GameLog.Error("No server transport: " + name + " not sent.");
+            return;
+        }
+        transport.SendToServerWithResponseData(name, form, completion);
+    }
 
     private ServerForm UserForm() => new ServerForm().AddField("User_ID", Account.User_ID);
 
@@ -64,35 +73,34 @@ public sealed partial class DataManager
     /// <summary>The load chain: ten requests at once, each applied on its own when it arrives.</summary>
     public void LoadAllDataFromServer()
     {
-        var s = Server;
-        s.SendToServerWithResponseData<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r =>
+        Send<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r =>
         {
             if (r.returncode == 0) Counted(() => InitOwnFamiliarData(r.json.Select(f => f.FromWire())));
         });
         LoadInvenItemFromServer();
         LoadRewardADSTimeFromServer();
         LoadTradeHistory(null);
-        s.SendToServerWithResponseData<Equipment_Response_List_Data>(ServerName.GetAllEquipments, null, r =>
+        Send<Equipment_Response_List_Data>(ServerName.GetAllEquipments, null, r =>
         {
             if (r.returncode == 0) Counted(() => InitInvenEquipmentData(r.json.Select(e => e.FromWire())));
         });
-        s.SendToServerWithResponseData<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners, null, r =>
+        Send<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners, null, r =>
         {
             if (r.returncode == 0) Counted(() => InitPrisonerData(r.json.Select(p => p.FromWire())));
         });
-        s.SendToServerWithResponseData<ClearStage_Response_Data>(ServerName.GetClearStage, null, r =>
+        Send<ClearStage_Response_Data>(ServerName.GetClearStage, null, r =>
         {
             if (r.returncode == 0) Counted(() => clearstagedata = r.json.FromWire());
         });
-        s.SendToServerWithResponseData<ClearEvent_Response_Data>(ServerName.GetClearEvent, null, r =>
+        Send<ClearEvent_Response_Data>(ServerName.GetClearEvent, null, r =>
         {
             if (r.returncode == 0) Counted(() => Event_stage_State = (r.json.Stage_State ?? new()).Select(x => x.FromWire()).ToList());
         });
-        s.SendToServerWithResponseData<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam, null, r =>
+        Send<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam, null, r =>
         {
             if (r.returncode == 0) Counted(() => InitFamiliarSetData(r.json.FromWire()));
         });
-        s.SendToServerWithResponseData<Shop_Response_List_Data>(ServerName.GetAllShopData, null, r =>
+        Send<Shop_Response_List_Data>(ServerName.GetAllShopData, null, r =>
         {
             if (r.returncode != 0) return;
             Counted(() =>
@@ -104,19 +112,19 @@ public sealed partial class DataManager
     }
 
     public void LoadInvenItemFromServer() =>
-        Server.SendToServerWithResponseData<Item_Response_List_Data>(ServerName.GetAllItems, null, r =>
+        Send<Item_Response_List_Data>(ServerName.GetAllItems, null, r =>
         {
             if (r.returncode == 0) Counted(() => InitInvenItemData(r.json.Select(i => i.FromWire())));
         });
 
     public void LoadRewardADSTimeFromServer() =>
-        Server.SendToServerWithResponseData<Reward_ADS_Response_Data>(ServerName.GetRewardAds, null, r =>
+        Send<Reward_ADS_Response_Data>(ServerName.GetRewardAds, null, r =>
         {
             if (r.returncode == 0) Counted(() => SetRewardADSTime(r.json));
         });
 
     public void LoadTradeHistory(ITradeHistoryView? popup) =>
-        Server.SendToServerWithResponseData<Trade_History_Response_Data>(ServerName.GetTradeHistory, null, r =>
+        Send<Trade_History_Response_Data>(ServerName.GetTradeHistory, null, r =>
         {
             if (r.returncode != 0) return;
             Counted(() => trade_history_data = r.json.Select(t => t.FromWire()).ToList());
@@ -124,13 +132,13 @@ public sealed partial class DataManager
         });
 
     public void LoadEnterEvent() =>
-        Server.SendToServerWithResponseData<EventEnter_Response_Data>(ServerName.GetEnterEvent, null, r =>
+        Send<EventEnter_Response_Data>(ServerName.GetEnterEvent, null, r =>
         {
             if (r.returncode == 0) event_enter_data = r.json.Select(e => e.FromWire()).ToList();
         });
 
     public void LoadAllPostFromServer(IMailView? popup) =>
-        Server.SendToServerWithResponseData<Post_Response_List_Data>(ServerName.GetAllPosts, null, r =>
+        Send<Post_Response_List_Data>(ServerName.GetAllPosts, null, r =>
         {
             if (r.returncode != 0) return;
             post_datas = r.json.Select(p => p.FromWire()).ToList();
@@ -144,7 +152,7 @@ public sealed partial class DataManager
     {
         var panel = OpenEventStagePanel;
         if (panel is null) return;
-        Server.SendToServerWithResponseData<EventEnter_Response_Data>(ServerName.EventADS,
+        Send<EventEnter_Response_Data>(ServerName.EventADS,
             UserForm().AddField("Event_ID", panel.chapter_id), r =>
             {
                 if (r.returncode != 0) return;
@@ -197,7 +205,7 @@ public sealed partial class DataManager
     {
         if (choice_stage is not null)
         {
-            Server.SendToServerWithResponseData<JustReturnCode>(ServerName.ClearStage,
+            Send<JustReturnCode>(ServerName.ClearStage,
                 UserForm().AddJson("json", clearstagedata.ToWire()), r => GameLog.Log("is saved" + r.returncode));
         }
         else if (choice_event_stage is not null)
@@ -208,17 +216,17 @@ public sealed partial class DataManager
                 LastClearChapter = states.Count > 0 ? (uint)Math.Max(0, states[0].Chapter_No) : 0,
                 Stage_State = states,
             };
-            Server.SendToServerWithResponseData<JustReturnCode>(ServerName.ClearEvent,
+            Send<JustReturnCode>(ServerName.ClearEvent,
                 UserForm().AddJson("json", data.ToWire()), r => GameLog.Log("is saved" + r.returncode));
         }
     }
 
     public void SaveFamiliarSetData() =>
-        Server.SendToServerWithResponseData<JustReturnCode>(ServerName.FamiliarTeam,
+        Send<JustReturnCode>(ServerName.FamiliarTeam,
             UserForm().AddJson("json", familiarsetdata.ToWire()), r => GameLog.Log("saved" + r.returncode));
 
     public void SendPrisonerData(Prison_Familiar_Data prisoner, InvenItemData bread) =>
-        Server.SendToServerWithResponseData<JustReturnCode>(ServerName.Prisoner,
+        Send<JustReturnCode>(ServerName.Prisoner,
             UserForm().AddJson("Data", prisoner.ToWire()).AddJson("Bread", bread.Copy()), r => GameLog.Log("is saved" + r.returncode));
 
     /// <summary>Adds the familiar at once and tells the server; the reply is not waited for.</summary>
@@ -226,7 +234,7 @@ public sealed partial class DataManager
     {
         var familiar = AddOwnFamiliarData(familiarId, level, exp);
         if (familiar is null) return null;
-        Server.SendToServerWithResponseData<JustReturnCode>(ServerName.FamiliarUpdate,
+        Send<JustReturnCode>(ServerName.FamiliarUpdate,
             UserForm().AddJson("Data", familiar.ToWire()), _ => { });
         return familiar;
     }
@@ -260,11 +268,11 @@ public sealed partial class DataManager
             body.list.Add(piece.ToEquipSend());
             body.list.Add(worn.ToEquipSend());
         }
-        Server.SendToServerWithResponseData<JustReturnCode>(ServerName.SetIsEquipped,
+        Send<JustReturnCode>(ServerName.SetIsEquipped,
             UserForm().AddJson("Data", body), r =>
             {
                 if (r.returncode != 0) return;
-                Server.SendToServerWithResponseData<JustReturnCode>(ServerName.FamiliarUpdate,
+                Send<JustReturnCode>(ServerName.FamiliarUpdate,
                     UserForm().AddJson("Data", familiar.ToWire()), _ => { });
             });
     }
@@ -280,7 +288,7 @@ public sealed partial class DataManager
     }
 
     public void SetTutorialIndex(int index) =>
-        Server.SendToServerWithResponseData<JustReturnCode>(ServerName.TutorialIndex,
+        Send<JustReturnCode>(ServerName.TutorialIndex,
             UserForm().AddField("Index", index), r =>
             {
                 if (r.returncode == 0) Account.Tutorial = index;
@@ -290,7 +298,7 @@ public sealed partial class DataManager
 
     /// <summary>Spends (negative) energy through the server; the local energy changes only with the reply.</summary>
     public void ChangeUserEnergy(int value) =>
-        Server.SendToServerWithResponseData<Energy_Response_Data>(ServerName.ChangeEnergy,
+        Send<Energy_Response_Data>(ServerName.ChangeEnergy,
             UserForm().AddField("Energy", value), r =>
             {
                 if (r.returncode != 0) return;

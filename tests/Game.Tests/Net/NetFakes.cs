@@ -70,15 +70,19 @@ public sealed class RawHttpServer : IAsyncDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
-    private readonly string _response;
+    private readonly Func<string, (int Status, string Body)> _respond;
 
     public List<string> Bodies { get; } = new();
+    /// <summary>Path and body of every request, in arrival order.</summary>
+    public List<(string Path, string Body)> Requests { get; } = new();
     public Uri BaseAddress { get; }
 
-    public RawHttpServer(int status, string body, string contentType = "application/json")
+    public RawHttpServer(int status, string body) : this(_ => (status, body)) { }
+
+    /// <param name="respond">status and JSON body by request path (without the leading "/")</param>
+    public RawHttpServer(Func<string, (int Status, string Body)> respond)
     {
-        var bytes = Encoding.UTF8.GetByteCount(body);
-        _response = $"HTTP/1.1 {status} X\r\nContent-Type: {contentType}\r\nContent-Length: {bytes}\r\nConnection: close\r\n\r\n{body}";
+        _respond = respond;
         _listener.Start();
         BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
         _loop = Task.Run(Loop);
@@ -105,15 +109,16 @@ public sealed class RawHttpServer : IAsyncDisposable
             using (client)
             {
                 var stream = client.GetStream();
-                var request = await ReadRequest(stream);
-                lock (Bodies) Bodies.Add(request);
-                var bytes = Encoding.UTF8.GetBytes(_response);
-                await stream.WriteAsync(bytes);
+                var (path, request) = await ReadRequest(stream);
+                lock (Bodies) { Bodies.Add(request); Requests.Add((path, request)); }
+                var (status, body) = _respond(path);
+                var response = $"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+                await stream.WriteAsync(Encoding.UTF8.GetBytes(response));
             }
         }
     }
 
-    private static async Task<string> ReadRequest(NetworkStream stream)
+    private static async Task<(string Path, string Body)> ReadRequest(NetworkStream stream)
     {
         var buffer = new List<byte>();
         var chunk = new byte[4096];
@@ -130,9 +135,12 @@ public sealed class RawHttpServer : IAsyncDisposable
                 contentLength = line is null ? 0 : int.Parse(line.Split(':')[1].Trim());
             }
             if (headerEnd >= 0 && buffer.Count >= headerEnd + 4 + contentLength)
-                return Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, contentLength);
+            {
+                var path = text.Split(' ', 3)[1].TrimStart('/');
+                return (path, Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, contentLength));
+            }
         }
-        return "";
+        return ("", "");
     }
 
     public async ValueTask DisposeAsync()
