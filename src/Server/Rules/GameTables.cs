@@ -4,7 +4,6 @@ namespace Server.Rules;
 
 public readonly record struct FamiliarFacts(uint Id, byte MaxLv, byte Element);
 public readonly record struct EquipmentFacts(uint Id, byte Slot, uint MaxUpgrade);
-public readonly record struct StageFacts(int Chapter, int Stage, bool IsBoss, sbyte[] Open);
 
 /// <summary>
 /// The facts of the game tables that the server checks requests against, read from the shipped
@@ -19,13 +18,10 @@ public sealed class GameTables
     public Dictionary<uint, EquipmentFacts> Equipments { get; } = new();
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
-    public List<StageFacts> Stages { get; } = new();
 
     public bool HasFamiliarTable { get; private set; }
     public bool HasEquipmentTable { get; private set; }
     public bool HasItemTable { get; private set; }
-
-    public uint MaxLevel => EnergyCaps.Count == 0 ? 1 : EnergyCaps.Keys.Max();
 
     /// <param name="contentDir">The content folder holding Data/*.xml.</param>
     public static GameTables Load(string contentDir)
@@ -45,9 +41,6 @@ public sealed class GameTables
                 t.Equipments.TryAdd(e.Equip_ID, new EquipmentFacts(e.Equip_ID, (byte)e.type, e.MaxUpgrade));
         if (Has(TableResources.UserLevel))
             foreach (var l in loader.LoadUserLevelData(TableResources.UserLevel)) t.EnergyCaps.TryAdd(l.LV, l.MaxEnergy);
-        if (Has(TableResources.StageSet))
-            foreach (var s in loader.LoadStageSet_Data(TableResources.StageSet))
-                t.Stages.Add(new StageFacts(s.Chapter_No, s.Stage_No, s.SetType == StageSetType.Boss, s.Open.ToArray()));
         return t;
     }
 
