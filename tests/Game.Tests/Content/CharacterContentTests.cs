@@ -148,26 +148,13 @@ public class CharacterContentTests(ShippedContent c) : IClassFixture<ShippedCont
                 p.Check(m.amount > 0, t, a.originID, $"material {m.ItemID} amount 0");
             }
         }
-        // Walk each line as the upgrade tree does: back to its root, then forward three steps.
+        // The upgrade tree screen shows the line the store walks from any of its forms.
         foreach (var f in c.Familiars)
         {
-            var root = f.Familiar_ID;
-            for (var i = 0; i < 4; i++)
-            {
-                var back = c.Advancements.FirstOrDefault(a => a.targetID == root);
-                if (back == null)
-                    break;
-                root = back.originID;
-            }
-            var line = new List<uint> { root };
-            for (var k = 1; k < 4; k++)
-            {
-                var next = c.Advancements.FirstOrDefault(a => a.originID == line[^1]);
-                if (next == null)
-                    break;
-                line.Add(next.targetID);
-            }
-            p.Check(line.Count == 4 && line.Contains(f.Familiar_ID), t, f.Familiar_ID, $"its line has {line.Count} members: {string.Join(", ", line)}");
+            var line = c.Store.GetUpgradeTreeByID(f.Familiar_ID);
+            var whole = line.Length == 4 && line.Distinct().Count() == 4 && line.Contains(f.Familiar_ID)
+                && line.Select((id, k) => c.Familiar(id)?.Class_ID == k + 1).All(x => x);
+            p.Check(whole, t, f.Familiar_ID, $"its line is {string.Join(", ", line)}, four forms of classes 1 to 4 expected");
         }
         var lines = c.Familiars.Where(f => f.Class_ID == 1).GroupBy(f => f.Element_ID).ToDictionary(g => g.Key, g => g.Count());
         foreach (var e in ElementIds)
@@ -209,6 +196,11 @@ public class CharacterContentTests(ShippedContent c) : IClassFixture<ShippedCont
                     var rows = c.Buffs.Where(x => x.Element_ID[0] == lead && x.Element_ID[1] == a && x.Element_ID[2] == b).ToList();
                     p.Check(rows.Count == 1, "Data/Buff", $"{lead},{a},{b}", $"{rows.Count} bonus rows, 1 expected");
                 }
+        // The stage entry looks the bonus up with the three elements sorted; every such query finds one.
+        foreach (var a in ElementIds)
+            foreach (var b in ElementIds.Where(x => x > a))
+                foreach (var d in ElementIds.Where(x => x > b))
+                    p.Check(c.Store.GetBuffDataByElementsList([a, b, d]) != null, "Data/Buff", $"{a},{b},{d}", "the stage entry finds no bonus");
         foreach (var bf in c.Buffs)
         {
             var factors = bf.Facters_Type.Count(s => s != Status.Non);

@@ -68,7 +68,7 @@ public class ItemContentTests(ShippedContent c) : IClassFixture<ShippedContent>
             p.Check(e.IconPath == $"Equipment/{id}", t, id, $"icon path {e.IconPath}");
             if (e.Item_Class is >= 1 and <= 3)
             {
-                var column = c.UpgradeColumn(e.Item_Class);
+                var column = c.Store.GetUpgradeExpList(e.Item_Class) ?? [];
                 p.Check(column.Count == e.MaxUpgrade, "Data/Upgrade", $"grade {e.Item_Class}",
                     $"{column.Count} levels in the column but {id} reinforces to +{e.MaxUpgrade}");
             }

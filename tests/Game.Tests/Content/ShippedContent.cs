@@ -1,4 +1,5 @@
-using System.Xml.Serialization;
+using Engine.Platform;
+using Game.Data;
 using GameData;
 
 namespace Game.Tests.Content;
@@ -13,40 +14,42 @@ public sealed class ShippedContent
     {
         Folder = FindRepositoryContent() ?? throw new InvalidOperationException("content/Data not found above the test folder");
         var source = new FolderResourceSource(Folder);
-        var kr = new XMLLoader(source, "Kr");
-        var en = new XMLLoader(source, "En");
-        Buffs = kr.LoadBuff_Data(TableResources.Buff);
-        Drops = kr.LoadDrop_Data(TableResources.Drop);
-        Advancements = kr.LoadFamiliar_Upgrade_Data(TableResources.FamiliarUpgrade);
-        Elements = kr.LoadElement_Data(TableResources.Element);
-        Equipment = kr.LoadEquipment_Data(TableResources.Equipment);
-        FamiliarExp = kr.LoadEXP_Data(TableResources.Exp);
-        Familiars = kr.LoadFamiliar_Data(TableResources.Familiar);
-        Books = kr.LoadFamiliar_Book_Data(TableResources.FamiliarBook);
-        Forces = kr.LoadForce_Data(TableResources.Force);
-        Items = kr.LoadItem_Data(TableResources.Item);
-        Monsters = kr.LoadMonster_Data(TableResources.Monster);
-        Rounds = kr.LoadStage_Data(TableResources.Stage);
-        StageSets = kr.LoadStageSet_Data(TableResources.StageSet);
-        KrStrings = kr.LoadString_Script_Data(TableResources.StringScript);
-        EnStrings = en.LoadString_Script_Data(TableResources.StringScript);
-        Skills = kr.LoadSkill_Data(TableResources.Skill);
-        Potencies = kr.LoadPotency_Data(TableResources.Potency);
-        Upgrades = kr.LoadUpgrade_Data(TableResources.Upgrade);
-        PlayerLevels = kr.LoadUserLevelData(TableResources.UserLevel);
-        Chapters = kr.LoadChapter_Data(TableResources.Chapter);
-        Tutorial = kr.LoadTutorialData(TableResources.TutorialText);
-        TutorialBoard = kr.LoadTutorialElenemtData(TableResources.TutorialBoard);
-        Decompositions = kr.LoadEquipment_Decomposition(TableResources.EquipmentDecomposition);
-        Attendance = kr.LoadAttendance_Data(TableResources.Attendance);
-        Events = kr.LoadEventChapter_Data(TableResources.EventChapter);
-        EventStageSets = kr.LoadEventStageSet_Data(TableResources.EventStageSet);
-        EventRounds = kr.LoadStage_Data(TableResources.EventStage);
-        CoinTrades = kr.LoadCoinTrade_Data(TableResources.CoinTrade);
-        using var pivots = File.OpenRead(Path.Combine(Folder, "Data", "CutScenePivot.xml"));
-        // The pivots ship in the standard saved-record form of a list of records.
-        Pivots = (List<CutScenePivot>)new XmlSerializer(typeof(List<CutScenePivot>)).Deserialize(pivots)!;
+        // The game's own store loads every table, the pivots through the saved-record reader.
+        var store = DataManager.CreateLoaded(source, new MemoryPreferences(), "Kr");
+        Store = store;
+        Buffs = store.buffs;
+        Drops = store.drops;
+        Advancements = store.familiar_upgrade_data;
+        Elements = store.elements;
+        Equipment = store.equipments;
+        FamiliarExp = store.exps;
+        Familiars = store.familiars;
+        Books = store.familiar_books;
+        Forces = store.forces;
+        Items = store.items;
+        Monsters = store.monsters;
+        Rounds = store.stages;
+        StageSets = store.stageset;
+        KrStrings = store.scripts;
+        EnStrings = new XMLLoader(source, "En").LoadString_Script_Data(TableResources.StringScript);
+        Skills = store.skills;
+        Potencies = store.potencies;
+        Upgrades = store.upgradedatas;
+        PlayerLevels = store.userlevels;
+        Chapters = store.chapterdata;
+        Tutorial = store.tutorial_texts;
+        TutorialBoard = store.tutorial_element_data;
+        Decompositions = store.equipment_decompositions;
+        Attendance = store.attandance_data;
+        Events = store.event_chapter_data;
+        EventStageSets = store.event_stage_set_data;
+        EventRounds = store.event_stage_data;
+        CoinTrades = store.coin_trade_data;
+        Pivots = store.cutscenepivot;
     }
+
+    /// <summary>The store loaded from the shipped content.</summary>
+    public DataManager Store { get; }
 
     /// <summary>The repository's content folder (not a copy in the build output).</summary>
     public string Folder { get; }
@@ -93,19 +96,6 @@ public sealed class ShippedContent
 
     /// <summary>Equipment starts at 30000 in drops and rewards; below it, 10000 is gold and the rest are items.</summary>
     public bool IsDroppable(uint id) => id == Gold || (id >= 30000 ? Equipment.Any(e => e.Equip_ID == id) : Item(id) != null);
-
-    /// <summary>One column of the upgrade table, read as the reinforcement screen reads it.</summary>
-    public List<uint> UpgradeColumn(int grade)
-    {
-        var list = new List<uint>();
-        foreach (var row in Upgrades)
-        {
-            if (row.Value[grade - 1] == 0)
-                break;
-            list.Add(row.Value[grade - 1]);
-        }
-        return list;
-    }
 
     private static string? FindRepositoryContent()
     {
