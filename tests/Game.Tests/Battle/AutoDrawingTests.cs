@@ -71,7 +71,6 @@ public class AutoDrawingTests
                 Assert.Equal(1, Math.Abs(cells[i].Column - cells[i - 1].Column) + Math.Abs(cells[i].Row - cells[i - 1].Row));
                 Assert.Equal(board[cells[0].Column, cells[0].Row], board[cells[i].Column, cells[i].Row]);
             }
-            if (elements == 1) continue; // the copy form needs seconds for a board of one element
             var reference = CopyPathSearch.Search(board, out _);
             Assert.Equal(reference.Select(v => ((int)v.X, (int)v.Y)), cells);
         }
