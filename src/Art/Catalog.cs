@@ -4,15 +4,24 @@ namespace Art;
 /// <param name="Element">101 water, 102 fire, 103 ground, 104 wind.</param>
 /// <param name="Class">Star grade 1..4; forms of a line grow grander with it.</param>
 /// <param name="Line">Advancement line key (the first form's id); the forms of one line share body plan and markings.</param>
-public readonly record struct CreatureTraits(int Element, int Class, uint Line)
+/// <param name="Code">The species code of the table; known codes pick a fitting body (an otter, a mushroom, a fairy...).</param>
+public readonly record struct CreatureTraits(int Element, int Class, uint Line, string? Code = null)
 {
-    /// <summary>Guess from the id alone: ids run in lines of four (10008, 10009, 10010, 10011).</summary>
+    /// <summary>Guess from the id alone: ids run in lines of four (10008..10011, class = id % 4 + 1), water
+    /// lines from 10000, fire from 10060, ground from 10100 and wind from 10140.</summary>
     public static CreatureTraits FromId(uint id)
     {
-        uint line = id >= 10000 ? (id - 10000) / 4 : id / 4;
+        uint line = id - id % 4;
         int cls = (int)(id % 4) + 1;
-        int element = 101 + (int)(Core.Seed.Mix(line * 2654435761u + 17) % 4);
-        return new CreatureTraits(element, cls, 10000 + line * 4);
+        int element = id switch
+        {
+            >= 10000 and < 10060 => 101,
+            >= 10060 and < 10100 => 102,
+            >= 10100 and < 10140 => 103,
+            >= 10140 and < 10200 => 104,
+            _ => 101 + (int)(Core.Seed.Mix(line * 2654435761u + 17) % 4),
+        };
+        return new CreatureTraits(element, cls, line);
     }
 }
 

@@ -15,7 +15,7 @@ public class ContactSheetWriter
         string? dir = Environment.GetEnvironmentVariable("ART_SHEET_DIR");
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
-        var art = new ArtPictures(EmptyArtCatalog.Instance);
+        var art = new ArtPictures(new RosterCatalog());
         foreach (var (name, cell, columns, paths) in Sheets.All())
         {
             var pics = paths.Select(p => art.TryGenerate(p, out var img) ? img! : throw new InvalidOperationException(p)).ToList();

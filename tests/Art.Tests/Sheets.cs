@@ -6,7 +6,9 @@ internal static class Sheets
     public static IEnumerable<(string Name, int Cell, int Columns, string[] Paths)> All()
     {
         var lines = new uint[] { 10008, 10068, 10148, 10012, 10020, 10024, 10032, 10040 };
-        yield return ("familiars", 200, 4, lines.SelectMany(l => Enumerable.Range(0, 4).Select(i => $"Familiar/{l + i}")).ToArray());
+        var roster = RosterCatalog.Lines.Select(l => l.Base).ToArray();
+        yield return ("roster", 160, 8, roster.SelectMany(l => Enumerable.Range(0, 4).Select(i => $"Familiar/{l + i}")).ToArray());
+        yield return ("roster_monsters", 160, 8, roster.SelectMany(l => new[] { $"Monster/{l}_1", $"Monster/{l + 1}_2" }).ToArray());
         yield return ("familiar_icons", 128, 8, lines.SelectMany(l => Enumerable.Range(0, 4).Select(i => $"Familiar/Icon/{l + i}")).ToArray());
         yield return ("monsters", 200, 4, lines.Take(5).SelectMany(l => new[] { $"Monster/{l}", $"Monster/{l}_1", $"Monster/{l}_2", $"Monster/{l}_3" }).ToArray());
         yield return ("tiles", 160, 4, [.. Enumerable.Range(101, 4).Select(e => $"Element/{e}"), .. Enumerable.Range(101, 4).Select(e => $"Element/{e}_E"), .. Enumerable.Range(111, 4).Select(e => $"Element/{e}")]);
