@@ -25,21 +25,29 @@ public readonly record struct CreatureTraits(int Element, int Class, uint Line, 
     }
 }
 
-public enum ItemKind { Misc, Gold, Gem, Key, ElementStone, UpgradeMaterial, AdvanceMaterial, TamingItem, JewelTamingItem, Coin, Usable }
+public enum ItemKind { Misc, Gold, Gem, Key, ElementStone, UpgradeMaterial, AdvanceMaterial, TamingItem, JewelTamingItem, Coin, Usable, Loot }
 
-/// <summary>Icon recipe of an item: its kind, a grade 1..4 for materials and an element where it has one.</summary>
+/// <summary>Icon recipe of an item: its kind, a grade (or, for loot, which trinket) and an element where it has one.</summary>
+/// <param name="Grade">Element stones 1 plain, 2 radiant; forge stones 1..5; advance materials 1 seed, 2 bloom, 3 fruit;
+/// loot 0..7 jelly, scale, feather, pebble, ember, spore, horn shard, star fragment.</param>
 public readonly record struct ItemTraits(ItemKind Kind, int Grade, int Element)
 {
+    public const int LootKinds = 8;
+
+    /// <summary>Guess from the id alone, following the shipped item list.</summary>
     public static ItemTraits FromId(uint id) => id switch
     {
         10000 => new(ItemKind.Gold, 1, 0),
         20000 => new(ItemKind.Gem, 1, 0),
         >= 101 and <= 104 => new(ItemKind.ElementStone, 1, (int)id),
-        >= 105 and <= 118 => new(ItemKind.UpgradeMaterial, 1 + (int)((id - 105) % 4), 0),
+        >= 105 and <= 108 => new(ItemKind.ElementStone, 2, (int)id - 4),
+        >= 111 and <= 118 => new(ItemKind.UpgradeMaterial, 1 + (int)(id - 111) % 5, 0),
         119 => new(ItemKind.TamingItem, 1, 0),
         120 => new(ItemKind.JewelTamingItem, 2, 0),
+        >= 121 and <= 128 => new(ItemKind.Loot, (int)(id - 121), 0),
+        >= 131 and <= 133 => new(ItemKind.AdvanceMaterial, (int)(id - 130), 0),
         >= 201 and <= 209 => new(ItemKind.Coin, 1 + (int)(id - 201) % 3, 0),
-        _ => new(ItemKind.Misc, 1 + (int)(Core.Seed.Mix(id) % 3), 0),
+        _ => new(ItemKind.Loot, (int)(Core.Seed.Mix(id) % LootKinds), 0),
     };
 }
 
