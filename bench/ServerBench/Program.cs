@@ -44,6 +44,7 @@ public static class BenchProgram
             await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test));
             await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems));
             await Run(http, sessions, "ChangeEnergy -1 (write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")));
+            await Run(http, sessions, "Maintenance (again)", seconds, s => s.Form(ServerName.Maintenance, first: true));
         }
 
         await Memory(accounts, Path.Combine(dir, "memory"));
