@@ -150,6 +150,26 @@ public class PictureTests
         }
     }
 
+    [Theory]
+    [InlineData("UI/Skin/Button_Green@220x72", 220, 72)]
+    [InlineData("UI/Skin/Popup@600x420", 600, 420)]
+    [InlineData("ui/skin/bar_back@400x24", 400, 24)]
+    public void StretchablePiecesDrawAtTheAskedSize(string path, int width, int height)
+    {
+        var img = Make(path);
+        Assert.Equal((width, height), (img.Width, img.Height));
+        Assert.True(OpaquePixels(img) > width * height / 3);
+    }
+
+    [Theory]
+    [InlineData("UI/Skin/Close@64x64")]
+    [InlineData("UI/Skin/Panel@0x64")]
+    [InlineData("UI/Skin/Panel@64x99999")]
+    [InlineData("UI/Skin/Panel@64")]
+    [InlineData("UI/Skin/Panel@axb")]
+    [InlineData("UI/Skin/Nope@64x64")]
+    public void BadSizesAndFixedPiecesRefuseASize(string path) => Assert.False(Art.TryGenerate(path, out _));
+
     [Fact]
     public void PressedButtonsDifferFromTheirRestingFace()
     {
