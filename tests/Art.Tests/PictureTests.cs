@@ -185,6 +185,23 @@ public class PictureTests
         public bool TryGetEquipment(uint id, out EquipmentTraits traits) { traits = new(GearSlot.Neck, 3); return true; }
     }
 
+    /// <summary>The monster table spells species codes with a leading "M"; the wild form must keep its body.</summary>
+    [Fact]
+    public void MonsterCodesNameTheSameSpecies()
+    {
+        static RgbaImage Wild(string code) => Make("Monster/10100", new ArtPictures(new FixedCatalog(new(103, 1, 10100, code))));
+        Assert.Equal(Wild("TRT1").Pixels, Wild("MTRT1").Pixels);
+        Assert.NotEqual(Wild("TRT1").Pixels, Wild("MSH1").Pixels);
+    }
+
+    private sealed class FixedCatalog(CreatureTraits traits) : IArtCatalog
+    {
+        public bool TryGetFamiliar(uint id, out CreatureTraits t) { t = traits; return true; }
+        public bool TryGetMonster(uint id, out CreatureTraits t) { t = traits; return true; }
+        public bool TryGetItem(uint id, out ItemTraits t) { t = default; return false; }
+        public bool TryGetEquipment(uint id, out EquipmentTraits t) { t = default; return false; }
+    }
+
     private static (double R, double B) MeanRedBlue(RgbaImage img)
     {
         double r = 0, b = 0, w = 0;

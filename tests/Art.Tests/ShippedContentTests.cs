@@ -67,6 +67,9 @@ public partial class ShippedContentTests
         Assert.Equal((otter.Line, 4), (king.Line, king.Class));
         Assert.StartsWith("OTR", king.Code);
         Assert.All(catalog.Lines, line => Assert.Equal(4, line.Length));
+        Assert.True(catalog.TryGetMonster(10100, out var wildTurtle));
+        Assert.True(catalog.TryGetFamiliar(10100, out var turtle));
+        Assert.Equal((turtle.Line, turtle.Code), (wildTurtle.Line, wildTurtle.Code));
         Assert.True(catalog.TryGetItem(119, out var cake));
         Assert.Equal(ItemKind.TamingItem, cake.Kind);
         Assert.True(catalog.TryGetEquipment(30002, out var gear));

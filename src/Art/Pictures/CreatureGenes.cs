@@ -33,8 +33,18 @@ internal sealed record CreatureGenes(int Plan, float Hue, int EyeStyle, int EarS
             Pattern: rng.Int(3),
             Belly: rng.Chance(0.7f),
             Chub: rng.Range(0.92f, 1.1f));
-        if (code is { Length: >= 3 } && Kinds.TryGetValue(code[..3], out var kind))
+        if (KindOf(code) is { } kind)
             genes = genes with { Plan = kind.Plan, EarStyle = kind.Ears, Feature = kind.Feature, Hue = kind.Hue, Saturation = kind.Sat, Value = kind.Val };
         return genes;
+    }
+
+    /// <summary>The kind a species code names: its first three letters, or the three after a leading
+    /// "M" (the monster table's spelling of the same species).</summary>
+    private static (int Plan, int Ears, Feature Feature, float Hue, float Sat, float Val)? KindOf(string? code)
+    {
+        if (code is not { Length: >= 3 }) return null;
+        if (Kinds.TryGetValue(code[..3], out var kind)) return kind;
+        if (code.Length >= 4 && (code[0] == 'M' || code[0] == 'm') && Kinds.TryGetValue(code[1..4], out kind)) return kind;
+        return null;
     }
 }

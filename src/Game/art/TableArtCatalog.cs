@@ -70,7 +70,8 @@ public sealed class TableArtCatalog : IArtCatalog
         {
             // A monster is the wild form of the familiar with its id: same line, same body.
             uint line = familiars.TryGetValue(m.Monster_ID, out var f) ? f.Line : m.Monster_ID - m.Monster_ID % 4;
-            string code = string.IsNullOrEmpty(m.Code) && familiars.TryGetValue(m.Monster_ID, out var ff) ? ff.Code ?? "" : m.Code;
+            // The monster table writes its own codes ("MTRT1"); the species is the familiar's.
+            string code = familiars.TryGetValue(m.Monster_ID, out var ff) && !string.IsNullOrEmpty(ff.Code) ? ff.Code : m.Code;
             monsters.TryAdd(m.Monster_ID, new CreatureTraits(m.Element_ID, m.Class_ID, line, code));
         }
         var upgradeRanks = data.items.Where(i => i.Item_Type == ItemType.UpgradeMaterial)
