@@ -151,12 +151,20 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
     }
 
-    protected override void Draw(GameTime gameTime)
+    /// <summary>Draws the tree into the 720 x 1280 canvas (no present); also used by the frame benchmark.</summary>
+    public void RenderCanvas()
     {
         GraphicsDevice.SetRenderTarget(_canvas);
         GraphicsDevice.Clear(Color.Black);
         _renderer.Draw(_batch, _core);
         GraphicsDevice.SetRenderTarget(null);
+    }
+
+    public EngineCore Core => _core;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        RenderCanvas();
         if (_shotFile != null) SaveShot();
 
         GraphicsDevice.Clear(Color.Black);
