@@ -163,3 +163,33 @@ public class InputAndControlTests
         Assert.Equal(1, frames);
     }
 }
+
+public class FrameErrorTests
+{
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_game_goes_on()
+    {
+        using var log = new LogCapture();
+        var host = new HeadlessHost { ThrowFrameErrors = false };
+        host.Register("S", () => new ActionScene("S"));
+        var scene = host.Load("S");
+        var b = scene.Root.Add(Button.Create("B", "", Vector2.Zero, new Vector2(100, 100), Color.Gray));
+        b.Clicked += () => throw new InvalidOperationException("boom");
+        int frames = 0;
+        ((ActionScene)scene).OnUpdate = _ => frames++;
+        host.Click("B");
+        host.Step();
+        Assert.Contains(log.Lines, l => l.Contains("Input handler failed") && l.Contains("boom"));
+        Assert.Equal(3, frames);
+    }
+
+    [Fact]
+    public void The_test_host_rethrows_a_frame_failure_by_default()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => new ActionScene("S") { OnUpdate = _ => throw new ArgumentException("bad") });
+        host.Load("S");
+        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.IsType<ArgumentException>(e.InnerException);
+    }
+}
