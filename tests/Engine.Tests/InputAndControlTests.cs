@@ -193,3 +193,23 @@ public class FrameErrorTests
         Assert.IsType<ArgumentException>(e.InnerException);
     }
 }
+
+public class ParticleTests
+{
+    [Fact]
+    public void Particles_fly_fade_and_return_to_the_pool()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => new ActionScene("S"));
+        var e = host.Load("S").Root.Add(new ParticleEmitter { Lifetime = 0.5f });
+        e.Emit(10, Vector2.Zero);
+        host.Run(0.2f);
+        Assert.Equal(10, e.LiveCount);
+        Assert.Contains(e.Children, c => c.Position != Vector2.Zero && c.Opacity < 1f);
+        host.Run(0.5f);
+        Assert.Equal(0, e.LiveCount);
+        Assert.All(e.Children, c => Assert.False(c.Visible));
+        e.Emit(10, Vector2.Zero);
+        Assert.Equal(10, e.ChildCount);
+    }
+}

@@ -93,6 +93,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         {
             case Label label: DrawLabel(label, world, group); break;
             case Image image: DrawImage(image, world, group); break;
+            case Polyline line: DrawPolyline(line, world, group); break;
         }
         var children = node.Children;
         if (children.Count == 0) return;
@@ -217,6 +218,27 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var pos = ToCanvas(Vector2.Transform(topLeft, world));
         var scale = new XVector2(scaleX * w / src.Width, scaleY * h / src.Height);
         _batch.Draw(tex, pos, src, color, -rot, XVector2.Zero, scale, effects, 0f);
+    }
+
+    private void DrawPolyline(Polyline line, Matrix3x2 world, float group)
+    {
+        var pts = line.Points;
+        float alpha = line.Opacity * group;
+        if (pts.Count < 2 || alpha <= 0f || line.Width <= 0f) return;
+        var color = Premultiplied(line.Tint, alpha);
+        float half = line.Width / 2f;
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 0.001f) continue;
+            // A segment is a rectangle along its direction: local x from a to b, y across the width.
+            var seg = new Matrix3x2(d.X / len, d.Y / len, -d.Y / len, d.X / len, a.X, a.Y) * world;
+            DrawQuad(_white, WhiteSource, 0, -half, len, line.Width, seg, color);
+            if (line.JoinCorners && i > 0) DrawQuad(_white, WhiteSource, -half, -half, line.Width, line.Width, seg, color);
+        }
     }
 
     // ---------- text ----------
