@@ -39,7 +39,7 @@ public sealed class EngineCore
         Input = new InputSystem(Scenes);
         MainThread = new MainThreadQueue();
         Resources = new ResourceStore(services.ContentRoot);
-        Sounds = new SoundLibrary(Resources);
+        Sounds = new SoundLibrary(Resources, MainThread);
         Preferences = services.Preferences;
         Audio = services.Audio;
         Browser = services.Browser;

@@ -20,6 +20,8 @@ public sealed class HeadlessHost
     {
         Engine = new EngineCore(services);
         Engine.FrameError += _errors.Add;
+        // Tests see a track start in the call that asks for it; background loading has its own tests.
+        Engine.Sounds.LoadInBackground = false;
     }
 
     /// <summary>

@@ -18,9 +18,12 @@ public sealed class SoundManager
     public float BGM_vol;
     public float FX_vol;
 
-    /// <summary>The music player, named "BGMOBJ" in the log; null until the first PlayBGM of a scene.</summary>
-    public IMusicPlayer? NowPlayingBGM { get; private set; }
-    public string? NowPlayingName { get; private set; }
+    // Loads a track off the main thread and switches to it when ready; the latest PlayBGM wins.
+    private readonly MusicChannel _music;
+
+    /// <summary>The music player, named "BGMOBJ" in the log; null until the first track of a scene starts.</summary>
+    public IMusicPlayer? NowPlayingBGM => _music.Player;
+    public string? NowPlayingName => _music.TrackName;
 
     private SoundManager(EngineCore engine)
     {
@@ -29,7 +32,9 @@ public sealed class SoundManager
         Master_vol = Volume(prefs, "Master_Volume");
         BGM_vol = Volume(prefs, "BGM_Volume");
         FX_vol = Volume(prefs, "FX_Volume");
+        _music = new MusicChannel(engine.Audio, engine.Sounds, "BGMOBJ") { Volume = BGM_vol * Master_vol };
         engine.Scenes.SceneUnloaded += _ => EndTrack();
+        engine.Sounds.Warm("Title_BGM", "Main_BGM");
     }
 
     private static float Volume(IPreferences prefs, string key)
@@ -47,32 +52,13 @@ public sealed class SoundManager
 
     public static void ResetInstance() => instance = null;
 
-    private void EndTrack()
-    {
-        NowPlayingBGM?.Stop();
-        NowPlayingBGM = null;
-        NowPlayingName = null;
-    }
+    private void EndTrack() => _music.Stop();
 
+    /// <summary>Starts the track when its clip is ready (the current one plays on until then); the latest call wins.</summary>
     public void PlayBGM(string name)
     {
-        var clip = _engine.Sounds.Get(name);
-        if (clip == null) return;
-        if (NowPlayingBGM != null)
-        {
-            NowPlayingBGM.Stop();
-            NowPlayingBGM.Clip = clip;
-        }
-        else
-        {
-            NowPlayingBGM = _engine.Audio.CreateMusicPlayer();
-            NowPlayingBGM.Clip = clip;
-            NowPlayingBGM.Volume = BGM_vol * Master_vol;
-            NowPlayingBGM.Loop = true;
-            GameLog.Log("BGMOBJ created");
-        }
-        NowPlayingName = name;
-        NowPlayingBGM.Play();
+        _music.Volume = BGM_vol * Master_vol;
+        _music.Play(name);
     }
 
     public void PlayFx(string name)
@@ -87,14 +73,14 @@ public sealed class SoundManager
     public void ChangeMasterVolume(float vol)
     {
         Master_vol = Clamp(vol);
-        if (NowPlayingBGM != null) NowPlayingBGM.Volume = BGM_vol * Master_vol;
+        _music.Volume = BGM_vol * Master_vol;
         _engine.Preferences.SetFloat("Master_Volume", Master_vol);
     }
 
     public void ChangeBGMVolume(float vol)
     {
         BGM_vol = Clamp(vol);
-        if (NowPlayingBGM != null) NowPlayingBGM.Volume = BGM_vol * Master_vol;
+        _music.Volume = BGM_vol * Master_vol;
         _engine.Preferences.SetFloat("BGM_Volume", BGM_vol);
     }
 
