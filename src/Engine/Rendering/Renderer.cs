@@ -178,6 +178,11 @@ public sealed class Renderer : ITextMeasurer, IDisposable
 
         var r = image.LocalRect;
         float x0 = r.X, y0 = r.Y, w = r.Width, h = r.Height;
+        if (fill < 1f && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(tex, sx, sy, sw, sh, r, fill, !image.FillFromEnd, world, Premultiplied(image.Tint, alpha));
+            return;
+        }
         if (fill < 1f)
         {
             if (image.FillMethod == FillMethod.Horizontal)
@@ -187,7 +192,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
             }
             else
             {
-                // Vertical (radial is drawn as vertical): grows up from the bottom unless from the end.
+                // Vertical: grows up from the bottom unless from the end.
                 if (image.FillFromEnd) { y0 += h * (1 - fill); }
                 else { sy += sh * (1 - fill); }
                 h *= fill; sh *= fill;
@@ -196,6 +201,58 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var src = tex == _white ? WhiteSource : new Rectangle((int)sx, (int)sy, Math.Max(1, (int)MathF.Round(sw)), Math.Max(1, (int)MathF.Round(sh)));
         DrawQuad(tex, src, x0, y0, w, h, world, Premultiplied(image.Tint, alpha));
     }
+
+    /// <summary>
+    /// A radial fill is a fan of triangles, which a sprite batch cannot draw: the batch is flushed, the fan is
+    /// drawn with the same blend, sampler and scissor, and the batch starts again.
+    /// </summary>
+    private void DrawRadial(Texture2D tex, float sx, float sy, float sw, float sh, RectF r, float fill, bool clockwise, Matrix3x2 world, Color color)
+    {
+        Span<Vector2> fan = stackalloc Vector2[RadialFill.MaxPoints];
+        int n = RadialFill.Fan(fill, clockwise, fan);
+        if (n < 3) return;
+        float tw = tex.Width, th = tex.Height;
+        for (int i = 0; i < n; i++)
+        {
+            var u = fan[i];
+            var p = ToCanvas(Vector2.Transform(new Vector2(r.X + u.X * r.Width, r.Y + u.Y * r.Height), world));
+            // Texture rows run top-down while the unit square's y runs up.
+            _fanVertices[i] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), color,
+                new XVector2((sx + u.X * sw) / tw, (sy + (1 - u.Y) * sh) / th));
+        }
+        int triangles = n - 2;
+        for (int t = 0; t < triangles; t++)
+        {
+            _fanIndices[t * 3] = 0;
+            _fanIndices[t * 3 + 1] = (short)(t + 1);
+            _fanIndices[t * 3 + 2] = (short)(t + 2);
+        }
+        _batch.End();
+        _fanEffect ??= new BasicEffect(_device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Microsoft.Xna.Framework.Matrix.Identity,
+            View = Microsoft.Xna.Framework.Matrix.Identity,
+            Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, EngineCore.CanvasWidth, EngineCore.CanvasHeight, 0, 0, 1),
+        };
+        _fanEffect.Texture = tex;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissor;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in _fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _fanVertices, 0, n, _fanIndices, 0, triangles);
+        }
+        Begin();
+    }
+
+    private readonly VertexPositionColorTexture[] _fanVertices = new VertexPositionColorTexture[RadialFill.MaxPoints];
+    private readonly short[] _fanIndices = new short[(RadialFill.MaxPoints - 2) * 3];
+    private BasicEffect? _fanEffect;
 
     private void DrawQuad(Texture2D tex, Rectangle src, float x0, float y0, float w, float h, Matrix3x2 world, Color color)
     {
@@ -415,5 +472,6 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _regular?.Dispose();
         _bold?.Dispose();
         _scissor.Dispose();
+        _fanEffect?.Dispose();
     }
 }

@@ -35,7 +35,8 @@ public class Image : Node, IFillable
 
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
-    /// <summary>Horizontal fills from the left unless this is set; vertical from the bottom unless set.</summary>
+    /// <summary>Horizontal fills from the left unless this is set; vertical from the bottom unless set; radial
+    /// sweeps clockwise from the top unless set (then counter-clockwise).</summary>
     public bool FillFromEnd { get; set; }
 
     public int SheetColumns { get; set; } = 1;

@@ -135,16 +135,17 @@ public sealed class GalleryScene : Scene
             var dot = s.Add(new Image("Ease" + i) { Position = new Vector2(-150, y), Size = new Vector2(20, 20), Tint = new Color(120 + i * 14, 180, 255 - i * 18), HitTestable = false });
             dot.MoveXTo(150, 1.6f, ShownEases[i]).Delay(0.3f).Loop(-1, LoopType.Yoyo);
         }
-        var spin = s.Add(new Image("Spin") { Position = new Vector2(250, 80), Size = new Vector2(60, 60), Tint = new Color(214, 178, 96), HitTestable = false });
+        var spin = s.Add(new Image("Spin") { Position = new Vector2(250, 100), Size = new Vector2(60, 60), Tint = new Color(214, 178, 96), HitTestable = false });
         spin.RotateBy(360f, 3f).Loop();
-        var pulse = s.Add(new Image("Pulse") { Position = new Vector2(250, -10), Size = new Vector2(50, 50), Tint = new Color(200, 90, 120), HitTestable = false });
+        var pulse = s.Add(new Image("Pulse") { Position = new Vector2(250, 25), Size = new Vector2(50, 50), Tint = new Color(200, 90, 120), HitTestable = false });
         pulse.ScaleTo(1.4f, 0.6f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
-        var fade = s.Add(new Image("Fade") { Position = new Vector2(250, -90), Size = new Vector2(50, 50), Tint = new Color(90, 160, 220), HitTestable = false });
+        var fade = s.Add(new Image("Fade") { Position = new Vector2(250, -50), Size = new Vector2(50, 50), Tint = new Color(90, 160, 220), HitTestable = false });
         fade.FadeTo(0.1f, 1f).Loop(-1, LoopType.Yoyo);
 
         var barBack = s.Add(new Image("FillBack") { Position = new Vector2(-60, -125), Size = new Vector2(420, 22), Tint = new Color(60, 60, 70), HitTestable = false });
         var fill = barBack.Add(new Image("Fill") { Size = new Vector2(420, 22), Tint = new Color(120, 200, 140), HitTestable = false, FillAmount = 0 });
         fill.FillTo(1f, 2f, Ease.InOutQuad).Delay(0.5f).Loop();
+        RadialDials(s);
 
         var typed = Text(s, "Typed", "", new Vector2(-60, -95), new Vector2(420, 30), 22);
         typed.TypeText("<color=green>한 글자씩</color> one letter at a time...", 2.5f).Delay(1f).Loop();
@@ -153,6 +154,25 @@ public sealed class GalleryScene : Scene
         Tweens.Sequence(jumper).Then(jumper.JumpTo(new Vector2(30, -150), 20, 2, 1.2f)).Then(jumper.JumpTo(new Vector2(-150, -150), 20, 2, 1.2f)).Loop();
         var shaker = s.Add(new Image("Shaker") { Position = new Vector2(150, -150), Size = new Vector2(24, 24), Tint = new Color(230, 120, 90), HitTestable = false });
         Tweens.Sequence(shaker).Then(shaker.Shake(0.5f, 8f)).Delay(1f).Loop();
+    }
+
+    /// <summary>Radial fills beside the bar: a clockwise cooldown dial, a picture cut at five eighths and a counter-clockwise dial.</summary>
+    private static void RadialDials(Node s)
+    {
+        var dialBack = new Color(60, 60, 70);
+        var clockwise = s.Add(new Image("RadialBack") { Position = new Vector2(205, -122), Size = new Vector2(48, 48), Tint = dialBack, HitTestable = false });
+        var sweep = clockwise.Add(new Image("Radial") { Size = new Vector2(48, 48), Tint = new Color(120, 200, 140), FillMethod = FillMethod.Radial360, FillAmount = 0, HitTestable = false });
+        sweep.FillTo(1f, 2f).Delay(0.5f).Loop();
+
+        s.Add(new Image("RadialPicture")
+        {
+            PicturePath = SheetPictures.Path, SheetColumns = 2, SheetRows = 2, Frame = 3, Position = new Vector2(260, -122), Size = new Vector2(48, 48),
+            FillMethod = FillMethod.Radial360, FillAmount = 0.625f, HitTestable = false,
+        });
+
+        var back = s.Add(new Image("RadialBackCcw") { Position = new Vector2(315, -122), Size = new Vector2(48, 48), Tint = dialBack, HitTestable = false });
+        var ccw = back.Add(new Image("RadialCcw") { Size = new Vector2(48, 48), Tint = new Color(90, 160, 220), FillMethod = FillMethod.Radial360, FillFromEnd = true, FillAmount = 0, HitTestable = false });
+        ccw.FillTo(1f, 3f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
     }
 
     private void Sheet()
