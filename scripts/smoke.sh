@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Runs the game in a real window under Xvfb with the gallery script, then checks the screenshots are drawn.
+# Runs the game in a real window under Xvfb with the gallery script, then checks the screenshots are drawn;
+# then the window script (resize, fullscreen, letterbox, mouse mapping) under a window manager, which
+# fullscreen needs.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=smoke-out
@@ -22,3 +24,25 @@ for shot in gallery notice dropdown popup; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: gallery drawn and driven in the real window" >&2
+
+if ! command -v openbox >/dev/null 2>&1; then
+  echo "smoke: openbox is missing (apt-get install openbox); the window run needs a window manager" >&2
+  exit 1
+fi
+# The window manager must own the screen before the game asks it for fullscreen.
+timeout 120 xvfb-run -a -s "-screen 0 1024x1400x24" bash -c '
+  openbox >/dev/null 2>&1 &
+  for _ in $(seq 50); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q "window id" && break; sleep 0.1; done
+  dotnet "$0" --data "$1/wdata" --scene Gallery --script scripts/smoke/window.txt' "$exe" "$out" 2>"$out/window.log"
+status=$?
+if [ $status -ne 0 ]; then
+  tail -20 "$out/window.log" >&2
+  echo "smoke: the window run failed (exit $status)" >&2
+  exit 1
+fi
+grep -E "Letterbox ok|Fullscreen" "$out/window.log" >&2
+# The pictures themselves were judged in the run (check-letterbox); here they only have to exist.
+for shot in window-wide window-tall window-popup window-full window-back; do
+  [ -s "$out/$shot.png" ] || { echo "smoke: $shot.png is missing" >&2; exit 1; }
+done
+echo "smoke: window resized and made fullscreen; canvas letterboxed and the mouse still on target" >&2

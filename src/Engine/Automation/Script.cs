@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Automation;
 
-public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit }
+public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit, Resize, WindowShot, WindowClick, CheckLetterbox }
 
 /// <summary>One line of an automation script.</summary>
 public sealed record ScriptStep(int Line, StepKind Kind, string Text, float[] Numbers, Keys Key = Keys.None)
@@ -20,7 +20,8 @@ public sealed class ScriptException : Exception
 /// <summary>
 /// Parses the plain step format, one step a line, # starts a comment:
 /// wait S, click PATH, tap X Y, drag X1 Y1 X2 Y2 S, key NAME, type TEXT, shot FILE,
-/// until-state NAME S, until-node PATH S, quit.
+/// until-state NAME S, until-node PATH S, quit; and for the real window: resize W H, window-shot FILE,
+/// window-click PATH (through the window's mouse mapping), check-letterbox [windowed|fullscreen].
 /// </summary>
 public static class Script
 {
@@ -28,7 +29,7 @@ public static class Script
     {
         ["Escape"] = Keys.Escape, ["Back"] = Keys.Escape, ["Left"] = Keys.Left, ["Right"] = Keys.Right,
         ["Up"] = Keys.Up, ["Down"] = Keys.Down, ["Enter"] = Keys.Enter, ["Return"] = Keys.Enter,
-        ["Backspace"] = Keys.Back, ["Tab"] = Keys.Tab, ["Space"] = Keys.Space,
+        ["Backspace"] = Keys.Back, ["Tab"] = Keys.Tab, ["Space"] = Keys.Space, ["F11"] = Keys.F11,
     };
 
     public static IReadOnlyList<ScriptStep> Parse(string text)
@@ -51,16 +52,30 @@ public static class Script
                 "tap" => new ScriptStep(no, StepKind.Tap, "", Numbers(no, parts, 2, verb)),
                 "drag" => new ScriptStep(no, StepKind.Drag, "", Numbers(no, parts, 5, verb)),
                 "key" => new ScriptStep(no, StepKind.Key, rest, Array.Empty<float>(),
-                    KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace)")),
+                    KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace, Tab, Space, F11)")),
                 "type" => new ScriptStep(no, StepKind.Type, Need(no, lines[i].TrimStart()[(sp + 1)..].TrimEnd('\r'), "type needs text"), Array.Empty<float>()),
                 "shot" => new ScriptStep(no, StepKind.Shot, Need(no, rest, "shot needs a file name"), Array.Empty<float>()),
                 "until-state" => Until(no, StepKind.UntilState, rest),
                 "until-node" => Until(no, StepKind.UntilNode, rest),
                 "quit" => new ScriptStep(no, StepKind.Quit, "", Array.Empty<float>()),
+                "resize" => Resize(no, parts),
+                "window-shot" => new ScriptStep(no, StepKind.WindowShot, Need(no, rest, "window-shot needs a file name"), Array.Empty<float>()),
+                "window-click" => new ScriptStep(no, StepKind.WindowClick, Need(no, rest, "window-click needs a node path"), Array.Empty<float>()),
+                "check-letterbox" => rest is "" or "windowed" or "fullscreen"
+                    ? new ScriptStep(no, StepKind.CheckLetterbox, rest, Array.Empty<float>())
+                    : throw new ScriptException(no, "check-letterbox takes nothing, windowed or fullscreen"),
                 _ => throw new ScriptException(no, $"unknown step '{verb}'"),
             });
         }
         return steps;
+    }
+
+    private static ScriptStep Resize(int line, string[] parts)
+    {
+        var n = Numbers(line, parts, 2, "resize");
+        if (n[0] < 64 || n[1] < 64 || n[0] > 8192 || n[1] > 8192 || n[0] != MathF.Floor(n[0]) || n[1] != MathF.Floor(n[1]))
+            throw new ScriptException(line, "resize takes a whole width and height of 64 to 8192 pixels");
+        return new ScriptStep(line, StepKind.Resize, "", n);
     }
 
     private static string Need(int line, string value, string message) =>

@@ -32,6 +32,9 @@ public sealed class ScriptRunner
         _core = core; _steps = steps; _shot = shot;
     }
 
+    /// <summary>The real window, when there is one; window steps are skipped (or plain, for window-click) without it.</summary>
+    public IScriptWindow? Window { get; set; }
+
     public bool Finished { get; private set; }
     public string? Failure { get; private set; }
     public int StepIndex => _index;
@@ -84,8 +87,70 @@ public sealed class ScriptRunner
     {
         StepKind.UntilState => "until-state",
         StepKind.UntilNode => "until-node",
+        StepKind.WindowShot => "window-shot",
+        StepKind.WindowClick => "window-click",
+        StepKind.CheckLetterbox => "check-letterbox",
         _ => kind.ToString().ToLowerInvariant(),
     };
+
+    private const double WindowSettleSeconds = 5;
+
+    private IEnumerable<bool> ResizeWindow(ScriptStep s)
+    {
+        if (Window == null) { GameLog.Log("Script resize skipped: no window in headless mode"); yield break; }
+        if (Window.IsFullScreen) throw Fail(s, "the window is fullscreen");
+        int w = (int)s.Numbers[0], h = (int)s.Numbers[1];
+        Window.Resize(w, h);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (Window.ClientSize != (w, h))
+        {
+            if (started.Elapsed.TotalSeconds > WindowSettleSeconds) throw Fail(s, $"the window is still {Window.ClientSize.Width}x{Window.ClientSize.Height}");
+            yield return true;
+        }
+        // A frame for the back buffer to follow and one to draw at the new size.
+        yield return true;
+        yield return true;
+    }
+
+    /// <summary>
+    /// A click as the mouse gives it: the node's centre is placed in the window from the window's size, the
+    /// press goes through the window's mapping back to the canvas and must land on that centre.
+    /// </summary>
+    private IEnumerable<bool> WindowClick(ScriptStep s)
+    {
+        var node = _core.Scenes.Find(s.Text) ?? throw Fail(s, "no node at that path");
+        if (!node.VisibleInTree) throw Fail(s, "the node is not visible");
+        if (node is Widget { Interactable: false }) throw Fail(s, "the node is not enabled");
+        var at = InputSystem.WorldToCanvas(node.WorldCenter);
+        if (Window == null)
+        {
+            _core.Input.PointerDown(at);
+            yield return true;
+            _core.Input.PointerUp(at);
+            yield return true;
+            yield break;
+        }
+        var pixel = Window.CanvasToWindow(at);
+        pixel = new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y));
+        Window.SetMouse(pixel, false);
+        yield return true;
+        Window.SetMouse(pixel, true);
+        // The window reads the mouse before this runner and the engine dispatches after it: two frames.
+        yield return true;
+        yield return true;
+        var landed = InputSystem.WorldToCanvas(_core.Input.PointerPosition);
+        // A window pixel spans more than one canvas pixel when the window is smaller than the canvas.
+        var (cw, ch) = Window.ClientSize;
+        float tolerance = 1.5f * MathF.Max(1f, MathF.Max(EngineCore.CanvasWidth / (float)cw, EngineCore.CanvasHeight / (float)ch));
+        Window.SetMouse(pixel, false);
+        if (!_core.Input.IsPointerDown || Vector2.Distance(landed, at) > tolerance)
+        {
+            Window.SetMouse(null, false);
+            throw Fail(s, $"the press at window ({pixel.X:0},{pixel.Y:0}) reached canvas ({landed.X:0.#},{landed.Y:0.#}), not the centre ({at.X:0.#},{at.Y:0.#})");
+        }
+        yield return true;
+        Window.SetMouse(null, false);
+    }
 
     private IEnumerable<bool> Run(ScriptStep s)
     {
@@ -181,6 +246,34 @@ public sealed class ScriptRunner
             }
             case StepKind.Quit:
                 Finish(null);
+                break;
+            case StepKind.Resize:
+                foreach (var frame in ResizeWindow(s)) yield return frame;
+                break;
+            case StepKind.WindowShot:
+                if (Window == null) GameLog.Log("Script window-shot skipped: no window in headless mode");
+                else
+                {
+                    var poll = Window.RequestWindowShot(s.Text);
+                    string? result;
+                    while ((result = poll()) == null) yield return true;
+                    if (result.Length > 0) throw Fail(s, result);
+                }
+                break;
+            case StepKind.CheckLetterbox:
+                if (Window == null) GameLog.Log("Script check-letterbox skipped: no window in headless mode");
+                else
+                {
+                    if (s.Text.Length > 0 && Window.IsFullScreen != (s.Text == "fullscreen"))
+                        throw Fail(s, $"the window is {(Window.IsFullScreen ? "fullscreen" : "windowed")}");
+                    var poll = Window.CheckLetterbox();
+                    string? result;
+                    while ((result = poll()) == null) yield return true;
+                    if (result.Length > 0) throw Fail(s, result);
+                }
+                break;
+            case StepKind.WindowClick:
+                foreach (var frame in WindowClick(s)) yield return frame;
                 break;
         }
     }

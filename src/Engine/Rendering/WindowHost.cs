@@ -12,9 +12,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// The desktop window: draws the canvas into a 720 x 1280 render target and scales it into the
 /// resizable window with letterboxing; the mouse is mapped back through the inverse scale.
-/// F11 toggles fullscreen. Frame rate from the preference "FRAME", vertical sync off.
+/// F11 toggles fullscreen (read through the engine's input, so scripts can press it too).
+/// Frame rate from the preference "FRAME", vertical sync off.
 /// </summary>
-public sealed class WindowHost : Microsoft.Xna.Framework.Game
+public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 {
     private static readonly Keys[] WatchedKeys =
     {
@@ -71,7 +72,13 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         _resizing = false;
     }
 
-    public ScriptRunner? Script { get; set; }
+    private ScriptRunner? _script;
+
+    public ScriptRunner? Script
+    {
+        get => _script;
+        set { _script = value; if (value != null) value.Window = this; }
+    }
     public Renderer Renderer => _renderer;
 
     /// <summary>Poll for a screenshot: null while pending, "" when saved, else the reason.</summary>
@@ -101,10 +108,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private Rectangle Letterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        float scale = Math.Min(pp.BackBufferWidth / (float)EngineCore.CanvasWidth, pp.BackBufferHeight / (float)EngineCore.CanvasHeight);
-        int w = (int)(EngineCore.CanvasWidth * scale), h = (int)(EngineCore.CanvasHeight * scale);
-        return new Rectangle((pp.BackBufferWidth - w) / 2, (pp.BackBufferHeight - h) / 2, w, h);
+        return Fit(pp.BackBufferWidth, pp.BackBufferHeight);
     }
+
+    private static Rectangle Fit(int width, int height) => LetterboxCheck.Fit(width, height);
 
     private System.Numerics.Vector2 ToCanvas(Point p)
     {
@@ -115,16 +122,17 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (IsActive) PollInput();
+        if (IsActive || _scriptMouse != null) PollInput();
         Script?.BeforeFrame();
         _core.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_core.Input.WasKeyReleased(Keys.F11)) ToggleFullscreen();
         if (_core.QuitRequested) Exit();
         base.Update(gameTime);
     }
 
     private void PollInput()
     {
-        var m = Mouse.GetState(Window);
+        var m = _scriptMouse ?? Mouse.GetState(Window);
         var pos = ToCanvas(m.Position);
         if (m.Position != _lastMouse.Position) _core.Input.PointerMove(pos);
         if (m.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released) _core.Input.PointerDown(pos);
@@ -138,17 +146,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             bool down = k.IsKeyDown(key), was = _lastKeys.IsKeyDown(key);
             if (down && !was) _core.Input.KeyDown(key);
-            if (!down && was)
-            {
-                _core.Input.KeyUp(key);
-                if (key == Keys.F11) ToggleFullscreen();
-            }
+            if (!down && was) _core.Input.KeyUp(key);
         }
         _lastKeys = k;
     }
 
     private void ToggleFullscreen()
     {
+        GameLog.Log(_graphics.IsFullScreen ? "Fullscreen off" : "Fullscreen on");
         if (!_graphics.IsFullScreen)
         {
             _windowedW = Window.ClientBounds.Width;
@@ -188,6 +193,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
         _batch.Draw(_canvas, Letterbox(), Color.White);
         _batch.End();
+        if (_windowShotFile != null || _letterboxPending) InspectWindow();
         base.Draw(gameTime);
 
         if (!_firstFrameLogged)
@@ -195,6 +201,98 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             _firstFrameLogged = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             GameLog.Log($"First frame drawn {since.TotalMilliseconds:F0} ms after process start");
+        }
+    }
+
+    // ---------- what scripts do with the window ----------
+
+    private MouseState? _scriptMouse;
+    private string? _windowShotFile;
+    private string? _windowShotResult;
+    private bool _letterboxPending;
+    private string? _letterboxResult;
+
+    public (int Width, int Height) ClientSize => (Window.ClientBounds.Width, Window.ClientBounds.Height);
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    public void Resize(int width, int height)
+    {
+        // Through the windowing layer, as a drag of the border does: the window changes and the host must follow.
+        if (!WindowSizer.TrySetSize(Window.Handle, width, height))
+        {
+            GameLog.Warning("Window resize falls back to the graphics device");
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    public Func<string?> RequestWindowShot(string file)
+    {
+        _windowShotFile = file;
+        _windowShotResult = null;
+        return () => _windowShotResult;
+    }
+
+    public Func<string?> CheckLetterbox()
+    {
+        _letterboxPending = true;
+        _letterboxResult = null;
+        return () => _letterboxResult;
+    }
+
+    public System.Numerics.Vector2 CanvasToWindow(System.Numerics.Vector2 canvas)
+    {
+        var box = Fit(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        return new System.Numerics.Vector2(box.X + canvas.X * box.Width / EngineCore.CanvasWidth, box.Y + canvas.Y * box.Height / EngineCore.CanvasHeight);
+    }
+
+    public void SetMouse(System.Numerics.Vector2? windowPixel, bool pressed)
+    {
+        if (windowPixel is not { } p) { _scriptMouse = null; return; }
+        var button = pressed ? ButtonState.Pressed : ButtonState.Released;
+        _scriptMouse = new MouseState((int)p.X, (int)p.Y, _lastMouse.ScrollWheelValue, button, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
+    }
+
+    /// <summary>Reads back the frame just drawn into the window, for a window shot or the letterbox check.</summary>
+    private void InspectWindow()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
+        var pixels = new Color[bw * bh];
+        try { GraphicsDevice.GetBackBufferData(pixels); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
+        {
+            if (_windowShotFile != null) { _windowShotResult = "the window cannot be read back: " + e.Message; _windowShotFile = null; }
+            if (_letterboxPending) { _letterboxResult = "the window cannot be read back: " + e.Message; _letterboxPending = false; }
+            return;
+        }
+        if (_windowShotFile is { } file)
+        {
+            _windowShotFile = null;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var tex = new Texture2D(GraphicsDevice, bw, bh);
+                tex.SetData(pixels);
+                using (var s = File.Create(file)) tex.SaveAsPng(s, bw, bh);
+                GameLog.Log($"Window screenshot saved: {file} ({bw}x{bh})");
+                _windowShotResult = "";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                _windowShotResult = e.Message;
+            }
+        }
+        if (_letterboxPending)
+        {
+            _letterboxPending = false;
+            var canvas = new Color[EngineCore.CanvasWidth * EngineCore.CanvasHeight];
+            _canvas.GetData(canvas);
+            _letterboxResult = LetterboxCheck.Check(Window.ClientBounds.Width, Window.ClientBounds.Height, bw, bh, Letterbox(), pixels, canvas);
+            if (_letterboxResult.Length == 0)
+                GameLog.Log($"Letterbox ok: window {bw}x{bh}{(IsFullScreen ? " fullscreen" : "")}, canvas at {Letterbox()}");
         }
     }
 
