@@ -52,7 +52,7 @@ public static class Script
                 "tap" => new ScriptStep(no, StepKind.Tap, "", Numbers(no, parts, 2, verb)),
                 "drag" => new ScriptStep(no, StepKind.Drag, "", Numbers(no, parts, 5, verb)),
                 "key" => new ScriptStep(no, StepKind.Key, rest, Array.Empty<float>(),
-                    KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace, Tab, Space, F11)")),
+                    KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace)")),
                 "type" => new ScriptStep(no, StepKind.Type, Need(no, lines[i].TrimStart()[(sp + 1)..].TrimEnd('\r'), "type needs text"), Array.Empty<float>()),
                 "shot" => new ScriptStep(no, StepKind.Shot, Need(no, rest, "shot needs a file name"), Array.Empty<float>()),
                 "until-state" => Until(no, StepKind.UntilState, rest),
@@ -75,7 +75,7 @@ public static class Script
         var n = Numbers(line, parts, 2, "resize");
         if (n[0] < 64 || n[1] < 64 || n[0] > 8192 || n[1] > 8192 || n[0] != MathF.Floor(n[0]) || n[1] != MathF.Floor(n[1]))
             throw new ScriptException(line, "resize takes a whole width and height of 64 to 8192 pixels");
-        return new ScriptStep(line, StepKind.Resize, "", n);
+        return new ScriptStep(line, StepKind.Resize, $"{n[0]} {n[1]}", n);
     }
 
     private static string Need(int line, string value, string message) =>

@@ -101,10 +101,10 @@ public sealed class ScriptRunner
         if (Window.IsFullScreen) throw Fail(s, "the window is fullscreen");
         int w = (int)s.Numbers[0], h = (int)s.Numbers[1];
         Window.Resize(w, h);
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        double deadline = _core.Clock.UnscaledTime + WindowSettleSeconds;
         while (Window.ClientSize != (w, h))
         {
-            if (started.Elapsed.TotalSeconds > WindowSettleSeconds) throw Fail(s, $"the window is still {Window.ClientSize.Width}x{Window.ClientSize.Height}");
+            if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"the window is still {Window.ClientSize.Width}x{Window.ClientSize.Height}");
             yield return true;
         }
         // A frame for the back buffer to follow and one to draw at the new size.
