@@ -1,7 +1,0 @@
-namespace Game.Tests;
-
-public class ProjectBuildsTests
-{
-    [Fact]
-    public void Loads() => Assert.True(true);
-}
