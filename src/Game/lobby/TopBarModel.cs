@@ -35,7 +35,8 @@ public sealed class TopBarModel
     {
         _source = source;
         TimerMax = minutesPerPoint;
-        _energyTime = source.GetEnergyTime();
+        // Not GetEnergyTime here: it adds a due point without moving the instant, and the first
+        // fixed step would then add the same point again.
         Exp.LevelUp += _ => LevelUp?.Invoke();
         Init();
     }
@@ -57,7 +58,7 @@ public sealed class TopBarModel
     /// <summary>initTopUI: everything from the working copy.</summary>
     public void Init()
     {
-        if (!_source.IsFullEnergy) _energyTime = _source.ServerNow;
+        _energyTime = _source.ServerNow;
         Exp.Set(_source.Level, Share());
         NickName = _source.NickName;
         ResetEnergy();
