@@ -1,0 +1,74 @@
+using Game.Player;
+
+namespace Game.Data;
+
+// Prisoners, teams and stage progress.
+public sealed partial class DataManager
+{
+    public const string LastTeamPreference = "LASTTEAM";
+
+    public void InitPrisonerData(IEnumerable<Prison_Familiar_Data> prisoners)
+    {
+        ArgumentNullException.ThrowIfNull(prisoners);
+        PrisonerData = prisoners.Select(p => new Prison_Familiar_Data
+        {
+            familiarID = p.familiarID,
+            isGet = p.isGet,
+            now_like = p.now_like,
+            max_like = p.max_like,
+        }).ToList();
+    }
+
+    /// <summary>
+    /// Stores the server's teams. The device's last team wins over the server's, except that
+    /// team 0 on the device never overrides: then the server's choice is remembered instead.
+    /// </summary>
+    public void InitFamiliarSetData(FamiliarSetData d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        familiarsetdata = d;
+        int onDevice = Preferences.GetInt(LastTeamPreference, 0);
+        if (onDevice == 0)
+        {
+            Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+            Preferences.Save();
+        }
+        else
+        {
+            d.LastUseTeam = onDevice;
+        }
+    }
+
+    public void ChangeFamiliarSet(FamiliarSetData d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        familiarsetdata = d;
+        Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+        Preferences.Save();
+    }
+
+    /// <summary>The stored teams themselves; the team screen edits them and then calls <see cref="ChangeFamiliarSet"/>.</summary>
+    public FamiliarSetData GetFamiliarSetData() => familiarsetdata;
+
+    /// <summary>Main-map progress.</summary>
+    public void InitClearStageData(ClearStageData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        clearstagedata = data;
+    }
+
+    /// <summary>Event-dungeon progress.</summary>
+    public void InitClearStageData(List<StageState> eventStates)
+    {
+        ArgumentNullException.ThrowIfNull(eventStates);
+        Event_stage_State = eventStates;
+    }
+
+    public uint GetOngoingChapter() => clearstagedata.OngoingChapter;
+
+    /// <summary>The stage cleared last: chapter, stage.</summary>
+    public uint[] GetLastClear() => [clearstagedata.LastClearChapter, clearstagedata.LastClearStage];
+
+    public List<StageState> GetStageStates_DatasByChapter(byte chapter) =>
+        clearstagedata.Stage_State.FindAll(s => s.Chapter_No == chapter);
+}

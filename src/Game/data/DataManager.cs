@@ -1,0 +1,149 @@
+using Engine.Platform;
+using Game.Player;
+using GameData;
+
+namespace Game.Data;
+
+/// <summary>
+/// The one process-wide store: every static table, the player's working copy and the choices
+/// one screen leaves for the next. The game reaches it through <see cref="GetInstance"/>;
+/// tests build their own with <see cref="Create"/> or <see cref="CreateLoaded"/>.
+/// </summary>
+public sealed partial class DataManager
+{
+    public const string CutScenePivotPath = "Data/CutScenePivot";
+
+    private static DataManager? instance;
+
+    private DataManager(DataManagerSetup setup, string? language)
+    {
+        Resources = setup.Resources ?? throw new ArgumentException("A resource source is required.", nameof(setup));
+        Preferences = setup.Preferences ?? throw new ArgumentException("Preferences are required.", nameof(setup));
+        SaveFiles = setup.SaveFiles ?? new SaveFileSettings();
+        Language = string.IsNullOrWhiteSpace(language)
+            ? Preferences.GetString("Nation", XMLLoader.DefaultLanguage)
+            : language;
+        if (string.IsNullOrWhiteSpace(Language)) Language = XMLLoader.DefaultLanguage;
+        SavedRecords = new SavedRecordReader(SaveFiles, Resources);
+    }
+
+    /// <summary>
+    /// How <see cref="GetInstance"/> builds the game's store. The host sets it before the first call
+    /// (its file-backed preferences and per-user data folder); left null, the store reads the
+    /// content folder found from the program's folder, keeps preferences in memory and has no
+    /// local data folder.
+    /// </summary>
+    public static Func<DataManagerSetup>? GameSetup { get; set; }
+
+    /// <summary>Where the tables are read from.</summary>
+    public IResourceSource Resources { get; }
+
+    /// <summary>The stored preferences ("Nation", "LASTTEAM", ...).</summary>
+    public IPreferences Preferences { get; }
+
+    public SaveFileSettings SaveFiles { get; }
+
+    /// <summary>Reader of local data files (and their cipher).</summary>
+    public SavedRecordReader SavedRecords { get; }
+
+    /// <summary>The language of the string table, fixed when the store was built ("Kr" or "En").</summary>
+    public string Language { get; }
+
+    /// <summary>
+    /// The one store. The first call creates it, records it as the one store and loads every table;
+    /// when a table fails the exception leaves this call and later calls return the store with the
+    /// tables loaded so far.
+    /// </summary>
+    public static DataManager GetInstance()
+    {
+        if (instance is not null) return instance;
+        var setup = GameSetup?.Invoke() ?? DataManagerSetup.ForGame();
+        instance = new DataManager(setup, null);
+        instance.LoadAll();
+        return instance;
+    }
+
+    /// <summary>A fresh store with no tables loaded; not recorded as the one store.</summary>
+    /// <param name="language">language of the strings; null reads the "Nation" preference</param>
+    public static DataManager Create(IResourceSource resources, IPreferences preferences, string? language = null, SaveFileSettings? saveFiles = null) =>
+        new(new DataManagerSetup(resources, preferences, saveFiles), language);
+
+    /// <summary>A fresh store with every table loaded; not recorded as the one store.</summary>
+    public static DataManager CreateLoaded(IResourceSource resources, IPreferences preferences, string? language = null, SaveFileSettings? saveFiles = null)
+    {
+        var store = Create(resources, preferences, language, saveFiles);
+        store.LoadAll();
+        return store;
+    }
+
+    /// <summary>Replaces the one store (null forgets it, so the next <see cref="GetInstance"/> builds a new one).</summary>
+    public static void SetInstance(DataManager? store) => instance = store;
+
+    /// <summary>
+    /// Loads every table in the fixed order, then chooses chapter 1 stage 3 (the tutorial's battle).
+    /// A table that fails throws <see cref="TableLoadException"/> (or <see cref="SavedRecordException"/>
+    /// for the pivot file) and the tables after it stay unloaded.
+    /// </summary>
+    public void LoadAll()
+    {
+        var loader = new XMLLoader(Resources, Language);
+        buffs = loader.LoadBuff_Data("Data/Buff");
+        drops = loader.LoadDrop_Data("Data/Drop_Data");
+        familiar_upgrade_data = loader.LoadFamiliar_Upgrade_Data("Data/Advance_character");
+        elements = loader.LoadElement_Data("Data/Element");
+        equipments = loader.LoadEquipment_Data("Data/Equipment_Data");
+        exps = loader.LoadEXP_Data("Data/EXP");
+        familiars = loader.LoadFamiliar_Data("Data/Familiar");
+        familiar_books = loader.LoadFamiliar_Book_Data("Data/Familiar_Book");
+        forces = loader.LoadForce_Data("Data/Force");
+        items = loader.LoadItem_Data("Data/Item");
+        monsters = loader.LoadMonster_Data("Data/Monster");
+        stages = loader.LoadStage_Data("Data/Stage");
+        stageset = loader.LoadStageSet_Data("Data/Stage_Set");
+        scripts = loader.LoadString_Script_Data("Data/String_Script");
+        skills = loader.LoadSkill_Data("Data/Skill");
+        potencies = loader.LoadPotency_Data("Data/Potency");
+        upgradedatas = loader.LoadUpgrade_Data("Data/Upgrade");
+        cutscenepivot = SavedRecords.LoadDataAsList<CutScenePivot>(CutScenePivotPath) ?? new List<CutScenePivot>();
+        userlevels = loader.LoadUserLevelData("Data/User_Level_Data");
+        chapterdata = loader.LoadChapter_Data("Data/Chapter");
+        tutorial_texts = loader.LoadTutorialData("Data/Tutorial_Text");
+        tutorial_element_data = loader.LoadTutorialElenemtData("Data/Element_list_tutorial");
+        equipment_decompositions = loader.LoadEquipment_Decomposition("Data/Equipment_Decomposition");
+        attandance_data = loader.LoadAttendance_Data("Data/Attendance");
+        event_chapter_data = loader.LoadEventChapter_Data("Data/Event_Chapter");
+        event_stage_set_data = loader.LoadEventStageSet_Data("Data/Event_Stage_Set");
+        event_stage_data = loader.LoadStage_Data("Data/Event_Stage");
+        coin_trade_data = loader.LoadCoinTrade_Data("Data/Coin_Trade");
+
+        choice_stage = stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3);
+    }
+}
+
+/// <summary>What a store is built from.</summary>
+public sealed class DataManagerSetup
+{
+    public DataManagerSetup(IResourceSource resources, IPreferences preferences, SaveFileSettings? saveFiles = null)
+    {
+        Resources = resources ?? throw new ArgumentNullException(nameof(resources));
+        Preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        SaveFiles = saveFiles;
+    }
+
+    public IResourceSource Resources { get; }
+    public IPreferences Preferences { get; }
+    public SaveFileSettings? SaveFiles { get; }
+
+    /// <summary>
+    /// The content folder shipped next to the program (or found walking up from it), preferences
+    /// in memory, no local data folder.
+    /// </summary>
+    public static DataManagerSetup ForGame()
+    {
+        string baseDir = AppContext.BaseDirectory;
+        string content = FolderResourceSource.FindContentFolder(baseDir, "Data")
+            ?? Path.Combine(baseDir, FolderResourceSource.ContentFolderName);
+        GameLog.Warning("DataManager: no game setup given; preferences are kept in memory only.");
+        return new DataManagerSetup(new FolderResourceSource(content), new MemoryPreferences());
+    }
+}

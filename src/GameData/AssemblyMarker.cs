@@ -1,2 +1,0 @@
-namespace GameData;
-internal static class AssemblyMarker { }
