@@ -1,10 +1,31 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+
 namespace Server;
 
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true] [--log true].</summary>
 public static class ServerProgram
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        var app = WebApplication.CreateBuilder(args).Build();
+        var config = new ConfigurationBuilder().AddCommandLine(args).Build();
+        var data = config["data"];
+        if (string.IsNullOrWhiteSpace(data))
+        {
+            Console.Error.WriteLine("usage: Server --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true]");
+            return 2;
+        }
+        var options = new GameServerOptions
+        {
+            DataDir = Path.GetFullPath(data),
+            ContentDir = config["content"] is { Length: > 0 } c ? Path.GetFullPath(c) : Path.Combine(AppContext.BaseDirectory, "content"),
+            FullSync = string.Equals(config["fullsync"], "true", StringComparison.OrdinalIgnoreCase),
+            RequestLogging = string.Equals(config["log"], "true", StringComparison.OrdinalIgnoreCase),
+        };
+        var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
+        app.Lifetime.ApplicationStarted.Register(() =>
+            Console.WriteLine("Game server listening on " + string.Join(", ", app.Urls) + ", data in " + options.DataDir));
         app.Run();
+        return 0;
     }
 }

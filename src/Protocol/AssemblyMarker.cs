@@ -1,2 +1,0 @@
-namespace Protocol;
-internal static class AssemblyMarker { }

@@ -1,0 +1,23 @@
+namespace Protocol;
+
+/// <summary>Return codes of the reference server. 0 and 9999 are fixed by the client; the rest are ours.</summary>
+public static class ReturnCodes
+{
+    public const int Ok = 0;
+    /// <summary>No account for this User_ID (the title opens the nickname popup on it).</summary>
+    public const int NoAccount = 1;
+    /// <summary>A field missing, malformed or out of range.</summary>
+    public const int BadRequest = 2;
+    /// <summary>Well-formed but refused by the game rules (not owned, not enough, taken...).</summary>
+    public const int Refused = 3;
+    /// <summary>No session for this key (never issued, or the account has none).</summary>
+    public const int NoSession = 4;
+    /// <summary>The server is under maintenance.</summary>
+    public const int UnderMaintenance = 5;
+    /// <summary>The endpoint exists but this server does not serve it yet.</summary>
+    public const int NotImplemented = 98;
+    /// <summary>Unexpected server fault; nothing was changed.</summary>
+    public const int ServerFault = 99;
+    /// <summary>The session ended because the account logged in elsewhere.</summary>
+    public const int SessionReplaced = 9999;
+}

@@ -1,0 +1,119 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Protocol;
+using Server.Storage;
+
+namespace Server.Endpoints;
+
+public static partial class EndpointMapping
+{
+    /// <summary>Maps the 43 game endpoints, the sign-in stand-in and the file store under the root.</summary>
+    public static void MapGame(this IEndpointRouteBuilder app, GameService game, Sessions sessions, SignInCodes codes,
+        IServerClock clock, string filesDir, ILogger log)
+    {
+        // The game is not a browser and proves itself with its session key: no antiforgery tokens here.
+        var group = app.MapGroup("").DisableAntiforgery();
+        for (var i = 0; i < ServerNames.Count; i++)
+        {
+            var name = (ServerName)i;
+            group.MapPost("/" + ServerNames.ServerNameToString(name),
+                (HttpContext http) => Dispatch(http, name, game, sessions, clock, log));
+        }
+
+        group.MapPost("/auth/code", async (HttpContext http) =>
+        {
+            var form = await TryReadForm(http);
+            var id = form is null ? null : (form.TryGetValue("User_ID", out var v) && v.Count == 1 ? v[0] : null);
+            if (id is null || !GameService.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
+            return Reply(http, new JustReturnCode { json = codes.Issue(id) });
+        });
+        group.MapPost("/auth/signin", async (HttpContext http) =>
+        {
+            var form = await TryReadForm(http);
+            var code = form is null ? null : (form.TryGetValue("Code", out var v) && v.Count == 1 ? v[0] : null);
+            if (code is null || code.Length > 64) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
+            var id = codes.Redeem(code);
+            return Reply(http, id is null ? new JustReturnCode { returncode = ReturnCodes.Refused } : new JustReturnCode { json = id });
+        });
+
+        app.MapGet("/files/Data/{name}", (string name) =>
+        {
+            if (!IsSafeFileName(name)) return Results.NotFound();
+            var root = Path.GetFullPath(filesDir) + Path.DirectorySeparatorChar;
+            var path = Path.GetFullPath(Path.Combine(root, name));
+            if (!path.StartsWith(root, StringComparison.Ordinal) || !File.Exists(path)) return Results.NotFound();
+            return Results.File(path, "application/octet-stream");
+        });
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9._-]{1,128}$")]
+    private static partial Regex SafeName();
+
+    /// <summary>Letters, digits, ".", "_" and "-", and never "." or "..": a name cannot leave the folder.</summary>
+    public static bool IsSafeFileName(string name) => SafeName().IsMatch(name) && name != "." && name != "..";
+
+    private static async Task<IFormCollection?> TryReadForm(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return null;
+        try { return await http.Request.ReadFormAsync(http.RequestAborted); }
+        catch (InvalidDataException) { return null; }
+        catch (BadHttpRequestException) { return null; }
+        catch (IOException) { return null; }
+    }
+
+    private static async Task Dispatch(HttpContext http, ServerName name, GameService game, Sessions sessions,
+        IServerClock clock, ILogger log)
+    {
+        var form = await TryReadForm(http);
+        if (form is null) { await Write(http, GameService.Refusal(name, ReturnCodes.BadRequest)); return; }
+        var r = new RequestContext(name, form, clock.UtcNow);
+        try
+        {
+            var settings = game.Content.Settings;
+            if (settings.IsMaintenance && name is not (ServerName.Maintenance or ServerName.CheckVersion))
+                { await Write(http, GameService.Refusal(name, ReturnCodes.UnderMaintenance)); return; }
+            if (!ServerNames.IsSessionless(name))
+            {
+                var user = r.Raw("User_ID") ?? "";
+                var code = sessions.Check(user, r.Raw("session_key") ?? "");
+                if (code != ReturnCodes.Ok) { await Write(http, GameService.Refusal(name, code)); return; }
+                r.UserId = user;
+            }
+            if (!game.IsImplemented(name)) { await Write(http, GameService.Refusal(name, ReturnCodes.NotImplemented)); return; }
+            { await Write(http, await game.Handle(name, r)); return; }
+        }
+        catch (BadRequestException e)
+        {
+            log.LogDebug("{Path}: bad request: {Reason}", name, e.Message);
+            { await Write(http, GameService.Refusal(name, ReturnCodes.BadRequest)); return; }
+        }
+        catch (RefusedException e)
+        {
+            log.LogDebug("{Path}: refused: {Reason}", name, e.Message);
+            { await Write(http, GameService.Refusal(name, e.Code)); return; }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "{Path} failed", name);
+            { await Write(http, GameService.Refusal(name, ReturnCodes.ServerFault)); return; }
+        }
+    }
+
+    private static Task Write(HttpContext http, ServerResponseData reply)
+    {
+        var bytes = ProtocolJsonBytes(reply);
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json";
+        http.Response.ContentLength = bytes.Length;
+        return http.Response.Body.WriteAsync(bytes, 0, bytes.Length, http.RequestAborted);
+    }
+
+    private static IResult Reply(HttpContext http, ServerResponseData reply) =>
+        Results.Bytes(ProtocolJsonBytes(reply), "application/json");
+
+    private static byte[] ProtocolJsonBytes(ServerResponseData reply) =>
+        ProtocolJson.SerializeToUtf8(reply, reply.GetType());
+}

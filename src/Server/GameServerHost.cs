@@ -1,0 +1,62 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Server.Endpoints;
+using Server.Rules;
+using Server.Storage;
+
+namespace Server;
+
+/// <summary>Builds the web application: Kestrel, limits, the database and the endpoints.</summary>
+public static class GameServerHost
+{
+    public const string DatabaseFileName = "game.db";
+
+    public static WebApplication Build(GameServerOptions options, string[] args, string? urls)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (urls is not null) builder.WebHost.UseUrls(urls);
+        builder.Logging.ClearProviders();
+        if (options.RequestLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Error);
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 32;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = RequestContext.MaxJsonChars;
+            f.MultipartBodyLengthLimit = options.MaxBodyBytes;
+            f.BufferBody = false;
+        });
+
+        var db = new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        var tables = GameTables.Load(Path.Combine(options.ContentDir, "Data"));
+        var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
+        var sessions = new Sessions(db);
+        var game = new GameService(db, tables, content, sessions);
+        var codes = new SignInCodes(options.Clock);
+        builder.Services.AddSingleton(db);
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
+        if (!tables.HasFamiliarTable) log.LogWarning("No familiar table in {Dir}; familiar updates are refused", options.ContentDir);
+        var dataFiles = Path.Combine(options.DataDir, "files");
+        var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");
+        app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        return app;
+    }
+}

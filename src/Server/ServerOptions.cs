@@ -1,0 +1,33 @@
+namespace Server;
+
+/// <summary>Current UTC time; tests replace it to cross day boundaries and energy refills.</summary>
+public interface IServerClock
+{
+    DateTime UtcNow { get; }
+}
+
+public sealed class SystemServerClock : IServerClock
+{
+    public static readonly SystemServerClock Instance = new();
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+public sealed class GameServerOptions
+{
+    /// <summary>Folder of the database (game.db) and the served files (files/).</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Folder holding Data/*.xml (the game tables) and Server/*.json (the server's own data).</summary>
+    public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public IServerClock Clock { get; init; } = SystemServerClock.Instance;
+
+    /// <summary>Fsync every commit (survives power loss) instead of only process crashes.</summary>
+    public bool FullSync { get; init; }
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public long MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Write the ASP.NET request log (off for the embedded server).</summary>
+    public bool RequestLogging { get; init; }
+}

@@ -1,0 +1,58 @@
+using Protocol;
+
+namespace Server.Storage;
+
+/// <summary>What the ledger counts: the account's currencies and energy, and each item stack.</summary>
+public readonly record struct Asset(string Name, uint ItemId)
+{
+    public static readonly Asset Gold = new("gold", 0);
+    public static readonly Asset Cash = new("cash", 0);
+    public static readonly Asset FreeCash = new("freecash", 0);
+    public static readonly Asset Energy = new("energy", 0);
+    public static Asset Item(uint id) => new("item", id);
+
+    public bool IsItem => Name == "item";
+    public string Key => IsItem ? "item:" + ItemId : Name;
+}
+
+/// <summary>
+/// The one way to change a balance: checks, writes and records the change in the same transaction.
+/// A change that would go below zero (or past the 32-bit range) refuses the whole request.
+/// </summary>
+public static class Ledger
+{
+    public static long Balance(Db db, string userId, Asset asset)
+    {
+        if (asset.IsItem)
+            return db.Long("SELECT amount FROM items WHERE user_id=$u AND item_id=$i", ("$u", userId), ("$i", (long)asset.ItemId)) ?? 0;
+        return db.Long($"SELECT {Column(asset)} FROM accounts WHERE user_id=$u", ("$u", userId))
+               ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
+    }
+
+    public static uint Change(Db db, string userId, Asset asset, long delta, string reason, DateTime utc)
+    {
+        var before = Balance(db, userId, asset);
+        var after = before + delta;
+        if (after < 0) throw new RefusedException(ReturnCodes.Refused, $"not enough {asset.Key}");
+        if (after > uint.MaxValue) throw new RefusedException(ReturnCodes.Refused, $"{asset.Key} overflow");
+        if (asset.IsItem)
+            db.Exec("INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$a) ON CONFLICT(user_id,item_id) DO UPDATE SET amount=$a",
+                ("$u", userId), ("$i", (long)asset.ItemId), ("$a", after));
+        else
+            db.Exec($"UPDATE accounts SET {Column(asset)}=$a WHERE user_id=$u", ("$u", userId), ("$a", after));
+        if (delta != 0)
+            db.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,$k,$d,$b,$r,$t)",
+                ("$u", userId), ("$k", asset.Key), ("$d", delta), ("$b", after), ("$r", reason), ("$t", utc.Ticks));
+        return (uint)after;
+    }
+
+    /// <summary>Column names come from this fixed list only, never from input.</summary>
+    private static string Column(Asset a) => a.Name switch
+    {
+        "gold" => "gold",
+        "cash" => "cash",
+        "freecash" => "freecash",
+        "energy" => "energy",
+        _ => throw new ArgumentOutOfRangeException(nameof(a)),
+    };
+}

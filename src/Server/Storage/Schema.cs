@@ -1,0 +1,114 @@
+using Microsoft.Data.Sqlite;
+
+namespace Server.Storage;
+
+public static class Schema
+{
+    // Instants are stored as ticks: "_utc" columns in UTC, "_kst" columns in Korean server time.
+    private const string Sql = """
+        CREATE TABLE IF NOT EXISTS accounts (
+            user_id TEXT PRIMARY KEY,
+            nickname TEXT NOT NULL,
+            nickname_key TEXT NOT NULL UNIQUE,
+            gold INTEGER NOT NULL CHECK (gold >= 0),
+            cash INTEGER NOT NULL CHECK (cash >= 0),
+            freecash INTEGER NOT NULL CHECK (freecash >= 0),
+            exp INTEGER NOT NULL DEFAULT 0,
+            level INTEGER NOT NULL DEFAULT 1,
+            energy INTEGER NOT NULL CHECK (energy >= 0),
+            energy_at_utc INTEGER NOT NULL,
+            tutorial INTEGER NOT NULL DEFAULT 0,
+            last_login_kst INTEGER NOT NULL DEFAULT 0,
+            attendance INTEGER NOT NULL DEFAULT 0,
+            attendance_taken_day INTEGER,
+            created_utc INTEGER NOT NULL,
+            prisoner_ads_kst INTEGER NOT NULL DEFAULT 0,
+            autospeed_ads_kst INTEGER NOT NULL DEFAULT 0,
+            shop_key_ads_kst INTEGER NOT NULL DEFAULT 0,
+            shop_cake_ads_kst INTEGER NOT NULL DEFAULT 0,
+            clear_stage TEXT NOT NULL,
+            clear_event TEXT NOT NULL,
+            teams TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS sessions (
+            key_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            current INTEGER NOT NULL,
+            issued_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS sessions_user ON sessions(user_id, current);
+        CREATE TABLE IF NOT EXISTS familiars (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            idx INTEGER NOT NULL,
+            familiar_id INTEGER NOT NULL,
+            lv INTEGER NOT NULL,
+            exp INTEGER NOT NULL,
+            neck INTEGER NOT NULL DEFAULT 0,
+            bracelet INTEGER NOT NULL DEFAULT 0,
+            earring INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, idx)
+        );
+        CREATE TABLE IF NOT EXISTS items (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            item_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount >= 0),
+            PRIMARY KEY (user_id, item_id)
+        );
+        CREATE TABLE IF NOT EXISTS equipments (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            idx INTEGER NOT NULL,
+            equip_id INTEGER NOT NULL,
+            level INTEGER NOT NULL DEFAULT 0,
+            exp INTEGER NOT NULL DEFAULT 0,
+            equipped INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, idx)
+        );
+        CREATE TABLE IF NOT EXISTS prisoners (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            pos INTEGER NOT NULL,
+            familiar_id INTEGER NOT NULL,
+            isget INTEGER NOT NULL DEFAULT 0,
+            now_like INTEGER NOT NULL DEFAULT 0,
+            max_like INTEGER NOT NULL,
+            claimed INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, pos)
+        );
+        CREATE TABLE IF NOT EXISTS posts (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            idx INTEGER NOT NULL,
+            itemid INTEGER NOT NULL,
+            itemcount INTEGER NOT NULL,
+            type INTEGER NOT NULL,
+            infostring TEXT NOT NULL,
+            limit_kst INTEGER NOT NULL,
+            received INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, idx)
+        );
+        CREATE TABLE IF NOT EXISTS trades (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            trade_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            PRIMARY KEY (user_id, trade_id)
+        );
+        CREATE TABLE IF NOT EXISTS event_entries (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            day INTEGER NOT NULL,
+            event_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL DEFAULT 0,
+            adsreward INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, day, event_id)
+        );
+        CREATE TABLE IF NOT EXISTS ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            delta INTEGER NOT NULL,
+            balance INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS ledger_user ON ledger(user_id, asset);
+        """;
+
+    public static void Create(SqliteConnection c) => GameDatabase.Exec(c, Sql);
+}
