@@ -1,6 +1,6 @@
 using Engine.Platform;
-using Game.Player;
 using GameData;
+using Protocol;
 
 namespace Game.Data;
 

@@ -1,6 +1,7 @@
 using Engine.Platform;
-using Game.Player;
 using GameData;
+using Protocol;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Data;
 

@@ -1,4 +1,4 @@
-using Game.Player;
+using Protocol;
 
 namespace Game.Data;
 

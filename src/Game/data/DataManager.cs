@@ -11,7 +11,7 @@ namespace Game.Data;
 /// </summary>
 public sealed partial class DataManager
 {
-    public const string CutScenePivotPath = "Data/CutScenePivot";
+    public const string CutScenePivotPath = TableResources.CutScenePivot;
 
     private static DataManager? instance;
 
@@ -87,34 +87,34 @@ public sealed partial class DataManager
     public void LoadAll()
     {
         var loader = new XMLLoader(Resources, Language);
-        buffs = loader.LoadBuff_Data("Data/Buff");
-        drops = loader.LoadDrop_Data("Data/Drop_Data");
-        familiar_upgrade_data = loader.LoadFamiliar_Upgrade_Data("Data/Advance_character");
-        elements = loader.LoadElement_Data("Data/Element");
-        equipments = loader.LoadEquipment_Data("Data/Equipment_Data");
-        exps = loader.LoadEXP_Data("Data/EXP");
-        familiars = loader.LoadFamiliar_Data("Data/Familiar");
-        familiar_books = loader.LoadFamiliar_Book_Data("Data/Familiar_Book");
-        forces = loader.LoadForce_Data("Data/Force");
-        items = loader.LoadItem_Data("Data/Item");
-        monsters = loader.LoadMonster_Data("Data/Monster");
-        stages = loader.LoadStage_Data("Data/Stage");
-        stageset = loader.LoadStageSet_Data("Data/Stage_Set");
-        scripts = loader.LoadString_Script_Data("Data/String_Script");
-        skills = loader.LoadSkill_Data("Data/Skill");
-        potencies = loader.LoadPotency_Data("Data/Potency");
-        upgradedatas = loader.LoadUpgrade_Data("Data/Upgrade");
+        buffs = loader.LoadBuff_Data(TableResources.Buff);
+        drops = loader.LoadDrop_Data(TableResources.Drop);
+        familiar_upgrade_data = loader.LoadFamiliar_Upgrade_Data(TableResources.FamiliarUpgrade);
+        elements = loader.LoadElement_Data(TableResources.Element);
+        equipments = loader.LoadEquipment_Data(TableResources.Equipment);
+        exps = loader.LoadEXP_Data(TableResources.Exp);
+        familiars = loader.LoadFamiliar_Data(TableResources.Familiar);
+        familiar_books = loader.LoadFamiliar_Book_Data(TableResources.FamiliarBook);
+        forces = loader.LoadForce_Data(TableResources.Force);
+        items = loader.LoadItem_Data(TableResources.Item);
+        monsters = loader.LoadMonster_Data(TableResources.Monster);
+        stages = loader.LoadStage_Data(TableResources.Stage);
+        stageset = loader.LoadStageSet_Data(TableResources.StageSet);
+        scripts = loader.LoadString_Script_Data(TableResources.StringScript);
+        skills = loader.LoadSkill_Data(TableResources.Skill);
+        potencies = loader.LoadPotency_Data(TableResources.Potency);
+        upgradedatas = loader.LoadUpgrade_Data(TableResources.Upgrade);
         cutscenepivot = SavedRecords.LoadDataAsList<CutScenePivot>(CutScenePivotPath) ?? new List<CutScenePivot>();
-        userlevels = loader.LoadUserLevelData("Data/User_Level_Data");
-        chapterdata = loader.LoadChapter_Data("Data/Chapter");
-        tutorial_texts = loader.LoadTutorialData("Data/Tutorial_Text");
-        tutorial_element_data = loader.LoadTutorialElenemtData("Data/Element_list_tutorial");
-        equipment_decompositions = loader.LoadEquipment_Decomposition("Data/Equipment_Decomposition");
-        attandance_data = loader.LoadAttendance_Data("Data/Attendance");
-        event_chapter_data = loader.LoadEventChapter_Data("Data/Event_Chapter");
-        event_stage_set_data = loader.LoadEventStageSet_Data("Data/Event_Stage_Set");
-        event_stage_data = loader.LoadStage_Data("Data/Event_Stage");
-        coin_trade_data = loader.LoadCoinTrade_Data("Data/Coin_Trade");
+        userlevels = loader.LoadUserLevelData(TableResources.UserLevel);
+        chapterdata = loader.LoadChapter_Data(TableResources.Chapter);
+        tutorial_texts = loader.LoadTutorialData(TableResources.TutorialText);
+        tutorial_element_data = loader.LoadTutorialElenemtData(TableResources.TutorialBoard);
+        equipment_decompositions = loader.LoadEquipment_Decomposition(TableResources.EquipmentDecomposition);
+        attandance_data = loader.LoadAttendance_Data(TableResources.Attendance);
+        event_chapter_data = loader.LoadEventChapter_Data(TableResources.EventChapter);
+        event_stage_set_data = loader.LoadEventStageSet_Data(TableResources.EventStageSet);
+        event_stage_data = loader.LoadStage_Data(TableResources.EventStage);
+        coin_trade_data = loader.LoadCoinTrade_Data(TableResources.CoinTrade);
 
         choice_stage = stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3);
     }

@@ -18,9 +18,5 @@ public sealed class SaveFileSettings
     /// </summary>
     public string? PersistentDataFolder { get; init; }
 
-    /// <summary>The per-user folder the game uses on this desktop.</summary>
-    public static string DefaultPersistentDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "PuzzleRpg");
-
     public override string ToString() => $"SaveFileSettings(PersistentDataFolder={PersistentDataFolder ?? "none"})";
 }

@@ -44,8 +44,13 @@ public sealed class SavedRecordReader
     }
 
     /// <summary>The local file that stands in for <paramref name="path"/>: "{folder}/{path}.xml".</summary>
-    public string? LocalFilePath(string path) =>
-        _persistentFolder is null ? null : Path.Combine(_persistentFolder, path.Replace('/', Path.DirectorySeparatorChar) + ".xml");
+    /// <exception cref="ArgumentException">The path is rooted or climbs out of the folder ("..").</exception>
+    public string? LocalFilePath(string path)
+    {
+        // Paths may come from downloaded file names: never let one leave the data folder.
+        string relative = ResourcePath.Normalize(path);
+        return _persistentFolder is null ? null : Path.Combine(_persistentFolder, relative.Replace('/', Path.DirectorySeparatorChar) + ".xml");
+    }
 
     /// <summary>The records at <paramref name="path"/>, or null when neither a local file nor a resource exists.</summary>
     public List<T>? LoadDataAsList<T>(string path) => Load<List<T>>(path);

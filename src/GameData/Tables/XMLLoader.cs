@@ -101,7 +101,7 @@ public sealed partial class XMLLoader
         catch (XmlException e)
         {
             throw new TableLoadException(path, rowNumber == 0 ? null : rowNumber, null,
-                $"not well-formed XML (line {e.LineNumber}, position {e.LinePosition}): {e.Message}", e);
+                $"unreadable XML (line {e.LineNumber}, position {e.LinePosition}): {e.Message}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -44,6 +44,16 @@ public class DataManagerLoadTests
     }
 
     [Fact]
+    public void TablesAreReadInTheFixedOrderWithThePivotsAfterTheUpgradeTable()
+    {
+        var source = new RecordingResourceSource(TestTables.Source());
+        DataManager.CreateLoaded(source, new MemoryPreferences());
+        var expected = TableResources.All.Select(t => t.Path).ToList();
+        expected.Insert(expected.IndexOf(TableResources.Upgrade) + 1, TableResources.CutScenePivot);
+        Assert.Equal(expected.Select(ResourcePath.TableFile), source.Opened);
+    }
+
+    [Fact]
     public void ChoiceStageIsTheFirstChapterOneStageThreeRow()
     {
         var store = TestTables.Store();

@@ -117,4 +117,15 @@ public sealed class SavedRecordReaderTests : IDisposable
         Assert.Equal(Path.Combine(_folder, "Data", "CutScenePivot.xml"), Reader().LocalFilePath(PivotPath));
         Assert.Null(new SavedRecordReader(new SaveFileSettings(), _ => null).LocalFilePath(PivotPath));
     }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Data/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:/Windows/x")]
+    public void PathsCannotLeaveTheDataFolder(string path)
+    {
+        Assert.Throws<ArgumentException>(() => Reader().LocalFilePath(path));
+        Assert.Throws<ArgumentException>(() => Reader().LoadDataAsList<CutScenePivot>(path));
+    }
 }

@@ -1,7 +1,0 @@
-namespace GameData.Tests;
-
-public class ProjectBuildsTests
-{
-    [Fact]
-    public void Loads() => Assert.True(true);
-}

@@ -1,0 +1,153 @@
+using Protocol;
+
+namespace Server.Tests;
+
+public class AccountTests : IAsyncLifetime
+{
+    private TestServer _s = null!;
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task DisposeAsync() => await _s.DisposeAsync();
+
+    [Theory]
+    [InlineData("Tamer01", 0)]
+    [InlineData("한글닉네임", 0)]
+    [InlineData("abcdefghijkl", 0)]    // 12, the longest
+    [InlineData("abcdefghijklm", 3)]   // 13
+    [InlineData("", 3)]
+    [InlineData("with space", 3)]
+    [InlineData("ㄱㄴㄷ", 3)]           // jamo are not syllables
+    [InlineData("name!", 3)]
+    [InlineData("Ｆｕｌｌ", 3)]          // full-width letters
+    public async Task Nickname_rules(string name, int code)
+    {
+        var r = await _s.Client().PostFirst<JustReturnCode>(ServerName.NickNameCheck, ("Nickname", name));
+        Assert.Equal(code, r.returncode);
+    }
+
+    [Fact]
+    public async Task Taken_nicknames_are_refused_regardless_of_case()
+    {
+        await _s.NewPlayerAsync("DragonKeeper");
+        var c = _s.Client();
+        Assert.Equal(3, (await c.PostFirst<JustReturnCode>(ServerName.NickNameCheck, ("Nickname", "dragonKEEPER"))).returncode);
+        Assert.Equal(3, (await c.PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", GameClient.NewId()), ("NickName", "DRAGONKEEPER"))).returncode);
+    }
+
+    [Fact]
+    public async Task Regist_twice_for_one_identity_is_refused_and_keeps_the_first_account()
+    {
+        var c = await _s.NewPlayerAsync("FirstName");
+        var again = await c.PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", c.UserId), ("NickName", "OtherName"));
+        Assert.Equal(3, again.returncode);
+        Assert.Equal("FirstName", (await c.LoginAsync()).json.nickname);
+    }
+
+    [Fact]
+    public async Task Login_of_an_unknown_account_answers_1()
+    {
+        var c = _s.Client();
+        c.UseAccount(GameClient.NewId());
+        Assert.Equal(1, (await c.LoginAsync()).returncode);
+    }
+
+    [Fact]
+    public async Task Login_reply_carries_the_starter_account_and_a_fresh_128_bit_key()
+    {
+        var c = await _s.NewPlayerAsync();
+        var u = c.LoginReply!;
+        Assert.Equal((3000u, 0u, 50u, 1u, 30u, 0u, 0), (u.gold, u.cash, u.freecash, u.level, u.energy, u.energy_remaintime, u.tutorial_step));
+        Assert.Matches("^[0-9a-f]{32}$", u.session_key);
+        Assert.Equal("2026-03-10 12:00:00", u.lastlogindate);
+        Assert.True(u.first_login);
+        var keyHashes = _s.Query(d => d.List("SELECT key_hash FROM sessions", x => x.GetString(0)));
+        Assert.DoesNotContain(u.session_key, keyHashes);
+        Assert.DoesNotContain(keyHashes, h => h.Contains(u.session_key, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public async Task A_second_login_ends_the_first_session_with_9999()
+    {
+        var phone = await _s.NewPlayerAsync();
+        var oldKey = phone.Key;
+        var tablet = _s.Client();
+        tablet.UseAccount(phone.UserId);
+        await tablet.LoginAsync();
+        Assert.NotEqual(oldKey, tablet.Key);
+
+        Assert.Equal(9999, await phone.Code(ServerName.GetAllItems));
+        Assert.Equal(9999, await phone.Code(ServerName.ChangeEnergy, ("Energy", "-1")));
+        Assert.Equal(0, await tablet.Code(ServerName.GetAllItems));
+        Assert.Equal(30u, (await tablet.Post<Energy_Response_Data>(ServerName.ChangeEnergy, ("Energy", "0"))).json.energy);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("00000000000000000000000000000000")]
+    public async Task A_key_never_issued_is_not_a_session(string key)
+    {
+        var c = await _s.NewPlayerAsync();
+        c.Key = key;
+        Assert.Equal(ReturnCodes.NoSession, await c.Code(ServerName.GetAllItems));
+    }
+
+    [Fact]
+    public async Task A_valid_key_of_another_account_is_refused()
+    {
+        var a = await _s.NewPlayerAsync();
+        var b = await _s.NewPlayerAsync();
+        b.Key = a.Key;
+        Assert.Equal(ReturnCodes.NoSession, await b.Code(ServerName.TutorialIndex, ("Index", "5")));
+        Assert.Equal(0L, _s.Query(d => d.Long("SELECT tutorial FROM accounts WHERE user_id=$u", ("$u", b.UserId))));
+    }
+
+    [Fact]
+    public async Task First_login_of_a_server_day_follows_korean_midnight_and_attendance_moves_after_a_taken_day()
+    {
+        var c = await _s.NewPlayerAsync();                 // 12:00 KST on day 1
+        _s.Clock.Advance(TimeSpan.FromHours(11));          // 23:00 KST, same day
+        Assert.False((await c.LoginAsync()).json.first_login);
+        _s.Clock.Advance(TimeSpan.FromHours(2));           // 01:00 KST next day (16:00 UTC: the UTC date has not changed)
+        var next = (await c.LoginAsync()).json;
+        Assert.True(next.first_login);
+        Assert.Equal(0, next.attendance);                  // nothing taken yet: the board stays on day 0
+
+        // The reward of day 0 was taken on this day; the next server day moves the board on, wrapping after 6.
+        for (var expected = 1; expected <= 8; expected++)
+        {
+            var earlierDay = TestServer.Start.AddHours(9).Date.Ticks; // the reward counts as taken on an earlier day
+            using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_s.Server.DatabasePath}"))
+            {
+                conn.Open();
+                using var cmd = conn.CreateCommand();
+                cmd.CommandText = "UPDATE accounts SET attendance_taken_day=$d WHERE user_id=$u";
+                cmd.Parameters.AddWithValue("$d", earlierDay);
+                cmd.Parameters.AddWithValue("$u", c.UserId);
+                cmd.ExecuteNonQuery();
+            }
+            _s.Clock.Advance(TimeSpan.FromDays(1));
+            var day = (await c.LoginAsync()).json;
+            Assert.True(day.first_login);
+            Assert.Equal(expected % 7, day.attendance);
+            Assert.False((await c.LoginAsync()).json.first_login);
+        }
+    }
+
+    [Fact]
+    public async Task Maintenance_and_version_answer_before_a_session_exists()
+    {
+        var c = _s.Client();
+        var m = await c.PostFirst<Maintenance_Response_Data>(ServerName.Maintenance, ("User_ID", ""));
+        Assert.Equal((0, 0), (m.returncode, m.json.ismaintenance));
+        var v = await c.PostFirst<Version_Response_Data>(ServerName.CheckVersion, ("User_ID", ""), ("session_key", ""));
+        Assert.Equal((0, "1.0"), (v.returncode, v.json.version));
+    }
+
+    [Fact]
+    public async Task Test_needs_a_session()
+    {
+        var c = await _s.NewPlayerAsync();
+        Assert.Equal(0, await c.Code(ServerName.Test));
+        c.Key = "x";
+        Assert.NotEqual(0, await c.Code(ServerName.Test));
+    }
+}

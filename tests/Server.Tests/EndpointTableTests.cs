@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Http;
+using System.Text;
+using Protocol;
+
+namespace Server.Tests;
+
+public class EndpointTableTests : IAsyncLifetime
+{
+    private TestServer _s = null!;
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task DisposeAsync() => await _s.DisposeAsync();
+
+    public static IEnumerable<object[]> AllNames() => Enumerable.Range(0, ServerNames.Count).Select(i => new object[] { (ServerName)i });
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public async Task Every_path_answers_a_form_post_with_its_reply_shape(ServerName name)
+    {
+        var c = await _s.NewPlayerAsync();
+        var form = new[] { new KeyValuePair<string, string>("User_ID", c.UserId), new("session_key", c.Key), new("Platform", "GooglePlay") };
+        using var resp = await _s.Http.PostAsync(ServerNames.ServerNameToString(name), new FormUrlEncodedContent(form));
+        Assert.Equal(HttpStatusCode.OK, resp.StatusCode);
+        Assert.Equal("application/json", resp.Content.Headers.ContentType?.MediaType);
+        var body = await resp.Content.ReadAsStringAsync();
+        var reply = (ServerResponseData)ProtocolJson.Deserialize(Encoding.UTF8.GetBytes(body), ServerNames.ReplyType(name));
+        Assert.StartsWith("{\"returncode\":" + reply.returncode + ",\"json\":", body);
+    }
+
+    [Fact]
+    public async Task Features_not_served_yet_answer_not_implemented()
+    {
+        var c = await _s.NewPlayerAsync();
+        foreach (var name in new[] { ServerName.Purchase, ServerName.ShopBuy, ServerName.Coupon, ServerName.CoinTrade, ServerName.EventADS })
+            Assert.Equal(ReturnCodes.NotImplemented, await c.Code(name));
+    }
+
+    [Theory]
+    [InlineData("UpdatePage.txt", HttpStatusCode.OK)]
+    [InlineData("missing.txt", HttpStatusCode.NotFound)]
+    [InlineData("..", HttpStatusCode.NotFound)]
+    [InlineData("%2e%2e", HttpStatusCode.NotFound)]
+    [InlineData("..%2fserver.json", HttpStatusCode.NotFound)]
+    [InlineData("..%5cserver.json", HttpStatusCode.NotFound)]
+    [InlineData("a%00b", HttpStatusCode.BadRequest)]  // Kestrel refuses it before routing
+    public async Task Files_are_served_only_by_plain_names(string name, HttpStatusCode expected)
+    {
+        using var resp = await _s.Http.GetAsync("files/Data/" + name);
+        Assert.Equal(expected, resp.StatusCode);
+        if (expected == HttpStatusCode.OK) Assert.StartsWith("https://", await resp.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Sign_in_codes_work_once()
+    {
+        var id = GameClient.NewId();
+        var c = _s.Client();
+        var code = (await c.PostFirst<JustReturnCode>(ServerName.Test, ("User_ID", id))).returncode; // a session call without a session
+        Assert.NotEqual(0, code);
+        var issued = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/code", new[] { new KeyValuePair<string, string>("User_ID", id) }));
+        Assert.Equal(0, issued.returncode);
+        var first = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/signin", new[] { new KeyValuePair<string, string>("Code", issued.json) }));
+        Assert.Equal((0, id), (first.returncode, first.json));
+        var again = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/signin", new[] { new KeyValuePair<string, string>("Code", issued.json) }));
+        Assert.NotEqual(0, again.returncode);
+    }
+
+    [Fact]
+    public async Task Antiforgery_is_off_for_game_posts_from_a_non_browser()
+    {
+        // A form post with no antiforgery token and an Origin header still reaches the handler.
+        using var msg = new HttpRequestMessage(HttpMethod.Post, "nicknamecheck")
+        {
+            Content = new FormUrlEncodedContent(new[] { new KeyValuePair<string, string>("Nickname", "Fresh1") }),
+        };
+        msg.Headers.Add("Origin", "http://elsewhere.example");
+        using var resp = await _s.Http.SendAsync(msg);
+        Assert.Equal(HttpStatusCode.OK, resp.StatusCode);
+        Assert.Equal(0, ProtocolJson.Deserialize<ReturnCodeOnly>(await resp.Content.ReadAsStringAsync()).returncode);
+    }
+}

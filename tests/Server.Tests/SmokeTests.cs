@@ -1,7 +1,0 @@
-namespace Server.Tests;
-
-public class ProjectBuildsTests
-{
-    [Fact]
-    public void Loads() => Assert.True(true);
-}
