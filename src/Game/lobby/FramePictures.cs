@@ -4,17 +4,17 @@ using Engine.Resources;
 namespace Game.Lobby;
 
 /// <summary>
-/// Pictures of the title and the loading layer that are drawn in code: the turning waiting mark
-/// and the two magic circles behind the logo. A content file of the same path wins over these.
+/// Pictures of the title and the loading layer that are drawn in code: the two magic circles behind the logo. A content file of the same path wins over these.
 /// </summary>
 public sealed class FramePictures : IPictureGenerator
 {
-    public const string WaitingMark = "UI/Loading/WaitingMark";
+    /// <summary>The art's spinner is the waiting mark.</summary>
+    public const string WaitingMark = "UI/Skin/Spinner";
     public const string MagicOuter = "UI/Title/Magic_1";
     public const string MagicInner = "UI/Title/Magic_2";
     public const string SoftGlow = "UI/Title/Glow";
-    public const string TitleSky = "UI/Title/Sky";
-    public const string LobbySky = "UI/Lobby/Sky";
+    public const string TitleSky = "UI/Skin/Title_Bg";
+    public const string LobbySky = "UI/Skin/Lobby_Bg";
 
     public static readonly FramePictures Instance = new();
 
@@ -27,62 +27,12 @@ public sealed class FramePictures : IPictureGenerator
     {
         image = path switch
         {
-            WaitingMark => Dots(128, 10),
             MagicOuter => Circle(512, runes: 24, rings: new[] { 0.98f, 0.90f, 0.62f }, star: 6),
             MagicInner => Circle(384, runes: 12, rings: new[] { 0.96f, 0.70f }, star: 5),
             SoftGlow => Glow(256),
-            TitleSky => Gradient(90, 320, new[] { (0f, (34, 20, 72)), (0.45f, (92, 52, 140)), (0.8f, (236, 132, 120)), (1f, (255, 206, 140)) }, stars: true),
-            LobbySky => Gradient(90, 320, new[] { (0f, (96, 170, 236)), (0.55f, (170, 214, 246)), (0.62f, (126, 196, 110)), (1f, (70, 140, 74)) }, stars: false),
             _ => null,
         };
         return image != null;
-    }
-
-    private static RgbaImage Dots(int size, int count)
-    {
-        var px = new byte[size * size * 4];
-        float c = size / 2f, r = size * 0.36f, dot = size * 0.085f;
-        for (int i = 0; i < count; i++)
-        {
-            float a = i / (float)count * MathF.Tau;
-            float alpha = 0.25f + 0.75f * i / (count - 1);
-            Disc(px, size, c + MathF.Cos(a) * r, c + MathF.Sin(a) * r, dot * (0.7f + 0.3f * alpha), 255, 255, 255, alpha);
-        }
-        return new RgbaImage(size, size, px);
-    }
-
-    /// <summary>A vertical gradient, top first, with a few stars in the dark part when asked.</summary>
-    private static RgbaImage Gradient(int w, int h, (float At, (int R, int G, int B) C)[] stops, bool stars)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            float t = y / (float)(h - 1);
-            int k = 0;
-            while (k < stops.Length - 2 && t > stops[k + 1].At) k++;
-            var (a, b) = (stops[k], stops[k + 1]);
-            float f = Math.Clamp((t - a.At) / Math.Max(1e-4f, b.At - a.At), 0f, 1f);
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                px[i] = (byte)(a.C.R + (b.C.R - a.C.R) * f);
-                px[i + 1] = (byte)(a.C.G + (b.C.G - a.C.G) * f);
-                px[i + 2] = (byte)(a.C.B + (b.C.B - a.C.B) * f);
-                px[i + 3] = 255;
-            }
-        }
-        if (stars)
-        {
-            uint seed = 12345;
-            for (int s = 0; s < 60; s++)
-            {
-                seed = seed * 1664525u + 1013904223u; int x = (int)(seed >> 8) % w;
-                seed = seed * 1664525u + 1013904223u; int y = (int)(seed >> 8) % (h / 2);
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-            }
-        }
-        return new RgbaImage(w, h, px);
     }
 
     private static RgbaImage Glow(int size)
@@ -144,19 +94,6 @@ public sealed class FramePictures : IPictureGenerator
         float t = Math.Clamp(((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy), 0f, 1f);
         float qx = ax + vx * t - px, qy = ay + vy * t - py;
         return MathF.Sqrt(qx * qx + qy * qy);
-    }
-
-    private static void Disc(byte[] px, int size, float cx, float cy, float r, byte cr, byte cg, byte cb, float alpha)
-    {
-        int x0 = Math.Max(0, (int)(cx - r - 2)), x1 = Math.Min(size - 1, (int)(cx + r + 2));
-        int y0 = Math.Max(0, (int)(cy - r - 2)), y1 = Math.Min(size - 1, (int)(cy + r + 2));
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                float a = Math.Clamp(r - d + 0.5f, 0f, 1f) * alpha;
-                if (a > 0) Blend(px, size, x, y, cr, cg, cb, a);
-            }
     }
 
     private static void Blend(byte[] px, int size, int x, int y, byte r, byte g, byte b, float a)
