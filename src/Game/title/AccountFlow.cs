@@ -103,7 +103,7 @@ public sealed class AccountFlow
         _services.PlatformSignIn(OnPlatformSignIn);
     }
 
-    private void OnPlatformSignIn(PlatformSignInResult r)
+    private void OnPlatformSignIn(SignInAnswer r)
     {
         if (!r.Success)
         {

@@ -1,7 +1,7 @@
 namespace Game.Title;
 
 /// <summary>What the platform sign-in answered.</summary>
-public sealed record PlatformSignInResult(bool Success, bool Authenticated, string UserId, string AuthCode);
+public sealed record SignInAnswer(bool Success, bool Authenticated, string UserId, string AuthCode);
 
 /// <summary>
 /// The outside services of the account flow: the game server's account calls, the platform and
@@ -11,7 +11,7 @@ public interface IAccountServices
 {
     void PostMaintenance(Action done);
     void PostCheckVersion(Action<int, string> done);
-    void PlatformSignIn(Action<PlatformSignInResult> done);
+    void PlatformSignIn(Action<SignInAnswer> done);
     /// <summary>Calls <paramref name="then"/> only when the cloud sign-in succeeds.</summary>
     void CloudSignIn(string authCode, Action then);
     /// <summary>Posts Login; on code 0 the reply is kept for <see cref="EnterGame"/>.</summary>

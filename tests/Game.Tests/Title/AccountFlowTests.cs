@@ -11,7 +11,7 @@ public class AccountFlowTests
         public readonly List<string> Calls = new();
         public readonly List<string> Notices = new();
         public int VersionCode; public string Version = "1.0";
-        public PlatformSignInResult SignIn = new(true, true, "player-1", "code");
+        public SignInAnswer SignIn = new(true, true, "player-1", "code");
         public bool CloudOk = true;
         public Queue<int> LoginCodes = new();
         public Queue<int> NickCodes = new();
@@ -21,7 +21,7 @@ public class AccountFlowTests
 
         public void PostMaintenance(Action done) { Calls.Add("Maintenance"); done(); }
         public void PostCheckVersion(Action<int, string> done) { Calls.Add("CheckVersion"); done(VersionCode, Version); }
-        public void PlatformSignIn(Action<PlatformSignInResult> done) { Calls.Add("SignIn"); done(SignIn); }
+        public void PlatformSignIn(Action<SignInAnswer> done) { Calls.Add("SignIn"); done(SignIn); }
         public void CloudSignIn(string code, Action then) { Calls.Add("Cloud:" + code); if (CloudOk) then(); }
         public void PostLogin(Action<int> done) { Calls.Add("Login"); done(LoginCodes.Count > 0 ? LoginCodes.Dequeue() : 0); }
         public void PostNicknameCheck(string n, Action<int> done) { Calls.Add("NickNameCheck:" + n); done(NickCodes.Count > 0 ? NickCodes.Dequeue() : 0); }
@@ -132,7 +132,7 @@ public class AccountFlowTests
     public void Platform_sign_in_trouble_returns_to_the_title(bool success, bool authenticated, string? notice)
     {
         var (f, s) = Ready();
-        s.SignIn = new PlatformSignInResult(success, authenticated, "", "");
+        s.SignIn = new SignInAnswer(success, authenticated, "", "");
         f.Touch();
         Assert.Equal(new[] { "Title" }, s.Stack);
         Assert.Equal(notice is null ? Array.Empty<string>() : new[] { notice }, s.Notices);
