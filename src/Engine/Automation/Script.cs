@@ -54,8 +54,8 @@ public static class Script
                     KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace)")),
                 "type" => new ScriptStep(no, StepKind.Type, Need(no, lines[i].TrimStart()[(sp + 1)..].TrimEnd('\r'), "type needs text"), Array.Empty<float>()),
                 "shot" => new ScriptStep(no, StepKind.Shot, Need(no, rest, "shot needs a file name"), Array.Empty<float>()),
-                "until-state" => Until(no, StepKind.UntilState, parts),
-                "until-node" => Until(no, StepKind.UntilNode, parts),
+                "until-state" => Until(no, StepKind.UntilState, rest),
+                "until-node" => Until(no, StepKind.UntilNode, rest),
                 "quit" => new ScriptStep(no, StepKind.Quit, "", Array.Empty<float>()),
                 _ => throw new ScriptException(no, $"unknown step '{verb}'"),
             });
@@ -66,10 +66,12 @@ public static class Script
     private static string Need(int line, string value, string message) =>
         string.IsNullOrWhiteSpace(value) ? throw new ScriptException(line, message) : value;
 
-    private static ScriptStep Until(int line, StepKind kind, string[] parts)
+    /// <summary>The last word is the time limit; a node path before it may contain spaces.</summary>
+    private static ScriptStep Until(int line, StepKind kind, string rest)
     {
-        if (parts.Length != 2) throw new ScriptException(line, $"{(kind == StepKind.UntilState ? "until-state NAME" : "until-node PATH")} SECONDS expected");
-        return new ScriptStep(line, kind, parts[0], new[] { Number(line, parts[1]) });
+        int sp = rest.LastIndexOf(' ');
+        if (sp <= 0) throw new ScriptException(line, $"{(kind == StepKind.UntilState ? "until-state NAME" : "until-node PATH")} SECONDS expected");
+        return new ScriptStep(line, kind, rest[..sp].Trim(), new[] { Number(line, rest[(sp + 1)..]) });
     }
 
     private static float[] Numbers(int line, string[] parts, int count, string verb)

@@ -48,7 +48,7 @@ public sealed class ScriptRunner
                 {
                     if (_index >= _steps.Count) { Finish(null); return; }
                     var step = _steps[_index];
-                    GameLog.Log($"Script line {step.Line}: {step.Kind} {step.Text}".TrimEnd());
+                    GameLog.Log($"Script line {step.Line}: {Verb(step.Kind)} {step.Text}".TrimEnd());
                     _current = Run(step).GetEnumerator();
                 }
                 if (_current.MoveNext()) return; // wait a frame
@@ -78,7 +78,14 @@ public sealed class ScriptRunner
         }
     }
 
-    private static ScriptException Fail(ScriptStep s, string why) => new(s.Line, $"{s.Kind.ToString().ToLowerInvariant()} {s.Text}: {why}".Replace("  ", " "));
+    private static ScriptException Fail(ScriptStep s, string why) => new(s.Line, $"{Verb(s.Kind)} {s.Text}: {why}".Replace("  ", " "));
+
+    public static string Verb(StepKind kind) => kind switch
+    {
+        StepKind.UntilState => "until-state",
+        StepKind.UntilNode => "until-node",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
 
     private IEnumerable<bool> Run(ScriptStep s)
     {
