@@ -11,14 +11,14 @@ namespace Game.Lobby;
 /// </summary>
 public static class LobbyPanels
 {
-    private static readonly Dictionary<string, Func<Engine.Scenes.Scene, Node>> Factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<MainSceneController, Node>> Factories = new(StringComparer.Ordinal);
 
-    public static void Register(string name, Func<Engine.Scenes.Scene, Node> factory) => Factories[name] = factory;
+    public static void Register(string name, Func<MainSceneController, Node> factory) => Factories[name] = factory;
     public static void Unregister(string name) => Factories.Remove(name);
     public static bool IsRegistered(string name) => Factories.ContainsKey(name);
 
     /// <summary>The registered panel, or null.</summary>
-    public static Node? Create(string name, Engine.Scenes.Scene lobby)
+    public static Node? Create(string name, MainSceneController lobby)
     {
         if (!Factories.TryGetValue(name, out var f)) return null;
         var node = f(lobby);

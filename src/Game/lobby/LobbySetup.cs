@@ -22,6 +22,10 @@ public sealed class LobbySetup
     public required ITopBarSource TopBarSource { get; init; }
     /// <summary>Server now (device UTC + 9 h − the learned offset).</summary>
     public required Func<DateTime> ServerNow { get; init; }
+    /// <summary>The player state has finished loading (the store's load chain).</summary>
+    public required Func<bool> IsLoadComplete { get; init; }
+    /// <summary>Asks the store to load the entered-event counts.</summary>
+    public Action LoadEnterEvent { get; init; } = () => { };
     public Action<string> PlayMusic { get; init; } = _ => { };
     public Action<string> PlayFx { get; init; } = _ => { };
     public Action<string> Notice { get; init; } = _ => { };

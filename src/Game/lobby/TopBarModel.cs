@@ -82,6 +82,7 @@ public sealed class TopBarModel
         if (_source.IsFullEnergy) return;
         var t = _source.GetEnergyTime();
         var now = _source.ServerNow;
+        if (t == default) return; // no refill instant before login
         if (t <= now) t = t.AddMinutes(TimerMax);
         if (_source.IsFullEnergy)
         {
