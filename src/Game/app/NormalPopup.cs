@@ -30,6 +30,8 @@ public class NormalPopup : Node
     {
         Visible = true;
         BringToFront();
+        // Shrunk now, so no frame shows it at full size before the animation starts.
+        Box.Scale = Vector2.Zero;
         if (OpenSeq == null)
             OpenSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.25f)).KeepAlive();
         else OpenSeq.Restart();

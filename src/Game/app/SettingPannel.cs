@@ -45,6 +45,8 @@ public sealed class SettingPannel : Node
         Visible = true;
         BringToFront();
         GameStateController.getInstance().ChangeState(GameState.Option);
+        // Shrunk now, so no frame shows it at full size before the animation starts.
+        Box.Scale = Vector2.Zero;
         if (_openSeq == null) _openSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.2f)).KeepAlive();
         else _openSeq.Restart();
     }

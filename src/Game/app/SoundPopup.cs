@@ -39,6 +39,8 @@ public sealed class SoundPopup : Node
     {
         Visible = true;
         BringToFront();
+        // Shrunk now, so no frame shows it at full size before the animation starts.
+        Box.Scale = Vector2.Zero;
         if (_openSeq == null) _openSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.2f)).KeepAlive();
         else _openSeq.Restart();
         var sm = SoundManager.GetInstance();
