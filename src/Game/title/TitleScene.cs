@@ -45,13 +45,16 @@ public sealed class TitleScene : Scene, ITitleView
         var layer = LoadingCanvas.Ensure(Engine);
         loading = layer.Mark;
         FramePictures.Register(Engine);
-        _setup.Prepare(_setup.Preferences.GetInt("FRAME", 60));
 
         Build();
         version.Text = "v" + _setup.AppVersion;
         PlayIntro();
-        Flow.Start(() => _setup.Preferences.GetInt("AGREEMENT", 0) != 0);
         _setup.PlayMusic("Title_BGM");
+        _setup.Prepare(_setup.Preferences.GetInt("FRAME", 60), () =>
+        {
+            if (Root.IsDestroyed) return;
+            Flow.Start(() => _setup.Preferences.GetInt("AGREEMENT", 0) != 0);
+        });
     }
 
     public override void Update(float deltaTime)
