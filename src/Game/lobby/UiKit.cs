@@ -48,7 +48,7 @@ public static class UiKit
         var top = Image.Rect("Face", new Vector2(0, 4), size - new Vector2(10, 14), face);
         top.HitTestable = false;
         button.Add(top);
-        var shine = Image.Rect("Shine", new Vector2(0, size.Y * 0.2f), new Vector2(size.X - 26, size.Y * 0.22f), new Color(255, 255, 255, 46));
+        var shine = Image.Rect("Shine", new Vector2(0, size.Y / 2 - 16), new Vector2(size.X - 22, 6), new Color(255, 255, 255, 70));
         shine.HitTestable = false;
         button.Add(shine);
         if (caption.Length > 0)

@@ -80,8 +80,8 @@ public sealed class TitleScene : Scene, ITitleView
 
         var glow = Root.Add(Image.Rect("Glow", new Vector2(0, 250), new Vector2(760, 760), new Color(255, 220, 150, 120), FramePictures.SoftGlow));
         glow.HitTestable = false;
-        magi1 = Root.Add(Image.Rect("magi1", new Vector2(0, 250), new Vector2(600, 600), new Color(255, 255, 255, 200), FramePictures.MagicOuter));
-        magi2 = Root.Add(Image.Rect("magi2", new Vector2(0, 250), new Vector2(420, 420), new Color(255, 255, 255, 230), FramePictures.MagicInner));
+        magi1 = Root.Add(Image.Rect("magi1", new Vector2(0, 250), new Vector2(640, 640), new Color(255, 255, 255, 140), FramePictures.MagicOuter));
+        magi2 = Root.Add(Image.Rect("magi2", new Vector2(0, 250), new Vector2(440, 440), new Color(255, 255, 255, 170), FramePictures.MagicInner));
         magi1.HitTestable = magi2.HitTestable = false;
 
         logo = Root.Add(new Node("logo") { Position = new Vector2(0, 270), Size = new Vector2(640, 260) });
@@ -96,7 +96,7 @@ public sealed class TitleScene : Scene, ITitleView
         {
             var x = (i - 1) * 220f;
             var size = i == 1 ? 300f : 250f;
-            var shadow = party.Add(Image.Rect("Shadow" + i, new Vector2(x, -size / 2 + 8), new Vector2(size * 0.6f, 26), new Color(0, 0, 0, 70)));
+            var shadow = party.Add(Image.Rect("Shadow" + i, new Vector2(x, -size / 2 + 22), new Vector2(size * 0.75f, 40), new Color(0, 0, 0, 120), FramePictures.SoftGlow));
             shadow.HitTestable = false;
             var f = party.Add(Image.Rect("Familiar" + i, new Vector2(x, i == 1 ? 10 : -10), new Vector2(size, size), Color.White, "Familiar/" + ids[i]));
             f.HitTestable = false;
