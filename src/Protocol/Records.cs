@@ -1,35 +1,10 @@
-using System.Text.Json.Serialization;
-
 namespace Protocol;
 
 #pragma warning disable IDE1006 // member names are the wire names
 
-// The player's records, shared by the client's working copy and the server. Members are written
-// in declaration order; the few that never travel are marked [JsonIgnore].
-
-/// <summary>The account. Built from the login reply by <see cref="User_Response.ReturnUserData"/>.</summary>
-public sealed class UserData
-{
-    public string User_ID = "";
-    public string NickName = "";
-    public string Key = "";
-    public uint Gold;
-    public uint Cash;
-    public uint freeCash;
-    public uint ResultCash;
-    public uint Exp;
-    public uint Level;
-    public uint Energy;
-    public int Tutorial;
-    public bool first_login;
-    public int attendance;
-}
-
-public sealed class InvenItemData
-{
-    public uint ItemID;
-    public uint amount;
-}
+// Wire forms of the player's records. The client's working copy keeps its own classes (with members
+// that never travel, such as the map's current chapter); these carry exactly the members that are
+// sent, in the order they are written. The item stack is the tables' own InvenItemData.
 
 public sealed class Own_Familiar_Data
 {
@@ -120,12 +95,6 @@ public sealed class ClearStageData
     public uint LastClearStage;
     public uint OngoingChapter;
     public List<StageState> Stage_State = new();
-
-    /// <summary>The chapter shown on the map; kept on the client only.</summary>
-    [JsonIgnore] public int currentChapter;
-
-    public int getcurrentChapter() => currentChapter;
-    public void setcurrentChapter(int chapter) => currentChapter = chapter;
 }
 
 public sealed class ClearEventData

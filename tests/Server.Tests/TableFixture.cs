@@ -3,11 +3,12 @@ namespace Server.Tests;
 /// <summary>A small set of game tables in the shipped XML form: enough species, items and equipment for the rules.</summary>
 public static class TableFixture
 {
-    // Familiar 10018 caps at level 5 so the level check is easy to reach.
+    // The starter party, the prisoner pools; 10000 caps at level 5 so the level check is easy to reach.
     public static readonly (uint Id, byte MaxLv, byte Element)[] Familiars =
     {
-        (10008, 30, 101), (10068, 30, 102), (10148, 30, 103), (10018, 5, 104), (10028, 30, 101),
-        (10038, 30, 102), (10078, 30, 103), (10088, 30, 104), (10098, 30, 101), (10158, 30, 102), (10168, 30, 103),
+        (10008, 30, 101), (10068, 30, 102), (10148, 30, 104), (10000, 5, 101), (10016, 20, 101),
+        (10060, 20, 102), (10076, 20, 102), (10100, 20, 103), (10108, 20, 103), (10116, 20, 103),
+        (10140, 20, 104), (10156, 20, 104), (10009, 30, 101), (10069, 30, 102), (10149, 30, 104),
     };
 
     public static void Write(string dataDir)

@@ -17,7 +17,7 @@ from world import (ITEMS, ADVANCE_NEEDS, EQUIPMENT, EQUIP_DESC, PART_STAT, GRADE
                    COIN_TRADES, GOLD, JEWEL)
 from stages import (chapter_stage_sets, chapter_rounds, chapter_drop_id, chapter_drops, event_stage_rows,
                     event_rounds, event_drops, map_index)
-from texts import MESSAGES, INTRO, LABELS, ELEMENT_KEYS
+from texts import MESSAGES, INTRO, LABELS, ELEMENT_KEYS, SHOP, SHOP_BASE
 from tutorial import ROWS as TUTORIAL_ROWS, FIXED_ROWS
 from tiles import forced_tiles, score
 
@@ -95,6 +95,9 @@ def build():
             n += 1
     for i, (key, kr, en) in enumerate(LABELS):
         S.add(LABEL_BASE + i, key, kr, en)
+    for i, (name, (tkr, ten), (dkr, den)) in enumerate(SHOP):
+        S.add(SHOP_BASE + 2 * i + 1, f"STR_SHOP_{name}_TITLE", tkr, ten)
+        S.add(SHOP_BASE + 2 * i + 2, f"STR_SHOP_{name}_DESC", dkr, den)
     for i, (kr, en) in enumerate(INTRO):
         S.add(INTRO_BASE + i, f"STR_INTRO_{i}", kr, en)
 

@@ -1,3 +1,4 @@
+using GameData;
 using Protocol;
 using Server.Storage;
 
