@@ -1,6 +1,5 @@
 using Engine.Platform;
 using GameData;
-using Protocol;
 
 namespace Game.Data;
 

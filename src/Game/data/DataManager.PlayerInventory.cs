@@ -1,7 +1,6 @@
 using Engine.Platform;
+using Game.Player;
 using GameData;
-using Protocol;
-using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Data;
 
@@ -10,11 +9,10 @@ public sealed partial class DataManager
 {
     // ---- items ----
 
-    /// <summary>Replaces the item stacks with the server's list.</summary>
-    public void InitInvenItemData(IEnumerable<Item_Response> reply)
+    public void InitInvenItemData(IEnumerable<InvenItemData> stacks)
     {
-        ArgumentNullException.ThrowIfNull(reply);
-        invenitems = reply.Select(s => new InvenItemData { ItemID = s.id, amount = s.amount }).ToList();
+        ArgumentNullException.ThrowIfNull(stacks);
+        invenitems = stacks.Select(s => new InvenItemData { ItemID = s.ItemID, amount = s.amount }).ToList();
     }
 
     /// <summary>The stack of an item; an empty stack is created and kept when there is none, so this never returns null.</summary>
@@ -80,17 +78,16 @@ public sealed partial class DataManager
 
     // ---- equipment ----
 
-    /// <summary>Replaces the equipment pieces with the server's list.</summary>
-    public void InitInvenEquipmentData(IEnumerable<Equipment_Response> reply)
+    public void InitInvenEquipmentData(IEnumerable<InvenEquipmentData> pieces)
     {
-        ArgumentNullException.ThrowIfNull(reply);
-        invenequipments = reply.Select(p => new InvenEquipmentData
+        ArgumentNullException.ThrowIfNull(pieces);
+        invenequipments = pieces.Select(p => new InvenEquipmentData
         {
-            index = p.idx,
-            ItemID = p.id,
+            index = p.index,
+            ItemID = p.ItemID,
             level = p.level,
             exp = p.exp,
-            isEquipped = p.isequipped,
+            isEquipped = p.isEquipped,
         }).ToList();
     }
 

@@ -1,19 +1,17 @@
 using Game.Player;
-using Protocol;
 
 namespace Game.Data;
 
 // Prisoners, teams and stage progress.
 public sealed partial class DataManager
 {
-    /// <summary>Replaces the prisoners with the server's list.</summary>
-    public void InitPrisonerData(IEnumerable<Prisoner_Response> reply)
+    public void InitPrisonerData(IEnumerable<Prison_Familiar_Data> prisoners)
     {
-        ArgumentNullException.ThrowIfNull(reply);
-        PrisonerData = reply.Select(p => new Prison_Familiar_Data
+        ArgumentNullException.ThrowIfNull(prisoners);
+        PrisonerData = prisoners.Select(p => new Prison_Familiar_Data
         {
-            familiarID = p.familiar_id,
-            isGet = p.isget,
+            familiarID = p.familiarID,
+            isGet = p.isGet,
             now_like = p.now_like,
             max_like = p.max_like,
         }).ToList();
