@@ -1,5 +1,5 @@
 using Engine.Scenes;
-using Protocol;
+using Game.Player;
 
 namespace Game.Lobby;
 

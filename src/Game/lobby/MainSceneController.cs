@@ -5,7 +5,7 @@ using Game.App;
 using Game.Data;
 using Game.Title;
 using Microsoft.Xna.Framework;
-using Protocol;
+using Game.Player;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Game.Lobby;

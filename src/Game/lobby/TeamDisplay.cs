@@ -3,7 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Microsoft.Xna.Framework;
-using Protocol;
+using Game.Player;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Game.Lobby;

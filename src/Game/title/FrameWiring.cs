@@ -1,0 +1,155 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Game.App;
+using Game.Data;
+using Game.Host;
+using Game.Lobby;
+using Game.Net;
+using Game.Platform;
+using GameData;
+using Game.Player;
+
+namespace Game.Title;
+
+/// <summary>
+/// Puts the title and the lobby into the game's scene registry (the title first) and connects them to
+/// the server, the sign-in stand-ins, the data store, the sound and the message layer.
+/// </summary>
+public static class FrameWiring
+{
+    private static ServerConnection? _connection;
+    private static ServerCloudServices? _cloudServices;
+    private static bool _opening;
+
+    public static void Register()
+    {
+        SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
+        SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
+        SceneRegistry.DefaultScene = TitleScene.SceneName;
+        DataManager.GameSetup ??= StoreSetup;
+    }
+
+    private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
+
+    private static DataManagerSetup StoreSetup()
+    {
+        var engine = Engine;
+        var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")
+            ?? Path.Combine(AppContext.BaseDirectory, FolderResourceSource.ContentFolderName);
+        return new DataManagerSetup(new FolderResourceSource(content), engine.Preferences,
+            new SaveFileSettings { PersistentDataFolder = engine.DataFolder });
+    }
+
+    private static TitleScene CreateTitle()
+    {
+        var engine = Engine;
+        var store = DataManager.GetInstance();
+        var services = new DeferredAccountServices();
+        return new TitleScene(new TitleSetup
+        {
+            Services = services,
+            States = new GameStateTitleStates(),
+            Preferences = engine.Preferences,
+            PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
+            Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
+            Prepare = (fps, ready) => Connect(store, () =>
+            {
+                services.Inner = new LiveAccountServices(ServerHelper.GetInstance()!, store, _cloudServices!,
+                    CloudServiceManager.GetInstance()!, engine.MainThread, new GameEntry(engine, store));
+                ready();
+            }),
+        });
+    }
+
+    private static MainSceneController CreateLobby()
+    {
+        var engine = Engine;
+        var store = DataManager.GetInstance();
+        var server = ServerHelper.GetInstance() ?? throw new InvalidOperationException("the lobby needs the server connection");
+        return new MainSceneController(new LobbySetup
+        {
+            Store = store,
+            Server = new LiveLobbyServer(server, store, new GameEntry(engine, store)),
+            TopBarSource = new StoreTopBarSource(store),
+            ServerNow = () => store.ServerNow,
+            IsLoadComplete = store.IsComplete,
+            LoadEnterEvent = store.LoadEnterEvent,
+            PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
+            PlayFx = name => SoundManager.GetInstance().PlayFx(name),
+            Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
+            DownloadAndOpen = file => _ = CloudServiceManager.GetInstance()?.DownloadFile(file, DownloadedAction.OpenAsURL),
+        });
+    }
+
+    /// <summary>Opens the server connection once (the address given, or the server inside this process).</summary>
+    private static void Connect(DataManager store, Action ready)
+    {
+        var engine = Engine;
+        if (ServerHelper.GetInstance() != null && _cloudServices != null) { ready(); return; }
+        if (_opening) return;
+        _opening = true;
+        var args = GameOptions.ServerUrl is { } url ? new[] { ServerConnection.ServerArgument, url } : Array.Empty<string>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences).ConfigureAwait(false);
+                engine.MainThread.Post(() => Connected(engine, store, connection, ready));
+            }
+            catch (Exception e)
+            {
+                GameLog.Error("Server connection failed: " + e.Message);
+                engine.MainThread.Post(() => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(TransportMessages.DisconnectNetwork)));
+            }
+        });
+    }
+
+    private static void Connected(EngineCore engine, DataManager store, ServerConnection connection, Action ready)
+    {
+        _connection = connection;
+        engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
+        var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
+        var helper = new ServerHelper(connection.MainURL, engine.MainThread, () => store.Account, new FatalPopup(store), loading);
+        ServerHelper.SetInstance(helper);
+        var http = new HttpClient();
+        _cloudServices = new ServerCloudServices(connection.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
+        _ = new CloudServiceManager(_cloudServices, _cloudServices, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
+        ready();
+    }
+}
+
+/// <summary>The account services once the connection is open; nothing is asked before.</summary>
+internal sealed class DeferredAccountServices : IAccountServices
+{
+    public IAccountServices? Inner { get; set; }
+    private IAccountServices S => Inner ?? throw new InvalidOperationException("the server connection is not open yet");
+    public void PostMaintenance(Action done) => S.PostMaintenance(done);
+    public void PostCheckVersion(Action<int, string> done) => S.PostCheckVersion(done);
+    public void PlatformSignIn(Action<SignInAnswer> done) => S.PlatformSignIn(done);
+    public void CloudSignIn(string authCode, Action then) => S.CloudSignIn(authCode, then);
+    public void PostLogin(Action<int> done) => S.PostLogin(done);
+    public void PostNicknameCheck(string nickname, Action<int> done) => S.PostNicknameCheck(nickname, done);
+    public void PostRegist(string nickname, Action<int> done) => S.PostRegist(nickname, done);
+    public void SetUserId(string userId) => S.SetUserId(userId);
+    public void AcceptNickname(string nickname) => S.AcceptNickname(nickname);
+    public void EnterGame(bool afterRegistration) => S.EnterGame(afterRegistration);
+}
+
+/// <summary>The transport's fatal messages on the message layer's fatal popup.</summary>
+public sealed class FatalPopup(DataManager store) : IFatalMessages
+{
+    public void ShowFatal(string stringKey) => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(stringKey));
+}
+
+/// <summary>The loading layer's waiting mark as the transport sees it.</summary>
+public sealed class LoadingMark(LoadingCanvas layer) : ILoadingMark
+{
+    public bool IsOnScreen => !layer.IsDestroyed && layer.Visible;
+    public void ShowTurning() => layer.ShowWaiting();
+    public void Hide() => layer.HideWaiting();
+}
+
+internal sealed class BrowserOpener(EngineCore engine) : IUrlOpener
+{
+    public void Open(string url) => engine.Browser.OpenUrl(url);
+}
