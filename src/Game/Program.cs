@@ -2,5 +2,10 @@ namespace Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => Host.GameHost.Run(args);
+    public static int Main(string[] args)
+    {
+        // The title and the lobby join the scene registry; the title is the first scene.
+        Title.FrameWiring.Register();
+        return Host.GameHost.Run(args);
+    }
 }
