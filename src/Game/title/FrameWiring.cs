@@ -18,8 +18,12 @@ namespace Game.Title;
 public static class FrameWiring
 {
     private static ServerConnection? _connection;
-    private static ServerCloudServices? _cloudServices;
+    private static FrameServices? _services;
     private static bool _opening;
+
+    /// <summary>The open connection's services, once the title has connected.</summary>
+    public static FrameServices? Services => _services;
+    public static ServerConnection? Connection => _connection;
 
     public static void Register()
     {
@@ -47,47 +51,24 @@ public static class FrameWiring
         var engine = Engine;
         var store = DataManager.GetInstance();
         var services = new DeferredAccountServices();
-        return new TitleScene(new TitleSetup
+        return new TitleScene(FrameServices.TitleSetup(engine, store, services, (fps, ready) => Connect(store, () =>
         {
-            Services = services,
-            States = new GameStateTitleStates(),
-            Preferences = engine.Preferences,
-            PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
-            Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
-            Prepare = (fps, ready) => Connect(store, () =>
-            {
-                services.Inner = new LiveAccountServices(ServerHelper.GetInstance()!, store, _cloudServices!,
-                    CloudServiceManager.GetInstance()!, engine.MainThread, new GameEntry(engine, store));
-                ready();
-            }),
-        });
+            services.Inner = _services!.AccountServices();
+            ready();
+        })));
     }
 
     private static MainSceneController CreateLobby()
     {
-        var engine = Engine;
-        var store = DataManager.GetInstance();
-        var server = ServerHelper.GetInstance() ?? throw new InvalidOperationException("the lobby needs the server connection");
-        return new MainSceneController(new LobbySetup
-        {
-            Store = store,
-            Server = new LiveLobbyServer(server, store, new GameEntry(engine, store)),
-            TopBarSource = new StoreTopBarSource(store),
-            ServerNow = () => store.ServerNow,
-            IsLoadComplete = store.IsComplete,
-            LoadEnterEvent = store.LoadEnterEvent,
-            PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
-            PlayFx = name => SoundManager.GetInstance().PlayFx(name),
-            Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
-            DownloadAndOpen = file => _ = CloudServiceManager.GetInstance()?.DownloadFile(file, DownloadedAction.OpenAsURL),
-        });
+        var services = _services ?? throw new InvalidOperationException("the lobby needs the server connection");
+        return new MainSceneController(services.LobbySetup());
     }
 
     /// <summary>Opens the server connection once (the address given, or the server inside this process).</summary>
     private static void Connect(DataManager store, Action ready)
     {
         var engine = Engine;
-        if (ServerHelper.GetInstance() != null && _cloudServices != null) { ready(); return; }
+        if (_services != null) { ready(); return; }
         if (_opening) return;
         _opening = true;
         var args = GameOptions.ServerUrl is { } url ? new[] { ServerConnection.ServerArgument, url } : Array.Empty<string>();
@@ -96,7 +77,13 @@ public static class FrameWiring
             try
             {
                 var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences).ConfigureAwait(false);
-                engine.MainThread.Post(() => Connected(engine, store, connection, ready));
+                engine.MainThread.Post(() =>
+                {
+                    _connection = connection;
+                    engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
+                    _services = FrameServices.Connect(engine, store, connection.MainURL);
+                    ready();
+                });
             }
             catch (Exception e)
             {
@@ -105,19 +92,73 @@ public static class FrameWiring
             }
         });
     }
+}
 
-    private static void Connected(EngineCore engine, DataManager store, ServerConnection connection, Action ready)
+/// <summary>
+/// The title's and the lobby's live services over one server address: the transport, the sign-in
+/// stand-ins, the cloud files, sound and messages.
+/// </summary>
+public sealed class FrameServices
+{
+    private FrameServices(EngineCore engine, DataManager store, ServerHelper server, ServerCloudServices platform, CloudServiceManager cloud)
     {
-        _connection = connection;
-        engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
-        var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
-        var helper = new ServerHelper(connection.MainURL, engine.MainThread, () => store.Account, new FatalPopup(store), loading);
-        ServerHelper.SetInstance(helper);
-        var http = new HttpClient();
-        _cloudServices = new ServerCloudServices(connection.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
-        _ = new CloudServiceManager(_cloudServices, _cloudServices, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
-        ready();
+        Engine = engine;
+        Store = store;
+        Server = server;
+        Platform = platform;
+        Cloud = cloud;
+        Entry = new GameEntry(engine, store);
     }
+
+    public EngineCore Engine { get; }
+    public DataManager Store { get; }
+    public ServerHelper Server { get; }
+    public ServerCloudServices Platform { get; }
+    public CloudServiceManager Cloud { get; }
+    public GameEntry Entry { get; }
+
+    /// <summary>Builds the transport (recorded as the game's one) and the stand-ins for the server at <paramref name="mainUrl"/>.</summary>
+    public static FrameServices Connect(EngineCore engine, DataManager store, Uri mainUrl, INetworkReachability? reachability = null,
+        HttpClient? http = null)
+    {
+        http ??= new HttpClient();
+        var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
+        var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
+        ServerHelper.SetInstance(helper);
+        store.Transport = helper;
+        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
+        var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
+        return new FrameServices(engine, store, helper, platform, cloud);
+    }
+
+    public IAccountServices AccountServices() =>
+        new LiveAccountServices(Server, Store, Platform, Cloud, Engine.MainThread, Entry);
+
+    public static TitleSetup TitleSetup(EngineCore engine, DataManager store, IAccountServices services, Action<int, Action> prepare,
+        string appVersion = AppInfo.Version) => new()
+    {
+        AppVersion = appVersion,
+        Services = services,
+        States = new GameStateTitleStates(),
+        Preferences = engine.Preferences,
+        PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
+        Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
+        Prepare = prepare,
+    };
+
+    public LobbySetup LobbySetup() => new()
+    {
+        Store = Store,
+        Server = new LiveLobbyServer(Server, Store, Entry),
+        TopBarSource = new StoreTopBarSource(Store),
+        ServerNow = () => Store.ServerNow,
+        IsLoadComplete = Store.IsComplete,
+        LoadEnterEvent = Store.LoadEnterEvent,
+        PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
+        PlayFx = name => SoundManager.GetInstance().PlayFx(name),
+        Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
+        DownloadAndOpen = file => _ = Cloud.DownloadFile(file, DownloadedAction.OpenAsURL),
+    };
 }
 
 /// <summary>Creature pictures follow the tables' element and grade; anything else uses the art's own guess.</summary>
