@@ -31,8 +31,6 @@ public static class FrameWiring
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
         SceneRegistry.DefaultScene = TitleScene.SceneName;
         DataManager.GameSetup ??= StoreSetup;
-        if (!GameHost.PictureGenerators.OfType<Art.ArtPictures>().Any())
-            GameHost.PictureGenerators.Add(new Art.ArtPictures(new TableArtCatalog()));
     }
 
     private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
@@ -159,31 +157,6 @@ public sealed class FrameServices
         Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
         DownloadAndOpen = file => _ = Cloud.DownloadFile(file, DownloadedAction.OpenAsURL),
     };
-}
-
-/// <summary>Creature pictures follow the tables' element and grade; anything else uses the art's own guess.</summary>
-internal sealed class TableArtCatalog : Art.IArtCatalog
-{
-    public bool TryGetFamiliar(uint id, out Art.CreatureTraits traits)
-    {
-        traits = default;
-        var f = DataManager.GetInstance().GetFamiliarByID(id);
-        if (f == null) return false;
-        traits = new Art.CreatureTraits(f.Element_ID, Math.Clamp((int)f.Class_ID, 1, 4), Art.CreatureTraits.FromId(id).Line);
-        return true;
-    }
-
-    public bool TryGetMonster(uint id, out Art.CreatureTraits traits)
-    {
-        traits = default;
-        var m = DataManager.GetInstance().GetMonsterByID(id);
-        if (m == null) return false;
-        traits = new Art.CreatureTraits(m.Element_ID, Math.Clamp((int)m.Class_ID, 1, 4), Art.CreatureTraits.FromId(id).Line);
-        return true;
-    }
-
-    public bool TryGetItem(uint id, out Art.ItemTraits traits) { traits = default; return false; }
-    public bool TryGetEquipment(uint id, out Art.EquipmentTraits traits) { traits = default; return false; }
 }
 
 /// <summary>The account services once the connection is open; nothing is asked before.</summary>
