@@ -224,8 +224,12 @@ public sealed class MainSceneController : Scene, ICheatHost
     {
         PopIfNotMain();
         HideAllPopups();
-        if (OptionPopup is ISettingPanel settings) settings.Init();
-        else States.ChangeState(GameState.Option); // the settings panel pushes Option itself once it exists
+        switch (OptionPopup)
+        {
+            case SettingPannel frame: frame.Init(); break;
+            case ISettingPanel settings: settings.Init(); break;
+            default: States.ChangeState(GameState.Option); break;
+        }
     }
 
     public void ShowChapterSelectPannel() { PopIfNotMain(); States.ChangeState(GameState.Chapter); ChangePopup(ChapterSelectPannel); }
@@ -372,8 +376,17 @@ public sealed class MainSceneController : Scene, ICheatHost
         foreach (var p in Popups) { p.Visible = false; Root.Add(p); }
         OwnFamiliarInfoPop = LobbyPanels.Create("OwnFamiliarInfoPop", this);
         if (OwnFamiliarInfoPop != null) { OwnFamiliarInfoPop.Visible = false; Root.Add(OwnFamiliarInfoPop); }
+        // The frame's settings panel (sound, coupons, fan forum) unless another part brings its own.
         OptionPopup = LobbyPanels.Create("OptionPopup", this);
-        if (OptionPopup != null) { OptionPopup.Visible = false; Root.Add(OptionPopup); }
+        if (OptionPopup == null)
+        {
+            var sound = new SoundPopup();
+            OptionPopup = new SettingPannel(sound, "OptionPopup");
+            Root.Add(OptionPopup);
+            Root.Add(sound);
+        }
+        else Root.Add(OptionPopup);
+        OptionPopup.Visible = false;
 
         TopBar = Root.Add(new UserInfoUI(_setup.TopBarSource, _setup.PlayFx, _texts));
         TopBar.Position = new Vector2(0, 640 - UserInfoUI.Height / 2);

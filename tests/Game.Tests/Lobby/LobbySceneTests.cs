@@ -79,6 +79,21 @@ public sealed class LobbySceneTests
     }
 
     [Fact]
+    public void Settings_open_over_a_panel_and_close_back_to_the_lobby()
+    {
+        using var f = new LobbyFixture();
+        f.Click("Buttons/BtnShop");
+        f.Click("Buttons/BtnOption");
+        Assert.Equal(new[] { GameState.Main, GameState.Option }, f.Stack);
+        Assert.True(f.Lobby.OptionPopup!.Visible);
+        Assert.DoesNotContain(f.Lobby.Popups, p => p.Visible);
+        f.App.Host.Run(0.3f);
+        f.Click("OptionPopup/Box/CloseButton");
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        Assert.False(f.Lobby.OptionPopup.Visible);
+    }
+
+    [Fact]
     public void Back_key_closes_a_panel_that_has_no_screen_yet()
     {
         using var f = new LobbyFixture();
