@@ -23,8 +23,7 @@ public sealed class TeamDisplay : Node
     {
         _lobby = lobby;
         Size = new Vector2(720, 560);
-        var plate = Add(Image.Rect("TeamPlate", new Vector2(0, 215), new Vector2(320, 60), new Color(30, 24, 60, 170)));
-        plate.HitTestable = false;
+        var plate = Add(UiKit.DarkPlate("TeamPlate", new Vector2(0, 215), new Vector2(320, 64)));
         TeamName = plate.Add(UiKit.Text("TeamName", lobby.Texts.TeamTitle, Vector2.Zero, new Vector2(300, 56), 34, Color.White, bold: true));
     }
 
@@ -87,9 +86,8 @@ public sealed class TeamDisplay : Node
             .Then(new PropertyTween(pic, NodeProperty.PositionY, new System.Numerics.Vector4(0, 30, 0, 0), 1.2f + i * 0.15f, Ease.InOutSine))
             .Loop();
         var name = species != null ? store.GetString(species.String_ID) : own.Familiar_ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var plate = slot.Add(Image.Rect("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(210, 64), new Color(30, 24, 60, 200)));
-        plate.HitTestable = false;
-        plate.Add(Image.Rect("Element", new Vector2(0, 29), new Vector2(210, 6), new Color(ring.r, ring.g, ring.b, 1f))).HitTestable = false;
+        var plate = slot.Add(UiKit.DarkPlate("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(210, 68)));
+        plate.Add(Image.Rect("Element", new Vector2(0, 28), new Vector2(150, 5), new Color(ring.r, ring.g, ring.b, 1f))).HitTestable = false;
         plate.Add(UiKit.Text("Name", name, new Vector2(0, 8), new Vector2(200, 34), 27, Color.White, bold: true));
         plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -18), new Vector2(180, 26), 22, UiKit.Gold, bold: true));
         return slot;
