@@ -12,7 +12,8 @@ namespace Game.Tests.Title;
 [Collection(StoreInstanceCollection.Name)]
 public sealed class LiveTitleTests
 {
-    private static string NewDir() => Path.Combine(Path.GetTempPath(), "gameplayer-" + Guid.NewGuid().ToString("N"));
+    /// <summary>A player's data folder inside the server's temporary folder, so both go away together.</summary>
+    private static string NewDir(LiveServer server) => Path.Combine(server.Dir, "player-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
     public async Task First_start_new_account_with_a_taken_nickname_then_a_returning_start()
@@ -23,7 +24,7 @@ public sealed class LiveTitleTests
         Assert.Equal(1, await server.PostAsync("login", ("User_ID", other)));
         Assert.Equal(0, await server.PostAsync("regist", ("User_ID", other), ("NickName", "곰돌이")));
 
-        var playerDir = NewDir();
+        var playerDir = NewDir(server);
         var prefs = new MemoryPreferences();
         using (var log = new LogCapture())
         using (var game = new LiveGame(server.Server.BaseAddress, playerDir, prefs))
@@ -91,7 +92,7 @@ public sealed class LiveTitleTests
         var prefs = new MemoryPreferences();
         prefs.SetInt("AGREEMENT", 1);
         prefs.SetString("Nation", "En");
-        using var game = new LiveGame(server.Server.BaseAddress, NewDir(), prefs);
+        using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs);
         game.RunUntil(() => game.States.GetState() == GameState.Title);
         game.Touch();
         game.RunUntil(() => game.States.GetState() == GameState.NicknamePopup);
@@ -114,8 +115,10 @@ public sealed class LiveTitleTests
     public void An_unreachable_network_with_an_external_server_ends_the_game_before_sending()
     {
         var prefs = new MemoryPreferences();
+        var dir = Path.Combine(Path.GetTempPath(), "gameplayer-" + Guid.NewGuid().ToString("N"));
+        using var cleanup = new DeleteOnDispose(dir);
         using var log = new LogCapture();
-        using var game = new LiveGame(new Uri("http://192.0.2.10:3000/"), NewDir(), prefs, reachability: new NoNetwork());
+        using var game = new LiveGame(new Uri("http://192.0.2.10:3000/"), dir, prefs, reachability: new NoNetwork());
         game.RunUntil(() => SystemTextManager.GetInstance().QuitPopup is { Visible: true }, 5);
         Assert.Equal(game.Store.GetString("STR_DISCONNECT_NETWORK"), SystemTextManager.GetInstance().QuitText!.Text);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Server Responsed", StringComparison.Ordinal));
@@ -130,7 +133,7 @@ public sealed class LiveTitleTests
         prefs.SetInt("AGREEMENT", 1);
         using var log = new LogCapture();
         // 1.2 is newer than 1.10 when read as decimal numbers.
-        using var game = new LiveGame(server.Server.BaseAddress, NewDir(), prefs, appVersion: "1.10");
+        using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs, appVersion: "1.10");
         game.RunUntil(() => game.States.GetState() == GameState.Title);
         game.Touch();
         game.RunUntil(() => game.Title.versionmiss.Visible);
@@ -152,7 +155,7 @@ public sealed class LiveTitleTests
         var prefs = new MemoryPreferences();
         prefs.SetInt("AGREEMENT", 1);
         using var log = new LogCapture();
-        using var game = new LiveGame(server.Server.BaseAddress, NewDir(), prefs, clock);
+        using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs, clock);
         game.RunUntil(() => game.States.GetState() == GameState.Title);
         game.Touch();
         game.RunUntil(() => game.States.GetState() == GameState.NicknamePopup);
@@ -170,5 +173,13 @@ public sealed class LiveTitleTests
         // The new day's login is the day's first: the lobby opens the attendance panel.
         Assert.Equal(new[] { GameState.Main, GameState.Daycheck }, game.States.statestack);
         Assert.True(game.Lobby!.dayCheckPopup.Visible);
+    }
+}
+
+internal sealed class DeleteOnDispose(string dir) : IDisposable
+{
+    public void Dispose()
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
