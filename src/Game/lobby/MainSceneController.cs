@@ -253,6 +253,11 @@ public sealed class MainSceneController : Scene, ICheatHost
 
     public void onBtnEntryToDungeon()
     {
+        if (!Engine.Scenes.IsRegistered("StageScene"))
+        {
+            global::Engine.Platform.GameLog.Warning("StageScene is not part of this build yet.");
+            return;
+        }
         Engine.Scenes.Load("StageScene");
         PopIfNotMain();
         States.ChangeState(GameState.Stage);
