@@ -499,7 +499,11 @@ public sealed class MainSceneController : Scene, ICheatHost
         CheatField = face.Add(TextField.Create("CheatField", new Vector2(0, 10), new Vector2(540, 84), new Color(70, 70, 90), "SHOWMETHEMONEY", 32));
         var run = face.Add(UiKit.SkinButton(new Button("CheatRun"), "Green", _texts.CheatRun, new Vector2(0, -95), new Vector2(260, 84), 32));
         run.Clicked += CheatingInDebug;
-        CheatField.EditEnded += _ => { if (CheatPannel.Visible) CheatingInDebug(); };
+        // Enter runs the command; losing the focus by a touch elsewhere does not.
+        CheatField.EditEnded += _ =>
+        {
+            if (CheatPannel.Visible && Engine.Input.WasKeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter)) CheatingInDebug();
+        };
         return panel;
     }
 }

@@ -25,7 +25,6 @@ public sealed class NicknameSetPopup : Node
         face.Add(UiKit.Text("Hint", texts.NicknameHint, new Vector2(0, 110), new Vector2(580, 40), 26, new Color(120, 100, 90)));
         inputfield = face.Add(TextField.Create("inputfield", new Vector2(0, 20), new Vector2(520, 96), new Color(60, 50, 80), texts.NicknameHint, 40));
         inputfield.CharacterLimit = MaxLength;
-        inputfield.EditEnded += _ => { };
         Confirm = face.Add(UiKit.SkinButton(new Button("Confirm"), "Green", texts.Confirm, new Vector2(0, -140), new Vector2(360, 104), 40));
         Confirm.Clicked += OnBtnConfirm;
         loading = face.Add(Image.Rect("loading", new Vector2(230, -140), new Vector2(72, 72), Color.White, FramePictures.WaitingMark));
