@@ -35,6 +35,7 @@ public sealed class LiveTitleTests
             game.Host.StepFrames(5);
             Assert.DoesNotContain(log.Lines, l => l.Contains("ServerSend - CheckVersion", StringComparison.Ordinal));
 
+            game.Host.Run(0.3f); // the popups grow in first
             game.Host.Click("TOU/Panel/Face/Close");
             game.Host.Click("PP/Panel/Face/Close");
             Assert.Equal(new[] { GameState.Title }, game.States.statestack);
