@@ -1,10 +1,42 @@
+using System.Text.Json.Serialization;
+
 namespace Protocol;
 
 #pragma warning disable IDE1006 // member names are the wire names
 
-// Wire forms of the player's records. The client's working copy keeps its own classes (with members
-// that never travel, such as the map's current chapter); these carry exactly the members that are
-// sent, in the order they are written. The item stack is the tables' own InvenItemData.
+// The player's records, shared by the client's working copy and the server. Members are written
+// in declaration order; the few that never travel are marked [JsonIgnore] or are not fields.
+
+/// <summary>The account. Built from the login reply by <see cref="User_Response.ReturnUserData"/>.</summary>
+public sealed class UserData
+{
+    public string User_ID = "";
+    public string NickName = "";
+    /// <summary>The session key issued at login, sent as "session_key".</summary>
+    public string Key = "";
+    public uint Gold;
+    /// <summary>Bought jewels.</summary>
+    public uint Cash;
+    /// <summary>Free jewels; spent before bought ones.</summary>
+    public uint freeCash;
+    /// <summary>Bought jewels left after the jewel purchase being confirmed in the shop.</summary>
+    public uint ResultCash;
+    /// <summary>Experience within the current level.</summary>
+    public uint Exp;
+    public uint Level;
+    public uint Energy;
+    /// <summary>Tutorial progress; -1 once finished.</summary>
+    public int Tutorial;
+    public bool first_login;
+    public int attendance;
+}
+
+/// <summary>A stack of items.</summary>
+public sealed class InvenItemData
+{
+    public uint ItemID;
+    public uint amount;
+}
 
 public sealed class Own_Familiar_Data
 {
@@ -95,6 +127,12 @@ public sealed class ClearStageData
     public uint LastClearStage;
     public uint OngoingChapter;
     public List<StageState> Stage_State = new();
+
+    /// <summary>The chapter shown on the map; kept on the client only, never sent.</summary>
+    [JsonIgnore] public int currentChapter;
+
+    public int getcurrentChapter() => currentChapter;
+    public void setcurrentChapter(int chapter) => currentChapter = chapter;
 }
 
 public sealed class ClearEventData

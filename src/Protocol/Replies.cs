@@ -67,6 +67,21 @@ public sealed class User_Response
     public string lastlogindate = "";
     public int attendance;
     public bool first_login;
+
+    /// <summary>The account fields of the reply; the clock, day and attendance members go to the store's login setup.</summary>
+    public UserData ReturnUserData() => new()
+    {
+        User_ID = user_id,
+        NickName = nickname,
+        Gold = gold,
+        Cash = cash,
+        freeCash = freecash,
+        Exp = exp,
+        Level = level,
+        Energy = energy,
+        Key = session_key,
+        Tutorial = tutorial_step,
+    };
 }
 
 public sealed class Familiar_Response

@@ -26,7 +26,7 @@ public class ProtocolTests
     {
         new object[] { new IsEquipSend { Index = 12, ItemID = 30001, isEquipped = true }, """{"Index":12,"ItemID":30001,"isEquipped":true}""" },
         new object[] { new UIntList_Send { list = { 3, 5 } }, """{"list":[3,5]}""" },
-        new object[] { new ClearStageData { LastClearChapter = 1, LastClearStage = 2, OngoingChapter = 1,
+        new object[] { new ClearStageData { LastClearChapter = 1, LastClearStage = 2, OngoingChapter = 1, currentChapter = 7,
                 Stage_State = { new StageState { Chapter_No = 1, Stage_No = 2, Stage_State = 2 } } },
             """{"LastClearChapter":1,"LastClearStage":2,"OngoingChapter":1,"Stage_State":[{"Chapter_No":1,"Stage_No":2,"Stage_State":2,"Stage_Name":""}]}""" },
         new object[] { new Own_Familiar_Data { index = 4, Familiar_ID = 10008, Lv = 3, Exp = 9 },
@@ -52,6 +52,7 @@ public class ProtocolTests
         Assert.Equal(5u, user.json.gold);
         Assert.Equal("", user.json.nickname);
         var stages = ProtocolJson.Deserialize<ClearStage_Response_Data>("""{"returncode":0,"json":{"currentChapter":4}}""");
+        Assert.Equal(0, stages.json.getcurrentChapter());
         Assert.Empty(stages.json.Stage_State);
     }
 
@@ -62,6 +63,15 @@ public class ProtocolTests
     [InlineData("""{"returncode":"zero"}""")]
     public void Bodies_that_are_not_a_record_do_not_decode(string body) =>
         Assert.False(ProtocolJson.TryDeserialize<ReturnCodeOnly>(body, out _));
+
+    [Fact]
+    public void ReturnUserData_maps_the_account_fields()
+    {
+        var u = new User_Response { user_id = "a", nickname = "n", gold = 1, cash = 2, freecash = 3, exp = 4, level = 5, energy = 6,
+            session_key = "k", tutorial_step = -1, attendance = 3, first_login = true }.ReturnUserData();
+        Assert.Equal(("a", "n", 1u, 2u, 3u, 4u, 5u, 6u, "k", -1, 0u), (u.User_ID, u.NickName, u.Gold, u.Cash, u.freeCash, u.Exp, u.Level, u.Energy, u.Key, u.Tutorial, u.ResultCash));
+        Assert.Equal((false, 0), (u.first_login, u.attendance)); // those go to the store's login setup
+    }
 
     [Fact]
     public void Forms_keep_field_order_and_escape_values()

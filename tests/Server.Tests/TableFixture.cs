@@ -19,9 +19,9 @@ public static class TableFixture
         uint[] items = { 101, 102, 103, 104, 111, 113, 119, 120, 201 };
         File.WriteAllText(Path.Combine(dataDir, "Item.xml"), "<Items>\n" + string.Concat(items.Select(i =>
             $"  <Row Item_ID=\"{i}\" String_ID=\"1\" String_Sub_ID=\"1\" Item_Type=\"2\" Option_Value=\"0\" Icon_Path=\"Item/{i}\" Item_buy_Price=\"10\" Item_Sell_Price=\"5\" Item_Stack_Limit=\"999\" />\n")) + "</Items>\n");
-        // 30001-30004 neck, 30005-30008 bracelet, 30009-30012 ear-ring.
+        // As shipped: neck, bracelet, ear-ring in turn (30001 neck, 30002 bracelet, 30003 ear-ring, 30004 neck...).
         File.WriteAllText(Path.Combine(dataDir, "Equipment_Data.xml"), "<Equipments>\n" + string.Concat(Enumerable.Range(0, 12).Select(i =>
-            $"  <Row Item_ID=\"{30001 + i}\" String_ID=\"1\" String_Sub_ID=\"1\" Item_Class=\"1\" Item_Type=\"{i / 4 + 1}\" Icon_Path=\"Equipment/{30001 + i}\" Item_Base_Option_type_1=\"Atk\" Base_Value_1=\"5\" Rank_Up_Value=\"1\" Max_Upgrade=\"10\" Item_buy_Price=\"100\" Item_Sell_Price=\"50\" />\n")) + "</Equipments>\n");
+            $"  <Row Item_ID=\"{30001 + i}\" String_ID=\"1\" String_Sub_ID=\"1\" Item_Class=\"1\" Item_Type=\"{i % 3 + 1}\" Icon_Path=\"Equipment/{30001 + i}\" Item_Base_Option_type_1=\"Atk\" Base_Value_1=\"5\" Rank_Up_Value=\"1\" Max_Upgrade=\"10\" Item_buy_Price=\"100\" Item_Sell_Price=\"50\" />\n")) + "</Equipments>\n");
         File.WriteAllText(Path.Combine(dataDir, "User_Level_Data.xml"), "<Levels>\n" + string.Concat(Enumerable.Range(1, 5).Select(l =>
             $"  <Row Lv=\"{l}\" Energy=\"{28 + 2 * l}\" Max_Exp=\"{100 * l}\" />\n")) + "</Levels>\n");
     }

@@ -1,16 +1,8 @@
 using Engine.Platform;
 using Game.Net;
-using Game.Player;
 using GameData;
 using Protocol;
-// The working copy's records win over the wire records of the same name.
-using ClearEventData = Game.Player.ClearEventData;
-using ClearStageData = Game.Player.ClearStageData;
-using InvenEquipmentData = Game.Player.InvenEquipmentData;
-using Own_Familiar_Data = Game.Player.Own_Familiar_Data;
-using Post_Data = Game.Player.Post_Data;
-using Prison_Familiar_Data = Game.Player.Prison_Familiar_Data;
-using StageState = Game.Player.StageState;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Data;
 
@@ -75,30 +67,30 @@ public sealed partial class DataManager
     {
         Send<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r =>
         {
-            if (r.returncode == 0) Counted(() => InitOwnFamiliarData(r.json.Select(f => f.FromWire())));
+            if (r.returncode == 0) Counted(() => InitOwnFamiliarData(r.json));
         });
         LoadInvenItemFromServer();
         LoadRewardADSTimeFromServer();
         LoadTradeHistory(null);
         Send<Equipment_Response_List_Data>(ServerName.GetAllEquipments, null, r =>
         {
-            if (r.returncode == 0) Counted(() => InitInvenEquipmentData(r.json.Select(e => e.FromWire())));
+            if (r.returncode == 0) Counted(() => InitInvenEquipmentData(r.json));
         });
         Send<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners, null, r =>
         {
-            if (r.returncode == 0) Counted(() => InitPrisonerData(r.json.Select(p => p.FromWire())));
+            if (r.returncode == 0) Counted(() => InitPrisonerData(r.json));
         });
         Send<ClearStage_Response_Data>(ServerName.GetClearStage, null, r =>
         {
-            if (r.returncode == 0) Counted(() => clearstagedata = r.json.FromWire());
+            if (r.returncode == 0) Counted(() => InitClearStageData(r.json));
         });
         Send<ClearEvent_Response_Data>(ServerName.GetClearEvent, null, r =>
         {
-            if (r.returncode == 0) Counted(() => Event_stage_State = (r.json.Stage_State ?? new()).Select(x => x.FromWire()).ToList());
+            if (r.returncode == 0) Counted(() => InitClearStageData(r.json.Stage_State ?? new List<StageState>()));
         });
         Send<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam, null, r =>
         {
-            if (r.returncode == 0) Counted(() => InitFamiliarSetData(r.json.FromWire()));
+            if (r.returncode == 0) Counted(() => InitFamiliarSetData(r.json));
         });
         Send<Shop_Response_List_Data>(ServerName.GetAllShopData, null, r =>
         {
@@ -114,7 +106,7 @@ public sealed partial class DataManager
     public void LoadInvenItemFromServer() =>
         Send<Item_Response_List_Data>(ServerName.GetAllItems, null, r =>
         {
-            if (r.returncode == 0) Counted(() => InitInvenItemData(r.json.Select(i => i.FromWire())));
+            if (r.returncode == 0) Counted(() => InitInvenItemData(r.json));
         });
 
     public void LoadRewardADSTimeFromServer() =>
@@ -127,21 +119,21 @@ public sealed partial class DataManager
         Send<Trade_History_Response_Data>(ServerName.GetTradeHistory, null, r =>
         {
             if (r.returncode != 0) return;
-            Counted(() => trade_history_data = r.json.Select(t => t.FromWire()).ToList());
+            Counted(() => trade_history_data = r.json);
             popup?.InitPopup();
         });
 
     public void LoadEnterEvent() =>
         Send<EventEnter_Response_Data>(ServerName.GetEnterEvent, null, r =>
         {
-            if (r.returncode == 0) event_enter_data = r.json.Select(e => e.FromWire()).ToList();
+            if (r.returncode == 0) event_enter_data = r.json;
         });
 
     public void LoadAllPostFromServer(IMailView? popup) =>
         Send<Post_Response_List_Data>(ServerName.GetAllPosts, null, r =>
         {
             if (r.returncode != 0) return;
-            post_datas = r.json.Select(p => p.FromWire()).ToList();
+            post_datas = new List<Post_Data>(r.json);
             popup?.OpenPopup();
         });
 
@@ -156,7 +148,7 @@ public sealed partial class DataManager
             UserForm().AddField("Event_ID", panel.chapter_id), r =>
             {
                 if (r.returncode != 0) return;
-                event_enter_data = r.json.Select(e => e.FromWire()).ToList();
+                event_enter_data = r.json;
                 panel.ResetUIs();
             });
     }
@@ -206,7 +198,7 @@ public sealed partial class DataManager
         if (choice_stage is not null)
         {
             Send<JustReturnCode>(ServerName.ClearStage,
-                UserForm().AddJson("json", clearstagedata.ToWire()), r => GameLog.Log("is saved" + r.returncode));
+                UserForm().AddJson("json", clearstagedata), r => GameLog.Log("is saved" + r.returncode));
         }
         else if (choice_event_stage is not null)
         {
@@ -217,17 +209,17 @@ public sealed partial class DataManager
                 Stage_State = states,
             };
             Send<JustReturnCode>(ServerName.ClearEvent,
-                UserForm().AddJson("json", data.ToWire()), r => GameLog.Log("is saved" + r.returncode));
+                UserForm().AddJson("json", data), r => GameLog.Log("is saved" + r.returncode));
         }
     }
 
     public void SaveFamiliarSetData() =>
         Send<JustReturnCode>(ServerName.FamiliarTeam,
-            UserForm().AddJson("json", familiarsetdata.ToWire()), r => GameLog.Log("saved" + r.returncode));
+            UserForm().AddJson("json", familiarsetdata), r => GameLog.Log("saved" + r.returncode));
 
     public void SendPrisonerData(Prison_Familiar_Data prisoner, InvenItemData bread) =>
         Send<JustReturnCode>(ServerName.Prisoner,
-            UserForm().AddJson("Data", prisoner.ToWire()).AddJson("Bread", bread.Copy()), r => GameLog.Log("is saved" + r.returncode));
+            UserForm().AddJson("Data", prisoner).AddJson("Bread", bread), r => GameLog.Log("is saved" + r.returncode));
 
     /// <summary>Adds the familiar at once and tells the server; the reply is not waited for.</summary>
     public Own_Familiar_Data? AddOwnFamiliarDataToServer(uint familiarId, byte level, uint exp)
@@ -235,7 +227,7 @@ public sealed partial class DataManager
         var familiar = AddOwnFamiliarData(familiarId, level, exp);
         if (familiar is null) return null;
         Send<JustReturnCode>(ServerName.FamiliarUpdate,
-            UserForm().AddJson("Data", familiar.ToWire()), _ => { });
+            UserForm().AddJson("Data", familiar), _ => { });
         return familiar;
     }
 
@@ -258,22 +250,22 @@ public sealed partial class DataManager
         {
             SetSlot(familiar, kind.type, piece.index);
             piece.isEquipped = true;
-            body.list.Add(piece.ToEquipSend());
+            body.list.Add(IsEquipSend.From(piece));
         }
         else if (worn.isEquipped)
         {
             SetSlot(familiar, kind.type, piece.index);
             piece.isEquipped = true;
             worn.isEquipped = false;
-            body.list.Add(piece.ToEquipSend());
-            body.list.Add(worn.ToEquipSend());
+            body.list.Add(IsEquipSend.From(piece));
+            body.list.Add(IsEquipSend.From(worn));
         }
         Send<JustReturnCode>(ServerName.SetIsEquipped,
             UserForm().AddJson("Data", body), r =>
             {
                 if (r.returncode != 0) return;
                 Send<JustReturnCode>(ServerName.FamiliarUpdate,
-                    UserForm().AddJson("Data", familiar.ToWire()), _ => { });
+                    UserForm().AddJson("Data", familiar), _ => { });
             });
     }
 

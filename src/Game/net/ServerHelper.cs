@@ -89,8 +89,9 @@ public sealed class ServerHelper
             if (!response.IsSuccessStatusCode) error = $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
             else body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e)
         {
+            // Whatever went wrong on the way, the reply is a failure: logged, the mark hidden, no completion.
             error = e.Message;
         }
         _mainThread.Post(() => Complete(path, body, error, completion));

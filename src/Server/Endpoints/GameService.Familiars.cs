@@ -1,4 +1,3 @@
-using GameData;
 using Protocol;
 using Server.Storage;
 

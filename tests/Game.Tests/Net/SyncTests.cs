@@ -5,10 +5,6 @@ using Game.Player;
 using Game.Tests.Support;
 using GameData;
 using Protocol;
-using ClearStageData = Game.Player.ClearStageData;
-using InvenEquipmentData = Game.Player.InvenEquipmentData;
-using Own_Familiar_Data = Game.Player.Own_Familiar_Data;
-using StageState = Game.Player.StageState;
 
 namespace Game.Tests.Net;
 

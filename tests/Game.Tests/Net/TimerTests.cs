@@ -91,7 +91,7 @@ public class TimerTests
     public void Login_sets_the_refill_instant_from_the_remaining_seconds()
     {
         var (store, _) = Store(5);
-        store.InitUserData(new Game.Player.UserData { Energy = 5, Level = 1 }, 120, new DateTime(2026, 3, 10, 12, 0, 0), true, 2);
+        store.InitUserData(new UserData { Energy = 5, Level = 1 }, 120, new DateTime(2026, 3, 10, 12, 0, 0), true, 2);
         Assert.Equal(store.ServerNow.AddSeconds(120), store.energy_time);
     }
 }
