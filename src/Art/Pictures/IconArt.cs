@@ -5,7 +5,9 @@ namespace Art.Pictures;
 
 /// <summary>
 /// Currency icons, buff badges under "UI/battle/Skill_Icon/", the shop's placeholder package and the
-/// touch particle ("Particle/TouchParticle" is the dust mote, "Particle/TouchParticle_Circle" the ring).
+/// touch particle ("Particle/TouchParticle" is the dust mote, "Particle/TouchParticle_Circle" the ring),
+/// and battle effect sprites: "Particle/Burst" and "Particle/Spark" (white, to be tinted by the element
+/// colour), "Particle/Hit" (impact star) and "Particle/Projectile_{101..104}" (a glowing element orb).
 /// </summary>
 public sealed class IconArt : FixedArt
 {
@@ -27,6 +29,47 @@ public sealed class IconArt : FixedArt
         Add("Shop/Package/Preparing_Package", 320, 220, PreparingPackage);
         Add("Particle/TouchParticle", 64, 64, TouchDust);
         Add("Particle/TouchParticle_Circle", 128, 128, TouchRing);
+        Add("Particle/Burst", 128, 128, Burst);
+        Add("Particle/Spark", 32, 32, c => Ink.Sparkle(c, new SKPoint(16, 16), 15, SKColors.White));
+        Add("Particle/Hit", 128, 128, Hit);
+        for (int e = 101; e <= 104; e++)
+        {
+            int element = e;
+            Add($"Particle/Projectile_{e}", 64, 64, c => Projectile(c, element));
+        }
+    }
+
+    private static void Burst(SKCanvas c)
+    {
+        Ink.Glow(c, new SKPoint(64, 64), 62, SKColors.White, 0.8f);
+        using var ray = Ink.Fill(Colors.Fade(SKColors.White, 0.85f));
+        for (int i = 0; i < 10; i++)
+        {
+            c.Save();
+            c.Translate(64, 64);
+            c.RotateDegrees(i * 36 + (i % 2) * 8);
+            using var p = new SKPath();
+            p.MoveTo(-5, 0); p.LineTo(0, i % 2 == 0 ? -62 : -44); p.LineTo(5, 0); p.Close();
+            c.DrawPath(p, ray);
+            c.Restore();
+        }
+    }
+
+    private static void Hit(SKCanvas c)
+    {
+        using var star = Shapes.Star(64, 64, 58, 0.42f, 8, -90);
+        Ink.Glossy(c, star, Palette.Gold.Accent, Palette.Fire.Light, Palette.Fire.Outline, 4, 0, 0.3f);
+        using var core = Shapes.Star(64, 64, 30, 0.5f, 8, -67.5f);
+        Ink.Gradient(c, core, SKColors.White, Palette.Gold.Light);
+    }
+
+    private static void Projectile(SKCanvas c, int element)
+    {
+        var p = Palette.For(element);
+        Ink.Glow(c, new SKPoint(32, 32), 31, p.Light, 0.85f);
+        using var orb = Shapes.Circle(32, 32, 17);
+        Ink.Radial(c, orb, SKColors.White, p.Base, new SKPoint(27, 26), 22);
+        ElementArt.Glyph(c, element, 32, 32, 10, p, true);
     }
 
     private static void Buff(SKCanvas c, Action<SKCanvas, float, SKColor> emblem, bool? up)

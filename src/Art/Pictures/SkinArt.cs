@@ -317,7 +317,7 @@ public sealed class SkinArt : FixedArt
     {
         SceneryPainter.Paint(c, 720, 1280, SceneryPainter.Themes[5], 0x717E);
         // Four element orbs around a bright heart: the game's promise on its first screen.
-        var center = new SKPoint(360, 560);
+        var center = new SKPoint(360, 470);
         Ink.Glow(c, center, 330, Colors.Hex(0xFFF2D0), 0.55f);
         for (int i = 0; i < 4; i++)
         {
@@ -331,5 +331,34 @@ public sealed class SkinArt : FixedArt
         }
         Ink.Sparkle(c, center, 90, Colors.Fade(SKColors.White, 0.95f));
         Ink.Sparkle(c, new SKPoint(center.X + 40, center.Y - 60), 22, SKColors.White);
+        // The three starters wait on a moonlit hill, facing the player.
+        using (var hill = new SKPath())
+        {
+            hill.MoveTo(0, 1010);
+            hill.CubicTo(180, 900, 540, 900, 720, 1010);
+            hill.LineTo(720, 1280);
+            hill.LineTo(0, 1280);
+            hill.Close();
+            Ink.Gradient(c, hill, Colors.Hex(0x5A4E9E), Colors.Hex(0x1E1A44));
+            using var rim = Ink.Stroke(Colors.Fade(Colors.Hex(0xC8C0FF), 0.5f), 4);
+            using var ridge = new SKPath();
+            ridge.MoveTo(0, 1010);
+            ridge.CubicTo(180, 900, 540, 900, 720, 1010);
+            c.DrawPath(ridge, rim);
+        }
+        Ink.Glow(c, new SKPoint(360, 930), 300, Colors.Hex(0xB8B0FF), 0.3f);
+        (float X, float Y, float Size, CreatureTraits Who)[] starters =
+        [
+            (60, 690, 300, new CreatureTraits(101, 2, 10008, "OTR")),
+            (360, 660, 300, new CreatureTraits(104, 2, 10148, "FRY")),
+            (210, 720, 300, new CreatureTraits(102, 2, 10068, "FOX")),
+        ];
+        foreach (var (x, y, size, who) in starters)
+        {
+            c.Save();
+            c.Translate(x, y);
+            CreaturePainter.Paint(c, size, who, monster: false, variant: 0);
+            c.Restore();
+        }
     }
 }
