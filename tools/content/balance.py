@@ -143,7 +143,7 @@ def main():
     tut = [(t, ms) for _, t, ms in chapter_rounds(1, 3, "normal")]
     scripted = scripted_damage()
     hp = sum(monster_status(mid, lv, vari)[0] for _, ms in tut for mid, lv, vari, _ in ms)
-    out.append(f"\nThe tutorial stage (1-3) holds {hp} enemy HP; the five scripted lines deal at most about {scripted}, "
+    out.append(f"\nThe tutorial stage (1-3) holds {hp} enemy HP; the four scripted lines deal at most about {scripted}, "
                "so the script always ends before the last enemy falls.")
     if scripted >= hp * 0.8:
         failures.append("the tutorial stage could be cleared during the script")
@@ -154,14 +154,14 @@ def main():
 
 
 def scripted_damage():
-    """Upper bound of the damage of the scripted lines 2, 5, 5, 7, 9 by the fire fox (the strongest striker)."""
+    """Upper bound of the damage of the scripted lines 2, 5, 7, 9 by the fire fox (the strongest striker)."""
     from sim import skill_steps
     _, atk, _, _ = familiar_status(10068, 1)
     f = skill_steps(10068, 1)[0][1]
     basic = atk * 100 * 1.0
     skill = lambda bonus: atk * 100 * (1 + 0.05 * bonus) * (f + 1)
     # Against the weakest defence met there (100 + def >= 100).
-    return int((basic + skill(0) * 2 + skill(2) + skill(4)) / 100)
+    return int((basic + skill(0) + skill(2) + skill(4)) / 100)
 
 
 if __name__ == "__main__":

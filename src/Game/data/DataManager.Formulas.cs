@@ -1,5 +1,6 @@
 using Engine.Platform;
 using GameData;
+using Protocol;
 
 namespace Game.Data;
 

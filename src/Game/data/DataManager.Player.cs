@@ -1,6 +1,8 @@
 using Engine.Platform;
 using Game.Player;
 using GameData;
+using Protocol;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Data;
 
@@ -50,7 +52,7 @@ public sealed partial class DataManager
     // ---- account ----
 
     /// <summary>A copy of the account; changing it changes nothing.</summary>
-    public UserData GetUserData() => Account.Clone();
+    public UserData GetUserData() => CopyOf(Account);
 
     public void SetUserID(string id) => Account.User_ID = id ?? string.Empty;
 
@@ -62,12 +64,29 @@ public sealed partial class DataManager
     public void InitUserData(UserData data, uint _time, DateTime _login, bool first_login, int attendance)
     {
         ArgumentNullException.ThrowIfNull(data);
-        userdata = data.Clone();
+        userdata = CopyOf(data);
         userdata.first_login = first_login;
         userdata.attendance = attendance;
         login_time = _login;
         OnEnergyRemainTime(_time);
     }
+
+    private static UserData CopyOf(UserData u) => new()
+    {
+        User_ID = u.User_ID,
+        NickName = u.NickName,
+        Key = u.Key,
+        Gold = u.Gold,
+        Cash = u.Cash,
+        freeCash = u.freeCash,
+        ResultCash = u.ResultCash,
+        Exp = u.Exp,
+        Level = u.Level,
+        Energy = u.Energy,
+        Tutorial = u.Tutorial,
+        first_login = u.first_login,
+        attendance = u.attendance,
+    };
 
     /// <summary>Sets the energy refill instant to server now + <paramref name="seconds"/>; the timers part implements it.</summary>
     partial void OnEnergyRemainTime(uint seconds);

@@ -1,17 +1,19 @@
 using Game.Player;
+using Protocol;
 
 namespace Game.Data;
 
 // Prisoners, teams and stage progress.
 public sealed partial class DataManager
 {
-    public void InitPrisonerData(IEnumerable<Prison_Familiar_Data> prisoners)
+    /// <summary>Replaces the prisoners with the server's list.</summary>
+    public void InitPrisonerData(IEnumerable<Prisoner_Response> reply)
     {
-        ArgumentNullException.ThrowIfNull(prisoners);
-        PrisonerData = prisoners.Select(p => new Prison_Familiar_Data
+        ArgumentNullException.ThrowIfNull(reply);
+        PrisonerData = reply.Select(p => new Prison_Familiar_Data
         {
-            familiarID = p.familiarID,
-            isGet = p.isGet,
+            familiarID = p.familiar_id,
+            isGet = p.isget,
             now_like = p.now_like,
             max_like = p.max_like,
         }).ToList();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Platform;
-using Game.Player;
 using GameData;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Data;
 

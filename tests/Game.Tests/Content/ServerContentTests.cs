@@ -24,6 +24,18 @@ public class ServerContentTests(ShippedContent c) : IClassFixture<ShippedContent
         p.AssertNone();
     }
 
+    // A mail of a type the mail box does not know is shown but grants nothing.
+    [Fact]
+    public void EveryWelcomeMailHasARewardType()
+    {
+        var file = Path.Combine(c.Folder, "Server", "mail.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var types = doc.RootElement.GetProperty("Welcome").EnumerateArray().Select(m => m.GetProperty("type").GetInt32()).ToList();
+        Assert.NotEmpty(types);
+        Assert.All(types, t => Assert.InRange(t, 1, 7));
+        Assert.True(types.Distinct().Count() > 1, "the welcome mail should show several kinds of reward");
+    }
+
     private void Walk(Problems p, string table, string at, JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Array)

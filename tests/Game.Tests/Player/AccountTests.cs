@@ -1,7 +1,7 @@
 using Game.Data;
-using Game.Player;
 using Game.Tests.Support;
 using GameData;
+using Protocol;
 
 namespace Game.Tests.Player;
 

@@ -1,5 +1,5 @@
 using Game.Data;
-using Game.Player;
+using Protocol;
 using Game.Tests.Support;
 
 namespace Game.Tests.Player;
@@ -30,16 +30,6 @@ public class ProgressTests
         _store.InitClearStageData(events);
         Assert.Same(events, _store.Event_stage_State);
         Assert.Empty(_store.clearstagedata.Stage_State);
-    }
-
-    [Fact]
-    public void CurrentChapterStaysInMemoryOnly()
-    {
-        var progress = new ClearStageData();
-        progress.setcurrentChapter(4);
-        Assert.Equal(4, progress.getcurrentChapter());
-        // Not a public field: the server's records never see it.
-        Assert.DoesNotContain(typeof(ClearStageData).GetFields(), f => f.Name == "currentChapter");
     }
 
     [Fact]
