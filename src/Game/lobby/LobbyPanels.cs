@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Game.Player;
+using Protocol;
 
 namespace Game.Lobby;
 

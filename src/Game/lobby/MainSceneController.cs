@@ -6,6 +6,7 @@ using Game.Data;
 using Game.Title;
 using Microsoft.Xna.Framework;
 using Game.Player;
+using Protocol;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Game.Lobby;

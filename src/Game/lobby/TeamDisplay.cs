@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Data;
 using Microsoft.Xna.Framework;
 using Game.Player;
+using Protocol;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Game.Lobby;

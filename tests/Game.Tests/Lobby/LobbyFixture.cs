@@ -6,7 +6,7 @@ using Engine.Audio;
 using Engine.Hosting;
 using Engine.Resources;
 using Game.Tests.Support;
-using Game.Player;
+using Protocol;
 
 namespace Game.Tests.Lobby;
 
@@ -87,7 +87,7 @@ public sealed class LobbyFixture : IDisposable
         App = new FrameFixture(Preferences);
         Store = TestTables.Store(preferences: Preferences);
         DataManager.SetInstance(Store);
-        Store.userdata = new Game.Player.UserData { User_ID = "pc-1", NickName = "용사", Level = 1, Gold = 1234567, Cash = 20, freeCash = 5, Energy = 12 };
+        Store.userdata = new Protocol.UserData { User_ID = "pc-1", NickName = "용사", Level = 1, Gold = 1234567, Cash = 20, freeCash = 5, Energy = 12 };
         Store.own_familiar.AddRange(new[]
         {
             new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 },
