@@ -30,19 +30,9 @@ public static class FrameWiring
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
         SceneRegistry.DefaultScene = TitleScene.SceneName;
-        DataManager.GameSetup ??= StoreSetup;
     }
 
     private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
-
-    private static DataManagerSetup StoreSetup()
-    {
-        var engine = Engine;
-        var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")
-            ?? Path.Combine(AppContext.BaseDirectory, FolderResourceSource.ContentFolderName);
-        return new DataManagerSetup(new FolderResourceSource(content), engine.Preferences,
-            new SaveFileSettings { PersistentDataFolder = engine.DataFolder });
-    }
 
     private static TitleScene CreateTitle()
     {
