@@ -134,8 +134,12 @@ public sealed class FrameServices
         Prepare = prepare,
     };
 
+    /// <summary>One watch for the process, so a lobby reloaded by the re-login keeps the day it saw.</summary>
+    public DayChangeWatch DayWatch { get; } = new();
+
     public LobbySetup LobbySetup() => new()
     {
+        DayWatch = DayWatch,
         Store = Store,
         Server = new LiveLobbyServer(Server, Store, Entry),
         TopBarSource = new StoreTopBarSource(Store),
