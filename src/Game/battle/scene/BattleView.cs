@@ -229,7 +229,7 @@ public sealed partial class BattleView
             label.Visible = true;
             label.Text = NumberText(t.value, t.heal);
             label.Tint = t.heal ? new Color(110, 255, 130) : new Color(255, 80, 70);
-            label.Position = at.Root.WorldPosition + new Vector2(0, 70 + 90 * EaseOut(k));
+            label.Position = at.Root.WorldPosition + new Vector2(0, 60 + 70 * EaseOut(k));
             label.Scale = new Vector2(k < 0.15f ? 1.5f - k * 3.3f : 1f);
             label.Opacity = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
         }
@@ -384,12 +384,13 @@ public sealed partial class BattleView
     {
         if (!_fighters.TryGetValue(caster, out var at)) return;
         var banner = _effects.Add(new Image("Skill1Banner") { Size = new Vector2(420, 70), Tint = new Color(20, 20, 30, 220), HitTestable = false });
-        banner.Position = at.Root.WorldPosition + new Vector2(0, 150);
+        var above = at.Root.WorldPosition + new Vector2(0, 205);
+        banner.Position = new Vector2(Math.Clamp(above.X, -150f, 150f), above.Y);
         banner.Add(new Label("Text", name) { Size = new Vector2(400, 60), FontSize = 32, Bold = true, Tint = ElementColor(caster.Element), HitTestable = false });
         foreach (var target in _b.Skill1Targets)
         {
             if (!_fighters.TryGetValue(target, out var tn)) continue;
-            var mark = _effects.Add(new Label("Strike", "✦") { Size = new Vector2(120, 120), FontSize = 110, Tint = ElementColor(caster.Element), HitTestable = false });
+            var mark = _effects.Add(new Image("Strike") { Size = new Vector2(170, 170), PicturePath = "Particle/TouchParticle_Circle", Tint = ElementColor(caster.Element), HitTestable = false });
             mark.Position = tn.Root.WorldPosition;
             mark.Scale = new Vector2(0.3f);
             Tweens.Sequence(mark).Then(new PropertyTween(mark, NodeProperty.Scale, new Vector4(1.2f, 1.2f, 0, 0), 0.25f, Ease.OutBack)).Delay(1.75f).Call(mark.Destroy);

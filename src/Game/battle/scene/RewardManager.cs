@@ -238,6 +238,8 @@ public sealed class RewardManager : Scene
         quit.Clicked += OnBtnQuit;
         var restart = panel.Add(StateControlledButton.Create("RestartButton", "다시 · Again", new Vector2(160, 0), new Vector2(280, 90), new Color(70, 130, 90), GameState.Battle, GameState.Main));
         restart.Clicked += OnBtnRestart;
-        restart.Add(new Label("Energy", "⚡ " + EnterEnergy) { Position = new Vector2(0, -70), Size = new Vector2(200, 40), FontSize = 28, Tint = new Color(255, 220, 90), HitTestable = false });
+        // What a restart costs, with the energy (key) icon of the top bar.
+        restart.Add(new Image("EnergyIcon") { Position = new Vector2(-24, -72), Size = new Vector2(40, 40), PicturePath = "UI/Icon/UI_lobby_icon_Key", HitTestable = false });
+        restart.Add(new Label("Energy", "-" + EnterEnergy) { Position = new Vector2(26, -72), Size = new Vector2(80, 40), FontSize = 30, Bold = true, Tint = new Color(255, 220, 90), HitTestable = false });
     }
 }
