@@ -36,6 +36,7 @@ public sealed class BattleSceneTests : IDisposable
 
     public void Dispose()
     {
+        BattleScenes.DebugSeed = null;
         BattleServices.SendStageReward = _oldReward;
         BattleServices.SendFamiliarUpdate = _oldUpdate;
         _app.Host.Engine.Clock.TimeScale = 1f;
@@ -45,8 +46,11 @@ public sealed class BattleSceneTests : IDisposable
     private BattleSceneController StartBattle(bool auto)
     {
         _data!.setauto(auto);
+        BattleScenes.DebugSeed = 5;
         var scene = (BattleSceneController)_app.Host.Load(BattleScenes.BattleSceneName);
-        Assert.True(RunUntil(() => scene.battle_manager.battle_state == BattleState.Drawing, 10f));
+        var b = scene.battle_manager;
+        Assert.True(RunUntil(() => b.battle_state == BattleState.Drawing, 10f),
+            $"state {b.battle_state}, pending {b.action_count}, board settling {b.trail_manager.elementSetting}, dt {_app.Host.Engine.Clock.DeltaTime}");
         return scene;
     }
 
@@ -148,7 +152,8 @@ public sealed class BattleSceneTests : IDisposable
         if (_data is null) return;
         uint gold = _data.Account.Gold, exp = _data.Account.Exp;
         var scene = StartBattle(auto: true);
-        foreach (var f in scene.battle_manager.Familiars) f.cur_status.Hp = 1;
+        // One hit point and no room to heal: the first blows end the battle.
+        foreach (var f in scene.battle_manager.Familiars) f.cur_status.Hp = f.cur_status.Max_Hp = 1;
         foreach (var e in scene.battle_manager.Enemies)
         {
             e.cur_status.Hp = e.cur_status.Max_Hp = 1_000_000_000;

@@ -19,7 +19,7 @@ public static class BattleScenes
     public static (byte Chapter, byte Stage)? DebugStage { get; private set; }
 
     /// <summary>Seed forced by "--battle-seed N" (replaying a logged battle).</summary>
-    public static int? DebugSeed { get; private set; }
+    public static int? DebugSeed { get; set; }
 
     /// <summary>Registers the scenes; takes "--battle C-S" and "--battle-seed N" out of the arguments.</summary>
     public static string[] Install(string[] args)
