@@ -385,7 +385,7 @@ public sealed partial class BattleView
         if (!_fighters.TryGetValue(caster, out var at)) return;
         var banner = _effects.Add(new Image("Skill1Banner") { Size = new Vector2(420, 70), Tint = new Color(20, 20, 30, 220), HitTestable = false });
         var above = at.Root.WorldPosition + new Vector2(0, 205);
-        banner.Position = new Vector2(Math.Clamp(above.X, -150f, 150f), above.Y);
+        banner.Position = new Vector2(Math.Clamp(above.X, -130f, 130f), above.Y);
         banner.Add(new Label("Text", name) { Size = new Vector2(400, 60), FontSize = 32, Bold = true, Tint = ElementColor(caster.Element), HitTestable = false });
         foreach (var target in _b.Skill1Targets)
         {
