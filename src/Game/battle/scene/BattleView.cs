@@ -168,14 +168,17 @@ public sealed partial class BattleView
         SyncLine();
         SyncFighters(dt);
         SyncEffects();
-        foreach (var e in _b.events.Published) OnEvent(e);
+        var events = _b.events.Published;
+        for (int i = 0; i < events.Count; i++) OnEvent(events[i]);
     }
 
     private void SyncTiles()
     {
         var board = _b.trail_manager;
-        foreach (var t in board.Tiles)
+        var tiles = board.Tiles;
+        for (int i = 0; i < tiles.Count; i++)
         {
+            var t = tiles[i];
             if (!_tiles.TryGetValue(t.id, out var node))
             {
                 node = new TileNode(t);
@@ -272,7 +275,9 @@ public sealed partial class BattleView
             _cutScene.Visible = true;
             _cutScene.BringToFront();
             _cutPicture.PicturePath = _data.GetFamiliarImagepathByID(cut.familiarId) is { Length: > 0 } path ? path : "Familiar/" + cut.familiarId;
-            var f = _b.Familiars.Find(x => x.Object_ID == cut.familiarId);
+            TrailFamiliar_Battle? f = null;
+            // A plain loop: a lambda here would capture and allocate on every frame, not only at the start.
+            foreach (var x in _b.Familiars) if (x.Object_ID == cut.familiarId) { f = x; break; }
             var skill = f is not null && f.own_skills.Count > 2 ? f.own_skills[2].skill : null;
             _cutName.Text = skill is null ? "" : _data.GetString(skill.String_ID);
             // The pivot table anchors the picture: 0.5, 0.5 is its centre.
