@@ -13,7 +13,7 @@ timeout 300 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$out/b
 status=$?
 [ $status -eq 0 ] || { tail -20 "$out/battle.log" >&2; echo "battle smoke: run failed ($status)" >&2; exit 1; }
 grep -q '^Win' "$out/battle.log" || { echo "battle smoke: the battle was not won" >&2; exit 1; }
-for shot in battle-board battle-midline battle-skill battle-result; do
+for shot in battle-board battle-midline battle-skill battle-cutscene battle-result; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "battle smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "battle smoke: seeded battle won and drawn" >&2
