@@ -41,7 +41,7 @@ public sealed partial class BattleSceneController : Scene
         _data = DataManager.GetInstance();
         BattleScenes.PrepareDebugBattle(_data);
         bool speedUp = BattleServices.IsAutoSpeedUp(_data);
-        battle_manager = BattleEntry.Create(_data, BattleScenes.DebugSeed, speedUp);
+        battle_manager = BattleEntry.Create(_data, BattleScenes.DebugSeed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
         battle_manager.AutoChanged = on => _data.setauto(on);
         battle_manager.ChangeRewardScene = ChangeRewardScene;
 
@@ -55,6 +55,7 @@ public sealed partial class BattleSceneController : Scene
         battle_manager.SetAuto(Auto);
         ShowAuto();
         if (_data.choice_event_stage is { } ev) BattleServices.EventEnter(_data, ev);
+        BattleServices.BattleStarted?.Invoke(battle_manager);
         SoundManager.GetInstance().PlayBGM(_view.MusicName);
     }
 

@@ -40,6 +40,12 @@ public static class BattleServices
     /// <summary>Keeps (true) or ends the speed-up at a restart, by its 30 minutes on server time.</summary>
     public static Action<DataManager> RestartAutoSpeedUp { get; set; } = _ => { };
 
+    /// <summary>The tutorial script for a tutorial battle (its step count, input ready, advance); null outside it.</summary>
+    public static Func<IBattleTutorial?> Tutorial { get; set; } = () => null;
+
+    /// <summary>Raised when a battle scene has set up its battle (the tutorial sets tutorial_drawing and tutorialcount on it).</summary>
+    public static Action<TrailBattleManager>? BattleStarted { get; set; }
+
     /// <summary>The lobby scene's name, loaded by the exit and quit buttons.</summary>
     public static string LobbyScene { get; set; } = "MainScene";
 }
