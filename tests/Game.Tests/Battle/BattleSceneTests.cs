@@ -147,6 +147,20 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_while_the_gauges_fill_still_sends_the_reward()
+    {
+        if (_data is null) return;
+        StartBattle(auto: true);
+        Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 600f));
+        var reward = (RewardManager)_app.Host.Scenes.Current!;
+        Assert.True(reward.gauge!.gauge_up);
+        reward.OnBtnQuit();
+        Assert.True(reward.sent);
+        Assert.Single(_rewards);
+        Assert.Equal(3, _updates.Count);
+    }
+
+    [Fact]
     public void A_defeat_grants_and_sends_nothing()
     {
         if (_data is null) return;

@@ -43,6 +43,9 @@ public static class BattleServices
     /// <summary>The tutorial script for a tutorial battle (its step count, input ready, advance); null outside it.</summary>
     public static Func<IBattleTutorial?> Tutorial { get; set; } = () => null;
 
+    /// <summary>The tutorial's result screen began: the tutorial moves to the lobby part and its index becomes 1.</summary>
+    public static Action<DataManager> TutorialResult { get; set; } = _ => GameLog.Log("Tutorial result (offline)");
+
     /// <summary>Raised when a battle scene has set up its battle (the tutorial sets tutorial_drawing and tutorialcount on it).</summary>
     public static Action<TrailBattleManager>? BattleStarted { get; set; }
 

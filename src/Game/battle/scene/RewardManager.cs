@@ -52,6 +52,7 @@ public sealed class RewardManager : Scene
         var battle = BattleScenes.LastBattle;
         bool tutorial = _data.IsTutorial();
         ready = !tutorial;
+        if (tutorial) BattleServices.TutorialResult(_data);
         familiars = _data.familiars_result.OfType<TrailFamiliar_Battle>().ToList();
         bool win = _data.Battlewin;
 
@@ -193,9 +194,22 @@ public sealed class RewardManager : Scene
         foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
     }
 
+    /// <summary>
+    /// Leaving while the gauges still fill would keep the reward here but never send it; the gauges
+    /// finish at once instead, so the reward is sent and the clear recorded before the screen goes.
+    /// </summary>
+    private void FinishGauge()
+    {
+        if (gauge is null || !gauge.gauge_up) return;
+        while (!gauge.Step(1f)) { }
+        ShowGauges();
+        EndGauge();
+    }
+
     public void OnBtnQuit()
     {
         if (!ready) return;
+        FinishGauge();
         if (Engine.Scenes.IsRegistered(BattleServices.LobbyScene)) Engine.Scenes.Load(BattleServices.LobbyScene);
         else GameLog.Error("no lobby scene to return to");
     }
@@ -203,6 +217,7 @@ public sealed class RewardManager : Scene
     public void OnBtnRestart()
     {
         if (!ready) return;
+        FinishGauge();
         uint cost = EnterEnergy;
         if (!RewardRules.CanRestart(_data.Account.Energy, cost))
         {
