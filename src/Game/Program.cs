@@ -7,6 +7,7 @@ public static class Program
         Artwork.ArtSetup.Install();
         // The title and the lobby join the scene registry; the title is the first scene.
         Title.FrameWiring.Register();
-        return Host.GameHost.Run(args);
+        // The battle and result scenes, and the --battle debug entry for scripts.
+        return Host.GameHost.Run(Battle.BattleScenes.Install(args));
     }
 }
