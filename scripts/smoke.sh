@@ -40,3 +40,6 @@ for shot in title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickn
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2
+
+# A seeded battle by hand and by auto, to its result screen.
+bash scripts/battle_smoke.sh || exit 1

@@ -114,6 +114,7 @@ public sealed class FrameServices
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         ServerHelper.SetInstance(helper);
         store.Transport = helper;
+        Battle.BattleServerWiring.Install(store);
         var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
         return new FrameServices(engine, store, helper, platform, cloud);
