@@ -5,6 +5,9 @@ public static class Program
     public static int Main(string[] args)
     {
         Artwork.ArtSetup.Install();
-        return Host.GameHost.Run(args);
+        // The title and the lobby join the scene registry; the title is the first scene.
+        Title.FrameWiring.Register();
+        // The battle and result scenes, and the --battle debug entry for scripts.
+        return Host.GameHost.Run(Battle.BattleScenes.Install(args));
     }
 }
