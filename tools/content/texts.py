@@ -248,6 +248,11 @@ LABELS = [
     ("STR_UI_UNKNOWN_ERROR", "알 수 없는 오류가 발생했어요.", "An unknown error occurred."),
     ("STR_UI_ALL_EQUIPMENT_REMOVED", "장비를 모두 해제했어요.", "All equipment removed."),
     ("STR_UI_PURCHASE_FAILED", "구매하지 못했어요.", "Purchase failed."),
+    ("STR_UI_ROUND_COUNT", "라운드 {0}/{1}", "Round {0}/{1}"),
+    ("STR_UI_SKILL_READY", "스킬 준비!", "Skill ready!"),
+    ("STR_UI_RESULT_REWARDS", "획득 보상", "Rewards"),
+    ("STR_UI_REWARD_LINE", "{0} {1} 획득", "{0} +{1}"),
+    ("STR_UI_DEFEAT_HINT", "사역마를 강화하고 다시 도전해 보세요!", "Power up your familiars and try again!"),
 ]
 
 # Element names, by element identifier.

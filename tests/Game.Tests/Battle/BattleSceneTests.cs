@@ -101,6 +101,7 @@ public sealed class BattleSceneTests : IDisposable
         var scene = StartBattle(auto: true);
         _app.Host.Click("UI/PauseButton");
         Assert.True(scene.pausing);
+        Assert.Equal("Resume", (_app.Host.Find("UI/PausePanel/ResumeButton/Text") as Engine.UI.Label)?.Text);
         Assert.Equal(0f, _app.Host.Engine.Clock.TimeScale);
         var log = scene.battle_manager.log.Actions.Count;
         var tiles = scene.battle_manager.trail_manager.Tiles.Select(t => t.position).ToArray();
@@ -128,7 +129,10 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal(gold + sentReward.gold, _data.Account.Gold);
         Assert.Equal(3, _updates.Count);
         Assert.All(_updates, u => Assert.Equal(30, u.Lv));
-        Assert.Contains("획득", _app.Host.Find("RewardText_0") is Engine.UI.Label l ? l.Text : "");
+        // The store speaks English here: the line is the player's language, not the Korean default.
+        var line0 = _app.Host.Find("RewardText_0") is Engine.UI.Label l ? l.Text : "";
+        Assert.Equal($"EXP +{(int)reward.reward_exp}", line0.Split('\n')[0]);
+        Assert.Equal("Victory!", (_app.Host.Find("Banner/Title/Text") as Engine.UI.Label)?.Text);
 
         _data.SetUserEnergy(stage.Enter_Energy - 1);
         _app.Host.Click("StageButtons/RestartButton");

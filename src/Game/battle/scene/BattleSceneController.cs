@@ -5,6 +5,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.Lobby;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Game.Battle;
@@ -23,8 +24,11 @@ public sealed partial class BattleSceneController : Scene
     private DataManager _data = null!;
     private BattleView _view = null!;
     private StateControlledButton _autoButton = null!;
-    private Label _autoSpeed = null!;
+    private SkinFace _autoFace = null!;
+    private Image _autoMark = null!;
+    private Image _autoSpeed = null!;
     private Node _pausePanel = null!;
+    private Node _pauseBox = null!;
     private Node _exitPopup = null!;
 
     private bool _pointerOwned;
@@ -76,24 +80,46 @@ public sealed partial class BattleSceneController : Scene
     private void BuildControls()
     {
         var ui = Root.Add(new Node("UI") { Size = Root.Size });
-        _autoButton = ui.Add(StateControlledButton.Create("AutoButton", "AUTO", new Vector2(-285, 585), new Vector2(130, 64), new Color(60, 66, 92), GameState.Battle));
+        string auto = _data.GetString("STR_UI_AUTO");
+        _autoButton = ui.Add(BattleSkin.Button("AutoButton", "Green", auto, new Vector2(-268, 585), new Vector2(164, 80), 30, out _autoFace, GameState.Battle));
         _autoButton.Clicked += SetAuto;
-        _autoSpeed = _autoButton.Add(new Label("SpeedUp", "x2") { Position = new Vector2(48, 26), Size = new Vector2(50, 28), FontSize = 20, Tint = new Color(255, 220, 90), HitTestable = false, Visible = false });
-        var pause = ui.Add(StateControlledButton.Create("PauseButton", "II", new Vector2(300, 585), new Vector2(84, 64), new Color(60, 66, 92), GameState.Battle));
-        pause.Clicked += SetPause;
+        // The caption moves right to make room for the mark that turns while auto plays.
+        foreach (var part in new[] { "Shade", "Text" })
+            if (_autoButton.Child(part) is { } caption) caption.Position += new Vector2(18, 0);
+        _autoMark = _autoButton.Add(Image.Rect("Spinner", new Vector2(-44, 4), new Vector2(40, 40), Color.White, "UI/Skin/Spinner"));
+        _autoMark.HitTestable = false;
+        // The speed-up chip hangs off the button's lower right corner.
+        _autoSpeed = _autoButton.Add(Image.Rect("SpeedUp", new Vector2(70, -30), new Vector2(66, 40), Color.White, UiKit.Skin("Button_Red", new Vector2(66, 40))));
+        _autoSpeed.HitTestable = false;
+        _autoSpeed.Add(UiKit.Text("Shade", "×2", new Vector2(1, 0), new Vector2(62, 36), 24, BattleSkin.ShadeInk, bold: true));
+        _autoSpeed.Add(UiKit.Text("Text", "×2", new Vector2(0, 3), new Vector2(62, 36), 24, Color.White, bold: true));
 
-        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 170), Visible = false });
-        _pausePanel.Add(new Label("Title", "PAUSE") { Position = new Vector2(0, 180), Size = new Vector2(600, 80), FontSize = 56, Bold = true, HitTestable = false });
-        var resume = _pausePanel.Add(StateControlledButton.Create("ResumeButton", "Resume", new Vector2(0, 40), new Vector2(320, 80), new Color(70, 130, 90), GameState.Battle));
+        var pause = ui.Add(BattleSkin.Button("PauseButton", "Blue", "", new Vector2(292, 585), new Vector2(92, 80), 30, GameState.Battle));
+        pause.Clicked += SetPause;
+        foreach (float x in new[] { -11f, 11f })
+        {
+            pause.Add(Image.Rect("BarShade", new Vector2(x + 2, 1), new Vector2(12, 34), BattleSkin.ShadeInk)).HitTestable = false;
+            pause.Add(Image.Rect("Bar", new Vector2(x, 4), new Vector2(12, 34), Color.White)).HitTestable = false;
+        }
+
+        // The panels are full-screen dimmers (they swallow touches); their buttons sit straight on them.
+        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        _pauseBox = _pausePanel.Add(Image.Rect("Box", new Vector2(0, 20), new Vector2(520, 470), Color.White, UiKit.Skin("Popup", new Vector2(520, 470))));
+        _pauseBox.HitTestable = false;
+        var header = _pauseBox.Add(Image.Rect("Header", new Vector2(0, 205), new Vector2(400, 84), Color.White, UiKit.Skin("Popup_Header", new Vector2(400, 84))));
+        header.HitTestable = false;
+        BattleSkin.ShadedText(header, "Title", _data.GetString("STR_UI_PAUSE"), new Vector2(0, 4), new Vector2(380, 70), 40, Color.White);
+        var resume = _pausePanel.Add(BattleSkin.Button("ResumeButton", "Green", _data.GetString("STR_UI_RESUME"), new Vector2(0, 70), new Vector2(380, 110), 40, GameState.Battle));
         resume.Clicked += SetPause;
-        var exit = _pausePanel.Add(StateControlledButton.Create("ExitButton", "Exit", new Vector2(0, -70), new Vector2(320, 80), new Color(150, 60, 60), GameState.Battle));
+        var exit = _pausePanel.Add(BattleSkin.Button("ExitButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(0, -80), new Vector2(380, 110), 40, GameState.Battle));
         exit.Clicked += () => ActiveCheckPopup(true);
 
-        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(560, 300), Tint = new Color(34, 38, 54), Visible = false });
-        _exitPopup.Add(new Label("Text", "전투를 포기하고 나갈까요?\nLeave the battle?") { Position = new Vector2(0, 60), Size = new Vector2(520, 110), FontSize = 28, HitTestable = false });
-        var yes = _exitPopup.Add(StateControlledButton.Create("YesButton", "OK", new Vector2(-120, -80), new Vector2(200, 70), new Color(150, 60, 60), GameState.Battle));
+        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        var panel = _exitPopup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 400)));
+        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, UiKit.Ink, bold: true));
+        var yes = _exitPopup.Add(BattleSkin.Button("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
         yes.Clicked += ChangeSceneToMain;
-        var no = _exitPopup.Add(StateControlledButton.Create("NoButton", "Cancel", new Vector2(120, -80), new Vector2(200, 70), new Color(70, 76, 100), GameState.Battle));
+        var no = _exitPopup.Add(BattleSkin.Button("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));
         no.Clicked += () => ActiveCheckPopup(false);
     }
 
@@ -104,10 +130,17 @@ public sealed partial class BattleSceneController : Scene
         battle_manager.SetAuto(Auto);
     }
 
+    /// <summary>On: a green face with the turning mark; off: a grey face, dark ink, the mark faded. The ×2 chip while sped up.</summary>
     private void ShowAuto()
     {
-        _autoButton.Tint = Auto ? new Color(70, 150, 220) : new Color(60, 66, 92);
-        if (_autoButton.Caption is { } c) c.Text = Auto ? "AUTO ON" : "AUTO";
+        _autoFace.Skin = Auto ? "Green" : "Grey";
+        if (_autoButton.Child("Text") is Label text) text.Tint = Auto ? Color.White : UiKit.Ink;
+        if (_autoButton.Child("Shade") is { } shade) shade.Visible = Auto;
+        _autoMark.KillTweens();
+        _autoMark.Rotation = 0;
+        _autoMark.Opacity = Auto ? 1f : 0.35f;
+        _autoMark.Tint = Auto ? Color.White : UiKit.Ink;
+        if (Auto) _autoMark.RotateBy(-360f, 1.4f).Loop();
         _autoSpeed.Visible = Auto && BattleServices.IsAutoSpeedUp(_data);
     }
 
@@ -115,6 +148,7 @@ public sealed partial class BattleSceneController : Scene
     {
         pausing = !pausing;
         _pausePanel.Visible = pausing;
+        if (pausing) UiKit.Grow(_pauseBox).Unscaled();
         if (!pausing) _exitPopup.Visible = false;
         battle_manager.SetPause(pausing);
         Engine.Clock.TimeScale = pausing ? 0f : battle_manager.time_scale;
@@ -129,6 +163,7 @@ public sealed partial class BattleSceneController : Scene
         }
         _exitPopup.Visible = show;
         _exitPopup.BringToFront();
+        if (show && _exitPopup.Child("Panel") is { } panel) UiKit.Grow(panel).Unscaled();
     }
 
     public void ChangeSceneToMain()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Lobby;
 using GameData;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -48,7 +49,7 @@ public sealed partial class BattleView
         public Image Body = null!;
         public Image? Frame;
         public Image Bar = null!;
-        public Label? Charged;
+        public Node? Charged;
         public Label? Turn;
         public Node Buffs = null!;
         public float ShownBar = 1f;
@@ -81,9 +82,10 @@ public sealed partial class BattleView
             n.Root = Field.Add(new Node("Familiar_" + f.slot) { Position = new Vector2(-220 + 220 * f.slot, 40), Size = new Vector2(170, 170) });
             n.Frame = n.Root.Add(new Image("Frame") { Size = new Vector2(176, 176), PicturePath = f.icon_frame, Tint = ElementColor(f.Element), HitTestable = false });
             n.Body = n.Root.Add(new Image("Portrait") { Size = new Vector2(150, 150), PicturePath = f.main_icon, HitTestable = false });
-            n.Charged = n.Root.Add(new Label("Charged", "SKILL") { Position = new Vector2(0, -58), Size = new Vector2(150, 34), FontSize = 24, Bold = true, Tint = new Color(255, 230, 120), HitTestable = false, Visible = false });
-            var back = n.Root.Add(new Image("HpBack") { Position = new Vector2(0, -100), Size = new Vector2(160, 16), Tint = new Color(40, 20, 20), HitTestable = false });
-            n.Bar = back.Add(new Image("Hp") { Size = new Vector2(160, 16), Tint = new Color(90, 220, 110), HitTestable = false });
+            var charged = BattleSkin.ShadedText(n.Root, "Charged", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, -58), new Vector2(176, 34), 24, UiKit.Gold);
+            charged.Root.Visible = false;
+            n.Charged = charged.Root;
+            n.Root.Add(BattleSkin.Bar("HpBack", "Hp", new Vector2(0, -102), new Vector2(164, 22), "Green", out n.Bar));
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-52, 112) });
         }
         else if (who is TrailEnemy_Battle e)
@@ -91,10 +93,9 @@ public sealed partial class BattleView
             float size = e.boss ? 300 : 180;
             n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
             n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
-            var back = n.Root.Add(new Image("HpBack") { Position = new Vector2(0, -size / 2 - 14), Size = new Vector2(size * 0.8f, 14), Tint = new Color(40, 20, 20), HitTestable = false });
-            n.Bar = back.Add(new Image("Hp") { Size = new Vector2(size * 0.8f, 14), Tint = new Color(230, 70, 60), HitTestable = false });
-            var counter = n.Root.Add(new Image("TurnBack") { Position = new Vector2(size / 2 - 10, size / 2 - 10), Size = new Vector2(46, 46), Tint = new Color(30, 30, 50, 230), HitTestable = false });
-            n.Turn = counter.Add(new Label("Turn", "") { Size = new Vector2(46, 46), FontSize = 28, Bold = true, HitTestable = false });
+            n.Root.Add(BattleSkin.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 20), "Red", out n.Bar));
+            var counter = n.Root.Add(UiKit.DarkPlate("TurnBack", new Vector2(size / 2 - 10, size / 2 - 10), new Vector2(50, 50)));
+            n.Turn = counter.Add(new Label("Turn", "") { Position = new Vector2(0, 1), Size = new Vector2(50, 50), FontSize = 30, Bold = true, HitTestable = false });
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-size / 2 + 26, size / 2 + 24) });
         }
         _fighters[who] = n;
@@ -125,7 +126,12 @@ public sealed partial class BattleView
                 n.Root.Visible = e.appear;
                 n.Body.Tint = e.grey ? new Color(70, 70, 70) : e.darkened ? new Color(40, 40, 40) : Color.White;
                 n.Body.Opacity = e.grey ? 0.45f : 1f;
-                if (n.Turn is not null) n.Turn.Text = e.turn_text;
+                if (n.Turn is not null)
+                {
+                    n.Turn.Text = e.turn_text;
+                    // The last turn before the enemy strikes stands out.
+                    n.Turn.Tint = e.cur_status.Turn <= 1 ? new Color(255, 110, 90) : Color.White;
+                }
                 n.Turn?.Parent?.SetVisible(e.alive);
             }
             else if (who is TrailFamiliar_Battle f)

@@ -4,6 +4,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.Data;
+using Game.Lobby;
 using GameData;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -27,7 +28,7 @@ public sealed partial class BattleView
     private Node _lineLayer = null!;
     private Node _burstLayer = null!;
     private Node _effects = null!;
-    private Label _roundText = null!;
+    private ShadedLabel _roundText = null!;
     private Label _marker = null!;
     private Node _skillPanel = null!;
     private Label _skillPanelText = null!;
@@ -70,19 +71,8 @@ public sealed partial class BattleView
 
     public void Build(Node root)
     {
-        string background = "Chapter/Bg_1";
-        int chapter = _b.setup.Rounds.Count > 0 ? _b.setup.Rounds[0].Chapter_No : 1;
-        if (_data.choice_stage is not null)
-        {
-            background = _data.GetChapterDataByNumber(chapter)?.background_path is { Length: > 0 } bg ? bg : $"Chapter/Bg_{chapter}";
-            MusicName = $"Stage{chapter}_BGM";
-        }
-        else if (_data.choice_event_stage is { } ev)
-        {
-            var ec = _data.GetEventChapterDataByNumber((int)ev.Chapter_ID);
-            background = ec?.background_path is { Length: > 0 } bg ? bg : $"Event/Bg_{ev.Chapter_ID}";
-            MusicName = $"Stage{ec?.chapter_id ?? 1}_BGM";
-        }
+        var (background, music) = BattleSkin.Backdrop(_data, _b.setup.Rounds);
+        MusicName = music;
         root.Add(new Image("Background") { Size = new Vector2(720, 1280), PicturePath = background, Tint = new Color(150, 150, 160), HitTestable = false });
         root.Add(new Image("BoardShade") { Position = new Vector2(0, -363), Size = new Vector2(720, 400), Tint = new Color(10, 12, 24, 200), HitTestable = false });
         Field = root.Add(new Node("Field") { Size = new Vector2(720, 1280), Position = Vector2.Zero });
@@ -99,13 +89,18 @@ public sealed partial class BattleView
         for (int i = 0; i < EffectManager.DamageTextCount; i++)
             _numbers.Add(_effects.Add(new Label("Number" + i, "") { Size = new Vector2(200, 60), FontSize = 44, Bold = true, HitTestable = false, Visible = false }));
 
-        var top = root.Add(new Image("TopBar") { Position = new Vector2(0, 585), Size = new Vector2(720, 110), Tint = new Color(14, 16, 28, 200), HitTestable = false });
-        _roundText = top.Add(new Label("RoundText", "") { Size = new Vector2(360, 70), FontSize = 40, Bold = true, HitTestable = false });
+        var top = root.Add(new Image("TopBar") { Position = new Vector2(0, 585), Size = new Vector2(720, 110), Tint = new Color(24, 22, 48, 225), HitTestable = false });
+        top.Add(new Image("Edge") { Position = new Vector2(0, -56), Size = new Vector2(720, 4), Tint = UiKit.Gold, HitTestable = false });
+        var plate = top.Add(Image.Rect("RoundPlate", new Vector2(0, 0), new Vector2(300, 72), Color.White, UiKit.Skin("Notice", new Vector2(300, 72))));
+        plate.HitTestable = false;
+        _roundText = BattleSkin.ShadedText(plate, "RoundText", "", new Vector2(0, 2), new Vector2(290, 66), 36, Color.White);
         _marker = Field.Add(new Label("TargetMarker", "▼") { Size = new Vector2(60, 60), FontSize = 48, Tint = new Color(255, 70, 70), HitTestable = false, Visible = false });
 
-        _skillPanel = root.Add(new Image("SkillPanel") { Position = new Vector2(0, 200), Size = new Vector2(640, 150), Tint = new Color(20, 24, 40, 235), HitTestable = false, Visible = false });
-        _skillPanelText = _skillPanel.Add(new Label("Text", "") { Size = new Vector2(600, 130), FontSize = 26, HitTestable = false });
-
+        _skillPanel = root.Add(UiKit.DarkPlate("SkillPanel", new Vector2(0, 200), new Vector2(640, 170)));
+        // Two plates deep: the text stays readable over the fighters.
+        _skillPanel.Add(UiKit.DarkPlate("Under", Vector2.Zero, new Vector2(640, 170)));
+        _skillPanel.Visible = false;
+        _skillPanelText = _skillPanel.Add(new Label("Text", "") { Size = new Vector2(600, 140), FontSize = 26, HitTestable = false });
         _cutScene = root.Add(new Image("CutScene") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 190), HitTestable = false, Visible = false });
         _cutScene.Add(new Image("Band") { Position = new Vector2(0, 100), Size = new Vector2(720, 420), Tint = new Color(255, 230, 150, 60), HitTestable = false });
         _cutPicture = _cutScene.Add(new Image("Picture") { Position = new Vector2(0, 100), Size = new Vector2(520, 520), HitTestable = false });
@@ -341,10 +336,11 @@ public sealed partial class BattleView
                 if (e.Name is not null) SoundManager.GetInstance().PlayFx(e.Name);
                 break;
             case BattleEventKind.RoundText:
-                _roundText.Text = e.Name ?? "";
-                _roundText.KillTweens();
-                _roundText.Scale = new Vector2(1.3f);
-                _roundText.ScaleTo(1f, 0.3f, Ease.OutBack);
+                // The rules keep their own round text for the log; the screen says it in the player's language.
+                _roundText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _data.GetString("STR_UI_ROUND_COUNT"), _b.playing_round, _b.RoundsCount);
+                _roundText.Root.KillTweens();
+                _roundText.Root.Scale = new Vector2(1.3f);
+                _roundText.Root.ScaleTo(1f, 0.3f, Ease.OutBack);
                 break;
             case BattleEventKind.CameraShake:
                 Field.KillTweens(true);
@@ -361,6 +357,7 @@ public sealed partial class BattleView
                 hit.Body.KillTweens(true);
                 hit.Body.Position = Vector2.Zero;
                 hit.Body.Shake(0.2f, 10f, 20);
+                HitStar(hit.Root.WorldPosition);
                 break;
             case BattleEventKind.Skill1Banner when e.Who is not null:
                 Banner(e.Who, e.Name ?? "");
@@ -369,7 +366,7 @@ public sealed partial class BattleView
                 var boss = FighterFor(e.Who);
                 boss.Root.Scale = new Vector2(1.8f);
                 boss.Root.ScaleTo(1f, 0.8f, Ease.OutBack);
-                Flash("BOSS", new Color(255, 60, 60));
+                Flash(_data.GetString("STR_UI_BOSS_APPEARS"), new Color(255, 80, 70));
                 break;
             case BattleEventKind.SkillPanel:
                 ShowSkillPanel(e.Who as TrailFamiliar_Battle, e.Value == 1);
@@ -380,15 +377,26 @@ public sealed partial class BattleView
     private void Projectile(BattleObject from, BattleObject to)
     {
         if (!_fighters.TryGetValue(from, out var a) || !_fighters.TryGetValue(to, out var b)) return;
-        var shot = _effects.Add(new Image("Shot") { Size = new Vector2(44, 44), PicturePath = "Particle/TouchParticle", Tint = ElementColor(from.Element), HitTestable = false });
+        var shot = _effects.Add(new Image("Shot") { Size = new Vector2(64, 64), PicturePath = "Particle/Projectile_" + from.Element, HitTestable = false });
         shot.Position = a.Root.WorldPosition;
         shot.MoveTo(b.Root.WorldPosition, TrailBattleManager.ProjectileSeconds).WhenDone(shot.Destroy);
+    }
+
+    private void HitStar(Vector2 at)
+    {
+        var star = _effects.Add(new Image("HitStar") { Size = new Vector2(150, 150), PicturePath = "Particle/Hit", HitTestable = false });
+        star.Position = at;
+        star.Scale = new Vector2(0.4f);
+        star.Rotation = (at.X * 7f) % 45f;
+        Tweens.Sequence(star).Then(new PropertyTween(star, NodeProperty.Scale, new Vector4(1.1f, 1.1f, 0, 0), 0.12f, Ease.OutQuad))
+            .Then(new PropertyTween(star, NodeProperty.Opacity, new Vector4(0, 0, 0, 0), 0.2f, Ease.InQuad)).Call(star.Destroy);
     }
 
     private void Banner(BattleObject caster, string name)
     {
         if (!_fighters.TryGetValue(caster, out var at)) return;
-        var banner = _effects.Add(new Image("Skill1Banner") { Size = new Vector2(420, 70), Tint = new Color(20, 20, 30, 220), HitTestable = false });
+        var banner = _effects.Add(Image.Rect("Skill1Banner", Vector2.Zero, new Vector2(440, 76), Color.White, UiKit.Skin("Notice", new Vector2(440, 76))));
+        banner.HitTestable = false;
         var above = at.Root.WorldPosition + new Vector2(0, 205);
         banner.Position = new Vector2(Math.Clamp(above.X, -130f, 130f), above.Y);
         banner.Add(new Label("Text", name) { Size = new Vector2(400, 60), FontSize = 32, Bold = true, Tint = ElementColor(caster.Element), HitTestable = false });
@@ -406,8 +414,11 @@ public sealed partial class BattleView
 
     private void Flash(string text, Color color)
     {
-        var label = _effects.Add(new Label("Flash", text) { Position = new Vector2(0, 200), Size = new Vector2(600, 140), FontSize = 110, Bold = true, Tint = color, HitTestable = false });
-        Tweens.Sequence(label).Then(new PropertyTween(label, NodeProperty.Opacity, new Vector4(0, 0, 0, 0), 1.2f, Ease.InQuad)).Call(label.Destroy);
+        var flash = BattleSkin.ShadedText(_effects, "Flash", text, new Vector2(0, 200), new Vector2(700, 140), 84, color);
+        var node = flash.Root;
+        node.Scale = new Vector2(1.6f);
+        Tweens.Sequence(node).Then(new PropertyTween(node, NodeProperty.Scale, new Vector4(1f, 1f, 0, 0), 0.3f, Ease.OutBack))
+            .Then(new PropertyTween(node, NodeProperty.GroupOpacity, new Vector4(0, 0, 0, 0), 1.0f, Ease.InQuad)).Call(node.Destroy);
     }
 
     private void ShowSkillPanel(TrailFamiliar_Battle? f, bool open)

@@ -16,17 +16,22 @@ public sealed class RewardText
 {
     public enum RewardType { ExpGold = 0, Item = 1 }
 
+    public const string KoreanLine = "{0} {1} 획득";
+
     public readonly string[] reward_text = ["", ""];
 
+    /// <summary>One line: {0} the name, {1} the amount; the result screen sets the player's language.</summary>
+    public string LineFormat { get; set; } = KoreanLine;
+
     public void AddString(RewardType type, string name, int amount) =>
-        reward_text[(int)type] += name + " " + amount + " 획득\n";
+        reward_text[(int)type] += string.Format(System.Globalization.CultureInfo.InvariantCulture, LineFormat, name, amount) + "\n";
 }
 
 /// <summary>
 /// "RewardScene": victory or defeat, the stage's experience and drops, the familiars' gauges with
 /// their level-ups, the reward sent to the server, the stage clear recorded; quit or restart.
 /// </summary>
-public sealed class RewardManager : Scene
+public sealed partial class RewardManager : Scene
 {
     public List<TrailFamiliar_Battle> familiars = new();
     public readonly List<Own_Familiar_Data> familiars_send = new();
@@ -39,8 +44,6 @@ public sealed class RewardManager : Scene
     public List<DropGrant> drops = new();
 
     private DataManager _data = null!;
-    private readonly List<(Image Gauge, Label Level, Label Up)> _panels = new();
-    private Label _line0 = null!, _line1 = null!;
 
     public RewardManager() : base(BattleScenes.RewardSceneName) { }
 
@@ -56,14 +59,8 @@ public sealed class RewardManager : Scene
         familiars = _data.familiars_result.OfType<TrailFamiliar_Battle>().ToList();
         bool win = _data.Battlewin;
 
-        Root.Add(new Image("Background") { Size = new Vector2(720, 1280), Tint = new Color(16, 18, 30), HitTestable = false });
-        var banner = Root.Add(new Label("Banner", win ? "VICTORY" : "DEFEAT")
-        {
-            Position = new Vector2(0, 480), Size = new Vector2(700, 150), FontSize = 104, Bold = true,
-            Tint = win ? new Color(255, 215, 90) : new Color(200, 70, 70), HitTestable = false,
-        });
-        banner.Scale = new Vector2(1.6f);
-        banner.ScaleTo(1f, 0.5f, Ease.OutBack);
+        var rounds = BattleEntry.ChosenRounds(_data);
+        BuildBackdrop(win, rounds);
         if (win)
         {
             SoundManager.GetInstance().PlayFx("Stage_Successed_FX");
@@ -71,7 +68,6 @@ public sealed class RewardManager : Scene
         }
         else SoundManager.GetInstance().PlayFx("Stage_Failed_FX");
 
-        var rounds = BattleEntry.ChosenRounds(_data);
         var maxExp = (byte lv) => _data.GetMaxEXPByLevel(lv);
         reward_exp = win ? RewardRules.ExperienceFor(rounds) : 0;
         gauge = new ExperienceGauge(reward_exp, maxExp);
@@ -83,12 +79,9 @@ public sealed class RewardManager : Scene
             BuildPanel(i, f, species, win && f.GetLevel() < f.max_lv, entry);
         }
 
-        _line0 = Root.Add(new Label("RewardText_0", "") { Position = new Vector2(0, -110), Size = new Vector2(640, 110), FontSize = 32, HitTestable = false });
-        _line1 = Root.Add(new Label("RewardText_1", "") { Position = new Vector2(0, -250), Size = new Vector2(640, 150), FontSize = 30, HitTestable = false });
-
+        reward_text.LineFormat = _data.GetString("STR_UI_REWARD_LINE") is { } line && line.Contains("{1}") ? line : RewardText.KoreanLine;
         if (win) Grant(battle, rounds, tutorial);
-        _line0.Text = reward_text.reward_text[0].TrimEnd('\n');
-        _line1.Text = reward_text.reward_text[1].TrimEnd('\n');
+        BuildRewards(win);
 
         BuildButtons();
         _data.UpdateTopUI();
@@ -102,6 +95,7 @@ public sealed class RewardManager : Scene
         rewards.player_level = _data.Account.Level;
         rewards.player_exp = _data.Account.Exp;
         reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_EXP"), (int)reward_exp);
+        _lineIcons.Add(ExpIcon);
 
         int dropId = _data.choice_stage?.Drop_ID ?? _data.choice_event_stage?.Drop_ID ?? -1;
         var random = battle?.random ?? new BattleRandom(BattleRandom.NewSeed());
@@ -117,7 +111,9 @@ public sealed class RewardManager : Scene
                         _data.AddEquipment(d.ItemId, 0, 0);
                         rewards.equips.Add(d.ItemId);
                     }
-                    reward_text.AddString(RewardText.RewardType.Item, equipment is null ? d.ItemId.ToString() : _data.GetString(equipment.String_ID), tutorial ? d.Amount : 1);
+                    string equipmentName = equipment is null ? d.ItemId.ToString() : _data.GetString(equipment.String_ID);
+                    reward_text.AddString(RewardText.RewardType.Item, equipmentName, tutorial ? d.Amount : 1);
+                    _slots.Add((equipment?.IconPath is { Length: > 0 } ep ? ep : "Equipment/" + d.ItemId, equipmentName, tutorial ? d.Amount : 1));
                     break;
                 case DropKind.Gold:
                     if (!tutorial)
@@ -126,6 +122,7 @@ public sealed class RewardManager : Scene
                         rewards.gold = (uint)d.Amount;
                     }
                     reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_GOLD"), d.Amount);
+                    _lineIcons.Add(GoldIcon);
                     break;
                 default:
                     var item = _data.GetItemDataByID(d.ItemId);
@@ -134,7 +131,9 @@ public sealed class RewardManager : Scene
                         _data.AddItem(d.ItemId, (uint)d.Amount);
                         rewards.items.Add(new Protocol.InvenItemData { ItemID = d.ItemId, amount = (uint)d.Amount });
                     }
-                    reward_text.AddString(RewardText.RewardType.Item, item is null ? d.ItemId.ToString() : _data.GetString(item.String_ID), d.Amount);
+                    string itemName = item is null ? d.ItemId.ToString() : _data.GetString(item.String_ID);
+                    reward_text.AddString(RewardText.RewardType.Item, itemName, d.Amount);
+                    _slots.Add((item?.Icon_Path is { Length: > 0 } ip ? ip : "Item/" + d.ItemId, itemName, d.Amount));
                     break;
             }
         }
@@ -155,16 +154,21 @@ public sealed class RewardManager : Scene
         for (int i = 0; i < _panels.Count && i < gauge!.entries.Count; i++)
         {
             var e = gauge.entries[i];
-            var (bar, level, up) = _panels[i];
-            bar.FillAmount = e.Fill;
+            var p = _panels[i];
+            p.Gauge.FillAmount = e.Fill;
             string text = "Lv. " + e.Lv;
-            if (level.Text != text)
+            if (p.Level.Text != text)
             {
-                level.Text = text;
-                level.KillTweens(true);
-                level.Scale = new Vector2(1.4f);
-                level.ScaleTo(1f, 0.3f, Ease.OutBack);
-                if (e.LevelUps > 0) up.Text = "LEVEL UP!";
+                p.Level.Text = text;
+                p.Level.KillTweens(true);
+                p.Level.Scale = new Vector2(1.4f);
+                p.Level.ScaleTo(1f, 0.3f, Ease.OutBack);
+                if (e.LevelUps > 0 && !p.LevelUp.Visible)
+                {
+                    p.LevelUp.Visible = true;
+                    p.LevelUp.Scale = new Vector2(0.2f);
+                    p.LevelUp.ScaleTo(1f, 0.35f, Ease.OutBack);
+                }
             }
         }
     }
@@ -231,30 +235,4 @@ public sealed class RewardManager : Scene
     }
 
     public static int IsGetItemByRate(int min, int max, float rate, BattleRandom random) => RewardRules.IsGetItemByRate(min, max, rate, random);
-
-    private void BuildPanel(int i, TrailFamiliar_Battle f, Familiar_Data? species, bool arrow, ExperienceGauge.Entry entry)
-    {
-        var panel = Root.Add(new Image("FamiliarPanel_" + i) { Position = new Vector2(-226 + 226 * i, 200), Size = new Vector2(210, 330), Tint = new Color(30, 34, 52), HitTestable = false });
-        panel.Add(new Image("Frame") { Position = new Vector2(0, 60), Size = new Vector2(176, 176), PicturePath = f.GetIconFrameSprite(), Tint = BattleView.ElementColor(f.Element), HitTestable = false });
-        panel.Add(new Image("Portrait") { Position = new Vector2(0, 60), Size = new Vector2(150, 150), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
-        var level = panel.Add(new Label("Level", "Lv. " + f.GetLevel()) { Position = new Vector2(0, -50), Size = new Vector2(200, 40), FontSize = 30, Bold = true, HitTestable = false });
-        panel.Add(new Label("Name", species is null ? "" : _data.GetString(species.String_ID)) { Position = new Vector2(0, -88), Size = new Vector2(200, 34), FontSize = 24, HitTestable = false });
-        var back = panel.Add(new Image("GaugeBack") { Position = new Vector2(0, -124), Size = new Vector2(180, 20), Tint = new Color(50, 50, 60), HitTestable = false });
-        var bar = back.Add(new Image("Gauge") { Size = new Vector2(180, 20), Tint = new Color(110, 200, 255), HitTestable = false, FillAmount = entry.Fill });
-        var up = panel.Add(new Label("LevelUp", arrow ? "▲" : "") { Position = new Vector2(0, 148), Size = new Vector2(200, 34), FontSize = 26, Bold = true, Tint = new Color(120, 255, 140), HitTestable = false });
-        _panels.Add((bar, level, up));
-    }
-
-    private void BuildButtons()
-    {
-        bool isEvent = _data.choice_event_stage is not null;
-        var panel = Root.Add(new Node(isEvent ? "EventButtons" : "StageButtons") { Position = new Vector2(0, -470) });
-        var quit = panel.Add(StateControlledButton.Create("QuitButton", "로비 · Lobby", new Vector2(-160, 0), new Vector2(280, 90), new Color(70, 76, 100), GameState.Battle, GameState.Main));
-        quit.Clicked += OnBtnQuit;
-        var restart = panel.Add(StateControlledButton.Create("RestartButton", "다시 · Again", new Vector2(160, 0), new Vector2(280, 90), new Color(70, 130, 90), GameState.Battle, GameState.Main));
-        restart.Clicked += OnBtnRestart;
-        // What a restart costs, with the energy (key) icon of the top bar.
-        restart.Add(new Image("EnergyIcon") { Position = new Vector2(-24, -72), Size = new Vector2(40, 40), PicturePath = "UI/Icon/UI_lobby_icon_Key", HitTestable = false });
-        restart.Add(new Label("Energy", "-" + EnterEnergy) { Position = new Vector2(26, -72), Size = new Vector2(80, 40), FontSize = 30, Bold = true, Tint = new Color(255, 220, 90), HitTestable = false });
-    }
 }

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.App;
+using Game.Lobby;
+using GameData;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Game.Battle;
+
+/// <summary>The result screen's look: the stage's backdrop, the banner, the familiar cards, the rewards and the buttons.</summary>
+public sealed partial class RewardManager
+{
+    private const string ExpIcon = "UI/Skin/Arrow_Up";
+    private const string GoldIcon = "UI/Icon/UI_lobby_icon_money";
+    private const string KeyIcon = "UI/Icon/UI_lobby_icon_Key";
+    private const int SlotsPerRow = 5;
+    private const float LineHeight = 40f;
+
+    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp);
+
+    private readonly List<FamiliarCard> _panels = new();
+    // Icons of line 0 (experience, gold), one per line; the drops as slots (icon, name, amount).
+    private readonly List<string> _lineIcons = new();
+    private readonly List<(string Icon, string Name, int Amount)> _slots = new();
+    private Node? _buttons;
+
+    public override void Update(float deltaTime)
+    {
+        // The tutorial holds the buttons until its gauges have filled.
+        if (_buttons is not null) _buttons.GroupOpacity = ready ? 1f : 0.55f;
+    }
+
+    private void BuildBackdrop(bool win, IReadOnlyList<Stage_Data> rounds)
+    {
+        var (background, _) = BattleSkin.Backdrop(_data, rounds);
+        Root.Add(new Image("Background") { Size = new Vector2(720, 1280), PicturePath = background, Tint = win ? new Color(120, 120, 140) : new Color(78, 78, 96), HitTestable = false });
+        Root.Add(new Image("Shade") { Size = new Vector2(720, 1280), Tint = new Color(8, 8, 24, win ? 90 : 130), HitTestable = false });
+        if (win)
+        {
+            // A slow sunburst behind the victory ribbon.
+            var rays = Root.Add(new Image("Rays") { Position = new Vector2(0, 505), Size = new Vector2(760, 760), PicturePath = "Particle/Burst", Tint = new Color(255, 214, 120), Opacity = 0.3f, HitTestable = false });
+            rays.RotateBy(360f, 40f).Loop();
+        }
+
+        var banner = Root.Add(new Image("Banner")
+        {
+            Position = new Vector2(0, 505), Size = new Vector2(620, 194), HitTestable = false,
+            PicturePath = win ? "UI/Skin/Banner_Victory" : "UI/Skin/Banner_Defeat",
+        });
+        var title = BattleSkin.ShadedText(banner, "Title", _data.GetString(win ? "STR_UI_VICTORY" : "STR_UI_DEFEAT"), new Vector2(0, 4), new Vector2(400, 90), 62,
+            win ? Color.White : new Color(62, 66, 84));
+        // Dark ink on the pale defeat ribbon needs no shadow.
+        title.Shade.Visible = win;
+        banner.Scale = new Vector2(1.6f);
+        banner.ScaleTo(1f, 0.5f, Ease.OutBack);
+    }
+
+    private void BuildPanel(int i, TrailFamiliar_Battle f, Familiar_Data? species, bool arrow, ExperienceGauge.Entry entry)
+    {
+        var size = new Vector2(212, 290);
+        var panel = Root.Add(UiKit.Panel("FamiliarPanel_" + i, new Vector2(-226 + 226 * i, 250), size));
+        panel.HitTestable = false;
+        panel.Add(new Image("Frame") { Position = new Vector2(0, 52), Size = new Vector2(160, 160), PicturePath = f.GetIconFrameSprite(), Tint = BattleView.ElementColor(f.Element), HitTestable = false });
+        panel.Add(new Image("Portrait") { Position = new Vector2(0, 52), Size = new Vector2(136, 136), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
+        // Won and still below the top level: this familiar grows.
+        if (arrow) panel.Add(Image.Rect("Arrow", new Vector2(70, 116), new Vector2(44, 44), Color.White, "UI/Skin/Arrow_Up")).HitTestable = false;
+        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, UiKit.Ink));
+        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, UiKit.Ink, bold: true));
+        panel.Add(BattleSkin.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(180, 24), "Blue", out var bar));
+        bar.FillAmount = entry.Fill;
+        // A level-up stamps a pill over the portrait's foot.
+        var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 0), new Vector2(190, 54), Color.White, UiKit.Skin("Notice", new Vector2(190, 54))));
+        pill.HitTestable = false;
+        BattleSkin.ShadedText(pill, "LevelUp", _data.GetString("STR_UI_LEVEL_UP"), new Vector2(0, 1), new Vector2(180, 44), 28, new Color(150, 255, 120));
+        pill.Visible = false;
+        _panels.Add(new FamiliarCard(bar, level, pill));
+    }
+
+    /// <summary>
+    /// The rewards on a plate: line 0 (experience, gold) as text with an icon per line, the drops as
+    /// slots; a defeat shows a word of encouragement instead.
+    /// </summary>
+    private void BuildRewards(bool win)
+    {
+        string line0 = reward_text.reward_text[0].TrimEnd('\n');
+        int lines = line0.Length == 0 ? 0 : line0.Split('\n').Length;
+        int rows = (_slots.Count + SlotsPerRow - 1) / SlotsPerRow;
+        float height = win ? 70 + lines * LineHeight + (rows > 0 ? 20 + rows * 150 : 0) + 24 : 170;
+        float centre = win ? -160 : -110;
+        float top = centre + height / 2;
+
+        Root.Add(UiKit.DarkPlate("RewardPlate", new Vector2(0, centre), new Vector2(660, height)));
+        // The text lines hang from the root, where scripts and tests read them.
+        var text = Root.Add(new Label("RewardText_0", line0)
+        {
+            Position = new Vector2(30, top - 70 - lines * LineHeight / 2), Size = new Vector2(400, Math.Max(1, lines) * LineHeight),
+            FontSize = 30, Bold = true, LineSpacing = LineHeight / 30f, HAlign = HAlign.Left, VAlign = VAlign.Top, Wrap = false, HitTestable = false,
+        });
+        if (!win)
+        {
+            Root.Add(UiKit.Text("DefeatHint", _data.GetString("STR_UI_DEFEAT_HINT"), new Vector2(0, centre), new Vector2(600, 140), 32, Color.White, bold: true));
+            return;
+        }
+        BattleSkin.ShadedText(Root, "RewardTitle", _data.GetString("STR_UI_RESULT_REWARDS"), new Vector2(0, top - 36), new Vector2(600, 50), 34, UiKit.Gold);
+        for (int k = 0; k < lines && k < _lineIcons.Count; k++)
+            text.Add(Image.Rect("Icon" + k, new Vector2(-200 - 28, text.Size.Y / 2 - (k + 0.5f) * LineHeight), new Vector2(38, 38), Color.White, _lineIcons[k])).HitTestable = false;
+
+        float rowTop = top - 70 - lines * LineHeight - 20;
+        for (int j = 0; j < _slots.Count; j++)
+        {
+            int row = j / SlotsPerRow, inRow = Math.Min(SlotsPerRow, _slots.Count - row * SlotsPerRow);
+            float x = (j % SlotsPerRow - (inRow - 1) / 2f) * 124;
+            var (icon, name, amount) = _slots[j];
+            var slot = Root.Add(UiKit.Panel("RewardItem_" + j, new Vector2(x, rowTop - 52 - row * 150), new Vector2(104, 104)));
+            slot.HitTestable = false;
+            slot.Add(Image.Rect("Icon", new Vector2(0, 4), new Vector2(78, 78), Color.White, icon)).HitTestable = false;
+            var chip = slot.Add(UiKit.DarkPlate("AmountPlate", new Vector2(26, -36), new Vector2(62, 32)));
+            chip.Add(UiKit.Text("Amount", "×" + amount, new Vector2(0, 1), new Vector2(60, 30), 22, Color.White, bold: true));
+            slot.Add(UiKit.Text("Name", name, new Vector2(0, -76), new Vector2(122, 44), 20, Color.White));
+            // The slots pop in one after another.
+            slot.Scale = Vector2.Zero;
+            Tweens.Sequence(slot).Delay(0.35f + 0.08f * j).Then(new PropertyTween(slot, NodeProperty.Scale, new Vector4(1, 1, 0, 0), 0.25f, Ease.OutBack));
+        }
+    }
+
+    private void BuildButtons()
+    {
+        bool isEvent = _data.choice_event_stage is not null;
+        _buttons = Root.Add(new Node(isEvent ? "EventButtons" : "StageButtons") { Position = new Vector2(0, -490) });
+        var size = new Vector2(300, 116);
+        var quit = _buttons.Add(BattleSkin.Button("QuitButton", "Grey", _data.GetString("STR_UI_TO_LOBBY"), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
+        quit.Clicked += OnBtnQuit;
+        var restart = _buttons.Add(BattleSkin.Button("RestartButton", "Orange", _data.GetString("STR_UI_RETRY"), new Vector2(165, 0), size, 36, GameState.Battle, GameState.Main));
+        restart.Clicked += OnBtnRestart;
+        foreach (var part in new[] { "Shade", "Text" })
+            if (restart.Child(part) is { } caption) caption.Position += new Vector2(0, 17);
+        // What a restart costs, with the key icon of the top bar.
+        restart.Add(Image.Rect("EnergyIcon", new Vector2(-24, -22), new Vector2(40, 40), Color.White, KeyIcon)).HitTestable = false;
+        restart.Add(UiKit.Text("EnergyShade", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, BattleSkin.ShadeInk, bold: true, align: HAlign.Left));
+        restart.Add(UiKit.Text("Energy", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Color.White, bold: true, align: HAlign.Left));
+    }
+}
