@@ -1,2 +1,0 @@
-namespace Art;
-internal static class AssemblyMarker { }

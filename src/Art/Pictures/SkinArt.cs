@@ -1,0 +1,333 @@
+using Art.Core;
+using SkiaSharp;
+
+namespace Art.Pictures;
+
+/// <summary>Stretch borders of a nine-slice picture in pixels (the middle stretches, corners stay).</summary>
+public readonly record struct NineSlice(int Left, int Top, int Right, int Bottom);
+
+/// <summary>
+/// The shared interface skin under "UI/Skin/". Nine-slice plates (see <see cref="Slices"/>):
+/// Panel, Popup, Popup_Header, Plate, Notice, Tab_On, Tab_Off, Bar_Back, Bar_Fill_{Green,Red,Blue,Gold},
+/// and Button_{Green,Blue,Orange,Red,Grey} each with a "_Pressed" form (face sunk onto its lip).
+/// Plain pictures: Close, Back, Heart, Lock, Arrow_Up, Finger, Spinner, Slider_Knob, Banner_Victory,
+/// Banner_Defeat, Title_Bg and Lobby_Bg (720 x 1280).
+/// </summary>
+public sealed class SkinArt : FixedArt
+{
+    public const string Prefix = "UI/Skin/";
+    public static readonly string[] ButtonColors = ["Green", "Blue", "Orange", "Red", "Grey"];
+    public static readonly string[] BarColors = ["Green", "Red", "Blue", "Gold"];
+    private static readonly Dictionary<string, NineSlice> slices = new(StringComparer.OrdinalIgnoreCase);
+
+    public static IReadOnlyDictionary<string, NineSlice> Slices => slices;
+
+    static SkinArt()
+    {
+        foreach (var color in ButtonColors)
+        {
+            slices[$"{Prefix}Button_{color}"] = new(30, 26, 30, 32);
+            slices[$"{Prefix}Button_{color}_Pressed"] = new(30, 26, 30, 32);
+        }
+        foreach (var color in BarColors) slices[$"{Prefix}Bar_Fill_{color}"] = new(12, 11, 12, 11);
+        slices[Prefix + "Bar_Back"] = new(12, 11, 12, 11);
+        slices[Prefix + "Panel"] = new(44, 44, 44, 44);
+        slices[Prefix + "Popup"] = new(60, 60, 60, 60);
+        slices[Prefix + "Popup_Header"] = new(70, 0, 70, 0);
+        slices[Prefix + "Plate"] = new(20, 20, 20, 20);
+        slices[Prefix + "Notice"] = new(32, 30, 32, 30);
+        slices[Prefix + "Tab_On"] = new(30, 30, 30, 12);
+        slices[Prefix + "Tab_Off"] = new(30, 30, 30, 12);
+    }
+
+    public SkinArt()
+    {
+        var buttonPalettes = new[] { Palette.Wind, Palette.Water, Palette.Gold.Shifted(-14), Palette.Fire, Palette.Neutral };
+        for (int i = 0; i < ButtonColors.Length; i++)
+        {
+            var p = buttonPalettes[i];
+            Add($"{Prefix}Button_{ButtonColors[i]}", 128, 80, c => Button(c, p, pressed: false));
+            Add($"{Prefix}Button_{ButtonColors[i]}_Pressed", 128, 80, c => Button(c, p, pressed: true));
+        }
+        var bars = new[] { Palette.Wind, Palette.Fire, Palette.Water, Palette.Gold };
+        for (int i = 0; i < BarColors.Length; i++)
+        {
+            var p = bars[i];
+            Add($"{Prefix}Bar_Fill_{BarColors[i]}", 64, 24, c => BarFill(c, p));
+        }
+        Add(Prefix + "Bar_Back", 64, 24, BarBack);
+        Add(Prefix + "Panel", 128, 128, Panel);
+        Add(Prefix + "Popup", 192, 192, Popup);
+        Add(Prefix + "Popup_Header", 256, 72, Header);
+        Add(Prefix + "Plate", 64, 48, Plate);
+        Add(Prefix + "Notice", 256, 72, Notice);
+        Add(Prefix + "Tab_On", 128, 72, c => Tab(c, true));
+        Add(Prefix + "Tab_Off", 128, 72, c => Tab(c, false));
+        Add(Prefix + "Close", 72, 72, Close);
+        Add(Prefix + "Back", 72, 72, Back);
+        Add(Prefix + "Heart", 64, 64, c => { using var h = Shapes.Heart(32, 33, 26); Ink.Glossy(c, h, Palette.Rose.Light, Palette.Rose.Dark, Palette.Rose.Outline, 3, 0.6f, 0.55f); });
+        Add(Prefix + "Lock", 64, 64, Lock);
+        Add(Prefix + "Arrow_Up", 48, 48, c => { using var a = Shapes.ArrowUp(24, 24, 19); Ink.Glossy(c, a, Palette.Wind.Light, Palette.Wind.Dark, Palette.Wind.Outline, 3, 0.6f, 0.4f); });
+        Add(Prefix + "Finger", 96, 96, Finger);
+        Add(Prefix + "Spinner", 96, 96, Spinner);
+        Add(Prefix + "Slider_Knob", 48, 48, c => { using var k = Shapes.Circle(24, 23, 18); Ink.Glossy(c, k, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 3, 0.7f, 0.6f); });
+        Add(Prefix + "Banner_Victory", 512, 160, c => Banner(c, Palette.Gold.Shifted(-10), victory: true));
+        Add(Prefix + "Banner_Defeat", 512, 160, c => Banner(c, Palette.Neutral.Shifted(220, 0.8f, 0.75f), victory: false));
+        Add(Prefix + "Title_Bg", 720, 1280, TitleBackground);
+        Add(Prefix + "Lobby_Bg", 720, 1280, c => SceneryPainter.Paint(c, 720, 1280, SceneryPainter.Themes[0], 0x10BB1));
+    }
+
+    private static void Button(SKCanvas c, Palette p, bool pressed)
+    {
+        float w = 128, h = 80, lip = 7, sink = pressed ? lip - 1 : 0;
+        var face = new SKRect(5, 5 + sink, w - 5, h - 5 - lip + sink);
+        using (var under = Shapes.RoundRect(new SKRect(face.Left, 5 + lip, face.Right, h - 5), 22))
+        {
+            if (!pressed) Ink.Shadow(c, under, 2.5f, 3, 0.4f);
+            using var lp = Ink.Fill(Colors.Mix(p.Dark, p.Outline, 0.45f));
+            c.DrawPath(under, lp);
+            Ink.Outline(c, under, p.Outline, 3);
+        }
+        using var top = Shapes.RoundRect(face, 22);
+        Ink.Gradient(c, top, pressed ? p.Base : Colors.Lighter(p.Light, 0.1f), pressed ? p.Dark : p.Base);
+        if (!pressed) Ink.Highlight(c, top, 0.5f, 0.5f);
+        var inner = face;
+        inner.Inflate(-4, -4);
+        using (var rim = Ink.Stroke(Colors.Fade(SKColors.White, pressed ? 0.2f : 0.45f), 2))
+            c.DrawRoundRect(inner, 18, 18, rim);
+        Ink.Outline(c, top, p.Outline, 3);
+    }
+
+    private static void BarBack(SKCanvas c)
+    {
+        using var bar = Shapes.RoundRect(new SKRect(1.5f, 1.5f, 62.5f, 22.5f), 10.5f);
+        using (var fill = Ink.Fill(Colors.Hex(0x1A1C30, 230))) c.DrawPath(bar, fill);
+        using (var inner = Ink.Stroke(Colors.Hex(0x000000, 90), 3))
+        {
+            c.Save(); c.ClipPath(bar, antialias: true); c.Translate(0, 2); c.DrawPath(bar, inner); c.Restore();
+        }
+        Ink.Outline(c, bar, Colors.Hex(0xFFFFFF, 190), 2);
+    }
+
+    private static void BarFill(SKCanvas c, Palette p)
+    {
+        using var bar = Shapes.RoundRect(new SKRect(3, 3, 61, 21), 9);
+        Ink.Gradient(c, bar, p.Light, p.Dark);
+        Ink.Highlight(c, bar, 0.6f, 0.5f);
+    }
+
+    private static void Panel(SKCanvas c)
+    {
+        var rect = new SKRect(6, 6, 122, 122);
+        using var plate = Shapes.RoundRect(rect, 26);
+        Ink.Shadow(c, plate, 4, 5, 0.35f);
+        Ink.Gradient(c, plate, Colors.Hex(0xFFF8EA), Colors.Hex(0xF1DEBD));
+        Ink.Outline(c, plate, Colors.Hex(0x8B5A2B), 5);
+        var inner = rect;
+        inner.Inflate(-9, -9);
+        using (var line = Ink.Stroke(Colors.Hex(0xD9B27A), 2.5f)) c.DrawRoundRect(inner, 18, 18, line);
+    }
+
+    private static void Popup(SKCanvas c)
+    {
+        var rect = new SKRect(6, 6, 186, 186);
+        using var outer = Shapes.RoundRect(rect, 32);
+        Ink.Shadow(c, outer, 6, 8, 0.45f);
+        Ink.Gradient(c, outer, Colors.Hex(0x4A5590), Colors.Hex(0x262C56));
+        Ink.Outline(c, outer, Colors.Hex(0x151936), 4);
+        using (var gold = Ink.Stroke(Palette.Gold.Base, 3))
+        {
+            var g = rect; g.Inflate(-7, -7);
+            c.DrawRoundRect(g, 26, 26, gold);
+        }
+        var inner = rect;
+        inner.Inflate(-16, -16);
+        using var paper = Shapes.RoundRect(inner, 20);
+        Ink.Gradient(c, paper, Colors.Hex(0xFFF9EE), Colors.Hex(0xF2E2C6));
+        Ink.Outline(c, paper, Colors.Hex(0x8B5A2B), 2.5f);
+        foreach (var (x, y) in new[] { (22f, 22f), (170f, 22f), (22f, 170f), (170f, 170f) })
+        {
+            using var stud = Shapes.Polygon(x, y, 7, 4, 0);
+            Ink.Glossy(c, stud, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 1.5f, 0, 0.5f);
+        }
+    }
+
+    private static void Header(SKCanvas c)
+    {
+        var p = Palette.Water.Shifted(10, 0.9f, 0.9f);
+        float w = 256, h = 72;
+        using var tailL = new SKPath();
+        tailL.MoveTo(4, 22); tailL.LineTo(44, 22); tailL.LineTo(44, 62); tailL.LineTo(4, 62); tailL.LineTo(18, 42); tailL.Close();
+        using var tailR = new SKPath();
+        tailR.MoveTo(w - 4, 22); tailR.LineTo(w - 44, 22); tailR.LineTo(w - 44, 62); tailR.LineTo(w - 4, 62); tailR.LineTo(w - 18, 42); tailR.Close();
+        foreach (var t in new[] { tailL, tailR }) Ink.Glossy(c, t, p.Dark, Colors.Darker(p.Dark, 0.3f), p.Outline, 3, 0.5f, 0);
+        using var band = Shapes.RoundRect(new SKRect(26, 8, w - 26, h - 16), 12);
+        Ink.Glossy(c, band, p.Light, p.Base, p.Outline, 3.5f, 0.6f, 0.5f);
+        using var trim = Ink.Stroke(Colors.Fade(Palette.Gold.Light, 0.9f), 2);
+        c.DrawRoundRect(new SKRect(32, 14, w - 32, h - 22), 8, 8, trim);
+    }
+
+    private static void Plate(SKCanvas c)
+    {
+        using var plate = Shapes.RoundRect(new SKRect(2, 2, 62, 46), 14);
+        using (var fill = Ink.Fill(Colors.Hex(0x141830, 170))) c.DrawPath(plate, fill);
+        using (var top = Ink.Stroke(Colors.Hex(0x000000, 80), 3))
+        {
+            c.Save(); c.ClipPath(plate, antialias: true); c.Translate(0, 2); c.DrawPath(plate, top); c.Restore();
+        }
+        Ink.Outline(c, plate, Colors.Hex(0xFFFFFF, 70), 1.5f);
+    }
+
+    private static void Notice(SKCanvas c)
+    {
+        using var pill = Shapes.RoundRect(new SKRect(4, 4, 252, 68), 30);
+        Ink.Shadow(c, pill, 3, 4, 0.4f);
+        using (var fill = Ink.Fill(Colors.Hex(0x1A1D36, 225))) c.DrawPath(pill, fill);
+        Ink.Outline(c, pill, Colors.Fade(Palette.Gold.Light, 0.85f), 2.5f);
+    }
+
+    private static void Tab(SKCanvas c, bool on)
+    {
+        var p = on ? Palette.Gold.Shifted(-14) : Palette.Neutral.Shifted(0, 0.7f, 0.75f);
+        using var tab = new SKPath();
+        tab.AddRoundRect(new SKRoundRect(new SKRect(4, on ? 4 : 12, 124, 76), 20));
+        c.Save();
+        c.ClipRect(new SKRect(0, 0, 128, 72));
+        Ink.Glossy(c, tab, p.Light, p.Base, p.Outline, 3.5f, 0.4f, on ? 0.5f : 0.25f);
+        c.Restore();
+    }
+
+    private static void Close(SKCanvas c)
+    {
+        var p = Palette.Fire;
+        using var disc = Shapes.Circle(36, 35, 28);
+        Ink.Glossy(c, disc, p.Light, p.Dark, p.Outline, 3.5f, 0.8f, 0.5f);
+        using var x = Ink.Stroke(p.Outline, 12);
+        c.DrawLine(26, 25, 46, 45, x); c.DrawLine(46, 25, 26, 45, x);
+        x.Color = SKColors.White; x.StrokeWidth = 7;
+        c.DrawLine(26, 25, 46, 45, x); c.DrawLine(46, 25, 26, 45, x);
+    }
+
+    private static void Back(SKCanvas c)
+    {
+        var p = Palette.Water;
+        using var disc = Shapes.Circle(36, 35, 28);
+        Ink.Glossy(c, disc, p.Light, p.Dark, p.Outline, 3.5f, 0.8f, 0.5f);
+        c.Save();
+        c.Translate(34, 35);
+        c.RotateDegrees(-90);
+        using var a = Shapes.ArrowUp(0, 0, 16);
+        Ink.Glossy(c, a, SKColors.White, Colors.Hex(0xDDEBFF), p.Outline, 3, 0, 0);
+        c.Restore();
+    }
+
+    private static void Lock(SKCanvas c)
+    {
+        var p = Palette.Gold;
+        using var shackle = Ink.Stroke(Colors.Hex(0x9AA3C8), 8);
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(18, 8, 46, 40), 180, 180);
+        arc.LineTo(46, 30);
+        arc.MoveTo(18, 24); arc.LineTo(18, 30);
+        shackle.Color = Palette.Neutral.Outline; shackle.StrokeWidth = 11;
+        c.DrawPath(arc, shackle);
+        shackle.Color = Palette.Neutral.Light; shackle.StrokeWidth = 6;
+        c.DrawPath(arc, shackle);
+        using var body = Shapes.RoundRect(new SKRect(10, 28, 54, 58), 8);
+        Ink.Glossy(c, body, p.Light, p.Dark, p.Outline, 3, 0.6f, 0.5f);
+        using var hole = Ink.Fill(p.Outline);
+        c.DrawCircle(32, 40, 4.5f, hole);
+        c.DrawRect(30, 40, 4, 10, hole);
+    }
+
+    private static void Finger(SKCanvas c)
+    {
+        var skin = Colors.Hex(0xFFE2C8);
+        using var hand = new SKPath();
+        hand.AddRoundRect(new SKRect(38, 8, 56, 60), 9, 9);
+        hand.AddRoundRect(new SKRect(28, 44, 78, 88), 18, 18);
+        hand.AddRoundRect(new SKRect(54, 38, 68, 60), 7, 7);
+        hand.AddRoundRect(new SKRect(66, 42, 80, 62), 7, 7);
+        using var solid = hand.Simplify() ?? new SKPath(hand);
+        Ink.Glossy(c, solid, SKColors.White, skin, Colors.Hex(0x6A3A28), 3.5f, 0.8f, 0.4f);
+        using var cuff = Shapes.RoundRect(new SKRect(30, 82, 76, 94), 5);
+        Ink.Glossy(c, cuff, Palette.Water.Light, Palette.Water.Base, Palette.Water.Outline, 3, 0, 0.3f);
+    }
+
+    private static void Spinner(SKCanvas c)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            float x = 48 + MathF.Cos(a) * 32, y = 48 + MathF.Sin(a) * 32;
+            using var dot = Shapes.Circle(x, y, 5 + i * 0.9f);
+            var col = Colors.Mix(Palette.Water.Light, SKColors.White, i / 7f);
+            Ink.Glossy(c, dot, col, Colors.Fade(Palette.Water.Base, 0.4f + i * 0.08f), Palette.Water.Outline, 1.5f, 0, 0);
+        }
+    }
+
+    private static void Banner(SKCanvas c, Palette p, bool victory)
+    {
+        float w = 512, h = 160;
+        if (victory)
+        {
+            Ink.Glow(c, new SKPoint(w / 2, h / 2), w * 0.42f, Palette.Gold.Light, 0.6f);
+            using var ray = Ink.Fill(Colors.Fade(Palette.Gold.Accent, 0.35f));
+            for (int i = 0; i < 14; i++)
+            {
+                c.Save(); c.Translate(w / 2, h / 2); c.RotateDegrees(i * 360f / 14);
+                using var r = new SKPath(); r.MoveTo(-10, 0); r.LineTo(0, -h * 0.9f); r.LineTo(10, 0); r.Close();
+                c.DrawPath(r, ray); c.Restore();
+            }
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            using var tail = new SKPath();
+            float x = w / 2 + side * 200;
+            tail.MoveTo(x, 60); tail.LineTo(x + side * 50, 60); tail.LineTo(x + side * 34, 92); tail.LineTo(x + side * 50, 124); tail.LineTo(x, 124); tail.Close();
+            Ink.Glossy(c, tail, p.Dark, Colors.Darker(p.Dark, 0.3f), p.Outline, 4, 0.5f, 0);
+        }
+        using var band = new SKPath();
+        band.MoveTo(70, 46); band.QuadTo(w / 2, 26, w - 70, 46); band.LineTo(w - 70, 112); band.QuadTo(w / 2, 92, 70, 112); band.Close();
+        Ink.Glossy(c, band, p.Light, p.Base, p.Outline, 4.5f, 0.8f, 0.5f);
+        using (var trim = Ink.Stroke(Colors.Fade(SKColors.White, 0.7f), 2.5f))
+        {
+            using var t = new SKPath(); t.MoveTo(80, 56); t.QuadTo(w / 2, 36, w - 80, 56);
+            c.DrawPath(t, trim);
+        }
+        if (victory)
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                using var star = Shapes.Star(w / 2 + i * 64, i == 0 ? 20 : 30, i == 0 ? 22 : 16);
+                Ink.Glossy(c, star, Palette.Gold.Accent, Palette.Gold.Base, Palette.Gold.Outline, 2.5f, 0.5f, 0.5f);
+            }
+        }
+        else
+        {
+            using var crack = Ink.Stroke(Colors.Fade(p.Outline, 0.6f), 3);
+            using var k = new SKPath(); k.MoveTo(w * 0.62f, 40); k.LineTo(w * 0.6f, 64); k.LineTo(w * 0.64f, 78); k.LineTo(w * 0.61f, 104);
+            c.DrawPath(k, crack);
+        }
+    }
+
+    private static void TitleBackground(SKCanvas c)
+    {
+        SceneryPainter.Paint(c, 720, 1280, SceneryPainter.Themes[5], 0x717E);
+        // Four element orbs around a bright heart: the game's promise on its first screen.
+        var center = new SKPoint(360, 560);
+        Ink.Glow(c, center, 330, Colors.Hex(0xFFF2D0), 0.55f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (-90 + i * 90 + 45) * MathF.PI / 180;
+            var at = new SKPoint(center.X + MathF.Cos(a) * 200, center.Y + MathF.Sin(a) * 170);
+            c.Save();
+            c.Translate(at.X - 110, at.Y - 110);
+            c.Scale(220f / ElementArt.OrbSize);
+            ElementArt.Orb(c, 101 + i);
+            c.Restore();
+        }
+        Ink.Sparkle(c, center, 90, Colors.Fade(SKColors.White, 0.95f));
+        Ink.Sparkle(c, new SKPoint(center.X + 40, center.Y - 60), 22, SKColors.White);
+    }
+}

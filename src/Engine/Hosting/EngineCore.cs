@@ -1,0 +1,119 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Resources;
+using Engine.Scenes;
+using Engine.Tweening;
+
+namespace Engine.Hosting;
+
+/// <summary>What a host plugs into the engine; every part has a harmless default for tests.</summary>
+public sealed class EngineServices
+{
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "engine-data");
+    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
+    public IBrowser Browser { get; init; } = new RecordingBrowser();
+    public IRandomSource Random { get; init; } = new SystemRandom();
+    public ISystemClock SystemClock { get; init; } = Platform.SystemClock.Instance;
+}
+
+/// <summary>
+/// The engine without a window: scenes, the frame loop with a fixed step, input, tweens, delayed calls,
+/// the main-thread queue and the services. The window host and the headless host both drive <see cref="Tick"/>.
+/// </summary>
+public sealed class EngineCore
+{
+    public const int CanvasWidth = 720;
+    public const int CanvasHeight = 1280;
+
+    public EngineCore(EngineServices? services = null)
+    {
+        services ??= new EngineServices();
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenManager();
+        Scenes = new SceneManager(this);
+        Input = new InputSystem(Scenes);
+        MainThread = new MainThreadQueue();
+        Resources = new ResourceStore(services.ContentRoot);
+        Sounds = new SoundLibrary(Resources);
+        Preferences = services.Preferences;
+        Audio = services.Audio;
+        Browser = services.Browser;
+        Random = services.Random;
+        SystemClock = services.SystemClock;
+        DataFolder = services.DataFolder;
+        Scenes.SceneLoaded += _ => Input.CancelPointer();
+        MakeCurrent();
+    }
+
+    /// <summary>The running engine; process-wide parts (the message layer, sound) reach it here.</summary>
+    public static EngineCore? Current { get; private set; }
+
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public SceneManager Scenes { get; }
+    public InputSystem Input { get; }
+    public MainThreadQueue MainThread { get; }
+    public ResourceStore Resources { get; }
+    public SoundLibrary Sounds { get; }
+    public IPreferences Preferences { get; }
+    public IAudioOutput Audio { get; }
+    public IBrowser Browser { get; }
+    public IRandomSource Random { get; }
+    public ISystemClock SystemClock { get; }
+    public string DataFolder { get; }
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Runs once per fixed step after the scene's own fixed update.</summary>
+    public event Action<float>? FixedStep;
+    /// <summary>Runs every frame after the scene and node updates, before delayed calls and tweens.</summary>
+    public event Action<float>? FrameUpdate;
+    public event Action? Quitting;
+
+    public void MakeCurrent()
+    {
+        Current = this;
+        TweenManager.Current = Tweens;
+    }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+        GameLog.Log("Quit");
+        Quitting?.Invoke();
+        Preferences.Save();
+    }
+
+    /// <summary>One frame of <paramref name="realSeconds"/>.</summary>
+    public void Tick(float realSeconds)
+    {
+        Scenes.ApplyPending();
+        int steps = Clock.Advance(realSeconds);
+        MainThread.Drain();
+        Input.Dispatch();
+        var scene = Scenes.Current;
+        for (int i = 0; i < steps; i++)
+        {
+            scene?.FixedUpdate(Clock.FixedDeltaTime);
+            FixedStep?.Invoke(Clock.FixedDeltaTime);
+        }
+        float dt = Clock.DeltaTime;
+        scene?.Update(dt);
+        scene?.Root.UpdateTree(dt);
+        Scenes.Persistent.UpdateTree(dt);
+        FrameUpdate?.Invoke(dt);
+        Scheduler.Run();
+        Tweens.Update(dt, Clock.UnscaledDeltaTime);
+        if (Preferences is FilePreferences { IsDirty: true } fp) fp.Save();
+    }
+}

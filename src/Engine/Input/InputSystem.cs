@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.Scenes;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The mouse is the touch. Raw events are queued by the window or a test and dispatched at the start
+/// of a frame through the real hit test: press, release and click go to the nearest handler above the
+/// hit node; moving past a small distance turns a press into a drag of the nearest drag handler.
+/// Canvas pixel coordinates are those of a screenshot: origin top-left, y down, 720 x 1280.
+/// </summary>
+public sealed class InputSystem
+{
+    public const float DragThreshold = 10f;
+
+    private enum Kind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, Text }
+    private readonly record struct Raw(Kind Kind, Vector2 Pos, float Value, Keys Key, char Char);
+
+    private readonly SceneManager _scenes;
+    private readonly Queue<Raw> _queue = new();
+    private readonly PointerEvent _event = new();
+    private readonly HashSet<Keys> _held = new();
+    private readonly HashSet<Keys> _pressedThisFrame = new();
+    private readonly HashSet<Keys> _releasedThisFrame = new();
+
+    private IPointerHandler? _pressed;
+    private Node? _pressHit;
+    private IDragHandler? _dragging;
+    private bool _clickEligible;
+    private Vector2 _pressPos;
+    private Vector2 _lastPos;
+
+    internal InputSystem(SceneManager scenes) => _scenes = scenes;
+
+    public bool IsPointerDown { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+    /// <summary>World position of the pointer.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public ITextInputTarget? Focus { get; private set; }
+
+    public static Vector2 CanvasToWorld(Vector2 canvas) => new(canvas.X - 360f, 640f - canvas.Y);
+    public static Vector2 WorldToCanvas(Vector2 world) => new(world.X + 360f, 640f - world.Y);
+
+    // ---------- raw events (canvas pixels) ----------
+    public void PointerDown(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Down, canvas, 0, default, default));
+    public void PointerMove(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Move, canvas, 0, default, default));
+    public void PointerUp(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Up, canvas, 0, default, default));
+    public void Wheel(Vector2 canvas, float delta) => _queue.Enqueue(new Raw(Kind.Wheel, canvas, delta, default, default));
+    public void KeyDown(Keys key) => _queue.Enqueue(new Raw(Kind.KeyDown, default, 0, key, default));
+    public void KeyUp(Keys key) => _queue.Enqueue(new Raw(Kind.KeyUp, default, 0, key, default));
+    public void TextInput(char c) => _queue.Enqueue(new Raw(Kind.Text, default, 0, default, c));
+
+    public bool IsKeyDown(Keys key) => _held.Contains(key);
+    public bool WasKeyPressed(Keys key) => _pressedThisFrame.Contains(key);
+    /// <summary>True in the frame a key was released; Escape released is the device's back key.</summary>
+    public bool WasKeyReleased(Keys key) => _releasedThisFrame.Contains(key);
+    public bool BackPressed => WasKeyReleased(Keys.Escape);
+
+    public void SetFocus(ITextInputTarget? target)
+    {
+        if (Focus == target) return;
+        Focus?.OnFocus(false);
+        Focus = target;
+        Focus?.OnFocus(true);
+    }
+
+    /// <summary>Drops a press in progress (the pressed node went away with its scene).</summary>
+    public void CancelPointer()
+    {
+        _pressed = null; _dragging = null; _pressHit = null; IsPointerDown = false;
+        if (Focus is Node { IsDestroyed: true }) Focus = null;
+    }
+
+    internal void Dispatch()
+    {
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        if (Focus is Node { IsDestroyed: true }) Focus = null;
+        while (_queue.Count > 0)
+        {
+            var r = _queue.Dequeue();
+            switch (r.Kind)
+            {
+                case Kind.Down: Down(CanvasToWorld(r.Pos)); break;
+                case Kind.Move: Move(CanvasToWorld(r.Pos)); break;
+                case Kind.Up: Up(CanvasToWorld(r.Pos)); break;
+                case Kind.Wheel: WheelAt(CanvasToWorld(r.Pos), r.Value); break;
+                case Kind.KeyDown:
+                    if (_held.Add(r.Key)) _pressedThisFrame.Add(r.Key);
+                    Focus?.OnKey(r.Key);
+                    break;
+                case Kind.KeyUp:
+                    if (_held.Remove(r.Key)) _releasedThisFrame.Add(r.Key);
+                    break;
+                case Kind.Text:
+                    if (!char.IsControl(r.Char)) Focus?.OnTextInput(r.Char);
+                    break;
+            }
+        }
+    }
+
+    private PointerEvent Event(Vector2 pos, Node? hit)
+    {
+        _event.Position = pos;
+        _event.PressPosition = _pressPos;
+        _event.Delta = pos - _lastPos;
+        _event.Hit = hit;
+        _event.ScrollDelta = 0;
+        return _event;
+    }
+
+    private static T? Nearest<T>(Node? n) where T : class
+    {
+        for (; n != null; n = n.Parent) if (n is T t) return t;
+        return null;
+    }
+
+    private void Down(Vector2 pos)
+    {
+        if (IsPointerDown) Up(_lastPos);
+        IsPointerDown = true;
+        PointerPressedThisFrame = true;
+        PointerPosition = pos;
+        _pressPos = pos;
+        _lastPos = pos;
+        var hit = _scenes.HitTest(pos);
+        _pressHit = hit;
+        _pressed = Nearest<IPointerHandler>(hit);
+        _clickEligible = _pressed != null;
+        _dragging = null;
+        var focus = Nearest<ITextInputTarget>(hit);
+        SetFocus(focus);
+        _pressed?.OnPointerDown(Event(pos, hit));
+    }
+
+    private void Move(Vector2 pos)
+    {
+        PointerPosition = pos;
+        if (!IsPointerDown) { _lastPos = pos; return; }
+        if (_dragging == null && Vector2.Distance(pos, _pressPos) > DragThreshold)
+        {
+            var drag = Nearest<IDragHandler>(_pressHit);
+            if (drag != null)
+            {
+                _dragging = drag;
+                _clickEligible = _pressed == drag;
+                drag.OnBeginDrag(Event(pos, _pressHit));
+            }
+        }
+        _dragging?.OnDrag(Event(pos, _pressHit));
+        _lastPos = pos;
+    }
+
+    private void Up(Vector2 pos)
+    {
+        if (!IsPointerDown) return;
+        if (pos != _lastPos) Move(pos);
+        IsPointerDown = false;
+        PointerReleasedThisFrame = true;
+        PointerPosition = pos;
+        var hit = _scenes.HitTest(pos);
+        var ev = Event(pos, hit);
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed is Node { IsDestroyed: true }) pressed = null;
+        pressed?.OnPointerUp(ev);
+        if (_dragging != null) { _dragging.OnEndDrag(ev); _dragging = null; }
+        if (pressed != null && _clickEligible && pressed is Node pn)
+        {
+            for (var n = hit; n != null; n = n.Parent)
+                if (n == pn) { pressed.OnPointerClick(ev); break; }
+        }
+        _lastPos = pos;
+        _pressHit = null;
+    }
+
+    private void WheelAt(Vector2 pos, float delta)
+    {
+        var hit = _scenes.HitTest(pos);
+        var h = Nearest<IScrollHandler>(hit);
+        if (h == null) return;
+        var ev = Event(pos, hit);
+        ev.ScrollDelta = delta;
+        h.OnScroll(ev);
+    }
+}

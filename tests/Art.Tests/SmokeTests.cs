@@ -1,7 +1,0 @@
-namespace Art.Tests;
-
-public class ProjectBuildsTests
-{
-    [Fact]
-    public void Loads() => Assert.True(true);
-}

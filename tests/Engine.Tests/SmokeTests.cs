@@ -1,7 +1,0 @@
-namespace Engine.Tests;
-
-public class ProjectBuildsTests
-{
-    [Fact]
-    public void Loads() => Assert.True(true);
-}
