@@ -2,5 +2,5 @@ namespace Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Host.GameHost.Run(args);
 }

@@ -26,7 +26,7 @@ internal sealed class CreaturePainter
         this.traits = traits with { Class = Math.Clamp(traits.Class, 1, 4) };
         this.monster = monster;
         this.variant = Math.Max(0, variant);
-        genes = CreatureGenes.ForLine(traits.Line, traits.Element);
+        genes = CreatureGenes.ForLine(traits.Line, traits.Element, traits.Code);
         var basePal = Palette.For(traits.Element).Shifted(genes.Hue);
         if (monster && this.variant > 1)
         {
@@ -90,8 +90,10 @@ internal sealed class CreaturePainter
         BodyFill(body);
         Markings(body, new SKRect(-w, -h, w, 0));
         if (genes.Belly) Belly(new SKRect(-w * 0.55f, -h * 0.42f, w * 0.55f, -20));
-        Crest(new SKPoint(0, -h + 10), 150);
-        Face(new SKPoint(facing * 30, -h * 0.56f), 1.08f);
+        if (genes.Feature == Feature.Wool) Wool(w, h);
+        if (genes.Feature == Feature.Cap) Cap(new SKPoint(0, -h * 0.8f), w * 1.25f);
+        else Crest(new SKPoint(0, -h + 10), 150);
+        Face(new SKPoint(facing * 30, -h * (genes.Feature == Feature.Cap ? 0.5f : 0.56f)), 1.08f);
         Arms(new SKPoint(-w + 20, -h * 0.3f), new SKPoint(w - 20, -h * 0.3f), 70);
         Ornament(new SKPoint(0, -h - 60), 1f, new SKPoint(facing * 30, -h * 0.84f));
     }
@@ -110,6 +112,7 @@ internal sealed class CreaturePainter
             Markings(body, body.Bounds);
             if (genes.Belly) Belly(new SKRect(-bw * 0.5f + facing * 40, -bh * 0.7f, bw * 0.5f + facing * 40, -55));
         }
+        if (genes.Feature == Feature.Shell) Shell(new SKRect(-bw * 1.02f - facing * 30, -bh - 170, bw * 0.9f - facing * 30, -bh * 0.35f));
         Ears(head, headR);
         using (var skull = Shapes.Oval(new SKRect(head.X - headR * 1.08f, head.Y - headR, head.X + headR * 1.08f, head.Y + headR * 0.92f)))
         {
@@ -142,8 +145,8 @@ internal sealed class CreaturePainter
     {
         float headR = 230 * genes.Chub;
         var head = new SKPoint(0, -520);
-        if (Class >= 2) BackFeature(new SKPoint(0, -300), 0.85f);
-        Tail(new SKPoint(-facing * 120, -120), -facing);
+        if (Class >= 2 || genes.Feature == Feature.Wings) BackFeature(new SKPoint(0, -300), 0.85f);
+        if (genes.Feature != Feature.Wings) Tail(new SKPoint(-facing * 120, -120), -facing);
         Feet(-95, 95, 50);
         using (var body = new SKPath())
         {
@@ -485,6 +488,64 @@ internal sealed class CreaturePainter
                     Ink.Glossy(c, swirl, pal.Accent, pal.Base, pal.Outline, Stroke * 0.8f, 0.3f, 0.3f);
                 }
                 break;
+        }
+    }
+
+    /// <summary>A domed shell of hexagonal plates over the back.</summary>
+    private void Shell(SKRect box)
+    {
+        var shell = Palette.Ground.Shifted(-18, 0.8f, 0.8f);
+        using var dome = new SKPath();
+        dome.MoveTo(box.Left, box.Bottom);
+        dome.CubicTo(box.Left, box.Top - box.Height * 0.1f, box.Right, box.Top - box.Height * 0.1f, box.Right, box.Bottom);
+        dome.QuadTo(box.MidX, box.Bottom + box.Height * 0.12f, box.Left, box.Bottom);
+        dome.Close();
+        Ink.Glossy(c, dome, shell.Light, shell.Dark, shell.Outline, Stroke, 0.5f, 0.35f);
+        c.Save();
+        c.ClipPath(dome, antialias: true);
+        using var plate = Ink.Stroke(Colors.Fade(shell.Outline, 0.55f), Stroke * 0.6f);
+        float r = box.Width * 0.13f;
+        for (int row = 0; row < 3; row++)
+            for (int col = -3; col <= 3; col++)
+            {
+                float x = box.MidX + col * r * 1.75f + (row % 2) * r * 0.87f, y = box.Top + box.Height * 0.3f + row * r * 1.5f;
+                using var hex = Shapes.Polygon(x, y, r, 6, 0);
+                c.DrawPath(hex, plate);
+            }
+        c.Restore();
+    }
+
+    /// <summary>A spotted mushroom cap sitting on the head.</summary>
+    private void Cap(SKPoint at, float width)
+    {
+        var cap = Class >= 3 ? Palette.Violet.Shifted(-20) : Palette.Fire.Shifted(8, 0.85f, 0.95f);
+        float w = width * (0.9f + 0.05f * Class), h = w * 0.62f;
+        using var dome = new SKPath();
+        dome.MoveTo(at.X - w, at.Y + h * 0.2f);
+        dome.CubicTo(at.X - w, at.Y - h * 1.2f, at.X + w, at.Y - h * 1.2f, at.X + w, at.Y + h * 0.2f);
+        dome.QuadTo(at.X, at.Y - h * 0.05f, at.X - w, at.Y + h * 0.2f);
+        dome.Close();
+        Ink.Glossy(c, dome, cap.Light, cap.Dark, cap.Outline, Stroke, 0.6f, 0.45f);
+        c.Save();
+        c.ClipPath(dome, antialias: true);
+        using var spot = Ink.Fill(Colors.Hex(0xFFF6E8));
+        var rng = new Rng(traits.Line + 5);
+        for (int i = 0; i < 4 + Class; i++)
+            c.DrawCircle(at.X + rng.Range(-0.8f, 0.8f) * w, at.Y - rng.Range(0.05f, 0.7f) * h, rng.Range(0.07f, 0.13f) * w, spot);
+        c.Restore();
+    }
+
+    /// <summary>Cloud-soft wool round the top of the body.</summary>
+    private void Wool(float w, float h)
+    {
+        var wool = new Palette(SKColors.White, Colors.Mix(pal.Accent, SKColors.White, 0.4f), Colors.Mix(pal.Light, pal.Base, 0.3f), pal.Outline, SKColors.White);
+        int n = 9;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.PI * (1.05f + 0.9f * i / (n - 1));
+            float x = MathF.Cos(a) * w * 0.92f, y = -h * 0.5f + MathF.Sin(a) * h * 0.5f;
+            using var puff = Shapes.Circle(x, y, w * 0.22f);
+            Ink.Glossy(c, puff, wool.Light, wool.Dark, wool.Outline, Stroke * 0.8f, 0.2f, 0.3f);
         }
     }
 

@@ -6,7 +6,9 @@ namespace Art.Pictures;
 /// <summary>Item and currency icons in a square of the given size.</summary>
 internal static class ItemPainter
 {
-    private static readonly Palette[] Grades = [Palette.Wind, Palette.Water, Palette.Violet, Palette.Gold];
+    private static readonly Palette[] Grades = [Palette.Wind, Palette.Water, Palette.Violet, Palette.Gold, Palette.Rose];
+
+    private static Palette Grade(int grade) => Grades[Math.Clamp(grade, 1, Grades.Length) - 1];
 
     public static void Paint(SKCanvas c, ItemTraits item, uint id, float s)
     {
@@ -15,13 +17,14 @@ internal static class ItemPainter
             case ItemKind.Gold: CoinPile(c, s); break;
             case ItemKind.Gem: Gem(c, s, Palette.Rose.Shifted(-20)); break;
             case ItemKind.Key: Key(c, s); break;
-            case ItemKind.ElementStone: ElementStone(c, s, item.Element is >= 101 and <= 104 ? item.Element : 101); break;
-            case ItemKind.UpgradeMaterial: Potion(c, s, Grades[Math.Clamp(item.Grade, 1, 4) - 1], item.Grade); break;
-            case ItemKind.AdvanceMaterial: Scroll(c, s, Grades[Math.Clamp(item.Grade, 1, 4) - 1]); break;
-            case ItemKind.TamingItem: Cookie(c, s); break;
-            case ItemKind.JewelTamingItem: JewelHeart(c, s); break;
+            case ItemKind.ElementStone: ElementStone(c, s, item.Element is >= 101 and <= 104 ? item.Element : 101, item.Grade); break;
+            case ItemKind.UpgradeMaterial: ForgeStone(c, s, Grade(item.Grade), item.Grade); break;
+            case ItemKind.AdvanceMaterial: LootArt.Evolution(c, s, Math.Clamp(item.Grade, 1, 3)); break;
+            case ItemKind.TamingItem: Cake(c, s, jewels: false); break;
+            case ItemKind.JewelTamingItem: Cake(c, s, jewels: true); break;
             case ItemKind.Coin: Coin(c, s / 2, s / 2, s * 0.38f, Palette.Violet.Shifted(0, 0.7f), star: true); break;
             case ItemKind.Usable: Potion(c, s, Palette.Fire, 1); break;
+            case ItemKind.Loot: LootArt.Paint(c, s, ((item.Grade % ItemTraits.LootKinds) + ItemTraits.LootKinds) % ItemTraits.LootKinds); break;
             default: Pouch(c, s, Palette.For(101 + (int)(Seed.Mix(id) % 4))); break;
         }
     }
@@ -104,15 +107,89 @@ internal static class ItemPainter
         Ink.Sparkle(c, new SKPoint(s * 0.72f, s * 0.26f), s * 0.08f, SKColors.White);
     }
 
-    private static void ElementStone(SKCanvas c, float s, int element)
+    private static void ElementStone(SKCanvas c, float s, int element, int grade)
     {
         var p = Palette.For(element);
+        if (grade >= 2)
+        {
+            Ink.Glow(c, new SKPoint(s / 2, s / 2), s * 0.5f, p.Light, 0.7f);
+            using var halo = Shapes.Star(s / 2, s / 2, s * 0.48f, 0.7f, 6, -60);
+            Ink.Glossy(c, halo, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, s * 0.02f, 0.4f, 0.3f);
+        }
         using var stone = Shapes.Polygon(s / 2, s / 2, s * 0.38f, 6, -90);
         Ink.Shadow(c, stone, s * 0.03f, s * 0.04f, 0.45f);
         Ink.Radial(c, stone, p.Accent, p.Dark, new SKPoint(s * 0.4f, s * 0.32f), s * 0.5f);
         Ink.Highlight(c, stone, 0.45f, 0.45f);
         Ink.Outline(c, stone, p.Outline, s * 0.03f);
         ElementArt.Glyph(c, element, s / 2, s / 2, s * 0.2f, p, true);
+        if (grade >= 2)
+        {
+            Ink.Sparkle(c, new SKPoint(s * 0.78f, s * 0.2f), s * 0.09f, SKColors.White);
+            Ink.Sparkle(c, new SKPoint(s * 0.2f, s * 0.76f), s * 0.06f, SKColors.White);
+        }
+    }
+
+    /// <summary>A whetstone with a glowing rune; its colour climbs with the grade.</summary>
+    private static void ForgeStone(SKCanvas c, float s, Palette rune, int grade)
+    {
+        var rock = Palette.Neutral.Shifted(0, 0.5f, 0.85f);
+        using var block = new SKPath();
+        block.MoveTo(s * 0.18f, s * 0.42f);
+        block.LineTo(s * 0.5f, s * 0.24f);
+        block.LineTo(s * 0.84f, s * 0.38f);
+        block.LineTo(s * 0.82f, s * 0.66f);
+        block.LineTo(s * 0.48f, s * 0.84f);
+        block.LineTo(s * 0.16f, s * 0.68f);
+        block.Close();
+        Ink.Shadow(c, block, s * 0.03f, s * 0.04f, 0.45f);
+        Ink.Gradient(c, block, rock.Light, rock.Dark);
+        using (var top = new SKPath())
+        {
+            top.MoveTo(s * 0.18f, s * 0.42f); top.LineTo(s * 0.5f, s * 0.24f); top.LineTo(s * 0.84f, s * 0.38f); top.LineTo(s * 0.5f, s * 0.55f); top.Close();
+            using var tp = Ink.Fill(Colors.Fade(SKColors.White, 0.35f));
+            c.DrawPath(top, tp);
+            using var edge = Ink.Stroke(Colors.Fade(rock.Outline, 0.5f), s * 0.015f);
+            c.DrawLine(s * 0.5f, s * 0.55f, s * 0.48f, s * 0.84f, edge);
+        }
+        Ink.Outline(c, block, rock.Outline, s * 0.028f);
+        Ink.Glow(c, new SKPoint(s * 0.5f, s * 0.4f), s * 0.2f, rune.Light, 0.8f);
+        using var mark = Shapes.Polygon(s * 0.5f, s * 0.4f, s * 0.08f + s * 0.01f * grade, 4, -90);
+        Ink.Glossy(c, mark, rune.Accent, rune.Base, rune.Outline, s * 0.015f, 0, 0.5f);
+        for (int i = 1; i < grade; i++)
+            Ink.Sparkle(c, new SKPoint(s * (0.18f + 0.16f * i), s * 0.18f), s * 0.05f, rune.Accent);
+    }
+
+    /// <summary>A slice of cake with a heart on top; the jewel cake wears gems.</summary>
+    private static void Cake(SKCanvas c, float s, bool jewels)
+    {
+        var sponge = Palette.Ground.Shifted(0, 0.6f, 1.05f);
+        var cream = jewels ? Palette.Violet.Shifted(-20, 0.5f, 1.1f) : Palette.Rose.Shifted(0, 0.6f, 1.08f);
+        if (jewels) Ink.Glow(c, new SKPoint(s / 2, s / 2), s * 0.5f, Palette.Violet.Light, 0.5f);
+        using var side = new SKPath();
+        side.MoveTo(s * 0.14f, s * 0.5f); side.LineTo(s * 0.62f, s * 0.62f); side.LineTo(s * 0.62f, s * 0.86f); side.LineTo(s * 0.14f, s * 0.74f); side.Close();
+        using var front = new SKPath();
+        front.MoveTo(s * 0.62f, s * 0.62f); front.LineTo(s * 0.88f, s * 0.46f); front.LineTo(s * 0.88f, s * 0.7f); front.LineTo(s * 0.62f, s * 0.86f); front.Close();
+        using var top = new SKPath();
+        top.MoveTo(s * 0.14f, s * 0.5f); top.LineTo(s * 0.6f, s * 0.3f); top.LineTo(s * 0.88f, s * 0.46f); top.LineTo(s * 0.62f, s * 0.62f); top.Close();
+        Ink.Shadow(c, side, s * 0.03f, s * 0.04f, 0.4f);
+        Ink.Gradient(c, side, sponge.Light, sponge.Base);
+        Ink.Gradient(c, front, sponge.Base, sponge.Dark);
+        using (var layer = Ink.Stroke(cream.Base, s * 0.04f))
+        {
+            c.DrawLine(s * 0.14f, s * 0.62f, s * 0.62f, s * 0.74f, layer);
+            c.DrawLine(s * 0.62f, s * 0.74f, s * 0.88f, s * 0.58f, layer);
+        }
+        Ink.Gradient(c, top, cream.Accent, cream.Light);
+        foreach (var part in new[] { side, front, top }) Ink.Outline(c, part, sponge.Outline, s * 0.022f);
+        using var heart = Shapes.Heart(s * 0.52f, s * 0.34f, s * 0.13f);
+        Ink.Glossy(c, heart, Palette.Rose.Light, Palette.Rose.Dark, Palette.Rose.Outline, s * 0.02f, 0.5f, 0.6f);
+        if (!jewels) return;
+        foreach (var (x, y, p) in new[] { (0.3f, 0.46f, Palette.Water), (0.72f, 0.46f, Palette.Wind), (0.5f, 0.54f, Palette.Gold) })
+        {
+            using var g = Shapes.Polygon(s * x, s * y, s * 0.05f, 4, -90);
+            Ink.Glossy(c, g, p.Accent, p.Base, p.Outline, s * 0.012f, 0, 0.6f);
+        }
+        Ink.Sparkle(c, new SKPoint(s * 0.8f, s * 0.22f), s * 0.08f, SKColors.White);
     }
 
     private static void Potion(SKCanvas c, float s, Palette liquid, int grade)

@@ -315,7 +315,7 @@ public class Node
     // ---------- per-frame ----------
 
     /// <summary>Called every frame while the node is visible in a loaded scene.</summary>
-    protected internal virtual void Update(float deltaTime) { }
+    protected virtual void Update(float deltaTime) { }
 
     internal void UpdateTree(float dt)
     {

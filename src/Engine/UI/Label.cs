@@ -42,6 +42,8 @@ public class Label : Node, ITextNode
     public bool RichTextEnabled { get; set; } = true;
     /// <summary>Line height as a factor of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
+    /// <summary>The renderer's layout of the text; nothing else touches it.</summary>
+    public object? LayoutCache { get; set; }
 
     public IReadOnlyList<TextRun> Runs
     {

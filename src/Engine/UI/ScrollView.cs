@@ -78,7 +78,7 @@ public class ScrollView : Widget, IDragHandler, IScrollHandler
         else Offset += new Vector2(-e.ScrollDelta * WheelStep, 0);
     }
 
-    protected internal override void Update(float deltaTime)
+    protected override void Update(float deltaTime)
     {
         if (_dragging || _velocity == Vector2.Zero) return;
         Offset += _velocity * deltaTime;

@@ -7,16 +7,16 @@ namespace Game.Data;
 // Owned familiars.
 public sealed partial class DataManager
 {
-    /// <summary>Replaces the owned familiars with copies of <paramref name="familiars"/>, in order.</summary>
-    public void InitOwnFamiliarData(IEnumerable<Own_Familiar_Data> familiars)
+    /// <summary>Replaces the owned familiars with the server's list, in reply order.</summary>
+    public void InitOwnFamiliarData(IEnumerable<Familiar_Response> reply)
     {
-        ArgumentNullException.ThrowIfNull(familiars);
-        own_familiar = familiars.Select(f => new Own_Familiar_Data
+        ArgumentNullException.ThrowIfNull(reply);
+        own_familiar = reply.Select(f => new Own_Familiar_Data
         {
-            index = f.index,
-            Familiar_ID = f.Familiar_ID,
-            Lv = f.Lv,
-            Exp = f.Exp,
+            index = f.idx,
+            Familiar_ID = f.familiar_id,
+            Lv = f.lv,
+            Exp = f.exp,
             neckindex = f.neckindex,
             braceletindex = f.braceletindex,
             earringindex = f.earringindex,

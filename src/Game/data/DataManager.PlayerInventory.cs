@@ -10,10 +10,11 @@ public sealed partial class DataManager
 {
     // ---- items ----
 
-    public void InitInvenItemData(IEnumerable<InvenItemData> stacks)
+    /// <summary>Replaces the item stacks with the server's list.</summary>
+    public void InitInvenItemData(IEnumerable<Item_Response> reply)
     {
-        ArgumentNullException.ThrowIfNull(stacks);
-        invenitems = stacks.Select(s => new InvenItemData { ItemID = s.ItemID, amount = s.amount }).ToList();
+        ArgumentNullException.ThrowIfNull(reply);
+        invenitems = reply.Select(s => new InvenItemData { ItemID = s.id, amount = s.amount }).ToList();
     }
 
     /// <summary>The stack of an item; an empty stack is created and kept when there is none, so this never returns null.</summary>
@@ -79,16 +80,17 @@ public sealed partial class DataManager
 
     // ---- equipment ----
 
-    public void InitInvenEquipmentData(IEnumerable<InvenEquipmentData> pieces)
+    /// <summary>Replaces the equipment pieces with the server's list.</summary>
+    public void InitInvenEquipmentData(IEnumerable<Equipment_Response> reply)
     {
-        ArgumentNullException.ThrowIfNull(pieces);
-        invenequipments = pieces.Select(p => new InvenEquipmentData
+        ArgumentNullException.ThrowIfNull(reply);
+        invenequipments = reply.Select(p => new InvenEquipmentData
         {
-            index = p.index,
-            ItemID = p.ItemID,
+            index = p.idx,
+            ItemID = p.id,
             level = p.level,
             exp = p.exp,
-            isEquipped = p.isEquipped,
+            isEquipped = p.isequipped,
         }).ToList();
     }
 

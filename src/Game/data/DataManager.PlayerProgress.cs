@@ -1,3 +1,4 @@
+using Game.Player;
 using Protocol;
 
 namespace Game.Data;
@@ -5,15 +6,14 @@ namespace Game.Data;
 // Prisoners, teams and stage progress.
 public sealed partial class DataManager
 {
-    public const string LastTeamPreference = "LASTTEAM";
-
-    public void InitPrisonerData(IEnumerable<Prison_Familiar_Data> prisoners)
+    /// <summary>Replaces the prisoners with the server's list.</summary>
+    public void InitPrisonerData(IEnumerable<Prisoner_Response> reply)
     {
-        ArgumentNullException.ThrowIfNull(prisoners);
-        PrisonerData = prisoners.Select(p => new Prison_Familiar_Data
+        ArgumentNullException.ThrowIfNull(reply);
+        PrisonerData = reply.Select(p => new Prison_Familiar_Data
         {
-            familiarID = p.familiarID,
-            isGet = p.isGet,
+            familiarID = p.familiar_id,
+            isGet = p.isget,
             now_like = p.now_like,
             max_like = p.max_like,
         }).ToList();
@@ -27,10 +27,10 @@ public sealed partial class DataManager
     {
         ArgumentNullException.ThrowIfNull(d);
         familiarsetdata = d;
-        int onDevice = Preferences.GetInt(LastTeamPreference, 0);
+        int onDevice = Preferences.GetInt(PreferenceKeys.LastTeam, PreferenceKeys.LastTeamDefault);
         if (onDevice == 0)
         {
-            Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+            Preferences.SetInt(PreferenceKeys.LastTeam, d.LastUseTeam);
             Preferences.Save();
         }
         else
@@ -43,7 +43,7 @@ public sealed partial class DataManager
     {
         ArgumentNullException.ThrowIfNull(d);
         familiarsetdata = d;
-        Preferences.SetInt(LastTeamPreference, d.LastUseTeam);
+        Preferences.SetInt(PreferenceKeys.LastTeam, d.LastUseTeam);
         Preferences.Save();
     }
 

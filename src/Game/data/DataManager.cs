@@ -21,7 +21,7 @@ public sealed partial class DataManager
         Preferences = setup.Preferences ?? throw new ArgumentException("Preferences are required.", nameof(setup));
         SaveFiles = setup.SaveFiles ?? new SaveFileSettings();
         Language = string.IsNullOrWhiteSpace(language)
-            ? Preferences.GetString("Nation", XMLLoader.DefaultLanguage)
+            ? Preferences.GetString(PreferenceKeys.Nation, PreferenceKeys.NationDefault)
             : language;
         if (string.IsNullOrWhiteSpace(Language)) Language = XMLLoader.DefaultLanguage;
         SavedRecords = new SavedRecordReader(SaveFiles, Resources);

@@ -53,20 +53,21 @@ public sealed class SavedRecordReader
     }
 
     /// <summary>The records at <paramref name="path"/>, or null when neither a local file nor a resource exists.</summary>
-    public List<T>? LoadDataAsList<T>(string path) => Load<List<T>>(path);
+    public List<T>? LoadDataAsList<T>(string path) =>
+        SavedRecordXml.CanRead(typeof(T)) ? Load<List<T>>(path, SavedRecordXml.ReadList<T>) : Load<List<T>>(path, Deserialize<List<T>>);
 
     /// <summary>One record at <paramref name="path"/> (root named after the record), or null when there is none.</summary>
-    public T? LoadDataAsObject<T>(string path) where T : class => Load<T>(path);
+    public T? LoadDataAsObject<T>(string path) where T : class =>
+        SavedRecordXml.CanRead(typeof(T)) ? Load<T>(path, SavedRecordXml.ReadObject<T>) : Load<T>(path, Deserialize<T>);
 
-    private T? Load<T>(string path) where T : class
+    private T? Load<T>(string path, Func<string, T> deserialize) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
         string? text = ReadText(path);
         if (text is null) return null;
         try
         {
-            text = _cipher.DecryptString(text);
-            return Deserialize<T>(text);
+            return deserialize(_cipher.DecryptString(text));
         }
         catch (Exception e) when (e is CipherTextException or InvalidOperationException or XmlException)
         {

@@ -13,7 +13,7 @@ public class FormulaTests
 
     public FormulaTests()
     {
-        _store.InitOwnFamiliarData([new() { index = 7, Familiar_ID = 10008, Lv = 10 }]);
+        _store.InitOwnFamiliarData([new() { idx = 7, familiar_id = 10008, lv = 10 }]);
     }
 
     private Own_Familiar_Data Familiar => _store.own_familiar[0];
@@ -56,7 +56,7 @@ public class FormulaTests
     [InlineData("bracelet", 30003u, 660, 5, 17)]   // 1 + 3 × 1 = 4 → 40 hit points
     public void EquipmentAddsItsOptionValueToTheSlotsStat(string slot, uint kind, int hp, int atk, int def)
     {
-        _store.InitInvenEquipmentData([new() { index = 3, ItemID = kind, level = 3, isEquipped = true }]);
+        _store.InitInvenEquipmentData([new() { idx = 3, id = kind, level = 3, isequipped = true }]);
         switch (slot)
         {
             case "bracelet": Familiar.braceletindex = 3; break;

@@ -16,11 +16,23 @@ public class FamiliarAndTeamTests
         _store = TestTables.Store(preferences: _prefs);
         _store.InitOwnFamiliarData(
         [
-            new() { index = 1, Familiar_ID = 10008, Lv = 5 },
-            new() { index = 4, Familiar_ID = 10068, Lv = 9 },
-            new() { index = 2, Familiar_ID = 10148, Lv = 1 },
-            new() { index = 3, Familiar_ID = 10008, Lv = 2 },
+            new() { idx = 1, familiar_id = 10008, lv = 5 },
+            new() { idx = 4, familiar_id = 10068, lv = 9 },
+            new() { idx = 2, familiar_id = 10148, lv = 1 },
+            new() { idx = 3, familiar_id = 10008, lv = 2 },
         ]);
+    }
+
+    [Fact]
+    public void ReplyFieldsMapOneToOne()
+    {
+        _store.InitOwnFamiliarData([new() { idx = 9, familiar_id = 10011, lv = 12, exp = 345, neckindex = 1, braceletindex = 2, earringindex = 3 }]);
+        var f = Assert.Single(_store.own_familiar);
+        Assert.Equal((9u, 10011u, (byte)12, 345u, 1u, 2u, 3u), (f.index, f.Familiar_ID, f.Lv, f.Exp, f.neckindex, f.braceletindex, f.earringindex));
+
+        _store.InitInvenEquipmentData([new() { idx = 5, id = 30003, level = 2, exp = 17, isequipped = true }]);
+        var p = Assert.Single(_store.invenequipments);
+        Assert.Equal((5u, 30003u, 2u, 17u, true), (p.index, p.ItemID, p.level, p.exp, p.isEquipped));
     }
 
     [Fact]
@@ -87,7 +99,7 @@ public class FamiliarAndTeamTests
     public void StatSortsAreHighestFirstWithEquipment(FamiliarSortType sort)
     {
         // A bracelet on index 2 lifts its hit points above everyone else's.
-        _store.InitInvenEquipmentData([new() { index = 1, ItemID = 30002, level = 50, isEquipped = true }]);
+        _store.InitInvenEquipmentData([new() { idx = 1, id = 30002, level = 50, isequipped = true }]);
         _store.own_familiar[2].braceletindex = 1;
         var list = _store.GetOwnFamiliarsWithSort(sort);
         int Key(Own_Familiar_Data f)
@@ -104,7 +116,7 @@ public class FamiliarAndTeamTests
     [Fact]
     public void PrisonersAreReplacedByCopies()
     {
-        var reply = new List<Prison_Familiar_Data> { new() { familiarID = 10068, isGet = true, now_like = 3, max_like = 10 } };
+        var reply = new List<Prisoner_Response> { new() { familiar_id = 10068, isget = true, now_like = 3, max_like = 10 } };
         _store.InitPrisonerData(reply);
         reply[0].now_like = 9;
         var p = Assert.Single(_store.PrisonerData);

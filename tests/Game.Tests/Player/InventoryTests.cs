@@ -12,17 +12,17 @@ public class InventoryTests
     private readonly DataManager _store = TestTables.Store();
 
     private void Hold(params (uint id, uint amount)[] stacks) =>
-        _store.InitInvenItemData(stacks.Select(s => new InvenItemData { ItemID = s.id, amount = s.amount }));
+        _store.InitInvenItemData(stacks.Select(s => new Item_Response { id = s.id, amount = s.amount }));
 
     private void Own(params uint[] equipmentIndexes) =>
-        _store.InitInvenEquipmentData(equipmentIndexes.Select(i => new InvenEquipmentData { index = i, ItemID = 30001 }));
+        _store.InitInvenEquipmentData(equipmentIndexes.Select(i => new Equipment_Response { idx = i, id = 30001 }));
 
     private List<(uint, uint)> Stacks() => _store.invenitems.Select(s => (s.ItemID, s.amount)).ToList();
 
     [Fact]
     public void InitCopiesTheReplyInOrder()
     {
-        var reply = new List<InvenItemData> { new() { ItemID = Potion, amount = 2 }, new() { ItemID = Material, amount = 4 } };
+        var reply = new List<Item_Response> { new() { id = Potion, amount = 2 }, new() { id = Material, amount = 4 } };
         _store.InitInvenItemData(reply);
         reply[0].amount = 99;
         Assert.Equal([(Potion, 2u), (Material, 4u)], Stacks());
@@ -178,8 +178,8 @@ public class InventoryTests
     {
         _store.InitInvenEquipmentData(
         [
-            new() { index = 1, ItemID = 30001 }, new() { index = 2, ItemID = 30002 },
-            new() { index = 3, ItemID = 30003 }, new() { index = 4, ItemID = 30001, isEquipped = true },
+            new() { idx = 1, id = 30001 }, new() { idx = 2, id = 30002 },
+            new() { idx = 3, id = 30003 }, new() { idx = 4, id = 30001, isequipped = true },
         ]);
         Assert.Equal(indexes, _store.GetInvenEquipmentWithSort(sort).Select(p => p.index));
     }

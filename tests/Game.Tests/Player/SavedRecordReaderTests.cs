@@ -128,4 +128,72 @@ public sealed class SavedRecordReaderTests : IDisposable
         Assert.Throws<ArgumentException>(() => Reader().LocalFilePath(path));
         Assert.Throws<ArgumentException>(() => Reader().LoadDataAsList<CutScenePivot>(path));
     }
+
+    public static TheoryData<string> SerializerDocuments => new()
+    {
+        "<ArrayOfMixedRecord />",
+        "<ArrayOfMixedRecord><MixedRecord /></ArrayOfMixedRecord>",
+        "<ArrayOfMixedRecord><MixedRecord><Name>a &amp; b</Name><Count>-3</Count><Id> 7 </Id><Ratio>0.125</Ratio><On>true</On><Kind>Hp</Kind><When>2026-12-01T09:30:00</When></MixedRecord></ArrayOfMixedRecord>",
+        "<ArrayOfMixedRecord><MixedRecord><Kind>Dmg_Plus</Kind><Name></Name><Unknown><Deep>1</Deep></Unknown><Id>1</Id></MixedRecord><!-- c --><MixedRecord><On>0</On><Ratio>-1.5E2</Ratio></MixedRecord></ArrayOfMixedRecord>",
+    };
+
+    [Theory]
+    [MemberData(nameof(SerializerDocuments))]
+    public void ReadsWhatTheStandardSerializerReads(string xml)
+    {
+        _shipped["Data/Mixed"] = Encoding.UTF8.GetBytes(xml);
+        var expected = (List<MixedRecord>)new System.Xml.Serialization.XmlSerializer(typeof(List<MixedRecord>)).Deserialize(new StringReader(xml))!;
+        var actual = Reader().LoadDataAsList<MixedRecord>("Data/Mixed")!;
+        Assert.Equal(expected.Select(Describe), actual.Select(Describe));
+    }
+
+    [Fact]
+    public void WritesAndReadsBackWithTheStandardSerializer()
+    {
+        var records = new List<MixedRecord> { new() { Name = "x", Count = int.MinValue, Id = uint.MaxValue, Ratio = 0.1f, On = true, Kind = Status.Aggro, When = new DateTime(2026, 1, 2, 3, 4, 5) } };
+        using var writer = new UTF8StringWirter();
+        new System.Xml.Serialization.XmlSerializer(typeof(List<MixedRecord>)).Serialize(writer, records);
+        _shipped["Data/Mixed"] = Encoding.UTF8.GetBytes(writer.ToString());
+        Assert.Equal(records.Select(Describe), Reader().LoadDataAsList<MixedRecord>("Data/Mixed")!.Select(Describe));
+    }
+
+    [Fact]
+    public void RecordsWithListsFallBackToTheStandardSerializer()
+    {
+        _shipped["Data/Nested"] = Encoding.UTF8.GetBytes("<ArrayOfNestedRecord><NestedRecord><Values><int>1</int><int>2</int></Values></NestedRecord></ArrayOfNestedRecord>");
+        var n = Assert.Single(Reader().LoadDataAsList<NestedRecord>("Data/Nested")!);
+        Assert.Equal([1, 2], n.Values);
+    }
+
+    [Theory]
+    [InlineData("<ArrayOfMixedRecord><MixedRecord><Kind>hp</Kind></MixedRecord></ArrayOfMixedRecord>")]
+    [InlineData("<ArrayOfMixedRecord><MixedRecord><Id>-1</Id></MixedRecord></ArrayOfMixedRecord>")]
+    [InlineData("<ArrayOfMixedRecord><MixedRecord><On>yes</On></MixedRecord></ArrayOfMixedRecord>")]
+    [InlineData("<ArrayOfMixedRecord><MixedRecord><Count></Count></MixedRecord></ArrayOfMixedRecord>")]
+    [InlineData("<ArrayOfMixedRecord></ArrayOfMixedRecord><Extra/>")]
+    public void BadValuesFailLikeTheStandardSerializer(string xml)
+    {
+        _shipped["Data/Mixed"] = Encoding.UTF8.GetBytes(xml);
+        Assert.ThrowsAny<Exception>(() => new System.Xml.Serialization.XmlSerializer(typeof(List<MixedRecord>)).Deserialize(new StringReader(xml)));
+        Assert.Throws<SavedRecordException>(() => Reader().LoadDataAsList<MixedRecord>("Data/Mixed"));
+    }
+
+    private static string Describe(MixedRecord r) =>
+        FormattableString.Invariant($"{r.Name}|{r.Count}|{r.Id}|{r.Ratio:R}|{r.On}|{r.Kind}|{r.When:O}");
+}
+
+public class MixedRecord
+{
+    public string Name = "none";
+    public int Count = 5;
+    public uint Id;
+    public float Ratio = 0.5f;
+    public bool On;
+    public Status Kind = Status.Def;
+    public DateTime When;
+}
+
+public class NestedRecord
+{
+    public List<int> Values = new();
 }

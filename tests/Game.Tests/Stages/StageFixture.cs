@@ -82,14 +82,14 @@ public static class StageFixture
         source.AddTable("Data/Event_Stage_Set", TestTables.Document(EventStageSets));
         var store = TestTables.Store(language: "En", source: source);
         // Owned familiars 1..4: water, fire, ground, wind.
-        store.InitOwnFamiliarData(
+        store.own_familiar =
         [
             new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 },
             new Own_Familiar_Data { index = 2, Familiar_ID = 10068, Lv = 4 },
             new Own_Familiar_Data { index = 3, Familiar_ID = 10148, Lv = 5 },
             new Own_Familiar_Data { index = 4, Familiar_ID = 10011, Lv = 6 },
             new Own_Familiar_Data { index = 5, Familiar_ID = 10009, Lv = 7 },
-        ]);
+        ];
         store.ChangeFamiliarSet(new FamiliarSetData
         {
             LastUseTeam = 0,

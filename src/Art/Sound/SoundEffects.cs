@@ -1,0 +1,179 @@
+namespace Art.Sound;
+
+/// <summary>The recipes of every one-shot effect the game plays; mono, short, peaks kept below full scale.</summary>
+internal static class SoundEffects
+{
+    public const int Rate = 32000;
+    public const float Peak = 0.7f;
+
+    private static readonly Dictionary<string, Func<FxBuffer>> recipes = new(StringComparer.Ordinal)
+    {
+        ["Button_FX"] = Button,
+        ["Heart_Eat_FX"] = HeartEat,
+        ["Lv_Up_FX"] = LevelUp,
+        ["Element_Link_FX"] = Link,
+        ["Boss_FX"] = Boss,
+        ["Element_Boom_FX"] = Boom,
+        ["Skill_FX"] = Skill,
+        ["Skill2_FX"] = Heal,
+        ["Hit_FX"] = Hit,
+        ["Stage_Successed_FX"] = Victory,
+        ["Stage_Failed_FX"] = Defeat,
+        ["Exp_Gauge_Up_FX"] = GaugeUp,
+    };
+
+    public static IEnumerable<string> Names => recipes.Keys;
+
+    public static bool TryRender(string name, out short[] samples)
+    {
+        samples = [];
+        if (!recipes.TryGetValue(name, out var recipe)) return false;
+        var fx = recipe();
+        Dsp.Fades(fx.Data, fx.Rate);
+        samples = Dsp.ToPcm(fx.Data, Peak);
+        return true;
+    }
+
+    // Soft rounded pop: a quick upward blip with a tiny tick on top.
+    private static FxBuffer Button()
+    {
+        var fx = new FxBuffer(0.12f, Rate);
+        fx.Tone(0, 0.09f, t => 620 + 900 * Math.Min(1, t / 0.03), Wave.Sine, Env.Pluck(0.025f, 0.002f), 0.8f);
+        fx.Tone(0, 0.05f, _ => 2400, Wave.Triangle, Env.Pluck(0.008f, 0.001f), 0.18f);
+        return fx;
+    }
+
+    // Two soft munches, then a little sparkle of hearts.
+    private static FxBuffer HeartEat()
+    {
+        var fx = new FxBuffer(0.75f, Rate);
+        foreach (float at in new[] { 0f, 0.11f })
+        {
+            fx.Noise(at, 0.07f, Env.Pluck(0.025f), 0.5f, _ => 1800, _ => 300);
+            fx.Thump(at, 0.08f, 420, 200, 0.5f);
+        }
+        double[] notes = [84, 88, 91, 96];
+        for (int i = 0; i < notes.Length; i++) fx.Bell(0.24f + i * 0.06f, 0.45f, notes[i], 0.32f);
+        fx.Echo(0.09f, 0.3f, 0.25f);
+        return fx;
+    }
+
+    // Bright rising arpeggio into a held major chord.
+    private static FxBuffer LevelUp()
+    {
+        var fx = new FxBuffer(1.3f, Rate);
+        double[] run = [72, 76, 79, 84, 88];
+        for (int i = 0; i < run.Length; i++)
+            fx.Note(i * 0.07f, 0.22f, run[i], Wave.Square, Env.Pluck(0.09f), 0.16f, lowpass: 5200);
+        foreach (double n in new double[] { 72, 76, 79, 84 })
+            fx.Note(0.36f, 0.9f, n, Wave.Saw, new Env(0.01f, 0.5f, 0.35f, 0.3f), 0.1f, lowpass: 3800, vibrato: 0.004f);
+        fx.Bell(0.36f, 0.9f, 96, 0.22f);
+        fx.Noise(0.36f, 0.6f, Env.Pluck(0.2f), 0.08f, _ => 12000, _ => 6000);
+        fx.Echo(0.12f, 0.3f, 0.2f);
+        return fx;
+    }
+
+    // Glassy plink: the line grows by one tile.
+    private static FxBuffer Link()
+    {
+        var fx = new FxBuffer(0.3f, Rate);
+        fx.Bell(0, 0.28f, 88, 0.6f, ratio: 2f, index: 1.2f);
+        fx.Note(0, 0.12f, 100, Wave.Sine, Env.Pluck(0.03f), 0.15f);
+        return fx;
+    }
+
+    // Low horns sliding down over a booming drum and rumble.
+    private static FxBuffer Boss()
+    {
+        var fx = new FxBuffer(2.4f, Rate);
+        foreach (double n in new double[] { 38, 41, 45 })
+            fx.Tone(0, 2.2f, t => Dsp.Midi(n - Math.Min(1.0, t / 1.6)), Wave.Saw, new Env(0.08f, 1.2f, 0.5f, 0.6f), 0.2f, lowpass: 900, vibrato: 0.006f);
+        foreach (float at in new[] { 0f, 0.55f, 1.1f })
+            fx.Thump(at, 0.6f, 120, 38, 0.9f);
+        fx.Noise(0, 2.2f, new Env(0.3f, 1.5f, 0.3f, 0.5f), 0.35f, _ => 260);
+        return fx;
+    }
+
+    // Crisp burst: noise that closes down fast over a small thump.
+    private static FxBuffer Boom()
+    {
+        var fx = new FxBuffer(0.5f, Rate);
+        fx.Noise(0, 0.45f, Env.Pluck(0.09f, 0.001f), 0.9f, t => 9000 * MathF.Exp(-t * 9) + 400);
+        fx.Thump(0, 0.3f, 240, 60, 0.7f);
+        fx.Bell(0, 0.3f, 91, 0.15f);
+        return fx;
+    }
+
+    // Rising whoosh into a heavy impact.
+    private static FxBuffer Skill()
+    {
+        var fx = new FxBuffer(1.0f, Rate);
+        fx.Noise(0, 0.35f, new Env(0.3f, 0.1f, 1f, 0.04f), 0.5f, t => 600 + 9000 * t / 0.35f, _ => 300);
+        fx.Tone(0, 0.35f, t => 200 + 900 * t / 0.35, Wave.Saw, new Env(0.3f, 0.1f, 1f, 0.04f), 0.12f, lowpass: 2500);
+        fx.Thump(0.34f, 0.55f, 180, 40, 1f);
+        fx.Noise(0.34f, 0.6f, Env.Pluck(0.12f, 0.001f), 0.8f, t => 7000 * MathF.Exp(-t * 6) + 300);
+        return fx;
+    }
+
+    // Warm shimmer rising upward: healing.
+    private static FxBuffer Heal()
+    {
+        var fx = new FxBuffer(1.2f, Rate);
+        double[] notes = [79, 83, 86, 91, 95];
+        for (int i = 0; i < notes.Length; i++) fx.Bell(i * 0.08f, 0.7f, notes[i], 0.26f, ratio: 2f, index: 1f);
+        foreach (double n in new double[] { 67, 71, 74 })
+            fx.Note(0, 1.1f, n, Wave.Triangle, new Env(0.25f, 0.6f, 0.4f, 0.4f), 0.14f, vibrato: 0.005f);
+        fx.Noise(0, 1.0f, new Env(0.3f, 0.5f, 0.3f, 0.3f), 0.05f, _ => 14000, _ => 8000);
+        fx.Echo(0.11f, 0.35f, 0.3f);
+        return fx;
+    }
+
+    // Short punchy smack.
+    private static FxBuffer Hit()
+    {
+        var fx = new FxBuffer(0.28f, Rate);
+        fx.Noise(0, 0.12f, Env.Pluck(0.03f, 0.0005f), 0.8f, _ => 5000, _ => 600);
+        fx.Thump(0, 0.22f, 160, 55, 0.9f);
+        return fx;
+    }
+
+    // Brass-like victory call and a bright held chord.
+    private static FxBuffer Victory()
+    {
+        var fx = new FxBuffer(2.4f, Rate);
+        (float At, float Len, double Note)[] tune = [(0f, 0.14f, 67), (0.15f, 0.14f, 72), (0.3f, 0.14f, 76), (0.45f, 0.3f, 79), (0.8f, 0.14f, 76), (0.95f, 1.3f, 84)];
+        foreach (var (at, len, note) in tune)
+        {
+            fx.Note(at, len, note, Wave.Saw, new Env(0.015f, 0.3f, 0.6f, 0.08f), 0.18f, lowpass: 3200, vibrato: 0.003f);
+            fx.Note(at, len, note - 12, Wave.Square, new Env(0.015f, 0.3f, 0.5f, 0.08f), 0.08f, lowpass: 1800);
+        }
+        foreach (double n in new double[] { 60, 64, 67, 72 })
+            fx.Note(0.95f, 1.35f, n, Wave.Triangle, new Env(0.05f, 0.8f, 0.5f, 0.5f), 0.14f);
+        fx.Thump(0.95f, 0.5f, 140, 45, 0.6f);
+        fx.Noise(0.95f, 1.2f, Env.Pluck(0.4f), 0.12f, _ => 12000, _ => 5000);
+        fx.Echo(0.15f, 0.25f, 0.2f);
+        return fx;
+    }
+
+    // A slow falling line over a dark drone.
+    private static FxBuffer Defeat()
+    {
+        var fx = new FxBuffer(2.3f, Rate);
+        (float At, float Len, double Note)[] tune = [(0f, 0.4f, 67), (0.42f, 0.4f, 66), (0.84f, 0.4f, 65), (1.26f, 0.95f, 64)];
+        foreach (var (at, len, note) in tune)
+            fx.Note(at, len, note, Wave.Triangle, new Env(0.02f, 0.5f, 0.6f, 0.15f), 0.35f, vibrato: 0.008f);
+        fx.Note(0, 2.2f, 40, Wave.Saw, new Env(0.3f, 1f, 0.6f, 0.6f), 0.12f, lowpass: 500);
+        fx.Note(0, 2.2f, 47, Wave.Sine, new Env(0.3f, 1f, 0.6f, 0.6f), 0.12f);
+        fx.Echo(0.2f, 0.3f, 0.2f);
+        return fx;
+    }
+
+    // A climbing tone with quick ticks, like a gauge filling.
+    private static FxBuffer GaugeUp()
+    {
+        var fx = new FxBuffer(1.1f, Rate);
+        fx.Tone(0, 1.0f, t => Dsp.Midi(72 + 14 * t), Wave.Triangle, new Env(0.03f, 0.5f, 0.7f, 0.15f), 0.3f, vibrato: 0.002f);
+        for (int i = 0; i < 12; i++) fx.Bell(i * 0.08f, 0.1f, 84 + i, 0.16f, ratio: 3f, index: 0.8f);
+        return fx;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.Automation;
+
+public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit }
+
+/// <summary>One line of an automation script.</summary>
+public sealed record ScriptStep(int Line, StepKind Kind, string Text, float[] Numbers, Keys Key = Keys.None)
+{
+    public override string ToString() => $"line {Line}: {Kind}";
+}
+
+public sealed class ScriptException : Exception
+{
+    public ScriptException(int line, string message) : base($"script line {line}: {message}") => Line = line;
+    public int Line { get; }
+}
+
+/// <summary>
+/// Parses the plain step format, one step a line, # starts a comment:
+/// wait S, click PATH, tap X Y, drag X1 Y1 X2 Y2 S, key NAME, type TEXT, shot FILE,
+/// until-state NAME S, until-node PATH S, quit.
+/// </summary>
+public static class Script
+{
+    private static readonly Dictionary<string, Keys> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Escape"] = Keys.Escape, ["Back"] = Keys.Escape, ["Left"] = Keys.Left, ["Right"] = Keys.Right,
+        ["Up"] = Keys.Up, ["Down"] = Keys.Down, ["Enter"] = Keys.Enter, ["Return"] = Keys.Enter,
+        ["Backspace"] = Keys.Back, ["Tab"] = Keys.Tab, ["Space"] = Keys.Space,
+    };
+
+    public static IReadOnlyList<ScriptStep> Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int no = i + 1;
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int sp = line.IndexOf(' ');
+            var verb = (sp < 0 ? line : line[..sp]).ToLowerInvariant();
+            var rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
+            var parts = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            steps.Add(verb switch
+            {
+                "wait" => new ScriptStep(no, StepKind.Wait, "", Numbers(no, parts, 1, verb)),
+                "click" => new ScriptStep(no, StepKind.Click, Need(no, rest, "click needs a node path"), Array.Empty<float>()),
+                "tap" => new ScriptStep(no, StepKind.Tap, "", Numbers(no, parts, 2, verb)),
+                "drag" => new ScriptStep(no, StepKind.Drag, "", Numbers(no, parts, 5, verb)),
+                "key" => new ScriptStep(no, StepKind.Key, rest, Array.Empty<float>(),
+                    KeyNames.TryGetValue(rest, out var k) ? k : throw new ScriptException(no, $"unknown key '{rest}' (use Escape, Left, Right, Up, Down, Enter, Backspace)")),
+                "type" => new ScriptStep(no, StepKind.Type, Need(no, lines[i].TrimStart()[(sp + 1)..].TrimEnd('\r'), "type needs text"), Array.Empty<float>()),
+                "shot" => new ScriptStep(no, StepKind.Shot, Need(no, rest, "shot needs a file name"), Array.Empty<float>()),
+                "until-state" => Until(no, StepKind.UntilState, rest),
+                "until-node" => Until(no, StepKind.UntilNode, rest),
+                "quit" => new ScriptStep(no, StepKind.Quit, "", Array.Empty<float>()),
+                _ => throw new ScriptException(no, $"unknown step '{verb}'"),
+            });
+        }
+        return steps;
+    }
+
+    private static string Need(int line, string value, string message) =>
+        string.IsNullOrWhiteSpace(value) ? throw new ScriptException(line, message) : value;
+
+    /// <summary>The last word is the time limit; a node path before it may contain spaces.</summary>
+    private static ScriptStep Until(int line, StepKind kind, string rest)
+    {
+        int sp = rest.LastIndexOf(' ');
+        if (sp <= 0) throw new ScriptException(line, $"{(kind == StepKind.UntilState ? "until-state NAME" : "until-node PATH")} SECONDS expected");
+        return new ScriptStep(line, kind, rest[..sp].Trim(), new[] { Number(line, rest[(sp + 1)..]) });
+    }
+
+    private static float[] Numbers(int line, string[] parts, int count, string verb)
+    {
+        if (parts.Length != count) throw new ScriptException(line, $"{verb} takes {count} number{(count > 1 ? "s" : "")}");
+        var n = new float[count];
+        for (int i = 0; i < count; i++) n[i] = Number(line, parts[i]);
+        return n;
+    }
+
+    private static float Number(int line, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0)
+            throw new ScriptException(line, $"'{s}' is not a number of zero or more");
+        return v;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI;
+
+namespace Engine.Automation;
+
+/// <summary>Lets the game answer "until-state": the name of the current UI state.</summary>
+public static class AutomationHooks
+{
+    public static Func<string>? CurrentStateName { get; set; }
+}
+
+/// <summary>
+/// Plays a script through the engine's real input, a step at a time, one call per frame before the
+/// engine ticks. A failing step quits with exit code 1 and a message naming the line and why;
+/// the end of the script quits with 0.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly EngineCore _core;
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly Func<string, Func<string?>>? _shot;
+    private IEnumerator<bool>? _current;
+    private int _index;
+
+    /// <param name="shot">Asks for the canvas to be saved to a file after the next drawn frame and returns a poll
+    /// that gives null while pending, "" when saved, or the reason it failed; null when there is no canvas.</param>
+    public ScriptRunner(EngineCore core, IReadOnlyList<ScriptStep> steps, Func<string, Func<string?>>? shot)
+    {
+        _core = core; _steps = steps; _shot = shot;
+    }
+
+    public bool Finished { get; private set; }
+    public string? Failure { get; private set; }
+    public int StepIndex => _index;
+
+    /// <summary>Call once per frame before the engine's tick.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        try
+        {
+            while (true)
+            {
+                if (_current == null)
+                {
+                    if (_index >= _steps.Count) { Finish(null); return; }
+                    var step = _steps[_index];
+                    GameLog.Log($"Script line {step.Line}: {Verb(step.Kind)} {step.Text}".TrimEnd());
+                    _current = Run(step).GetEnumerator();
+                }
+                if (_current.MoveNext()) return; // wait a frame
+                _current = null;
+                _index++;
+                if (Finished) return;
+            }
+        }
+        catch (ScriptException e) { Finish(e.Message); }
+    }
+
+    private void Finish(string? failure)
+    {
+        if (Finished) return;
+        Finished = true;
+        Failure = failure;
+        if (failure != null)
+        {
+            GameLog.Error(failure);
+            Console.Error.WriteLine(failure);
+            _core.Quit(1);
+        }
+        else
+        {
+            GameLog.Log("Script finished");
+            _core.Quit(0);
+        }
+    }
+
+    private static ScriptException Fail(ScriptStep s, string why) => new(s.Line, $"{Verb(s.Kind)} {s.Text}: {why}".Replace("  ", " "));
+
+    public static string Verb(StepKind kind) => kind switch
+    {
+        StepKind.UntilState => "until-state",
+        StepKind.UntilNode => "until-node",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+
+    private IEnumerable<bool> Run(ScriptStep s)
+    {
+        var input = _core.Input;
+        switch (s.Kind)
+        {
+            case StepKind.Wait:
+            {
+                double until = _core.Clock.Time + s.Numbers[0];
+                while (_core.Clock.Time + 1e-6 < until) yield return true;
+                break;
+            }
+            case StepKind.Click:
+            {
+                var node = _core.Scenes.Find(s.Text) ?? throw Fail(s, "no node at that path");
+                if (!node.VisibleInTree) throw Fail(s, "the node is not visible");
+                if (node is Widget { Interactable: false }) throw Fail(s, "the node is not enabled");
+                var at = InputSystem.WorldToCanvas(node.WorldCenter);
+                input.PointerDown(at);
+                yield return true;
+                input.PointerUp(at);
+                yield return true;
+                break;
+            }
+            case StepKind.Tap:
+            {
+                var at = new Vector2(s.Numbers[0], s.Numbers[1]);
+                input.PointerDown(at);
+                yield return true;
+                input.PointerUp(at);
+                yield return true;
+                break;
+            }
+            case StepKind.Drag:
+            {
+                var from = new Vector2(s.Numbers[0], s.Numbers[1]);
+                var to = new Vector2(s.Numbers[2], s.Numbers[3]);
+                float seconds = s.Numbers[4];
+                input.PointerDown(from);
+                yield return true;
+                double start = _core.Clock.UnscaledTime;
+                while (true)
+                {
+                    float t = seconds <= 0 ? 1f : (float)Math.Min(1.0, (_core.Clock.UnscaledTime - start) / seconds);
+                    input.PointerMove(Vector2.Lerp(from, to, t));
+                    yield return true;
+                    if (t >= 1f) break;
+                }
+                input.PointerUp(to);
+                yield return true;
+                break;
+            }
+            case StepKind.Key:
+                input.KeyDown(s.Key);
+                yield return true;
+                input.KeyUp(s.Key);
+                yield return true;
+                break;
+            case StepKind.Type:
+                foreach (var c in s.Text) input.TextInput(c);
+                yield return true;
+                break;
+            case StepKind.Shot:
+                if (_shot == null) GameLog.Log("Script shot skipped: no canvas in headless mode");
+                else
+                {
+                    var poll = _shot(s.Text);
+                    string? result;
+                    while ((result = poll()) == null) yield return true;
+                    if (result.Length > 0) throw Fail(s, result);
+                }
+                break;
+            case StepKind.UntilState:
+            {
+                var probe = AutomationHooks.CurrentStateName ?? throw Fail(s, "the game reports no state");
+                double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
+                while (probe() != s.Text)
+                {
+                    if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"state is still {probe()} after {s.Numbers[0]} s");
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.UntilNode:
+            {
+                double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
+                while (_core.Scenes.Find(s.Text) is not { VisibleInTree: true })
+                {
+                    if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"no visible node after {s.Numbers[0]} s");
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.Quit:
+                Finish(null);
+                break;
+        }
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Resources;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws the scene tree into the 720 x 1280 canvas. It only reads the tree; every piece of state it
+/// keeps (textures, text layout) hangs off the nodes' caches.
+/// </summary>
+public sealed class Renderer : ITextMeasurer, IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly ResourceStore _resources;
+    private readonly Texture2D _white;
+    private readonly FontSystem? _regular;
+    private readonly FontSystem? _bold;
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly Stack<Rectangle> _clips = new();
+    private readonly List<Texture2D> _owned = new();
+    private SpriteBatch _batch = null!;
+
+    public Renderer(GraphicsDevice device, ResourceStore resources, FontChoice fonts)
+    {
+        _device = device;
+        _resources = resources;
+        Fonts = fonts;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
+        if (fonts.Regular != null)
+        {
+            _regular = new FontSystem();
+            _regular.AddFont(fonts.Regular);
+            if (fonts.Bold != null) { _bold = new FontSystem(); _bold.AddFont(fonts.Bold); }
+        }
+    }
+
+    public FontChoice Fonts { get; }
+
+    /// <summary>Draws the scene and then the persistent layer; the caller has set the render target.</summary>
+    public void Draw(SpriteBatch batch, EngineCore core)
+    {
+        _batch = batch;
+        _clips.Clear();
+        var full = new Rectangle(0, 0, EngineCore.CanvasWidth, EngineCore.CanvasHeight);
+        _clips.Push(full);
+        _device.ScissorRectangle = full;
+        Begin();
+        if (core.Scenes.Current is { } scene) DrawNode(scene.Root, Matrix3x2.Identity, 1f);
+        DrawNode(core.Scenes.Persistent, Matrix3x2.Identity, 1f);
+        if (Fonts.ProblemText is { } problem) DrawProblem(problem);
+        _batch.End();
+    }
+
+    private void Begin() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+
+    private static XVector2 ToCanvas(Vector2 world) => new(world.X + EngineCore.CanvasWidth / 2f, EngineCore.CanvasHeight / 2f - world.Y);
+
+    private static Color Premultiplied(Color tint, float alpha)
+    {
+        float a = tint.A / 255f * alpha;
+        return new Color((int)(tint.R * a + 0.5f), (int)(tint.G * a + 0.5f), (int)(tint.B * a + 0.5f), (int)(a * 255f + 0.5f));
+    }
+
+    private void DrawNode(Node node, Matrix3x2 parent, float group)
+    {
+        if (!node.Visible || node.IsDestroyed) return;
+        var world = node.LocalMatrix * parent;
+        group *= node.GroupOpacity;
+        if (group <= 0f) return;
+        switch (node)
+        {
+            case Label label: DrawLabel(label, world, group); break;
+            case Image image: DrawImage(image, world, group); break;
+        }
+        var children = node.Children;
+        if (children.Count == 0) return;
+        bool clipped = false;
+        if (node.ClipChildren)
+        {
+            var r = Intersect(_clips.Peek(), Bounds(node.LocalRect, world));
+            _clips.Push(r);
+            SetScissor(r);
+            clipped = true;
+        }
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], world, group);
+        if (clipped)
+        {
+            _clips.Pop();
+            SetScissor(_clips.Peek());
+        }
+    }
+
+    private void SetScissor(Rectangle r)
+    {
+        _batch.End();
+        _device.ScissorRectangle = r;
+        Begin();
+    }
+
+    private static Rectangle Bounds(RectF rect, Matrix3x2 world)
+    {
+        var a = ToCanvas(Vector2.Transform(new Vector2(rect.X, rect.Y), world));
+        var b = ToCanvas(Vector2.Transform(new Vector2(rect.Right, rect.Y), world));
+        var c = ToCanvas(Vector2.Transform(new Vector2(rect.X, rect.Top), world));
+        var d = ToCanvas(Vector2.Transform(new Vector2(rect.Right, rect.Top), world));
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - minX), (int)MathF.Ceiling(maxY - minY));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var r = Rectangle.Intersect(a, b);
+        return r.Width <= 0 || r.Height <= 0 ? new Rectangle(a.X, a.Y, 0, 0) : r;
+    }
+
+    private Texture2D? Texture(Image image)
+    {
+        if (image.PicturePath == null) return _white;
+        if (!image.PictureResolved)
+        {
+            image.Picture = _resources.GetPicture(image.PicturePath);
+            image.PictureResolved = true;
+        }
+        var pic = image.Picture;
+        if (pic == null) return null;
+        if (pic.GpuTexture is Texture2D t && !t.IsDisposed) return t;
+        var tex = new Texture2D(_device, pic.Width, pic.Height);
+        tex.SetData(pic.Pixels);
+        pic.GpuTexture = tex;
+        _owned.Add(tex);
+        return tex;
+    }
+
+    private void DrawImage(Image image, Matrix3x2 world, float group)
+    {
+        if (!image.DrawBackground || image.Size.X <= 0 || image.Size.Y <= 0) return;
+        float alpha = image.Opacity * group;
+        if (alpha <= 0f || image.Tint.A == 0) return;
+        float fill = image.FillAmount;
+        if (fill <= 0f) return;
+        var tex = Texture(image);
+        if (tex == null) return;
+
+        // Source rectangle: one frame of the sheet.
+        int cols = Math.Max(1, image.SheetColumns), rows = Math.Max(1, image.SheetRows);
+        int fw = tex.Width / cols, fh = tex.Height / rows;
+        int frame = Math.Clamp(image.Frame, 0, cols * rows - 1);
+        float sx = frame % cols * fw, sy = frame / cols * fh, sw = fw, sh = fh;
+
+        var r = image.LocalRect;
+        float x0 = r.X, y0 = r.Y, w = r.Width, h = r.Height;
+        if (fill < 1f)
+        {
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                if (image.FillFromEnd) { x0 += w * (1 - fill); sx += sw * (1 - fill); }
+                w *= fill; sw *= fill;
+            }
+            else
+            {
+                // Vertical (radial is drawn as vertical): grows up from the bottom unless from the end.
+                if (image.FillFromEnd) { y0 += h * (1 - fill); }
+                else { sy += sh * (1 - fill); }
+                h *= fill; sh *= fill;
+            }
+        }
+        DrawQuad(tex, new Rectangle((int)sx, (int)sy, Math.Max(1, (int)MathF.Round(sw)), Math.Max(1, (int)MathF.Round(sh))),
+            x0, y0, w, h, world, Premultiplied(image.Tint, alpha));
+    }
+
+    private void DrawQuad(Texture2D tex, Rectangle src, float x0, float y0, float w, float h, Matrix3x2 world, Color color)
+    {
+        float det = world.M11 * world.M22 - world.M12 * world.M21;
+        var effects = SpriteEffects.None;
+        float rot, scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12), scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+        Vector2 topLeft;
+        if (det >= 0)
+        {
+            rot = MathF.Atan2(world.M12, world.M11);
+            topLeft = new Vector2(x0, y0 + h);
+        }
+        else
+        {
+            // Mirrored: draw flipped from the other corner.
+            rot = MathF.Atan2(-world.M12, -world.M11);
+            topLeft = new Vector2(x0 + w, y0 + h);
+            effects = SpriteEffects.FlipHorizontally;
+        }
+        var pos = ToCanvas(Vector2.Transform(topLeft, world));
+        var scale = new XVector2(scaleX * w / src.Width, scaleY * h / src.Height);
+        _batch.Draw(tex, pos, src, color, -rot, XVector2.Zero, scale, effects, 0f);
+    }
+
+    // ---------- text ----------
+
+    private sealed class TextLayout
+    {
+        public int Version = -1;
+        public float FontSize, Width, Height;
+        public bool Bold, Wrap;
+        public HAlign HAlign;
+        public VAlign VAlign;
+        public readonly List<(string Text, float X, float Y, Color? Color, bool Bold)> Segments = new();
+    }
+
+    private SpriteFontBase? Font(float size, bool bold) => (bold ? _bold ?? _regular : _regular)?.GetFont(Math.Max(4f, size));
+
+    public Vector2 Measure(string plainText, float fontSize, bool bold)
+    {
+        var f = Font(fontSize, bold);
+        if (f == null) return new Vector2(plainText.Length * fontSize * 0.6f, fontSize);
+        var v = f.MeasureString(plainText);
+        return new Vector2(v.X, v.Y);
+    }
+
+    private TextLayout Layout(Label label)
+    {
+        var cache = label.LayoutCache as TextLayout;
+        if (cache != null && cache.Version == label.Version && cache.FontSize == label.FontSize && cache.Width == label.Size.X
+            && cache.Height == label.Size.Y && cache.Bold == label.Bold && cache.Wrap == label.Wrap && cache.HAlign == label.HAlign && cache.VAlign == label.VAlign)
+            return cache;
+        cache ??= new TextLayout();
+        label.LayoutCache = cache;
+        cache.Version = label.Version; cache.FontSize = label.FontSize; cache.Width = label.Size.X; cache.Height = label.Size.Y;
+        cache.Bold = label.Bold; cache.Wrap = label.Wrap; cache.HAlign = label.HAlign; cache.VAlign = label.VAlign;
+        cache.Segments.Clear();
+        var lines = new List<List<(string Text, float Width, Color? Color, bool Bold)>> { new() };
+        float lineWidth = 0, maxWidth = label.Wrap && label.Size.X > 0 ? label.Size.X : float.PositiveInfinity;
+        foreach (var run in label.Runs)
+        {
+            var font = Font(label.FontSize, label.Bold || run.Bold);
+            if (font == null) break;
+            foreach (var token in Tokens(run.Text))
+            {
+                if (token == "\n") { lines.Add(new()); lineWidth = 0; continue; }
+                float tw = font.MeasureString(token).X;
+                if (lineWidth + tw > maxWidth && lineWidth > 0 && token != " ")
+                {
+                    lines.Add(new()); lineWidth = 0;
+                    if (token.Trim().Length == 0) continue;
+                }
+                if (tw > maxWidth && token.Length > 1)
+                {
+                    // A word longer than the line breaks between characters.
+                    var piece = new System.Text.StringBuilder();
+                    foreach (var ch in token)
+                    {
+                        float cw = font.MeasureString(piece.ToString() + ch).X;
+                        if (cw > maxWidth && piece.Length > 0)
+                        {
+                            lines[^1].Add((piece.ToString(), font.MeasureString(piece.ToString()).X, run.Color, run.Bold));
+                            lines.Add(new()); lineWidth = 0; piece.Clear();
+                        }
+                        piece.Append(ch);
+                    }
+                    float pw = font.MeasureString(piece.ToString()).X;
+                    lines[^1].Add((piece.ToString(), pw, run.Color, run.Bold));
+                    lineWidth += pw;
+                    continue;
+                }
+                lines[^1].Add((token, tw, run.Color, run.Bold));
+                lineWidth += tw;
+            }
+        }
+        float lineHeight = label.FontSize * label.LineSpacing;
+        float total = lines.Count * lineHeight;
+        float top = label.VAlign switch
+        {
+            VAlign.Top => 0,
+            VAlign.Bottom => label.Size.Y - total,
+            _ => (label.Size.Y - total) / 2f,
+        };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float width = 0;
+            foreach (var s in line) width += s.Width;
+            // Trailing spaces do not count for alignment.
+            if (line.Count > 0 && line[^1].Text.Trim().Length == 0) width -= line[^1].Width;
+            float x = label.HAlign switch
+            {
+                HAlign.Left => 0,
+                HAlign.Right => label.Size.X - width,
+                _ => (label.Size.X - width) / 2f,
+            };
+            float y = top + li * lineHeight + (lineHeight - label.FontSize) / 2f;
+            foreach (var s in line)
+            {
+                if (s.Text.Trim().Length > 0) cache.Segments.Add((s.Text, x, y, s.Color, s.Bold));
+                x += s.Width;
+            }
+        }
+        return cache;
+    }
+
+    /// <summary>Words with their trailing spaces, and newlines on their own.</summary>
+    private static IEnumerable<string> Tokens(string text)
+    {
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+            {
+                if (i > start) yield return text[start..i];
+                yield return "\n";
+                start = i + 1;
+            }
+            else if (text[i] == ' ' && (i + 1 == text.Length || text[i + 1] != ' '))
+            {
+                yield return text[start..(i + 1)];
+                start = i + 1;
+            }
+        }
+        if (start < text.Length) yield return text[start..];
+    }
+
+    private void DrawLabel(Label label, Matrix3x2 world, float group)
+    {
+        float alpha = label.Opacity * group;
+        if (alpha <= 0f || label.Text.Length == 0 || _regular == null) return;
+        var layout = Layout(label);
+        var r = label.LocalRect;
+        float rot = MathF.Atan2(world.M12, world.M11);
+        var scale = new XVector2(MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12), MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
+        if (scale.X <= 0.001f || scale.Y <= 0.001f) return;
+        var baseColor = label.Tint;
+        foreach (var seg in layout.Segments)
+        {
+            var font = Font(label.FontSize, label.Bold || seg.Bold)!;
+            var p = ToCanvas(Vector2.Transform(new Vector2(r.X + seg.X, r.Top - seg.Y), world));
+            var c = seg.Color ?? baseColor;
+            if (seg.Color.HasValue) c = new Color(c.R, c.G, c.B, (byte)(c.A * baseColor.A / 255));
+            font.DrawText(_batch, seg.Text, p, Premultiplied(c, alpha), -rot, XVector2.Zero, scale);
+        }
+    }
+
+    private void DrawProblem(string text)
+    {
+        _batch.Draw(_white, new Rectangle(0, 0, EngineCore.CanvasWidth, 56), new Color(160, 0, 0));
+        Font(26, false)?.DrawText(_batch, text, new XVector2(12, 12), Color.White);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _owned) t.Dispose();
+        _white.Dispose();
+        _regular?.Dispose();
+        _bold?.Dispose();
+        _scissor.Dispose();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Game.App;
+
+/// <summary>The UI states; every screen and popup pushes its own while it is open.</summary>
+public enum GameState
+{
+    none = -1,
+    Title = 0,
+    Main = 1,
+    Prison = 2,
+    FamiliarInven = 3,
+    Shop = 4,
+    FamiliarInfo = 5,
+    Chapter = 6,
+    Stage = 7,
+    FamiliarSetting = 8,
+    Battle = 9,
+    Pause = 10,
+    ItemInven = 11,
+    EquipmentInvenOnFamiliarInfo = 12,
+    ItemInfo = 13,
+    ItemSell = 14,
+    NormalPopup = 15,
+    TeamNamePopup = 16,
+    Upgrade = 17,
+    EquipmentReinforce = 18,
+    UseTamingItem = 19,
+    NicknamePopup = 20,
+    PrisonerGetPopup = 21,
+    FamiliarUpgradePopup = 22,
+    UpgradeTreePopup = 23,
+    MailPopup = 24,
+    Option = 25,
+    TOU = 26,
+    PP = 27,
+    Daycheck = 28,
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.App;
+
+/// <summary>
+/// Every message shown outside a screen of its own: the floating notice, the message popup with one
+/// confirm button, and the fatal popup that quits. Its layer lives in the current scene, in front, and
+/// is built again by the first call after a scene change.
+/// </summary>
+public sealed class SystemTextManager
+{
+    private static SystemTextManager? instance;
+
+    public Node? SystemCanvas { get; private set; }
+    public Node? Notice { get; private set; }
+    public Image? NoticeBG { get; private set; }
+    public Label? NoticeText { get; private set; }
+    public Sequence? textseq { get; private set; }
+    public Node? QuitPopup { get; private set; }
+    public Label? QuitText { get; private set; }
+    public Node? Popup { get; private set; }
+    public Label? PopupText { get; private set; }
+
+    private SystemTextManager() { }
+
+    public static SystemTextManager GetInstance()
+    {
+        instance ??= new SystemTextManager();
+        if (instance.SystemCanvas == null || instance.SystemCanvas.IsDestroyed) instance.BuildLayer();
+        instance.SystemCanvas?.BringToFront();
+        return instance;
+    }
+
+    public static void ResetInstance() => instance = null;
+
+    /// <summary>The layer that "Prefab/SystemCanvas" stands for: notice plate and text, message popup, fatal popup.</summary>
+    private void BuildLayer()
+    {
+        var scene = EngineCore.Current?.Scenes.Current;
+        textseq = null;
+        if (scene == null) { SystemCanvas = null; return; }
+        var canvas = new Node("SystemCanvas") { Size = new Vector2(720, 1280) };
+
+        Notice = canvas.Add(new Node("Notice"));
+        NoticeBG = Notice.Add(new Image("NoticeBG") { Size = new Vector2(640, 96), Tint = Color.Black, HitTestable = false, Visible = false });
+        NoticeText = NoticeBG.Add(new Label("NoticeText") { Size = new Vector2(620, 90), FontSize = 30, Tint = Color.White, HitTestable = false, Visible = false });
+
+        var (popup, box) = PopupKit.Modal("Popup", new Vector2(600, 380));
+        PopupText = PopupKit.Text(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
+        var ok = box.Add(Button.Create("Button", PopupKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), PopupKit.ButtonColor));
+        ok.Clicked += () =>
+        {
+            GameStateController.getInstance().BackStack();
+            popup.Visible = false;
+        };
+        Popup = canvas.Add(popup);
+
+        var (quit, qbox) = PopupKit.Modal("QuitPopup", new Vector2(600, 380));
+        QuitText = PopupKit.Text(qbox, "Text", new Vector2(540, 220), new Vector2(0, 50));
+        var qb = qbox.Add(Button.Create("Button", PopupKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), new Color(150, 60, 60)));
+        qb.Clicked += () => AppServices.Engine.Quit();
+        QuitPopup = canvas.Add(quit);
+
+        SystemCanvas = scene.Root.Add(canvas);
+    }
+
+    /// <summary>A floating notice at pos that rises 150 units and fades; a new one replaces it at once.</summary>
+    public void SystemTextCall(string _text, Vector2 pos)
+    {
+        if (Notice == null || NoticeBG == null || NoticeText == null) return;
+        textseq?.Kill();
+        NoticeBG.Visible = true;
+        NoticeText.Visible = true;
+        Notice.Position = pos;
+        NoticeText.Text = _text;
+        textseq = Tweens.Sequence(Notice)
+            .Then(NoticeBG.FadeTo(0.5f))
+            .With(NoticeText.FadeTo(1f))
+            .Then(Notice.MoveYTo(pos.Y + 150f, 1.25f, Ease.Linear))
+            .With(NoticeBG.FadeTo(0f, 0.6f, Ease.Linear))
+            .Insert(0.6f, NoticeText.FadeTo(0f, 0.6f, Ease.Linear))
+            .Unscaled()
+            .KeepAlive();
+    }
+
+    public void SystemPopupCall(string _text)
+    {
+        if (NoticeBG != null) NoticeBG.Visible = false;
+        if (NoticeText != null) NoticeText.Visible = false;
+        if (Popup != null)
+        {
+            GameStateController.getInstance().ChangeState(GameState.NormalPopup);
+            if (QuitPopup != null) QuitPopup.Visible = false;
+            Popup.Visible = true;
+        }
+        if (PopupText != null) PopupText.Text = _text;
+    }
+
+    public void SystemQuitCall(string _text)
+    {
+        if (QuitPopup != null)
+        {
+            GameStateController.getInstance().ChangeState(GameState.NormalPopup);
+            if (NoticeBG != null) NoticeBG.Visible = false;
+            if (NoticeText != null) NoticeText.Visible = false;
+            QuitPopup.Visible = true;
+        }
+        if (QuitText != null) QuitText.Text = _text;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Game.Battle;
+
+public enum BattleEventKind : byte
+{
+    /// <summary>Play the sound <see cref="BattleEvent.Name"/>.</summary>
+    Sound,
+    /// <summary>A tile was linked to or taken from the line (scale and highlight change on <see cref="BattleEvent.Tile"/>).</summary>
+    TileLinked,
+    TileUnlinked,
+    /// <summary>A basic attack's projectile leaves <see cref="BattleEvent.Who"/> for <see cref="BattleEvent.Target"/> (0.1 s).</summary>
+    Projectile,
+    /// <summary>An enemy was hit; <see cref="BattleEvent.Value"/> is 1 when a basic attack landed (hit effect).</summary>
+    EnemyHit,
+    /// <summary>Shake the camera: 0.4 s, strength 1, vibrato 100, randomness 90.</summary>
+    CameraShake,
+    /// <summary>The skill-1 banner at the caster with the skill name; strike marks at the enemies hit (see <see cref="TrailBattleManager.Skill1Targets"/>).</summary>
+    Skill1Banner,
+    BossEntrance,
+    /// <summary>The round text changed (<see cref="TrailBattleManager.round_text"/>).</summary>
+    RoundText,
+    /// <summary>The target marker moved (<see cref="TrailBattleManager.EnemyTarget"/>, hidden when none).</summary>
+    TargetMarker,
+    /// <summary>The skill explanation panel opens for <see cref="BattleEvent.Who"/> (Value 1) or closes (Value 0).</summary>
+    SkillPanel,
+    /// <summary>A combatant died (death animation, grey picture).</summary>
+    Died,
+    /// <summary>The battle asked for the result scene (<see cref="TrailBattleManager.win_game"/>).</summary>
+    BattleOver,
+}
+
+/// <summary>One thing the scene should show or play. Plain struct so a busy frame allocates nothing.</summary>
+public struct BattleEvent
+{
+    public BattleEventKind Kind;
+    public string? Name;
+    public BattleObject? Who;
+    public BattleObject? Target;
+    public TrailElement? Tile;
+    public Vector2 Position;
+    public int Value;
+}
+
+/// <summary>
+/// Double-buffered event list: what happened since the previous tick (input included) is readable after
+/// <see cref="TrailBattleManager.Tick"/> until the next one.
+/// </summary>
+public sealed class BattleEventQueue
+{
+    private List<BattleEvent> _collecting = new(64);
+    private List<BattleEvent> _published = new(64);
+
+    public IReadOnlyList<BattleEvent> Published => _published;
+
+    public void Add(in BattleEvent e) => _collecting.Add(e);
+
+    public void Sound(string name) => _collecting.Add(new BattleEvent { Kind = BattleEventKind.Sound, Name = name });
+
+    public void Publish()
+    {
+        (_published, _collecting) = (_collecting, _published);
+        _collecting.Clear();
+    }
+}

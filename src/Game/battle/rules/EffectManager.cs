@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Game.Battle;
+
+/// <summary>A pooled damage or heal number. Free again once its float-up has ended and it is parked off screen.</summary>
+public sealed class DamageTextObj
+{
+    public static readonly Vector2 Parked = new(2000, 2000);
+    public bool DoAnimate;
+    public uint value;
+    public bool heal;
+    public BattleObject? owner;
+    public Vector2 position = Parked;
+    public float elapsed;
+}
+
+/// <summary>A pooled element burst on the board.</summary>
+public sealed class ElementExplode
+{
+    public static readonly Vector2 Parked = new(1000, 1000);
+    public bool active;
+    public byte element;
+    public Vector2 position = Parked;
+    public float elapsed;
+}
+
+/// <summary>The active skill's full-screen cut scene.</summary>
+public sealed class SecondSkillEffect
+{
+    public bool run;
+    public uint familiarId;
+    public float elapsed;
+}
+
+/// <summary>
+/// The battle's effect layer. The pools are fixed: a number or burst that finds no free slot is not
+/// shown (the hit points change all the same). The cut scene ends the skill press's pending action.
+/// One per battle, so a replay or a test never shares pools with another battle.
+/// </summary>
+public sealed class EffectManager
+{
+    public const int DamageTextCount = 10;
+    public const int ExplodeCount = 18;
+    public const float DamageTextSeconds = 1.0f;
+    public const float ExplodeSeconds = 0.5f;
+    public const float CutSceneSeconds = 2.05f;
+
+    public readonly List<DamageTextObj> damagetexts = new(DamageTextCount);
+    public readonly List<ElementExplode> elementexplodeeffects = new(ExplodeCount);
+    public readonly SecondSkillEffect skillcut = new();
+    private ITrailOwner? _owner;
+
+    /// <summary>Numbers that found no free slot (for tests and the frame benchmark).</summary>
+    public int dropped_texts;
+
+    public void LoadBattleEffects(ITrailOwner owner)
+    {
+        _owner = owner;
+        damagetexts.Clear();
+        elementexplodeeffects.Clear();
+        for (int i = 0; i < DamageTextCount; i++) damagetexts.Add(new DamageTextObj());
+        for (int i = 0; i < ExplodeCount; i++) elementexplodeeffects.Add(new ElementExplode());
+        skillcut.run = false;
+    }
+
+    public bool AnimateDamageText(uint value, BattleObject owner, bool heal)
+    {
+        foreach (var t in damagetexts)
+        {
+            if (t.DoAnimate) continue;
+            t.DoAnimate = true;
+            t.value = value;
+            t.heal = heal;
+            t.owner = owner;
+            t.position = Vector2.Zero;
+            t.elapsed = 0f;
+            return true;
+        }
+        dropped_texts++;
+        return false;
+    }
+
+    public bool AnimateElementExplode(Vector2 at, byte element)
+    {
+        foreach (var e in elementexplodeeffects)
+        {
+            if (e.active) continue;
+            e.active = true;
+            e.element = element;
+            e.position = at;
+            e.elapsed = 0f;
+            return true;
+        }
+        return false;
+    }
+
+    public void AnimateCharacterCutScene(uint familiarId)
+    {
+        skillcut.familiarId = familiarId;
+        skillcut.elapsed = 0f;
+        skillcut.run = true;
+    }
+
+    public void FinishAnimate()
+    {
+        if (!skillcut.run) return;
+        skillcut.run = false;
+        _owner?.AddActionEnd();
+    }
+
+    public void Step(float dt)
+    {
+        foreach (var t in damagetexts)
+        {
+            if (!t.DoAnimate) continue;
+            t.elapsed += dt;
+            if (t.elapsed >= DamageTextSeconds) GoToScreenOut(t);
+        }
+        foreach (var e in elementexplodeeffects)
+        {
+            if (!e.active) continue;
+            e.elapsed += dt;
+            if (e.elapsed >= ExplodeSeconds) { e.active = false; e.position = ElementExplode.Parked; }
+        }
+        if (skillcut.run)
+        {
+            skillcut.elapsed += dt;
+            if (skillcut.elapsed >= CutSceneSeconds) FinishAnimate();
+        }
+    }
+
+    private static void GoToScreenOut(DamageTextObj t)
+    {
+        t.DoAnimate = false;
+        t.owner = null;
+        t.position = DamageTextObj.Parked;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Game.Battle;
+
+/// <summary>What a touch point hit: a tile (by cell), a familiar (by party position) or an enemy (by formation slot), or nothing.</summary>
+public readonly record struct BattleHit(BattleHitKind Kind, int A = 0, int B = 0)
+{
+    public static readonly BattleHit Nothing = new(BattleHitKind.None);
+    public static BattleHit Tile(int column, int row) => new(BattleHitKind.Tile, column, row);
+    public static BattleHit Familiar(int index) => new(BattleHitKind.Familiar, index);
+    public static BattleHit Enemy(int index) => new(BattleHitKind.Enemy, index);
+}
+
+public enum BattleHitKind : byte { None, Tile, Familiar, Enemy }
+
+public sealed partial class TrailBattleManager
+{
+    public const int TutorialMarkStep = 21;
+    public const int TutorialFreeMarkStep = 27;
+
+    /// <summary>The drawn line's points (tile centres in board space), in front of the board.</summary>
+    public readonly List<Vector2> drawing_line = new(EulerianTrailManager.Cells + 1);
+
+    private bool HandInputOpen => battle_state == BattleState.Drawing && !pause
+        && !(tutorial_playing && !tutorial_drawing) && !auto_drawing && !auto_manager.drawing_line;
+
+    public void TouchDown(BattleHit hit)
+    {
+        if (!HandInputOpen) return;
+        switch (hit.Kind)
+        {
+            case BattleHitKind.Tile:
+                if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) return;
+                var tile = trail_manager.TileAt(hit.A, hit.B);
+                if (tile is null || tile.state != TrailElement.ElementState.Default) return;
+                AbandonLine();
+                lasttarget.Add(tile);
+                trailcount = 1;
+                drawing_line.Clear();
+                drawing_line.Add(tile.position);
+                drawing_line.Add(tile.position);
+                Link(tile);
+                break;
+            case BattleHitKind.Familiar:
+                var pressedFamiliar = FamiliarAtSlot(hit.A);
+                if (pressedFamiliar is null) return;
+                familiarClick = pressedFamiliar;
+                events.Add(new BattleEvent { Kind = BattleEventKind.SkillPanel, Who = familiarClick, Value = 1 });
+                break;
+            case BattleHitKind.Enemy:
+                if (tutorial_playing)
+                {
+                    int step = tutorial?.StringCount ?? 0;
+                    if (step != TutorialMarkStep && step <= TutorialFreeMarkStep) return;
+                }
+                var enemy = EnemyAtSlot(hit.A);
+                if (enemy is null) return;
+                MarkEnemy(enemy);
+                if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) tutorial.InputBattleScene();
+                break;
+        }
+    }
+
+    public void TouchHeld(BattleHit hit)
+    {
+        if (!HandInputOpen || lasttarget.Count == 0 || hit.Kind != BattleHitKind.Tile) return;
+        var tile = trail_manager.TileAt(hit.A, hit.B);
+        if (tile is null) return;
+        var last = lasttarget[^1];
+        if (lasttarget.Count > 1 && tile == lasttarget[^2])
+        {
+            last.trail_on = false;
+            last.SetLinked(false);
+            events.Add(new BattleEvent { Kind = BattleEventKind.TileUnlinked, Tile = last });
+            lasttarget.RemoveAt(lasttarget.Count - 1);
+            drawing_line.RemoveAt(drawing_line.Count - 1);
+            trailcount--;
+            return;
+        }
+        if (tile.element == last.element && !tile.trail_on
+            && Vector2.Distance(tile.position, last.position) < EulerianTrailManager.LinkDistance)
+        {
+            lasttarget.Add(tile);
+            drawing_line.Add(tile.position);
+            trailcount++;
+            Link(tile);
+        }
+    }
+
+    public void TouchUp(BattleHit hit)
+    {
+        if (!HandInputOpen) return;
+        if (familiarClick is not null && lasttarget.Count == 0)
+        {
+            var pressed = familiarClick;
+            events.Add(new BattleEvent { Kind = BattleEventKind.SkillPanel, Who = pressed, Value = 0 });
+            bool same = hit.Kind == BattleHitKind.Familiar && FamiliarAtSlot(hit.A) == pressed;
+            if (same && pressed.isAvailable() && pressed.isAlive()) FireActiveSkill(pressed);
+            else familiarClick = null;
+            return;
+        }
+        if (lasttarget.Count == 0) return;
+        trail_manager.AllTarilOff();
+        bool accepted = tutorial_playing ? trailcount == tutorialcount && trailcount >= 2 : trailcount >= 2;
+        if (accepted)
+        {
+            log.Line(lasttarget, trail_manager, false);
+            trail_manager.StartElementEffect(lasttarget);
+            battle_state = BattleState.FamiliarAttack;
+            AddAction();
+            if (tutorial_playing) tutorial?.InputBattleScene();
+        }
+        else
+        {
+            foreach (var t in lasttarget) t.SetLinked(false);
+        }
+        trailcount = 0;
+        StopDrawingLine();
+        lasttarget.Clear();
+    }
+
+    /// <summary>Marks an enemy as the familiars' target; a fallen enemy clears the mark.</summary>
+    public void MarkEnemy(BattleObject enemy)
+    {
+        EnemyTarget?.OffArrgo();
+        EnemyTarget = enemy.isAlive() ? enemy : null;
+        log.Mark(enemy.slot);
+        MarkerChanged();
+    }
+
+    private void FireActiveSkill(TrailFamiliar_Battle familiar)
+    {
+        log.Skill(familiar.slot);
+        effects.AnimateCharacterCutScene(familiar.Object_ID);
+        AfterAnimateCharacterCutScene = true;
+        timer = 0f;
+        AddAction();
+        familiar.AvailableSkill(false);
+        trail_manager.ElementAlphaSet(true);
+        battle_state = BattleState.FamiliarAttack;
+        usingSkill = true;
+    }
+
+    /// <summary>The familiar at a party position (0..2), whatever its place in the living-first list.</summary>
+    public TrailFamiliar_Battle? FamiliarAtSlot(int slot) => Familiars.Find(f => f.slot == slot);
+
+    /// <summary>The current round's enemy at a formation slot.</summary>
+    public TrailEnemy_Battle? EnemyAtSlot(int slot) => Enemies.Find(e => e.slot == slot);
+
+    public void UpdateDrawingLine(Vector2 point) => drawing_line.Add(point);
+
+    public void StopDrawingLine() => drawing_line.Clear();
+
+    private void Link(TrailElement tile)
+    {
+        tile.trail_on = true;
+        tile.SetLinked(true);
+        events.Add(new BattleEvent { Kind = BattleEventKind.TileLinked, Tile = tile });
+        events.Sound("Element_Link_FX");
+    }
+
+    /// <summary>Drops a hand line in progress: its tiles go back to rest.</summary>
+    private void AbandonLine()
+    {
+        foreach (var t in lasttarget)
+        {
+            t.trail_on = false;
+            t.SetLinked(false);
+        }
+        lasttarget.Clear();
+        trailcount = 0;
+        StopDrawingLine();
+    }
+}

@@ -1,0 +1,44 @@
+namespace Game.Host;
+
+/// <summary>The game's command line.</summary>
+public sealed record CommandLine(string? Script, bool Headless, string? Data, string? Server, string? Scene, string? CheckImage)
+{
+    public const string Usage =
+        "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
+        "       Game --check-image FILE   (exit 0 when the PNG is not blank)";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? script = null, data = null, server = null, scene = null, check = null;
+        bool headless = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{args[i]} needs a value");
+                return args[++i];
+            }
+            switch (args[i])
+            {
+                case "--script": script = Value(); break;
+                case "--headless": headless = true; break;
+                case "--data": data = Value(); break;
+                case "--server":
+                    server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        throw new UsageException($"--server needs an http or https address, not '{server}'");
+                    break;
+                case "--scene": scene = Value(); break;
+                case "--check-image": check = Value(); break;
+                default: throw new UsageException($"unknown argument '{args[i]}'");
+            }
+        }
+        return new CommandLine(script, headless, data, server, scene, check);
+    }
+}
+
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}

@@ -1,0 +1,112 @@
+using Engine.Audio;
+using Engine.Automation;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Resources;
+using Game.App;
+
+namespace Game.Host;
+
+/// <summary>Starts the game: folders, log, preferences, engine, scenes; then the window or the headless loop.</summary>
+public static class GameHost
+{
+    /// <summary>Picture generators asked after content/ (the art part registers its own here).</summary>
+    public static List<IPictureGenerator> PictureGenerators { get; } = new();
+    public static List<ISoundGenerator> SoundGenerators { get; } = new();
+
+    public static int Run(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.CheckImage != null)
+        {
+            var (ok, why) = ImageCheck.Check(cl.CheckImage);
+            Console.Error.WriteLine($"{cl.CheckImage}: {(ok ? "drawn" : "blank")} ({why})");
+            return ok ? 0 : 1;
+        }
+
+        var folders = cl.Data != null ? DataFolders.Under(cl.Data) : DataFolders.ForUser();
+        try { folders.Create(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Data folder cannot be created: " + e.Message);
+            return 2;
+        }
+        using var log = new LogFileSink(folders.LogFile, toStderr: true);
+        GameOptions.ServerUrl = cl.Server;
+        GameOptions.DataFolder = folders.DataFolder;
+        GameOptions.Headless = cl.Headless;
+
+        IReadOnlyList<ScriptStep>? steps = null;
+        if (cl.Script != null)
+        {
+            try { steps = Script.Parse(File.ReadAllText(cl.Script)); }
+            catch (ScriptException e) { GameLog.Error(e.Message); return 2; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GameLog.Error($"script {cl.Script} cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+
+        var prefs = new FilePreferences(folders.PreferencesFile);
+        var core = new EngineCore(new EngineServices
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataFolder = folders.DataFolder,
+            Preferences = prefs,
+            Audio = cl.Headless ? new SilentAudio() : MonoGameAudio.CreateOrSilent(),
+            Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(),
+        });
+        foreach (var g in PictureGenerators) core.Resources.AddGenerator(g);
+        foreach (var g in SoundGenerators) core.Sounds.AddGenerator(g);
+        AppWiring.Install(core);
+        SceneRegistry.RegisterAll(core.Scenes);
+
+        var scene = cl.Scene ?? SceneRegistry.DefaultScene;
+        if (!core.Scenes.IsRegistered(scene))
+        {
+            GameLog.Error($"no scene named '{scene}'; known: {string.Join(", ", core.Scenes.Names)}");
+            return 2;
+        }
+        GameLog.Log($"Start: scene {scene}{(cl.Headless ? ", headless" : "")}, data {folders.DataFolder}");
+        core.Scenes.LoadNow(scene);
+
+        try
+        {
+            if (cl.Headless) RunHeadless(core, steps);
+            else RunWindow(core, steps);
+        }
+        finally
+        {
+            prefs.Save();
+        }
+        return core.ExitCode;
+    }
+
+    private static void RunHeadless(EngineCore core, IReadOnlyList<ScriptStep>? steps)
+    {
+        var runner = steps != null ? new ScriptRunner(core, steps, null) : null;
+        while (!core.QuitRequested)
+        {
+            runner?.BeforeFrame();
+            if (core.QuitRequested) break;
+            core.Tick(1f / 60f);
+        }
+    }
+
+    private static void RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps)
+    {
+        var fonts = FontLibrary.Find(AppContext.BaseDirectory);
+        using var window = new WindowHost(core, fonts);
+        if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot);
+        window.Run();
+    }
+}

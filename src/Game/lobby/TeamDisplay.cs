@@ -1,0 +1,94 @@
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
+using Microsoft.Xna.Framework;
+using Protocol;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Lobby;
+
+/// <summary>
+/// The lobby's centre: the familiars of the last used team standing on display, each with its
+/// name and level; a touch on one opens its information.
+/// </summary>
+public sealed class TeamDisplay : Node
+{
+    private static readonly Vector2[] Spots = { new(-225, -40), new(0, 10), new(225, -40) };
+    private static readonly float[] Sizes = { 250, 300, 250 };
+
+    private readonly MainSceneController _lobby;
+
+    public TeamDisplay(MainSceneController lobby) : base("TeamDisplay")
+    {
+        _lobby = lobby;
+        Size = new Vector2(720, 560);
+        TeamName = Add(UiKit.Text("TeamName", lobby.Texts.TeamTitle, new Vector2(0, 215), new Vector2(400, 56), 36, Color.White, bold: true));
+        TeamName.Insert(0, Image.Rect("Plate", Vector2.Zero, new Vector2(340, 60), new Color(30, 24, 60, 170))).HitTestable = false;
+    }
+
+    public Label TeamName { get; }
+
+    /// <summary>The familiars shown, left to right.</summary>
+    public IReadOnlyList<Own_Familiar_Data> Shown { get; private set; } = Array.Empty<Own_Familiar_Data>();
+
+    /// <summary>The last used team, or the first three familiars when no team is complete.</summary>
+    public static List<Own_Familiar_Data> Choose(DataManager store)
+    {
+        var result = new List<Own_Familiar_Data>();
+        var teams = store.familiarsetdata.TeamInfo;
+        var last = store.familiarsetdata.LastUseTeam;
+        if (last >= 0 && last < teams.Count)
+        {
+            foreach (var index in teams[last].list)
+            {
+                if (index == 0) continue;
+                var f = store.own_familiar.Find(o => o.index == index);
+                if (f != null) result.Add(f);
+            }
+        }
+        if (result.Count == 0) result.AddRange(store.own_familiar.Take(3));
+        return result;
+    }
+
+    public void Refresh()
+    {
+        foreach (var old in Children.Where(c => c.Name.StartsWith("Slot", StringComparison.Ordinal)).ToList()) old.Destroy();
+        var store = _lobby.Store;
+        var team = Choose(store);
+        Shown = team;
+        var teams = store.familiarsetdata.TeamInfo;
+        var last = store.familiarsetdata.LastUseTeam;
+        TeamName.Text = last >= 0 && last < teams.Count && teams[last].TeamName.Length > 0 ? teams[last].TeamName : _lobby.Texts.TeamTitle;
+
+        // The leader stands in the middle.
+        var order = team.Count switch { 1 => new[] { 1 }, 2 => new[] { 0, 2 }, _ => new[] { 0, 1, 2 } };
+        var placed = team.Count == 3 ? new[] { team[1], team[0], team[2] } : team.ToArray();
+        for (int i = 0; i < placed.Length && i < order.Length; i++)
+            Add(Slot(store, placed[i], Spots[order[i]], Sizes[order[i]], i));
+    }
+
+    private Node Slot(DataManager store, Own_Familiar_Data own, Vector2 at, float size, int i)
+    {
+        var species = store.GetFamiliarByID(own.Familiar_ID);
+        var slot = new Button("Slot" + i) { Position = at, Size = new Vector2(size, size + 70), DrawBackground = false };
+        slot.Clicked += () => _lobby.ShowOwnFamiliarInfoWithData(own);
+        var ring = GameColor.OfElement(species?.Element_ID ?? 0);
+        slot.Add(Image.Rect("Shadow", new Vector2(0, -size / 2 + 28), new Vector2(size * 0.7f, 34), new Color(0, 0, 0, 80))).HitTestable = false;
+        slot.Add(Image.Rect("Aura", new Vector2(0, -size / 2 + 30), new Vector2(size * 0.55f, 14), new Color(ring.r, ring.g, ring.b, 0.65f))).HitTestable = false;
+        var path = string.IsNullOrEmpty(species?.Character_path) ? "Familiar/" + own.Familiar_ID : species!.Character_path;
+        var pic = slot.Add(Image.Rect("Picture", new Vector2(0, 30), new Vector2(size, size), Color.White, path));
+        pic.HitTestable = false;
+        // A slow breathing bob so the team looks alive.
+        Tweens.Sequence(pic)
+            .Then(new PropertyTween(pic, NodeProperty.PositionY, new System.Numerics.Vector4(0, 42, 0, 0), 1.2f + i * 0.15f, Ease.InOutSine))
+            .Then(new PropertyTween(pic, NodeProperty.PositionY, new System.Numerics.Vector4(0, 30, 0, 0), 1.2f + i * 0.15f, Ease.InOutSine))
+            .Loop();
+        var name = species != null ? store.GetString(species.String_ID) : own.Familiar_ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var plate = slot.Add(Image.Rect("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(Math.Max(200, size - 20), 64), new Color(30, 24, 60, 200)));
+        plate.HitTestable = false;
+        plate.Add(UiKit.Text("Name", name, new Vector2(0, 10), new Vector2(Math.Max(190, size - 30), 34), 28, Color.White, bold: true));
+        plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -17), new Vector2(180, 26), 22, UiKit.Gold, bold: true));
+        return slot;
+    }
+}

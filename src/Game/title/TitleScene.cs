@@ -1,0 +1,202 @@
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Lobby;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+using Vector4 = System.Numerics.Vector4;
+
+namespace Game.Title;
+
+/// <summary>
+/// The first scene: the animated title, the agreements on a first start, the version check and the
+/// account flow on a touch, the update popup and the nickname popup. Left only for "MainScene".
+/// </summary>
+public sealed class TitleScene : Scene, ITitleView
+{
+    public const string SceneName = "TitleScene";
+
+    private readonly TitleSetup _setup;
+    private readonly LobbyTexts _texts;
+    private bool _armed;
+
+    public TitleScene(TitleSetup setup) : base(SceneName)
+    {
+        _setup = setup;
+        _texts = new LobbyTexts(setup.Preferences.GetString("Nation", "Kr"));
+        Flow = new AccountFlow(setup.Services, setup.States, this, setup.AppVersion);
+    }
+
+    public AccountFlow Flow { get; }
+    public Label touchtoplay { get; private set; } = null!;
+    public Node logo { get; private set; } = null!;
+    public Image magi1 { get; private set; } = null!;
+    public Image magi2 { get; private set; } = null!;
+    public Label version { get; private set; } = null!;
+    public AgreementPopup TOU { get; private set; } = null!;
+    public AgreementPopup PP { get; private set; } = null!;
+    public Node versionmiss { get; private set; } = null!;
+    public NicknameSetPopup nicknamepopup { get; private set; } = null!;
+    public Image? loading { get; private set; }
+
+    public override void Start()
+    {
+        // Preparation: the loading layer survives scene changes; frame rate from the settings.
+        var layer = LoadingCanvas.Ensure(Engine);
+        loading = layer.Mark;
+        FramePictures.Register(Engine);
+
+        Build();
+        version.Text = "v" + _setup.AppVersion;
+        PlayIntro();
+        _setup.PlayMusic("Title_BGM");
+        _setup.Prepare(_setup.Preferences.GetInt("FRAME", 60), () =>
+        {
+            if (Root.IsDestroyed) return;
+            Flow.Start(() => _setup.Preferences.GetInt("AGREEMENT", 0) != 0);
+        });
+    }
+
+    public override void Update(float deltaTime)
+    {
+        // A touch counts only when it was pressed while the title was waiting, so the touch that
+        // closes the last agreement does not start the flow.
+        var input = Engine.Input;
+        if (!_setup.States.IsTitle) { _armed = false; return; }
+        if (input.PointerPressedThisFrame) _armed = true;
+        if (_armed && input.PointerReleasedThisFrame)
+        {
+            _armed = false;
+            Flow.Touch();
+        }
+    }
+
+    // ---- the parts ----
+
+    private void Build()
+    {
+        var bg = Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, FramePictures.TitleSky));
+        bg.HitTestable = true; // the whole screen takes the touch
+
+        var glow = Root.Add(Image.Rect("Glow", new Vector2(0, 250), new Vector2(760, 760), new Color(255, 220, 150, 120), FramePictures.SoftGlow));
+        glow.HitTestable = false;
+        magi1 = Root.Add(Image.Rect("magi1", new Vector2(0, 250), new Vector2(600, 600), new Color(255, 255, 255, 200), FramePictures.MagicOuter));
+        magi2 = Root.Add(Image.Rect("magi2", new Vector2(0, 250), new Vector2(420, 420), new Color(255, 255, 255, 230), FramePictures.MagicInner));
+        magi1.HitTestable = magi2.HitTestable = false;
+
+        logo = Root.Add(new Node("logo") { Position = new Vector2(0, 270), Size = new Vector2(640, 260) });
+        var plate = logo.Add(UiKit.Plate("Plate", new Vector2(0, -6), new Vector2(600, 190), new Color(255, 250, 236), new Color(122, 70, 160), 8));
+        plate.Child("Face")!.Add(UiKit.Text("Title", _texts.Korean ? "패밀리어 트레일" : "Familiar Trail", new Vector2(0, 22), new Vector2(580, 100), _texts.Korean ? 76 : 72, new Color(90, 40, 130), bold: true));
+        plate.Child("Face")!.Add(UiKit.Text("Sub", _texts.Korean ? "FAMILIAR TRAIL" : "a puzzle adventure", new Vector2(0, -52), new Vector2(560, 40), 28, new Color(170, 110, 40), bold: true));
+
+        // Three familiars on the path below the logo.
+        var party = Root.Add(new Node("Party") { Position = new Vector2(0, -150), Size = new Vector2(700, 300) });
+        uint[] ids = { 10068, 10008, 10148 };
+        for (int i = 0; i < ids.Length; i++)
+        {
+            var x = (i - 1) * 220f;
+            var size = i == 1 ? 300f : 250f;
+            var shadow = party.Add(Image.Rect("Shadow" + i, new Vector2(x, -size / 2 + 8), new Vector2(size * 0.6f, 26), new Color(0, 0, 0, 70)));
+            shadow.HitTestable = false;
+            var f = party.Add(Image.Rect("Familiar" + i, new Vector2(x, i == 1 ? 10 : -10), new Vector2(size, size), Color.White, "Familiar/" + ids[i]));
+            f.HitTestable = false;
+        }
+
+        touchtoplay = Root.Add(UiKit.Text("touchtoplay", _texts.TouchToPlay, new Vector2(0, -430), new Vector2(600, 80), 46, Color.White, bold: true));
+        var touchShade = UiKit.Text("Shade", _texts.TouchToPlay, new Vector2(3, -3), new Vector2(600, 80), 46, new Color(40, 20, 70, 160), bold: true);
+        touchtoplay.Insert(0, touchShade);
+
+        version = Root.Add(UiKit.Text("version", "", new Vector2(250, -605), new Vector2(200, 40), 24, new Color(255, 255, 255, 200), align: HAlign.Right));
+
+        TOU = Root.Add(new AgreementPopup("TOU", AgreementTexts.TermsTitle(_texts.Korean), AgreementTexts.Terms(_texts.Korean), AgreementTexts.Close(_texts.Korean)));
+        PP = Root.Add(new AgreementPopup("PP", AgreementTexts.PrivacyTitle(_texts.Korean), AgreementTexts.Privacy(_texts.Korean), AgreementTexts.Close(_texts.Korean)));
+        // The terms are on top of the policy on screen as they are on the stack.
+        TOU.BringToFront();
+        TOU.Closed += closeTOU;
+        PP.Closed += closePP;
+
+        versionmiss = Root.Add(BuildUpdatePopup());
+        nicknamepopup = Root.Add(new NicknameSetPopup(_texts));
+        nicknamepopup.Confirmed += text => Flow.ConfirmNickname(text);
+    }
+
+    private Node BuildUpdatePopup()
+    {
+        var popup = new Node("versionmiss") { Size = Root.Size, Visible = false };
+        popup.Add(UiKit.Blocker());
+        var panel = popup.Add(UiKit.Plate("Panel", new Vector2(0, 40), new Vector2(600, 420), UiKit.Paper, UiKit.PaperEdge, 8));
+        panel.Add(UiKit.Text("Text", _texts.UpdateQuestion, new Vector2(0, 70), new Vector2(540, 200), 36, UiKit.Ink, bold: true));
+        var update = panel.Add(UiKit.Button(new Button("updateapp"), _texts.UpdateButton, new Vector2(-140, -120), new Vector2(240, 100), UiKit.Leaf));
+        update.Clicked += updateapp;
+        var exit = panel.Add(UiKit.Button(new Button("appexit"), _texts.ExitButton, new Vector2(140, -120), new Vector2(240, 100), UiKit.Berry));
+        exit.Clicked += appexit;
+        return popup;
+    }
+
+    private void PlayIntro()
+    {
+        foreach (var n in new Node[] { touchtoplay, logo, magi1, magi2 }) n.Scale = Vector2.Zero;
+        touchtoplay.ScaleTo(1f, 0.25f, Ease.OutBack).SetDelay(0.5f);
+        Engine.Scheduler.After(0.75f, () =>
+        {
+            if (touchtoplay.IsDestroyed) return;
+            // Sways for ever: +10 degrees, -10 degrees, with a little scale pulse.
+            Tweens.Sequence(touchtoplay)
+                .Then(new PropertyTween(touchtoplay, NodeProperty.Rotation, new Vector4(10, 0, 0, 0), 1f, Ease.InOutSine))
+                .Then(new PropertyTween(touchtoplay, NodeProperty.Rotation, new Vector4(-10, 0, 0, 0), 1f, Ease.InOutSine))
+                .Insert(0f, new PropertyTween(touchtoplay, NodeProperty.Scale, new Vector4(1.08f, 1.08f, 0, 0), 0.5f, Ease.InOutSine))
+                .Insert(0.5f, new PropertyTween(touchtoplay, NodeProperty.Scale, new Vector4(1f, 1f, 0, 0), 0.5f, Ease.InOutSine))
+                .Insert(1f, new PropertyTween(touchtoplay, NodeProperty.Scale, new Vector4(1.08f, 1.08f, 0, 0), 0.5f, Ease.InOutSine))
+                .Insert(1.5f, new PropertyTween(touchtoplay, NodeProperty.Scale, new Vector4(1f, 1f, 0, 0), 0.5f, Ease.InOutSine))
+                .Loop();
+        });
+        logo.ScaleTo(1f, 0.3f, Ease.OutBounce);
+        magi2.ScaleTo(1f, 0.2f, Ease.OutBack).SetDelay(0.3f);
+        magi1.ScaleTo(1f, 0.2f, Ease.OutBack).SetDelay(0.4f);
+        magi2.RotateBy(-360f, 30f).Loop().SetDelay(0.5f);
+        magi1.RotateBy(360f, 60f).Loop().SetDelay(0.6f);
+    }
+
+    // ---- controls ----
+
+    public void closeTOU()
+    {
+        TOU.Visible = false;
+        _setup.States.Back();
+    }
+
+    public void closePP()
+    {
+        PP.Visible = false;
+        _setup.States.Back();
+        _setup.States.PushTitle();
+        _setup.Preferences.SetInt("AGREEMENT", 1);
+        _setup.Preferences.Save();
+        Flow.AgreementsDone();
+    }
+
+    public void updateapp() => Engine.Browser.OpenUrl(AppInfo.StorePage);
+
+    public void appexit() => Engine.Quit();
+
+    // ---- what the flow shows ----
+
+    public void ShowAgreements()
+    {
+        PP.Open();
+        TOU.Open();
+    }
+
+    public void ShowUpdatePopup()
+    {
+        versionmiss.Visible = true;
+        versionmiss.BringToFront();
+        UiKit.Grow(versionmiss.Child("Panel")!);
+    }
+
+    public void ShowNicknamePopup() => nicknamepopup.Open();
+
+    public void SetNicknameWaiting(bool waiting) => nicknamepopup.SetWaiting(waiting);
+
+    public void Notice(string text) => _setup.Notice(text);
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.UI;
+using Game.App;
+using Game.Tests.Data;
+using Game.Tests.Support;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Tests.App;
+
+[Collection(StoreInstanceCollection.Name)]
+public sealed class SystemMessageTests : IDisposable
+{
+    private readonly AppFixture _app = new();
+    public void Dispose() => _app.Dispose();
+
+    private static SystemTextManager M => SystemTextManager.GetInstance();
+
+    [Fact]
+    public void Notice_rises_150_units_in_1_25_s_while_plate_and_text_fade_on_their_own_times()
+    {
+        M.SystemTextCall("saved", Vector2.Zero);
+        var h = _app.Host;
+        h.Step(0.3f);
+        Assert.Equal(36f, M.Notice!.Y, 1);
+        Assert.Equal(0.25f, M.NoticeBG!.Opacity, 2);
+        Assert.Equal(1f, M.NoticeText!.Opacity, 2);
+        h.Step(0.6f); // 0.9 s
+        Assert.Equal(0f, M.NoticeBG.Opacity, 2);
+        Assert.Equal(0.5f, M.NoticeText.Opacity, 2);
+        h.Step(0.35f); // 1.25 s
+        Assert.Equal(150f, M.Notice.Y, 1);
+        Assert.Equal(0f, M.NoticeText.Opacity, 2);
+        // Not destroyed when it ends.
+        Assert.True(M.textseq!.IsActive);
+        Assert.False(M.NoticeBG.HitTestable);
+    }
+
+    [Fact]
+    public void Two_notices_in_one_frame_show_only_the_second_with_a_full_animation()
+    {
+        M.SystemTextCall("first", Vector2.Zero);
+        _app.Host.Step(0.5f);
+        M.SystemTextCall("second", Vector2.Zero);
+        M.SystemTextCall("third", new Vector2(0, 100));
+        _app.Host.Step(1.0f);
+        Assert.Equal("third", M.NoticeText!.Text);
+        Assert.InRange(M.Notice!.Y, 100f + 100f, 100f + 149f);
+        _app.Host.Step(0.25f);
+        Assert.Equal(250f, M.Notice.Y, 1);
+    }
+
+    [Fact]
+    public void Notice_plays_while_game_time_is_stopped()
+    {
+        _app.Host.Engine.Clock.TimeScale = 0;
+        M.SystemTextCall("paused", Vector2.Zero);
+        _app.Host.Run(1.25f);
+        Assert.Equal(150f, M.Notice!.Y, 1);
+    }
+
+    [Fact]
+    public void Popup_call_hides_a_rising_notice_and_its_button_pops_exactly_one_state()
+    {
+        _app.States.ChangeState(GameState.Main);
+        M.SystemTextCall("rising", Vector2.Zero);
+        _app.Host.Step(0.2f);
+        M.SystemPopupCall("message");
+        Assert.False(M.NoticeBG!.Visible);
+        Assert.False(M.NoticeText!.Visible);
+        Assert.True(M.Popup!.Visible);
+        Assert.False(M.QuitPopup!.Visible);
+        Assert.Equal("message", M.PopupText!.Text);
+        Assert.Equal(new[] { GameState.Main, GameState.NormalPopup }, _app.States.statestack);
+        _app.Host.Click("SystemCanvas/Popup/Frame/Box/Button");
+        Assert.Equal(new[] { GameState.Main }, _app.States.statestack);
+        Assert.False(M.Popup.Visible);
+    }
+
+    [Fact]
+    public void Quit_call_leaves_normal_popup_on_the_stack_so_main_buttons_are_dead_and_its_button_quits()
+    {
+        _app.States.ChangeState(GameState.Main);
+        int clicks = 0;
+        var b = _app.Scene.Root.Add(StateControlledButton.Create("Lobby", "", new Vector2(0, -500), new Vector2(100, 100), Color.Gray, GameState.Main));
+        b.Clicked += () => clicks++;
+        M.SystemQuitCall("network lost");
+        Assert.Equal(GameState.NormalPopup, _app.States.GetState());
+        Assert.True(M.QuitPopup!.Visible);
+        b.SimulateClick();
+        Assert.Equal(0, clicks);
+        // The dimmer also blocks real clicks on what lies behind.
+        _app.Host.Click("Lobby");
+        Assert.Equal(0, clicks);
+        Assert.False(_app.Host.Engine.QuitRequested);
+        _app.Host.Click("SystemCanvas/QuitPopup/Frame/Box/Button");
+        Assert.True(_app.Host.Engine.QuitRequested);
+        Assert.Equal(GameState.NormalPopup, _app.States.GetState());
+    }
+
+    [Fact]
+    public void Layer_is_rebuilt_by_the_first_call_after_a_scene_change()
+    {
+        M.SystemTextCall("before", Vector2.Zero);
+        var old = M.SystemCanvas!;
+        _app.LoadOther();
+        Assert.True(old.IsDestroyed);
+        var fresh = M.SystemCanvas!;
+        Assert.NotSame(old, fresh);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Same(fresh, _app.Scene.Root.Find("SystemCanvas"));
+        M.SystemTextCall("after", Vector2.Zero);
+        _app.Host.Step(0.1f);
+        Assert.Equal("after", M.NoticeText!.Text);
+    }
+
+    [Fact]
+    public void Normal_popup_ignores_exit_while_opening_then_closes_and_pops()
+    {
+        _app.States.ChangeState(GameState.Main);
+        var p = _app.Scene.Root.Add(new NormalPopup());
+        p.InitWithString("hello");
+        Assert.Equal("hello", p.Maintext.Text);
+        Assert.Equal(GameState.NormalPopup, _app.States.GetState());
+        _app.Host.Step(0.1f);
+        Assert.True(p.Box.Scale.X < 1f);
+        p.TouchedExit();
+        Assert.True(p.Visible);
+        _app.Host.Step(0.2f);
+        p.TouchedExit();
+        Assert.False(p.Visible);
+        Assert.Equal(GameState.Main, _app.States.GetState());
+        // Reopening replays the same opening animation from scale 0.
+        p.InitWithString("again");
+        _app.Host.Step(0.125f);
+        Assert.Equal(0.5f, p.Box.Scale.X, 2);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Back_key_closes_a_normal_popup_except_during_the_tutorial(bool tutorial, bool staysOpen)
+    {
+        _app.Tutorial = tutorial;
+        _app.States.ChangeState(GameState.Main);
+        var p = _app.Scene.Root.Add(new NormalPopup());
+        p.InitWithString("hello");
+        _app.Host.Run(0.3f);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.Equal(staysOpen, p.Visible);
+        Assert.Equal(staysOpen ? GameState.NormalPopup : GameState.Main, _app.States.GetState());
+    }
+
+    [Fact]
+    public void Back_key_in_another_state_leaves_the_popup_alone()
+    {
+        var p = _app.Scene.Root.Add(new NormalPopup());
+        p.InitWithString("hello");
+        _app.States.ChangeState(GameState.Battle);
+        _app.Host.Run(0.3f);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.True(p.Visible);
+        Assert.Equal(GameState.Battle, _app.States.GetState());
+    }
+}

@@ -1,0 +1,166 @@
+using Engine.Scenes;
+using Game.App;
+using Game.Lobby;
+using Game.Tests.Data;
+using Microsoft.Xna.Framework.Input;
+
+namespace Game.Tests.Lobby;
+
+[Collection(StoreInstanceCollection.Name)]
+public sealed class LobbySceneTests
+{
+    [Fact]
+    public void Lobby_waits_for_the_player_state_then_shows_the_team_and_the_top_bar()
+    {
+        using var f = new LobbyFixture(before: s => { }, version: "1.0");
+        Assert.True(f.Lobby.loaded);
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        f.App.Host.Run(0.3f);
+        Assert.Equal("1,234,567", f.Lobby.TopBar.GoldText.Text);
+        Assert.Equal("25", f.Lobby.TopBar.CashText.Text);
+        Assert.Equal("용사", f.Lobby.TopBar.NickNameText.Text);
+        Assert.Equal(3, f.Lobby.Team.Shown.Count);
+        Assert.Equal("Main_BGM", SoundManager.GetInstance().NowPlayingName);
+    }
+
+    [Fact]
+    public void Nothing_is_set_up_until_loading_completes()
+    {
+        using var f = new LobbyFixture();
+        // A fresh lobby over an incomplete load.
+        f.Complete = false;
+        f.App.Host.Load(MainSceneController.SceneName);
+        f.App.Host.StepFrames(5);
+        var lobby = (MainSceneController)f.App.Host.Scenes.Current!;
+        Assert.False(lobby.loaded);
+        f.Complete = true;
+        f.App.Host.StepFrames(1);
+        Assert.True(lobby.loaded);
+    }
+
+    [Fact]
+    public void Opening_the_shop_while_the_prison_is_open_replaces_it()
+    {
+        using var f = new LobbyFixture();
+        f.Click("Buttons/BtnPrison");
+        Assert.Equal(new[] { GameState.Main, GameState.Prison }, f.Stack);
+        Assert.True(f.Lobby.PrisonPopup.Visible);
+        f.Click("Buttons/BtnShop");
+        Assert.Equal(new[] { GameState.Main, GameState.Shop }, f.Stack);
+        Assert.True(f.Lobby.ShopPopup.Visible);
+        Assert.False(f.Lobby.PrisonPopup.Visible);
+        Assert.Single(f.Lobby.Popups, p => p.Visible);
+        f.Click("Buttons/BtnFamiliar");
+        Assert.Equal(new[] { GameState.Main, GameState.FamiliarSetting }, f.Stack);
+    }
+
+    [Fact]
+    public void Back_key_asks_before_quitting_and_the_lobby_buttons_go_dead()
+    {
+        using var f = new LobbyFixture();
+        f.App.Host.Key(Keys.Escape);
+        Assert.True(f.Lobby.ExitPopup.Visible);
+        Assert.Equal(new[] { GameState.Main, GameState.NormalPopup }, f.Stack);
+
+        f.Click("Buttons/BtnShop");
+        Assert.False(f.Lobby.ShopPopup.Visible);
+        Assert.Equal(GameState.NormalPopup, f.App.States.GetState());
+
+        f.App.Host.Run(0.3f);
+        f.Click("ExitPopup/Panel/Face/Cancel");
+        Assert.False(f.Lobby.ExitPopup.Visible);
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        Assert.False(f.App.Host.Engine.QuitRequested);
+
+        f.App.Host.Key(Keys.Escape);
+        f.App.Host.Run(0.3f);
+        f.Click("ExitPopup/Panel/Face/Confirm");
+        Assert.True(f.App.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_key_closes_a_panel_that_has_no_screen_yet()
+    {
+        using var f = new LobbyFixture();
+        f.Click("Buttons/BtnPrison");
+        f.App.Host.Key(Keys.Escape);
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        Assert.False(f.Lobby.PrisonPopup.Visible);
+        Assert.False(f.Lobby.ExitPopup.Visible);
+    }
+
+    [Fact]
+    public void Back_key_does_nothing_during_the_tutorial()
+    {
+        using var f = new LobbyFixture();
+        f.Store.StartTutorial();
+        f.App.Host.Key(Keys.Escape);
+        Assert.False(f.Lobby.ExitPopup.Visible);
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+    }
+
+    [Theory]
+    [InlineData(2026, 4, 30, 23, 59, 59)]
+    [InlineData(2026, 12, 31, 23, 59, 58)]
+    public void Server_midnight_logs_in_again_once(int y, int mo, int d, int h, int mi, int s)
+    {
+        using var f = new LobbyFixture();
+        f.Now = new DateTime(y, mo, d, h, mi, s);
+        f.App.Host.Load(MainSceneController.SceneName);
+        f.App.Host.StepFrames(3);
+        Assert.Equal(0, f.Server.Relogins);
+        f.Now = f.Now.AddSeconds(3);
+        f.App.Host.StepFrames(5);
+        Assert.Equal(1, f.Server.Relogins);
+        f.Now = f.Now.AddHours(5);
+        f.App.Host.StepFrames(5);
+        Assert.Equal(1, f.Server.Relogins);
+    }
+
+    [Fact]
+    public void Newer_server_version_opens_the_update_popup_over_the_lobby()
+    {
+        using var f = new LobbyFixture(version: "1.5");
+        Assert.True(f.Lobby.versionmiss.Visible);
+        Assert.Equal(GameState.NormalPopup, f.App.States.GetState());
+        f.App.Host.Run(0.3f);
+        f.Click("versionmiss/Panel/Face/Confirm");
+        Assert.Single(f.App.Browser.Opened);
+    }
+
+    [Fact]
+    public void Two_level_ups_play_the_level_up_sound_twice()
+    {
+        using var f = new LobbyFixture();
+        f.App.Host.Run(0.5f);
+        var before = f.App.Audio.Played.Count;
+        f.Store.AddUserExp(100 + 150); // fixture table: 100 to reach 2, 200 to reach 3
+        f.App.Host.Run(0.5f);
+        var lvUp = SoundClip(f, "Lv_Up_FX");
+        Assert.Equal(2, f.App.Audio.Played.Skip(before).Count(p => ReferenceEquals(p.Clip, lvUp)));
+        Assert.Equal("3", f.Lobby.TopBar.LevelText.Text);
+    }
+
+    [Fact]
+    public void Lower_case_commands_typed_into_the_hidden_panel_work()
+    {
+        using var f = new LobbyFixture();
+        var badge = HeadlessHost_Center(f.Lobby.TopBar.LevelBadge);
+        f.App.Host.Press(badge);
+        f.App.Host.Run(MainSceneController.LongPressSeconds + 0.2f);
+        f.App.Host.Release(badge);
+        Assert.True(f.Lobby.CheatPannel.Visible);
+        f.App.Host.Run(1.1f); // opening animation, then the field has the focus
+        f.App.Host.Type("showmethemoney");
+        f.App.Host.Key(Keys.Enter);
+        Assert.False(f.Lobby.CheatPannel.Visible);
+        Assert.Equal(1234567u + 100000000u, f.Store.Account.Gold);
+        f.App.Host.Run(0.3f);
+        Assert.Equal("101,234,567", f.Lobby.TopBar.GoldText.Text);
+        Assert.Equal("", f.Lobby.CheatField.Text);
+    }
+
+    private static System.Numerics.Vector2 HeadlessHost_Center(Node n) => Engine.Hosting.HeadlessHost.CanvasCenterOf(n);
+
+    private static Engine.Resources.PcmClip? SoundClip(LobbyFixture f, string name) => f.App.Host.Engine.Sounds.Get(name);
+}
