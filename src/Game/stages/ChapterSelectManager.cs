@@ -24,13 +24,11 @@ public sealed class ChapterSelectManager : Node
     private readonly IStageHost host;
     private readonly Image list;
     private readonly ScrollView scroll;
-    private readonly StageInfoManager entry;
 
-    public ChapterSelectManager(DataManager store, IStageHost host, StageInfoManager entry) : base("ChapterSelect")
+    public ChapterSelectManager(DataManager store, IStageHost host) : base("ChapterSelect")
     {
         this.store = store;
         this.host = host;
-        this.entry = entry;
         Size = new Vector2(720, 1280);
         // The list unfolds downwards from its top edge; its contents are revealed as it grows.
         list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White, StageUi.Panel));
@@ -44,6 +42,7 @@ public sealed class ChapterSelectManager : Node
 
         StageMap = Add(new StageMapMaker(store, host));
         StageMap.StageChosen += OnStageChosen;
+        Entry = Add(new StageInfoManager(store, host));
         Notice = Add(new EnergyNotice(store));
         Notice.Shop.Clicked += OnShopPopupBtn;
         Notice.Close.Clicked += OnCloseShopPopupBtn;
@@ -54,6 +53,8 @@ public sealed class ChapterSelectManager : Node
     public List<Button> chapters { get; } = new();
     public StageMapMaker StageMap { get; }
     public EnergyNotice Notice { get; }
+    /// <summary>The stage entry screen of this panel.</summary>
+    public StageInfoManager Entry { get; }
     public Image List => list;
 
     /// <summary>Builds the chapter buttons, shows the list and unfolds it.</summary>
@@ -139,8 +140,7 @@ public sealed class ChapterSelectManager : Node
     {
         if (node.round_data is null) return;
         store.SetChoiceStage(node.round_data);
-        entry.BringToFront();
-        entry.Open(ShowEnergyNotice);
+        Entry.Open(ShowEnergyNotice);
     }
 
     public void ShowEnergyNotice()

@@ -18,13 +18,11 @@ public sealed class EventSelectManager : Node
     private readonly Image list;
     private readonly ScrollView scroll;
     private readonly Label empty;
-    private readonly StageInfoManager entry;
 
-    public EventSelectManager(DataManager store, IStageHost host, StageInfoManager entry) : base("EventSelect")
+    public EventSelectManager(DataManager store, IStageHost host) : base("EventSelect")
     {
         this.store = store;
         this.host = host;
-        this.entry = entry;
         Size = new Vector2(720, 1280);
         list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), Color.White, StageUi.Panel));
         list.Pivot = new Vector2(0.5f, 1f);
@@ -38,7 +36,8 @@ public sealed class EventSelectManager : Node
         empty = list.Add(StageUi.Text("Empty", StageTexts.NoEvents(store), new Vector2(0, -400), new Vector2(600, 60), 30, StageUi.Ink));
 
         Panel = Add(new EventStageInfo(store, host));
-        Panel.StageChosen += () => { entry.BringToFront(); entry.Open(ShowEnergyNotice); };
+        Entry = Add(new StageInfoManager(store, host));
+        Panel.StageChosen += () => Entry.Open(ShowEnergyNotice);
         Notice = Add(new EnergyNotice(store));
         Notice.Shop.Clicked += OnShopPopupBtn;
         Notice.Close.Clicked += OnCloseShopPopupBtn;
@@ -49,6 +48,8 @@ public sealed class EventSelectManager : Node
     public List<Button> events { get; } = new();
     public EventStageInfo Panel { get; }
     public EnergyNotice Notice { get; }
+    /// <summary>The stage entry screen of this panel.</summary>
+    public StageInfoManager Entry { get; }
 
     public void Show()
     {

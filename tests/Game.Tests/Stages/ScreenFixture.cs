@@ -21,17 +21,15 @@ public sealed class ScreenFixture
         Headless = new HeadlessHost();
         Headless.Register("MainScene", () => new ActionScene("MainScene"));
         var scene = Headless.Load("MainScene");
-        Entry = new StageInfoManager(Store, Host);
-        Chapters = scene.Root.Add(new ChapterSelectManager(Store, Host, Entry));
-        Events = scene.Root.Add(new EventSelectManager(Store, Host, Entry));
-        scene.Root.Add(Entry);
+        Chapters = scene.Root.Add(new ChapterSelectManager(Store, Host));
+        Events = scene.Root.Add(new EventSelectManager(Store, Host));
         Headless.Step();
     }
 
     public DataManager Store { get; }
     public RecordingStageHost Host { get; } = new();
     public HeadlessHost Headless { get; }
-    public StageInfoManager Entry { get; }
+    public StageInfoManager Entry => Chapters.Entry;
     public ChapterSelectManager Chapters { get; }
     public EventSelectManager Events { get; }
 
