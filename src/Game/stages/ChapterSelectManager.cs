@@ -12,7 +12,7 @@ namespace Game.Stages;
 /// The chapter list of the lobby: every chapter of the table, the ones up to the player's ongoing
 /// chapter open. Opens the chapter's map, and from there the stage entry screen.
 /// </summary>
-public sealed class ChapterSelectManager : Node
+public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
 {
     public const float ListWidth = 720f;
     public const float ListHeight = 1178f;
@@ -61,12 +61,17 @@ public sealed class ChapterSelectManager : Node
     public void Show()
     {
         Visible = true;
+        shownFrame = FrameNow;
+        Unfold();
+        host.ChangeState(StageUiState.Chapter);
+    }
+
+    private void Unfold()
+    {
         BuildChapterList();
-        list.Visible = true;
         list.KillTweens();
         list.Size = new Vector2(ListWidth, 0);
         list.SizeTo(new Vector2(ListWidth, ListHeight), UnfoldSeconds, Ease.OutQuad);
-        host.ChangeState(StageUiState.Chapter);
     }
 
     public void BuildChapterList()
@@ -122,6 +127,7 @@ public sealed class ChapterSelectManager : Node
     {
         if (!ChapterRules.CanOpenByNumber(chapter, store.GetOngoingChapter())) return;
         Visible = true;
+        shownFrame = FrameNow;
         if (chapters.Count == 0) BuildChapterList();
         store.clearstagedata.setcurrentChapter(chapter);
         OpenMap(chapter, store.GetChapterDataByNumber(chapter)?.thumbnail_path);
@@ -165,8 +171,15 @@ public sealed class ChapterSelectManager : Node
 
     public void OnCloseShopPopupBtn() => Notice.Hide();
 
+    private long shownFrame = -10;
+    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
+
     protected override void Update(float deltaTime)
     {
+        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
+        long frame = FrameNow;
+        if (frame - shownFrame > 1 && !StageMap.Visible && !Entry.Visible) Unfold();
+        shownFrame = frame;
         if (host.IsTutorial) return;
         if (StageMap.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) StageMap.OnTouchedExit();
         else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();

@@ -8,7 +8,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Game.Stages;
 
 /// <summary>The list of the event dungeons open now on the server clock, and the panel of the chosen one.</summary>
-public sealed class EventSelectManager : Node
+public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
 {
     private const float Top = 589f - 51f;
     private const float RowStep = 236f;
@@ -54,12 +54,20 @@ public sealed class EventSelectManager : Node
     public void Show()
     {
         Visible = true;
+        shownFrame = FrameNow;
+        Unfold();
+        host.ChangeState(StageUiState.Chapter);
+    }
+
+    private void Unfold()
+    {
         BuildEventList();
         list.KillTweens();
         list.Size = new Vector2(ChapterSelectManager.ListWidth, 0);
         list.SizeTo(new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), ChapterSelectManager.UnfoldSeconds, Ease.OutQuad);
-        host.ChangeState(StageUiState.Chapter);
     }
+
+    void Lobby.IEventSelectPanel.OnTouchedEvent(uint chapterId) => OnTouchedEvent((int)Math.Min(chapterId, int.MaxValue));
 
     /// <summary>One button per event open on the server clock; an event that has ended is left out.</summary>
     public void BuildEventList()
@@ -90,6 +98,7 @@ public sealed class EventSelectManager : Node
         var data = store.GetEventChapterDataByNumber(eventId);
         if (data is null) return;
         Visible = true;
+        shownFrame = FrameNow;
         if (events.Count == 0) BuildEventList();
         selectedEvent = eventId;
         Panel.Open(data);
@@ -120,8 +129,15 @@ public sealed class EventSelectManager : Node
 
     public void OnCloseShopPopupBtn() => Notice.Hide();
 
+    private long shownFrame = -10;
+    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
+
     protected override void Update(float deltaTime)
     {
+        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
+        long frame = FrameNow;
+        if (frame - shownFrame > 1 && !Panel.Visible && !Entry.Visible) Unfold();
+        shownFrame = frame;
         if (host.IsTutorial) return;
         if (Panel.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) Panel.OnTouchedExit();
         else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
