@@ -2,5 +2,9 @@ namespace Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => Host.GameHost.Run(args);
+    public static int Main(string[] args)
+    {
+        Stages.StagePreviewScene.Register();
+        return Host.GameHost.Run(args);
+    }
 }
