@@ -31,9 +31,10 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
         this.host = host;
         Size = new Vector2(720, 1280);
         // The list unfolds downwards from its top edge; its contents are revealed as it grows.
-        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White, StageUi.Panel));
+        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White));
         list.Pivot = new Vector2(0.5f, 1f);
         list.ClipChildren = true;
+        StageUi.MakeSheet(list);
         list.Add(Image.Rect("TitlePlate", new Vector2(0, -56), new Vector2(380, 72), Color.White, StageUi.Header)).HitTestable = false;
         list.Add(StageUi.Text("Title", StageTexts.Chapters(store), new Vector2(0, -54), new Vector2(360, 60), 36, Color.White, bold: true));
         list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, -56), new Vector2(80, 80))).Clicked += OnTouchExit;
@@ -102,7 +103,7 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
 
     private Button ChapterButton(ChapterEntry e)
     {
-        var button = new Button(e.Name) { Size = new Vector2(640, 220), PicturePath = StageUi.Plate };
+        var button = new Button(e.Name) { Size = new Vector2(640, 220) };
         button.Add(StageUi.Picture("Thumbnail", e.Chapter.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
         var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-190, -70), new Vector2(240, 56), new Color(0, 0, 0, 150)));
         plate.HitTestable = false;
@@ -111,7 +112,7 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
         shade.HitTestable = false;
         var lockMark = button.Add(StageUi.Picture("Lock", StageUi.Lock, Vector2.Zero, new Vector2(96, 96)));
         shade.Visible = lockMark.Visible = !e.Unlocked;
-        button.Tint = e.Unlocked ? Color.White : StageUi.Disabled;
+        button.Tint = StageUi.Rim;
         return button;
     }
 

@@ -24,9 +24,10 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         this.store = store;
         this.host = host;
         Size = new Vector2(720, 1280);
-        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), Color.White, StageUi.Panel));
+        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), Color.White));
         list.Pivot = new Vector2(0.5f, 1f);
         list.ClipChildren = true;
+        StageUi.MakeSheet(list);
         list.Add(Image.Rect("TitlePlate", new Vector2(0, -56), new Vector2(420, 72), Color.White, StageUi.Header)).HitTestable = false;
         list.Add(StageUi.Text("Title", StageTexts.Events(store), new Vector2(0, -54), new Vector2(400, 60), 34, Color.White, bold: true));
         list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, -56), new Vector2(80, 80))).Clicked += OnTouchExit;
@@ -78,7 +79,7 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         for (int i = 0; i < open.Count; i++)
         {
             var e = open[i];
-            var button = scroll.Content.Add(new Button("Event_" + e.chapter_id) { Size = new Vector2(640, 220), PicturePath = StageUi.Plate, Position = new Vector2(340, -(i + 0.5f) * RowStep) });
+            var button = scroll.Content.Add(new Button("Event_" + e.chapter_id) { Size = new Vector2(640, 220), Tint = StageUi.Rim, Position = new Vector2(340, -(i + 0.5f) * RowStep) });
             button.Add(StageUi.Picture("Thumbnail", e.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
             var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-150, -70), new Vector2(320, 56), new Color(0, 0, 0, 150)));
             plate.HitTestable = false;

@@ -32,16 +32,15 @@ public sealed class EventStageInfo : Image
         this.host = host;
         Size = new Vector2(720, 1178);
         Position = new Vector2(0, -51);
-        PicturePath = StageUi.Panel;
         HitTestable = true;
+        StageUi.MakeSheet(this);
         background = Add(StageUi.Picture("Background", null, new Vector2(0, 200), new Vector2(680, 700)));
         boss = Add(StageUi.Picture("Boss", null, new Vector2(0, 230), new Vector2(420, 420)));
         Add(Image.Rect("NamePlate", new Vector2(0, 500), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
         bossName = Add(StageUi.Text("BossName", "", new Vector2(0, 502), new Vector2(400, 60), 34, Color.White, bold: true));
         Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, 540), new Vector2(80, 80))).Clicked += OnTouchedExit;
 
-        var info = Add(Image.Rect("InfoPlate", new Vector2(0, -210), new Vector2(640, 110), Color.White, StageUi.Plate));
-        info.HitTestable = false;
+        var info = Add(StageUi.Well("InfoPlate", new Vector2(0, -210), new Vector2(640, 110)));
         enterText = info.Add(StageUi.Text("Enter", "", new Vector2(0, 22), new Vector2(600, 44), 30, StageUi.Ink, bold: true));
         resetText = info.Add(StageUi.Text("Reset", "", new Vector2(0, -24), new Vector2(600, 44), 28, StageUi.Ink));
 

@@ -19,7 +19,7 @@ public sealed class StageDropInfoContent : Image
     {
         this.store = store;
         Size = new Vector2(width, RowHeight - 8);
-        PicturePath = StageUi.Plate;
+        Tint = StageUi.WellColor;
         HitTestable = false;
         icon = Add(StageUi.Picture("Icon", null, new Vector2(-width / 2 + 50, 0), new Vector2(76, 76)));
         nameLabel = Add(StageUi.Text("Name", "", new Vector2(50, 0), new Vector2(width - 120, 80), 26, StageUi.Ink, align: HAlign.Left));

@@ -28,8 +28,8 @@ public sealed class StageDropInfoUI : Image
         // Pivot on the left edge; x is measured from the canvas's left side by the parent frame.
         Pivot = new Vector2(0f, 0.5f);
         Size = new Vector2(Width, 760);
-        PicturePath = StageUi.Panel;
         HitTestable = true;
+        StageUi.MakeSheet(this, 6f);
         var handle = Add(StageUi.Button("Handle", "", StageUi.OrangeButton, new Vector2(26, 0), new Vector2(50, 220)));
         handle.Add(StageUi.Text("Text", StageTexts.Drops(store), Vector2.Zero, new Vector2(200, 44), 24, Color.White, bold: true)).Rotation = 90;
         handle.Clicked += TouchedOpen;

@@ -47,29 +47,30 @@ public sealed class StageInfoManager : Image
         model = new StageEntryModel(store);
         Size = new Vector2(720, 1178);
         Position = Place;
-        PicturePath = StageUi.Panel;
         HitTestable = true;
+        StageUi.MakeSheet(this);
 
-        Add(Image.Rect("NamePlate", new Vector2(-40, 530), new Vector2(440, 70), Color.White, StageUi.Header)).HitTestable = false;
-        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-40, 532), new Vector2(420, 60), 34, Color.White, bold: true));
-        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(210, 530), new Vector2(52, 52)));
-        costLabel = Add(StageUi.Text("Cost", "", new Vector2(262, 530), new Vector2(70, 52), 32, StageUi.Ink, bold: true, align: HAlign.Left));
-        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(316, 548), new Vector2(72, 72))).Clicked += OnTouchedExit;
+        Add(Image.Rect("NamePlate", new Vector2(-80, 530), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
+        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-80, 532), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 530), new Vector2(52, 52)));
+        costLabel = Add(StageUi.Text("Cost", "", new Vector2(236, 530), new Vector2(70, 52), 34, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(318, 548), new Vector2(72, 72))).Clicked += OnTouchedExit;
 
         Add(StageUi.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 450), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
-        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 350), new Vector2(650, 150), new Vector2(200, 150), Color.White));
-        monsterRow.PicturePath = StageUi.Plate;
+        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 350), new Vector2(650, 150), new Vector2(200, 150), StageUi.WellColor));
         monsterRow.Horizontal = true;
         monsterRow.Vertical = false;
 
         Add(StageUi.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 240), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Well("RewardWell", new Vector2(0, 170), new Vector2(650, 110)));
         rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 170) });
 
         for (int i = 0; i < 3; i++)
         {
             int index = i;
             float x = (i - 1) * 210f;
-            var team = Add(StageUi.Button("Team_" + i, StageTexts.Team(store, i), savebuttons[1], new Vector2(x, 50), new Vector2(190, 72), 28));
+            var team = Add(StageUi.Button("Team_" + i, "", savebuttons[1], new Vector2(x, 40), new Vector2(190, 72)));
+            Add(StageUi.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 94), new Vector2(190, 32), 24, StageUi.Ink, bold: true));
             team.Clicked += () => SetSavedTeam(index);
             teamButtons[i] = team;
             slotFrames[i] = Add(StageUi.Picture("Slot_" + i, frames[4], new Vector2(x, -110), new Vector2(170, 170)));

@@ -28,8 +28,8 @@ public sealed class StageMapMaker : Image
         this.host = host;
         Size = new Vector2(720, 1178);
         Position = new Vector2(0, -51);
-        PicturePath = StageUi.Panel;
         HitTestable = true;
+        StageUi.MakeSheet(this);
         thumbnail = Add(StageUi.Picture("Thumbnail", null, new Vector2(0, 440), new Vector2(660, 230)));
         Add(Image.Rect("LabelPlate", new Vector2(0, 340), new Vector2(360, 64), Color.White, StageUi.Header)).HitTestable = false;
         chapterLabel = Add(StageUi.Text("ChapterLabel", "", new Vector2(0, 342), new Vector2(340, 56), 34, Color.White, bold: true));

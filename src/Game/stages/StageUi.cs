@@ -27,6 +27,30 @@ internal static class StageUi
     public static readonly Color AdsText = new(0xdd, 0x73, 0x2f);
     public static readonly Color Disabled = new(128, 128, 128);
 
+    public static readonly Color Rim = new(124, 82, 46);
+    public static readonly Color Face = new(250, 241, 222);
+    public static readonly Color WellColor = new(232, 218, 190);
+
+    /// <summary>Turns a panel into a crisp sheet: the node itself draws the rim, a face child the paper.</summary>
+    public static void MakeSheet(Image panel, float rim = 8f)
+    {
+        panel.PicturePath = null;
+        panel.Tint = Rim;
+        var face = Image.Rect("Face", Vector2.Zero, panel.Size - new Vector2(rim * 2), Face);
+        face.HitTestable = false;
+        // The face sits on the panel's centre whatever the panel's pivot is.
+        face.Position = new Vector2((0.5f - panel.Pivot.X) * panel.Size.X, (0.5f - panel.Pivot.Y) * panel.Size.Y);
+        panel.Insert(0, face);
+    }
+
+    /// <summary>A flat, slightly darker area inside a sheet.</summary>
+    public static Image Well(string name, Vector2 position, Vector2 size)
+    {
+        var well = Image.Rect(name, position, size, WellColor);
+        well.HitTestable = false;
+        return well;
+    }
+
     public static Image Picture(string name, string? path, Vector2 position, Vector2 size, bool hit = false)
     {
         var image = Image.Rect(name, position, size, Color.White, path);
