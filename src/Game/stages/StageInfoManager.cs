@@ -290,7 +290,8 @@ public sealed class StageInfoManager : Image
 
     protected override void Update(float deltaTime)
     {
-        if (!auto_ads_ready) CheckADSTime();
+        // Every frame, so a speed-up bought while the screen is open covers the button at once.
+        CheckADSTime();
         if (host.IsCurrent(StageUiState.FamiliarSetting) && !host.IsTutorial && host.TakeBackKey()) OnTouchedExit();
     }
 }

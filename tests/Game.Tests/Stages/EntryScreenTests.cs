@@ -162,6 +162,18 @@ public class EntryScreenTests
     }
 
     [Fact]
+    public void Speed_up_bought_while_the_screen_is_open_covers_the_button_from_thirty_minutes()
+    {
+        var f = OpenEntry(1);
+        Assert.False(f.Entry.AdsCovered);
+        f.Host.StartAutoSpeedUp(false);
+        f.Headless.Step();
+        Assert.True(f.Entry.AdsCovered);
+        Assert.Equal("30:00", f.Entry.AdsTimeText);
+        Assert.Throws<InvalidOperationException>(() => f.Click(Entry + "AutoAds"));
+    }
+
+    [Fact]
     public void Without_a_running_speed_up_the_flag_is_switched_off()
     {
         var f = OpenEntry(1, f => f.Host.SpeedUpStart = f.Host.Now.AddMinutes(-45));
