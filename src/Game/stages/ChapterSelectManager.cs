@@ -182,6 +182,8 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
         if (frame - shownFrame > 1 && !StageMap.Visible && !Entry.Visible) Unfold();
         shownFrame = frame;
         if (host.IsTutorial) return;
+        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
+        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
         if (StageMap.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) StageMap.OnTouchedExit();
         else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
     }

@@ -140,6 +140,8 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         if (frame - shownFrame > 1 && !Panel.Visible && !Entry.Visible) Unfold();
         shownFrame = frame;
         if (host.IsTutorial) return;
+        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
+        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
         if (Panel.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) Panel.OnTouchedExit();
         else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
     }

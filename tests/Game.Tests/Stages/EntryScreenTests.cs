@@ -108,6 +108,11 @@ public class EntryScreenTests
         Assert.False(f.Chapters.Notice.Visible);
 
         f.Click(Entry + "Start");
+        f.Back();
+        Assert.False(f.Chapters.Notice.Visible);
+        Assert.True(f.Entry.Visible);
+
+        f.Click(Entry + "Start");
         f.Run(0.3f);
         f.Click("ChapterSelect/EnergyNotice/Box/ShopButton");
         Assert.False(f.Chapters.Notice.Visible);
