@@ -5,26 +5,33 @@ namespace Protocol;
 #pragma warning disable IDE1006 // member names are the wire names
 
 // The player's records, shared by the client's working copy and the server. Members are written
-// in declaration order; the few that never travel are marked [JsonIgnore].
+// in declaration order; the few that never travel are marked [JsonIgnore] or are not fields.
 
 /// <summary>The account. Built from the login reply by <see cref="User_Response.ReturnUserData"/>.</summary>
 public sealed class UserData
 {
     public string User_ID = "";
     public string NickName = "";
+    /// <summary>The session key issued at login, sent as "session_key".</summary>
     public string Key = "";
     public uint Gold;
+    /// <summary>Bought jewels.</summary>
     public uint Cash;
+    /// <summary>Free jewels; spent before bought ones.</summary>
     public uint freeCash;
+    /// <summary>Bought jewels left after the jewel purchase being confirmed in the shop.</summary>
     public uint ResultCash;
+    /// <summary>Experience within the current level.</summary>
     public uint Exp;
     public uint Level;
     public uint Energy;
+    /// <summary>Tutorial progress; -1 once finished.</summary>
     public int Tutorial;
     public bool first_login;
     public int attendance;
 }
 
+/// <summary>A stack of items.</summary>
 public sealed class InvenItemData
 {
     public uint ItemID;
@@ -121,7 +128,7 @@ public sealed class ClearStageData
     public uint OngoingChapter;
     public List<StageState> Stage_State = new();
 
-    /// <summary>The chapter shown on the map; kept on the client only.</summary>
+    /// <summary>The chapter shown on the map; kept on the client only, never sent.</summary>
     [JsonIgnore] public int currentChapter;
 
     public int getcurrentChapter() => currentChapter;

@@ -43,7 +43,7 @@ public static class GameServerHost
         });
 
         var db = new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
-        var tables = GameTables.Load(Path.Combine(options.ContentDir, "Data"));
+        var tables = GameTables.Load(options.ContentDir);
         var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
         var sessions = new Sessions(db);
         var game = new GameService(db, tables, content, sessions);

@@ -29,7 +29,7 @@ public class ContactSheetWriter
             Assert.True(sounds.TryGenerate(name, out var clip));
             long ms = watch.ElapsedMilliseconds;
             File.WriteAllBytes(Path.Combine(dir, name + ".wav"), Wav.Encode(clip!));
-            File.WriteAllBytes(Path.Combine(dir, name + ".spec.png"), Raster.EncodePng(Spectrogram.Draw(clip!, clip!.Loop ? 12 : 3)));
+            File.WriteAllBytes(Path.Combine(dir, name + ".spectrum.png"), Raster.EncodePng(Spectrogram.Draw(clip!, clip!.Loop ? 12 : 3)));
             double rms = Math.Sqrt(clip!.Samples.Average(s => (double)s * s)) / 32768;
             int peak = clip.Samples.Max(s => Math.Abs((int)s));
             File.AppendAllText(Path.Combine(dir, "sounds.txt"),

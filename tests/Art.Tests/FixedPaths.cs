@@ -31,7 +31,11 @@ internal static class FixedPaths
         "UI/battle/Skill_Icon/Aggro_Up", "UI/battle/Skill_Icon/Hit_Rate",
     ];
 
-    public static readonly string[] Particles = ["Particle/TouchParticle", "Particle/TouchParticle_Circle"];
+    public static readonly string[] Particles =
+    [
+        "Particle/TouchParticle", "Particle/TouchParticle_Circle", "Particle/Burst", "Particle/Spark", "Particle/Hit",
+        .. Enumerable.Range(101, 4).Select(e => $"Particle/Projectile_{e}"),
+    ];
 
     public static readonly string[] Map = ["Map/10", "Map/11", "Map/12", "Map/13", "Map/14", "Map/normal", "Map/Boss_1", "Map/Boss_2"];
 

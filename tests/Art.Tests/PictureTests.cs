@@ -150,6 +150,26 @@ public class PictureTests
         }
     }
 
+    [Theory]
+    [InlineData("UI/Skin/Button_Green@220x72", 220, 72)]
+    [InlineData("UI/Skin/Popup@600x420", 600, 420)]
+    [InlineData("ui/skin/bar_back@400x24", 400, 24)]
+    public void StretchablePiecesDrawAtTheAskedSize(string path, int width, int height)
+    {
+        var img = Make(path);
+        Assert.Equal((width, height), (img.Width, img.Height));
+        Assert.True(OpaquePixels(img) > width * height / 3);
+    }
+
+    [Theory]
+    [InlineData("UI/Skin/Close@64x64")]
+    [InlineData("UI/Skin/Panel@0x64")]
+    [InlineData("UI/Skin/Panel@64x99999")]
+    [InlineData("UI/Skin/Panel@64")]
+    [InlineData("UI/Skin/Panel@axb")]
+    [InlineData("UI/Skin/Nope@64x64")]
+    public void BadSizesAndFixedPiecesRefuseASize(string path) => Assert.False(Art.TryGenerate(path, out _));
+
     [Fact]
     public void PressedButtonsDifferFromTheirRestingFace()
     {
@@ -163,6 +183,23 @@ public class PictureTests
         public bool TryGetMonster(uint id, out CreatureTraits traits) => TryGetFamiliar(id, out traits);
         public bool TryGetItem(uint id, out ItemTraits traits) { traits = new(ItemKind.ElementStone, 1, element); return true; }
         public bool TryGetEquipment(uint id, out EquipmentTraits traits) { traits = new(GearSlot.Neck, 3); return true; }
+    }
+
+    /// <summary>The monster table spells species codes with a leading "M"; the wild form must keep its body.</summary>
+    [Fact]
+    public void MonsterCodesNameTheSameSpecies()
+    {
+        static RgbaImage Wild(string code) => Make("Monster/10100", new ArtPictures(new FixedCatalog(new(103, 1, 10100, code))));
+        Assert.Equal(Wild("TRT1").Pixels, Wild("MTRT1").Pixels);
+        Assert.NotEqual(Wild("TRT1").Pixels, Wild("MSH1").Pixels);
+    }
+
+    private sealed class FixedCatalog(CreatureTraits traits) : IArtCatalog
+    {
+        public bool TryGetFamiliar(uint id, out CreatureTraits t) { t = traits; return true; }
+        public bool TryGetMonster(uint id, out CreatureTraits t) { t = traits; return true; }
+        public bool TryGetItem(uint id, out ItemTraits t) { t = default; return false; }
+        public bool TryGetEquipment(uint id, out EquipmentTraits t) { t = default; return false; }
     }
 
     private static (double R, double B) MeanRedBlue(RgbaImage img)

@@ -163,3 +163,53 @@ public class InputAndControlTests
         Assert.Equal(1, frames);
     }
 }
+
+public class FrameErrorTests
+{
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_game_goes_on()
+    {
+        using var log = new LogCapture();
+        var host = new HeadlessHost { ThrowFrameErrors = false };
+        host.Register("S", () => new ActionScene("S"));
+        var scene = host.Load("S");
+        var b = scene.Root.Add(Button.Create("B", "", Vector2.Zero, new Vector2(100, 100), Color.Gray));
+        b.Clicked += () => throw new InvalidOperationException("boom");
+        int frames = 0;
+        ((ActionScene)scene).OnUpdate = _ => frames++;
+        host.Click("B");
+        host.Step();
+        Assert.Contains(log.Lines, l => l.Contains("Input handler failed") && l.Contains("boom"));
+        Assert.Equal(3, frames);
+    }
+
+    [Fact]
+    public void The_test_host_rethrows_a_frame_failure_by_default()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => new ActionScene("S") { OnUpdate = _ => throw new ArgumentException("bad") });
+        host.Load("S");
+        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.IsType<ArgumentException>(e.InnerException);
+    }
+}
+
+public class ParticleTests
+{
+    [Fact]
+    public void Particles_fly_fade_and_return_to_the_pool()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => new ActionScene("S"));
+        var e = host.Load("S").Root.Add(new ParticleEmitter { Lifetime = 0.5f });
+        e.Emit(10, Vector2.Zero);
+        host.Run(0.2f);
+        Assert.Equal(10, e.LiveCount);
+        Assert.Contains(e.Children, c => c.Position != Vector2.Zero && c.Opacity < 1f);
+        host.Run(0.5f);
+        Assert.Equal(0, e.LiveCount);
+        Assert.All(e.Children, c => Assert.False(c.Visible));
+        e.Emit(10, Vector2.Zero);
+        Assert.Equal(10, e.ChildCount);
+    }
+}

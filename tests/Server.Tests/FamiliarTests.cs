@@ -20,32 +20,33 @@ public class FamiliarTests : IAsyncLifetime
     public async Task Feeding_tames_a_prisoner_once_and_then_allows_one_new_familiar()
     {
         var c = await _s.NewPlayerAsync();
-        var p = (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0]; // 10018, 10 hearts
-        Assert.Equal((10018u, 10u), (p.familiar_id, p.max_like));
+        var p = (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0]; // the tutorial's, 30 hearts
+        Assert.Equal((10000u, 30u), (p.familiar_id, p.max_like));
 
         // A new familiar of that species before taming is refused.
-        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10018, Lv = 1 }));
+        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10000, Lv = 1 }));
 
-        Assert.Equal(0, await Feed(c, 10018, 119, 7));
-        Assert.Equal(0, await Feed(c, 10018, 120, 1));   // 5 hearts, 2 needed: the surplus is dropped
+        Assert.Equal(0, await Feed(c, 10000, 119, 8));
+        Assert.False((await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0].isget);
+        Assert.Equal(0, await Feed(c, 10000, 120, 5));   // 25 hearts, 22 needed: the surplus is dropped
         var tamed = (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0];
-        Assert.Equal((true, 10u), (tamed.isget, tamed.now_like));
-        Assert.Equal((3u, 1u), (await c.ItemAmount(119), await c.ItemAmount(120)));
-        Assert.Equal(ReturnCodes.Refused, await Feed(c, 10018, 119, 1));   // already tamed
-        Assert.Equal(3u, await c.ItemAmount(119));
+        Assert.Equal((true, 30u), (tamed.isget, tamed.now_like));
+        Assert.Equal((2u, 1u), (await c.ItemAmount(119), await c.ItemAmount(120)));
+        Assert.Equal(ReturnCodes.Refused, await Feed(c, 10000, 119, 1));   // already tamed
+        Assert.Equal(2u, await c.ItemAmount(119));
 
-        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10018, Lv = 5 }));
-        Assert.Equal(0, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10018, Lv = 1 }));
-        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 5, Familiar_ID = 10018, Lv = 1 })); // only once
-        Assert.Equal(new uint[] { 10008, 10068, 10148, 10018 }, (await Familiars(c)).Select(f => f.familiar_id));
+        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10000, Lv = 5 }));
+        Assert.Equal(0, await Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10000, Lv = 1 }));
+        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 5, Familiar_ID = 10000, Lv = 1 })); // only once
+        Assert.Equal(new uint[] { 10008, 10068, 10148, 10000 }, (await Familiars(c)).Select(f => f.familiar_id));
     }
 
     [Fact]
     public async Task Feeding_refuses_more_items_than_held()
     {
         var c = await _s.NewPlayerAsync();
-        Assert.Equal(ReturnCodes.Refused, await Feed(c, 10018, 120, 3)); // 2 held
-        Assert.Equal(2u, await c.ItemAmount(120));
+        Assert.Equal(ReturnCodes.Refused, await Feed(c, 10000, 120, 7)); // 6 held
+        Assert.Equal(6u, await c.ItemAmount(120));
         Assert.Equal(0u, (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0].now_like);
     }
 
@@ -66,7 +67,7 @@ public class FamiliarTests : IAsyncLifetime
     [Fact]
     public async Task Equipping_names_owned_unworn_pieces_one_per_slot()
     {
-        var c = await _s.NewPlayerAsync();   // pieces 1: neck 30001, 2: bracelet 30005, 3: ear-ring 30009
+        var c = await _s.NewPlayerAsync();   // pieces 1: neck 30001, 2: bracelet 30002, 3: ear-ring 30003
         Assert.Equal(0, await SetEquipped(c));                                            // an empty body is fine
         Assert.Equal(ReturnCodes.Refused, await SetEquipped(c, (9, 30001, true)));       // not owned
         Assert.Equal(ReturnCodes.Refused, await SetEquipped(c, (1, 30002, true)));       // wrong kind
@@ -94,11 +95,11 @@ public class FamiliarTests : IAsyncLifetime
         {
             conn.Open();
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30002)";
+            cmd.CommandText = "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30004)";
             cmd.Parameters.AddWithValue("$u", c.UserId);
             cmd.ExecuteNonQuery();
         }
-        Assert.Equal(ReturnCodes.Refused, await SetEquipped(c, (1, 30001, true), (4, 30002, true)));
+        Assert.Equal(ReturnCodes.Refused, await SetEquipped(c, (1, 30001, true), (4, 30004, true)));
         Assert.All((await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json, e => Assert.False(e.isequipped));
     }
 }

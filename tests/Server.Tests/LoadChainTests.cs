@@ -22,7 +22,7 @@ public class LoadChainTests : IAsyncLifetime
         Assert.Contains(items, i => i.id == 201);
 
         var equips = (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json;
-        Assert.Equal(new uint[] { 30001, 30005, 30009 }, equips.Select(e => e.id));
+        Assert.Equal(new uint[] { 30001, 30002, 30003 }, equips.Select(e => e.id));
         Assert.All(equips, e => Assert.False(e.isequipped));
 
         var prisoners = (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json;

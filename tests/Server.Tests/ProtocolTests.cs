@@ -52,7 +52,7 @@ public class ProtocolTests
         Assert.Equal(5u, user.json.gold);
         Assert.Equal("", user.json.nickname);
         var stages = ProtocolJson.Deserialize<ClearStage_Response_Data>("""{"returncode":0,"json":{"currentChapter":4}}""");
-        Assert.Equal(0, stages.json.currentChapter);
+        Assert.Equal(0, stages.json.getcurrentChapter());
         Assert.Empty(stages.json.Stage_State);
     }
 
@@ -70,6 +70,7 @@ public class ProtocolTests
         var u = new User_Response { user_id = "a", nickname = "n", gold = 1, cash = 2, freecash = 3, exp = 4, level = 5, energy = 6,
             session_key = "k", tutorial_step = -1, attendance = 3, first_login = true }.ReturnUserData();
         Assert.Equal(("a", "n", 1u, 2u, 3u, 4u, 5u, 6u, "k", -1, 0u), (u.User_ID, u.NickName, u.Gold, u.Cash, u.freeCash, u.Exp, u.Level, u.Energy, u.Key, u.Tutorial, u.ResultCash));
+        Assert.Equal((false, 0), (u.first_login, u.attendance)); // those go to the store's login setup
     }
 
     [Fact]

@@ -13,11 +13,11 @@ from roster import (FORCES, LINES, POTENCIES, BASIC_SKILLS, MAX_LV, ROLE_FORCE, 
                     form_stats, line_skill_id, active_skill_id)
 from skilltext import describe
 from world import (ITEMS, ADVANCE_NEEDS, EQUIPMENT, EQUIP_DESC, PART_STAT, GRADE_KR, GRADE_EN, UPGRADE_NEED,
-                   DECOMPOSITION, BUFFS, ELEMENTS, ELEMENT_KR, ELEMENT_EN, CHAPTERS, EVENTS, ATTENDANCE,
+                   DECOMPOSITION, BUFFS, ELEMENTS, ELEMENT_KR, ELEMENT_EN, CHAPTERS, CHAPTER_DESCS, EVENTS, EVENT_DESCS, ATTENDANCE,
                    COIN_TRADES, GOLD, JEWEL)
 from stages import (chapter_stage_sets, chapter_rounds, chapter_drop_id, chapter_drops, event_stage_rows,
                     event_rounds, event_drops, map_index)
-from texts import MESSAGES, INTRO, LABELS, ELEMENT_KEYS
+from texts import MESSAGES, INTRO, LABELS, ELEMENT_KEYS, SHOP, SHOP_BASE
 from tutorial import ROWS as TUTORIAL_ROWS, FIXED_ROWS
 from tiles import forced_tiles, score
 
@@ -95,6 +95,9 @@ def build():
             n += 1
     for i, (key, kr, en) in enumerate(LABELS):
         S.add(LABEL_BASE + i, key, kr, en)
+    for i, (name, (tkr, ten), (dkr, den)) in enumerate(SHOP):
+        S.add(SHOP_BASE + 2 * i + 1, f"STR_SHOP_{name}_TITLE", tkr, ten)
+        S.add(SHOP_BASE + 2 * i + 2, f"STR_SHOP_{name}_DESC", dkr, den)
     for i, (kr, en) in enumerate(INTRO):
         S.add(INTRO_BASE + i, f"STR_INTRO_{i}", kr, en)
 
@@ -239,6 +242,7 @@ def build():
     drop_rows, chapter_rows, set_rows, round_rows = [], [], [], []
     for ch, (kr, en) in CHAPTERS.items():
         S.add(CHAPTER_NAME_BASE + ch, f"STR_CHAPTER_NAME_{ch}", kr, en)
+        S.add(CHAPTER_NAME_BASE + 10 + ch, f"STR_CHAPTER_DESC_{ch}", *CHAPTER_DESCS[ch])
         chapter_rows.append(dict(Chapter=ch, Thumbnail=f"Chapter/Thumb_{ch}", Back_Ground=f"Chapter/Bg_{ch}"))
         for role in ("normal", "side_end", "boss"):
             drop_rows.append(dict(ID=chapter_drop_id(ch, role),
@@ -261,6 +265,7 @@ def build():
         (tkr, ten), (bkr, ben) = ev["names"]
         S.add(EVENT_TITLE_BASE + eid, f"STR_EVENT_TITLE_{eid}", tkr, ten)
         S.add(EVENT_BOSS_BASE + eid, f"STR_EVENT_BOSS_{eid}", bkr, ben)
+        S.add(EVENT_BOSS_BASE + 100 + eid, f"STR_EVENT_DESC_{eid}", *EVENT_DESCS[eid])
         ev_rows.append(dict(Chapter=eid, String_ID=EVENT_TITLE_BASE + eid, Name_String=EVENT_BOSS_BASE + eid,
                             Start_Time=ev["start"], End_Time=ev["end"], Back_Character=f"Event/Char_{eid}",
                             Thumbnail=f"Event/Thumb_{eid}", Back_Ground=f"Event/Bg_{eid}"))

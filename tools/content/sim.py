@@ -194,10 +194,10 @@ def cast(caster, slot, line_bonus, party, enemies, rng, target=None):
                 cf.add_buff(st, int(fct * s * caster.cls), t, name)
 
 
-def battle(party_spec, rounds, rng, buff=None, max_turns=400):
-    """party_spec: [(fid, lv, equip)]; rounds: [(type, [(mid, lv, vari, turn)])]. Returns (win, turns, hp left %)."""
+def battle(party_members, rounds, rng, buff=None, max_turns=400):
+    """party_members: [(fid, lv, equip)]; rounds: [(type, [(mid, lv, vari, turn)])]. Returns (win, turns, hp left %)."""
     party = []
-    for fid, lv, equip in party_spec:
+    for fid, lv, equip in party_members:
         hp, atk, df, hit = familiar_status(fid, lv, equip, buff)
         party.append(Unit(hp, atk, df, hit, 0, FAM[fid]["element"], FAM[fid]["cls"], fid))
     elements = [p.element for p in party]
@@ -275,11 +275,11 @@ def battle(party_spec, rounds, rng, buff=None, max_turns=400):
     return True, turns, left
 
 
-def win_rate(party_spec, rounds, n=200, seed=1, buff=None):
+def win_rate(party_members, rounds, n=200, seed=1, buff=None):
     rng = random.Random(seed)
     wins, turns, left = 0, 0, 0.0
     for _ in range(n):
-        w, t, l = battle(party_spec, rounds, rng, buff)
+        w, t, l = battle(party_members, rounds, rng, buff)
         wins += w
         turns += t
         left += l

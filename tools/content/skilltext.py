@@ -48,7 +48,7 @@ def describe(steps, cls):
                 kr.append(f"{who_kr}의 공격 차례를 {n}턴 늦춥니다.")
                 en.append(f"Delays {who_en} next attack by {n} turn{'s' if n != 1 else ''}.")
             elif stat == "Aggro":
-                kr.append(f"적의 공격을 자신에게 모읍니다 (공격 {t}번을 받을 때까지).")
+                kr.append(f"공격을 {t}번 받을 때까지 모든 적의 공격을 자신에게 끌어모읍니다.")
                 en.append(f"Draws every enemy attack to itself for the next {t} hits.")
             elif stat == "Hit_Rate":
                 p = _pct(f)

@@ -129,7 +129,9 @@ def chapter_drops(ch, role):
     lst.append((up, 1, 2 if role == "normal" else 3, 0.5))
     lst.append((crystals[ch % 4], 1, 2, 0.3))
     lst.append((crystals[(ch + 1) % 4], 1, 2, 0.3))
-    if role != "normal":
+    if role == "normal":
+        lst.append((adv, 1, 1, 0.1))
+    else:
         lst.append((adv, 1, 1, 0.25 if role == "side_end" else 0.5))
         lst.append((mats[2], 1, 1, 0.5))
         lst.append((119, 1, 3, 0.5))

@@ -67,8 +67,8 @@ MESSAGES = [
     ("STR_NO_SELECT_ITEM", "선택한 장비가 없어요.", "No equipment selected."),
     ("STR_NO_SUBJECT_ITEM", "조건에 맞는 장비가 없어요.", "No equipment matches those conditions."),
     ("STR_REALLY_BUY_SOMETHING", "{0} 구매할까요?", "Buy {0}?"),
-    ("STR_RESET_FAMILIAR_DON_TODAY", "지금은 포로 목록을 바꿀 수 없어요. 정오가 지나면 다시 시도해 주세요.",
-     "You can't change the prisoners right now. Try again after noon."),
+    ("STR_RESET_FAMILIAR_DON_TODAY", "지금은 포로 목록을 바꿀 수 없어요.\n포로 교체는 하루에 한 번, 정오가 지난 뒤에 할 수 있어요.",
+     "You can't change the prisoners right now.\nYou can swap them once a day, after noon."),
     ("STR_RESET_FAMILIAR_SUCCESS", "새로운 포로들이 들어왔어요!", "A new group of prisoners has arrived!"),
     ("STR_RESET_TIME", "초기화까지 {0}", "Resets in {0}"),
     ("STR_SELL_ALL", "일괄 판매", "Bulk Sell"),
@@ -252,3 +252,35 @@ LABELS = [
 
 # Element names, by element identifier.
 ELEMENT_KEYS = {101: "STR_ELEMENT_WATER", 102: "STR_ELEMENT_FIRE", 103: "STR_ELEMENT_GROUND", 104: "STR_ELEMENT_WIND"}
+
+# Titles and descriptions of the shop's offers (the server's catalog names them by number).
+SHOP = [
+    ("GOLD_SMALL", ("골드 주머니", "Gold Pouch"), ("골드가 든 작은 주머니예요.", "A small pouch of gold.")),
+    ("GOLD_LARGE", ("골드 상자", "Gold Chest"), ("골드가 가득 든 상자예요.", "A chest full of gold.")),
+    ("ELEMENT_RANDOM", ("원소 결정 꾸러미", "Crystal Bundle"),
+     ("무작위 원소 결정이 들어 있어요.", "Holds random element crystals.")),
+    ("ELEMENT_STATIC", ("속성 결정 꾸러미", "Element Crystal Pack"),
+     ("한 가지 속성의 원소 결정이 들어 있어요.", "Holds crystals of a single element.")),
+    ("FORGE_STONE", ("강화석 꾸러미", "Forge Stone Pack"),
+     ("장비 강화에 쓰는 강화석 묶음이에요.", "A bundle of forge stones for reinforcing equipment.")),
+    ("CAKE_AD", ("달콤한 케이크", "Sweet Cake"),
+     ("광고를 보면 달콤한 케이크를 받아요. 8시간마다 받을 수 있어요.", "Watch an ad for Sweet Cakes. Available every 8 hours.")),
+    ("JEWEL_CAKE", ("보석 케이크", "Jewel Cake"),
+     ("포로의 하트를 5개씩 채워 주는 특제 케이크예요.", "A special cake that fills 5 of a prisoner's hearts.")),
+    ("KEY_AD", ("열쇠 꾸러미", "Key Bundle"),
+     ("광고를 보면 열쇠를 받아요. 1시간마다 받을 수 있어요.", "Watch an ad for keys. Available every hour.")),
+    ("KEY_CASH", ("열쇠 묶음", "Key Ring"), ("보석으로 열쇠를 바로 채워요.", "Refill your keys right away with jewels.")),
+    ("RANDOM_EQUIPMENT", ("장비 뽑기", "Equipment Draw"),
+     ("무작위 장비 하나를 받아요.", "Receive one random piece of equipment.")),
+    ("EQUIPMENT", ("장비 상자", "Equipment Box"), ("정해진 장비 하나를 받아요.", "Receive the piece of equipment shown.")),
+    ("ADVANCE_SEED", ("진화의 씨앗", "Seed of Evolution"),
+     ("1단계 사역마를 2단계로 진화시킬 때 쓰는 재료예요.", "A material for advancing a first form into its second.")),
+    ("JEWEL_SMALL", ("보석 한 줌", "Handful of Jewels"), ("보석을 충전해요.", "Top up your jewels.")),
+    ("JEWEL_LARGE", ("보석 자루", "Sack of Jewels"), ("많은 보석을 한 번에 충전해요.", "Top up lots of jewels at once.")),
+    ("PACKAGE_STARTER", ("새내기 마법사 패키지", "Novice Mage Package"),
+     ("보석, 케이크, 강화석이 든 패키지예요. 한 번만 살 수 있어요.",
+      "Jewels, cakes and forge stones in one package. You can buy it only once.")),
+    ("PACKAGE_ADVENTURER", ("모험가 꾸러미", "Adventurer's Bundle"),
+     ("골드와 열쇠를 담은 꾸러미예요. 여러 번 살 수 있어요.", "Gold and keys in one bundle. Buy it as often as you like.")),
+]
+SHOP_BASE = 6000

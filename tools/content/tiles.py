@@ -1,7 +1,7 @@
 """Finds the forced tiles of the tutorial battle.
 
 The board takes each new tile of a row from that row's list while it lasts. The script asks
-for lines of exactly 2, 5, 5, 7 and 9 tiles in turn; the lists are built so that, whichever
+for lines of exactly 2, 5, 7 and 9 tiles in turn; the lists are built so that, whichever
 fitting line the player draws at each step, the next demanded line is still on the board, and
 the line after the enemy is marked can be of water or fire, whose line skills strike one
 enemy. `score` checks this by playing many random choices.
@@ -9,7 +9,7 @@ enemy. `score` checks this by playing many random choices.
 
 import random
 
-STEPS = [2, 5, 5, 7, 9]
+STEPS = [2, 5, 7, 9]
 COLS, ROWS = 6, 3
 
 

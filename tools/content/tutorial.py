@@ -3,7 +3,8 @@
 A row: (key, Korean, English, control path, disabled, bubble height, finger turn, finger x, finger y).
 - A row with a control waits for a touch on that control; one without waits for a touch on the
   bubble, unless it is disabled, in which case another screen runs the next row.
-- Rows 13 to 26 are the battle: a disabled battle row with a line key waits for that line.
+- Rows 13 to 26 are the battle: a disabled battle row with a line key waits for that line; row 20
+  ("STR_TUTORIAL_BATTLE_TEXT7", drawing allowed but tiles locked) waits for an enemy to be marked.
 - Control paths name the intended controls; the screens' real paths replace them once built.
 """
 
@@ -52,12 +53,12 @@ ROWS = [
      "Well done! Now link 5 orbs of the same colour.\nWith 5 or more, your companion uses a skill.", "", True, 2.4, 0, 0, 0),
     ("STR_TUTORIAL_BATTLE_TEXT6", "멋진 스킬이었어요!\n공격할 적을 직접 고를 수도 있어요.",
      "What a skill!\nYou can also choose which enemy to attack.", "", False, 2.4, 0, 0, 0),
-    ("STR_TUTORIAL_BATTLE_TARGET_TEXT0", "노리고 싶은 적을 눌러 표시해 보세요.\n표시한 적이 쓰러질 때까지 공격이 그 적에게 향해요.",
-     "Touch an enemy to mark it.\nYour attacks go to the marked enemy until it falls.", "", True, 2.4, 2, 0, 1.2),
-    ("STR_TUTORIAL_BATTLE_TEXT7", "표시한 적에게 불 구슬 5개를 이어 스킬을 날려 보세요!\n맨 윗줄에 불 구슬이 모여 있어요.",
-     "Now link 5 fire orbs to strike the marked enemy with a skill!\nThe top row is full of fire orbs.", "", True, 2.4, 0, 0, 0),
-    ("STR_TUTORIAL_BATTLE_TEXT8", "좋아요! 구슬을 많이 이을수록 더 강해져요.\n이번에는 7개를 이어 보세요.",
-     "Great! The more orbs you link, the stronger the attack.\nThis time, link 7.", "", True, 2.4, 0, 0, 0),
+    ("STR_TUTORIAL_BATTLE_TEXT7", "노리고 싶은 적을 눌러 표시해 보세요.",
+     "Touch the enemy you want to target to mark it.", "", True, 2.4, 2, 0, 1.2),
+    ("STR_TUTORIAL_BATTLE_TARGET_TEXT0", "표시한 적이 쓰러질 때까지\n동료들의 공격이 그 적에게 집중돼요.",
+     "Until the marked enemy falls,\nyour companions focus their attacks on it.", "", False, 2.4, 0, 0, 0),
+    ("STR_TUTORIAL_BATTLE_TEXT8", "구슬을 많이 이을수록 더 강해져요.\n불 구슬 7개를 이어 표시한 적에게 스킬을 날려 보세요!",
+     "The more orbs you link, the stronger the attack.\nLink 7 fire orbs to strike the marked enemy with a skill!", "", True, 2.4, 0, 0, 0),
     ("STR_TUTORIAL_BATTLE_TEXT9", "구슬을 9개 이상 이으면 큰 구슬이 동료에게 날아가\n필살기를 충전해 줘요.",
      "Link 9 or more orbs and a great orb flies to your companion\nto charge its special skill.", "", False, 2.4, 0, 0, 0),
     ("STR_TUTORIAL_BATTLE_TEXT10", "불 구슬 9개를 이어 보세요!\n윗줄을 따라가다 가운데 줄로 내려오면 돼요.",
@@ -80,8 +81,8 @@ ROWS = [
      "Shall we welcome a new companion?\nThe familiars you defeat wait for you in the prison.", "", False, -260, 0, 0, 0),
     ("STR_TUTORIAL_PRISONER_TEXT0", "감옥 버튼을 눌러 주세요.",
      "Press the Prison button.", f"{LOBBY}/Buttons/PrisonButton", True, -100, 1, -240, -420),
-    ("STR_TUTORIAL_PRISONER_TEXT1", "마음에 드는 포로를 하나 눌러 주세요.",
-     "Touch a prisoner you like.", f"{LOBBY}/PrisonPopup/Prisoners/Prisoner0", True, 380, 0, 0, 0),
+    ("STR_TUTORIAL_PRISONER_TEXT1", "맨 앞에 있는 포로를 눌러 주세요.",
+     "Touch the first prisoner.", f"{LOBBY}/PrisonPopup/Prisoners/Prisoner0", True, 380, 0, 0, 0),
     ("STR_TUTORIAL_PRISONER_TEXT2", "하트 게이지가 가득 차면 포로가 동료가 돼요.\n케이크를 주면 하트가 차올라요.",
      "When the heart gauge is full, the prisoner becomes your companion.\nCakes fill the hearts.", "", False, 380, 0, 0, 0),
     ("STR_TUTORIAL_PRISONER_TEXT3", "이번에는 하트를 5개씩 채워 주는 보석 케이크를 써 볼게요.\n오른쪽 버튼을 눌러 주세요.",
@@ -111,8 +112,8 @@ ROWS = [
      "Feed forge stones to equipment to raise its level.\nShall we try?", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT6", "아이템 탭을 눌러 주세요.",
      "Press the Items tab.", f"{LOBBY}/InvenPopup/Tabs/ItemTab", True, 300, 1, 160, 440),
-    ("STR_TUTORIAL_ITEM_UPGRADE_TEXT7", "선물로 받은 장비를 눌러 주세요.",
-     "Touch the equipment you received as a gift.", f"{LOBBY}/InvenPopup/ItemList/Equipment/Item0", True, -300, 1, -200, 120),
+    ("STR_TUTORIAL_ITEM_UPGRADE_TEXT7", "선물로 받은 구리 목걸이를 눌러 주세요.",
+     "Touch the Copper Necklace you received as a gift.", f"{LOBBY}/InvenPopup/ItemList/Equipment/Item0", True, -300, 1, -200, 120),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT8", "장비의 이름과 능력치가 보여요.\n목걸이는 방어력, 팔찌는 체력, 귀걸이는 공격력을 올려 줘요.",
      "Here are the equipment's name and stats.\nNecklaces raise defence, bracelets HP and earrings attack.", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT9", "강화 버튼을 눌러 주세요.",
@@ -153,10 +154,10 @@ ROWS = [
      "5 or more orbs cast the first skill; 9 or more charge the special skill.\nEach skill works differently, so do read them.", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_FAMILIAR_TEXT9", "능력치 버튼을 눌러 돌아가 주세요.",
      "Press Stats to go back.", f"{LOBBY}/OwnFamiliarInfoPop/SkillButton", True, 300, 1, 200, 300),
-    ("STR_TUTORIAL_FAMILIAR_TEXT10", "장비 칸을 눌러 주세요.",
-     "Touch an equipment slot.", f"{LOBBY}/OwnFamiliarInfoPop/EquipSlots/Slot1", True, 300, 1, -220, -80),
-    ("STR_TUTORIAL_FAMILIAR_TEXT11", "방금 강화한 장비를 골라 주세요.",
-     "Choose the equipment you just reinforced.", f"{LOBBY}/FamiliarEquipablePopup/List/Item0", True, 300, 1, -200, 120),
+    ("STR_TUTORIAL_FAMILIAR_TEXT10", "목걸이 칸을 눌러 주세요.",
+     "Touch the necklace slot.", f"{LOBBY}/OwnFamiliarInfoPop/EquipSlots/Slot2", True, 300, 1, -220, -80),
+    ("STR_TUTORIAL_FAMILIAR_TEXT11", "방금 강화한 구리 목걸이를 골라 주세요.",
+     "Choose the Copper Necklace you just reinforced.", f"{LOBBY}/FamiliarEquipablePopup/List/Item0", True, 300, 1, -200, 120),
     ("STR_TUTORIAL_FAMILIAR_TEXT12", "장비를 입었더니 능력치가 올랐어요!\n레벨이 가득 차면 진화 버튼으로 다음 단계로 진화할 수 있어요.",
      "The equipment raised its stats!\nOnce it's fully levelled, the Advance button turns it into its next form.", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_FAMILIAR_TEXT13", "정보 창을 닫아 주세요.",
@@ -191,6 +192,6 @@ FIXED_ROWS = {
     "STR_TUTORIAL_FAMILIAR_TEXT4": 62,
     "STR_TUTORIAL_TEAM_TEXT0": 73,
     "STR_TUTORIAL_BATTLE_ENTER_TEXT11": 11,
-    "STR_TUTORIAL_BATTLE_TARGET_TEXT0": 20,
+    "STR_TUTORIAL_BATTLE_TEXT7": 20,
     "STR_TUTORIAL_TEAM_TEXT3": 76,
 }

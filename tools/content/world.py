@@ -200,3 +200,27 @@ COIN_TRADES = {
     5: (10100, 1, 120, 1, "2026-06-01 00:00:00", "2030-12-31 23:59:59"),
     6: (GOLD, 20000, 25, 3, "2025-03-01 00:00:00", "2025-05-31 23:59:59"),
 }
+
+CHAPTER_DESCS = {
+    1: ("햇살이 나뭇잎 사이로 스며드는 숲. 검은 안개에 물든 작은 사역마들이 길을 막고 있어요.",
+        "A forest where sunlight filters through the leaves. Small familiars tainted by the black mist block the path."),
+    2: ("물빛이 반짝이는 호숫가. 물속 사역마들이 안개에 휩싸여 사나워졌어요.",
+        "A lakeshore glittering with light. The water familiars here have turned fierce in the mist."),
+    3: ("용암이 흐르는 붉은 협곡. 뜨거운 불꽃 사역마들을 조심하세요.",
+        "A red canyon of flowing lava. Beware the blazing fire familiars."),
+    4: ("거센 바람이 몰아치는 고원. 하늘을 나는 사역마들이 기다리고 있어요.",
+        "A highland lashed by fierce winds, where flying familiars lie in wait."),
+    5: ("검은 안개가 처음 피어오른 곳. 가장 강한 사역마들이 신전을 지키고 있어요.",
+        "Where the black mist first rose. The strongest familiars guard the temple."),
+}
+
+EVENT_DESCS = {
+    1: ("축제의 불꽃이 꺼지지 않는 밤. 불꽃 사역마들을 물리치고 던전 코인을 모아 보세요.",
+        "A night when the festival fires never die. Defeat the fire familiars and collect dungeon coins."),
+    2: ("꽁꽁 얼어붙은 호수에 얼음 군주가 나타났어요. 물 사역마들을 물리치고 던전 코인을 모아 보세요.",
+        "The Lord of Ice has appeared on the frozen lake. Defeat the water familiars and collect dungeon coins."),
+    3: ("봄바람을 타고 바람 사역마들이 소풍을 나왔어요. 함께 놀아 주고 던전 코인을 받아 가세요.",
+        "Wind familiars have come out for a picnic on the spring breeze. Play with them and take home dungeon coins."),
+    4: ("대지의 문지기가 도전자를 기다리고 있어요. 땅 사역마들을 넘어 시련을 통과해 보세요.",
+        "The Gatekeeper of the Earth awaits challengers. Get past the earth familiars and pass the trial."),
+}

@@ -27,7 +27,7 @@ internal sealed class CreaturePainter
         this.monster = monster;
         this.variant = Math.Max(0, variant);
         genes = CreatureGenes.ForLine(traits.Line, traits.Element, traits.Code);
-        var basePal = Palette.For(traits.Element).Shifted(genes.Hue);
+        var basePal = Palette.For(traits.Element).Shifted(genes.Hue, genes.Saturation, genes.Value);
         if (monster && this.variant > 1)
         {
             // Alternate warmer and cooler, darker and brighter per step, so neighbours in a round read apart.

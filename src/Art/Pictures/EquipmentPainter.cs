@@ -62,15 +62,15 @@ internal static class EquipmentPainter
             float a = MathF.PI * (1.05f - 1.1f * t);
             float x = s / 2 + MathF.Cos(a) * s * 0.34f, y = s * 0.26f + MathF.Sin(a) * -s * 0.3f + s * 0.28f;
             if (MathF.Abs(t - 0.5f) < 0.06f) continue;
-            using var bead = Shapes.Circle(x, y, s * 0.035f);
+            using var bead = Shapes.Circle(x, y, s * 0.045f);
             Metal(c, bead, m, st * 0.7f, flatOnly);
         }
         float cx = s / 2, cy = s * 0.7f;
         using (var bail = Shapes.Circle(cx, cy - s * 0.13f, s * 0.045f))
             Metal(c, bail, m, st, flatOnly);
-        using var setting = Shapes.Polygon(cx, cy, s * 0.15f, grade >= 2 ? 8 : 6);
+        using var setting = Shapes.Polygon(cx, cy, s * 0.19f, grade >= 2 ? 8 : 6);
         Metal(c, setting, m, st, flatOnly);
-        using var stone = Shapes.Drop(cx, cy + s * 0.01f, s * 0.1f);
+        using var stone = Shapes.Drop(cx, cy + s * 0.01f, s * 0.13f);
         Gem(c, stone, g, st * 0.8f, flatOnly);
     }
 

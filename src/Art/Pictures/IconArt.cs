@@ -5,7 +5,9 @@ namespace Art.Pictures;
 
 /// <summary>
 /// Currency icons, buff badges under "UI/battle/Skill_Icon/", the shop's placeholder package and the
-/// touch particle ("Particle/TouchParticle" is the dust mote, "Particle/TouchParticle_Circle" the ring).
+/// touch particle ("Particle/TouchParticle" is the dust mote, "Particle/TouchParticle_Circle" the ring),
+/// and battle effect sprites: "Particle/Burst" and "Particle/Spark" (white, to be tinted by the element
+/// colour), "Particle/Hit" (impact star) and "Particle/Projectile_{101..104}" (a glowing element orb).
 /// </summary>
 public sealed class IconArt : FixedArt
 {
@@ -25,8 +27,52 @@ public sealed class IconArt : FixedArt
         Add(SkillIcons + "Aggro_Up", 64, 64, c => Buff(c, Taunt, up: null));
         Add(SkillIcons + "Hit_Rate", 64, 64, c => Buff(c, Target, up: null));
         Add("Shop/Package/Preparing_Package", 320, 220, PreparingPackage);
+        // The catalog's own bundles: the same card, in their own colours, with a star instead of the hourglass.
+        Add("Shop/Package/Starter", 320, 220, c => PackageCard(c, Palette.Wind, Colors.Hex(0x2F6B4A), Colors.Hex(0x15301F), badgeStar: true));
+        Add("Shop/Package/Adventurer", 320, 220, c => PackageCard(c, Palette.Fire, Colors.Hex(0x7A4A2A), Colors.Hex(0x301A10), badgeStar: true));
         Add("Particle/TouchParticle", 64, 64, TouchDust);
         Add("Particle/TouchParticle_Circle", 128, 128, TouchRing);
+        Add("Particle/Burst", 128, 128, Burst);
+        Add("Particle/Spark", 32, 32, c => Ink.Sparkle(c, new SKPoint(16, 16), 15, SKColors.White));
+        Add("Particle/Hit", 128, 128, Hit);
+        for (int e = 101; e <= 104; e++)
+        {
+            int element = e;
+            Add($"Particle/Projectile_{e}", 64, 64, c => Projectile(c, element));
+        }
+    }
+
+    private static void Burst(SKCanvas c)
+    {
+        Ink.Glow(c, new SKPoint(64, 64), 62, SKColors.White, 0.8f);
+        using var ray = Ink.Fill(Colors.Fade(SKColors.White, 0.85f));
+        for (int i = 0; i < 10; i++)
+        {
+            c.Save();
+            c.Translate(64, 64);
+            c.RotateDegrees(i * 36 + (i % 2) * 8);
+            using var p = new SKPath();
+            p.MoveTo(-5, 0); p.LineTo(0, i % 2 == 0 ? -62 : -44); p.LineTo(5, 0); p.Close();
+            c.DrawPath(p, ray);
+            c.Restore();
+        }
+    }
+
+    private static void Hit(SKCanvas c)
+    {
+        using var star = Shapes.Star(64, 64, 58, 0.42f, 8, -90);
+        Ink.Glossy(c, star, Palette.Gold.Accent, Palette.Fire.Light, Palette.Fire.Outline, 4, 0, 0.3f);
+        using var core = Shapes.Star(64, 64, 30, 0.5f, 8, -67.5f);
+        Ink.Gradient(c, core, SKColors.White, Palette.Gold.Light);
+    }
+
+    private static void Projectile(SKCanvas c, int element)
+    {
+        var p = Palette.For(element);
+        Ink.Glow(c, new SKPoint(32, 32), 31, p.Light, 0.85f);
+        using var orb = Shapes.Circle(32, 32, 17);
+        Ink.Radial(c, orb, SKColors.White, p.Base, new SKPoint(27, 26), 22);
+        ElementArt.Glyph(c, element, 32, 32, 10, p, true);
     }
 
     private static void Buff(SKCanvas c, Action<SKCanvas, float, SKColor> emblem, bool? up)
@@ -150,13 +196,16 @@ public sealed class IconArt : FixedArt
         c.DrawLine(cx + s * 0.12f, cy, cx + s * 0.32f, cy, tick);
     }
 
-    private static void PreparingPackage(SKCanvas c)
+    private static void PreparingPackage(SKCanvas c) =>
+        PackageCard(c, Palette.Neutral.Shifted(0, 0.5f, 0.95f), Colors.Hex(0x5C6490), Colors.Hex(0x262A48), badgeStar: false);
+
+    private static void PackageCard(SKCanvas c, Palette box, SKColor cardLight, SKColor cardDark, bool badgeStar)
     {
         float w = 320, h = 220;
         var rect = new SKRect(6, 6, w - 6, h - 6);
         using var card = Shapes.RoundRect(rect, 22);
         Ink.Shadow(c, card, 4, 6, 0.35f);
-        Ink.Radial(c, card, Colors.Hex(0x5C6490), Colors.Hex(0x262A48), new SKPoint(w / 2, h * 0.35f), w * 0.7f);
+        Ink.Radial(c, card, cardLight, cardDark, new SKPoint(w / 2, h * 0.35f), w * 0.7f);
         Ink.Outline(c, card, Colors.Hex(0x9AA3C8), 4);
         using (var stripe = Ink.Stroke(Colors.Fade(SKColors.White, 0.05f), 18))
         {
@@ -165,7 +214,6 @@ public sealed class IconArt : FixedArt
             for (int x = -200; x < 400; x += 50) c.DrawLine(x, h, x + 200, 0, stripe);
             c.Restore();
         }
-        var box = Palette.Neutral.Shifted(0, 0.5f, 0.95f);
         using var body = Shapes.RoundRect(new SKRect(w * 0.33f, h * 0.42f, w * 0.67f, h * 0.82f), 8);
         Ink.Glossy(c, body, box.Light, box.Dark, box.Outline, 3, 0.6f, 0.3f);
         using var lid = Shapes.RoundRect(new SKRect(w * 0.3f, h * 0.32f, w * 0.7f, h * 0.45f), 8);
@@ -174,10 +222,16 @@ public sealed class IconArt : FixedArt
         c.DrawRect(w * 0.47f, h * 0.32f, w * 0.06f, h * 0.5f, ribbon);
         using var outline = Ink.Stroke(box.Outline, 2);
         c.DrawRect(w * 0.47f, h * 0.32f, w * 0.06f, h * 0.5f, outline);
-        // Hourglass badge: it is coming, not missing.
         float bx = w * 0.72f, by = h * 0.3f;
         using var badge = Shapes.Circle(bx, by, 26);
         Ink.Glossy(c, badge, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 3, 0.5f, 0.5f);
+        if (badgeStar)
+        {
+            using var star = Shapes.Star(bx, by, 17, 0.45f, 5, -90);
+            Ink.Gradient(c, star, SKColors.White, Palette.Gold.Light);
+            return;
+        }
+        // Hourglass badge: it is coming, not missing.
         using var glass = new SKPath();
         glass.MoveTo(bx - 11, by - 14); glass.LineTo(bx + 11, by - 14); glass.LineTo(bx, by); glass.LineTo(bx + 11, by + 14);
         glass.LineTo(bx - 11, by + 14); glass.LineTo(bx, by); glass.Close();

@@ -4,16 +4,17 @@ using SkiaSharp;
 namespace Art.Pictures;
 
 /// <summary>
-/// Stage-map cells (192 px, they tile edge to edge) and markers. Roads before rotation, by the
-/// screen's quarter turns clockwise: "Map/10" no road (empty or lone cell), "Map/11" a dead end leaving
-/// to the right, "Map/12" straight left-right, "Map/13" a corner right-down, "Map/14" a T left-right-down.
+/// Stage-map cells (192 px, they tile edge to edge) and markers. A cell draws the roads that leave its
+/// stage, pointing up before the map turns it clockwise by the stage's direction: "Map/10" no road (an
+/// empty cell or a stage that opens nothing), "Map/11" one road up, "Map/12" the chapter's first stage
+/// (a start flag and one road up), "Map/13" a fork up and right, "Map/14" a fork up and down.
 /// Markers: "Map/normal" (96 px), "Map/Boss_1" (112 px), "Map/Boss_2" (128 px).
 /// </summary>
 public sealed class MapArt : FixedArt
 {
     public const int CellSize = 192;
-    private static readonly (bool Left, bool Right, bool Down)[] Roads =
-        [(false, false, false), (false, true, false), (true, true, false), (false, true, true), (true, true, true)];
+    private static readonly (bool Up, bool Right, bool Down)[] Roads =
+        [(false, false, false), (true, false, false), (true, false, false), (true, true, false), (true, false, true)];
 
     public MapArt()
     {
@@ -49,14 +50,14 @@ public sealed class MapArt : FixedArt
                 c.DrawLine(x, y, x + 5, y - 8, tuft);
             }
         }
-        var (left, right, down) = Roads[kind];
+        var (up, right, down) = Roads[kind];
         if (kind > 0)
         {
             using var road = new SKPath();
             float w = s * 0.28f;
-            road.AddCircle(m, m, w * 0.72f);
+            road.AddCircle(m, m, s * 0.3f);
+            if (up) road.AddRect(new SKRect(m - w / 2, -2, m + w / 2, m));
             if (right) road.AddRect(new SKRect(m, m - w / 2, s + 2, m + w / 2));
-            if (left) road.AddRect(new SKRect(-2, m - w / 2, m, m + w / 2));
             if (down) road.AddRect(new SKRect(m - w / 2, m, m + w / 2, s + 2));
             using var solid = road.Simplify() ?? new SKPath(road);
             using (var edge = Ink.Stroke(Colors.Hex(0x8A6A3A, 150), 8))
@@ -71,6 +72,10 @@ public sealed class MapArt : FixedArt
                 c.DrawOval(new SKRect(x - 3, y - 2, x + 3, y + 2), pebble);
             }
             c.Restore();
+            // The plaza round the stage meets the neighbour's road halfway; the first stage gets a stone ring.
+            using (var rim = Ink.Stroke(Colors.Hex(0xBD9A5E, 200), 3))
+                c.DrawCircle(m, m, s * 0.24f, rim);
+            if (kind == 2) StartRing(c, m, s * 0.3f);
         }
         else
         {
@@ -92,10 +97,21 @@ public sealed class MapArt : FixedArt
     private static bool Near(int kind, float x, float y, float m, float w)
     {
         if (kind == 0) return false;
-        var (left, right, down) = Roads[kind];
+        var (up, right, down) = Roads[kind];
         if (MathF.Abs(x - m) < w && MathF.Abs(y - m) < w) return true;
-        if (MathF.Abs(y - m) < w && ((right && x > m) || (left && x < m))) return true;
-        return down && MathF.Abs(x - m) < w && y > m;
+        if (right && MathF.Abs(y - m) < w && x > m) return true;
+        return MathF.Abs(x - m) < w && ((down && y > m) || (up && y < m));
+    }
+
+    private static void StartRing(SKCanvas c, float m, float r)
+    {
+        var stone = Palette.Neutral.Shifted(0, 0.4f, 1.05f);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12;
+            using var p = Shapes.Circle(m + MathF.Cos(a) * r, m + MathF.Sin(a) * r, r * 0.1f);
+            Ink.Glossy(c, p, stone.Light, stone.Dark, stone.Outline, 1.5f, 0.3f, 0.4f);
+        }
     }
 
     private static void Marker(SKCanvas c, float s, Palette p, int boss)

@@ -10,6 +10,8 @@ public readonly record struct NineSlice(int Left, int Top, int Right, int Bottom
 /// The shared interface skin under "UI/Skin/". Nine-slice plates (see <see cref="Slices"/>):
 /// Panel, Popup, Popup_Header, Plate, Notice, Tab_On, Tab_Off, Bar_Back, Bar_Fill_{Green,Red,Blue,Gold},
 /// and Button_{Green,Blue,Orange,Red,Grey} each with a "_Pressed" form (face sunk onto its lip).
+/// Each of those also answers "{path}@{w}x{h}" (for example "UI/Skin/Button_Green@220x72"), drawn at that
+/// size, which looks best where the renderer stretches instead of slicing.
 /// Plain pictures: Close, Back, Heart, Lock, Arrow_Up, Finger, Spinner, Slider_Knob, Banner_Victory,
 /// Banner_Defeat, Title_Bg and Lobby_Bg (720 x 1280).
 /// </summary>
@@ -46,23 +48,23 @@ public sealed class SkinArt : FixedArt
         for (int i = 0; i < ButtonColors.Length; i++)
         {
             var p = buttonPalettes[i];
-            Add($"{Prefix}Button_{ButtonColors[i]}", 128, 80, c => Button(c, p, pressed: false));
-            Add($"{Prefix}Button_{ButtonColors[i]}_Pressed", 128, 80, c => Button(c, p, pressed: true));
+            AddSizable($"{Prefix}Button_{ButtonColors[i]}", 128, 80, (c, w, h) => Button(c, p, pressed: false, w, h));
+            AddSizable($"{Prefix}Button_{ButtonColors[i]}_Pressed", 128, 80, (c, w, h) => Button(c, p, pressed: true, w, h));
         }
         var bars = new[] { Palette.Wind, Palette.Fire, Palette.Water, Palette.Gold };
         for (int i = 0; i < BarColors.Length; i++)
         {
             var p = bars[i];
-            Add($"{Prefix}Bar_Fill_{BarColors[i]}", 64, 24, c => BarFill(c, p));
+            AddSizable($"{Prefix}Bar_Fill_{BarColors[i]}", 64, 24, (c, w, h) => BarFill(c, p, w, h));
         }
-        Add(Prefix + "Bar_Back", 64, 24, BarBack);
-        Add(Prefix + "Panel", 128, 128, Panel);
-        Add(Prefix + "Popup", 192, 192, Popup);
-        Add(Prefix + "Popup_Header", 256, 72, Header);
-        Add(Prefix + "Plate", 64, 48, Plate);
-        Add(Prefix + "Notice", 256, 72, Notice);
-        Add(Prefix + "Tab_On", 128, 72, c => Tab(c, true));
-        Add(Prefix + "Tab_Off", 128, 72, c => Tab(c, false));
+        AddSizable(Prefix + "Bar_Back", 64, 24, BarBack);
+        AddSizable(Prefix + "Panel", 128, 128, Panel);
+        AddSizable(Prefix + "Popup", 192, 192, Popup);
+        AddSizable(Prefix + "Popup_Header", 256, 72, Header);
+        AddSizable(Prefix + "Plate", 64, 48, Plate);
+        AddSizable(Prefix + "Notice", 256, 72, Notice);
+        AddSizable(Prefix + "Tab_On", 128, 72, (c, w, h) => Tab(c, true, w, h));
+        AddSizable(Prefix + "Tab_Off", 128, 72, (c, w, h) => Tab(c, false, w, h));
         Add(Prefix + "Close", 72, 72, Close);
         Add(Prefix + "Back", 72, 72, Back);
         Add(Prefix + "Heart", 64, 64, c => { using var h = Shapes.Heart(32, 33, 26); Ink.Glossy(c, h, Palette.Rose.Light, Palette.Rose.Dark, Palette.Rose.Outline, 3, 0.6f, 0.55f); });
@@ -77,30 +79,30 @@ public sealed class SkinArt : FixedArt
         Add(Prefix + "Lobby_Bg", 720, 1280, c => SceneryPainter.Paint(c, 720, 1280, SceneryPainter.Themes[0], 0x10BB1));
     }
 
-    private static void Button(SKCanvas c, Palette p, bool pressed)
+    private static void Button(SKCanvas c, Palette p, bool pressed, float w, float h)
     {
-        float w = 128, h = 80, lip = 7, sink = pressed ? lip - 1 : 0;
+        float lip = Math.Clamp(h * 0.09f, 4, 9), sink = pressed ? lip - 1 : 0, r = Math.Min(22, h * 0.3f);
         var face = new SKRect(5, 5 + sink, w - 5, h - 5 - lip + sink);
-        using (var under = Shapes.RoundRect(new SKRect(face.Left, 5 + lip, face.Right, h - 5), 22))
+        using (var under = Shapes.RoundRect(new SKRect(face.Left, 5 + lip, face.Right, h - 5), r))
         {
             if (!pressed) Ink.Shadow(c, under, 2.5f, 3, 0.4f);
             using var lp = Ink.Fill(Colors.Mix(p.Dark, p.Outline, 0.45f));
             c.DrawPath(under, lp);
             Ink.Outline(c, under, p.Outline, 3);
         }
-        using var top = Shapes.RoundRect(face, 22);
+        using var top = Shapes.RoundRect(face, r);
         Ink.Gradient(c, top, pressed ? p.Base : Colors.Lighter(p.Light, 0.1f), pressed ? p.Dark : p.Base);
         if (!pressed) Ink.Highlight(c, top, 0.5f, 0.5f);
         var inner = face;
         inner.Inflate(-4, -4);
         using (var rim = Ink.Stroke(Colors.Fade(SKColors.White, pressed ? 0.2f : 0.45f), 2))
-            c.DrawRoundRect(inner, 18, 18, rim);
+            c.DrawRoundRect(inner, r - 4, r - 4, rim);
         Ink.Outline(c, top, p.Outline, 3);
     }
 
-    private static void BarBack(SKCanvas c)
+    private static void BarBack(SKCanvas c, float w, float h)
     {
-        using var bar = Shapes.RoundRect(new SKRect(1.5f, 1.5f, 62.5f, 22.5f), 10.5f);
+        using var bar = Shapes.RoundRect(new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f), (h - 3) / 2);
         using (var fill = Ink.Fill(Colors.Hex(0x1A1C30, 230))) c.DrawPath(bar, fill);
         using (var inner = Ink.Stroke(Colors.Hex(0x000000, 90), 3))
         {
@@ -109,16 +111,16 @@ public sealed class SkinArt : FixedArt
         Ink.Outline(c, bar, Colors.Hex(0xFFFFFF, 190), 2);
     }
 
-    private static void BarFill(SKCanvas c, Palette p)
+    private static void BarFill(SKCanvas c, Palette p, float w, float h)
     {
-        using var bar = Shapes.RoundRect(new SKRect(3, 3, 61, 21), 9);
+        using var bar = Shapes.RoundRect(new SKRect(3, 3, w - 3, h - 3), (h - 6) / 2);
         Ink.Gradient(c, bar, p.Light, p.Dark);
         Ink.Highlight(c, bar, 0.6f, 0.5f);
     }
 
-    private static void Panel(SKCanvas c)
+    private static void Panel(SKCanvas c, float w, float h)
     {
-        var rect = new SKRect(6, 6, 122, 122);
+        var rect = new SKRect(6, 6, w - 6, h - 6);
         using var plate = Shapes.RoundRect(rect, 26);
         Ink.Shadow(c, plate, 4, 5, 0.35f);
         Ink.Gradient(c, plate, Colors.Hex(0xFFF8EA), Colors.Hex(0xF1DEBD));
@@ -128,9 +130,9 @@ public sealed class SkinArt : FixedArt
         using (var line = Ink.Stroke(Colors.Hex(0xD9B27A), 2.5f)) c.DrawRoundRect(inner, 18, 18, line);
     }
 
-    private static void Popup(SKCanvas c)
+    private static void Popup(SKCanvas c, float w, float h)
     {
-        var rect = new SKRect(6, 6, 186, 186);
+        var rect = new SKRect(6, 6, w - 6, h - 6);
         using var outer = Shapes.RoundRect(rect, 32);
         Ink.Shadow(c, outer, 6, 8, 0.45f);
         Ink.Gradient(c, outer, Colors.Hex(0x4A5590), Colors.Hex(0x262C56));
@@ -145,31 +147,31 @@ public sealed class SkinArt : FixedArt
         using var paper = Shapes.RoundRect(inner, 20);
         Ink.Gradient(c, paper, Colors.Hex(0xFFF9EE), Colors.Hex(0xF2E2C6));
         Ink.Outline(c, paper, Colors.Hex(0x8B5A2B), 2.5f);
-        foreach (var (x, y) in new[] { (22f, 22f), (170f, 22f), (22f, 170f), (170f, 170f) })
+        foreach (var (x, y) in new[] { (22f, 22f), (w - 22, 22f), (22f, h - 22), (w - 22, h - 22) })
         {
             using var stud = Shapes.Polygon(x, y, 7, 4, 0);
             Ink.Glossy(c, stud, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 1.5f, 0, 0.5f);
         }
     }
 
-    private static void Header(SKCanvas c)
+    private static void Header(SKCanvas c, float w, float h)
     {
         var p = Palette.Water.Shifted(10, 0.9f, 0.9f);
-        float w = 256, h = 72;
+        float k = h / 72f;
         using var tailL = new SKPath();
-        tailL.MoveTo(4, 22); tailL.LineTo(44, 22); tailL.LineTo(44, 62); tailL.LineTo(4, 62); tailL.LineTo(18, 42); tailL.Close();
+        tailL.MoveTo(4, 22 * k); tailL.LineTo(44, 22 * k); tailL.LineTo(44, 62 * k); tailL.LineTo(4, 62 * k); tailL.LineTo(18, 42 * k); tailL.Close();
         using var tailR = new SKPath();
-        tailR.MoveTo(w - 4, 22); tailR.LineTo(w - 44, 22); tailR.LineTo(w - 44, 62); tailR.LineTo(w - 4, 62); tailR.LineTo(w - 18, 42); tailR.Close();
+        tailR.MoveTo(w - 4, 22 * k); tailR.LineTo(w - 44, 22 * k); tailR.LineTo(w - 44, 62 * k); tailR.LineTo(w - 4, 62 * k); tailR.LineTo(w - 18, 42 * k); tailR.Close();
         foreach (var t in new[] { tailL, tailR }) Ink.Glossy(c, t, p.Dark, Colors.Darker(p.Dark, 0.3f), p.Outline, 3, 0.5f, 0);
-        using var band = Shapes.RoundRect(new SKRect(26, 8, w - 26, h - 16), 12);
+        using var band = Shapes.RoundRect(new SKRect(26, 8 * k, w - 26, h - 16 * k), 12);
         Ink.Glossy(c, band, p.Light, p.Base, p.Outline, 3.5f, 0.6f, 0.5f);
         using var trim = Ink.Stroke(Colors.Fade(Palette.Gold.Light, 0.9f), 2);
-        c.DrawRoundRect(new SKRect(32, 14, w - 32, h - 22), 8, 8, trim);
+        c.DrawRoundRect(new SKRect(32, 14 * k, w - 32, h - 22 * k), 8, 8, trim);
     }
 
-    private static void Plate(SKCanvas c)
+    private static void Plate(SKCanvas c, float w, float h)
     {
-        using var plate = Shapes.RoundRect(new SKRect(2, 2, 62, 46), 14);
+        using var plate = Shapes.RoundRect(new SKRect(2, 2, w - 2, h - 2), Math.Min(14, h * 0.3f));
         using (var fill = Ink.Fill(Colors.Hex(0x141830, 170))) c.DrawPath(plate, fill);
         using (var top = Ink.Stroke(Colors.Hex(0x000000, 80), 3))
         {
@@ -178,21 +180,21 @@ public sealed class SkinArt : FixedArt
         Ink.Outline(c, plate, Colors.Hex(0xFFFFFF, 70), 1.5f);
     }
 
-    private static void Notice(SKCanvas c)
+    private static void Notice(SKCanvas c, float w, float h)
     {
-        using var pill = Shapes.RoundRect(new SKRect(4, 4, 252, 68), 30);
+        using var pill = Shapes.RoundRect(new SKRect(4, 4, w - 4, h - 4), (h - 8) / 2);
         Ink.Shadow(c, pill, 3, 4, 0.4f);
         using (var fill = Ink.Fill(Colors.Hex(0x1A1D36, 225))) c.DrawPath(pill, fill);
         Ink.Outline(c, pill, Colors.Fade(Palette.Gold.Light, 0.85f), 2.5f);
     }
 
-    private static void Tab(SKCanvas c, bool on)
+    private static void Tab(SKCanvas c, bool on, float w, float h)
     {
         var p = on ? Palette.Gold.Shifted(-14) : Palette.Neutral.Shifted(0, 0.7f, 0.75f);
         using var tab = new SKPath();
-        tab.AddRoundRect(new SKRoundRect(new SKRect(4, on ? 4 : 12, 124, 76), 20));
+        tab.AddRoundRect(new SKRoundRect(new SKRect(4, on ? 4 : 12, w - 4, h + 4), 20));
         c.Save();
-        c.ClipRect(new SKRect(0, 0, 128, 72));
+        c.ClipRect(new SKRect(0, 0, w, h));
         Ink.Glossy(c, tab, p.Light, p.Base, p.Outline, 3.5f, 0.4f, on ? 0.5f : 0.25f);
         c.Restore();
     }
@@ -315,7 +317,7 @@ public sealed class SkinArt : FixedArt
     {
         SceneryPainter.Paint(c, 720, 1280, SceneryPainter.Themes[5], 0x717E);
         // Four element orbs around a bright heart: the game's promise on its first screen.
-        var center = new SKPoint(360, 560);
+        var center = new SKPoint(360, 470);
         Ink.Glow(c, center, 330, Colors.Hex(0xFFF2D0), 0.55f);
         for (int i = 0; i < 4; i++)
         {
@@ -329,5 +331,34 @@ public sealed class SkinArt : FixedArt
         }
         Ink.Sparkle(c, center, 90, Colors.Fade(SKColors.White, 0.95f));
         Ink.Sparkle(c, new SKPoint(center.X + 40, center.Y - 60), 22, SKColors.White);
+        // The three starters wait on a moonlit hill, facing the player.
+        using (var hill = new SKPath())
+        {
+            hill.MoveTo(0, 1010);
+            hill.CubicTo(180, 900, 540, 900, 720, 1010);
+            hill.LineTo(720, 1280);
+            hill.LineTo(0, 1280);
+            hill.Close();
+            Ink.Gradient(c, hill, Colors.Hex(0x5A4E9E), Colors.Hex(0x1E1A44));
+            using var rim = Ink.Stroke(Colors.Fade(Colors.Hex(0xC8C0FF), 0.5f), 4);
+            using var ridge = new SKPath();
+            ridge.MoveTo(0, 1010);
+            ridge.CubicTo(180, 900, 540, 900, 720, 1010);
+            c.DrawPath(ridge, rim);
+        }
+        Ink.Glow(c, new SKPoint(360, 930), 300, Colors.Hex(0xB8B0FF), 0.3f);
+        (float X, float Y, float Size, CreatureTraits Who)[] starters =
+        [
+            (60, 690, 300, new CreatureTraits(101, 2, 10008, "OTR")),
+            (360, 660, 300, new CreatureTraits(104, 2, 10148, "FRY")),
+            (210, 720, 300, new CreatureTraits(102, 2, 10068, "FOX")),
+        ];
+        foreach (var (x, y, size, who) in starters)
+        {
+            c.Save();
+            c.Translate(x, y);
+            CreaturePainter.Paint(c, size, who, monster: false, variant: 0);
+            c.Restore();
+        }
     }
 }

@@ -11,6 +11,9 @@ public sealed class ArtSounds : ISoundGenerator
 {
     public static IEnumerable<string> EffectNames => SoundEffects.Names;
 
+    /// <summary>Whether a name is one this synthesiser makes, without rendering it.</summary>
+    public static bool Knows(string name) => SoundEffects.Names.Contains(name) || MoodFor(name) != null;
+
     public bool TryGenerate(string name, out PcmClip? clip)
     {
         clip = null;

@@ -66,11 +66,16 @@ internal struct Osc(uint seed)
 /// <summary>One-pole low-pass; the high-pass is its complement.</summary>
 internal struct OnePole
 {
-    private float z;
+    private float z, lastCutoff, a;
 
     public float Low(float x, float cutoff, int rate)
     {
-        float a = 1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 10f, rate * 0.45f) / rate);
+        // The coefficient costs an exponential; most callers hold the cutoff still.
+        if (cutoff != lastCutoff)
+        {
+            lastCutoff = cutoff;
+            a = 1f - MathF.Exp(-MathF.Tau * Math.Clamp(cutoff, 10f, rate * 0.45f) / rate);
+        }
         z += a * (x - z);
         return z;
     }

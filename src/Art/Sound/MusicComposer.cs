@@ -30,11 +30,26 @@ internal sealed class MusicComposer
         rng = new Rng(mood.Seed);
     }
 
+    /// <summary>Renders the parts side by side (each into its own circle, with its own random stream so the
+    /// result never depends on thread timing), then mixes and masters them.</summary>
     public static short[] Render(Mood mood)
     {
-        var m = new MusicComposer(mood);
-        m.Compose();
-        return m.Master();
+        Action<MusicComposer>[] parts = [m => m.EachBar(m.Pad), m => { m.EachBar(m.Bass); if (mood.Drums > 0) m.EachBar((b, _) => m.Drums(b)); }, m => { if (mood.Arp) m.EachBar(m.Arp); }, m => m.Melody()];
+        var tracks = parts.Select(_ => new MusicComposer(mood)).ToArray();
+        Parallel.For(0, parts.Length, i => parts[i](tracks[i]));
+        var mix = tracks[0];
+        for (int t = 1; t < tracks.Length; t++)
+            for (int i = 0; i < mix.length; i++)
+            {
+                mix.left[i] += tracks[t].left[i];
+                mix.right[i] += tracks[t].right[i];
+            }
+        return mix.Master();
+    }
+
+    private void EachBar(Action<int, int> part)
+    {
+        for (int bar = 0; bar < mood.Bars; bar++) part(bar, ChordDegree(bar));
     }
 
     private int At(int step) => (int)Math.Round(step * samplesPerStep);
@@ -48,19 +63,6 @@ internal sealed class MusicComposer
     }
 
     private int ChordDegree(int bar) => mood.Progression[bar % mood.Progression.Length];
-
-    private void Compose()
-    {
-        for (int bar = 0; bar < mood.Bars; bar++)
-        {
-            int chord = ChordDegree(bar);
-            Pad(bar, chord);
-            Bass(bar, chord);
-            if (mood.Arp) Arp(bar, chord);
-            if (mood.Drums > 0) Drums(bar);
-        }
-        Melody();
-    }
 
     private void Pad(int bar, int chord)
     {

@@ -94,26 +94,57 @@ public sealed class EngineCore
         Preferences.Save();
     }
 
-    /// <summary>One frame of <paramref name="realSeconds"/>.</summary>
+    // Preferences are written at most this often while they keep changing (a slider being dragged).
+    private const double PreferencesSaveInterval = 0.5;
+    private double _lastPreferencesSave = double.NegativeInfinity;
+
+    /// <summary>
+    /// One frame of <paramref name="realSeconds"/>. A failure in one stage is logged and the frame goes on,
+    /// as players expect of a game: one broken handler must not end the session.
+    /// </summary>
     public void Tick(float realSeconds)
     {
-        Scenes.ApplyPending();
+        try { Scenes.ApplyPending(); }
+        catch (Exception e) { Report("Scene load", e); }
         int steps = Clock.Advance(realSeconds);
         MainThread.Drain();
-        Input.Dispatch();
+        try { Input.Dispatch(); }
+        catch (Exception e) { Report("Input handler", e); }
         var scene = Scenes.Current;
         for (int i = 0; i < steps; i++)
         {
-            scene?.FixedUpdate(Clock.FixedDeltaTime);
-            FixedStep?.Invoke(Clock.FixedDeltaTime);
+            try
+            {
+                scene?.FixedUpdate(Clock.FixedDeltaTime);
+                FixedStep?.Invoke(Clock.FixedDeltaTime);
+            }
+            catch (Exception e) { Report("Fixed update", e); }
         }
         float dt = Clock.DeltaTime;
-        scene?.Update(dt);
-        scene?.Root.UpdateTree(dt);
-        Scenes.Persistent.UpdateTree(dt);
-        FrameUpdate?.Invoke(dt);
+        try
+        {
+            scene?.Update(dt);
+            scene?.Root.UpdateTree(dt);
+            Scenes.Persistent.UpdateTree(dt);
+            FrameUpdate?.Invoke(dt);
+        }
+        catch (Exception e) { Report("Update", e); }
         Scheduler.Run();
-        Tweens.Update(dt, Clock.UnscaledDeltaTime);
-        if (Preferences is FilePreferences { IsDirty: true } fp) fp.Save();
+        try { Tweens.Update(dt, Clock.UnscaledDeltaTime); }
+        catch (Exception e) { Report("Tween", e); }
+        if (Preferences is FilePreferences { IsDirty: true } fp && Clock.UnscaledTime - _lastPreferencesSave >= PreferencesSaveInterval)
+        {
+            fp.Save();
+            _lastPreferencesSave = Clock.UnscaledTime;
+        }
+    }
+
+    /// <summary>Raised with every failure caught in a frame (tests use it to fail loudly).</summary>
+    public event Action<Exception>? FrameError;
+
+    private void Report(string stage, Exception e)
+    {
+        GameLog.Error($"{stage} failed: {e}");
+        FrameError?.Invoke(e);
     }
 }

@@ -14,7 +14,19 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrame = 1f / 60f;
 
-    public HeadlessHost(EngineServices? services = null) => Engine = new EngineCore(services);
+    private readonly List<Exception> _errors = new();
+
+    public HeadlessHost(EngineServices? services = null)
+    {
+        Engine = new EngineCore(services);
+        Engine.FrameError += _errors.Add;
+    }
+
+    /// <summary>
+    /// The engine logs a failing handler and goes on; a test host rethrows it after the frame so the
+    /// test fails where the fault is. Off, it behaves like the game.
+    /// </summary>
+    public bool ThrowFrameErrors { get; set; } = true;
 
     public EngineCore Engine { get; }
     public SceneManager Scenes => Engine.Scenes;
@@ -28,11 +40,18 @@ public sealed class HeadlessHost
     }
 
     /// <summary>One frame of exactly <paramref name="seconds"/>.</summary>
-    public void Step(float seconds = DefaultFrame) => Engine.Tick(seconds);
+    public void Step(float seconds = DefaultFrame)
+    {
+        Engine.Tick(seconds);
+        if (_errors.Count == 0) return;
+        var errors = _errors.ToArray();
+        _errors.Clear();
+        if (ThrowFrameErrors) throw errors.Length == 1 ? new InvalidOperationException("frame failed: " + errors[0].Message, errors[0]) : new AggregateException(errors);
+    }
 
     public void StepFrames(int frames, float frame = DefaultFrame)
     {
-        for (int i = 0; i < frames; i++) Engine.Tick(frame);
+        for (int i = 0; i < frames; i++) Step(frame);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> have passed (the last frame is shortened to land exactly).</summary>
@@ -42,7 +61,7 @@ public sealed class HeadlessHost
         while (left > 1e-6)
         {
             float f = (float)Math.Min(frame, left);
-            Engine.Tick(f);
+            Step(f);
             left -= f;
         }
     }

@@ -33,17 +33,30 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _device = device;
         _resources = resources;
         Fonts = fonts;
-        _white = new Texture2D(device, 1, 1);
-        _white.SetData(new[] { Color.White });
+        // Plain rectangles and the regular font share one texture (a white corner of the glyph atlas),
+        // so a screen of panels and labels goes to the GPU in few draw calls.
+        _white = new Texture2D(device, AtlasSize, AtlasSize);
+        var corner = new Color[WhiteCorner * WhiteCorner];
+        Array.Fill(corner, Color.White);
+        _white.SetData(0, new Rectangle(0, 0, WhiteCorner, WhiteCorner), corner, 0, corner.Length);
         if (fonts.Regular != null)
         {
-            _regular = new FontSystem();
+            _regular = new FontSystem(new FontSystemSettings
+            {
+                TextureWidth = AtlasSize, TextureHeight = AtlasSize,
+                ExistingTexture = _white, ExistingTextureUsedSpace = new Rectangle(0, 0, WhiteCorner, WhiteCorner),
+            });
             _regular.AddFont(fonts.Regular);
             if (fonts.Bold != null) { _bold = new FontSystem(); _bold.AddFont(fonts.Bold); }
         }
     }
 
     public FontChoice Fonts { get; }
+
+    private const int AtlasSize = 1024;
+    private const int WhiteCorner = 4;
+    // Inside the white corner, so linear filtering never picks up a neighbouring glyph.
+    private static readonly Rectangle WhiteSource = new(1, 1, 2, 2);
 
     /// <summary>Draws the scene and then the persistent layer; the caller has set the render target.</summary>
     public void Draw(SpriteBatch batch, EngineCore core)
@@ -80,6 +93,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         {
             case Label label: DrawLabel(label, world, group); break;
             case Image image: DrawImage(image, world, group); break;
+            case Polyline line: DrawPolyline(line, world, group); break;
         }
         var children = node.Children;
         if (children.Count == 0) return;
@@ -151,11 +165,16 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var tex = Texture(image);
         if (tex == null) return;
 
-        // Source rectangle: one frame of the sheet.
-        int cols = Math.Max(1, image.SheetColumns), rows = Math.Max(1, image.SheetRows);
-        int fw = tex.Width / cols, fh = tex.Height / rows;
-        int frame = Math.Clamp(image.Frame, 0, cols * rows - 1);
-        float sx = frame % cols * fw, sy = frame / cols * fh, sw = fw, sh = fh;
+        // Source rectangle: one frame of the sheet, or the white corner for a plain rectangle.
+        float sx, sy, sw, sh;
+        if (tex == _white) { sx = WhiteSource.X; sy = WhiteSource.Y; sw = WhiteSource.Width; sh = WhiteSource.Height; }
+        else
+        {
+            int cols = Math.Max(1, image.SheetColumns), rows = Math.Max(1, image.SheetRows);
+            int fw = tex.Width / cols, fh = tex.Height / rows;
+            int frame = Math.Clamp(image.Frame, 0, cols * rows - 1);
+            sx = frame % cols * fw; sy = frame / cols * fh; sw = fw; sh = fh;
+        }
 
         var r = image.LocalRect;
         float x0 = r.X, y0 = r.Y, w = r.Width, h = r.Height;
@@ -174,8 +193,8 @@ public sealed class Renderer : ITextMeasurer, IDisposable
                 h *= fill; sh *= fill;
             }
         }
-        DrawQuad(tex, new Rectangle((int)sx, (int)sy, Math.Max(1, (int)MathF.Round(sw)), Math.Max(1, (int)MathF.Round(sh))),
-            x0, y0, w, h, world, Premultiplied(image.Tint, alpha));
+        var src = tex == _white ? WhiteSource : new Rectangle((int)sx, (int)sy, Math.Max(1, (int)MathF.Round(sw)), Math.Max(1, (int)MathF.Round(sh)));
+        DrawQuad(tex, src, x0, y0, w, h, world, Premultiplied(image.Tint, alpha));
     }
 
     private void DrawQuad(Texture2D tex, Rectangle src, float x0, float y0, float w, float h, Matrix3x2 world, Color color)
@@ -201,15 +220,31 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _batch.Draw(tex, pos, src, color, -rot, XVector2.Zero, scale, effects, 0f);
     }
 
+    private void DrawPolyline(Polyline line, Matrix3x2 world, float group)
+    {
+        var pts = line.Points;
+        float alpha = line.Opacity * group;
+        if (pts.Count < 2 || alpha <= 0f || line.Width <= 0f) return;
+        var color = Premultiplied(line.Tint, alpha);
+        float half = line.Width / 2f;
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 0.001f) continue;
+            // A segment is a rectangle along its direction: local x from a to b, y across the width.
+            var seg = new Matrix3x2(d.X / len, d.Y / len, -d.Y / len, d.X / len, a.X, a.Y) * world;
+            DrawQuad(_white, WhiteSource, 0, -half, len, line.Width, seg, color);
+            if (line.JoinCorners && i > 0) DrawQuad(_white, WhiteSource, -half, -half, line.Width, line.Width, seg, color);
+        }
+    }
+
     // ---------- text ----------
 
     private sealed class TextLayout
     {
-        public int Version = -1;
-        public float FontSize, Width, Height;
-        public bool Bold, Wrap;
-        public HAlign HAlign;
-        public VAlign VAlign;
         public readonly List<(string Text, float X, float Y, Color? Color, bool Bold)> Segments = new();
     }
 
@@ -223,16 +258,36 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         return new Vector2(v.X, v.Y);
     }
 
+    /// <summary>Layouts of one label, by text, so text that cycles (typed text, counters) is laid out once per value.</summary>
+    private sealed class LabelLayouts
+    {
+        public const int Capacity = 128;
+        public int Version = -1;
+        public float FontSize, Width, Height;
+        public bool Bold, Wrap;
+        public HAlign HAlign;
+        public VAlign VAlign;
+        public TextLayout? Current;
+        public readonly Dictionary<string, TextLayout> ByText = new(StringComparer.Ordinal);
+    }
+
     private TextLayout Layout(Label label)
     {
-        var cache = label.LayoutCache as TextLayout;
-        if (cache != null && cache.Version == label.Version && cache.FontSize == label.FontSize && cache.Width == label.Size.X
-            && cache.Height == label.Size.Y && cache.Bold == label.Bold && cache.Wrap == label.Wrap && cache.HAlign == label.HAlign && cache.VAlign == label.VAlign)
-            return cache;
-        cache ??= new TextLayout();
-        label.LayoutCache = cache;
-        cache.Version = label.Version; cache.FontSize = label.FontSize; cache.Width = label.Size.X; cache.Height = label.Size.Y;
-        cache.Bold = label.Bold; cache.Wrap = label.Wrap; cache.HAlign = label.HAlign; cache.VAlign = label.VAlign;
+        var all = label.LayoutCache as LabelLayouts;
+        if (all != null && all.Version == label.Version && all.Current != null && SameParameters(all, label)) return all.Current;
+        if (all == null) label.LayoutCache = all = new LabelLayouts();
+        if (!SameParameters(all, label))
+        {
+            all.ByText.Clear();
+            all.FontSize = label.FontSize; all.Width = label.Size.X; all.Height = label.Size.Y;
+            all.Bold = label.Bold; all.Wrap = label.Wrap; all.HAlign = label.HAlign; all.VAlign = label.VAlign;
+        }
+        all.Version = label.Version;
+        if (all.ByText.TryGetValue(label.Text, out var known)) return all.Current = known;
+        if (all.ByText.Count >= LabelLayouts.Capacity) all.ByText.Clear();
+        var cache = new TextLayout();
+        all.ByText[label.Text] = cache;
+        all.Current = cache;
         cache.Segments.Clear();
         var lines = new List<List<(string Text, float Width, Color? Color, bool Bold)>> { new() };
         float lineWidth = 0, maxWidth = label.Wrap && label.Size.X > 0 ? label.Size.X : float.PositiveInfinity;
@@ -303,6 +358,9 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         return cache;
     }
 
+    private static bool SameParameters(LabelLayouts a, Label l) =>
+        a.FontSize == l.FontSize && a.Width == l.Size.X && a.Height == l.Size.Y && a.Bold == l.Bold && a.Wrap == l.Wrap && a.HAlign == l.HAlign && a.VAlign == l.VAlign;
+
     /// <summary>Words with their trailing spaces, and newlines on their own.</summary>
     private static IEnumerable<string> Tokens(string text)
     {
@@ -346,7 +404,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
 
     private void DrawProblem(string text)
     {
-        _batch.Draw(_white, new Rectangle(0, 0, EngineCore.CanvasWidth, 56), new Color(160, 0, 0));
+        _batch.Draw(_white, new Rectangle(0, 0, EngineCore.CanvasWidth, 56), WhiteSource, new Color(160, 0, 0));
         Font(26, false)?.DrawText(_batch, text, new XVector2(12, 12), Color.White);
     }
 

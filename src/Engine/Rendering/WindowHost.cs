@@ -52,6 +52,23 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         Window.TextInput += (_, e) => _core.Input.TextInput(e.Character);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+    }
+
+    private bool _resizing;
+
+    // Keep the back buffer the size of the window so the letterbox fills it.
+    private void OnResize()
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
     }
 
     public ScriptRunner? Script { get; set; }
@@ -151,12 +168,20 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
     }
 
-    protected override void Draw(GameTime gameTime)
+    /// <summary>Draws the tree into the 720 x 1280 canvas (no present); also used by the frame benchmark.</summary>
+    public void RenderCanvas()
     {
         GraphicsDevice.SetRenderTarget(_canvas);
         GraphicsDevice.Clear(Color.Black);
         _renderer.Draw(_batch, _core);
         GraphicsDevice.SetRenderTarget(null);
+    }
+
+    public EngineCore Core => _core;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        RenderCanvas();
         if (_shotFile != null) SaveShot();
 
         GraphicsDevice.Clear(Color.Black);

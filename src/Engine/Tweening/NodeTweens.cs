@@ -88,6 +88,8 @@ public sealed class TypeTextTween : Tween
 {
     private readonly string _text;
     private readonly int _visibleLength;
+    // Every prefix is built once, so a looping typed text makes no garbage per frame.
+    private string[]? _prefixes;
     private int _shown = -1;
 
     public TypeTextTween(Node target, string text, float duration) : base(target, duration)
@@ -97,13 +99,20 @@ public sealed class TypeTextTween : Tween
         _visibleLength = RichText.VisibleLength(_text);
     }
 
+    protected override void Begin()
+    {
+        _prefixes = new string[_visibleLength + 1];
+        for (int i = 0; i <= _visibleLength; i++) _prefixes[i] = RichText.Prefix(_text, i);
+    }
+
     protected override void Evaluate(float localTime, bool backwards)
     {
         int n = (int)MathF.Round(_visibleLength * EasedProgress(localTime));
         if (Duration <= 0f) n = backwards ? 0 : _visibleLength;
+        n = Math.Clamp(n, 0, _visibleLength);
         if (n == _shown) return;
         _shown = n;
-        ((ITextNode)Target!).Text = RichText.Prefix(_text, n);
+        ((ITextNode)Target!).Text = _prefixes![n];
     }
 }
 

@@ -40,12 +40,27 @@ public class TextField : Widget, IPointerHandler, ITextInputTarget
 
     public Label? TextLabel => Child("Text") as Label;
 
+    private string _shown = "";
+    private string _shownWithCaret = "|";
+    private float _blink;
+
     private void Sync()
     {
         if (TextLabel is not { } l) return;
         bool empty = _text.Length == 0;
-        l.Text = empty && !IsFocused ? Placeholder : _text.ToString();
+        _shown = empty && !IsFocused ? Placeholder : _text.ToString();
+        _shownWithCaret = _shown + "|";
+        _blink = 0;
+        l.Text = IsFocused ? _shownWithCaret : _shown;
         l.Tint = empty && !IsFocused ? PlaceholderColor : TextColor;
+    }
+
+    /// <summary>The caret blinks while the field has the focus.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (!IsFocused || TextLabel is not { } l) return;
+        _blink += Engine.Hosting.EngineCore.Current?.Clock.UnscaledDeltaTime ?? deltaTime;
+        l.Text = (int)(_blink / 0.5f) % 2 == 0 ? _shownWithCaret : _shown;
     }
 
     void IPointerHandler.OnPointerDown(PointerEvent e) { }

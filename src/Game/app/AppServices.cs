@@ -13,9 +13,9 @@ public static class AppServices
     /// <summary>Whether the tutorial runs (the back key does nothing then).</summary>
     public static Func<bool> IsTutorial { get; set; } = DefaultIsTutorial;
 
-    /// <summary>Addresses of the fan forum and the promotion form (configuration values).</summary>
-    public static string CafeUrl { get; set; } = "https://cafe.naver.com/";
-    public static string PromotionUrl { get; set; } = "https://forms.gle/";
+    /// <summary>Addresses of the fan forum and the promotion form (configuration values; set them for a release).</summary>
+    public static string CafeUrl { get; set; } = "https://example.com/community";
+    public static string PromotionUrl { get; set; } = "https://example.com/promotion";
 
     public static EngineCore Engine =>
         EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");

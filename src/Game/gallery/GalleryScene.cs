@@ -162,8 +162,13 @@ public sealed class GalleryScene : Scene
             s.Add(new Image("Frame" + i) { PicturePath = SheetPictures.Path, SheetColumns = 2, SheetRows = 2, Frame = i, Position = new Vector2(-270 + i * 80, -15), Size = new Vector2(64, 64), HitTestable = false });
         var animated = s.Add(new Image("Animated") { PicturePath = SheetPictures.Path, SheetColumns = 2, SheetRows = 2, Position = new Vector2(60, -15), Size = new Vector2(80, 80), HitTestable = false });
         Tweens.Value(0, 3.99f, 1f, v => animated.Frame = (int)v, owner: animated).Loop();
-        Text(s, "Missing", "없는 그림은 그려지지 않음 · a missing picture draws nothing:", new Vector2(190, 25), new Vector2(300, 50), 18);
-        s.Add(new Image("MissingPicture") { PicturePath = "Gallery/DoesNotExist", Position = new Vector2(260, -35), Size = new Vector2(60, 60), HitTestable = false });
+        Text(s, "Missing", "없는 그림 · missing picture:", new Vector2(250, 45), new Vector2(180, 30), 16);
+        s.Add(new Image("MissingPicture") { PicturePath = "Gallery/DoesNotExist", Position = new Vector2(300, 10), Size = new Vector2(40, 40), HitTestable = false });
+
+        var line = s.Add(new Polyline("Line") { Position = new Vector2(190, -40), Width = 8, Tint = new Color(120, 200, 255) });
+        line.Points.AddRange(new[] { new Vector2(-60, -10), new Vector2(-30, 30), new Vector2(0, -10), new Vector2(30, 30), new Vector2(60, -10) });
+        var sparks = s.Add(new ParticleEmitter("Sparks") { Position = new Vector2(300, -40), StartColor = new Color(255, 220, 120), ParticleSize = 10, Speed = 160, Lifetime = 0.8f });
+        Tweens.Sequence(sparks).Call(() => sparks.Emit(12, Vector2.Zero)).Delay(1f).Loop();
     }
 }
 

@@ -5,6 +5,9 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Resources;
 using Game.App;
+using Game.Data;
+using Game.Player;
+using GameData;
 
 namespace Game.Host;
 
@@ -65,6 +68,11 @@ public static class GameHost
             Audio = cl.Headless ? new SilentAudio() : MonoGameAudio.CreateOrSilent(),
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(),
         });
+        // The one store reads the tables from content/ and keeps its preferences and local files where this run keeps them.
+        DataManager.GameSetup = () => new DataManagerSetup(
+            new FolderResourceSource(FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data") ?? Path.Combine(AppContext.BaseDirectory, "content")),
+            prefs,
+            new SaveFileSettings { PersistentDataFolder = folders.DataFolder });
         foreach (var g in PictureGenerators) core.Resources.AddGenerator(g);
         foreach (var g in SoundGenerators) core.Sounds.AddGenerator(g);
         AppWiring.Install(core);

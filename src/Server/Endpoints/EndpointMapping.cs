@@ -95,6 +95,12 @@ public static partial class EndpointMapping
             log.LogDebug("{Path}: refused: {Reason}", name, e.Message);
             { await Write(http, GameService.Refusal(name, e.Code)); return; }
         }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            // A constraint of the schema caught what the rules should have: refused, nothing kept.
+            log.LogWarning("{Path}: constraint refused the change: {Reason}", name, e.Message);
+            { await Write(http, GameService.Refusal(name, ReturnCodes.Refused)); return; }
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             log.LogError(e, "{Path} failed", name);

@@ -63,7 +63,7 @@ public sealed partial class GameService
         var key = Sessions.NewKey();
         return await _db.WriteAsync<ServerResponseData>(d =>
         {
-            using var cmd = d.Command(
+            var cmd = d.Command(
                 "SELECT nickname,gold,cash,freecash,exp,level,energy,energy_at_utc,tutorial,last_login_kst,attendance,attendance_taken_day FROM accounts WHERE user_id=$u",
                 ("$u", id));
             using var row = cmd.ExecuteReader();

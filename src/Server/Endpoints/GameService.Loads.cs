@@ -79,7 +79,7 @@ public sealed partial class GameService
 
     private ServerResponseData GetRewardAds(RequestContext r) => _db.Read<ServerResponseData>(d =>
     {
-        using var cmd = d.Command("SELECT prisoner_ads_kst,autospeed_ads_kst,shop_key_ads_kst,shop_cake_ads_kst FROM accounts WHERE user_id=$u",
+        var cmd = d.Command("SELECT prisoner_ads_kst,autospeed_ads_kst,shop_key_ads_kst,shop_cake_ads_kst FROM accounts WHERE user_id=$u",
             ("$u", r.UserId));
         using var x = cmd.ExecuteReader();
         if (!x.Read()) return new Reward_ADS_Response_Data { returncode = ReturnCodes.NoAccount };

@@ -102,7 +102,7 @@ public sealed partial class GameService
         var change = r.Int("Energy", -1000, 0);
         return await _db.WriteAsync<ServerResponseData>(d =>
         {
-            using var cmd = d.Command("SELECT energy,energy_at_utc,level FROM accounts WHERE user_id=$u", ("$u", r.UserId));
+            var cmd = d.Command("SELECT energy,energy_at_utc,level FROM accounts WHERE user_id=$u", ("$u", r.UserId));
             using var x = cmd.ExecuteReader();
             if (!x.Read()) throw new RefusedException(ReturnCodes.NoAccount, "no account");
             var stored = (uint)x.GetInt64(0);

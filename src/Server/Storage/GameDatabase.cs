@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Server.Storage;
@@ -9,15 +10,24 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 }
 
 /// <summary>
-/// The SQLite file in WAL mode. Every write goes through the one writer connection behind a lock,
+/// The SQLite file in WAL mode. Every write goes through the one writer connection, fed by a queue,
 /// so writers never meet inside SQLite (its busy handler sleeps); reads use pooled connections,
 /// which WAL lets run beside the writer.
+///
+/// Group commit: the writer takes the requests waiting in the queue, runs each one in its own
+/// savepoint (a refused request rolls back to it and changes nothing), commits them together and
+/// only then answers them. Each request stays atomic and runs alone; one commit serves many.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
     private readonly string _readConnection;
     private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly StatementCache _writerStatements;
+    private const int MaxBatch = 128;
+    private readonly Channel<IWriteJob> _queue = Channel.CreateUnbounded<IWriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writerThread;
+    private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
+    private volatile bool _disposed;
 
     public string FilePath { get; }
 
@@ -32,8 +42,12 @@ public sealed class GameDatabase : IDisposable
         Exec(_writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Exec(_writer, "PRAGMA foreign_keys=ON;");
         Schema.Create(_writer);
+        _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
+        builder.Pooling = false; // our own pool below keeps each reader's prepared statements
         _readConnection = builder.ToString();
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
+        _writerThread.Start();
     }
 
     public static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
@@ -44,72 +58,183 @@ public sealed class GameDatabase : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Runs one state change in one transaction; a thrown exception rolls it back.</summary>
-    public async Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null)
+    /// <summary>
+    /// Runs one state change atomically; a thrown exception undoes all of it. The task completes
+    /// after the commit, so an answered write is on disk (in the WAL). <paramref name="afterCommit"/>
+    /// runs on the writer, in commit order.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null)
     {
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var job = new WriteJob<T>(work, afterCommit);
+        if (!_queue.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(GameDatabase));
+        return job.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWriteJob>(MaxBatch);
+        var reader = _queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            T result;
-            using (var tx = _writer.BeginTransaction())
-            {
-                result = work(new Db(_writer, tx));
-                tx.Commit();
-            }
-            // Still under the lock, so caches follow commits in commit order.
-            afterCommit?.Invoke(result);
-            return result;
-        }
-        finally
-        {
-            _writeGate.Release();
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var job)) batch.Add(job);
+            RunBatch(batch);
         }
     }
 
+    private void RunBatch(List<IWriteJob> batch)
+    {
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _writer.BeginTransaction();
+            var db = new Db(_writer, tx, _writerStatements);
+            foreach (var job in batch)
+            {
+                tx.Save("job");
+                try
+                {
+                    job.Run(db);
+                    tx.Release("job");
+                }
+                // A constraint failure ends only its statement; other storage errors fail the batch below.
+                catch (Exception e) when (e is not SqliteException || e is SqliteException { SqliteErrorCode: 19 })
+                {
+                    tx.Rollback("job");
+                    tx.Release("job");
+                    job.Refuse(e);
+                }
+            }
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            // A storage failure: nothing of the batch is kept, and every request in it hears so.
+            try { tx?.Rollback(); } catch (SqliteException) { }
+            foreach (var job in batch) job.Fail(e);
+            tx?.Dispose();
+            return;
+        }
+        tx.Dispose();
+        foreach (var job in batch) job.Complete();
+    }
+
+    private interface IWriteJob
+    {
+        void Run(Db db);
+        void Refuse(Exception e);
+        void Fail(Exception e);
+        void Complete();
+    }
+
+    private sealed class WriteJob<T>(Func<Db, T> work, Action<T>? afterCommit) : IWriteJob
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private Exception? _refusal;
+
+        public Task<T> Task => _done.Task;
+
+        public void Run(Db db) => _result = work(db);
+        public void Refuse(Exception e) => _refusal = e;
+        public void Fail(Exception e) => _done.TrySetException(e);
+
+        public void Complete()
+        {
+            if (_refusal is not null)
+            {
+                _done.TrySetException(_refusal);
+                return;
+            }
+            try { afterCommit?.Invoke(_result); }
+            catch (Exception e) { _done.TrySetException(e); return; }
+            _done.TrySetResult(_result);
+        }
+    }
+
+    /// <summary>A read on one of the pooled read-only connections (WAL lets it run beside the writer).</summary>
     public T Read<T>(Func<Db, T> work)
     {
-        using var c = new SqliteConnection(_readConnection);
-        c.Open();
-        return work(new Db(c, null));
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_readers.TryTake(out var reader))
+        {
+            var c = new SqliteConnection(_readConnection);
+            c.Open();
+            reader = (c, new StatementCache(c));
+        }
+        try
+        {
+            return work(new Db(reader.Connection, null, reader.Statements));
+        }
+        finally
+        {
+            if (_disposed) reader.Statements.Dispose();
+            else _readers.Add(reader);
+        }
+    }
+
+    /// <summary>Finishes the queued writes, then closes every connection.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _queue.Writer.TryComplete();
+        _writerThread.Join();
+        _writerStatements.Dispose();
+        while (_readers.TryTake(out var r)) r.Statements.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+}
+
+/// <summary>One connection's prepared statements, kept by their SQL text (which is never built from input).</summary>
+public sealed class StatementCache(SqliteConnection connection) : IDisposable
+{
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+    public SqliteConnection Connection => connection;
+
+    public SqliteCommand Get(string sql)
+    {
+        if (!_commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = connection.CreateCommand();
+            cmd.CommandText = sql;
+            _commands[sql] = cmd;
+        }
+        return cmd;
     }
 
     public void Dispose()
     {
-        _writeGate.Wait();
-        try
-        {
-            _writer.Dispose();
-            SqliteConnection.ClearAllPools();
-        }
-        finally { _writeGate.Release(); }
+        foreach (var c in _commands.Values) c.Dispose();
+        _commands.Clear();
+        connection.Dispose();
     }
 }
 
 /// <summary>A connection (and its transaction, for writes) with small helpers; every value is a parameter.</summary>
-public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx)
+public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, StatementCache? statements = null)
 {
     public SqliteConnection Connection { get; } = connection;
     public SqliteTransaction? Transaction { get; } = tx;
 
+    /// <summary>A prepared command with these parameters; it belongs to the connection, so callers do not dispose it.</summary>
     public SqliteCommand Command(string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = Connection.CreateCommand();
+        var cmd = statements?.Get(sql) ?? Connection.CreateCommand();
         cmd.Transaction = Transaction;
-        cmd.CommandText = sql;
+        if (statements is null) cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 
-    public int Exec(string sql, params (string, object?)[] args)
-    {
-        using var cmd = Command(sql, args);
-        return cmd.ExecuteNonQuery();
-    }
+    public int Exec(string sql, params (string, object?)[] args) => Command(sql, args).ExecuteNonQuery();
 
     public object? Scalar(string sql, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, args);
-        var v = cmd.ExecuteScalar();
+        var v = Command(sql, args).ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
@@ -117,8 +242,7 @@ public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx)
 
     public List<T> List<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, args);
-        using var r = cmd.ExecuteReader();
+        using var r = Command(sql, args).ExecuteReader();
         var list = new List<T>();
         while (r.Read()) list.Add(row(r));
         return list;

@@ -19,6 +19,8 @@ public sealed class GalleryAndHostTests : IDisposable
         SystemTextManager.ResetInstance();
         SoundManager.ResetInstance();
         AutomationHooks.CurrentStateName = null;
+        Game.Data.DataManager.GameSetup = null;
+        Game.Data.DataManager.SetInstance(null);
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

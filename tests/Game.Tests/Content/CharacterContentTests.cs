@@ -169,6 +169,7 @@ public class CharacterContentTests(ShippedContent c) : IClassFixture<ShippedCont
         foreach (var b in c.Books)
             foreach (var id in b.Familiar_Level_ID.Prepend(b.Familiar_ID))
                 p.Check(c.Familiar(id) != null, "Data/Familiar_Book", b.Book_Index, $"familiar {id} is missing");
+        p.Check(c.Pivots.Count == c.Familiars.Count, "Data/CutScenePivot", "*", $"{c.Pivots.Count} pivots for {c.Familiars.Count} familiars");
         foreach (var pv in c.Pivots)
         {
             p.Check(c.Familiar(pv.ID) != null, "Data/CutScenePivot", pv.ID, "not a familiar");

@@ -3,10 +3,11 @@ namespace Game.Tests.Content;
 /// <summary>The tutorial script sits where the tutorial reads it, and its forced tiles allow every scripted line.</summary>
 public class TutorialContentTests(ShippedContent c) : IClassFixture<ShippedContent>
 {
-    // The line each battle row demands, in script order (the target row asks for no line).
+    // The line each battle row demands, in script order. "STR_TUTORIAL_BATTLE_TEXT7" keeps the
+    // length and allows drawing, but on row 20 tiles are locked and only the enemy touch counts.
     private static readonly (string Key, int Length)[] ScriptedLines =
     [
-        ("STR_TUTORIAL_BATTLE_TEXT4", 2), ("STR_TUTORIAL_BATTLE_TEXT5", 5), ("STR_TUTORIAL_BATTLE_TEXT7", 5),
+        ("STR_TUTORIAL_BATTLE_TEXT4", 2), ("STR_TUTORIAL_BATTLE_TEXT5", 5),
         ("STR_TUTORIAL_BATTLE_TEXT8", 7), ("STR_TUTORIAL_BATTLE_TEXT10", 9),
     ];
 
@@ -53,7 +54,8 @@ public class TutorialContentTests(ShippedContent c) : IClassFixture<ShippedConte
         p.Check(!lineRows.Contains(20) && lineRows.Count(r => r < 20) == 2, t, 20, "row 20 must ask to mark an enemy, after the lines of 2 and 5");
         foreach (var r in lineRows.Where(r => r >= 0))
             p.Check(c.Tutorial[r].Disabled, t, r, "a line row must let touches through to the board");
-        p.Check(c.Tutorial[20].Disabled && !ScriptedLines.Any(l => l.Key == keys[20]), t, 20, "the target row must wait for the enemy touch");
+        p.Check(keys.Count > 20 && keys[20] == "STR_TUTORIAL_BATTLE_TEXT7" && c.Tutorial[20].Disabled, t, 20,
+            "row 20 must be the disabled STR_TUTORIAL_BATTLE_TEXT7: the only battle row that keeps touches live without taking a line");
         // Rows run by other screens.
         var rewardRow = keys.IndexOf("STR_TUTORIAL_REWARD_TEXT1");
         p.Check(rewardRow == 27, t, rewardRow, "STR_TUTORIAL_REWARD_TEXT1 must be the first row after the battle, run by the result screen");
