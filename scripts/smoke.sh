@@ -22,3 +22,21 @@ for shot in gallery notice dropdown popup; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: gallery drawn and driven in the real window" >&2
+
+# The title and the lobby on a fresh data folder, then again with the same folder (a returning player),
+# then a new account started in English.
+title_run() {  # data-folder script log
+  timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$1" --script "$2" 2>"$out/$3"
+  local s=$?
+  if [ $s -ne 0 ]; then tail -20 "$out/$3" >&2; echo "smoke: $2 failed (exit $s)" >&2; exit 1; fi
+}
+title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log
+title_run "$out/title-data" scripts/smoke/title_return.txt title_return.log
+if grep -q "ServerSend - Regist" "$out/title_return.log"; then echo "smoke: the returning player registered again" >&2; exit 1; fi
+mkdir -p "$out/title-en-data"
+printf '{"Nation":"En","AGREEMENT":"1"}' >"$out/title-en-data/preferences.json"
+title_run "$out/title-en-data" scripts/smoke/title_nickname_en.txt title_nickname_en.log
+for shot in title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickname_en; do
+  dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
+done
+echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Game.Player;
 using Protocol;
 
 namespace Game.Lobby;

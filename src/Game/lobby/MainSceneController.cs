@@ -5,6 +5,7 @@ using Game.App;
 using Game.Data;
 using Game.Title;
 using Microsoft.Xna.Framework;
+using Game.Player;
 using Protocol;
 using Vector2 = System.Numerics.Vector2;
 
@@ -224,8 +225,12 @@ public sealed class MainSceneController : Scene, ICheatHost
     {
         PopIfNotMain();
         HideAllPopups();
-        if (OptionPopup is ISettingPanel settings) settings.Init();
-        else States.ChangeState(GameState.Option); // the settings panel pushes Option itself once it exists
+        switch (OptionPopup)
+        {
+            case SettingPannel frame: frame.Init(); break;
+            case ISettingPanel settings: settings.Init(); break;
+            default: States.ChangeState(GameState.Option); break;
+        }
     }
 
     public void ShowChapterSelectPannel() { PopIfNotMain(); States.ChangeState(GameState.Chapter); ChangePopup(ChapterSelectPannel); }
@@ -249,6 +254,11 @@ public sealed class MainSceneController : Scene, ICheatHost
 
     public void onBtnEntryToDungeon()
     {
+        if (!Engine.Scenes.IsRegistered("StageScene"))
+        {
+            global::Engine.Platform.GameLog.Warning("StageScene is not part of this build yet.");
+            return;
+        }
         Engine.Scenes.Load("StageScene");
         PopIfNotMain();
         States.ChangeState(GameState.Stage);
@@ -372,8 +382,17 @@ public sealed class MainSceneController : Scene, ICheatHost
         foreach (var p in Popups) { p.Visible = false; Root.Add(p); }
         OwnFamiliarInfoPop = LobbyPanels.Create("OwnFamiliarInfoPop", this);
         if (OwnFamiliarInfoPop != null) { OwnFamiliarInfoPop.Visible = false; Root.Add(OwnFamiliarInfoPop); }
+        // The frame's settings panel (sound, coupons, fan forum) unless another part brings its own.
         OptionPopup = LobbyPanels.Create("OptionPopup", this);
-        if (OptionPopup != null) { OptionPopup.Visible = false; Root.Add(OptionPopup); }
+        if (OptionPopup == null)
+        {
+            var sound = new SoundPopup();
+            OptionPopup = new SettingPannel(sound, "OptionPopup");
+            Root.Add(OptionPopup);
+            Root.Add(sound);
+        }
+        else Root.Add(OptionPopup);
+        OptionPopup.Visible = false;
 
         TopBar = Root.Add(new UserInfoUI(_setup.TopBarSource, _setup.PlayFx, _texts));
         TopBar.Position = new Vector2(0, 640 - UserInfoUI.Height / 2);
@@ -396,19 +415,19 @@ public sealed class MainSceneController : Scene, ICheatHost
     private void BuildButtons()
     {
         var bar = Root.Add(new Node("Buttons") { Position = new Vector2(0, -420), Size = new Vector2(720, 440) });
-        var adventure = bar.Add(LobbyButton("BtnAdventure", _texts.Adventure, new Vector2(0, 150), new Vector2(640, 130), new Color(240, 140, 50), 54));
+        var adventure = bar.Add(LobbyButton("BtnAdventure", _texts.Adventure, new Vector2(0, 150), new Vector2(640, 130), "Orange", 54));
         adventure.Clicked += ShowDungeonChoicePannel;
 
-        var row = new (string Name, string Caption, Color Face, Action Open)[]
+        var row = new (string Name, string Caption, string Skin, string Icon, Action Open)[]
         {
-            ("BtnFamiliar", _texts.Team, UiKit.Sky, onBtnFamiliar),
-            ("BtnPrison", _texts.Prison, new Color(150, 100, 200), onBtnOpenPrison),
-            ("BtnInven", _texts.Inventory, UiKit.Leaf, onBtnInven),
-            ("BtnShop", _texts.Shop, UiKit.Berry, onBtnOpenShop),
+            ("BtnFamiliar", _texts.Team, "Blue", "UI/Icon/UI_lobby_button_team_on", onBtnFamiliar),
+            ("BtnPrison", _texts.Prison, "Red", "UI/Skin/Heart", onBtnOpenPrison),
+            ("BtnInven", _texts.Inventory, "Green", "Item/119", onBtnInven),
+            ("BtnShop", _texts.Shop, "Orange", "UI/Icon/UI_lobby_icon_gem", onBtnOpenShop),
         };
         for (int i = 0; i < row.Length; i++)
         {
-            var b = bar.Add(LobbyButton(row[i].Name, row[i].Caption, new Vector2(-255 + i * 170, 0), new Vector2(160, 140), row[i].Face, 34));
+            var b = bar.Add(LobbyButton(row[i].Name, row[i].Caption, new Vector2(-255 + i * 170, 0), new Vector2(164, 150), row[i].Skin, 32, row[i].Icon));
             b.Clicked += row[i].Open;
         }
 
@@ -420,51 +439,45 @@ public sealed class MainSceneController : Scene, ICheatHost
         };
         for (int i = 0; i < small.Length; i++)
         {
-            var b = bar.Add(LobbyButton(small[i].Name, small[i].Caption, new Vector2(-228 + i * 228, -140), new Vector2(216, 96), new Color(90, 84, 130), 30));
+            var b = bar.Add(LobbyButton(small[i].Name, small[i].Caption, new Vector2(-228 + i * 228, -145), new Vector2(216, 96), "Grey", 30));
             b.Clicked += small[i].Open;
         }
     }
 
-    private static StateControlledButton LobbyButton(string name, string caption, Vector2 pos, Vector2 size, Color face, float font)
-    {
-        var b = new StateControlledButton(name, LobbyButtonStates);
-        return UiKit.Button(b, caption, pos, size, face, font);
-    }
+    private static StateControlledButton LobbyButton(string name, string caption, Vector2 pos, Vector2 size, string skin, float font, string? icon = null) =>
+        UiKit.SkinButton(new StateControlledButton(name, LobbyButtonStates), skin, caption, pos, size, font, icon);
 
     private Node BuildDungeonChoice()
     {
         var node = new Node("DungeonChoice") { Size = Root.Size };
         node.Add(UiKit.Blocker());
-        var panel = node.Add(UiKit.Plate("Panel", new Vector2(0, 0), new Vector2(600, 560), UiKit.Paper, UiKit.PaperEdge, 8));
+        var panel = node.Add(UiKit.Panel("Panel", new Vector2(0, 0), new Vector2(600, 560)));
         var face = panel.Child("Face")!;
         face.Add(UiKit.Text("Title", _texts.Adventure, new Vector2(0, 220), new Vector2(560, 70), 46, UiKit.Ink, bold: true));
-        var chapters = face.Add(PopupButton("BtnChapters", _texts.Chapters, new Vector2(0, 90), new Vector2(500, 120), new Color(240, 140, 50)));
+        var chapters = face.Add(PopupButton("BtnChapters", _texts.Chapters, new Vector2(0, 90), new Vector2(500, 120), "Orange"));
         chapters.Clicked += ShowChapterSelectPannel;
-        var events = face.Add(PopupButton("BtnEvents", _texts.Events, new Vector2(0, -50), new Vector2(500, 120), new Color(150, 100, 200)));
+        var events = face.Add(PopupButton("BtnEvents", _texts.Events, new Vector2(0, -50), new Vector2(500, 120), "Blue"));
         events.Clicked += ShowEventSelectPannel;
-        var cancel = face.Add(PopupButton("BtnCancel", _texts.Cancel, new Vector2(0, -195), new Vector2(300, 90), new Color(120, 120, 130)));
+        var cancel = face.Add(PopupButton("BtnCancel", _texts.Cancel, new Vector2(0, -195), new Vector2(300, 90), "Grey"));
         cancel.Clicked += CancelDungeonChoice;
         return node;
     }
 
-    private static StateControlledButton PopupButton(string name, string caption, Vector2 pos, Vector2 size, Color face)
-    {
-        var b = new StateControlledButton(name, GameState.NormalPopup);
-        return UiKit.Button(b, caption, pos, size, face, 38);
-    }
+    private static StateControlledButton PopupButton(string name, string caption, Vector2 pos, Vector2 size, string skin) =>
+        UiKit.SkinButton(new StateControlledButton(name, GameState.NormalPopup), skin, caption, pos, size, 38);
 
     private Node BuildQuestion(string name, string question, string yes, Action onYes, string? no, Action? onNo)
     {
         var node = new Node(name) { Size = Root.Size, Visible = false };
         node.Add(UiKit.Blocker());
-        var panel = node.Add(UiKit.Plate("Panel", new Vector2(0, 40), new Vector2(600, 380), UiKit.Paper, UiKit.PaperEdge, 8));
+        var panel = node.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 380)));
         var face = panel.Child("Face")!;
         face.Add(UiKit.Text("Text", question, new Vector2(0, 70), new Vector2(540, 180), 38, UiKit.Ink, bold: true));
-        var yesButton = face.Add(PopupButton("Confirm", yes, new Vector2(no == null ? 0 : 140, -110), new Vector2(240, 100), no == null ? UiKit.Leaf : UiKit.Berry));
+        var yesButton = face.Add(PopupButton("Confirm", yes, new Vector2(no == null ? 0 : 140, -110), new Vector2(240, 100), no == null ? "Green" : "Red"));
         yesButton.Clicked += onYes;
         if (no != null && onNo != null)
         {
-            var noButton = face.Add(PopupButton("Cancel", no, new Vector2(-140, -110), new Vector2(240, 100), new Color(120, 120, 130)));
+            var noButton = face.Add(PopupButton("Cancel", no, new Vector2(-140, -110), new Vector2(240, 100), "Grey"));
             noButton.Clicked += onNo;
         }
         return node;
@@ -485,9 +498,13 @@ public sealed class MainSceneController : Scene, ICheatHost
         var face = panel.Child("Face")!;
         face.Add(UiKit.Text("Title", _texts.CheatTitle, new Vector2(0, 100), new Vector2(560, 60), 36, UiKit.Gold, bold: true));
         CheatField = face.Add(TextField.Create("CheatField", new Vector2(0, 10), new Vector2(540, 84), new Color(70, 70, 90), "SHOWMETHEMONEY", 32));
-        var run = face.Add(UiKit.Button(new Button("CheatRun"), _texts.CheatRun, new Vector2(0, -95), new Vector2(260, 84), UiKit.Leaf, 32));
+        var run = face.Add(UiKit.SkinButton(new Button("CheatRun"), "Green", _texts.CheatRun, new Vector2(0, -95), new Vector2(260, 84), 32));
         run.Clicked += CheatingInDebug;
-        CheatField.EditEnded += _ => { if (CheatPannel.Visible) CheatingInDebug(); };
+        // Enter runs the command; losing the focus by a touch elsewhere does not.
+        CheatField.EditEnded += _ =>
+        {
+            if (CheatPannel.Visible && Engine.Input.WasKeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter)) CheatingInDebug();
+        };
         return panel;
     }
 }

@@ -3,6 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Microsoft.Xna.Framework;
+using Game.Player;
 using Protocol;
 using Vector2 = System.Numerics.Vector2;
 
@@ -14,7 +15,7 @@ namespace Game.Lobby;
 /// </summary>
 public sealed class TeamDisplay : Node
 {
-    private static readonly Vector2[] Spots = { new(-225, -40), new(0, 10), new(225, -40) };
+    private static readonly Vector2[] Spots = { new(-235, -40), new(0, 10), new(235, -40) };
     private static readonly float[] Sizes = { 250, 300, 250 };
 
     private readonly MainSceneController _lobby;
@@ -23,8 +24,8 @@ public sealed class TeamDisplay : Node
     {
         _lobby = lobby;
         Size = new Vector2(720, 560);
-        TeamName = Add(UiKit.Text("TeamName", lobby.Texts.TeamTitle, new Vector2(0, 215), new Vector2(400, 56), 36, Color.White, bold: true));
-        TeamName.Insert(0, Image.Rect("Plate", Vector2.Zero, new Vector2(340, 60), new Color(30, 24, 60, 170))).HitTestable = false;
+        var plate = Add(UiKit.DarkPlate("TeamPlate", new Vector2(0, 215), new Vector2(320, 64)));
+        TeamName = plate.Add(UiKit.Text("TeamName", lobby.Texts.TeamTitle, Vector2.Zero, new Vector2(300, 56), 34, Color.White, bold: true));
     }
 
     public Label TeamName { get; }
@@ -74,8 +75,9 @@ public sealed class TeamDisplay : Node
         var slot = new Button("Slot" + i) { Position = at, Size = new Vector2(size, size + 70), DrawBackground = false };
         slot.Clicked += () => _lobby.ShowOwnFamiliarInfoWithData(own);
         var ring = GameColor.OfElement(species?.Element_ID ?? 0);
-        slot.Add(Image.Rect("Shadow", new Vector2(0, -size / 2 + 28), new Vector2(size * 0.7f, 34), new Color(0, 0, 0, 80))).HitTestable = false;
-        slot.Add(Image.Rect("Aura", new Vector2(0, -size / 2 + 30), new Vector2(size * 0.55f, 14), new Color(ring.r, ring.g, ring.b, 0.65f))).HitTestable = false;
+        // A soft ground shadow with a hint of the element's colour.
+        slot.Add(Image.Rect("Aura", new Vector2(0, -size / 2 + 44), new Vector2(size * 0.9f, 60), new Color(ring.r, ring.g, ring.b, 0.5f), FramePictures.SoftGlow)).HitTestable = false;
+        slot.Add(Image.Rect("Shadow", new Vector2(0, -size / 2 + 42), new Vector2(size * 0.62f, 30), new Color(0, 0, 0, 110), FramePictures.SoftGlow)).HitTestable = false;
         var path = string.IsNullOrEmpty(species?.Character_path) ? "Familiar/" + own.Familiar_ID : species!.Character_path;
         var pic = slot.Add(Image.Rect("Picture", new Vector2(0, 30), new Vector2(size, size), Color.White, path));
         pic.HitTestable = false;
@@ -85,10 +87,10 @@ public sealed class TeamDisplay : Node
             .Then(new PropertyTween(pic, NodeProperty.PositionY, new System.Numerics.Vector4(0, 30, 0, 0), 1.2f + i * 0.15f, Ease.InOutSine))
             .Loop();
         var name = species != null ? store.GetString(species.String_ID) : own.Familiar_ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var plate = slot.Add(Image.Rect("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(Math.Max(200, size - 20), 64), new Color(30, 24, 60, 200)));
-        plate.HitTestable = false;
-        plate.Add(UiKit.Text("Name", name, new Vector2(0, 10), new Vector2(Math.Max(190, size - 30), 34), 28, Color.White, bold: true));
-        plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -17), new Vector2(180, 26), 22, UiKit.Gold, bold: true));
+        var plate = slot.Add(UiKit.DarkPlate("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(210, 68)));
+        plate.Add(Image.Rect("Element", new Vector2(0, 28), new Vector2(150, 5), new Color(ring.r, ring.g, ring.b, 1f))).HitTestable = false;
+        plate.Add(UiKit.Text("Name", name, new Vector2(0, 8), new Vector2(200, 34), 27, Color.White, bold: true));
+        plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -18), new Vector2(180, 26), 22, UiKit.Gold, bold: true));
         return slot;
     }
 }

@@ -19,6 +19,51 @@ public static class UiKit
     public static readonly Color Berry = new(214, 82, 110);
     public static readonly Color Dim = new(0, 0, 0, 150);
 
+    /// <summary>The art's skin piece drawn at this size ("UI/Skin/Button_Green@220x72").</summary>
+    public static string Skin(string piece, Vector2 size) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"UI/Skin/{piece}@{(int)size.X}x{(int)size.Y}");
+
+    /// <summary>A cream panel of the skin with a "Face" container for its contents.</summary>
+    public static Image Panel(string name, Vector2 position, Vector2 size)
+    {
+        var panel = Image.Rect(name, position, size, Color.White, Skin("Panel", size));
+        panel.HitTestable = true;
+        panel.Add(new Node("Face") { Size = size });
+        return panel;
+    }
+
+    /// <summary>A dark, see-through plate of the skin.</summary>
+    public static Image DarkPlate(string name, Vector2 position, Vector2 size)
+    {
+        var plate = Image.Rect(name, position, size, Color.White, Skin("Plate", size));
+        plate.HitTestable = false;
+        return plate;
+    }
+
+    /// <summary>A skin button ("Green", "Blue", "Orange", "Red", "Grey") with a caption on its face.</summary>
+    public static T SkinButton<T>(T button, string skin, string caption, Vector2 position, Vector2 size, float fontSize = 34f, string? icon = null) where T : Button
+    {
+        button.Position = position;
+        button.Size = size;
+        button.Tint = Color.White;
+        button.PicturePath = Skin("Button_" + skin, size);
+        var captionY = 5f;
+        if (icon != null)
+        {
+            var pic = button.Add(Image.Rect("Icon", new Vector2(0, size.Y * 0.14f), new Vector2(size.Y * 0.46f, size.Y * 0.46f), Color.White, icon));
+            pic.HitTestable = false;
+            captionY = -size.Y * 0.24f;
+        }
+        if (caption.Length > 0)
+        {
+            // The grey face is light: dark ink reads better on it than white.
+            var light = skin == "Grey";
+            if (!light) button.Add(Text("Shade", caption, new Vector2(2, captionY - 2), size - new Vector2(16, 8), fontSize, new Color(0, 0, 0, 90), bold: true));
+            button.Add(Text("Text", caption, new Vector2(0, captionY), size - new Vector2(16, 8), fontSize, light ? Ink : Color.White, bold: true));
+        }
+        return button;
+    }
+
     /// <summary>A plate with a darker rim drawn behind it.</summary>
     public static Image Plate(string name, Vector2 position, Vector2 size, Color fill, Color rim, float rimWidth = 6f)
     {
@@ -48,7 +93,7 @@ public static class UiKit
         var top = Image.Rect("Face", new Vector2(0, 4), size - new Vector2(10, 14), face);
         top.HitTestable = false;
         button.Add(top);
-        var shine = Image.Rect("Shine", new Vector2(0, size.Y * 0.2f), new Vector2(size.X - 26, size.Y * 0.22f), new Color(255, 255, 255, 46));
+        var shine = Image.Rect("Shine", new Vector2(0, size.Y / 2 - 16), new Vector2(size.X - 22, 6), new Color(255, 255, 255, 70));
         shine.HitTestable = false;
         button.Add(shine);
         if (caption.Length > 0)

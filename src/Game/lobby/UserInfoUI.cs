@@ -30,15 +30,14 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
         Add(Image.Rect("Edge", new Vector2(0, -Height / 2 + 2), new Vector2(720, 4), UiKit.Gold)).HitTestable = false;
 
         // Row 1: level badge, nickname and experience, energy.
-        LevelBadge = Add(new Button("LevelBadge") { Position = new Vector2(-296, 34), Size = new Vector2(104, 104), Tint = new Color(122, 70, 160) });
-        var badgeFace = LevelBadge.Add(Image.Rect("Face", Vector2.Zero, new Vector2(90, 90), new Color(255, 210, 90)));
-        badgeFace.HitTestable = false;
-        badgeFace.Add(UiKit.Text("Lv", texts.Level, new Vector2(0, 24), new Vector2(80, 30), 22, new Color(110, 50, 20), bold: true));
-        LevelText = badgeFace.Add(UiKit.Text("LevelText", "1", new Vector2(0, -10), new Vector2(86, 50), 44, new Color(80, 30, 10), bold: true));
+        LevelBadge = Add(new Button("LevelBadge") { Position = new Vector2(-296, 34), Size = new Vector2(108, 108), Tint = Color.White, PicturePath = UiKit.Skin("Button_Orange", new Vector2(108, 108)) });
+        var badgeFace = LevelBadge.Add(new Node("Face") { Position = new Vector2(0, 4), Size = new Vector2(90, 90) });
+        badgeFace.Add(UiKit.Text("Lv", texts.Level, new Vector2(0, 24), new Vector2(80, 30), 22, Color.White, bold: true));
+        LevelText = badgeFace.Add(UiKit.Text("LevelText", "1", new Vector2(0, -10), new Vector2(86, 50), 44, Color.White, bold: true));
 
         NickNameText = Add(UiKit.Text("NickNameText", "", new Vector2(-52, 56), new Vector2(360, 44), 32, Color.White, bold: true, align: HAlign.Left));
-        Add(Image.Rect("ExpBack", new Vector2(-52, 14), new Vector2(360, 24), new Color(10, 8, 24))).HitTestable = false;
-        ExpBar = Add(Image.Rect("ExpBar", new Vector2(-52, 14), new Vector2(354, 18), new Color(120, 230, 120)));
+        Add(Image.Rect("ExpBack", new Vector2(-52, 14), new Vector2(360, 28), Color.White, UiKit.Skin("Bar_Back", new Vector2(360, 28)))).HitTestable = false;
+        ExpBar = Add(Image.Rect("ExpBar", new Vector2(-52, 14), new Vector2(352, 20), Color.White, UiKit.Skin("Bar_Fill_Green", new Vector2(352, 20))));
         ExpBar.HitTestable = false;
         ExpBar.FillAmount = 0;
 
@@ -108,8 +107,7 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
 
     private static Image Chip(string name, Vector2 position, Vector2 size, string icon, out Label text)
     {
-        var chip = Image.Rect(name, position, size, new Color(10, 8, 24, 220));
-        chip.HitTestable = false;
+        var chip = UiKit.DarkPlate(name, position, size);
         var pic = chip.Add(Image.Rect("Icon", new Vector2(-size.X / 2 + 30, 0), new Vector2(56, 56), Color.White, icon));
         pic.HitTestable = false;
         text = chip.Add(UiKit.Text("Text", "", new Vector2(22, 0), new Vector2(size.X - 64, size.Y), 30, Color.White, bold: true, align: HAlign.Right));

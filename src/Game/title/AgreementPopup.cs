@@ -17,7 +17,7 @@ public sealed class AgreementPopup : Node
         Size = new Vector2(Engine.Hosting.EngineCore.CanvasWidth, Engine.Hosting.EngineCore.CanvasHeight);
         Visible = false;
         Add(UiKit.Blocker());
-        Panel = Add(UiKit.Plate("Panel", new Vector2(0, 0), new Vector2(640, 1060), UiKit.Paper, UiKit.PaperEdge, 8));
+        Panel = Add(UiKit.Panel("Panel", new Vector2(0, 0), new Vector2(660, 1080)));
         var face = Panel.Child("Face")!;
         face.Add(UiKit.Text("Title", title, new Vector2(0, 470), new Vector2(600, 70), 42, UiKit.Ink, bold: true));
         var height = UiKit.WrappedHeight(text, TextWidth, FontSize) + 60;
@@ -34,7 +34,7 @@ public sealed class AgreementPopup : Node
             HitTestable = false,
         });
         Body.Position = new Vector2(Scroll.Content.Size.X / 2, -Scroll.Content.Size.Y / 2);
-        CloseButton = face.Add(UiKit.Button(new Button("Close"), close, new Vector2(0, -450), new Vector2(360, 96), UiKit.Leaf));
+        CloseButton = face.Add(UiKit.SkinButton(new Button("Close"), "Green", close, new Vector2(0, -455), new Vector2(380, 100)));
         CloseButton.Clicked += () => Closed?.Invoke();
     }
 

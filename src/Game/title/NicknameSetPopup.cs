@@ -19,14 +19,13 @@ public sealed class NicknameSetPopup : Node
         Size = new Vector2(Engine.Hosting.EngineCore.CanvasWidth, Engine.Hosting.EngineCore.CanvasHeight);
         Visible = false;
         Add(UiKit.Blocker());
-        Panel = Add(UiKit.Plate("Panel", new Vector2(0, 80), new Vector2(620, 470), UiKit.Paper, UiKit.PaperEdge, 8));
+        Panel = Add(UiKit.Panel("Panel", new Vector2(0, 80), new Vector2(640, 490)));
         var face = Panel.Child("Face")!;
         face.Add(UiKit.Text("Title", texts.NicknameTitle, new Vector2(0, 170), new Vector2(580, 70), 44, UiKit.Ink, bold: true));
         face.Add(UiKit.Text("Hint", texts.NicknameHint, new Vector2(0, 110), new Vector2(580, 40), 26, new Color(120, 100, 90)));
         inputfield = face.Add(TextField.Create("inputfield", new Vector2(0, 20), new Vector2(520, 96), new Color(60, 50, 80), texts.NicknameHint, 40));
         inputfield.CharacterLimit = MaxLength;
-        inputfield.EditEnded += _ => { };
-        Confirm = face.Add(UiKit.Button(new Button("Confirm"), texts.Confirm, new Vector2(0, -140), new Vector2(360, 104), UiKit.Leaf, 40));
+        Confirm = face.Add(UiKit.SkinButton(new Button("Confirm"), "Green", texts.Confirm, new Vector2(0, -140), new Vector2(360, 104), 40));
         Confirm.Clicked += OnBtnConfirm;
         loading = face.Add(Image.Rect("loading", new Vector2(230, -140), new Vector2(72, 72), Color.White, FramePictures.WaitingMark));
         loading.HitTestable = false;

@@ -80,12 +80,13 @@ public sealed class TitleScene : Scene, ITitleView
 
         var glow = Root.Add(Image.Rect("Glow", new Vector2(0, 250), new Vector2(760, 760), new Color(255, 220, 150, 120), FramePictures.SoftGlow));
         glow.HitTestable = false;
-        magi1 = Root.Add(Image.Rect("magi1", new Vector2(0, 250), new Vector2(600, 600), new Color(255, 255, 255, 200), FramePictures.MagicOuter));
-        magi2 = Root.Add(Image.Rect("magi2", new Vector2(0, 250), new Vector2(420, 420), new Color(255, 255, 255, 230), FramePictures.MagicInner));
+        magi1 = Root.Add(Image.Rect("magi1", new Vector2(0, 250), new Vector2(640, 640), new Color(255, 255, 255, 140), FramePictures.MagicOuter));
+        magi2 = Root.Add(Image.Rect("magi2", new Vector2(0, 250), new Vector2(440, 440), new Color(255, 255, 255, 170), FramePictures.MagicInner));
         magi1.HitTestable = magi2.HitTestable = false;
 
         logo = Root.Add(new Node("logo") { Position = new Vector2(0, 270), Size = new Vector2(640, 260) });
-        var plate = logo.Add(UiKit.Plate("Plate", new Vector2(0, -6), new Vector2(600, 190), new Color(255, 250, 236), new Color(122, 70, 160), 8));
+        var plate = logo.Add(UiKit.Panel("Plate", new Vector2(0, -6), new Vector2(620, 210)));
+        plate.HitTestable = false;
         plate.Child("Face")!.Add(UiKit.Text("Title", _texts.Korean ? "패밀리어 트레일" : "Familiar Trail", new Vector2(0, 22), new Vector2(580, 100), _texts.Korean ? 76 : 72, new Color(90, 40, 130), bold: true));
         plate.Child("Face")!.Add(UiKit.Text("Sub", _texts.Korean ? "FAMILIAR TRAIL" : "a puzzle adventure", new Vector2(0, -52), new Vector2(560, 40), 28, new Color(170, 110, 40), bold: true));
 
@@ -96,7 +97,7 @@ public sealed class TitleScene : Scene, ITitleView
         {
             var x = (i - 1) * 220f;
             var size = i == 1 ? 300f : 250f;
-            var shadow = party.Add(Image.Rect("Shadow" + i, new Vector2(x, -size / 2 + 8), new Vector2(size * 0.6f, 26), new Color(0, 0, 0, 70)));
+            var shadow = party.Add(Image.Rect("Shadow" + i, new Vector2(x, -size / 2 + 22), new Vector2(size * 0.75f, 40), new Color(0, 0, 0, 120), FramePictures.SoftGlow));
             shadow.HitTestable = false;
             var f = party.Add(Image.Rect("Familiar" + i, new Vector2(x, i == 1 ? 10 : -10), new Vector2(size, size), Color.White, "Familiar/" + ids[i]));
             f.HitTestable = false;
@@ -124,11 +125,11 @@ public sealed class TitleScene : Scene, ITitleView
     {
         var popup = new Node("versionmiss") { Size = Root.Size, Visible = false };
         popup.Add(UiKit.Blocker());
-        var panel = popup.Add(UiKit.Plate("Panel", new Vector2(0, 40), new Vector2(600, 420), UiKit.Paper, UiKit.PaperEdge, 8));
+        var panel = popup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 420)));
         panel.Add(UiKit.Text("Text", _texts.UpdateQuestion, new Vector2(0, 70), new Vector2(540, 200), 36, UiKit.Ink, bold: true));
-        var update = panel.Add(UiKit.Button(new Button("updateapp"), _texts.UpdateButton, new Vector2(-140, -120), new Vector2(240, 100), UiKit.Leaf));
+        var update = panel.Add(UiKit.SkinButton(new Button("updateapp"), "Green", _texts.UpdateButton, new Vector2(-140, -120), new Vector2(240, 100)));
         update.Clicked += updateapp;
-        var exit = panel.Add(UiKit.Button(new Button("appexit"), _texts.ExitButton, new Vector2(140, -120), new Vector2(240, 100), UiKit.Berry));
+        var exit = panel.Add(UiKit.SkinButton(new Button("appexit"), "Red", _texts.ExitButton, new Vector2(140, -120), new Vector2(240, 100)));
         exit.Clicked += appexit;
         return popup;
     }

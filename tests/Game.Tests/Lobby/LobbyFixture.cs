@@ -82,7 +82,7 @@ public sealed class FrameFixture : IDisposable
 /// <summary>A headless engine with the lobby loaded over a fixture store whose player state is complete.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(Action<GameStateController>? before = null, string version = "1.0")
+    public LobbyFixture(Action<GameStateController>? before = null, string version = "1.0", Action<DataManager>? setUp = null)
     {
         App = new FrameFixture(Preferences);
         Store = TestTables.Store(preferences: Preferences);
@@ -96,6 +96,7 @@ public sealed class LobbyFixture : IDisposable
         });
         Server.Version = version;
         Bar = new StoreAccountBar(Store, () => Now) { EnergyInstant = Now.AddMinutes(5) };
+        setUp?.Invoke(Store);
         before?.Invoke(App.States);
         App.Host.Register(MainSceneController.SceneName, () => new MainSceneController(new LobbySetup
         {

@@ -78,6 +78,44 @@ public sealed class LobbySceneTests
         Assert.True(f.App.Host.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("BtnChapters", 5)]
+    [InlineData("BtnEvents", 8)]
+    public void Adventure_asks_chapters_or_events_and_its_cancel_returns(string choice, int panel)
+    {
+        using var f = new LobbyFixture();
+        f.Click("Buttons/BtnAdventure");
+        Assert.Equal(new[] { GameState.Main, GameState.NormalPopup }, f.Stack);
+        f.Click("Buttons/BtnShop"); // dead while the choice is open
+        Assert.False(f.Lobby.ShopPopup.Visible);
+        f.App.Host.Run(0.3f);
+        f.Click("DungeonChoice/Panel/Face/BtnCancel");
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        Assert.False(f.Lobby.DungeonChoice.Visible);
+
+        f.Click("Buttons/BtnAdventure");
+        f.App.Host.Run(0.3f);
+        f.Click("DungeonChoice/Panel/Face/" + choice);
+        Assert.Equal(new[] { GameState.Main, GameState.Chapter }, f.Stack);
+        Assert.True(f.Lobby.Popups[panel].Visible);
+        Assert.False(f.Lobby.DungeonChoice.Visible);
+    }
+
+    [Fact]
+    public void Settings_open_over_a_panel_and_close_back_to_the_lobby()
+    {
+        using var f = new LobbyFixture();
+        f.Click("Buttons/BtnShop");
+        f.Click("Buttons/BtnOption");
+        Assert.Equal(new[] { GameState.Main, GameState.Option }, f.Stack);
+        Assert.True(f.Lobby.OptionPopup!.Visible);
+        Assert.DoesNotContain(f.Lobby.Popups, p => p.Visible);
+        f.App.Host.Run(0.3f);
+        f.Click("OptionPopup/Box/CloseButton");
+        Assert.Equal(new[] { GameState.Main }, f.Stack);
+        Assert.False(f.Lobby.OptionPopup.Visible);
+    }
+
     [Fact]
     public void Back_key_closes_a_panel_that_has_no_screen_yet()
     {

@@ -1,0 +1,145 @@
+using System.Net.Http;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Platform;
+using Game.App;
+using Game.Data;
+using Game.Lobby;
+using Game.Net;
+using Game.Title;
+using GameData;
+using Protocol;
+using Server;
+
+namespace Game.Tests.Title;
+
+/// <summary>A settable clock for the server and the game alike.</summary>
+public sealed class SharedClock(DateTime utcNow) : ISystemClock, IServerClock
+{
+    public DateTime UtcNow { get; set; } = utcNow;
+}
+
+public sealed class NoNetwork : INetworkReachability
+{
+    public bool IsReachable => false;
+}
+
+/// <summary>The real server in a temporary folder, with the shipped tables, or changed server settings.</summary>
+public sealed class LiveServer : IAsyncDisposable
+{
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "gametitle-" + Guid.NewGuid().ToString("N"));
+    public EmbeddedServer Server { get; private set; } = null!;
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static async Task<LiveServer> StartAsync(IServerClock? clock = null, string? newestVersion = null)
+    {
+        var live = new LiveServer();
+        var content = ShippedContent;
+        if (newestVersion != null)
+        {
+            content = Path.Combine(live.Dir, "content");
+            CopyTree(ShippedContent, content);
+            var settings = Path.Combine(content, "Server", "server.json");
+            File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"NewestVersion\": \"1.0\"", $"\"NewestVersion\": \"{newestVersion}\""));
+        }
+        live.Server = await EmbeddedServer.StartAsync(new GameServerOptions
+        {
+            DataDir = Path.Combine(live.Dir, "server"),
+            ContentDir = content,
+            Clock = clock ?? SystemServerClock.Instance,
+        });
+        return live;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal), true);
+    }
+
+    /// <summary>Posts straight to the server, as another device would.</summary>
+    public async Task<int> PostAsync(string path, params (string Key, string Value)[] fields)
+    {
+        using var http = new HttpClient();
+        var form = new ServerForm();
+        foreach (var (k, v) in fields) form.AddField(k, v);
+        form.AddField("Platform", "GooglePlay");
+        using var content = new StringContent(form.Encode(), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var resp = await http.PostAsync(new Uri(Server.BaseAddress, path), content);
+        var body = await resp.Content.ReadAsStringAsync();
+        using var doc = System.Text.Json.JsonDocument.Parse(body);
+        return doc.RootElement.GetProperty("returncode").GetInt32();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
+/// real transport to <paramref name="server"/>, with the player's data folder and preferences.
+/// </summary>
+public sealed class LiveGame : IDisposable
+{
+    public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
+        INetworkReachability? reachability = null, string appVersion = AppInfo.Version)
+    {
+        GameStateController.ResetInstance();
+        SystemTextManager.ResetInstance();
+        SoundManager.ResetInstance();
+        Preferences = prefs;
+        Host = new HeadlessHost(new EngineServices { Preferences = prefs, DataFolder = playerDir, Audio = Audio, Browser = Browser });
+        Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
+        if (clock != null) Store.Clock = clock;
+        DataManager.SetInstance(Store);
+        AppServices.IsTutorial = Store.IsTutorial;
+        Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
+        Host.Register(TitleScene.SceneName, () => new TitleScene(
+            FrameServices.TitleSetup(Host.Engine, Store, Services.AccountServices(), (_, ready) => ready(), appVersion)));
+        Host.Register(MainSceneController.SceneName, () => new MainSceneController(Services.LobbySetup()));
+        Title = (TitleScene)Host.Load(TitleScene.SceneName);
+    }
+
+    public HeadlessHost Host { get; }
+    public IPreferences Preferences { get; }
+    public DataManager Store { get; }
+    public FrameServices Services { get; }
+    public TitleScene Title { get; }
+    public SilentAudio Audio { get; } = new();
+    public RecordingBrowser Browser { get; } = new();
+    public GameStateController States => GameStateController.getInstance();
+    public MainSceneController? Lobby => Host.Scenes.Current as MainSceneController;
+
+    /// <summary>Steps frames until the condition holds; replies come from the real server in real time.</summary>
+    public void RunUntil(Func<bool> done, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("the game did not get there in time; state " + States.GetState());
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Touch() => Host.Tap(360, 1000);
+
+    public void InLobby() => RunUntil(() => Lobby is { loaded: true });
+
+    public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
+
+    public void Dispose()
+    {
+        GameStateController.ResetInstance();
+        SystemTextManager.ResetInstance();
+        SoundManager.ResetInstance();
+        ServerHelper.SetInstance(null);
+        DataManager.SetInstance(null);
+    }
+}
