@@ -8,6 +8,6 @@ public static class Program
         // The title and the lobby join the scene registry; the title is the first scene.
         Title.FrameWiring.Register();
         Stages.StagePreviewScene.Register();
-        return Host.GameHost.Run(args);
+        return Host.GameHost.Run(Battle.BattleScenes.Install(args));
     }
 }

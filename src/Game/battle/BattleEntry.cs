@@ -81,6 +81,6 @@ public static class BattleEntry
         };
     }
 
-    public static TrailBattleManager Create(DataManager data, int? seed = null, bool autoSpeedUp = false) =>
-        new(FromStore(data, seed, autoSpeedUp), new StoreBattleTables(data));
+    public static TrailBattleManager Create(DataManager data, int? seed = null, bool autoSpeedUp = false, IBattleTutorial? tutorial = null) =>
+        new(FromStore(data, seed, autoSpeedUp), new StoreBattleTables(data), tutorial);
 }

@@ -141,20 +141,13 @@ public class AutoDrawingTests
         Assert.Contains(log.Actions, a => a.StartsWith("A:"));
 
         // Replay by hand from the log at a different frame rate: same outcome, same hit points, same draws.
-        var replaySetup = Setups.Basic(seed: log.Seed, rounds: rounds);
-        var replay = new BattleRun(tables, replaySetup);
-        foreach (var action in log.Actions)
-        {
-            Assert.True(replay.RunUntil(() => replay.B.battle_state == BattleState.Drawing, 60f));
-            var cells = BattleLog.ParseLine(action)!;
-            replay.Draw(cells);
-            Assert.Equal(BattleState.FamiliarAttack, replay.B.battle_state);
-            for (int i = 0; i < 400 && replay.B.battle_state is not (BattleState.Drawing or BattleState.SceneChange); i++) replay.Tick(1f / 30f);
-        }
-        Assert.True(replay.RunUntil(() => replay.B.finished, 5f));
-        Assert.True(replay.B.win_game);
-        Assert.Equal(run.B.Familiars.Select(f => (f.slot, f.cur_status.Hp)), replay.B.Familiars.Select(f => (f.slot, f.cur_status.Hp)));
-        Assert.Equal(run.B.random.Draws, replay.B.random.Draws);
-        Assert.Equal(run.B.turn_number, replay.B.turn_number);
+        var replayed = BattleReplay.Run(Setups.Basic(seed: log.Seed, rounds: rounds), tables, log.Actions);
+        Assert.True(replayed.Finished);
+        Assert.True(replayed.Won);
+        Assert.Equal(log.Actions.Count, replayed.ActionsApplied);
+        var replay = replayed.Battle;
+        Assert.Equal(run.B.Familiars.Select(f => (f.slot, f.cur_status.Hp)), replay.Familiars.Select(f => (f.slot, f.cur_status.Hp)));
+        Assert.Equal(run.B.random.Draws, replay.random.Draws);
+        Assert.Equal(run.B.turn_number, replay.turn_number);
     }
 }

@@ -47,3 +47,28 @@ public class ShippedTablesBattleTests
         }
     }
 }
+
+/// <summary>A battle played in the real window (the smoke run: seed 42, stage 1-3) replays to the same victory headless.</summary>
+public class ShippedTablesReplayTests
+{
+    private const string SmokeLog =
+        "L:3,2;4,2;5,2 L:3,1;4,1 A:3,1;4,1;5,1;5,0;4,0 A:3,0;4,0;4,1;4,2;5,2 A:3,1;4,1;5,1;5,0 A:2,1;3,1;4,1;4,0 " +
+        "A:4,0;3,0;2,0;2,1;2,2;3,2;4,2;4,1;5,1 S0 A:2,0;3,0;3,1;4,1;5,1;5,0 A:1,0;2,0;3,0;3,1;2,1;2,2 A:2,0;3,0;3,1;3,2;4,2 " +
+        "A:0,1;1,1;1,2;2,2;3,2;4,2 A:3,2;4,2;4,1;4,0 A:0,1;1,1";
+
+    [Fact]
+    public void The_smoke_battle_replays_from_its_seed_and_log()
+    {
+        var data = ShippedTablesBattleTests.LoadStore();
+        if (data is null) return;
+        ShippedTablesBattleTests.ChooseParty(data, 10);
+        var elements = data.choice_familiar.Select(f => data.GetFamiliarByID(f.Familiar_ID)!.Element_ID).ToArray();
+        data.choice_buff = data.GetBuffDataByElementsList(elements);
+        data.SetChoiceStage(data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
+        var actions = SmokeLog.Split(' ');
+        var result = BattleReplay.Run(BattleEntry.FromStore(data, seed: 42), new StoreBattleTables(data), actions);
+        Assert.Equal(actions.Length, result.ActionsApplied);
+        Assert.True(result.Won);
+        Assert.Equal(actions.Length, result.Turns);
+    }
+}

@@ -41,7 +41,7 @@ public sealed class BattleLog
     /// <summary>The cells of a line action ("L:" or "A:"), or null for other actions.</summary>
     public static (int Column, int Row)[]? ParseLine(string action)
     {
-        if (action.Length < 2 || action[1] != ':') return null;
+        if (action.Length < 3 || action[1] != ':') return null;
         return action[2..].Split(';').Select(p =>
         {
             var xy = p.Split(',');

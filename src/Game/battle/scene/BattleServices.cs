@@ -1,0 +1,54 @@
+using Engine.Platform;
+using Game.Data;
+using GameData;
+using Protocol;
+
+namespace Game.Battle;
+
+/// <summary>
+/// What the battle and result screens ask of the server side. The host wires these to the store's
+/// posts and the transport; until then they change only the working copy and write a log line, so a
+/// battle can be played offline (debug runs, scripts).
+/// </summary>
+public static class BattleServices
+{
+    /// <summary>Posts "stagereward" with the reward record.</summary>
+    public static Action<Stage_Reward_Send> SendStageReward { get; set; } =
+        r => GameLog.Log($"StageReward (offline) level={r.player_level} exp={r.player_exp} gold={r.gold} items={r.items.Count} equips={r.equips.Count}");
+
+    /// <summary>Posts "familiar" with one owned record.</summary>
+    public static Action<Own_Familiar_Data> SendFamiliarUpdate { get; set; } =
+        f => GameLog.Log($"FamiliarUpdate (offline) index={f.index} lv={f.Lv} exp={f.Exp}");
+
+    /// <summary>Records the clear of the chosen stage (the store's SaveStageClear).</summary>
+    public static Action<DataManager> SaveStageClear { get; set; } = _ => GameLog.Log("SaveStageClear (offline)");
+
+    /// <summary>Spends energy through the server (the store's ChangeUserEnergy; negative spends).</summary>
+    public static Action<DataManager, int> ChangeUserEnergy { get; set; } = (data, value) =>
+    {
+        long energy = Math.Max(0, (long)data.Account.Energy + value);
+        data.SetUserEnergy((uint)energy);
+    };
+
+    /// <summary>Registers the entry into an event dungeon ("evententer").</summary>
+    public static Action<DataManager, Event_Stage_Set_Data> EventEnter { get; set; } =
+        (_, e) => GameLog.Log($"EventEnter (offline) event={e.Chapter_ID}");
+
+    /// <summary>The auto speed-up is active (the store's timers).</summary>
+    public static Func<DataManager, bool> IsAutoSpeedUp { get; set; } = _ => false;
+
+    /// <summary>Keeps (true) or ends the speed-up at a restart, by its 30 minutes on server time.</summary>
+    public static Action<DataManager> RestartAutoSpeedUp { get; set; } = _ => { };
+
+    /// <summary>The tutorial script for a tutorial battle (its step count, input ready, advance); null outside it.</summary>
+    public static Func<IBattleTutorial?> Tutorial { get; set; } = () => null;
+
+    /// <summary>The tutorial's result screen began: the tutorial moves to the lobby part and its index becomes 1.</summary>
+    public static Action<DataManager> TutorialResult { get; set; } = _ => GameLog.Log("Tutorial result (offline)");
+
+    /// <summary>Raised when a battle scene has set up its battle (the tutorial sets tutorial_drawing and tutorialcount on it).</summary>
+    public static Action<TrailBattleManager>? BattleStarted { get; set; }
+
+    /// <summary>The lobby scene's name, loaded by the exit and quit buttons.</summary>
+    public static string LobbyScene { get; set; } = "MainScene";
+}

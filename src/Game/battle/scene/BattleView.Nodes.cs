@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using GameData;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Game.Battle;
+
+public sealed partial class BattleView
+{
+    /// <summary>One tile on screen: its picture and the highlight over it.</summary>
+    private sealed class TileNode
+    {
+        public readonly TrailElement Tile;
+        public readonly Image Root;
+        private readonly Image _glow;
+        private float _shownScale = -1f;
+
+        public TileNode(TrailElement tile)
+        {
+            Tile = tile;
+            Root = new Image("Tile") { Size = new Vector2(TileSize, TileSize), PicturePath = "Element/" + tile.element, HitTestable = false };
+            _glow = Root.Add(new Image("Glow") { Size = new Vector2(TileSize, TileSize), PicturePath = $"Element/{tile.element}_E", HitTestable = false, Visible = false });
+        }
+
+        public void Sync(TrailElement t)
+        {
+            Root.Position = t.position;
+            Root.Opacity = t.alpha;
+            _glow.Visible = t.effected;
+            _glow.Opacity = t.alpha;
+            if (t.scale != _shownScale)
+            {
+                bool first = _shownScale < 0f;
+                _shownScale = t.scale;
+                Root.KillTweens();
+                if (first) Root.Scale = new Vector2(t.scale);
+                else Root.ScaleTo(t.scale, 0.2f, t.scale > TrailElement.RestScale ? Ease.OutBack : Ease.OutQuad);
+            }
+        }
+    }
+
+    /// <summary>A familiar or an enemy: picture, hit-point bar, turn counter, buff icons.</summary>
+    private sealed class FighterNode
+    {
+        public Node Root = null!;
+        public Image Body = null!;
+        public Image? Frame;
+        public Image Bar = null!;
+        public Label? Charged;
+        public Label? Turn;
+        public Node Buffs = null!;
+        public float ShownBar = 1f;
+        public int BuffSignature = -1;
+    }
+
+    private static readonly float[][] Formation =
+    [
+        [0],
+        [-150, 150],
+        [-225, 0, 225],
+        [-262, -88, 88, 262],
+        [-280, -140, 0, 140, 280],
+    ];
+
+    private static Vector2 EnemyPosition(int count, int index, bool boss)
+    {
+        if (boss) return new Vector2(0, 360);
+        var row = Formation[Math.Clamp(count, 1, Formation.Length) - 1];
+        float x = index < row.Length ? row[index] : 0;
+        return new Vector2(x, 340 + (count >= 4 && index % 2 == 1 ? -40 : 0));
+    }
+
+    private FighterNode FighterFor(BattleObject who)
+    {
+        if (_fighters.TryGetValue(who, out var existing)) return existing;
+        var n = new FighterNode();
+        if (who is TrailFamiliar_Battle f)
+        {
+            n.Root = Field.Add(new Node("Familiar_" + f.slot) { Position = new Vector2(-220 + 220 * f.slot, 40), Size = new Vector2(170, 170) });
+            n.Frame = n.Root.Add(new Image("Frame") { Size = new Vector2(176, 176), PicturePath = f.icon_frame, Tint = ElementColor(f.Element), HitTestable = false });
+            n.Body = n.Root.Add(new Image("Portrait") { Size = new Vector2(150, 150), PicturePath = f.main_icon, HitTestable = false });
+            n.Charged = n.Root.Add(new Label("Charged", "SKILL") { Position = new Vector2(0, -58), Size = new Vector2(150, 34), FontSize = 24, Bold = true, Tint = new Color(255, 230, 120), HitTestable = false, Visible = false });
+            var back = n.Root.Add(new Image("HpBack") { Position = new Vector2(0, -100), Size = new Vector2(160, 16), Tint = new Color(40, 20, 20), HitTestable = false });
+            n.Bar = back.Add(new Image("Hp") { Size = new Vector2(160, 16), Tint = new Color(90, 220, 110), HitTestable = false });
+            n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-52, 112) });
+        }
+        else if (who is TrailEnemy_Battle e)
+        {
+            float size = e.boss ? 300 : 180;
+            n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
+            n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
+            var back = n.Root.Add(new Image("HpBack") { Position = new Vector2(0, -size / 2 - 14), Size = new Vector2(size * 0.8f, 14), Tint = new Color(40, 20, 20), HitTestable = false });
+            n.Bar = back.Add(new Image("Hp") { Size = new Vector2(size * 0.8f, 14), Tint = new Color(230, 70, 60), HitTestable = false });
+            var counter = n.Root.Add(new Image("TurnBack") { Position = new Vector2(size / 2 - 10, size / 2 - 10), Size = new Vector2(46, 46), Tint = new Color(30, 30, 50, 230), HitTestable = false });
+            n.Turn = counter.Add(new Label("Turn", "") { Size = new Vector2(46, 46), FontSize = 28, Bold = true, HitTestable = false });
+            n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-size / 2 + 26, size / 2 + 24) });
+        }
+        _fighters[who] = n;
+        return n;
+    }
+
+    private void SyncFighters(float dt)
+    {
+        // Enemies of a finished round leave; the new round's are added.
+        foreach (var e in _b.Enemies) FighterFor(e);
+        _goneFighters.Clear();
+        foreach (var (who, node) in _fighters)
+            if (who is TrailEnemy_Battle e && !_b.Enemies.Contains(e)) _goneFighters.Add(who);
+        foreach (var who in _goneFighters)
+        {
+            _fighters[who].Root.Destroy();
+            _fighters.Remove(who);
+        }
+
+        foreach (var (who, n) in _fighters)
+        {
+            // The bar eases to the hit points in about 0.2 s.
+            n.ShownBar += (who.hp_bar - n.ShownBar) * MathF.Min(1f, dt * 12f);
+            if (MathF.Abs(n.ShownBar - who.hp_bar) < 0.002f) n.ShownBar = who.hp_bar;
+            n.Bar.FillAmount = n.ShownBar;
+            if (who is TrailEnemy_Battle e)
+            {
+                n.Root.Visible = e.appear;
+                n.Body.Tint = e.grey ? new Color(70, 70, 70) : e.darkened ? new Color(40, 40, 40) : Color.White;
+                n.Body.Opacity = e.grey ? 0.45f : 1f;
+                if (n.Turn is not null) n.Turn.Text = e.turn_text;
+                n.Turn?.Parent?.SetVisible(e.alive);
+            }
+            else if (who is TrailFamiliar_Battle f)
+            {
+                n.Body.Tint = f.grey ? new Color(90, 90, 90) : Color.White;
+                if (n.Charged is not null) n.Charged.Visible = f.skill_available;
+                if (n.Frame is not null) n.Frame.Tint = f.skill_available ? new Color(255, 235, 140) : ElementColor(f.Element);
+            }
+            SyncBuffs(who, n);
+        }
+
+        if (_b.EnemyTarget is { } target && _fighters.TryGetValue(target, out var tn))
+        {
+            _marker.Visible = true;
+            _marker.Position = tn.Root.Position + new Vector2(0, tn.Root.Size.Y / 2 + 10);
+        }
+        else _marker.Visible = false;
+    }
+
+    private readonly List<BattleObject> _goneFighters = new();
+
+    private static void SyncBuffs(BattleObject who, FighterNode n)
+    {
+        int signature = who.buffs.Count;
+        foreach (var b in who.buffs) signature = signature * 31 + b.turn * 7 + (int)b.status;
+        if (signature == n.BuffSignature) return;
+        n.BuffSignature = signature;
+        n.Buffs.DestroyChildren();
+        for (int i = 0; i < who.buffs.Count; i++)
+        {
+            var b = who.buffs[i];
+            var icon = n.Buffs.Add(new Image("Buff" + i) { Position = new Vector2(52 * i, 0), Size = new Vector2(46, 46), PicturePath = b.icon.Length > 0 ? b.icon : null, Tint = b.icon.Length > 0 ? Color.White : new Color(80, 80, 110), HitTestable = false });
+            icon.Add(new Label("Turn", b.turn.ToString()) { Position = new Vector2(14, -14), Size = new Vector2(30, 26), FontSize = 20, Bold = true, HitTestable = false });
+        }
+    }
+}
+
+internal static class NodeExtensions
+{
+    public static void SetVisible(this Node node, bool visible) => node.Visible = visible;
+}

@@ -1,0 +1,186 @@
+using Engine.Scenes;
+using Game.App;
+using Game.Battle;
+using Game.Data;
+using Game.Tests.App;
+using Game.Tests.Data;
+using Protocol;
+using static Game.Battle.TrailBattleManager;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The battle and result scenes in the headless engine, on the shipped tables, driven by pointer input.</summary>
+[Collection(StoreInstanceCollection.Name)]
+public sealed class BattleSceneTests : IDisposable
+{
+    private readonly AppFixture _app = new();
+    private readonly DataManager? _data = ShippedTablesBattleTests.LoadStore();
+    private readonly List<Stage_Reward_Send> _rewards = new();
+    private readonly List<Own_Familiar_Data> _updates = new();
+    private readonly Action<Stage_Reward_Send> _oldReward = BattleServices.SendStageReward;
+    private readonly Action<Own_Familiar_Data> _oldUpdate = BattleServices.SendFamiliarUpdate;
+
+    public BattleSceneTests()
+    {
+        if (_data is null) return;
+        DataManager.SetInstance(_data);
+        ShippedTablesBattleTests.ChooseParty(_data, 30);
+        _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
+        _data.Account.Level = 1;
+        _data.SetUserEnergy(20);
+        BattleServices.SendStageReward = _rewards.Add;
+        BattleServices.SendFamiliarUpdate = _updates.Add;
+        _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
+        _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
+    }
+
+    public void Dispose()
+    {
+        BattleScenes.DebugSeed = null;
+        BattleServices.SendStageReward = _oldReward;
+        BattleServices.SendFamiliarUpdate = _oldUpdate;
+        _app.Host.Engine.Clock.TimeScale = 1f;
+        _app.Dispose();
+    }
+
+    private BattleSceneController StartBattle(bool auto)
+    {
+        _data!.setauto(auto);
+        BattleScenes.DebugSeed = 5;
+        var scene = (BattleSceneController)_app.Host.Load(BattleScenes.BattleSceneName);
+        var b = scene.battle_manager;
+        Assert.True(RunUntil(() => b.battle_state == BattleState.Drawing, 10f),
+            $"state {b.battle_state}, pending {b.action_count}, board settling {b.trail_manager.elementSetting}, dt {_app.Host.Engine.Clock.DeltaTime}");
+        return scene;
+    }
+
+    private bool RunUntil(Func<bool> done, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 1f / 60f)
+        {
+            if (done()) return true;
+            _app.Host.Step();
+        }
+        return done();
+    }
+
+    private Node Tile(int c, int r) => _app.Host.Find($"Board/Tile_{c}_{r}") ?? throw new Xunit.Sdk.XunitException($"no tile {c},{r}");
+
+    [Fact]
+    public void Dragging_over_named_tiles_draws_a_line_and_plays_the_turn()
+    {
+        if (_data is null) return;
+        var scene = StartBattle(auto: false);
+        scene.battle_manager.trail_manager.PlaceLayout(BattleRun.ParseLayout("WWWFFN", "FNNWGN", "NWFNWF"));
+        _app.Host.Step();
+        var enemyHp = scene.battle_manager.Enemies.Sum(e => e.cur_status.Hp);
+        _app.Host.Drag(AppFixture.Canvas(Tile(0, 0)), AppFixture.Canvas(Tile(2, 0)), 0.3f);
+        Assert.Equal("L:0,0;1,0;2,0", scene.battle_manager.log.Actions[^1]);
+        Assert.True(RunUntil(() => scene.battle_manager.battle_state == BattleState.Drawing, 10f));
+        Assert.True(scene.battle_manager.Enemies.Sum(e => e.cur_status.Hp) < enemyHp);
+        Assert.NotNull(Tile(0, 0)); // the refilled board is named again
+    }
+
+    [Fact]
+    public void A_diagonal_drag_is_refused_and_a_tap_costs_no_turn()
+    {
+        if (_data is null) return;
+        var scene = StartBattle(auto: false);
+        scene.battle_manager.trail_manager.PlaceLayout(BattleRun.ParseLayout("WFWFWF", "FWFWFW", "WFWFWF"));
+        _app.Host.Step();
+        _app.Host.Drag(AppFixture.Canvas(Tile(0, 0)), AppFixture.Canvas(Tile(1, 1)), 0.3f);
+        _app.Host.Tap(AppFixture.Canvas(Tile(2, 2)).X, AppFixture.Canvas(Tile(2, 2)).Y);
+        Assert.Equal(BattleState.Drawing, scene.battle_manager.battle_state);
+        Assert.Empty(scene.battle_manager.log.Actions);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_battle_and_the_clock()
+    {
+        if (_data is null) return;
+        var scene = StartBattle(auto: true);
+        _app.Host.Click("UI/PauseButton");
+        Assert.True(scene.pausing);
+        Assert.Equal(0f, _app.Host.Engine.Clock.TimeScale);
+        var log = scene.battle_manager.log.Actions.Count;
+        var tiles = scene.battle_manager.trail_manager.Tiles.Select(t => t.position).ToArray();
+        _app.Host.Run(3f);
+        Assert.Equal(log, scene.battle_manager.log.Actions.Count);
+        Assert.Equal(tiles, scene.battle_manager.trail_manager.Tiles.Select(t => t.position).ToArray());
+        _app.Host.Click("UI/PausePanel/ResumeButton");
+        Assert.Equal(1f, _app.Host.Engine.Clock.TimeScale);
+        Assert.True(RunUntil(() => scene.battle_manager.log.Actions.Count > log, 5f));
+    }
+
+    [Fact]
+    public void An_auto_victory_grants_the_reward_sends_it_and_a_restart_takes_the_energy()
+    {
+        if (_data is null) return;
+        uint gold = _data.Account.Gold;
+        StartBattle(auto: true);
+        Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 600f));
+        var reward = (RewardManager)_app.Host.Scenes.Current!;
+        Assert.True(RunUntil(() => reward.sent, 5f));
+        var stage = _data.choice_stage!;
+        Assert.Equal(RewardRules.ExperienceFor(_data.GetRoundsByStageSet(stage)), (uint)reward.reward_exp);
+        var sentReward = Assert.Single(_rewards);
+        Assert.Equal((_data.Account.Level, _data.Account.Exp), (sentReward.player_level, sentReward.player_exp));
+        Assert.Equal(gold + sentReward.gold, _data.Account.Gold);
+        Assert.Equal(3, _updates.Count);
+        Assert.All(_updates, u => Assert.Equal(30, u.Lv));
+        Assert.Contains("획득", _app.Host.Find("RewardText_0") is Engine.UI.Label l ? l.Text : "");
+
+        _data.SetUserEnergy(stage.Enter_Energy - 1);
+        _app.Host.Click("StageButtons/RestartButton");
+        _app.Host.Step();
+        Assert.IsType<RewardManager>(_app.Host.Scenes.Current);
+        Assert.Equal(stage.Enter_Energy - 1, _data.Account.Energy);
+        Assert.Equal(GameState.NormalPopup, GameStateController.getInstance().GetState());
+        _app.Host.Click("SystemCanvas/Popup/Frame/Box/Button");
+
+        _data.SetUserEnergy(stage.Enter_Energy + 2);
+        _app.Host.Click("StageButtons/RestartButton");
+        _app.Host.Step();
+        _app.Host.Step();
+        Assert.IsType<BattleSceneController>(_app.Host.Scenes.Current);
+        Assert.Equal(2u, _data.Account.Energy);
+    }
+
+    [Fact]
+    public void Quitting_while_the_gauges_fill_still_sends_the_reward()
+    {
+        if (_data is null) return;
+        StartBattle(auto: true);
+        Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 600f));
+        var reward = (RewardManager)_app.Host.Scenes.Current!;
+        Assert.True(reward.gauge!.gauge_up);
+        reward.OnBtnQuit();
+        Assert.True(reward.sent);
+        Assert.Single(_rewards);
+        Assert.Equal(3, _updates.Count);
+    }
+
+    [Fact]
+    public void A_defeat_grants_and_sends_nothing()
+    {
+        if (_data is null) return;
+        uint gold = _data.Account.Gold, exp = _data.Account.Exp;
+        var scene = StartBattle(auto: true);
+        // One hit point and no room to heal: the first blows end the battle.
+        foreach (var f in scene.battle_manager.Familiars) f.cur_status.Hp = f.cur_status.Max_Hp = 1;
+        foreach (var e in scene.battle_manager.Enemies)
+        {
+            e.cur_status.Hp = e.cur_status.Max_Hp = 1_000_000_000;
+            e.cur_status.Turn = 1;
+        }
+        Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 120f));
+        var reward = (RewardManager)_app.Host.Scenes.Current!;
+        _app.Host.Run(2f);
+        Assert.False(_data.Battlewin);
+        Assert.Equal(0f, reward.reward_exp);
+        Assert.Empty(reward.drops);
+        Assert.Empty(_rewards);
+        Assert.Empty(_updates);
+        Assert.Equal((gold, exp), (_data.Account.Gold, _data.Account.Exp));
+    }
+}
