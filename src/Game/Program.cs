@@ -7,7 +7,7 @@ public static class Program
         Artwork.ArtSetup.Install();
         // The title and the lobby join the scene registry; the title is the first scene.
         Title.FrameWiring.Register();
-        Stages.StagePreviewScene.Register();
+        Stages.StageWiring.Register();
         return Host.GameHost.Run(Battle.BattleScenes.Install(args));
     }
 }

@@ -35,10 +35,10 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
         list.Pivot = new Vector2(0.5f, 1f);
         list.ClipChildren = true;
         StageUi.MakeSheet(list);
-        list.Add(Image.Rect("TitlePlate", new Vector2(0, -56), new Vector2(380, 72), Color.White, StageUi.Header)).HitTestable = false;
-        list.Add(StageUi.Text("Title", StageTexts.Chapters(store), new Vector2(0, -54), new Vector2(360, 60), 36, Color.White, bold: true));
-        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, -56), new Vector2(80, 80))).Clicked += OnTouchExit;
-        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -620), new Vector2(680, 1040), new Vector2(680, 0), Color.White));
+        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(380, 72), Color.White, StageUi.Header)).HitTestable = false;
+        list.Add(StageUi.Text("Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White, bold: true));
+        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
+        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -670), new Vector2(680, 960), new Vector2(680, 0), Color.White));
         scroll.DrawBackground = false;
 
         StageMap = Add(new StageMapMaker(store, host));

@@ -28,11 +28,11 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         list.Pivot = new Vector2(0.5f, 1f);
         list.ClipChildren = true;
         StageUi.MakeSheet(list);
-        list.Add(Image.Rect("TitlePlate", new Vector2(0, -56), new Vector2(420, 72), Color.White, StageUi.Header)).HitTestable = false;
-        list.Add(StageUi.Text("Title", StageTexts.Events(store), new Vector2(0, -54), new Vector2(400, 60), 34, Color.White, bold: true));
-        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, -56), new Vector2(80, 80))).Clicked += OnTouchExit;
+        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(420, 72), Color.White, StageUi.Header)).HitTestable = false;
+        list.Add(StageUi.Text("Title", StageTexts.Events(store), new Vector2(0, -134), new Vector2(400, 60), 34, Color.White, bold: true));
+        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
         list.Add(StageUi.Button("Trade", StageTexts.Trade(store), StageUi.OrangeButton, new Vector2(0, -1110), new Vector2(300, 84), 30)).Clicked += OpenTradePopup;
-        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -580), new Vector2(680, 940), new Vector2(680, 0), Color.White));
+        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -630), new Vector2(680, 840), new Vector2(680, 0), Color.White));
         scroll.DrawBackground = false;
         empty = list.Add(StageUi.Text("Empty", StageTexts.NoEvents(store), new Vector2(0, -400), new Vector2(600, 60), 30, StageUi.Ink));
 

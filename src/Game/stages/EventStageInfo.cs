@@ -12,7 +12,7 @@ namespace Game.Stages;
 /// One event dungeon: its boss, its stages (each opened by clearing the one before), the entries left
 /// today, the countdown to the server's midnight and the advertisement for extra entries.
 /// </summary>
-public sealed class EventStageInfo : Image
+public sealed class EventStageInfo : Image, IEventStageView
 {
     public const string LimitEnterKey = "STR_LIMIT_ENTER";
     public const string ResetTimeKey = "STR_RESET_TIME";
@@ -34,20 +34,20 @@ public sealed class EventStageInfo : Image
         Position = new Vector2(0, -51);
         HitTestable = true;
         StageUi.MakeSheet(this);
-        background = Add(StageUi.Picture("Background", null, new Vector2(0, 200), new Vector2(680, 700)));
-        boss = Add(StageUi.Picture("Boss", null, new Vector2(0, 230), new Vector2(420, 420)));
-        Add(Image.Rect("NamePlate", new Vector2(0, 500), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
-        bossName = Add(StageUi.Text("BossName", "", new Vector2(0, 502), new Vector2(400, 60), 34, Color.White, bold: true));
-        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(310, 540), new Vector2(80, 80))).Clicked += OnTouchedExit;
+        background = Add(StageUi.Picture("Background", null, new Vector2(0, 110), new Vector2(680, 660)));
+        boss = Add(StageUi.Picture("Boss", null, new Vector2(0, 110), new Vector2(400, 400)));
+        Add(Image.Rect("NamePlate", new Vector2(0, 400), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
+        bossName = Add(StageUi.Text("BossName", "", new Vector2(0, 402), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 430), new Vector2(80, 80))).Clicked += OnTouchedExit;
 
-        var info = Add(StageUi.Well("InfoPlate", new Vector2(0, -210), new Vector2(640, 110)));
+        var info = Add(StageUi.Well("InfoPlate", new Vector2(0, -285), new Vector2(640, 100)));
         enterText = info.Add(StageUi.Text("Enter", "", new Vector2(0, 22), new Vector2(600, 44), 30, StageUi.Ink, bold: true));
         resetText = info.Add(StageUi.Text("Reset", "", new Vector2(0, -24), new Vector2(600, 44), 28, StageUi.Ink));
 
-        adsButton = Add(StageUi.Button("EventAds", "", StageUi.BlueButton, new Vector2(0, -330), new Vector2(360, 90)));
+        adsButton = Add(StageUi.Button("EventAds", "", StageUi.BlueButton, new Vector2(0, -395), new Vector2(360, 80)));
         adsText = adsButton.Add(StageUi.Text("Text", store.GetString("STR_WATCH_AD") + " +" + EventRules.AdsBonus, new Vector2(0, 3), new Vector2(340, 80), 28, StageUi.AdsText, bold: true));
         adsButton.Clicked += ShowADS;
-        stageRow = Add(new Engine.Scenes.Node("Stages") { Position = new Vector2(0, -470) });
+        stageRow = Add(new Engine.Scenes.Node("Stages") { Position = new Vector2(0, -512) });
         Visible = false;
     }
 
@@ -55,6 +55,8 @@ public sealed class EventStageInfo : Image
     public static EventStageInfo? Shown { get; private set; }
 
     public Event_Chapter_Data? event_data { get; private set; }
+    /// <summary>The shown event, for the store's advertisement reward.</summary>
+    public int chapter_id => event_data?.chapter_id ?? 0;
     public List<Event_Stage_Set_Data> event_set_data { get; } = new();
     public List<Button> stage_buttons { get; } = new();
     public int EntriesLeft => event_data is null ? 0 : EventRules.EntriesLeft(EventRules.EnterRecord(store.event_enter_data, event_data.chapter_id), limitCount);
@@ -107,6 +109,7 @@ public sealed class EventStageInfo : Image
         InitStageInfo(data);
         Visible = true;
         Shown = this;
+        store.OpenEventStagePanel = this;
         this.KillTweens();
         if (host.IsTutorial) { Scale = Vector2.One; return; }
         Scale = Vector2.Zero;
@@ -148,6 +151,7 @@ public sealed class EventStageInfo : Image
         this.KillTweens();
         Visible = false;
         if (Shown == this) Shown = null;
+        if (ReferenceEquals(store.OpenEventStagePanel, this)) store.OpenEventStagePanel = null;
         host.BackStack();
     }
 

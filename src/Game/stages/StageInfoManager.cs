@@ -50,41 +50,41 @@ public sealed class StageInfoManager : Image
         HitTestable = true;
         StageUi.MakeSheet(this);
 
-        Add(Image.Rect("NamePlate", new Vector2(-80, 530), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
-        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-80, 532), new Vector2(400, 60), 34, Color.White, bold: true));
-        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 530), new Vector2(52, 52)));
-        costLabel = Add(StageUi.Text("Cost", "", new Vector2(236, 530), new Vector2(70, 52), 34, StageUi.Ink, bold: true, align: HAlign.Left));
-        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(318, 548), new Vector2(72, 72))).Clicked += OnTouchedExit;
+        Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
+        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 420), new Vector2(52, 52)));
+        costLabel = Add(StageUi.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
 
-        Add(StageUi.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 450), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
-        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 350), new Vector2(650, 150), new Vector2(200, 150), StageUi.WellColor));
+        Add(StageUi.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 350), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
+        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 258), new Vector2(650, 150), new Vector2(200, 150), StageUi.WellColor));
         monsterRow.Horizontal = true;
         monsterRow.Vertical = false;
 
-        Add(StageUi.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 240), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
-        Add(StageUi.Well("RewardWell", new Vector2(0, 170), new Vector2(650, 110)));
-        rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 170) });
+        Add(StageUi.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
+        rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 88) });
 
         for (int i = 0; i < 3; i++)
         {
             int index = i;
             float x = (i - 1) * 210f;
-            var team = Add(StageUi.Button("Team_" + i, "", savebuttons[1], new Vector2(x, 40), new Vector2(190, 72)));
-            Add(StageUi.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 94), new Vector2(190, 32), 24, StageUi.Ink, bold: true));
+            var team = Add(StageUi.Button("Team_" + i, "", savebuttons[1], new Vector2(x, -40), new Vector2(190, 72)));
+            Add(StageUi.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 10), new Vector2(190, 32), 24, StageUi.Ink, bold: true));
             team.Clicked += () => SetSavedTeam(index);
             teamButtons[i] = team;
-            slotFrames[i] = Add(StageUi.Picture("Slot_" + i, frames[4], new Vector2(x, -110), new Vector2(170, 170)));
+            slotFrames[i] = Add(StageUi.Picture("Slot_" + i, frames[4], new Vector2(x, -175), new Vector2(170, 170)));
             slotIcons[i] = slotFrames[i].Add(StageUi.Picture("Icon", null, Vector2.Zero, new Vector2(150, 150)));
             slotLevels[i] = slotFrames[i].Add(StageUi.Text("Level", "", new Vector2(0, -100), new Vector2(170, 36), 26, StageUi.Ink, bold: true));
         }
-        buffLabel = Add(StageUi.Text("Buff", "", new Vector2(0, -285), new Vector2(620, 110), 28, StageUi.Ink));
+        buffLabel = Add(StageUi.Text("Buff", "", new Vector2(0, -335), new Vector2(620, 90), 28, StageUi.Ink));
 
-        adsButton = Add(StageUi.Button("AutoAds", store.GetString("STR_WATCH_AD"), StageUi.BlueButton, new Vector2(-170, -470), new Vector2(280, 110), 26));
+        adsButton = Add(StageUi.Button("AutoAds", store.GetString("STR_WATCH_AD"), StageUi.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26));
         adsButton.Clicked += ShowADS;
         adsCover = adsButton.Add(Image.Rect("Cover", Vector2.Zero, adsButton.Size, new Color(30, 30, 40, 200)));
         adsCover.HitTestable = false;
         adsTime = adsCover.Add(StageUi.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
-        Add(StageUi.Button("Start", StageTexts.Start(store), StageUi.GreenButton, new Vector2(170, -470), new Vector2(280, 110), 36)).Clicked += StartStage;
+        Add(StageUi.Button("Start", StageTexts.Start(store), StageUi.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)).Clicked += StartStage;
 
         // The drawer is measured from the canvas's left side and clipped to the panel's frame.
         var drawerFrame = Add(new Node("DropFrame") { Position = new Vector2(-360, 0), Size = new Vector2(720, 1178), Pivot = new Vector2(0, 0.5f), ClipChildren = true });

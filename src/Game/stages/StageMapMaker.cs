@@ -30,12 +30,12 @@ public sealed class StageMapMaker : Image
         Position = new Vector2(0, -51);
         HitTestable = true;
         StageUi.MakeSheet(this);
-        thumbnail = Add(StageUi.Picture("Thumbnail", null, new Vector2(0, 440), new Vector2(660, 230)));
-        Add(Image.Rect("LabelPlate", new Vector2(0, 340), new Vector2(360, 64), Color.White, StageUi.Header)).HitTestable = false;
-        chapterLabel = Add(StageUi.Text("ChapterLabel", "", new Vector2(0, 342), new Vector2(340, 56), 34, Color.White, bold: true));
-        var exit = Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(300, 530), new Vector2(80, 80)));
+        thumbnail = Add(StageUi.Picture("Thumbnail", null, new Vector2(0, 360), new Vector2(640, 200)));
+        Add(Image.Rect("LabelPlate", new Vector2(0, 262), new Vector2(360, 64), Color.White, StageUi.Header)).HitTestable = false;
+        chapterLabel = Add(StageUi.Text("ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White, bold: true));
+        var exit = Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 430), new Vector2(80, 80)));
         exit.Clicked += OnTouchedExit;
-        grid = Add(new Node("Grid") { Position = new Vector2(0, -90), Scale = new Vector2(GridScale) });
+        grid = Add(new Node("Grid") { Position = new Vector2(0, -150), Scale = new Vector2(GridScale) });
         Visible = false;
     }
 

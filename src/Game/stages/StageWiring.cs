@@ -42,6 +42,31 @@ public static class StageWiring
         });
     }
 
+    /// <summary>
+    /// The game's own wiring: both lobby panels over the one store (server clock, energy through the
+    /// server, the auto speed-up timer), and the preview scene.
+    /// </summary>
+    public static void Register()
+    {
+        RegisterLobbyPanels(lobby => ForStore(lobby.Store));
+        StagePreviewScene.Register();
+        // The result screen records the clear and spends a restart's energy through the store, so the
+        // map the lobby reopens shows the stages the clear opened.
+        Battle.BattleServices.SaveStageClear = store => store.SaveStageClear();
+        Battle.BattleServices.ChangeUserEnergy = (store, value) => store.ChangeUserEnergy(value);
+    }
+
+    /// <summary>The stage screens' needs answered by the store's server clock, energy post and timers.</summary>
+    public static StageHostSetup ForStore(Data.DataManager store) => new()
+    {
+        Store = store,
+        ServerNow = () => store.ServerNow,
+        SpendEnergy = cost => store.ChangeUserEnergy(-(int)Math.Min(cost, int.MaxValue)),
+        AutoSpeedUpStart = store.GetAutoSpeedUpTime,
+        SetAutoSpeedUp = store.SetAutoSpeedUp,
+        StartAutoSpeedUp = store.StartAutoSpeedUp,
+    };
+
     /// <summary>The stage scene; <paramref name="isReadyToStart"/> is the team setup's answer.</summary>
     public static StageScene CreateStageScene(StageHostSetup setup, Func<bool> isReadyToStart) =>
         new(setup.Store, new GameStageHost(setup), isReadyToStart);
