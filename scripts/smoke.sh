@@ -40,3 +40,16 @@ for shot in title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickn
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2
+
+# The dungeon screens: the bench on the shipped tables, then the core loop on a fresh English account
+# (lobby, chapter 1, stage 1, battle on auto, result, the map with stage 2 opened; then an event stage).
+timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$out/stages-data" --scene StagePreview --script scripts/smoke/stages.txt 2>"$out/stages.log" \
+  || { tail -20 "$out/stages.log" >&2; echo "smoke: scripts/smoke/stages.txt failed" >&2; exit 1; }
+mkdir -p "$out/loop-data"
+printf '{"Nation":"En","AGREEMENT":"1"}' >"$out/loop-data/preferences.json"
+title_run "$out/loop-data" scripts/smoke/stages_loop.txt stages_loop.log
+grep -q "ServerSend - ClearStage" "$out/stages_loop.log" || { echo "smoke: the chapter stage was not cleared" >&2; exit 1; }
+for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-after loop-event-after; do
+  dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
+done
+echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2

@@ -21,6 +21,8 @@ public sealed class StageHostSetup
     public Func<DateTime> AutoSpeedUpStart { get; init; } = () => DateTime.MinValue;
     public Action<bool> SetAutoSpeedUp { get; init; } = _ => { };
     public Action<bool> StartAutoSpeedUp { get; init; } = _ => { };
+    /// <summary>Starts the battle; null loads the battle scene.</summary>
+    public Action? LoadBattle { get; init; }
     /// <summary>The advertisements; null uses the stand-in that answers that none can be reached.</summary>
     public IStageAds? Ads { get; init; }
 }
@@ -77,7 +79,11 @@ public sealed class GameStageHost : IStageHost
     public void OpenTrade() => setup.OpenTrade();
     public void SpendEnergy(uint cost) => setup.SpendEnergy(cost);
 
-    public void LoadBattle() => Load(BattleScene);
+    public void LoadBattle()
+    {
+        if (setup.LoadBattle is { } load) load();
+        else Load(BattleScene);
+    }
     public void LoadLobby() => Load(LobbyScene);
 
     private static void Load(string scene)

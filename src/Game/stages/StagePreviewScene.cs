@@ -43,7 +43,8 @@ public sealed class StagePreviewScene : Scene
         {
             Store = Store,
             ServerNow = () => ServerTime.KoreaNow(DateTime.UtcNow),
-            SpendEnergy = cost => { Store.AddUserEnergy(-(int)cost); WinAtOnce(); },
+            SpendEnergy = cost => Store.AddUserEnergy(-(int)cost),
+            LoadBattle = WinAtOnce,
         });
         Chapters = Root.Add(new ChapterSelectManager(Store, host));
         Events = Root.Add(new EventSelectManager(Store, host));
