@@ -8,10 +8,8 @@ namespace Game.Stages;
 /// <summary>Small builders for the stage screens: skinned panels, captions and buttons.</summary>
 internal static class StageUi
 {
-    public const string Panel = "UI/Skin/Panel";
     public const string Popup = "UI/Skin/Popup";
     public const string Header = "UI/Skin/Popup_Header";
-    public const string Plate = "UI/Skin/Plate";
     public const string Close = "UI/Skin/Close";
     public const string Back = "UI/Skin/Back";
     public const string Lock = "UI/Skin/Lock";
@@ -21,7 +19,6 @@ internal static class StageUi
     public const string GreyButton = "UI/Skin/Button_Grey";
 
     public static readonly Color Ink = new(48, 36, 64);
-    public static readonly Color Cream = new(255, 250, 236);
     public static readonly Color Shade = new(0, 0, 0, 150);
     /// <summary>The event advertisement text colour, "dd732f".</summary>
     public static readonly Color AdsText = new(0xdd, 0x73, 0x2f);
