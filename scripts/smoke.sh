@@ -41,6 +41,9 @@ for shot in title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickn
 done
 echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2
 
+# A seeded battle by hand and by auto, to its result screen.
+bash scripts/battle_smoke.sh || exit 1
+
 # The dungeon screens: the bench on the shipped tables, then the core loop on a fresh English account
 # (lobby, chapter 1, stage 1, battle on auto, result, the map with stage 2 opened; then an event stage).
 timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$out/stages-data" --scene StagePreview --script scripts/smoke/stages.txt 2>"$out/stages.log" \

@@ -33,6 +33,11 @@ public sealed class LobbySetup
     /// <summary>Downloads a link file and opens it (test commands).</summary>
     public Action<string> DownloadAndOpen { get; init; } = _ => { };
     public string AppVersion { get; init; } = Title.AppInfo.Version;
+    /// <summary>
+    /// The day watch kept across the lobby's reloads (a re-login loads the lobby again and must not
+    /// count the same midnight twice); null gives each lobby its own.
+    /// </summary>
+    public DayChangeWatch? DayWatch { get; init; }
     /// <summary>The hidden test-mode panel is available.</summary>
     public bool TestMode { get; init; } = true;
 }

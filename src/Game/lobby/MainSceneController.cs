@@ -93,7 +93,8 @@ public sealed class MainSceneController : Scene, ICheatHost
 
         Store.TopBar = TopBar;
         _setup.LoadEnterEvent();
-        _day = new DayChangeWatch(_setup.ServerNow());
+        _day = _setup.DayWatch ?? new DayChangeWatch();
+        _day.Check(_setup.ServerNow());
     }
 
     public override void Exit()

@@ -50,10 +50,6 @@ public static class StageWiring
     {
         RegisterLobbyPanels(lobby => ForStore(lobby.Store));
         StagePreviewScene.Register();
-        // The result screen records the clear and spends a restart's energy through the store, so the
-        // map the lobby reopens shows the stages the clear opened.
-        Battle.BattleServices.SaveStageClear = store => store.SaveStageClear();
-        Battle.BattleServices.ChangeUserEnergy = (store, value) => store.ChangeUserEnergy(value);
     }
 
     /// <summary>The stage screens' needs answered by the store's server clock, energy post and timers.</summary>

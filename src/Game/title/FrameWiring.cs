@@ -30,19 +30,9 @@ public static class FrameWiring
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
         SceneRegistry.DefaultScene = TitleScene.SceneName;
-        DataManager.GameSetup ??= StoreSetup;
     }
 
     private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
-
-    private static DataManagerSetup StoreSetup()
-    {
-        var engine = Engine;
-        var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")
-            ?? Path.Combine(AppContext.BaseDirectory, FolderResourceSource.ContentFolderName);
-        return new DataManagerSetup(new FolderResourceSource(content), engine.Preferences,
-            new SaveFileSettings { PersistentDataFolder = engine.DataFolder });
-    }
 
     private static TitleScene CreateTitle()
     {
@@ -124,6 +114,7 @@ public sealed class FrameServices
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         ServerHelper.SetInstance(helper);
         store.Transport = helper;
+        Battle.BattleServerWiring.Install(store);
         var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
         return new FrameServices(engine, store, helper, platform, cloud);
@@ -144,8 +135,12 @@ public sealed class FrameServices
         Prepare = prepare,
     };
 
+    /// <summary>One watch for the process, so a lobby reloaded by the re-login keeps the day it saw.</summary>
+    public DayChangeWatch DayWatch { get; } = new();
+
     public LobbySetup LobbySetup() => new()
     {
+        DayWatch = DayWatch,
         Store = Store,
         Server = new LiveLobbyServer(Server, Store, Entry),
         TopBarSource = new StoreTopBarSource(Store),

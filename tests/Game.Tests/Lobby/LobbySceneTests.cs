@@ -156,6 +156,16 @@ public sealed class LobbySceneTests
     }
 
     [Fact]
+    public void No_re_login_at_midnight_during_the_tutorial()
+    {
+        using var f = new LobbyFixture();
+        f.Store.StartTutorial();
+        f.Now = f.Now.Date.AddDays(1).AddSeconds(1);
+        f.App.Host.StepFrames(5);
+        Assert.Equal(0, f.Server.Relogins);
+    }
+
+    [Fact]
     public void Newer_server_version_opens_the_update_popup_over_the_lobby()
     {
         using var f = new LobbyFixture(version: "1.5");

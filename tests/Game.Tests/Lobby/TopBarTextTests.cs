@@ -137,4 +137,15 @@ public class DayChangeWatchTests
         Assert.True(w.Check(DateTime.Parse(after)));
         Assert.False(w.Check(DateTime.Parse(after).AddSeconds(1)));
     }
+
+    [Fact]
+    public void A_swing_back_over_midnight_does_not_count_the_day_again()
+    {
+        var w = new DayChangeWatch();
+        Assert.False(w.Check(new DateTime(2026, 4, 30, 23, 59, 58))); // first look only sets the mark
+        Assert.True(w.Check(new DateTime(2026, 5, 1, 0, 0, 1)));
+        Assert.False(w.Check(new DateTime(2026, 4, 30, 23, 59, 59))); // a late reply moved the offset back
+        Assert.False(w.Check(new DateTime(2026, 5, 1, 0, 0, 3)));
+        Assert.True(w.Check(new DateTime(2026, 5, 2, 0, 0, 0)));
+    }
 }

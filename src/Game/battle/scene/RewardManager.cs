@@ -226,7 +226,7 @@ public sealed class RewardManager : Scene
         }
         BattleServices.RestartAutoSpeedUp(_data);
         BattleServices.ChangeUserEnergy(_data, -(int)cost);
-        _data.login_time = DateTime.UtcNow.AddHours(9);
+        _data.login_time = _data.ServerNow;
         Engine.Scenes.Load(BattleScenes.BattleSceneName);
     }
 

@@ -1,0 +1,22 @@
+using Game.Data;
+
+namespace Game.Battle;
+
+/// <summary>Points the battle's server calls at the store's posts once a server connection exists.</summary>
+public static class BattleServerWiring
+{
+    public static void Install(DataManager store)
+    {
+        BattleServices.SendStageReward = store.SendStageReward;
+        BattleServices.SendFamiliarUpdate = store.SendFamiliarUpdate;
+        BattleServices.SaveStageClear = d => d.SaveStageClear();
+        BattleServices.ChangeUserEnergy = (d, v) => d.ChangeUserEnergy(v);
+        BattleServices.EventEnter = (d, e) => d.SendEventEnter(e);
+        BattleServices.IsAutoSpeedUp = d => d.IsAutoSpeedUp();
+        BattleServices.RestartAutoSpeedUp = d =>
+        {
+            if (d.IsAutoSpeedUp() && d.ServerNow - d.GetAutoSpeedUpTime() <= TimeSpan.FromMinutes(30)) d.StartAutoSpeedUp(true);
+            else d.SetAutoSpeedUp(false);
+        };
+    }
+}
