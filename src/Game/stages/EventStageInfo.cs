@@ -51,9 +51,6 @@ public sealed class EventStageInfo : Image, IEventStageView
         Visible = false;
     }
 
-    /// <summary>The panel on screen, for the store's advertisement reward to refresh; null while closed.</summary>
-    public static EventStageInfo? Shown { get; private set; }
-
     public Event_Chapter_Data? event_data { get; private set; }
     /// <summary>The shown event, for the store's advertisement reward.</summary>
     public int chapter_id => event_data?.chapter_id ?? 0;
@@ -108,7 +105,6 @@ public sealed class EventStageInfo : Image, IEventStageView
     {
         InitStageInfo(data);
         Visible = true;
-        Shown = this;
         store.OpenEventStagePanel = this;
         this.KillTweens();
         if (host.IsTutorial) { Scale = Vector2.One; return; }
@@ -150,9 +146,14 @@ public sealed class EventStageInfo : Image, IEventStageView
         if (!Visible) return;
         this.KillTweens();
         Visible = false;
-        if (Shown == this) Shown = null;
         if (ReferenceEquals(store.OpenEventStagePanel, this)) store.OpenEventStagePanel = null;
         host.BackStack();
+    }
+
+    // A scene change destroys the panel without closing it; the store must not keep refreshing it.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(store.OpenEventStagePanel, this)) store.OpenEventStagePanel = null;
     }
 
     private void RefreshTexts()

@@ -80,9 +80,9 @@ public class EventScreenTests
         var f = OpenEvent();
         f.Click(Panel + "EventAds");
         Assert.Equal(["event 1"], f.Host.RecordedAds.Played);
-        Assert.Same(f.Events.Panel, EventStageInfo.Shown);
+        Assert.Same(f.Events.Panel, f.Store.OpenEventStagePanel);
         f.Store.event_enter_data = [new EventEnter { event_id = 1, amount = 3, adsreward = 1 }];
-        EventStageInfo.Shown!.ResetUIs();
+        f.Store.OpenEventStagePanel!.ResetUIs();
         Assert.False(f.Events.Panel.AdsTextShown);
         Assert.Equal("Entries left 9", f.Events.Panel.EnterText);
     }
@@ -116,7 +116,7 @@ public class EventScreenTests
         var f = OpenEvent();
         f.Back();
         Assert.False(f.Events.Panel.Visible);
-        Assert.Null(EventStageInfo.Shown);
+        Assert.Null(f.Store.OpenEventStagePanel);
         Assert.Equal([StageUiState.Chapter], f.Host.Stack);
         f.Click("EventSelect/List/Trade");
         Assert.Equal(["trade"], f.Host.Calls);
