@@ -145,14 +145,19 @@ public class StageRewardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_event_stage_reward_is_checked_against_the_event_stage()
+    public async Task An_event_stage_reward_is_checked_against_the_event_stage_and_needs_its_entry()
     {
         var c = await _s.NewPlayerAsync();
-        await PayEntry(c, 7);
+        await PayEntry(c, 14);
+        var valid = Claim(1, 30, 450, null, (201, 6));
+        Assert.Equal(ReturnCodes.Refused, await PostReward(c, valid, EventStage(1, 1)));          // no entry registered
+        Assert.Equal(0, await c.Code(ServerName.EventEnter, ("Event_ID", "1")));
+        Assert.Equal(ReturnCodes.Refused, await PostReward(c, valid, EventStage(2, 1)));          // the entry was for event 1
         Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 22, 300), EventStage(1, 1)));   // a chapter stage's experience
         Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 30, 300), EventStage(1, 9)));
-        Assert.Equal(0, await PostReward(c, Claim(1, 30, 450, null, (201, 6)), EventStage(1, 1)));
+        Assert.Equal(0, await PostReward(c, valid, EventStage(1, 1)));
         Assert.Equal(6u, await c.ItemAmount(201));
+        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 60, 450), EventStage(1, 1)));   // one reward per entry
     }
 
     [Fact]
@@ -167,6 +172,18 @@ public class StageRewardTests : IAsyncLifetime
         // The same battle cannot be claimed again, even with the experience carried on.
         Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 44, 300), Stage(1, 1)));
         Assert.Equal(22L, State(c).Exp);
+    }
+
+    [Fact]
+    public async Task One_paid_battle_claimed_many_times_at_once_is_paid_once()
+    {
+        var c = await _s.NewPlayerAsync();
+        ShippedTables.Exec(_s, "UPDATE accounts SET level=70, exp=0 WHERE user_id=$u", ("$u", c.UserId));  // the same claim stays valid
+        await PayEntry(c, 4);
+        var gold = State(c).Gold;
+        var codes = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => PostReward(c, Claim(70, 0, 300), Stage(1, 1))));
+        Assert.Equal(1, codes.Count(x => x == 0));
+        Assert.Equal(gold + 300, State(c).Gold);
     }
 
     [Theory]

@@ -16,7 +16,8 @@ public sealed partial class GameService
     public const string RewardStageField = "Stage_No";
     private const int MaxRewardLines = 64;
 
-    // Rewards paid, kept to pair each one with the entry energy spent on a battle.
+    // Rewards paid, kept to pair each one with the entry energy spent on a battle; and the event
+    // entries not yet rewarded, so an event battle is paid only for an entry the day's limit allowed.
     private const string RewardSchemaSql = """
         CREATE TABLE IF NOT EXISTS stage_rewards (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -28,6 +29,12 @@ public sealed partial class GameService
             at_utc INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS stage_rewards_user ON stage_rewards(user_id);
+        CREATE TABLE IF NOT EXISTS event_tickets (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            event_id INTEGER NOT NULL,
+            open INTEGER NOT NULL CHECK (open >= 0),
+            PRIMARY KEY (user_id, event_id)
+        );
         """;
 
     private Task? _rewardSchema;
@@ -77,6 +84,9 @@ public sealed partial class GameService
             if (!check.Ok) throw new RefusedException(ReturnCodes.Refused, $"{key}: {check.Verdict}");
             if (UnpaidEntryEnergy(d, r.UserId) < stage.EnterEnergy)
                 throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle paid for this reward");
+            if (key.IsEvent && d.Exec("UPDATE event_tickets SET open=open-1 WHERE user_id=$u AND event_id=$e AND open>0",
+                    ("$u", r.UserId), ("$e", key.EventId)) == 0)
+                throw new RefusedException(ReturnCodes.Refused, $"{key}: no entry registered for this battle");
 
             d.Exec("UPDATE accounts SET level=$l, exp=$e WHERE user_id=$u",
                 ("$l", (long)check.After.Level), ("$e", (long)check.After.Exp), ("$u", r.UserId));
@@ -108,6 +118,7 @@ public sealed partial class GameService
         var ev = _tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
         if (!EventEntryRules.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
         var day = EventEntryRules.Day(r.Kst).Ticks;
+        await RewardSchemaReady();
         return await _db.WriteAsync<ServerResponseData>(d =>
         {
             var today = d.List("SELECT amount,adsreward FROM event_entries WHERE user_id=$u AND day=$d AND event_id=$e",
@@ -118,6 +129,8 @@ public sealed partial class GameService
             d.Exec("DELETE FROM event_entries WHERE user_id=$u AND day<$d", ("$u", r.UserId), ("$d", day));
             d.Exec("INSERT INTO event_entries(user_id,day,event_id,amount) VALUES($u,$d,$e,1) ON CONFLICT(user_id,day,event_id) DO UPDATE SET amount=amount+1",
                 ("$u", r.UserId), ("$d", day), ("$e", eventId));
+            d.Exec("INSERT INTO event_tickets(user_id,event_id,open) VALUES($u,$e,1) ON CONFLICT(user_id,event_id) DO UPDATE SET open=open+1",
+                ("$u", r.UserId), ("$e", eventId));
             return new JustReturnCode();
         });
     }
