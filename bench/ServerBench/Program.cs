@@ -35,16 +35,16 @@ public static class BenchProgram
                 cmd.ExecuteNonQuery();
             }
 
-            // Warm every path once (JIT, connection pools, prepared statements) before measuring.
-            foreach (var warm in new[] { ServerName.Maintenance, ServerName.Test, ServerName.GetAllItems })
-                await Load(http, sessions, TimeSpan.FromSeconds(1), s => s.Form(warm, warm == ServerName.Maintenance), null);
-            await Load(http, sessions, TimeSpan.FromSeconds(1), s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), null);
-
-            await Run(http, sessions, "Maintenance (trivial)", seconds, s => s.Form(ServerName.Maintenance, first: true));
-            await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test));
-            await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems));
-            await Run(http, sessions, "ChangeEnergy -1 (write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")));
-            await Run(http, sessions, "Maintenance (again)", seconds, s => s.Form(ServerName.Maintenance, first: true));
+            // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var print = pass == 1;
+                if (print) Console.WriteLine("(second pass; the first warmed up)");
+                await Run(http, sessions, "Maintenance (trivial)", seconds, s => s.Form(ServerName.Maintenance, first: true), print);
+                await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), print);
+                await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), print);
+                await Run(http, sessions, "ChangeEnergy -1 (write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), print);
+            }
         }
 
         await Memory(accounts, Path.Combine(dir, "memory"));
@@ -57,17 +57,17 @@ public static class BenchProgram
         BaseAddress = baseAddress,
     };
 
-    private static async Task Run(HttpClient http, Session[] sessions, string name, int seconds, Func<Session, (string Path, FormUrlEncodedContent Body)> request)
+    private static async Task Run(HttpClient http, Session[] sessions, string name, int seconds,
+        Func<Session, (string Path, FormUrlEncodedContent Body)> request, bool print)
     {
-        // Warm-up, then the measured run: every session keeps one request in flight.
-        await Load(http, sessions, TimeSpan.FromSeconds(1), request, null);
+        // Every session keeps one request in flight.
         var latencies = new List<double>[sessions.Length];
         var started = Stopwatch.StartNew();
         var failures = await Load(http, sessions, TimeSpan.FromSeconds(seconds), request, latencies);
         var elapsed = started.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        Console.WriteLine($"{name,-26} {all.Length / elapsed,9:F0} req/s   p50 {P(0.50),6:F2} ms   p99 {P(0.99),6:F2} ms   non-zero codes {failures}");
+        if (print) Console.WriteLine($"{name,-26} {all.Length / elapsed,9:F0} req/s   p50 {P(0.50),6:F2} ms   p99 {P(0.99),6:F2} ms   non-zero codes {failures}");
     }
 
     private static async Task<int> Load(HttpClient http, Session[] sessions, TimeSpan span, Func<Session, (string, FormUrlEncodedContent)> request, List<double>[]? latencies)
