@@ -69,38 +69,47 @@ public sealed partial class GameService
 
         return await _db.WriteAsync<ServerResponseData>(d =>
         {
-            var cmd = d.Command("SELECT level,exp,energy,energy_at_utc FROM accounts WHERE user_id=$u", ("$u", r.UserId));
-            using var x = cmd.ExecuteReader();
-            if (!x.Read()) throw new RefusedException(ReturnCodes.NoAccount, "no account");
-            var level = (uint)x.GetInt64(0);
-            var exp = (uint)x.GetInt64(1);
-            var storedEnergy = (uint)x.GetInt64(2);
-            var energyAt = new DateTime(x.GetInt64(3), DateTimeKind.Utc);
-            x.Close();
-            var (energy, _) = MaterializeEnergy(d, r.UserId, storedEnergy, energyAt, level, r.Utc);
-
-            var check = StageRewardRules.Check(new PlayerLevelFormulas.LevelState(level, exp, energy), stage, _tables.Stages.Levels,
-                claim, _tables.IsItem, _tables.Equipments.ContainsKey);
+            var before = CurrentLevelState(d, r.UserId, r.Utc);
+            var check = StageRewardRules.Check(before, stage, _tables.Stages.Levels, claim, _tables.IsItem, _tables.Equipments.ContainsKey);
             if (!check.Ok) throw new RefusedException(ReturnCodes.Refused, $"{key}: {check.Verdict}");
             if (UnpaidEntryEnergy(d, r.UserId) < stage.EnterEnergy)
                 throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle paid for this reward");
             if (key.IsEvent && d.Exec("UPDATE event_tickets SET open=open-1 WHERE user_id=$u AND event_id=$e AND open>0",
                     ("$u", r.UserId), ("$e", key.EventId)) == 0)
                 throw new RefusedException(ReturnCodes.Refused, $"{key}: no entry registered for this battle");
-
-            d.Exec("UPDATE accounts SET level=$l, exp=$e WHERE user_id=$u",
-                ("$l", (long)check.After.Level), ("$e", (long)check.After.Exp), ("$u", r.UserId));
-            // A level-up refills energy to at least the new level's cap.
-            if (check.After.Energy > energy) Ledger.Change(d, r.UserId, Asset.Energy, check.After.Energy - energy, "level up", r.Utc);
-            if (claim.gold > 0) Ledger.Change(d, r.UserId, Asset.Gold, claim.gold, "stage reward", r.Utc);
-            foreach (var item in claim.items!) Ledger.Change(d, r.UserId, Asset.Item(item.ItemID), item.amount, "stage reward", r.Utc);
-            foreach (var equip in claim.equips!)
-                d.Exec("INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,(SELECT COALESCE(MAX(idx),0)+1 FROM equipments WHERE user_id=$u),$e)",
-                    ("$u", r.UserId), ("$e", (long)equip));
+            Grant(d, r.UserId, before, check.After, claim, r.Utc);
             d.Exec("INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) VALUES($u,$ev,$c,$s,$en,$t)",
                 ("$u", r.UserId), ("$ev", key.EventId), ("$c", key.Chapter), ("$s", key.Stage), ("$en", (long)stage.EnterEnergy), ("$t", r.Utc.Ticks));
             return new JustReturnCode();
         });
+    }
+
+    /// <summary>The account's level, experience and energy now (refilled energy written first).</summary>
+    private PlayerLevelFormulas.LevelState CurrentLevelState(Db d, string userId, DateTime utc)
+    {
+        var cmd = d.Command("SELECT level,exp,energy,energy_at_utc FROM accounts WHERE user_id=$u", ("$u", userId));
+        using var x = cmd.ExecuteReader();
+        if (!x.Read()) throw new RefusedException(ReturnCodes.NoAccount, "no account");
+        var level = (uint)x.GetInt64(0);
+        var exp = (uint)x.GetInt64(1);
+        var stored = (uint)x.GetInt64(2);
+        var at = new DateTime(x.GetInt64(3), DateTimeKind.Utc);
+        x.Close();
+        var (energy, _) = MaterializeEnergy(d, userId, stored, at, level, utc);
+        return new PlayerLevelFormulas.LevelState(level, exp, energy);
+    }
+
+    private static void Grant(Db d, string userId, PlayerLevelFormulas.LevelState before, PlayerLevelFormulas.LevelState after,
+        Stage_Reward_Send claim, DateTime utc)
+    {
+        d.Exec("UPDATE accounts SET level=$l, exp=$e WHERE user_id=$u", ("$l", (long)after.Level), ("$e", (long)after.Exp), ("$u", userId));
+        // A level-up refills energy to at least the new level's cap.
+        if (after.Energy > before.Energy) Ledger.Change(d, userId, Asset.Energy, after.Energy - before.Energy, "level up", utc);
+        if (claim.gold > 0) Ledger.Change(d, userId, Asset.Gold, claim.gold, "stage reward", utc);
+        foreach (var item in claim.items) Ledger.Change(d, userId, Asset.Item(item.ItemID), item.amount, "stage reward", utc);
+        foreach (var equip in claim.equips)
+            d.Exec("INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,(SELECT COALESCE(MAX(idx),0)+1 FROM equipments WHERE user_id=$u),$e)",
+                ("$u", userId), ("$e", (long)equip));
     }
 
     /// <summary>Energy spent on entering battles that no reward has been paid for yet.</summary>
