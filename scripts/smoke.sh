@@ -67,3 +67,16 @@ echo "smoke: title, agreements, nickname and lobby driven in the real window, Ko
 
 # A seeded battle by hand and by auto, to its result screen.
 bash scripts/battle_smoke.sh || exit 1
+
+# The dungeon screens: the bench on the shipped tables, then the core loop on a fresh English account
+# (lobby, chapter 1, stage 1, battle on auto, result, the map with stage 2 opened; then an event stage).
+timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$out/stages-data" --scene StagePreview --script scripts/smoke/stages.txt 2>"$out/stages.log" \
+  || { tail -20 "$out/stages.log" >&2; echo "smoke: scripts/smoke/stages.txt failed" >&2; exit 1; }
+mkdir -p "$out/loop-data"
+printf '{"Nation":"En","AGREEMENT":"1"}' >"$out/loop-data/preferences.json"
+title_run "$out/loop-data" scripts/smoke/stages_loop.txt stages_loop.log
+grep -q "ServerSend - ClearStage" "$out/stages_loop.log" || { echo "smoke: the chapter stage was not cleared" >&2; exit 1; }
+for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-after loop-event-after; do
+  dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
+done
+echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2

@@ -1,0 +1,25 @@
+using GameData;
+
+namespace Game.Stages;
+
+/// <summary>One button of the chapter list.</summary>
+public sealed record ChapterEntry(int Index, Chapter_Data Chapter, bool Unlocked)
+{
+    public string Name => "Chapter_" + Chapter.chapter;
+}
+
+/// <summary>Which chapters the player may open.</summary>
+public static class ChapterRules
+{
+    public const string LockedMessage = "STR_LOCKED_CHAPTER";
+
+    /// <summary>Every chapter in table order; the first <paramref name="ongoingChapter"/> are open.</summary>
+    public static List<ChapterEntry> Build(IReadOnlyList<Chapter_Data> chapters, uint ongoingChapter) =>
+        chapters.Select((c, i) => new ChapterEntry(i, c, i < ongoingChapter)).ToList();
+
+    /// <summary>The list's button <paramref name="index"/> (chapter index + 1) can be opened.</summary>
+    public static bool CanOpenByIndex(int index, uint ongoingChapter) => index >= 0 && index < ongoingChapter;
+
+    /// <summary>Chapter number <paramref name="chapter"/> can be opened directly (from the lobby).</summary>
+    public static bool CanOpenByNumber(int chapter, uint ongoingChapter) => chapter >= 1 && chapter <= ongoingChapter;
+}

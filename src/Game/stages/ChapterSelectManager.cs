@@ -1,0 +1,190 @@
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
+using GameData;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>
+/// The chapter list of the lobby: every chapter of the table, the ones up to the player's ongoing
+/// chapter open. Opens the chapter's map, and from there the stage entry screen.
+/// </summary>
+public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
+{
+    public const float ListWidth = 720f;
+    public const float ListHeight = 1178f;
+    public const float UnfoldSeconds = 0.4f;
+    private const float Top = 589f - 51f;
+    private const float RowStep = 236f;
+
+    private readonly DataManager store;
+    private readonly IStageHost host;
+    private readonly Image list;
+    private readonly ScrollView scroll;
+
+    public ChapterSelectManager(DataManager store, IStageHost host) : base("ChapterSelect")
+    {
+        this.store = store;
+        this.host = host;
+        Size = new Vector2(720, 1280);
+        // The list unfolds downwards from its top edge; its contents are revealed as it grows.
+        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White));
+        list.Pivot = new Vector2(0.5f, 1f);
+        list.ClipChildren = true;
+        StageUi.MakeSheet(list);
+        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(380, 72), Color.White, StageUi.Header)).HitTestable = false;
+        list.Add(StageUi.Text("Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White, bold: true));
+        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
+        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -670), new Vector2(680, 960), new Vector2(680, 0), Color.White));
+        scroll.DrawBackground = false;
+
+        StageMap = Add(new StageMapMaker(store, host));
+        StageMap.StageChosen += OnStageChosen;
+        Entry = Add(new StageInfoManager(store, host));
+        Notice = Add(new EnergyNotice(store));
+        Notice.Shop.Clicked += OnShopPopupBtn;
+        Notice.Close.Clicked += OnCloseShopPopupBtn;
+        Visible = false;
+    }
+
+    public int selectedChapter { get; private set; }
+    public List<Button> chapters { get; } = new();
+    public StageMapMaker StageMap { get; }
+    public EnergyNotice Notice { get; }
+    /// <summary>The stage entry screen of this panel.</summary>
+    public StageInfoManager Entry { get; }
+    public Image List => list;
+
+    /// <summary>Builds the chapter buttons, shows the list and unfolds it.</summary>
+    public void Show()
+    {
+        Visible = true;
+        shownFrame = FrameNow;
+        Unfold();
+        host.ChangeState(StageUiState.Chapter);
+    }
+
+    private void Unfold()
+    {
+        BuildChapterList();
+        list.KillTweens();
+        list.Size = new Vector2(ListWidth, 0);
+        list.SizeTo(new Vector2(ListWidth, ListHeight), UnfoldSeconds, Ease.OutQuad);
+    }
+
+    public void BuildChapterList()
+    {
+        foreach (var b in chapters) b.Destroy();
+        chapters.Clear();
+        var entries = ChapterRules.Build(store.GetChapterDatas(), store.GetOngoingChapter());
+        foreach (var e in entries)
+        {
+            var button = scroll.Content.Add(ChapterButton(e));
+            button.Position = new Vector2(340, -(e.Index + 0.5f) * RowStep);
+            var thumb = e.Chapter.thumbnail_path;
+            int index = e.Index;
+            if (e.Unlocked)
+                button.Clicked += () =>
+                {
+                    store.clearstagedata.setcurrentChapter(index + 1);
+                    OnTouchedChapter(index, thumb);
+                };
+            else
+                button.Clicked += () => host.Notice(store.GetString(ChapterRules.LockedMessage));
+            chapters.Add(button);
+        }
+        scroll.Content.Size = new Vector2(680, entries.Count * RowStep);
+        scroll.ScrollToTop();
+        StageMap.SetChapterLabel("Chapter_" + store.clearstagedata.getcurrentChapter());
+    }
+
+    private Button ChapterButton(ChapterEntry e)
+    {
+        var button = new Button(e.Name) { Size = new Vector2(640, 220) };
+        button.Add(StageUi.Picture("Thumbnail", e.Chapter.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
+        var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-190, -70), new Vector2(240, 56), new Color(0, 0, 0, 150)));
+        plate.HitTestable = false;
+        plate.Add(StageUi.Text("Text", StageUi.LabelText(store, e.Name), Vector2.Zero, new Vector2(230, 50), 30, Color.White, bold: true));
+        var shade = button.Add(Image.Rect("Shade", Vector2.Zero, new Vector2(624, 204), new Color(0, 0, 0, 140)));
+        shade.HitTestable = false;
+        var lockMark = button.Add(StageUi.Picture("Lock", StageUi.Lock, Vector2.Zero, new Vector2(96, 96)));
+        shade.Visible = lockMark.Visible = !e.Unlocked;
+        button.Tint = StageUi.Rim;
+        return button;
+    }
+
+    /// <summary>A touch on chapter button <paramref name="chapter"/> (0-based); refused from the ongoing chapter on.</summary>
+    public void OnTouchedChapter(int chapter, string? thumbnail)
+    {
+        if (!ChapterRules.CanOpenByIndex(chapter, store.GetOngoingChapter())) return;
+        OpenMap(chapter + 1, thumbnail);
+    }
+
+    /// <summary>Opens chapter number <paramref name="chapter"/> straight away (the lobby's way back from a battle).</summary>
+    public void ShowChapter(int chapter)
+    {
+        if (!ChapterRules.CanOpenByNumber(chapter, store.GetOngoingChapter())) return;
+        Visible = true;
+        shownFrame = FrameNow;
+        if (chapters.Count == 0) BuildChapterList();
+        store.clearstagedata.setcurrentChapter(chapter);
+        OpenMap(chapter, store.GetChapterDataByNumber(chapter)?.thumbnail_path);
+    }
+
+    private void OpenMap(int chapter, string? thumbnail)
+    {
+        selectedChapter = chapter;
+        StageMap.SetChapterLabel("Chapter_" + store.clearstagedata.getcurrentChapter());
+        StageMap.initWithChapter(selectedChapter, thumbnail);
+        StageMap.Open();
+        host.ChangeState(StageUiState.Stage);
+    }
+
+    private void OnStageChosen(Stage node)
+    {
+        if (node.round_data is null) return;
+        store.SetChoiceStage(node.round_data);
+        Entry.Open(ShowEnergyNotice);
+    }
+
+    public void ShowEnergyNotice()
+    {
+        Notice.BringToFront();
+        Notice.Show();
+    }
+
+    public void OnTouchExit()
+    {
+        if (!Visible) return;
+        list.KillTweens();
+        Visible = false;
+        host.BackStack();
+    }
+
+    public void OnShopPopupBtn()
+    {
+        Notice.Hide();
+        host.OpenShop();
+    }
+
+    public void OnCloseShopPopupBtn() => Notice.Hide();
+
+    private long shownFrame = -10;
+    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
+
+    protected override void Update(float deltaTime)
+    {
+        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
+        long frame = FrameNow;
+        if (frame - shownFrame > 1 && !StageMap.Visible && !Entry.Visible) Unfold();
+        shownFrame = frame;
+        if (host.IsTutorial) return;
+        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
+        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
+        if (StageMap.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) StageMap.OnTouchedExit();
+        else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
+    }
+}

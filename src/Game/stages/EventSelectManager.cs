@@ -1,0 +1,148 @@
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>The list of the event dungeons open now on the server clock, and the panel of the chosen one.</summary>
+public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
+{
+    private const float Top = 589f - 51f;
+    private const float RowStep = 236f;
+
+    private readonly DataManager store;
+    private readonly IStageHost host;
+    private readonly Image list;
+    private readonly ScrollView scroll;
+    private readonly Label empty;
+
+    public EventSelectManager(DataManager store, IStageHost host) : base("EventSelect")
+    {
+        this.store = store;
+        this.host = host;
+        Size = new Vector2(720, 1280);
+        list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), Color.White));
+        list.Pivot = new Vector2(0.5f, 1f);
+        list.ClipChildren = true;
+        StageUi.MakeSheet(list);
+        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(420, 72), Color.White, StageUi.Header)).HitTestable = false;
+        list.Add(StageUi.Text("Title", StageTexts.Events(store), new Vector2(0, -134), new Vector2(400, 60), 34, Color.White, bold: true));
+        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
+        list.Add(StageUi.Button("Trade", StageTexts.Trade(store), StageUi.OrangeButton, new Vector2(0, -1110), new Vector2(300, 84), 30)).Clicked += OpenTradePopup;
+        scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -630), new Vector2(680, 840), new Vector2(680, 0), Color.White));
+        scroll.DrawBackground = false;
+        empty = list.Add(StageUi.Text("Empty", StageTexts.NoEvents(store), new Vector2(0, -400), new Vector2(600, 60), 30, StageUi.Ink));
+
+        Panel = Add(new EventStageInfo(store, host));
+        Entry = Add(new StageInfoManager(store, host));
+        Panel.StageChosen += () => Entry.Open(ShowEnergyNotice);
+        Notice = Add(new EnergyNotice(store));
+        Notice.Shop.Clicked += OnShopPopupBtn;
+        Notice.Close.Clicked += OnCloseShopPopupBtn;
+        Visible = false;
+    }
+
+    public int selectedEvent { get; private set; }
+    public List<Button> events { get; } = new();
+    public EventStageInfo Panel { get; }
+    public EnergyNotice Notice { get; }
+    /// <summary>The stage entry screen of this panel.</summary>
+    public StageInfoManager Entry { get; }
+
+    public void Show()
+    {
+        Visible = true;
+        shownFrame = FrameNow;
+        Unfold();
+        host.ChangeState(StageUiState.Chapter);
+    }
+
+    private void Unfold()
+    {
+        BuildEventList();
+        list.KillTweens();
+        list.Size = new Vector2(ChapterSelectManager.ListWidth, 0);
+        list.SizeTo(new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), ChapterSelectManager.UnfoldSeconds, Ease.OutQuad);
+    }
+
+    void Lobby.IEventSelectPanel.OnTouchedEvent(uint chapterId) => OnTouchedEvent((int)Math.Min(chapterId, int.MaxValue));
+
+    /// <summary>One button per event open on the server clock; an event that has ended is left out.</summary>
+    public void BuildEventList()
+    {
+        foreach (var b in events) b.Destroy();
+        events.Clear();
+        var open = EventRules.OpenEvents(store.GetEventDatas(), host.ServerNow);
+        for (int i = 0; i < open.Count; i++)
+        {
+            var e = open[i];
+            var button = scroll.Content.Add(new Button("Event_" + e.chapter_id) { Size = new Vector2(640, 220), Tint = StageUi.Rim, Position = new Vector2(340, -(i + 0.5f) * RowStep) });
+            button.Add(StageUi.Picture("Thumbnail", e.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
+            var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-150, -70), new Vector2(320, 56), new Color(0, 0, 0, 150)));
+            plate.HitTestable = false;
+            plate.Add(StageUi.Text("Text", store.GetString((uint)e.chapter_string), Vector2.Zero, new Vector2(310, 50), 30, Color.White, bold: true));
+            int id = e.chapter_id;
+            button.Clicked += () => OnTouchedEvent(id);
+            events.Add(button);
+        }
+        scroll.Content.Size = new Vector2(680, open.Count * RowStep);
+        scroll.ScrollToTop();
+        empty.Visible = open.Count == 0;
+    }
+
+    /// <summary>Opens the panel of event <paramref name="eventId"/> (also the lobby's way back from an event battle).</summary>
+    public void OnTouchedEvent(int eventId)
+    {
+        var data = store.GetEventChapterDataByNumber(eventId);
+        if (data is null) return;
+        Visible = true;
+        shownFrame = FrameNow;
+        if (events.Count == 0) BuildEventList();
+        selectedEvent = eventId;
+        Panel.Open(data);
+        host.ChangeState(StageUiState.Stage);
+    }
+
+    public void OnTouchExit()
+    {
+        if (!Visible) return;
+        list.KillTweens();
+        Visible = false;
+        host.BackStack();
+    }
+
+    public void OpenTradePopup() => host.OpenTrade();
+
+    public void ShowEnergyNotice()
+    {
+        Notice.BringToFront();
+        Notice.Show();
+    }
+
+    public void OnShopPopupBtn()
+    {
+        Notice.Hide();
+        host.OpenShop();
+    }
+
+    public void OnCloseShopPopupBtn() => Notice.Hide();
+
+    private long shownFrame = -10;
+    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
+
+    protected override void Update(float deltaTime)
+    {
+        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
+        long frame = FrameNow;
+        if (frame - shownFrame > 1 && !Panel.Visible && !Entry.Visible) Unfold();
+        shownFrame = frame;
+        if (host.IsTutorial) return;
+        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
+        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
+        if (Panel.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) Panel.OnTouchedExit();
+        else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
+    }
+}

@@ -1,0 +1,113 @@
+using Engine.Hosting;
+using Engine.Tweening;
+using Engine.UI;
+using GameData;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>
+/// One node of the chapter map: its road, its marker and the blind that covers it while it cannot
+/// be chosen. Touching an open node chooses its stage.
+/// </summary>
+public sealed class Stage : Button
+{
+    /// <summary>Cells are drawn at the road pictures' own size; the map scales the grid to fit.</summary>
+    public const float CellSize = 192f;
+    public const float UnlockSeconds = 0.9f;
+
+    private readonly Image road;
+    private readonly Image point;
+    private readonly Image blind;
+    private readonly Image lockMark;
+
+    public Stage(string name = "Stage") : base(name)
+    {
+        Size = new Vector2(CellSize);
+        DrawBackground = false;
+        road = Add(StageUi.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
+        point = Add(StageUi.Picture("Point", null, Vector2.Zero, new Vector2(96)));
+        point.Visible = false;
+        blind = Add(Image.Rect("Blind", Vector2.Zero, new Vector2(CellSize), new Color(20, 24, 40, 190)));
+        blind.HitTestable = false;
+        lockMark = blind.Add(StageUi.Picture("Lock", StageUi.Lock, Vector2.Zero, new Vector2(64)));
+    }
+
+    public Stage_Set_Data? round_data { get; private set; }
+    public string road_sprite => road.PicturePath ?? "";
+    public byte image_dir { get; private set; }
+    public byte stage_index { get; private set; }
+    public bool IsOpen { get; private set; }
+    public bool BlindShown => blind.Visible;
+    public bool IsUnlocking { get; private set; }
+    public string? PointPicture => point.Visible ? point.PicturePath : null;
+
+    /// <summary>Raised by a touch on an open node.</summary>
+    public event Action<Stage>? Chosen;
+
+    /// <param name="active">whether the cell holds a stage the player may see (open or locked)</param>
+    /// <param name="open">whether the stage is open; an open stage with <paramref name="active"/> false plays its unlock</param>
+    public void SetStageData(Stage_Set_Data? data, string roadPicture, byte dir, byte index, bool active, bool open)
+    {
+        round_data = data;
+        image_dir = dir;
+        stage_index = index;
+        road.PicturePath = roadPicture;
+        // Quarter turns clockwise; the node tree turns counter-clockwise.
+        road.Rotation = -90f * (dir % 4);
+        IsOpen = open;
+        blind.Visible = !open || !active;
+        blind.GroupOpacity = 1f;
+        blind.Scale = Vector2.One;
+        lockMark.Visible = data is not null;
+        Interactable = open && active;
+        Clicked -= OnClickedNode;
+        Clicked += OnClickedNode;
+    }
+
+    /// <summary>Shows the marker at its natural size x 1.5.</summary>
+    public void SetStagePoint(string picture)
+    {
+        point.PicturePath = picture;
+        var natural = EngineCore.Current?.Resources.GetPicture(picture);
+        float w = natural?.Width ?? 96, h = natural?.Height ?? 96;
+        point.Size = new Vector2(w, h) * 1.5f;
+        point.Visible = true;
+    }
+
+    /// <summary>Lifts the blind of a newly opened stage; the node takes touches once it has gone.</summary>
+    public void PlayUnlock()
+    {
+        IsUnlocking = true;
+        blind.Visible = true;
+        Interactable = false;
+        Tweens.Sequence(this)
+            .Then(new ShakeTween(lockMark, 0.35f, new Vector2(10f), 10))
+            .Then(new PropertyTween(blind, NodeProperty.GroupOpacity, new System.Numerics.Vector4(0, 0, 0, 0), 0.55f, Ease.OutQuad))
+            .With(new PropertyTween(blind, NodeProperty.Scale, new System.Numerics.Vector4(1.25f, 1.25f, 0, 0), 0.55f, Ease.OutQuad))
+            .Call(FinishUnlock);
+    }
+
+    private void FinishUnlock()
+    {
+        blind.Visible = false;
+        blind.GroupOpacity = 1f;
+        blind.Scale = Vector2.One;
+        IsUnlocking = false;
+        Interactable = IsOpen;
+    }
+
+    private void OnClickedNode()
+    {
+        if (!IsOpen || BlindShown || round_data is null) return;
+        SetChoiceThis();
+    }
+
+    /// <summary>Chooses this node's stage; the map's owner opens the stage entry screen.</summary>
+    public void SetChoiceThis()
+    {
+        if (round_data is null) return;
+        Chosen?.Invoke(this);
+    }
+}

@@ -1,0 +1,297 @@
+using System.Globalization;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
+using GameData;
+using Microsoft.Xna.Framework;
+using Protocol;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>
+/// The stage entry screen: the chosen stage's name, cost, monsters and drops, the three saved teams
+/// with their element bonus, the auto speed-up advertisement and the start button.
+/// </summary>
+public sealed class StageInfoManager : Image
+{
+    public const string NoSaveData = "STR_NO_SAVE_DATA";
+    public const string CheckTeamConfig = "STR_CHECK_TEAM_CONFIG";
+    public static readonly string[] frames =
+    [
+        "UI/battle/UI_battle_familiar_frame_01", "UI/battle/UI_battle_familiar_frame_02",
+        "UI/battle/UI_battle_familiar_frame_03", "UI/battle/UI_battle_familiar_frame_04",
+        "UI/Icon/UI_public_familiar_frame",
+    ];
+    public static readonly string[] savebuttons = ["UI/Icon/UI_lobby_button_team_on", "UI/Icon/UI_lobby_button_team_off"];
+    private static readonly Vector2 Place = new(0, -51);
+
+    private readonly DataManager store;
+    private readonly IStageHost host;
+    private readonly StageEntryModel model;
+    private readonly Label nameLabel, costLabel, buffLabel, adsTime;
+    private readonly ScrollView monsterRow;
+    private readonly Node rewardRow;
+    private readonly Button[] teamButtons = new Button[3];
+    private readonly Image[] slotFrames = new Image[3], slotIcons = new Image[3];
+    private readonly Label[] slotLevels = new Label[3];
+    private readonly Button adsButton;
+    private readonly Image adsCover;
+    private Action? energyShort;
+
+    public StageInfoManager(DataManager store, IStageHost host) : base("StageInfo")
+    {
+        this.store = store;
+        this.host = host;
+        model = new StageEntryModel(store);
+        Size = new Vector2(720, 1178);
+        Position = Place;
+        HitTestable = true;
+        StageUi.MakeSheet(this);
+
+        Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
+        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 420), new Vector2(52, 52)));
+        costLabel = Add(StageUi.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
+
+        Add(StageUi.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 350), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
+        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 258), new Vector2(650, 150), new Vector2(200, 150), StageUi.WellColor));
+        monsterRow.Horizontal = true;
+        monsterRow.Vertical = false;
+
+        Add(StageUi.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
+        Add(StageUi.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
+        rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 88) });
+
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            float x = (i - 1) * 210f;
+            var team = Add(StageUi.Button("Team_" + i, "", savebuttons[1], new Vector2(x, -40), new Vector2(190, 72)));
+            Add(StageUi.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 10), new Vector2(190, 32), 24, StageUi.Ink, bold: true));
+            team.Clicked += () => SetSavedTeam(index);
+            teamButtons[i] = team;
+            slotFrames[i] = Add(StageUi.Picture("Slot_" + i, frames[4], new Vector2(x, -175), new Vector2(170, 170)));
+            slotIcons[i] = slotFrames[i].Add(StageUi.Picture("Icon", null, Vector2.Zero, new Vector2(150, 150)));
+            slotLevels[i] = slotFrames[i].Add(StageUi.Text("Level", "", new Vector2(0, -100), new Vector2(170, 36), 26, StageUi.Ink, bold: true));
+        }
+        buffLabel = Add(StageUi.Text("Buff", "", new Vector2(0, -335), new Vector2(620, 90), 28, StageUi.Ink));
+
+        adsButton = Add(StageUi.Button("AutoAds", store.GetString("STR_WATCH_AD"), StageUi.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26));
+        adsButton.Clicked += ShowADS;
+        adsCover = adsButton.Add(Image.Rect("Cover", Vector2.Zero, adsButton.Size, new Color(30, 30, 40, 200)));
+        adsCover.HitTestable = false;
+        adsTime = adsCover.Add(StageUi.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
+        Add(StageUi.Button("Start", StageTexts.Start(store), StageUi.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)).Clicked += StartStage;
+
+        // The drawer is measured from the canvas's left side and clipped to the panel's frame.
+        var drawerFrame = Add(new Node("DropFrame") { Position = new Vector2(-360, 0), Size = new Vector2(720, 1178), Pivot = new Vector2(0, 0.5f), ClipChildren = true });
+        DropInfo = drawerFrame.Add(new StageDropInfoUI(store));
+        Visible = false;
+    }
+
+    public StageDropInfoUI DropInfo { get; }
+    public Buff_Data? buff => model.buff;
+    public FamiliarSetData teamdata => model.teamdata;
+    public int setting_index => model.setting_index;
+    public bool readytostart => model.readytostart;
+    public bool auto_ads_ready { get; private set; } = true;
+    public IReadOnlyList<StageMonsterEntry> Monsters { get; private set; } = [];
+    public IReadOnlyList<string> RewardIcons { get; private set; } = [];
+    public float MonsterRowWidth => monsterRow.Size.X;
+    public ScrollView MonsterRow => monsterRow;
+    public string StageName => nameLabel.Text;
+    public string CostText => costLabel.Text;
+    public string BuffText => buffLabel.Text;
+    public string AdsTimeText => adsTime.Text;
+    public bool AdsCovered => adsCover.Visible;
+    public IReadOnlyList<TeamSlot> Slots => model.Slots;
+
+    /// <summary>Opens the screen for the store's chosen stage; <paramref name="onEnergyShort"/> opens the caller's energy notice.</summary>
+    public void Open(Action? onEnergyShort)
+    {
+        energyShort = onEnergyShort;
+        SetStageInfo();
+        host.ChangeState(StageUiState.FamiliarSetting);
+        Visible = true;
+        this.KillTweens();
+        Position = Place - new Vector2(0, 720);
+        this.MoveTo(Place, 0.2f, Ease.OutQuad).WhenDone(CheckADSState);
+    }
+
+    private void CheckADSState()
+    {
+        CheckADSTime();
+        if (auto_ads_ready) host.SetAutoSpeedUp(false);
+        else host.StartAutoSpeedUp(true);
+    }
+
+    /// <summary>Fills the screen for the store's chosen main stage, else its chosen event stage.</summary>
+    public void SetStageInfo()
+    {
+        ReleaseAllFamiliar();
+        model.Reset();
+        SetSavedTeam(model.setting_index, quiet: true);
+        var chosen = ChosenStage.Of(store);
+        if (chosen is null) return;
+        costLabel.Text = chosen.EnterEnergy.ToString(CultureInfo.InvariantCulture);
+        nameLabel.Text = chosen.Name;
+        var drop = store.GetDropDataByID(chosen.DropId);
+        DropInfo.initWithData(drop);
+        FillMonsters(StageEntryPlan.Monsters(store, chosen.Rounds(store)));
+        FillRewards(StageEntryPlan.RewardIcons(store, drop));
+        CheckADSTime();
+    }
+
+    private void FillMonsters(List<StageMonsterEntry> list)
+    {
+        Monsters = list;
+        monsterRow.Content.DestroyChildren();
+        // The row grows to four monsters; more scroll inside it.
+        float width = StageEntryPlan.MonsterRowWidth(list.Count);
+        const float margin = (StageEntryPlan.MonsterRowBase - StageEntryPlan.MonsterCell) / 2;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            monsterRow.Content.Add(StageUi.Picture("Monster_" + i, e.Picture,
+                new Vector2(margin + (i + 0.5f) * StageEntryPlan.MonsterCell, -75), new Vector2(136, 136)));
+        }
+        monsterRow.Size = new Vector2(width, 150);
+        monsterRow.Content.Size = new Vector2(Math.Max(width, 2 * margin + list.Count * StageEntryPlan.MonsterCell), 150);
+        monsterRow.ScrollToTop();
+    }
+
+    private void FillRewards(List<string> icons)
+    {
+        RewardIcons = icons;
+        rewardRow.DestroyChildren();
+        float step = 104f, left = -(icons.Count - 1) * step / 2;
+        for (int i = 0; i < icons.Count; i++)
+            rewardRow.Add(StageUi.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(92, 92)));
+    }
+
+    public void SetSavedTeam(int index) => SetSavedTeam(index, quiet: false);
+
+    private void SetSavedTeam(int index, bool quiet)
+    {
+        int old = model.setting_index;
+        if (model.SetSavedTeam(index) == TeamChoice.NotSaved)
+        {
+            // The team used last may have been emptied since; the screen then waits for a choice.
+            if (!quiet) host.Notice(store.GetString(NoSaveData));
+            return;
+        }
+        teamButtons[old].PicturePath = savebuttons[1];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = model.Slots[i];
+            slotIcons[i].PicturePath = slot.Species.Icon_Path;
+            slotIcons[i].Visible = true;
+            slotFrames[i].PicturePath = frames[slot.FrameIndex];
+            slotLevels[i].Text = slot.LevelText;
+            slotLevels[i].Visible = true;
+        }
+        teamButtons[index].PicturePath = savebuttons[0];
+        SetCombineBuff();
+    }
+
+    /// <summary>Shows a familiar in a slot; false when the slot does not exist or the species is unknown.</summary>
+    public bool SetFamiliar(Own_Familiar_Data familiar, int slot)
+    {
+        if (slot < 0 || slot > 2) return false;
+        var species = store.GetFamiliarByID(familiar.Familiar_ID);
+        if (species is null) return false;
+        slotIcons[slot].PicturePath = species.Icon_Path;
+        slotIcons[slot].Visible = true;
+        slotFrames[slot].PicturePath = frames[Math.Clamp(species.Element_ID - ElementIds.Water, 0, 3)];
+        slotLevels[slot].Text = "Lv. " + familiar.Lv;
+        slotLevels[slot].Visible = true;
+        return true;
+    }
+
+    public void SetCombineBuff()
+    {
+        model.SetCombineBuff();
+        buffLabel.Text = model.BuffText;
+    }
+
+    public void ReleaseAllFamiliar()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            slotIcons[i].Visible = false;
+            slotFrames[i].PicturePath = frames[4];
+            slotLevels[i].Visible = false;
+            teamButtons[i].PicturePath = savebuttons[1];
+        }
+        buffLabel.Text = "";
+    }
+
+    public void SaveChoiceFamiliar() => model.SaveChoiceFamiliar();
+
+    /// <summary>Starts the battle: a usable team first, then the energy; only then is anything spent.</summary>
+    public void StartStage()
+    {
+        switch (model.Check())
+        {
+            case StartCheck.NoTeam:
+                host.Notice(store.GetString(CheckTeamConfig));
+                return;
+            case StartCheck.NoEnergy:
+                energyShort?.Invoke();
+                return;
+            case StartCheck.NoStage:
+                return;
+        }
+        var cost = ChosenStage.Of(store)!.EnterEnergy;
+        host.ChangeState(StageUiState.Battle);
+        model.SaveChoices();
+        host.SpendEnergy(cost);
+        store.login_time = host.ServerNow;
+        host.LoadBattle();
+    }
+
+    /// <summary>The tutorial's start: team 0, no energy taken.</summary>
+    public void StartByTutorial()
+    {
+        SetStageInfo();
+        model.SetSavedTeam(0);
+        SetCombineBuff();
+        host.ChangeState(StageUiState.Battle);
+        model.SaveChoices();
+        host.LoadBattle();
+    }
+
+    public void OnTouchedExit()
+    {
+        if (!Visible) return;
+        this.KillTweens();
+        Visible = false;
+        host.BackStack();
+    }
+
+    public void ShowADS()
+    {
+        if (!auto_ads_ready) return;
+        host.Ads.PlayAutoSpeedUpAd();
+    }
+
+    /// <summary>Reads whether a speed-up is running and covers the advertisement button while it does.</summary>
+    public void CheckADSTime()
+    {
+        var now = host.ServerNow;
+        auto_ads_ready = AutoSpeedUpRules.AdsReady(now, host.AutoSpeedUpStart);
+        adsButton.Interactable = auto_ads_ready;
+        adsCover.Visible = !auto_ads_ready;
+        adsTime.Text = auto_ads_ready ? "" : AutoSpeedUpRules.Countdown(now, host.AutoSpeedUpStart);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        // Every frame, so a speed-up bought while the screen is open covers the button at once.
+        CheckADSTime();
+        if (host.IsCurrent(StageUiState.FamiliarSetting) && !host.IsTutorial && host.TakeBackKey()) OnTouchedExit();
+    }
+}

@@ -1,0 +1,93 @@
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Data;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>The map panel of one chapter: its thumbnail and a 4 x 4 grid of stage nodes.</summary>
+public sealed class StageMapMaker : Image
+{
+    public const int map_size = StageMapPlan.MapSize;
+    public static readonly string[] map_sprites = ["Map/10", "Map/11", "Map/12", "Map/13", "Map/14"];
+    public static readonly string[] point_sprites = [StageMapPlan.NormalMarker, StageMapPlan.SmallBossMarker, StageMapPlan.BigBossMarker];
+
+    private const float GridScale = 672f / (Stage.CellSize * map_size);
+
+    private readonly DataManager store;
+    private readonly IStageHost host;
+    private readonly Node grid;
+    private readonly Image thumbnail;
+    private readonly Label chapterLabel;
+
+    public StageMapMaker(DataManager store, IStageHost host) : base("StageMap")
+    {
+        this.store = store;
+        this.host = host;
+        Size = new Vector2(720, 1178);
+        Position = new Vector2(0, -51);
+        HitTestable = true;
+        StageUi.MakeSheet(this);
+        thumbnail = Add(StageUi.Picture("Thumbnail", null, new Vector2(0, 360), new Vector2(640, 200)));
+        Add(Image.Rect("LabelPlate", new Vector2(0, 262), new Vector2(360, 64), Color.White, StageUi.Header)).HitTestable = false;
+        chapterLabel = Add(StageUi.Text("ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White, bold: true));
+        var exit = Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 430), new Vector2(80, 80)));
+        exit.Clicked += OnTouchedExit;
+        grid = Add(new Node("Grid") { Position = new Vector2(0, -150), Scale = new Vector2(GridScale) });
+        Visible = false;
+    }
+
+    public List<Stage> stages { get; } = new();
+    public int Chapter { get; private set; }
+    public string ChapterLabel => chapterLabel.Text;
+
+    /// <summary>A touch on an open node; the chapter screen opens the stage entry.</summary>
+    public event Action<Stage>? StageChosen;
+
+    public void SetChapterLabel(string text) => chapterLabel.Text = text;
+
+    /// <summary>Builds the map of <paramref name="chapter"/>; newly opened stages play their unlock once.</summary>
+    public void initWithChapter(int chapter, string? thumbnailPicture)
+    {
+        Chapter = chapter;
+        foreach (var s in stages) s.Destroy();
+        stages.Clear();
+        thumbnail.PicturePath = thumbnailPicture;
+        byte number = (byte)Math.Clamp(chapter, 0, byte.MaxValue);
+        var plan = StageMapPlan.Build(store.GetStageSet_DatasByChapter(number), store.GetStageStates_DatasByChapter(number));
+        float half = (map_size - 1) / 2f;
+        foreach (var n in plan)
+        {
+            int row = n.NodeIndex / map_size, col = n.NodeIndex % map_size;
+            var node = grid.Add(new Stage(n.NodeName ?? "Cell_" + n.Cell)
+            {
+                Position = new Vector2((col - half) * Stage.CellSize, (half - row) * Stage.CellSize),
+            });
+            node.SetStageData(n.Data, n.RoadPicture, (byte)n.QuarterTurns, (byte)n.NodeIndex, active: !n.PlaysUnlock, open: n.Open);
+            if (n.Marker is not null) node.SetStagePoint(n.Marker);
+            if (n.PlaysUnlock) node.PlayUnlock();
+            node.Chosen += s => StageChosen?.Invoke(s);
+            stages.Add(node);
+        }
+    }
+
+    /// <summary>Opens the panel: it scales in from nothing (at once during the tutorial).</summary>
+    public void Open()
+    {
+        Visible = true;
+        this.KillTweens();
+        if (host.IsTutorial) { Scale = Vector2.One; return; }
+        Scale = Vector2.Zero;
+        this.ScaleTo(1f, 0.2f, Ease.OutBack);
+    }
+
+    public void OnTouchedExit()
+    {
+        if (!Visible) return;
+        this.KillTweens();
+        Visible = false;
+        host.BackStack();
+    }
+}

@@ -1,0 +1,116 @@
+using Art;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.UI;
+using Game.App;
+using Game.Data;
+using Microsoft.Xna.Framework;
+using Protocol;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Stages;
+
+/// <summary>
+/// A bench for the dungeon screens on the shipped tables with a fresh account kept in memory: two
+/// buttons stand in for the lobby's dungeon choice. Energy is spent locally and a "battle" is won at
+/// once (the clear opens the next stages), so the map's unlock can be watched without a server.
+/// </summary>
+public sealed class StagePreviewScene : Scene
+{
+    public const string SceneName = "StagePreview";
+
+    private static readonly HashSet<object> ArtAdded = new();
+
+    public StagePreviewScene() : base(SceneName) { }
+
+    public ChapterSelectManager Chapters { get; private set; } = null!;
+    public EventSelectManager Events { get; private set; } = null!;
+    public DataManager Store { get; private set; } = null!;
+
+    public static void Register() => Host.SceneRegistry.Add(SceneName, () => new StagePreviewScene());
+
+    public override void Start()
+    {
+        if (ArtAdded.Add(Engine.Resources)) Engine.Resources.AddGenerator(new ArtPictures(EmptyArtCatalog.Instance));
+        Store = DataManager.GetInstance();
+        if (Store.userdata is null) FreshAccount(Store);
+        GameStateController.getInstance().ResetToMainState();
+
+        Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, "UI/Skin/Lobby_Bg")).HitTestable = false;
+        var chapters = Root.Add(StageUi.Button("BtnChapters", StageTexts.Chapters(Store), StageUi.OrangeButton, new Vector2(0, 120), new Vector2(460, 120), 40));
+        var events = Root.Add(StageUi.Button("BtnEvents", StageTexts.Events(Store), StageUi.BlueButton, new Vector2(0, -40), new Vector2(460, 120), 40));
+        var host = new GameStageHost(new StageHostSetup
+        {
+            Store = Store,
+            ServerNow = () => ServerTime.KoreaNow(DateTime.UtcNow),
+            SpendEnergy = cost => Store.AddUserEnergy(-(int)cost),
+            LoadBattle = WinAtOnce,
+        });
+        Chapters = Root.Add(new ChapterSelectManager(Store, host));
+        Events = Root.Add(new EventSelectManager(Store, host));
+        chapters.Clicked += () => { if (IsMain()) Chapters.Show(); };
+        events.Clicked += () => { if (IsMain()) Events.Show(); };
+        SystemTextManager.GetInstance();
+    }
+
+    private static bool IsMain() => GameStateController.getInstance().GetState() == GameState.Main;
+
+    /// <summary>What a new account starts with: the starter team and stage 1 newly opened.</summary>
+    public static void FreshAccount(DataManager store)
+    {
+        store.userdata = new UserData { User_ID = "preview", NickName = "Preview", Level = 1, Energy = 30, Gold = 3000 };
+        store.own_familiar = [
+            new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 1 },
+            new Own_Familiar_Data { index = 2, Familiar_ID = 10068, Lv = 1 },
+            new Own_Familiar_Data { index = 3, Familiar_ID = 10148, Lv = 1 },
+        ];
+        store.familiarsetdata = new FamiliarSetData
+        {
+            TeamInfo = [new TeamData { TeamName = "Team 1", usable = true, list = [1, 2, 3] }, new TeamData(), new TeamData()],
+        };
+        store.clearstagedata = new ClearStageData { OngoingChapter = 1, Stage_State = [new StageState { Chapter_No = 1, Stage_No = 1, Stage_State = 0 }] };
+        store.Event_stage_State = [];
+        store.event_enter_data = [];
+    }
+
+    // Stands in for the battle and its result: the chosen stage is cleared and the lobby reopens its panel.
+    private void WinAtOnce()
+    {
+        var store = Store;
+        if (store.choice_stage is { } s)
+        {
+            var states = store.clearstagedata.Stage_State;
+            var own = states.Find(x => x.Chapter_No == s.Chapter_No && x.Stage_No == s.Stage_No);
+            if (own is not null) own.Stage_State = 2;
+            foreach (var next in s.Open)
+                if (next > 0 && !states.Exists(x => x.Chapter_No == s.Chapter_No && x.Stage_No == next))
+                    states.Add(new StageState { Chapter_No = s.Chapter_No, Stage_No = next, Stage_State = 0 });
+        }
+        else if (store.choice_event_stage is { } e)
+        {
+            if (!store.Event_stage_State.Exists(x => x.Chapter_No == e.Chapter_ID && x.Stage_No == e.Stage_No))
+                store.Event_stage_State.Add(new StageState { Chapter_No = (int)e.Chapter_ID, Stage_No = e.Stage_No, Stage_State = 1 });
+            var entry = store.event_enter_data.Find(x => x.event_id == e.Chapter_ID);
+            if (entry is null) store.event_enter_data.Add(entry = new EventEnter { event_id = (int)e.Chapter_ID });
+            entry.amount++;
+        }
+        Engine.Scheduler.After(0.1f, ReturnFromBattle);
+    }
+
+    private void ReturnFromBattle()
+    {
+        var states = GameStateController.getInstance();
+        states.ChangeState(GameState.Main);
+        Chapters.Entry.Visible = Events.Entry.Visible = false;
+        if (Store.choice_stage is { } s)
+        {
+            states.ChangeState(GameState.Chapter);
+            Chapters.ShowChapter(s.Chapter_No);
+        }
+        else if (Store.choice_event_stage is { } e)
+        {
+            states.ChangeState(GameState.Chapter);
+            Events.OnTouchedEvent((int)e.Chapter_ID);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Engine.UI;
+using Game.Stages;
+using Protocol;
+
+namespace Game.Tests.Stages;
+
+[Collection(HeadlessScreens.Name)]
+public class ChapterScreenTests
+{
+    private const string List = "ChapterSelect/List/Scroll/Content/";
+    private const string Grid = "ChapterSelect/StageMap/Grid/";
+
+    private static ScreenFixture OpenList()
+    {
+        var f = new ScreenFixture();
+        f.Store.GetChapterDatas().Add(new GameData.Chapter_Data { chapter = 3, thumbnail_path = "Chapter/Thumb_3" });
+        f.Chapters.Show();
+        f.Run(0.5f);
+        return f;
+    }
+
+    [Fact]
+    public void List_unfolds_to_full_height_in_four_tenths_of_a_second()
+    {
+        var f = new ScreenFixture();
+        f.Chapters.Show();
+        Assert.Equal(0f, f.Chapters.List.Size.Y);
+        f.Run(0.2f);
+        Assert.InRange(f.Chapters.List.Size.Y, 1f, 1177f);
+        f.Run(0.25f);
+        Assert.Equal(1178f, f.Chapters.List.Size.Y);
+        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+    }
+
+    [Fact]
+    public void Locked_chapter_says_so_and_opens_nothing()
+    {
+        var f = OpenList();
+        Assert.Equal(["Chapter_1", "Chapter_2", "Chapter_3"], f.Chapters.chapters.Select(c => c.Name));
+        f.Click(List + "Chapter_2");
+        Assert.Equal(["STR_LOCKED_CHAPTER"], f.Host.Notices);
+        Assert.False(f.Chapters.StageMap.Visible);
+        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+    }
+
+    [Fact]
+    public void Open_chapter_shows_its_map_of_sixteen_nodes()
+    {
+        var f = OpenList();
+        f.Click(List + "Chapter_1");
+        var map = f.Chapters.StageMap;
+        Assert.True(map.Visible);
+        Assert.InRange(map.Scale.X, 0f, 0.99f);
+        f.Run(0.25f);
+        Assert.Equal(1f, map.Scale.X, 3);
+        Assert.Equal("Chapter_1", map.ChapterLabel);
+        Assert.Equal(1, f.Chapters.selectedChapter);
+        Assert.Equal(1, f.Store.clearstagedata.getcurrentChapter());
+        Assert.Equal(16, map.stages.Count);
+        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+
+        var first = map.stages.Single(s => s.Name == "Stage_1");
+        Assert.Equal(15, first.stage_index);
+        Assert.False(first.BlindShown);
+        Assert.Equal("Map/normal", first.PointPicture);
+        Assert.Equal(-90f, first.Find("Road")!.Rotation);
+        var locked = map.stages.Single(s => s.Name == "Stage_2");
+        Assert.True(locked.BlindShown);
+        Assert.False(locked.Interactable);
+        Assert.Throws<InvalidOperationException>(() => f.Click(Grid + "Stage_2"));
+    }
+
+    [Fact]
+    public void Lobby_can_reopen_a_chapter_by_number_but_not_one_above_the_ongoing_chapter()
+    {
+        var f = new ScreenFixture();
+        f.Chapters.ShowChapter(2);
+        Assert.False(f.Chapters.StageMap.Visible);
+        f.Chapters.ShowChapter(1);
+        Assert.True(f.Chapters.StageMap.Visible);
+        Assert.Equal("Chapter/Thumb_1", f.Chapters.StageMap.Find("Thumbnail") is Image img ? img.PicturePath : null);
+    }
+
+    [Fact]
+    public void Newly_opened_stage_lifts_its_blind_once_and_then_takes_touches()
+    {
+        var f = new ScreenFixture();
+        f.Store.clearstagedata.Stage_State[0].Stage_State = 2;
+        f.Store.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 2, Stage_State = 0 });
+        f.Chapters.ShowChapter(1);
+        var node = f.Chapters.StageMap.stages.Single(s => s.Name == "Stage_2");
+        Assert.True(node.IsUnlocking);
+        Assert.True(node.BlindShown);
+        Assert.False(node.Interactable);
+        f.Run(Stage.UnlockSeconds + 0.2f);
+        Assert.False(node.BlindShown);
+        Assert.True(node.Interactable);
+
+        f.Chapters.StageMap.OnTouchedExit();
+        f.Chapters.ShowChapter(1);
+        var again = f.Chapters.StageMap.stages.Single(s => s.Name == "Stage_2");
+        Assert.False(again.IsUnlocking);
+        Assert.False(again.BlindShown);
+    }
+
+    [Fact]
+    public void Touching_an_open_stage_chooses_it_and_opens_the_entry_screen()
+    {
+        var f = OpenList();
+        f.Store.choice_event_stage = f.Store.event_stage_set_data[0];
+        f.Click(List + "Chapter_1");
+        f.Run(0.3f);
+        f.Click(Grid + "Stage_1");
+        Assert.Same(f.Store.GetStageSet_DatasByChapter(1)[0], f.Store.choice_stage);
+        Assert.Null(f.Store.choice_event_stage);
+        Assert.True(f.Entry.Visible);
+        Assert.Equal("Chapter 1 - 1", f.Entry.StageName);
+        Assert.Equal("5", f.Entry.CostText);
+        Assert.Equal([StageUiState.Chapter, StageUiState.Stage, StageUiState.FamiliarSetting], f.Host.Stack);
+    }
+
+    [Fact]
+    public void Back_key_closes_entry_then_map_then_list_one_per_press()
+    {
+        var f = OpenList();
+        f.Click(List + "Chapter_1");
+        f.Run(0.3f);
+        f.Click(Grid + "Stage_1");
+        f.Run(0.3f);
+
+        f.Back();
+        Assert.False(f.Entry.Visible);
+        Assert.True(f.Chapters.StageMap.Visible);
+        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+        f.Back();
+        Assert.False(f.Chapters.StageMap.Visible);
+        Assert.True(f.Chapters.Visible);
+        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        f.Back();
+        Assert.False(f.Chapters.Visible);
+        Assert.Empty(f.Host.Stack);
+    }
+
+    [Fact]
+    public void Back_key_closes_nothing_during_the_tutorial()
+    {
+        var f = OpenList();
+        f.Click(List + "Chapter_1");
+        f.Host.Tutorial = true;
+        f.Back();
+        Assert.True(f.Chapters.StageMap.Visible);
+        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+    }
+
+    [Fact]
+    public void Map_opens_at_once_during_the_tutorial()
+    {
+        var f = new ScreenFixture();
+        f.Host.Tutorial = true;
+        f.Chapters.ShowChapter(1);
+        Assert.Equal(1f, f.Chapters.StageMap.Scale.X);
+    }
+}
