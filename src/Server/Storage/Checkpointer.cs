@@ -24,12 +24,15 @@ internal sealed class Checkpointer : IDisposable
     private volatile bool _tailDue;
     private int _pending;
 
-    public Checkpointer(string connectionString, WriterStats stats)
+    public Checkpointer(string connectionString, string synchronous, WriterStats stats)
     {
         _stats = stats;
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
+        // A checkpoint syncs the WAL before it copies and the database after, as the writer's setting asks.
+        GameDatabase.Exec(_connection, synchronous);
         GameDatabase.Exec(_connection, "PRAGMA wal_autocheckpoint=0;");
+        GameDatabase.Exec(_connection, "PRAGMA journal_size_limit=150994944;");
         _thread = new Thread(Loop) { IsBackground = true, Name = "game-db-checkpoint" };
         _thread.Start();
     }

@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Server.Storage;
@@ -24,7 +23,9 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteConnection _writer;
     private readonly StatementCache _writerStatements;
     private const int MaxBatch = 128;
-    private readonly Channel<IWriteJob> _queue = Channel.CreateUnbounded<IWriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    // A blocking queue wakes the writer thread straight from the request's thread; an async channel
+    // waited on synchronously would hop through the thread pool first.
+    private readonly System.Collections.Concurrent.BlockingCollection<IWriteJob> _queue = new(new System.Collections.Concurrent.ConcurrentQueue<IWriteJob>());
     private readonly Thread _writerThread;
     private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
     private readonly Checkpointer _checkpointer;
@@ -43,18 +44,22 @@ public sealed class GameDatabase : IDisposable
         _writer.Open();
         Exec(_writer, "PRAGMA journal_mode=WAL;");
         // NORMAL in WAL mode keeps every commit across a crash of this process; FULL also across power loss.
-        Exec(_writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
+        Exec(_writer, synchronous);
         Exec(_writer, "PRAGMA foreign_keys=ON;");
         // The writer never checkpoints itself: copying the WAL back and its fsyncs would stall every
         // request waiting behind that commit. The checkpointer does it beside the writer.
         Exec(_writer, "PRAGMA wal_autocheckpoint=0;");
+        // When the WAL starts over, a file grown past this (a little above the restart point) shrinks back;
+        // below it the file is reused as it is, so commits do not grow it block by block again.
+        Exec(_writer, "PRAGMA journal_size_limit=150994944;");
         Schema.Create(_writer);
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
         builder.Pooling = false; // our own pool below keeps each reader's prepared statements
         _readConnection = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
-        _checkpointer = new Checkpointer(builder.ToString(), Stats);
+        _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
         _writerThread.Start();
     }
@@ -76,18 +81,19 @@ public sealed class GameDatabase : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var job = new WriteJob<T>(work, afterCommit);
-        if (!_queue.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(GameDatabase));
+        try { _queue.Add(job); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(GameDatabase)); }
         return job.Task;
     }
 
     private void WriterLoop()
     {
         var batch = new List<IWriteJob>(MaxBatch);
-        var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (_queue.TryTake(out var first, Timeout.Infinite))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var job)) batch.Add(job);
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var job)) batch.Add(job);
             RunBatch(batch);
         }
     }
@@ -208,10 +214,11 @@ public sealed class GameDatabase : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _queue.Writer.TryComplete();
+        _queue.CompleteAdding();
         _writerThread.Join();
         _checkpointer.Dispose();
         _writerStatements.Dispose();
+        _queue.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
         SqliteConnection.ClearAllPools();
     }
