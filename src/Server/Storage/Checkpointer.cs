@@ -18,6 +18,7 @@ internal sealed class Checkpointer : IDisposable
     private readonly SqliteConnection _connection;
     private readonly WriterStats _stats;
     private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEvent _stop = new(false);
     private readonly Lock _gate = new(); // one checkpoint at a time, so neither waits on SQLite's busy retries
     private readonly Thread _thread;
     private volatile bool _stopping;
@@ -64,8 +65,7 @@ internal sealed class Checkpointer : IDisposable
         {
             _wake.WaitOne();
             if (_stopping) return;
-            Thread.Sleep(Interval);
-            if (_stopping) return;
+            if (_stop.WaitOne(Interval)) return;
             Volatile.Write(ref _pending, 0);
             lock (_gate)
             {
@@ -87,6 +87,7 @@ internal sealed class Checkpointer : IDisposable
     public void Dispose()
     {
         _stopping = true;
+        _stop.Set();
         _wake.Set();
         _thread.Join();
         // The writer has stopped: copy everything and leave an empty WAL.
@@ -94,5 +95,6 @@ internal sealed class Checkpointer : IDisposable
         catch (SqliteException) { }
         _connection.Dispose();
         _wake.Dispose();
+        _stop.Dispose();
     }
 }
