@@ -50,6 +50,8 @@ public sealed partial class GameService
         OnWrite(ServerName.Prisoner, Prisoner);
         OnWrite(ServerName.FamiliarUpdate, FamiliarUpdate);
         OnWrite(ServerName.SetIsEquipped, SetIsEquipped);
+        OnWrite(ServerName.StageReward, StageReward);
+        OnWrite(ServerName.EventEnter, EventEnter);
     }
 
     public ServerContent Content => _content;

@@ -18,6 +18,7 @@ public sealed class GameTables
     public Dictionary<uint, EquipmentFacts> Equipments { get; } = new();
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
+    public StageRewardTables Stages { get; private set; } = new();
 
     public bool HasFamiliarTable { get; private set; }
     public bool HasEquipmentTable { get; private set; }
@@ -41,6 +42,7 @@ public sealed class GameTables
                 t.Equipments.TryAdd(e.Equip_ID, new EquipmentFacts(e.Equip_ID, (byte)e.type, e.MaxUpgrade));
         if (Has(TableResources.UserLevel))
             foreach (var l in loader.LoadUserLevelData(TableResources.UserLevel)) t.EnergyCaps.TryAdd(l.LV, l.MaxEnergy);
+        t.Stages = StageRewardTables.Load(loader, Has);
         return t;
     }
 
