@@ -8,12 +8,13 @@ namespace Server.Storage;
 /// its own connection and thread does the bulk (and its fsyncs) beside the writer, at most every
 /// <see cref="Interval"/> while writes keep coming. The frames committed meanwhile are left for the
 /// writer, which copies that short tail between two batches (<see cref="CheckpointTail"/>): only a
-/// fully copied WAL lets the next write start it over from the beginning, so it stays small.
+/// fully copied WAL lets the next write start it over from the beginning, so it stays bounded
+/// (about 128 MiB). That pause costs a few tens of ms of fsyncs whatever the tail's size, so it is rare.
 /// </summary>
 internal sealed class Checkpointer : IDisposable
 {
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
-    /// <summary>The WAL (in 4 KiB pages) above which the writer copies the tail so the WAL starts over; rarely, since the tail's fsyncs stall writes.</summary>
+    /// <summary>The WAL size (in 4 KiB pages) at which the writer copies the tail so the WAL starts over.</summary>
     private const long RestartFrames = 32768;
     private readonly SqliteConnection _connection;
     private readonly WriterStats _stats;

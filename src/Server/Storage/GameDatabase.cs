@@ -16,6 +16,7 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 /// Group commit: the writer takes the requests waiting in the queue, runs each one in its own
 /// savepoint (a refused request rolls back to it and changes nothing), commits them together and
 /// only then answers them. Each request stays atomic and runs alone; one commit serves many.
+/// The writer does not checkpoint: <see cref="Checkpointer"/> copies the WAL back beside it.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -101,7 +102,7 @@ public sealed class GameDatabase : IDisposable
     private void RunBatch(List<IWriteJob> batch)
     {
         SqliteTransaction? tx = null;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp(), save = 0, work = 0, commitAt;
+        long save = 0, work = 0, commitAt;
         try
         {
             tx = _writer.BeginTransaction();
@@ -145,7 +146,6 @@ public sealed class GameDatabase : IDisposable
         foreach (var job in batch) job.Complete();
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         Stats.Batch(batch.Count, save, work, answerAt - commitAt, end - answerAt);
-        _ = start;
         _checkpointer.CheckpointTail(_writer);
     }
 
