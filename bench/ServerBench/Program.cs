@@ -43,7 +43,9 @@ public static class BenchProgram
                 await Run(http, sessions, "Maintenance (trivial)", seconds, s => s.Form(ServerName.Maintenance, first: true), print);
                 await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), print);
                 await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), print);
+                server.Database.Stats.Reset();
                 await Run(http, sessions, "ChangeEnergy -1 (write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), print);
+                if (print) Console.WriteLine("  writer: " + server.Database.Stats);
             }
         }
 

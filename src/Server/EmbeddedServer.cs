@@ -15,6 +15,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public string DatabasePath { get; }
 
+    /// <summary>The running server's database (for timing figures).</summary>
+    public Storage.GameDatabase Database => _app.Services.GetRequiredService<Storage.GameDatabase>();
+
     private EmbeddedServer(WebApplication app, Uri baseAddress, string dbPath)
     {
         _app = app;

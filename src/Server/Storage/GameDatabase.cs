@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Server.Storage;
@@ -17,6 +16,7 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 /// Group commit: the writer takes the requests waiting in the queue, runs each one in its own
 /// savepoint (a refused request rolls back to it and changes nothing), commits them together and
 /// only then answers them. Each request stays atomic and runs alone; one commit serves many.
+/// The writer does not checkpoint: <see cref="Checkpointer"/> copies the WAL back beside it.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -24,12 +24,18 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteConnection _writer;
     private readonly StatementCache _writerStatements;
     private const int MaxBatch = 128;
-    private readonly Channel<IWriteJob> _queue = Channel.CreateUnbounded<IWriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    // A blocking queue wakes the writer thread straight from the request's thread; an async channel
+    // waited on synchronously would hop through the thread pool first.
+    private readonly System.Collections.Concurrent.BlockingCollection<IWriteJob> _queue = new(new System.Collections.Concurrent.ConcurrentQueue<IWriteJob>());
     private readonly Thread _writerThread;
     private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
+    private readonly Checkpointer _checkpointer;
     private volatile bool _disposed;
 
     public string FilePath { get; }
+
+    /// <summary>Timing of the writer, for the bench.</summary>
+    public WriterStats Stats { get; } = new();
 
     public GameDatabase(string filePath, bool fullSync)
     {
@@ -39,13 +45,22 @@ public sealed class GameDatabase : IDisposable
         _writer.Open();
         Exec(_writer, "PRAGMA journal_mode=WAL;");
         // NORMAL in WAL mode keeps every commit across a crash of this process; FULL also across power loss.
-        Exec(_writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
+        Exec(_writer, synchronous);
         Exec(_writer, "PRAGMA foreign_keys=ON;");
+        // The writer never checkpoints itself: copying the WAL back and its fsyncs would stall every
+        // request waiting behind that commit. The checkpointer does it beside the writer.
+        Exec(_writer, "PRAGMA wal_autocheckpoint=0;");
+        // When the WAL starts over, a file grown past this (a little above the restart point) shrinks back;
+        // below it the file is reused as it is, so commits do not grow it block by block again.
+        Exec(_writer, "PRAGMA journal_size_limit=150994944;");
         Schema.Create(_writer);
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
         builder.Pooling = false; // our own pool below keeps each reader's prepared statements
         _readConnection = builder.ToString();
+        builder.Mode = SqliteOpenMode.ReadWrite;
+        _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
         _writerThread.Start();
     }
@@ -67,18 +82,19 @@ public sealed class GameDatabase : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var job = new WriteJob<T>(work, afterCommit);
-        if (!_queue.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(GameDatabase));
+        try { _queue.Add(job); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(GameDatabase)); }
         return job.Task;
     }
 
     private void WriterLoop()
     {
         var batch = new List<IWriteJob>(MaxBatch);
-        var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (_queue.TryTake(out var first, Timeout.Infinite))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var job)) batch.Add(job);
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var job)) batch.Add(job);
             RunBatch(batch);
         }
     }
@@ -86,26 +102,34 @@ public sealed class GameDatabase : IDisposable
     private void RunBatch(List<IWriteJob> batch)
     {
         SqliteTransaction? tx = null;
+        long save = 0, work = 0, commitAt;
         try
         {
             tx = _writer.BeginTransaction();
             var db = new Db(_writer, tx, _writerStatements);
             foreach (var job in batch)
             {
-                tx.Save("job");
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Stats.Waited(t0 - job.Queued);
+                Step(db, "SAVEPOINT job");
                 try
                 {
+                    var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                     job.Run(db);
-                    tx.Release("job");
+                    var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Step(db, "RELEASE job");
+                    save += System.Diagnostics.Stopwatch.GetTimestamp() - t2 + (t1 - t0);
+                    work += t2 - t1;
                 }
                 // A constraint failure ends only its statement; other storage errors fail the batch below.
                 catch (Exception e) when (e is not SqliteException || e is SqliteException { SqliteErrorCode: 19 })
                 {
-                    tx.Rollback("job");
-                    tx.Release("job");
+                    Step(db, "ROLLBACK TO job");
+                    Step(db, "RELEASE job");
                     job.Refuse(e);
                 }
             }
+            commitAt = System.Diagnostics.Stopwatch.GetTimestamp();
             tx.Commit();
         }
         catch (Exception e)
@@ -117,11 +141,20 @@ public sealed class GameDatabase : IDisposable
             return;
         }
         tx.Dispose();
+        _checkpointer.Committed();
+        var answerAt = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var job in batch) job.Complete();
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.Batch(batch.Count, save, work, answerAt - commitAt, end - answerAt);
+        _checkpointer.CheckpointTail(_writer);
     }
+
+    /// <summary>Savepoints through the writer's prepared statements rather than a new command each time.</summary>
+    private static void Step(Db db, string sql) => db.Command(sql).ExecuteNonQuery();
 
     private interface IWriteJob
     {
+        long Queued { get; }
         void Run(Db db);
         void Refuse(Exception e);
         void Fail(Exception e);
@@ -133,6 +166,8 @@ public sealed class GameDatabase : IDisposable
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T _result = default!;
         private Exception? _refusal;
+
+        public long Queued { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
 
         public Task<T> Task => _done.Task;
 
@@ -179,9 +214,11 @@ public sealed class GameDatabase : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _queue.Writer.TryComplete();
+        _queue.CompleteAdding();
         _writerThread.Join();
+        _checkpointer.Dispose();
         _writerStatements.Dispose();
+        _queue.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
         SqliteConnection.ClearAllPools();
     }
@@ -225,8 +262,17 @@ public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, St
         var cmd = statements?.Get(sql) ?? Connection.CreateCommand();
         cmd.Transaction = Transaction;
         if (statements is null) cmd.CommandText = sql;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        // A cached statement keeps its parameters; the same names in the same order only take new values.
+        var ps = cmd.Parameters;
+        var same = ps.Count == args.Length;
+        for (var i = 0; same && i < args.Length; i++) same = ReferenceEquals(ps[i].ParameterName, args[i].Name) || ps[i].ParameterName == args[i].Name;
+        if (same)
+        {
+            for (var i = 0; i < args.Length; i++) ps[i].Value = args[i].Value ?? DBNull.Value;
+            return cmd;
+        }
+        ps.Clear();
+        foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 

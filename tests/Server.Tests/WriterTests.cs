@@ -1,0 +1,82 @@
+using Microsoft.Data.Sqlite;
+using Server.Storage;
+
+namespace Server.Tests;
+
+/// <summary>The writer's batches and checkpoints on a real database file.</summary>
+public sealed class WriterTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvwriter-" + Guid.NewGuid().ToString("N"));
+    private readonly GameDatabase _db;
+
+    public WriterTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
+    }
+
+    public void Dispose()
+    {
+        _db.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private Task<int> Note(string user, long delta, bool refuse) => _db.WriteAsync(d =>
+    {
+        d.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,'gold',$d,0,'test',0)", ("$u", user), ("$d", delta));
+        if (refuse) throw new RefusedException(1, "refused after its write");
+        return 1;
+    });
+
+    [Fact]
+    public async Task A_refused_request_in_a_batch_undoes_only_itself()
+    {
+        // Many at once so they share batches with their refused neighbours.
+        var tasks = Enumerable.Range(0, 400).Select(i => Note("u" + i, i, refuse: i % 3 == 0)).ToArray();
+        await Task.WhenAll(tasks.Select(t => t.ContinueWith(_ => { })));
+        for (var i = 0; i < tasks.Length; i++)
+        {
+            if (i % 3 == 0) Assert.IsType<RefusedException>(tasks[i].Exception?.InnerException);
+            else Assert.Equal(1, await tasks[i]);
+        }
+        var kept = _db.Read(d => d.List("SELECT user_id FROM ledger", r => r.GetString(0))).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 400).Where(i => i % 3 != 0).Select(i => "u" + i).ToHashSet(), kept);
+    }
+
+    [Fact]
+    public async Task Commits_reach_the_database_file_while_it_stays_open()
+    {
+        // The writer never checkpoints itself, so the checkpointer must, or the WAL grows without end.
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Note("c" + i, 1, refuse: false)));
+        var copy = Path.Combine(_dir, "copy.db");
+        long rows = 0;
+        for (var i = 0; i < 50 && rows < 200; i++)
+        {
+            await Task.Delay(100);
+            File.Copy(_db.FilePath, copy, overwrite: true); // the main file alone, without its WAL
+            using var c = new SqliteConnection($"Data Source={copy};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name='ledger'";
+            if ((long)cmd.ExecuteScalar()! == 0) continue;
+            cmd.CommandText = "SELECT COUNT(*) FROM ledger";
+            rows = (long)cmd.ExecuteScalar()!;
+        }
+        Assert.Equal(200, rows);
+    }
+
+    [Fact]
+    public async Task Closing_leaves_every_commit_in_the_database_file_and_no_WAL()
+    {
+        await Task.WhenAll(Enumerable.Range(0, 50).Select(i => Note("d" + i, 1, refuse: false)));
+        _db.Dispose();
+        var wal = _db.FilePath + "-wal";
+        Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0);
+        using var c = new SqliteConnection($"Data Source={_db.FilePath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM ledger";
+        Assert.Equal(50L, (long)cmd.ExecuteScalar()!);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => Note("late", 1, refuse: false));
+    }
+}
