@@ -12,7 +12,7 @@ namespace Game.Stages;
 /// The chapter list of the lobby: every chapter of the table, the ones up to the player's ongoing
 /// chapter open. Opens the chapter's map, and from there the stage entry screen.
 /// </summary>
-public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
+public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPanel
 {
     public const float ListWidth = 720f;
     public const float ListHeight = 1178f;
@@ -20,15 +20,11 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
     private const float Top = 589f - 51f;
     private const float RowStep = 236f;
 
-    private readonly DataManager store;
-    private readonly IStageHost host;
     private readonly Image list;
     private readonly ScrollView scroll;
 
-    public ChapterSelectManager(DataManager store, IStageHost host) : base("ChapterSelect")
+    public ChapterSelectManager(DataManager store, IStageHost host) : base("ChapterSelect", store, host)
     {
-        this.store = store;
-        this.host = host;
         Size = new Vector2(720, 1280);
         // The list unfolds downwards from its top edge; its contents are revealed as it grows.
         list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White));
@@ -43,31 +39,20 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
 
         StageMap = Add(new StageMapMaker(store, host));
         StageMap.StageChosen += OnStageChosen;
-        Entry = Add(new StageInfoManager(store, host));
-        Notice = Add(new EnergyNotice(store));
-        Notice.Shop.Clicked += OnShopPopupBtn;
-        Notice.Close.Clicked += OnCloseShopPopupBtn;
+        AddEntryAndNotice();
         Visible = false;
     }
 
     public int selectedChapter { get; private set; }
     public List<Button> chapters { get; } = new();
     public StageMapMaker StageMap { get; }
-    public EnergyNotice Notice { get; }
-    /// <summary>The stage entry screen of this panel.</summary>
-    public StageInfoManager Entry { get; }
     public Image List => list;
 
-    /// <summary>Builds the chapter buttons, shows the list and unfolds it.</summary>
-    public void Show()
-    {
-        Visible = true;
-        shownFrame = FrameNow;
-        Unfold();
-        host.ChangeState(StageUiState.Chapter);
-    }
+    protected override Node Inner => StageMap;
+    protected override void CloseInner() => StageMap.OnTouchedExit();
+    protected override void StopUnfolding() => list.KillTweens();
 
-    private void Unfold()
+    protected override void Unfold()
     {
         BuildChapterList();
         list.KillTweens();
@@ -128,7 +113,7 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
     {
         if (!ChapterRules.CanOpenByNumber(chapter, store.GetOngoingChapter())) return;
         Visible = true;
-        shownFrame = FrameNow;
+        MarkShown();
         if (chapters.Count == 0) BuildChapterList();
         store.clearstagedata.setcurrentChapter(chapter);
         OpenMap(chapter, store.GetChapterDataByNumber(chapter)?.thumbnail_path);
@@ -148,43 +133,5 @@ public sealed class ChapterSelectManager : Node, Lobby.IChapterSelectPanel
         if (node.round_data is null) return;
         store.SetChoiceStage(node.round_data);
         Entry.Open(ShowEnergyNotice);
-    }
-
-    public void ShowEnergyNotice()
-    {
-        Notice.BringToFront();
-        Notice.Show();
-    }
-
-    public void OnTouchExit()
-    {
-        if (!Visible) return;
-        list.KillTweens();
-        Visible = false;
-        host.BackStack();
-    }
-
-    public void OnShopPopupBtn()
-    {
-        Notice.Hide();
-        host.OpenShop();
-    }
-
-    public void OnCloseShopPopupBtn() => Notice.Hide();
-
-    private long shownFrame = -10;
-    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
-
-    protected override void Update(float deltaTime)
-    {
-        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
-        long frame = FrameNow;
-        if (frame - shownFrame > 1 && !StageMap.Visible && !Entry.Visible) Unfold();
-        shownFrame = frame;
-        if (host.IsTutorial) return;
-        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
-        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
-        if (StageMap.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) StageMap.OnTouchedExit();
-        else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
     }
 }

@@ -8,21 +8,17 @@ using Vector2 = System.Numerics.Vector2;
 namespace Game.Stages;
 
 /// <summary>The list of the event dungeons open now on the server clock, and the panel of the chosen one.</summary>
-public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
+public sealed class EventSelectManager : DungeonPanel, Lobby.IEventSelectPanel
 {
     private const float Top = 589f - 51f;
     private const float RowStep = 236f;
 
-    private readonly DataManager store;
-    private readonly IStageHost host;
     private readonly Image list;
     private readonly ScrollView scroll;
     private readonly Label empty;
 
-    public EventSelectManager(DataManager store, IStageHost host) : base("EventSelect")
+    public EventSelectManager(DataManager store, IStageHost host) : base("EventSelect", store, host)
     {
-        this.store = store;
-        this.host = host;
         Size = new Vector2(720, 1280);
         list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ChapterSelectManager.ListWidth, ChapterSelectManager.ListHeight), Color.White));
         list.Pivot = new Vector2(0.5f, 1f);
@@ -37,30 +33,20 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         empty = list.Add(StageUi.Text("Empty", StageTexts.NoEvents(store), new Vector2(0, -400), new Vector2(600, 60), 30, StageUi.Ink));
 
         Panel = Add(new EventStageInfo(store, host));
-        Entry = Add(new StageInfoManager(store, host));
+        AddEntryAndNotice();
         Panel.StageChosen += () => Entry.Open(ShowEnergyNotice);
-        Notice = Add(new EnergyNotice(store));
-        Notice.Shop.Clicked += OnShopPopupBtn;
-        Notice.Close.Clicked += OnCloseShopPopupBtn;
         Visible = false;
     }
 
     public int selectedEvent { get; private set; }
     public List<Button> events { get; } = new();
     public EventStageInfo Panel { get; }
-    public EnergyNotice Notice { get; }
-    /// <summary>The stage entry screen of this panel.</summary>
-    public StageInfoManager Entry { get; }
 
-    public void Show()
-    {
-        Visible = true;
-        shownFrame = FrameNow;
-        Unfold();
-        host.ChangeState(StageUiState.Chapter);
-    }
+    protected override Node Inner => Panel;
+    protected override void CloseInner() => Panel.OnTouchedExit();
+    protected override void StopUnfolding() => list.KillTweens();
 
-    private void Unfold()
+    protected override void Unfold()
     {
         BuildEventList();
         list.KillTweens();
@@ -99,50 +85,12 @@ public sealed class EventSelectManager : Node, Lobby.IEventSelectPanel
         var data = store.GetEventChapterDataByNumber(eventId);
         if (data is null) return;
         Visible = true;
-        shownFrame = FrameNow;
+        MarkShown();
         if (events.Count == 0) BuildEventList();
         selectedEvent = eventId;
         Panel.Open(data);
         host.ChangeState(StageUiState.Stage);
     }
 
-    public void OnTouchExit()
-    {
-        if (!Visible) return;
-        list.KillTweens();
-        Visible = false;
-        host.BackStack();
-    }
-
     public void OpenTradePopup() => host.OpenTrade();
-
-    public void ShowEnergyNotice()
-    {
-        Notice.BringToFront();
-        Notice.Show();
-    }
-
-    public void OnShopPopupBtn()
-    {
-        Notice.Hide();
-        host.OpenShop();
-    }
-
-    public void OnCloseShopPopupBtn() => Notice.Hide();
-
-    private long shownFrame = -10;
-    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
-
-    protected override void Update(float deltaTime)
-    {
-        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
-        long frame = FrameNow;
-        if (frame - shownFrame > 1 && !Panel.Visible && !Entry.Visible) Unfold();
-        shownFrame = frame;
-        if (host.IsTutorial) return;
-        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
-        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
-        if (Panel.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) Panel.OnTouchedExit();
-        else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
-    }
 }
