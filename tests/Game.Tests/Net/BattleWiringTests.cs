@@ -1,0 +1,52 @@
+using Game.Battle;
+using Game.Data;
+using Game.Tests.Data;
+using Game.Net;
+using Game.Tests.Support;
+using GameData;
+using Protocol;
+
+namespace Game.Tests.Net;
+
+/// <summary>Once connected, the battle's server calls leave as real posts with the fields the server reads.</summary>
+[Collection(StoreInstanceCollection.Name)] // the battle services are process-wide, like the store
+public class BattleWiringTests
+{
+    private readonly FrameQueue _frames = new();
+
+    [Fact]
+    public async Task Reward_familiar_and_event_entry_are_posted_and_a_granted_entry_reloads_the_day()
+    {
+        await using var server = new RawHttpServer(p => p == "getenterevent"
+            ? (200, """{"returncode":0,"json":[{"event_id":1,"amount":1,"adsreward":0}]}""")
+            : (200, """{"returncode":0}"""));
+        var store = TestTables.Store();
+        store.SetUserID("pc-wire");
+        store.Transport = new ServerHelper(server.BaseAddress, _frames, () => store.Account, new RecordingFatal());
+        var (reward, update, clear, energy, enter, auto, restart) = (BattleServices.SendStageReward, BattleServices.SendFamiliarUpdate,
+            BattleServices.SaveStageClear, BattleServices.ChangeUserEnergy, BattleServices.EventEnter, BattleServices.IsAutoSpeedUp,
+            BattleServices.RestartAutoSpeedUp);
+        try
+        {
+            BattleServerWiring.Install(store);
+            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 });
+            BattleServices.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
+            BattleServices.EventEnter(store, new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 1 });
+            await _frames.RunUntil(() => store.event_enter_data.Count == 1);
+        }
+        finally
+        {
+            (BattleServices.SendStageReward, BattleServices.SendFamiliarUpdate, BattleServices.SaveStageClear, BattleServices.ChangeUserEnergy,
+                BattleServices.EventEnter, BattleServices.IsAutoSpeedUp, BattleServices.RestartAutoSpeedUp) = (reward, update, clear, energy, enter, auto, restart);
+        }
+
+        var paths = server.Requests.Select(r => r.Path).ToList();
+        Assert.Contains("stagereward", paths);
+        Assert.Contains("familiar", paths);
+        Assert.Contains("evententer", paths);
+        Assert.Contains("getenterevent", paths);
+        Assert.Contains("Event_ID=1", server.Requests.Single(r => r.Path == "evententer").Body);
+        Assert.Contains("%22gold%22%3A100", server.Requests.Single(r => r.Path == "stagereward").Body);
+        Assert.Equal(1, store.event_enter_data[0].amount);
+    }
+}
