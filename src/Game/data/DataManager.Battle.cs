@@ -7,10 +7,19 @@ namespace Game.Data;
 // The battle's and the result screen's own posts.
 public partial class DataManager
 {
-    /// <summary>The result screen's reward claim; the server checks it against the stage's tables.</summary>
-    public void SendStageReward(Stage_Reward_Send reward) =>
-        Send<JustReturnCode>(ServerName.StageReward,
-            UserForm().AddJson("Data", reward), r => GameLog.Log("StageReward " + r.returncode));
+    /// <summary>
+    /// The result screen's reward claim. It also names the stage fought, because the server checks the
+    /// claim against that stage's experience and drop table.
+    /// </summary>
+    public void SendStageReward(Stage_Reward_Send reward)
+    {
+        var form = UserForm().AddJson("Data", reward);
+        if (choice_stage is { } c)
+            form.AddField("Chapter_No", c.Chapter_No).AddField("Stage_No", c.Stage_No);
+        else if (choice_event_stage is { } e)
+            form.AddField("Event_ID", e.Chapter_ID).AddField("Stage_No", e.Stage_No);
+        Send<JustReturnCode>(ServerName.StageReward, form, r => GameLog.Log("StageReward " + r.returncode));
+    }
 
     /// <summary>One familiar of the battle after its experience was granted.</summary>
     public void SendFamiliarUpdate(Own_Familiar_Data familiar) =>

@@ -29,6 +29,7 @@ public class BattleWiringTests
         try
         {
             BattleServerWiring.Install(store);
+            store.SetChoiceStage(store.stageset.Single(st => st.Chapter_No == 1 && st.Stage_No == 1));
             BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 });
             BattleServices.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
             BattleServices.EventEnter(store, new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 1 });
@@ -46,7 +47,11 @@ public class BattleWiringTests
         Assert.Contains("evententer", paths);
         Assert.Contains("getenterevent", paths);
         Assert.Contains("Event_ID=1", server.Requests.Single(r => r.Path == "evententer").Body);
-        Assert.Contains("%22gold%22%3A100", server.Requests.Single(r => r.Path == "stagereward").Body);
+        // The server checks a reward against the stage it names.
+        var rewardBody = server.Requests.Single(r => r.Path == "stagereward").Body;
+        Assert.Contains("%22gold%22%3A100", rewardBody);
+        Assert.Contains("Chapter_No=1", rewardBody);
+        Assert.Contains("Stage_No=1", rewardBody);
         Assert.Equal(1, store.event_enter_data[0].amount);
     }
 }
