@@ -137,8 +137,19 @@ public static class Schema
         );
         """;
 
+    // Version 2: device credentials of the sign-in, by the hash of their secret. Accounts of
+    // version 1 have none; the first sign-in of each binds the credential its device brings.
+    private const string V2 = """
+        CREATE TABLE device_credentials (
+            secret_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            created_utc INTEGER NOT NULL
+        );
+        CREATE INDEX device_credentials_user ON device_credentials(user_id);
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1];
+    private static readonly string[] Steps = [V1, V2];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
