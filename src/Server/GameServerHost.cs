@@ -49,6 +49,7 @@ public static class GameServerHost
         var game = new GameService(db, tables, content, sessions);
         var codes = new SignInCodes(options.Clock);
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(codes);
         builder.Services.AddSignInLimits(options.SignInLimits);
 
         var app = builder.Build();

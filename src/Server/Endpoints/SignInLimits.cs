@@ -18,7 +18,10 @@ public sealed class SignInLimitOptions
     /// <summary>Per identifier and the credential it is presented with.</summary>
     public int IdentifierBurst { get; init; } = 6;
     public int IdentifierPerSecond { get; init; } = 1;
+    /// <summary>Requests that wait for an address token; beyond them, 429.</summary>
     public int QueueLimit { get; init; } = 32;
+    /// <summary>Requests that wait for an identifier token (a holder retrying, not a crowd).</summary>
+    public int IdentifierQueueLimit { get; init; } = 2;
 }
 
 /// <summary>
@@ -50,7 +53,7 @@ public static class SignInLimits
                     ? RateLimitPartition.GetTokenBucketLimiter("a:" + http.Connection.RemoteIpAddress, _ => Bucket(o.AddressBurst, o.AddressPerSecond, o.QueueLimit))
                     : RateLimitPartition.GetNoLimiter("")),
                 PartitionedRateLimiter.Create<HttpContext, string>(http => http.Items[IdentifierItem] is string id
-                    ? RateLimitPartition.GetTokenBucketLimiter("i:" + id, _ => Bucket(o.IdentifierBurst, o.IdentifierPerSecond, o.QueueLimit))
+                    ? RateLimitPartition.GetTokenBucketLimiter("i:" + id, _ => Bucket(o.IdentifierBurst, o.IdentifierPerSecond, o.IdentifierQueueLimit))
                     : RateLimitPartition.GetNoLimiter("")));
             r.OnRejected = async (ctx, cancel) =>
             {
