@@ -23,6 +23,10 @@ public static partial class EndpointMapping
                 (HttpContext http) => Dispatch(http, name, game, sessions, clock, log));
         }
 
+        // The equipment lock is ours, beside the game's endpoints; it replies as the equipment list does.
+        group.MapPost("/" + GameService.LockPath,
+            (HttpContext http) => Dispatch(http, ServerName.GetAllEquipments, game, sessions, clock, log, game.EquipLock));
+
         group.MapPost("/auth/code", async (HttpContext http) =>
         {
             var form = await TryReadForm(http);
@@ -65,7 +69,7 @@ public static partial class EndpointMapping
     }
 
     private static async Task Dispatch(HttpContext http, ServerName name, GameService game, Sessions sessions,
-        IServerClock clock, ILogger log)
+        IServerClock clock, ILogger log, Func<RequestContext, Task<ServerResponseData>>? handler = null)
     {
         var form = await TryReadForm(http);
         if (form is null) { await Write(http, GameService.Refusal(name, ReturnCodes.BadRequest)); return; }
@@ -82,6 +86,7 @@ public static partial class EndpointMapping
                 if (code != ReturnCodes.Ok) { await Write(http, GameService.Refusal(name, code)); return; }
                 r.UserId = user;
             }
+            if (handler is not null) { await Write(http, await handler(r)); return; }
             if (!game.IsImplemented(name)) { await Write(http, GameService.Refusal(name, ReturnCodes.NotImplemented)); return; }
             { await Write(http, await game.Handle(name, r)); return; }
         }

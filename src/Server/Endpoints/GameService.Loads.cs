@@ -27,11 +27,11 @@ public sealed partial class GameService
     };
 
     internal static List<Equipment_Response> ReadEquipments(Db d, string userId) =>
-        d.List("SELECT idx,equip_id,level,exp,equipped FROM equipments WHERE user_id=$u ORDER BY idx",
+        d.List("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u ORDER BY idx",
             x => new Equipment_Response
             {
                 idx = (uint)x.GetInt64(0), id = (uint)x.GetInt64(1), level = (uint)x.GetInt64(2), exp = (uint)x.GetInt64(3),
-                isequipped = x.GetInt64(4) != 0,
+                isequipped = x.GetInt64(4) != 0, islocked = x.GetInt64(5) != 0,
             }, ("$u", userId));
 
     private ServerResponseData GetAllPrisoners(RequestContext r) => new Prisoner_Response_List_Data

@@ -11,6 +11,7 @@ public sealed partial class GameService
     private readonly GameTables _tables;
     private readonly ServerContent _content;
     private readonly EnergyRules _energy;
+    private readonly InventoryTables _inventory;
     private readonly Sessions _sessions;
     private readonly Dictionary<ServerName, Func<RequestContext, Task<ServerResponseData>>> _handlers = new();
 
@@ -21,6 +22,7 @@ public sealed partial class GameService
         _content = content;
         _sessions = sessions;
         _energy = new EnergyRules(tables, content.Settings);
+        _inventory = tables.Inventory;
 
         On(ServerName.Maintenance, Maintenance);
         On(ServerName.Test, _ => new JustReturnCode());
@@ -52,6 +54,10 @@ public sealed partial class GameService
         OnWrite(ServerName.SetIsEquipped, SetIsEquipped);
         OnWrite(ServerName.StageReward, StageReward);
         OnWrite(ServerName.EventEnter, EventEnter);
+        OnWrite(ServerName.InvenItemSell, InvenItemSell);
+        OnWrite(ServerName.InvenEquipSell, InvenEquipSell);
+        OnWrite(ServerName.EquipReinforce, EquipReinforce);
+        OnWrite(ServerName.EquipDecomposition, EquipDecomposition);
     }
 
     public ServerContent Content => _content;

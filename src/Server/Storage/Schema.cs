@@ -61,6 +61,7 @@ public static class Schema
             level INTEGER NOT NULL DEFAULT 0,
             exp INTEGER NOT NULL DEFAULT 0,
             equipped INTEGER NOT NULL DEFAULT 0,
+            locked INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY (user_id, idx)
         );
         CREATE TABLE IF NOT EXISTS prisoners (
@@ -110,5 +111,12 @@ public static class Schema
         CREATE INDEX IF NOT EXISTS ledger_user ON ledger(user_id, asset);
         """;
 
-    public static void Create(SqliteConnection c) => GameDatabase.Exec(c, Sql);
+    public static void Create(SqliteConnection c)
+    {
+        GameDatabase.Exec(c, Sql);
+        // Databases made before the equipment lock gain its column, every piece unlocked.
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info('equipments') WHERE name='locked'";
+        if ((long)cmd.ExecuteScalar()! == 0) GameDatabase.Exec(c, "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0");
+    }
 }
