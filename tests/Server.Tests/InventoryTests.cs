@@ -32,11 +32,14 @@ public class InventoryTests : IAsyncLifetime
         var gaps = _s.Query(d => d.List("""
             SELECT l.asset, SUM(l.delta),
                    CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
+                        WHEN l.asset LIKE 'equipment:%' THEN (SELECT COUNT(*) FROM equipments e WHERE e.user_id=l.user_id AND 'equipment:'||e.equip_id=l.asset)
+                        WHEN l.asset LIKE 'familiar:%' THEN (SELECT COUNT(*) FROM familiars f WHERE f.user_id=l.user_id AND 'familiar:'||f.familiar_id=l.asset)
                         WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                         WHEN l.asset='freecash' THEN a.freecash ELSE a.energy END
             FROM ledger l JOIN accounts a ON a.user_id=l.user_id WHERE l.user_id=$u GROUP BY l.asset
             """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.GetInt64(2)), ("$u", c.UserId)));
         Assert.Contains(gaps, g => g.Asset == "gold");
+        Assert.Contains(gaps, g => g.Asset.StartsWith("equipment:"));
         Assert.All(gaps, g => Assert.True(g.Sum == g.Balance, $"{g.Asset}: ledger {g.Sum}, balance {g.Balance}"));
     }
 
@@ -84,7 +87,7 @@ public class InventoryTests : IAsyncLifetime
         Assert.Equal("1:30001/0/0/00", State(c).Pieces);
         var reasons = _s.Query(d => d.List("SELECT asset,delta FROM ledger WHERE user_id=$u AND reason LIKE '%sale' ORDER BY id",
             x => $"{x.GetString(0)}{x.GetInt64(1):+0;-0}", ("$u", c.UserId)));
-        Assert.Equal(["item:119-5", "gold+50", "gold+600"], reasons);
+        Assert.Equal(["item:119-5", "gold+50", "gold+600", "equipment:30002-1", "equipment:30003-1"], reasons);
         BalancesMatchLedger(c);
     }
 

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Protocol;
+using Server.Features;
 using Server.Storage;
 
 namespace Server.Endpoints;
@@ -24,14 +25,15 @@ public static partial class EndpointMapping
         }
 
         // The equipment lock is ours, beside the game's endpoints; it replies as the equipment list does.
-        group.MapPost("/" + GameService.LockPath,
-            (HttpContext http) => Dispatch(http, ServerName.GetAllEquipments, game, sessions, clock, log, game.EquipLock));
+        var inventory = new InventoryFeature(game.Services);
+        group.MapPost("/" + InventoryFeature.LockPath,
+            (HttpContext http) => Dispatch(http, ServerName.GetAllEquipments, game, sessions, clock, log, inventory.EquipLock));
 
         group.MapPost("/auth/code", async (HttpContext http) =>
         {
             var form = await TryReadForm(http);
             var id = form is null ? null : (form.TryGetValue("User_ID", out var v) && v.Count == 1 ? v[0] : null);
-            if (id is null || !GameService.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
+            if (id is null || !Rules.AccountRules.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
             return Reply(http, new JustReturnCode { json = codes.Issue(id) });
         });
         group.MapPost("/auth/signin", async (HttpContext http) =>
