@@ -137,9 +137,12 @@ public static class Schema
         );
         """;
 
-    // Version 2: device credentials of the sign-in, by the hash of their secret. Accounts of
-    // version 1 have none; the first sign-in of each binds the credential its device brings.
-    private const string V2 = """
+    // Version 2: the player's lock on a piece of equipment; every piece starts unlocked.
+    private const string V2EquipmentLock = "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;";
+
+    // Version 3: device credentials of the sign-in, by the hash of their secret. Accounts from
+    // before have none; the first sign-in of each binds the credential its device brings.
+    private const string V3DeviceCredentials = """
         CREATE TABLE device_credentials (
             secret_hash TEXT PRIMARY KEY,
             user_id TEXT NOT NULL REFERENCES accounts(user_id),
@@ -149,7 +152,7 @@ public static class Schema
         """;
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3DeviceCredentials];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
