@@ -48,8 +48,11 @@ internal static class FixedPaths
 
     public static readonly string[] Skin = new SkinArt().Paths.Order(StringComparer.Ordinal).ToArray();
 
+    public static readonly string[] FamiliarScreens = new FamiliarScreenArt().Paths.Order(StringComparer.Ordinal).ToArray();
+
     public static IEnumerable<string> Design =>
     [
+        .. FamiliarScreens,
         .. Frames, "UI/Battle/UI_battle_familiar_frame_01", .. Taming, .. TeamAndGear, .. Stars, .. Currency, .. Buffs,
         .. Particles, .. Map, .. Elements, "Shop/Package/Preparing_Package",
     ];

@@ -1,5 +1,6 @@
 using GameData;
 using Protocol;
+using InvenItemData = Protocol.InvenItemData;
 
 namespace Server.Rules;
 
