@@ -61,7 +61,9 @@ public sealed class MigrationTests : IDisposable
         foreach (var (table, rows) in before)
         {
             Assert.True(after.ContainsKey(table), $"table {table} is gone");
-            var lost = rows.Except(after[table]).ToList();
+            // Later steps may add columns: a row survives when some row keeps every field it had.
+            var kept = after[table].Select(r => r.Split('|').ToHashSet()).ToList();
+            var lost = rows.Where(r => !kept.Exists(k => k.IsSupersetOf(r.Split('|')))).ToList();
             Assert.True(lost.Count == 0, $"{table} lost {string.Join("; ", lost)}");
         }
         Assert.Contains(before["accounts"], r => r.Contains("oldplayer.one"));
@@ -85,10 +87,18 @@ public sealed class MigrationTests : IDisposable
                     .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2));
                 var got = JsonNode.Parse(await c.RawPost(path, fields))!;
                 Assert.Equal(0, got["returncode"]!.GetValue<int>());
-                Assert.True(JsonNode.DeepEquals(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
+                Assert.True(Covers(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
             }
         }
     }
+
+    /// <summary>The old answer is all there; members a later server added to records are allowed.</summary>
+    private static bool Covers(JsonNode? want, JsonNode? got) => (want, got) switch
+    {
+        (JsonObject w, JsonObject g) => w.All(p => g.ContainsKey(p.Key) && Covers(p.Value, g[p.Key])),
+        (JsonArray w, JsonArray g) => w.Count == g.Count && w.Zip(g).All(p => Covers(p.First, p.Second)),
+        _ => JsonNode.DeepEquals(want, got),
+    };
 
     [Fact]
     public void A_folder_from_a_newer_server_is_refused_untouched()
