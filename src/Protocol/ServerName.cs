@@ -46,15 +46,13 @@ public enum ServerName
     GetEnterEvent = 40,
     EventEnter = 41,
     EventADS = 42,
-    /// <summary>Beyond the original 43: the player's lock on a familiar.</summary>
-    FamiliarLock = 43,
 }
 
 /// <summary>Paths and per-endpoint facts shared by the transport and the server.</summary>
 public static class ServerNames
 {
     public const string ErrorPath = "error";
-    public const int Count = 44;
+    public const int Count = 43;
 
     private static readonly string[] Paths =
     {
@@ -65,7 +63,7 @@ public static class ServerNames
         "equipreinforce", "familiarupgrade", "getallposts", "receivepost", "coupon", "changeenergy",
         "tutorialindex", "checkversion", "prisonershuffle", "autospeedup", "getrewardads",
         "equipdecomposition", "checkdisposable", "confirmattendance", "cointrade", "gettradehistory",
-        "getenterevent", "evententer", "eventads", "familiarlock",
+        "getenterevent", "evententer", "eventads",
     };
 
     /// <summary>The endpoint's path (no leading "/"), or "error" for a value outside the table.</summary>

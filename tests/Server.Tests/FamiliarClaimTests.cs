@@ -42,6 +42,10 @@ public class FamiliarClaimTests : IAsyncLifetime
     private static Task<int> Equip(GameClient c, uint piece, uint kind, bool on) => c.Code(ServerName.SetIsEquipped,
         ("Data", ProtocolJson.Serialize(new List_IsEquipSend { list = [new IsEquipSend { Index = piece, ItemID = kind, isEquipped = on }] })));
 
+    private static async Task<int> Lock(GameClient c, uint index, int on) =>
+        ProtocolJson.Deserialize<Familiar_Response_List_Data>(await c.RawPost("familiarlock",
+            [new("User_ID", c.UserId), new("Index", index.ToString()), new("Lock", on.ToString()), new("session_key", c.Key), new("Platform", "GooglePlay")])).returncode;
+
     private void Give(GameClient c, uint item, uint amount) => ShippedTables.Exec(_s,
         "INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$a) ON CONFLICT(user_id,item_id) DO UPDATE SET amount=excluded.amount",
         ("$u", c.UserId), ("$i", (long)item), ("$a", (long)amount));
@@ -96,7 +100,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         new("a piece put on again", async (t, c) => Assert.Equal(0, await Equip(c, 1, 30001, true)), c => Equip(c, 1, 30001, true)),
         new("a piece in the wrong slot", async (t, c) => Assert.Equal(0, await Equip(c, 2, 30002, true)),
             c => Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 1, neckindex = 2 })),
-        new("locking a familiar not owned", None, c => c.Code(ServerName.FamiliarLock, ("Index", "9"), ("Lock", "1"))),
+        new("locking a familiar not owned", None, c => Lock(c, 9, 1)),
     };
 
     [Theory, MemberData(nameof(Forged))]
@@ -169,7 +173,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         var teams = (await c.Post<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam)).json;
         Assert.Equal(new uint[] { 2, 1, 3 }, teams.TeamInfo[0].list);
         Assert.Equal((byte)102, teams.TeamInfo[0].leader_Element);
-        Assert.Equal(0, await c.Code(ServerName.FamiliarLock, ("Index", "2"), ("Lock", "1")));
+        Assert.Equal(0, await Lock(c, 2, 1));
         var f = (await c.Post<Familiar_Response_List_Data>(ServerName.GetAllFamiliars)).json;
         Assert.Equal(new[] { false, true, false }, f.Select(x => x.islocked));
         // An update from a client that knows nothing of the lock keeps it.

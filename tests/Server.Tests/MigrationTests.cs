@@ -29,15 +29,18 @@ public sealed class MigrationTests : IDisposable
 
     private string DbPath => Path.Combine(_dir, "data", GameServerHost.DatabaseFileName);
 
-    /// <summary>Every row of every table, as text, by table.</summary>
-    private Dictionary<string, HashSet<string>> Rows()
+    /// <summary>Every row of every table, as text, by table; with <paramref name="only"/>, just the columns the folder had then.</summary>
+    private Dictionary<string, HashSet<string>> Rows(Dictionary<string, HashSet<string>>? only = null)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
         c.Open();
         var db = new Db(c, null);
         var tables = db.List("SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite_%'", x => x.GetString(0));
         return tables.ToDictionary(t => t, t => db.List($"SELECT * FROM \"{t}\"", x =>
-            string.Join("|", Enumerable.Range(0, x.FieldCount).Select(i => x.GetName(i) + "=" + Convert.ToString(x.GetValue(i), CultureInfo.InvariantCulture))))
+            string.Join("|", Enumerable.Range(0, x.FieldCount)
+                .Where(i => only is null || !only.TryGetValue(t, out var old) || old.Count == 0
+                    || old.First().Split('|').Any(v => v.StartsWith(x.GetName(i) + "=", StringComparison.Ordinal)))
+                .Select(i => x.GetName(i) + "=" + Convert.ToString(x.GetValue(i), CultureInfo.InvariantCulture))))
             .ToHashSet());
     }
 
@@ -56,14 +59,13 @@ public sealed class MigrationTests : IDisposable
         var before = Rows();
         Assert.Equal(0, Version());
         await (await Open()).DisposeAsync();
-        var after = Rows();
+        // A later step may add columns; the rows keep every value they had.
+        var after = Rows(before);
         Assert.Equal(Schema.Version, Version());
         foreach (var (table, rows) in before)
         {
             Assert.True(after.ContainsKey(table), $"table {table} is gone");
-            // Later steps may add columns: a row survives when some row keeps every field it had.
-            var kept = after[table].Select(r => r.Split('|').ToHashSet()).ToList();
-            var lost = rows.Where(r => !kept.Exists(k => k.IsSupersetOf(r.Split('|')))).ToList();
+            var lost = rows.Except(after[table]).ToList();
             Assert.True(lost.Count == 0, $"{table} lost {string.Join("; ", lost)}");
         }
         Assert.Contains(before["accounts"], r => r.Contains("oldplayer.one"));
@@ -92,10 +94,10 @@ public sealed class MigrationTests : IDisposable
         }
     }
 
-    /// <summary>The old answer is all there; members a later server added to records are allowed.</summary>
+    /// <summary>The answer holds everything the old server answered; members added since may come on top.</summary>
     private static bool Covers(JsonNode? want, JsonNode? got) => (want, got) switch
     {
-        (JsonObject w, JsonObject g) => w.All(p => g.ContainsKey(p.Key) && Covers(p.Value, g[p.Key])),
+        (JsonObject w, JsonObject g) => w.All(m => g.ContainsKey(m.Key) && Covers(m.Value, g[m.Key])),
         (JsonArray w, JsonArray g) => w.Count == g.Count && w.Zip(g).All(p => Covers(p.First, p.Second)),
         _ => JsonNode.DeepEquals(want, got),
     };

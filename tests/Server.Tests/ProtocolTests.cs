@@ -10,7 +10,7 @@ public class ProtocolTests
     [InlineData(ServerName.GetAllShopData, "getshopdata")]
     [InlineData(ServerName.confirmAttendance, "confirmattendance")]
     [InlineData(ServerName.EventADS, "eventads")]
-    [InlineData((ServerName)99, "error")]
+    [InlineData((ServerName)43, "error")]
     [InlineData((ServerName)(-1), "error")]
     public void Paths_follow_the_table(ServerName name, string path) => Assert.Equal(path, ServerNames.ServerNameToString(name));
 

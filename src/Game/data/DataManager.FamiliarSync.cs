@@ -1,3 +1,5 @@
+using Engine.Platform;
+using Game.Net;
 using GameData;
 using Protocol;
 using InvenItemData = Protocol.InvenItemData;
@@ -105,12 +107,21 @@ public sealed partial class DataManager
         Send(ServerName.FamiliarTeam, UserForm().AddJson("json", teams), Settle(FamiliarRecords.Teams, done ?? (_ => { })));
     }
 
-    /// <summary>Locks or unlocks a familiar on the server; the working copy follows the answer.</summary>
-    public void SetFamiliarLock(Own_Familiar_Data familiar, bool locked, Action<bool> done) =>
-        Send(ServerName.FamiliarLock, UserForm().AddField("Index", (int)familiar.index).AddField("Lock", locked ? 1 : 0),
-            Settle(FamiliarRecords.Familiars, ok =>
-            {
-                if (ok) familiar.isLocked = locked;
-                done(ok);
-            }));
+    public const string FamiliarLockPath = "familiarlock";
+
+    /// <summary>Locks or unlocks a familiar on the server; every familiar's lock follows the reply.</summary>
+    public void SetFamiliarLock(Own_Familiar_Data familiar, bool locked, Action<bool> done)
+    {
+        var transport = Transport ?? ServerHelper.GetInstance();
+        if (transport is null) { GameLog.Error("No server transport: " + FamiliarLockPath + " not sent."); done(false); return; }
+        var form = UserForm().AddField("Index", (int)familiar.index).AddField("Lock", locked ? 1 : 0);
+        transport.SendToPathWithResponseData<Familiar_Response_List_Data>(FamiliarLockPath, form, r =>
+        {
+            if (r.returncode != 0) { ReloadFamiliarRecords(FamiliarRecords.Familiars, () => done(false)); return; }
+            // Only the locks change; the familiar records the screens hold stay the same objects.
+            foreach (var f in r.json)
+                if (own_familiar.Find(o => o.index == f.idx) is { } own) own.isLocked = f.islocked;
+            done(true);
+        });
+    }
 }

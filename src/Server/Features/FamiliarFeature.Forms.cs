@@ -49,8 +49,8 @@ public sealed partial class FamiliarFeature
         });
     }
 
-    /// <summary>The player's lock on one of their familiars.</summary>
-    private async Task<ServerResponseData> FamiliarLock(RequestContext r)
+    /// <summary>The player's lock on one of their familiars ("Index", "Lock" 1 or 0); the reply is the account's familiars.</summary>
+    public async Task<ServerResponseData> FamiliarLock(RequestContext r)
     {
         var index = (uint)r.Int("Index", 1, 1_000_000);
         var locked = r.Int("Lock", 0, 1) == 1;
@@ -58,7 +58,7 @@ public sealed partial class FamiliarFeature
         {
             if (FamiliarStore.Owned(d, r.UserId, index) is null) throw new RefusedException(ReturnCodes.Refused, "familiar not owned");
             FamiliarStore.SetLocked(d, r.UserId, index, locked);
-            return new JustReturnCode();
+            return new Familiar_Response_List_Data { json = FamiliarStore.All(d, r.UserId) };
         });
     }
 }

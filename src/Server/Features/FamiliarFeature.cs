@@ -10,6 +10,8 @@ public sealed partial class FamiliarFeature(ServerServices s) : IFeature
 {
     public const uint PlainTamingItem = 119;
     public const uint JewelTamingItem = 120;
+    /// <summary>Our path beside the game's endpoints for the player's lock; it replies as the familiar list does.</summary>
+    public const string LockPath = "familiarlock";
 
     public void Register(FeatureRoutes routes)
     {
@@ -19,7 +21,6 @@ public sealed partial class FamiliarFeature(ServerServices s) : IFeature
         routes.Write(ServerName.FamiliarUpdate, FamiliarUpdate);
         routes.Write(ServerName.PrisonerShuffle, PrisonerShuffle);
         routes.Write(ServerName.FamiliarUpgrade, FamiliarUpgrade);
-        routes.Write(ServerName.FamiliarLock, FamiliarLock);
     }
 
     private async Task<ServerResponseData> Prisoner(RequestContext r)

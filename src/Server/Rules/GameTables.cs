@@ -21,6 +21,7 @@ public sealed class GameTables
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
     public StageRewardTables Stages { get; private set; } = new();
+    public InventoryTables Inventory { get; private set; } = new();
     /// <summary>Advancements by the form they start from.</summary>
     public Dictionary<uint, UpgradeFacts> Upgrades { get; } = new();
 
@@ -50,6 +51,7 @@ public sealed class GameTables
             foreach (var u in loader.LoadFamiliar_Upgrade_Data(TableResources.FamiliarUpgrade))
                 t.Upgrades.TryAdd(u.originID, new UpgradeFacts(u.originID, u.targetID, u.itemdata.Select(m => (m.ItemID, m.amount)).ToArray()));
         t.Stages = StageRewardTables.Load(loader, Has);
+        t.Inventory = InventoryTables.Load(loader, Has);
         return t;
     }
 

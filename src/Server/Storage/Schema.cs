@@ -137,14 +137,17 @@ public static class Schema
         );
         """;
 
-    // Version 2: the day the prisoners were last dealt, and the player's lock on a familiar.
-    private const string V2 = """
+    // Version 2: the player's lock on a piece of equipment; every piece starts unlocked.
+    private const string V2EquipmentLock = "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;";
+
+    // Version 3: the day the prisoners were last dealt, and the player's lock on a familiar.
+    private const string V3PrisonAndFamiliarLock = """
         ALTER TABLE accounts ADD COLUMN prisoners_dealt_kst INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE familiars ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;
         """;
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3PrisonAndFamiliarLock];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

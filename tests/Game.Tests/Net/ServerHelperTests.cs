@@ -110,7 +110,7 @@ public class ServerHelperTests
     public async Task A_value_outside_the_table_is_not_sent()
     {
         await using var server = new RawHttpServer(200, """{"returncode":0}""");
-        Helper(server.BaseAddress).SendToServerWithResponseData<JustReturnCode>((ServerName)99, null, _ => Assert.Fail("completion ran"));
+        Helper(server.BaseAddress).SendToServerWithResponseData<JustReturnCode>((ServerName)43, null, _ => Assert.Fail("completion ran"));
         await Task.Delay(100);
         Assert.Empty(server.Bodies);
         Assert.Equal(0, _frames.Pending);
