@@ -16,6 +16,7 @@ public sealed class EulerianTrailManager
     public const float LinkDistance = 140f;
     public const float DeadBoardWait = 1.0f;
     public const float RefillDelay = 0.5f;
+    public static readonly int DeadBoardWaitSteps = BattleClock.Steps(DeadBoardWait);
     public const int element_default = 101;
 
     public readonly ElementSet[,] setting_elements = new ElementSet[Columns, Rows];
@@ -28,7 +29,8 @@ public sealed class EulerianTrailManager
     public int follow_count;
     public bool elementSetting = true;
     public bool wait_reset;
-    public float wait_time;
+    /// <summary>Steps waited so far for the new deal.</summary>
+    public int wait_time;
     public int arrived_count;
 
     public readonly List<int>[] tutorial_type = [new(), new(), new()];
@@ -210,7 +212,7 @@ public sealed class EulerianTrailManager
     {
         if (HasPair()) return true;
         wait_reset = true;
-        wait_time = 0f;
+        wait_time = 0;
         return false;
     }
 
@@ -275,12 +277,12 @@ public sealed class EulerianTrailManager
     }
 
     /// <summary>One fixed step: tile moves and merges, and the wait before a dead board is dealt again.</summary>
-    public void FixedStep(float dt)
+    public void FixedStep()
     {
         if (wait_reset)
         {
-            wait_time += dt;
-            if (wait_time >= DeadBoardWait)
+            wait_time++;
+            if (wait_time >= DeadBoardWaitSteps)
             {
                 wait_reset = false;
                 ResetElement();
@@ -290,8 +292,8 @@ public sealed class EulerianTrailManager
         _stepScratch.Clear();
         _stepScratch.AddRange(_tiles);
         foreach (var t in _stepScratch)
-            if (!t.destroyed) t.Step(dt);
-        high_element?.Step(dt);
+            if (!t.destroyed) t.Step();
+        high_element?.Step();
     }
 
     /// <summary>Lays out a given board at rest, settled (scripts, tests and benchmarks).</summary>
