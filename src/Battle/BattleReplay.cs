@@ -46,6 +46,7 @@ public static class BattleReplay
     {
         setup.Auto = false;
         setup.Tutorial = false;
+        setup.Visuals = false;
         var battle = new TrailBattleManager(setup, tables);
         started?.Invoke(battle);
         battle.Start();

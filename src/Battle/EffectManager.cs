@@ -64,17 +64,23 @@ public sealed class EffectManager
         _owner = owner;
         damagetexts.Clear();
         elementexplodeeffects.Clear();
+        _texts = _explodes = 0;
         for (int i = 0; i < DamageTextCount; i++) damagetexts.Add(new DamageTextObj());
         for (int i = 0; i < ExplodeCount; i++) elementexplodeeffects.Add(new ElementExplode());
         skillcut.run = false;
     }
 
+    /// <summary>Off for a replay without a screen: numbers and bursts are only ever drawn.</summary>
+    public bool Visuals = true;
+
     public bool AnimateDamageText(uint value, BattleObject owner, bool heal)
     {
+        if (!Visuals) return false;
         foreach (var t in damagetexts)
         {
             if (t.DoAnimate) continue;
             t.DoAnimate = true;
+            _texts++;
             t.value = value;
             t.heal = heal;
             t.owner = owner;
@@ -88,10 +94,12 @@ public sealed class EffectManager
 
     public bool AnimateElementExplode(Vector2 at, byte element)
     {
+        if (!Visuals) return false;
         foreach (var e in elementexplodeeffects)
         {
             if (e.active) continue;
             e.active = true;
+            _explodes++;
             e.element = element;
             e.position = at;
             e.steps = 0;
@@ -114,24 +122,36 @@ public sealed class EffectManager
         _owner?.AddActionEnd();
     }
 
+    private int _texts, _explodes;
+
     public void Step()
+    {
+        if (_texts > 0) StepTexts();
+        if (_explodes > 0) StepExplodes();
+        if (skillcut.run)
+        {
+            skillcut.steps++;
+            if (skillcut.steps >= CutSceneSteps) FinishAnimate();
+        }
+    }
+
+    private void StepTexts()
     {
         foreach (var t in damagetexts)
         {
             if (!t.DoAnimate) continue;
             t.steps++;
-            if (t.steps >= DamageTextSteps) GoToScreenOut(t);
+            if (t.steps >= DamageTextSteps) { GoToScreenOut(t); _texts--; }
         }
+    }
+
+    private void StepExplodes()
+    {
         foreach (var e in elementexplodeeffects)
         {
             if (!e.active) continue;
             e.steps++;
-            if (e.steps >= ExplodeSteps) { e.active = false; e.position = ElementExplode.Parked; }
-        }
-        if (skillcut.run)
-        {
-            skillcut.steps++;
-            if (skillcut.steps >= CutSceneSteps) FinishAnimate();
+            if (e.steps >= ExplodeSteps) { e.active = false; e.position = ElementExplode.Parked; _explodes--; }
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class EulerianTrailManager
     private readonly List<TrailElement> _stepScratch = new(Cells * 2);
     private int _pendingLineSteps;
 
+    /// <summary>Tiles glide on screen; without one (a replay) only the step counts move.</summary>
+    public bool Visuals = true;
+
     /// <summary>The running high-element effect, if any.</summary>
     public HighElementEffect? high_element;
 
@@ -288,12 +291,26 @@ public sealed class EulerianTrailManager
                 ResetElement();
             }
         }
-        // Arrivals may deal new tiles mid-step, so step a snapshot.
+        if (_moving.Count > 0) StepTiles();
+        high_element?.Step();
+    }
+
+    /// <summary>Tiles moving or merging, in the order they started; only these need a step.</summary>
+    private readonly List<TrailElement> _moving = new(Cells * 2);
+
+    internal void MovingChanged(TrailElement tile, bool moving)
+    {
+        if (moving) _moving.Add(tile);
+        else _moving.Remove(tile);
+    }
+
+    private void StepTiles()
+    {
+        // Step a snapshot: arrivals leave the list during the step.
         _stepScratch.Clear();
-        _stepScratch.AddRange(_tiles);
+        _stepScratch.AddRange(_moving);
         foreach (var t in _stepScratch)
             if (!t.destroyed) t.Step();
-        high_element?.Step();
     }
 
     /// <summary>Lays out a given board at rest, settled (scripts, tests and benchmarks).</summary>
@@ -339,6 +356,7 @@ public sealed class EulerianTrailManager
 
     private void Destroy(TrailElement tile)
     {
+        if (!tile.destroyed && tile.state != TrailElement.ElementState.Default) _moving.Remove(tile);
         tile.destroyed = true;
         tile.trail_on = false;
         _tiles.Remove(tile);

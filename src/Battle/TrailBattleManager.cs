@@ -90,6 +90,8 @@ public sealed partial class TrailBattleManager : ITrailOwner
         trail_manager = new EulerianTrailManager(random, timers, events, effects, setup.Tutorial, setup.TutorialLayout);
         auto_manager = new TrailAutoManager(this, trail_manager, setup.AutoSpeedUp);
         auto_drawing = setup.Auto;
+        effects.Visuals = setup.Visuals;
+        trail_manager.Visuals = setup.Visuals;
     }
 
     public int RoundsCount => stage.Count;
@@ -279,20 +281,31 @@ public sealed partial class TrailBattleManager : ITrailOwner
 
     public void CheckFamiliarsDie()
     {
-        foreach (var f in Familiars.ToArray()) f.CheckDie();
+        // A death re-sorts the list, so check a copy.
+        _dying.Clear();
+        _dying.AddRange(Familiars);
+        foreach (var f in _dying) f.CheckDie();
         SortLivingFirst(Familiars);
         familiars_count = (byte)Familiars.Count(f => f.alive);
     }
 
+    private readonly List<TrailFamiliar_Battle> _dying = new(3);
+
     /// <summary>Living first, each side keeping its order (so random indices below the count name the living).</summary>
     private static void SortLivingFirst<T>(List<T> list) where T : BattleObject
     {
-        if (list.Count < 2) return;
-        var living = list.Where(x => x.alive).ToList();
-        var fallen = list.Where(x => !x.alive).ToList();
-        list.Clear();
-        list.AddRange(living);
-        list.AddRange(fallen);
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].alive) continue;
+            if (i != kept)
+            {
+                var x = list[i];
+                list.RemoveAt(i);
+                list.Insert(kept, x);
+            }
+            kept++;
+        }
     }
 
     private void MarkerChanged() =>

@@ -58,7 +58,7 @@ public sealed class TrailElement
 
     public void SetTargetPosition(Vector2 target)
     {
-        state = ElementState.TableSetting;
+        SetState(ElementState.TableSetting);
         Startposition = position;
         targetposition = target;
         move_steps = 0;
@@ -66,7 +66,7 @@ public sealed class TrailElement
 
     public void StartLineConnect()
     {
-        state = ElementState.LineSetting;
+        SetState(ElementState.LineSetting);
         merge_steps = 0;
         follow_end = false;
         trailmanager?.Burst(this);
@@ -91,6 +91,13 @@ public sealed class TrailElement
         effected = on;
     }
 
+    /// <summary>The board counts its tiles in motion, so a still board costs nothing to step.</summary>
+    private void SetState(ElementState next)
+    {
+        if ((state == ElementState.Default) != (next == ElementState.Default)) trailmanager?.MovingChanged(this, next != ElementState.Default);
+        state = next;
+    }
+
     /// <summary>Progress 0..1 of the current merge step, for drawing.</summary>
     public float timer => Math.Min(1f, merge_steps / (float)MergeSteps);
 
@@ -104,10 +111,10 @@ public sealed class TrailElement
                 if (move_steps >= MoveSteps)
                 {
                     position = targetposition;
-                    state = ElementState.Default;
+                    SetState(ElementState.Default);
                     trailmanager?.AddArrived(this);
                 }
-                else
+                else if (trailmanager is null || trailmanager.Visuals)
                 {
                     position = Vector2.Lerp(Startposition, targetposition, move_steps / (float)MoveSteps);
                 }
@@ -115,7 +122,7 @@ public sealed class TrailElement
             case ElementState.LineSetting:
                 if (following_target is null) break;
                 if (merge_steps < MergeSteps) merge_steps++;
-                position = Vector2.Lerp(Startposition, following_target.position, timer);
+                if (trailmanager is null || trailmanager.Visuals) position = Vector2.Lerp(Startposition, following_target.position, timer);
                 if (!follow_end && merge_steps >= MergeSteps)
                 {
                     follow_end = true;
