@@ -16,8 +16,7 @@ public sealed class SponsorClipTests
         var completed = 0;
         clip.Completed += () => completed++;
         clip.Tick(played);
-        clip.Tick(1); // more time after the end changes nothing
-        if (!finished) { clip = new SponsorClip("c1", 5); clip.Completed += () => completed++; clip.Tick(played); }
+        if (finished) clip.Tick(1); // more time after the end raises nothing again
         Assert.Equal(left, clip.SecondsLeft);
         Assert.Equal(finished, clip.Finished);
         Assert.Equal(finished ? 1 : 0, completed);
