@@ -30,6 +30,6 @@ public interface IAdRewardHost
     bool ShopTakeReward(string rewardToken, Action refused);
     /// <summary>The attendance panel takes today's reward doubled; false without the panel.</summary>
     bool AttendanceDoubleReward(string rewardToken, Action refused);
-    /// <summary>Posts the event entries for the event shown; false when no event panel is open.</summary>
-    bool EventADS(string rewardToken, Action refused);
+    /// <summary>Posts the extra entries of the event the advertisement was played for, then its panel redraws.</summary>
+    void EventADS(int eventId, string rewardToken, Action refused);
 }

@@ -138,6 +138,30 @@ public sealed class RewardAdsManager
     /// <summary>The event kind has no second network.</summary>
     public void PlayEventAD() => Play(RewardKind.Event, EventAD, null);
 
+    /// <summary>The event whose entries the next event reward adds to.</summary>
+    public int EventShown { get; private set; }
+
+    public void PlayEventAD(int eventId)
+    {
+        EventShown = eventId;
+        PlayEventAD();
+    }
+
+    /// <summary>An ad of the kind can be shown now on either network.</summary>
+    public bool IsReady(RewardKind kind)
+    {
+        var (ad, video) = kind switch
+        {
+            RewardKind.Prisoner => (prisonerAD, prisonerrewardedVideoAdScene),
+            RewardKind.AutoSpeed => (autospeedAD, autospeedrewardedVideoAdScene),
+            RewardKind.ShopKey => (shopkeyAD, shopkeyrewardedVideoAdScene),
+            RewardKind.ShopCake => (shopcakeAD, shopcakerewardedVideoAdScene),
+            RewardKind.Attendance => (attendanceAD, attendancerewardedVideoAdScene),
+            _ => (EventAD, (RewardedVideoAdScene?)null),
+        };
+        return (ad?.IsLoaded() ?? false) || video is { isLoaded: true };
+    }
+
     private void Play(RewardKind kind, IRewardedAd? ad, RewardedVideoAdScene? video)
     {
         if (ad is not null && ad.IsLoaded()) { ad.Show(); return; }
@@ -181,7 +205,8 @@ public sealed class RewardAdsManager
                 if (!_host.AttendanceDoubleReward(token, Refused)) GameLog.Log("Ads: no attendance panel for the reward");
                 break;
             case RewardKind.Event:
-                if (!_host.EventADS(token, Refused)) GameLog.Log("Ads: no event panel for the reward");
+                if (EventShown == 0) GameLog.Log("Ads: no event for the reward");
+                else _host.EventADS(EventShown, token, Refused);
                 break;
         }
     }

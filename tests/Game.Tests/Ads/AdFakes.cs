@@ -93,7 +93,7 @@ public sealed class RecordingHost : IIAPHost, IAdRewardHost, IResultPopup
     public readonly List<string> Texts = new(), Popups = new(), ItemGet = new(), Calls = new();
     public readonly List<Post> Posts = new();
     public readonly List<Purchase_Response> Balances = new();
-    public bool HasShop = true, HasAttendance = true, HasEvent = true;
+    public bool HasShop = true, HasAttendance = true;
     public readonly List<string> ShopTokens = new(), AttendanceTokens = new(), EventTokens = new();
     public Action? ShopRefused;
 
@@ -125,7 +125,7 @@ public sealed class RecordingHost : IIAPHost, IAdRewardHost, IResultPopup
 
     public bool ShopTakeReward(string token, Action refused) { if (!HasShop) return false; ShopTokens.Add(token); ShopRefused = refused; return true; }
     public bool AttendanceDoubleReward(string token, Action refused) { if (!HasAttendance) return false; AttendanceTokens.Add(token); return true; }
-    public bool EventADS(string token, Action refused) { if (!HasEvent) return false; EventTokens.Add(token); return true; }
+    public void EventADS(int eventId, string token, Action refused) => EventTokens.Add(eventId + ":" + token);
 }
 
 public sealed class MemoryAnalytics : IAnalytics

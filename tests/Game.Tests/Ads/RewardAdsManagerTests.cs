@@ -81,7 +81,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         "shopkey" => m.PlayShopKeyAD,
         "shopcake" => m.PlayShopCakeAD,
         "attendance" => m.PlayAttendanceDoubleAd,
-        _ => m.PlayEventAD,
+        _ => () => m.PlayEventAD(7),
     };
 
     [Theory]
@@ -132,7 +132,9 @@ public sealed class RewardAdsManagerTests : IDisposable
     public void The_event_kind_never_uses_the_second_network()
     {
         var m = Start(AdFill.Never, AdFill.Always);
-        m.PlayEventAD();
+        Assert.False(m.IsReady(RewardKind.Event));
+        Assert.True(m.IsReady(RewardKind.Prisoner));
+        m.PlayEventAD(7);
         Pump.Settle(_main);
         Assert.Empty(_stage.Shown);
         Assert.Empty(_backend.Started);
@@ -220,7 +222,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         var m = Start(AdFill.Always, AdFill.Never);
         WatchNext(Play(m, kind));
         var tokens = kind switch { "attendance" => _host.AttendanceTokens, "event" => _host.EventTokens, _ => _host.ShopTokens };
-        Assert.StartsWith("token:clip-" + kind, Assert.Single(tokens));
+        Assert.StartsWith((kind == "event" ? "7:" : "") + "token:clip-" + kind, Assert.Single(tokens));
     }
 
     [Fact]
