@@ -13,6 +13,7 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason LevelUp = new("level up");
     public static readonly LedgerReason Taming = new("taming");
     public static readonly LedgerReason Tamed = new("tamed");
+    public static readonly LedgerReason Purchase = new("store purchase");
 
     public string Text { get; }
 
