@@ -24,14 +24,18 @@ public static class Pump
         }
     }
 
-    /// <summary>Drains until nothing more arrives for a short while.</summary>
-    public static void Settle(MainThreadQueue main)
+    /// <summary>Drains until no work is on its way back from a pool thread and nothing is queued.</summary>
+    public static void Settle(MainThreadQueue main, params Func<int>[] inFlight)
     {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
         var quiet = 0;
-        while (quiet < 25)
+        while (quiet < 3)
         {
-            if (main.Pending > 0) { main.Drain(); quiet = 0; }
-            else { quiet++; Thread.Sleep(2); }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("work never settled");
+            if (main.Pending > 0) { main.Drain(); quiet = 0; continue; }
+            if (inFlight.Any(f => f() > 0)) { quiet = 0; Thread.Sleep(1); continue; }
+            quiet++;
+            Thread.Sleep(1);
         }
     }
 }

@@ -31,16 +31,21 @@ public sealed class RewardAdsManagerTests : IDisposable
     private readonly AdConfig _config = new();
     private CountingNetwork _first = null!;
     private CountingVideos _second = null!;
+    private SponsorNetworkCore _core1 = null!, _core2 = null!;
+
+    private void Settle() => Pump.Settle(_main, () => _core1.InFlight, () => _core2.InFlight);
 
     public void Dispose() => RewardAdsManager.SetInstance(null);
 
     private RewardAdsManager Start(AdFill first, AdFill second, bool testAds = false)
     {
-        _first = new CountingNetwork(new SponsorRewardedAds(new SponsorNetworkCore(_backend, _stage, _main, () => first)));
-        _second = new CountingVideos(new SponsorVideoAds(new SponsorNetworkCore(_backend, _stage, _main, () => second)));
+        _core1 = new SponsorNetworkCore(_backend, _stage, _main, () => first);
+        _core2 = new SponsorNetworkCore(_backend, _stage, _main, () => second);
+        _first = new CountingNetwork(new SponsorRewardedAds(_core1));
+        _second = new CountingVideos(new SponsorVideoAds(_core2));
         var m = new RewardAdsManager(_first, _second, testAds ? new AdConfig { TestAds = true } : _config, _host);
         m.Start();
-        Pump.Settle(_main);
+        Settle();
         return m;
     }
 
@@ -53,7 +58,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         if (toTheEnd) clip.Tick(clip.Seconds);
         else clip.Tick(clip.Seconds / 2);
         clip.Close();
-        Pump.Settle(_main);
+        Settle();
         return clip;
     }
 
@@ -107,7 +112,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         Assert.Empty(_host.Popups);
 
         m.PlayPrisonerAD();
-        Pump.Settle(_main);
+        Settle();
         Assert.Single(_stage.Shown);
         Assert.Equal(["[STR_DISCONNECT_ADS]"], _host.Popups);
         // Loading starts again for next time, on both networks.
@@ -123,7 +128,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         var fill = how == "neither" ? AdFill.Never : AdFill.Failing;
         var m = Start(fill, fill);
         m.PlayShopKeyAD();
-        Pump.Settle(_main);
+        Settle();
         Assert.Empty(_stage.Shown);
         Assert.Equal(["[STR_DISCONNECT_ADS]"], _host.Popups);
     }
@@ -135,7 +140,7 @@ public sealed class RewardAdsManagerTests : IDisposable
         Assert.False(m.IsReady(RewardKind.Event));
         Assert.True(m.IsReady(RewardKind.Prisoner));
         m.PlayEventAD(7);
-        Pump.Settle(_main);
+        Settle();
         Assert.Empty(_stage.Shown);
         Assert.Empty(_backend.Started);
         Assert.Equal(["[STR_DISCONNECT_ADS]"], _host.Popups);
@@ -165,7 +170,7 @@ public sealed class RewardAdsManagerTests : IDisposable
 
         _backend.Refuse = false;
         m.attendancerewardedVideoAdScene!.LoadRewardedVideo();
-        Pump.Settle(_main);
+        Settle();
         WatchNext(m.PlayAttendanceDoubleAd);
         Assert.Equal("token:" + _backend.Finished[^1], Assert.Single(_host.AttendanceTokens));
     }

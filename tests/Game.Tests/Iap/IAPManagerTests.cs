@@ -26,16 +26,19 @@ public sealed class IAPManagerTests : IDisposable
     }
 
     private string PendingFile => Path.Combine(_dir, PendingPurchases.FileName);
+    private DesktopStore? _store;
+
+    private void Settle() => Pump.Settle(_main, () => _store?.InFlight ?? 0);
 
     private (IAPManager Manager, DesktopStore Store) Start(bool unavailable = false)
     {
         IAPManager.ResetInstance();
-        var store = new DesktopStore(_backend, _dialog, _main, new PendingPurchases(PendingFile), id => "title " + id, unavailable);
+        var store = _store = new DesktopStore(_backend, _dialog, _main, new PendingPurchases(PendingFile), id => "title " + id, unavailable);
         var manager = new IAPManager(store,
             _ => SignedText.ImportPublicKey(store.PublicKey) is { } key ? new DesktopReceiptValidator(key, () => _host.UserId) : null,
             _host, _analytics);
         manager.InitStore(new Dictionary<string, ProductType> { ["JEWEL_SMALL"] = ProductType.Consumable, ["PACKAGE_STARTER"] = ProductType.Consumable });
-        Pump.Settle(_main);
+        Settle();
         return (manager, store);
     }
 
@@ -46,7 +49,7 @@ public sealed class IAPManagerTests : IDisposable
         Pump.Until(_main, () => _dialog.Asked.Count > before, "the store dialog");
         var ask = _dialog.Asked[^1];
         if (confirm) ask.Confirm(); else ask.Cancel();
-        Pump.Settle(_main);
+        Settle();
     }
 
     private static Purchase_Response_Data Reply(int code, uint cash = 0) =>
@@ -187,13 +190,13 @@ public sealed class IAPManagerTests : IDisposable
         var (m, _) = Start();
         Assert.False(m.IsInitialised);
         m.OnBtnPurchaseClicked("JEWEL_SMALL");
-        Pump.Settle(_main);
+        Settle();
         Assert.Empty(_dialog.Asked);
         Assert.Empty(_host.Texts);
 
         _backend.Down = false;
         m.InitStore(new Dictionary<string, ProductType> { ["JEWEL_SMALL"] = ProductType.Consumable });
-        Pump.Settle(_main);
+        Settle();
         Assert.True(m.IsInitialised);
     }
 
@@ -203,7 +206,7 @@ public sealed class IAPManagerTests : IDisposable
         var (m, _) = Start(unavailable: true);
         Assert.False(m.IsInitialised);
         m.OnBtnPurchaseClicked("JEWEL_SMALL");
-        Pump.Settle(_main);
+        Settle();
         Assert.Empty(_dialog.Asked);
     }
 

@@ -38,6 +38,10 @@ public sealed class ServerAdBackend(BackendPoster poster) : IAdBackend
 public sealed class SponsorNetworkCore(IAdBackend backend, IClipStage stage, IMainThread main, Func<AdFill> fill, Random? random = null)
 {
     private readonly Random _random = random ?? new Random();
+    private int _inFlight;
+
+    /// <summary>Back-end calls not yet handed back to the main thread.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     public IAdBackend Backend => backend;
     public IClipStage Stage => stage;
@@ -54,12 +58,14 @@ public sealed class SponsorNetworkCore(IAdBackend backend, IClipStage stage, IMa
     /// <summary>Runs <paramref name="work"/> off the main thread and hands its result back on it.</summary>
     public void Run<T>(Func<Task<T?>> work, Action<T?> done)
     {
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
             T? result = default;
             try { result = await work().ConfigureAwait(false); }
             catch (Exception e) { GameLog.Warning("Ads: back end failed: " + e.Message); }
             main.Post(() => done(result));
+            Interlocked.Decrement(ref _inFlight);
         });
     }
 }

@@ -32,6 +32,11 @@ public sealed class DesktopStore : IPurchasingService
         _unavailable = unavailable;
     }
 
+    private int _inFlight;
+
+    /// <summary>Back-end calls not yet handed back to the main thread.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>The store's verifying key, once initialised (the on-device validator is built from it).</summary>
     public string? PublicKey { get; private set; }
 
@@ -44,12 +49,14 @@ public sealed class DesktopStore : IPurchasingService
             _main.Post(() => listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable));
             return;
         }
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
             StoreInit? init = null;
             try { init = await _backend.InitAsync().ConfigureAwait(false); }
             catch (Exception e) { GameLog.Warning("Store: initialisation failed: " + e.Message); }
             _main.Post(() => Initialised(listener, wanted, init));
+            Interlocked.Decrement(ref _inFlight);
         });
     }
 
@@ -113,6 +120,7 @@ public sealed class DesktopStore : IPurchasingService
 
         private void Charge(Product product)
         {
+            Interlocked.Increment(ref store._inFlight);
             _ = Task.Run(async () =>
             {
                 StoreOrderResult result;
@@ -130,6 +138,7 @@ public sealed class DesktopStore : IPurchasingService
                     store._pending.Add(new PendingPurchases.Entry(product.definition.id, order.TransactionID, order.Receipt));
                     Deliver(product.WithReceipt(order.Receipt, order.TransactionID));
                 });
+                Interlocked.Decrement(ref store._inFlight);
             });
         }
 
