@@ -267,6 +267,17 @@ LABELS = [
     ("STR_UI_RESULT_REWARDS", "획득 보상", "Rewards"),
     ("STR_UI_REWARD_LINE", "{0} {1} 획득", "{0} +{1}"),
     ("STR_UI_DEFEAT_HINT", "사역마를 강화하고 다시 도전해 보세요!", "Power up your familiars and try again!"),
+    ("STR_UI_STAR_4", "4성", "4 stars"),
+    ("STR_UI_LOCK", "잠금", "Lock"),
+    ("STR_UI_UNLOCK", "잠금 해제", "Unlock"),
+    ("STR_UI_LOCKED_PIECE", "잠긴 장비는 팔거나 분해할 수 없어요.", "Locked equipment can't be sold or decomposed."),
+    ("STR_UI_BULK_HIGH_GRADE", "장비 {0}개 중에 {1}성 장비가 있어요.\n정말 진행할까요?",
+     "{0} pieces, including {1}-star equipment.\nProceed anyway?"),
+    ("STR_UI_BULK_LEVEL_INVALID", "강화 단계는 0에서 999 사이의 숫자로 입력해 주세요.", "Enter a level from 0 to 999."),
+    ("STR_UI_BULK_APPLY", "조건 적용", "Apply rule"),
+    ("STR_UI_SELECT_HINT", "장비를 눌러 선택하세요", "Touch equipment to select it"),
+    ("STR_UI_INVEN_EMPTY", "비어 있어요", "Nothing here"),
+    ("STR_UI_REQUEST_REFUSED", "요청이 거절되어 가방을 다시 불러왔어요.", "The request was refused; the bag was reloaded."),
 ]
 
 # Element names, by element identifier.

@@ -137,9 +137,12 @@ public static class Schema
         );
         """;
 
-    // Store purchases and rewarded advertisements: receipts counted once, the store's own orders,
+    // Version 2: the player's lock on a piece of equipment; every piece starts unlocked.
+    private const string V2EquipmentLock = "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;";
+
+    // Version 3: store purchases and rewarded advertisements: receipts counted once, the store's own orders,
     // reward tokens spent once.
-    private const string V2Purchases = """
+    private const string V3Purchases = """
         CREATE TABLE IF NOT EXISTS purchases (
             transaction_id TEXT PRIMARY KEY,
             user_id TEXT NOT NULL REFERENCES accounts(user_id),
@@ -164,7 +167,7 @@ public static class Schema
         """;
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2Purchases];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
