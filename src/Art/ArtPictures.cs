@@ -24,6 +24,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new SkinArt();
         yield return new ItemArt(catalog);
         yield return new SceneryArt();
+        yield return new ServiceArt();
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)
