@@ -78,7 +78,7 @@ MESSAGES = [
     ("STR_SHOP_REWARD_MSG", "{0} 구매할까요?\n결제 화면으로 이동해요.", "Buy {0}?\nYou'll go to the payment screen."),
     ("STR_SUCCESS_BUY_ITEM", "구매해 주셔서 감사합니다! 상품이 지급됐어요.", "Thank you for your purchase! Your items have arrived."),
     ("STR_SUCCESS_NOW_BUY_ITEM", "구매 완료! 상품을 받았어요.", "Purchase complete! You received your items."),
-    ("STR_TRADE_MAIL", "교환 완료! 보상을 우편함으로 보냈어요.", "Trade complete! Your reward was sent to your mailbox."),
+    ("STR_TRADE_MAIL", "교환 완료! 보상을 받았어요.", "Trade complete! You received your reward."),
     ("STR_UNSTABLE_TEAM_CONFIG", "팀에는 사역마 세 마리가 모두 있어야 해요.", "A team needs all three familiars."),
     ("STR_USE_CASH_TAMING_MATERIAL", "보석 케이크를 {0}개 줄까요?", "Give {0} Jewel Cake(s)?"),
     ("STR_USE_TAMING_MATERIAL", "달콤한 케이크를 {0}개 줄까요?", "Give {0} Sweet Cake(s)?"),
@@ -253,6 +253,10 @@ LABELS = [
     ("STR_UI_RESULT_REWARDS", "획득 보상", "Rewards"),
     ("STR_UI_REWARD_LINE", "{0} {1} 획득", "{0} +{1}"),
     ("STR_UI_DEFEAT_HINT", "사역마를 강화하고 다시 도전해 보세요!", "Power up your familiars and try again!"),
+    ("STR_UI_CONFIRM_JEWELS", "보석 {0}개를 사용해요. 정말 구매할까요?", "This spends {0} jewels. Buy it?"),
+    ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
+    ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
+    ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
 ]
 
 # Element names, by element identifier.
