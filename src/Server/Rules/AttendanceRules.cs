@@ -3,12 +3,24 @@ using GameData;
 namespace Server.Rules;
 
 /// <summary>
-/// Daily attendance on the server's days (Korean time). The board has seven days; a take moves the
-/// board on at the next server day, and after day 6 it starts again at 0. A day not taken waits.
+/// The attendance board on the server's days (Korean time): seven days, moved on by the first login
+/// of a server day after a taken reward, or by a take on a later day; after day 6 it starts again at 0.
+/// A day not taken waits.
 /// </summary>
 public static class AttendanceRules
 {
     public const int BoardDays = 7;
+
+    /// <summary>Whether this login is the first of its server day (Korean time).</summary>
+    public static bool IsFirstOfDay(DateTime lastLoginKst, DateTime nowKst) => lastLoginKst.Ticks == 0 || lastLoginKst.Date < nowKst.Date;
+
+    /// <summary>The board day and the taken mark after a login: 0..6, then 0 again.</summary>
+    public static (int Day, long? TakenDay) AtLogin(int day, long? takenDay, DateTime lastLoginKst, DateTime nowKst)
+    {
+        if (IsFirstOfDay(lastLoginKst, nowKst) && lastLoginKst.Ticks != 0 && takenDay is not null && takenDay < nowKst.Date.Ticks)
+            return ((day + 1) % BoardDays, null);
+        return (day, takenDay);
+    }
 
     /// <summary>Today's position and whether it has been taken, from the stored position and the day of the last take.</summary>
     public static (int Position, bool Taken) Today(int stored, DateTime? takenDay, DateTime nowKst)
