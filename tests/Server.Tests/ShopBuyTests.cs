@@ -43,10 +43,11 @@ public class ShopBuyTests : IAsyncLifetime
         var c = await _s.NewPlayerAsync();
         Give(_s, c, "cash", cash);
         Give(_s, c, "freecash", free - 50);
+        var cakes = Item(_s, c, 120);
         var reply = await Buy(c, "JEWEL_CAKE");
         Assert.Equal(0, reply.returncode);
         Assert.Equal((cashAfter, freeAfter), ((int)Balances(_s, c).Cash, (int)Balances(_s, c).FreeCash));
-        Assert.Equal(1L, Item(_s, c, 120));
+        Assert.Equal(cakes + 1, Item(_s, c, 120));
         Same(reply.json, Balances(_s, c));
         LedgerMatches(_s, c);
     }
@@ -128,7 +129,7 @@ public class ShopBuyTests : IAsyncLifetime
         Assert.NotEqual(0, (await Check("GOLD_SMALL")).returncode);
         Assert.NotEqual(0, (await Check("NO_SUCH")).returncode);
 
-        ShippedTables.Exec(_s, "INSERT INTO store_purchases(user_id,transaction_id,product_id,at_utc) VALUES($u,'T1','PACKAGE_STARTER',0)", ("$u", c.UserId));
+        ShippedTables.Exec(_s, "INSERT INTO purchases(transaction_id,user_id,product_id,purchase_date,at_utc) VALUES('T1',$u,'PACKAGE_STARTER','',0)", ("$u", c.UserId));
         Assert.Equal(2, (await Check("PACKAGE_STARTER")).json);
         Assert.Equal(1, (await Check("PACKAGE_ADVENTURER")).json);
     }

@@ -1,3 +1,5 @@
+using Server.Storage;
+
 namespace Server.Rules;
 
 /// <summary>What a grant gives: a currency or energy, an item stack, a piece of equipment or a familiar.</summary>
@@ -34,5 +36,27 @@ public readonly record struct PlayerGrant(GrantKind Kind, uint Id, uint Amount, 
         if (tables.Equipments.ContainsKey(id)) return Equipment(id, amount);
         if (tables.Familiars.ContainsKey(id)) return Familiar(id, amount);
         return null;
+    }
+
+    /// <summary>The grants as one bundle for the grant path.</summary>
+    public static Bundle ToBundle(IEnumerable<PlayerGrant> grants)
+    {
+        var b = new Bundle();
+        foreach (var g in grants)
+            switch (g.Kind)
+            {
+                case GrantKind.Gold: b.Gold(g.Amount); break;
+                case GrantKind.Cash: b.Cash(g.Amount); break;
+                case GrantKind.FreeCash: b.FreeCash(g.Amount); break;
+                case GrantKind.Energy: b.Energy(g.Amount); break;
+                case GrantKind.Item: b.Item(g.Id, g.Amount); break;
+                case GrantKind.Equipment:
+                    for (var i = 0; i < g.Amount; i++) b.Equipment(g.Id, g.Level);
+                    break;
+                case GrantKind.Familiar:
+                    for (var i = 0; i < g.Amount; i++) b.Familiar(g.Id, (byte)Math.Clamp(g.Level, 1, 255));
+                    break;
+            }
+        return b;
     }
 }

@@ -13,6 +13,10 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason LevelUp = new("level up");
     public static readonly LedgerReason Taming = new("taming");
     public static readonly LedgerReason Tamed = new("tamed");
+    public static readonly LedgerReason Shop = new("shop");
+    public static readonly LedgerReason Mail = new("mail");
+    public static readonly LedgerReason Attendance = new("attendance");
+    public static readonly LedgerReason CoinTrade = new("coin trade");
 
     public string Text { get; }
 

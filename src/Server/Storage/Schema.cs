@@ -137,8 +137,29 @@ public static class Schema
         );
         """;
 
+    // Coupons redeemed (each code, and each campaign, once per account). The store's receipts are
+    // made here too when absent, so the one-time offer check can read them.
+    private const string V2Services = """
+        CREATE TABLE IF NOT EXISTS coupon_redemptions (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            code TEXT NOT NULL,
+            campaign TEXT NOT NULL,
+            at_utc INTEGER NOT NULL,
+            PRIMARY KEY (user_id, code)
+        );
+        CREATE UNIQUE INDEX IF NOT EXISTS coupon_redemptions_campaign ON coupon_redemptions(user_id, campaign);
+        CREATE TABLE IF NOT EXISTS purchases (
+            transaction_id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            product_id TEXT NOT NULL,
+            purchase_date TEXT NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS purchases_user ON purchases(user_id, product_id);
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1];
+    private static readonly string[] Steps = [V1, V2Services];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
