@@ -73,6 +73,7 @@ public sealed partial class ArtGalleryScene : Scene
         pages.Add(("아이템과 장비 · Items and equipment", ItemPage));
         pages.Add(("스테이지 지도 · Stage map", MapPage));
         pages.Add(("배경 · Scenery", SceneryPage));
+        pages.Add(("가방과 강화 · Bag and reinforcement", BagPage));
         pages.Add(("상점, 우편, 출석 · Shop, mail, attendance", ServicesPage));
         pages.Add(("스킨과 소리 · Skin and sound", SkinPage));
 

@@ -137,9 +137,12 @@ public static class Schema
         );
         """;
 
+    // Version 2: the player's lock on a piece of equipment; every piece starts unlocked.
+    private const string V2EquipmentLock = "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;";
+
     // Coupons redeemed (each code, and each campaign, once per account). The store's receipts are
     // made here too when absent, so the one-time offer check can read them.
-    private const string V2Services = """
+    private const string V3Services = """
         CREATE TABLE IF NOT EXISTS coupon_redemptions (
             user_id TEXT NOT NULL REFERENCES accounts(user_id),
             code TEXT NOT NULL,
@@ -159,7 +162,7 @@ public static class Schema
         """;
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2Services];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Services];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
