@@ -25,6 +25,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new ItemArt(catalog);
         yield return new SceneryArt(catalog);
         yield return new InventoryArt();
+        yield return new SponsorArt();
         yield return new ServiceArt();
     }
 

@@ -82,6 +82,20 @@ MESSAGES = [
     ("STR_UNSTABLE_TEAM_CONFIG", "팀에는 사역마 세 마리가 모두 있어야 해요.", "A team needs all three familiars."),
     ("STR_USE_CASH_TAMING_MATERIAL", "보석 케이크를 {0}개 줄까요?", "Give {0} Jewel Cake(s)?"),
     ("STR_USE_TAMING_MATERIAL", "달콤한 케이크를 {0}개 줄까요?", "Give {0} Sweet Cake(s)?"),
+    # Rewarded ads and the desktop store.
+    ("STR_ADS_REWARD_REFUSED", "광고 보상을 받지 못했어요. 잠시 후 다시 시도해 주세요.",
+     "The ad reward could not be given. Please try again later."),
+    ("STR_AD_SPONSORED", "스폰서 광고", "Sponsored"),
+    ("STR_AD_REWARD_IN", "{0}초 뒤 보상", "Reward in {0}s"),
+    ("STR_AD_REWARD_READY", "보상 획득! 닫기를 눌러 주세요.", "Reward earned! Tap close."),
+    ("STR_AD_SLOGAN_0", "한 모금이면 피로가 사르르", "One sip and the day melts away"),
+    ("STR_AD_SLOGAN_1", "어떤 길도 가볍게", "Light steps on every trail"),
+    ("STR_AD_SLOGAN_2", "어둠 속에도 별빛 하나", "A little starlight in the dark"),
+    ("STR_AD_SLOGAN_3", "갓 구운 행복을 배달해요", "Happiness, fresh from the oven"),
+    ("STR_STORE_NAME", "데스크톱 스토어", "Desktop Store"),
+    ("STR_STORE_QUESTION", "이 상품을 구매할까요?", "Buy this item?"),
+    ("STR_STORE_BUY", "구매", "Buy"),
+    ("STR_STORE_CANCEL", "취소", "Cancel"),
 ]
 
 INTRO = [

@@ -228,6 +228,9 @@ internal static class SoundEffects
         var fx = new FxBuffer(0.08f, Rate);
         fx.Tone(0, 0.05f, _ => 1800, Wave.Triangle, Env.Pluck(0.012f, 0.001f), 0.5f);
         fx.Noise(0, 0.02f, Env.Pluck(0.008f), 0.2f, _ => 6000, _ => 1500);
+        return fx;
+    }
+
     // Coins dropping into a purse and a bright "ka-ching".
     private static FxBuffer Buy()
     {

@@ -3,7 +3,7 @@ using Server.Rules;
 
 namespace Server.Storage;
 
-/// <summary>The shop's advertisement times, the store's receipts, coupons redeemed, and the balances a grant leaves.</summary>
+/// <summary>The shop's advertisement times, coupons redeemed, and the balances a grant leaves.</summary>
 public static class ServiceStore
 {
     /// <summary>When the offer's advertisement was last rewarded (Korean time).</summary>
@@ -21,9 +21,6 @@ public static class ServiceStore
         AdReward.ShopCake => "shop_cake_ads_kst",
         _ => throw new ArgumentOutOfRangeException(nameof(ad)),
     };
-
-    public static bool HasBought(Db d, string userId, string productId) =>
-        d.Long("SELECT 1 FROM purchases WHERE user_id=$u AND product_id=$p LIMIT 1", ("$u", userId), ("$p", productId)) is not null;
 
     /// <summary>The codes and the campaigns this account has redeemed.</summary>
     public static (HashSet<string> Codes, HashSet<string> Campaigns) Redeemed(Db d, string userId)
