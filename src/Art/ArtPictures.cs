@@ -26,6 +26,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new SceneryArt(catalog);
         yield return new InventoryArt();
         yield return new SponsorArt();
+        yield return new ServiceArt();
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)
