@@ -27,8 +27,22 @@ public abstract class Panel : Image
     /// <summary>A lobby panel replaces the open one (the stack keeps one panel over Main); a popup stacks.</summary>
     public virtual PanelKind Kind => PanelKind.Popup;
 
-    /// <summary>The host this panel was registered with.</summary>
-    public PanelHost Host { get; internal set; } = null!;
+    private PanelHost? _host;
+
+    /// <summary>The host this panel was registered with; a panel added later inside a registered one joins its host.</summary>
+    public PanelHost Host
+    {
+        get
+        {
+            if (_host != null) return _host;
+            for (var n = Parent; n != null; n = n.Parent)
+                if (n is Panel { _host: { } host }) { host.Adopt(this); return host; }
+            throw new InvalidOperationException(Name + " is not in any panel host");
+        }
+        internal set => _host = value;
+    }
+
+    internal bool HasHost => _host != null;
 
     public bool IsOpen { get; internal set; }
 

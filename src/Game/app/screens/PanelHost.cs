@@ -42,12 +42,15 @@ public sealed class PanelHost
     {
         if (node is Panel p && !_panels.Contains(p))
         {
-            if (p.Host != null && p.Host != this) throw new InvalidOperationException(p.Name + " belongs to another panel host");
+            if (p.HasHost && p.Host != this) throw new InvalidOperationException(p.Name + " belongs to another panel host");
             p.Host = this;
             _panels.Add(p);
         }
         foreach (var child in node.Children) Register(child);
     }
+
+    /// <summary>A panel added inside one of ours after it was registered.</summary>
+    internal void Adopt(Panel panel) => Register(panel);
 
     public T? Get<T>() where T : Panel => _panels.OfType<T>().FirstOrDefault();
 
