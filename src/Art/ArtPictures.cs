@@ -24,6 +24,8 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new SkinArt();
         yield return new ItemArt(catalog);
         yield return new SceneryArt(catalog);
+        yield return new InventoryArt();
+        yield return new SponsorArt();
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)

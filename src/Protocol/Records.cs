@@ -64,6 +64,8 @@ public sealed class InvenEquipmentData
     public uint level;
     public uint exp;
     public bool isEquipped;
+    /// <summary>The player's lock against selling and decomposing; kept by the server, never posted.</summary>
+    [JsonIgnore] public bool isLocked;
 }
 
 public sealed class IsEquipSend

@@ -108,6 +108,8 @@ public sealed class Equipment_Response
     public uint level;
     public uint exp;
     public bool isequipped;
+    /// <summary>Locked against selling and decomposing (absent from older servers: unlocked).</summary>
+    public bool islocked;
 }
 
 public sealed class Prisoner_Response

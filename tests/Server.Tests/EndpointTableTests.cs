@@ -31,7 +31,7 @@ public class EndpointTableTests : IAsyncLifetime
     public async Task Features_not_served_yet_answer_not_implemented()
     {
         var c = await _s.NewPlayerAsync();
-        foreach (var name in new[] { ServerName.Purchase, ServerName.ShopBuy, ServerName.Coupon, ServerName.CoinTrade, ServerName.EventADS })
+        foreach (var name in new[] { ServerName.ShopBuy, ServerName.Coupon, ServerName.CoinTrade })
             Assert.Equal(ReturnCodes.NotImplemented, await c.Code(name));
     }
 

@@ -19,6 +19,7 @@ public sealed class GameTables
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
     public StageRewardTables Stages { get; private set; } = new();
+    public InventoryTables Inventory { get; private set; } = new();
 
     public bool HasFamiliarTable { get; private set; }
     public bool HasEquipmentTable { get; private set; }
@@ -43,6 +44,7 @@ public sealed class GameTables
         if (Has(TableResources.UserLevel))
             foreach (var l in loader.LoadUserLevelData(TableResources.UserLevel)) t.EnergyCaps.TryAdd(l.LV, l.MaxEnergy);
         t.Stages = StageRewardTables.Load(loader, Has);
+        t.Inventory = InventoryTables.Load(loader, Has);
         return t;
     }
 

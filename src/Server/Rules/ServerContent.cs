@@ -110,6 +110,8 @@ public sealed class ShopArticle
     public uint Price { get; set; }
     public string Buy_Type { get; set; } = "";
     public int Category_ID { get; set; }
+    /// <summary>A store offer that an account can buy only once.</summary>
+    public bool OneTime { get; set; }
 
     public Shop_Response ToWire() => new()
     {
