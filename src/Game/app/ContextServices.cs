@@ -60,7 +60,8 @@ public interface IIAPManager
 {
     /// <summary>The store controller exists: purchases can start.</summary>
     bool IsInitialised { get; }
-    void InitStore(IReadOnlyList<string> productIds);
+    /// <summary>Registers the shop's store offers (Buy_Type IAP) as products.</summary>
+    void InitStore(IEnumerable<GameData.Shop_Data> articles);
     void OnBtnPurchaseClicked(string key);
 }
 
@@ -96,7 +97,7 @@ public sealed class UnreachableRewardAds(IMessages messages, Func<string, string
 public sealed class UninitialisedStore : IIAPManager
 {
     public bool IsInitialised => false;
-    public void InitStore(IReadOnlyList<string> productIds) => GameLog.Log($"Store: no purchasing service for {productIds.Count} products");
+    public void InitStore(IEnumerable<GameData.Shop_Data> articles) => GameLog.Log("Store: no purchasing service, the store offers are not registered");
     public void OnBtnPurchaseClicked(string key) => GameLog.Log("Store: no purchasing service, " + key + " not bought");
 }
 

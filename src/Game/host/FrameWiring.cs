@@ -118,6 +118,12 @@ internal sealed class ConnectingServer : IGameServer
         if (Open is { } server) server.SendToServerWithResponseData(serverName, SendData, completion, first);
         else GameLog.Error("No server connection yet: " + serverName + " not sent.");
     }
+
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData
+    {
+        if (Open is { } server) server.SendToPathWithResponseData(path, SendData, completion);
+        else GameLog.Error("No server connection yet: " + path + " not sent.");
+    }
 }
 
 /// <summary>

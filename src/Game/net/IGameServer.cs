@@ -10,4 +10,7 @@ public interface IGameServer
 {
     void SendToServerWithResponseData<T>(ServerName serverName, ServerForm? SendData, Action<T> completion, bool first = false)
         where T : ServerResponseData;
+
+    /// <summary>The same for one of our own paths beside the 43 endpoints (a fixed name of ours, never input).</summary>
+    void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData;
 }

@@ -23,4 +23,7 @@ public sealed class OfflineServer(Data.DataManager? store = null) : IGameServer
         }
         GameLog.Log("Offline: " + serverName + " not sent");
     }
+
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData =>
+        GameLog.Log("Offline: " + path + " not sent");
 }

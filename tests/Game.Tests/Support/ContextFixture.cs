@@ -80,6 +80,12 @@ public sealed class ScriptedServer : IGameServer
         Posts.Add((serverName, SendData));
         if (_answers.TryGetValue(serverName, out var answer)) completion((T)answer(SendData));
     }
+
+    /// <summary>Posts to our own extra paths, recorded and left unanswered.</summary>
+    public List<(string Path, ServerForm? Form)> PathPosts { get; } = new();
+
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData =>
+        PathPosts.Add((path, SendData));
 }
 
 /// <summary>
