@@ -78,7 +78,7 @@ MESSAGES = [
     ("STR_SHOP_REWARD_MSG", "{0} 구매할까요?\n결제 화면으로 이동해요.", "Buy {0}?\nYou'll go to the payment screen."),
     ("STR_SUCCESS_BUY_ITEM", "구매해 주셔서 감사합니다! 상품이 지급됐어요.", "Thank you for your purchase! Your items have arrived."),
     ("STR_SUCCESS_NOW_BUY_ITEM", "구매 완료! 상품을 받았어요.", "Purchase complete! You received your items."),
-    ("STR_TRADE_MAIL", "교환 완료! 보상을 우편함으로 보냈어요.", "Trade complete! Your reward was sent to your mailbox."),
+    ("STR_TRADE_MAIL", "교환 완료! 보상을 받았어요.", "Trade complete! You received your reward."),
     ("STR_UNSTABLE_TEAM_CONFIG", "팀에는 사역마 세 마리가 모두 있어야 해요.", "A team needs all three familiars."),
     ("STR_USE_CASH_TAMING_MATERIAL", "보석 케이크를 {0}개 줄까요?", "Give {0} Jewel Cake(s)?"),
     ("STR_USE_TAMING_MATERIAL", "달콤한 케이크를 {0}개 줄까요?", "Give {0} Sweet Cake(s)?"),
@@ -278,6 +278,10 @@ LABELS = [
     ("STR_UI_SELECT_HINT", "장비를 눌러 선택하세요", "Touch equipment to select it"),
     ("STR_UI_INVEN_EMPTY", "비어 있어요", "Nothing here"),
     ("STR_UI_REQUEST_REFUSED", "요청이 거절되어 가방을 다시 불러왔어요.", "The request was refused; the bag was reloaded."),
+    ("STR_UI_CONFIRM_JEWELS", "보석 {0}개를 사용해요. 정말 구매할까요?", "This spends {0} jewels. Buy it?"),
+    ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
+    ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
+    ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
 ]
 
 # Element names, by element identifier.

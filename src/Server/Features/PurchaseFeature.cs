@@ -8,7 +8,7 @@ using Server.Storage;
 namespace Server.Features;
 
 /// <summary>
-/// Store purchases ("Purchase"): a receipt the store signed, for this account, of a store offer of the
+/// Store purchases ("Purchase", and "CheckDisposable" before one starts): a receipt the store signed, for this account, of a store offer of the
 /// catalog, counted once by its transaction; the goods come from the catalog through the ledger in
 /// the transaction that records the receipt. A replayed receipt answers 1 and gives nothing.
 /// </summary>
@@ -17,9 +17,22 @@ public sealed class PurchaseFeature(ServerServices s) : IFeature
     /// <summary>The answer to a receipt already counted: the client shows it could not give the goods.</summary>
     public const int AlreadyCounted = 1;
 
+    /// <summary>CheckDisposable's answers: a one-time offer not bought yet, a repeatable one, one already bought.</summary>
+    public const int OneTimeOpen = 0, Repeatable = 1, AlreadyBought = 2;
+
     public void Register(FeatureRoutes routes)
     {
         routes.Write(ServerName.Purchase, Purchase);
+        routes.Read(ServerName.CheckDisposable, CheckDisposable);
+    }
+
+    private ServerResponseData CheckDisposable(RequestContext r)
+    {
+        var shopId = r.Str("Shop_ID", 64);
+        var article = s.Content.Shop.Articles.Find(a => a.Shop_ID == shopId && a.Buy_Type == PurchaseRules.Iap);
+        if (article is null) return new ReturnNumber { returncode = ReturnCodes.Refused };
+        if (!article.OneTime) return new ReturnNumber { json = Repeatable };
+        return new ReturnNumber { json = s.Db.Read(d => ProofStore.HasPurchased(d, r.UserId, shopId)) ? AlreadyBought : OneTimeOpen };
     }
 
     private async Task<ServerResponseData> Purchase(RequestContext r)
