@@ -5,9 +5,10 @@ public static class Program
     public static int Main(string[] args)
     {
         Artwork.ArtSetup.Install();
-        // The title, the lobby and the dungeon screens' preview scene join the scene registry; the title is the first scene.
-        Host.FrameWiring.Register();
-        // The battle and result scenes, and the --battle debug entry for scripts.
-        return Host.GameHost.Run(Battle.BattleScenes.Install(args));
+        // "--battle C-S [--battle-seed N]" opens a battle directly, for scripts.
+        var (rest, battle) = Battle.BattleScenes.ParseArguments(args);
+        // The title, the lobby, the battle and result scenes and the dungeon screens' preview join the scene registry.
+        Host.FrameWiring.Register(battle);
+        return Host.GameHost.Run(rest);
     }
 }

@@ -37,6 +37,12 @@ public interface ITutorialService
     bool IsRunning { get; }
     /// <summary>Asked before any screen sees the back key; true swallows it.</summary>
     bool RefusesBackKey(GameState current);
+    /// <summary>The script of a tutorial battle (step count, input ready, advance); null outside it.</summary>
+    Game.Battle.IBattleTutorial? BattleScript { get; }
+    /// <summary>A battle scene has set its battle up (the tutorial sets its drawing on it).</summary>
+    void BattleStarted(Game.Battle.TrailBattleManager battle);
+    /// <summary>The result screen of a tutorial battle began: the tutorial moves on to the lobby part.</summary>
+    void ResultShown();
 }
 
 /// <summary>The kinds of rewarded advertisement.</summary>
@@ -76,6 +82,9 @@ public sealed class StoreTutorialFlag(DataManager store) : ITutorialService
 {
     public bool IsRunning => store.IsTutorial();
     public bool RefusesBackKey(GameState current) => IsRunning;
+    public Game.Battle.IBattleTutorial? BattleScript => null;
+    public void BattleStarted(Game.Battle.TrailBattleManager battle) { }
+    public void ResultShown() => GameLog.Log("Tutorial result: no tutorial steps to move on");
 }
 
 /// <summary>No advertising network: nothing is ever ready, and every play says so.</summary>

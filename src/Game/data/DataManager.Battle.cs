@@ -7,6 +7,16 @@ namespace Game.Data;
 // The battle's and the result screen's own posts.
 public partial class DataManager
 {
+    /// <summary>The battle just fought: the result screen claims its reward with its record and draws the drops from its seeded source.</summary>
+    public Game.Battle.TrailBattleManager? last_battle;
+
+    /// <summary>At a restart the auto speed-up goes on only while its 30 minutes on server time last.</summary>
+    public void RestartAutoSpeedUp()
+    {
+        if (IsAutoSpeedUp() && ServerNow - GetAutoSpeedUpTime() <= TimeSpan.FromMinutes(30)) StartAutoSpeedUp(true);
+        else SetAutoSpeedUp(false);
+    }
+
     /// <summary>
     /// The result screen's reward claim. It also names the stage fought and carries the battle's record,
     /// because the server replays the battle to find the reward it grants.

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Game.Data;
 using GameData;
 
@@ -15,5 +17,20 @@ public static class TeamBonus
     {
         var list = elements.ToArray();
         return list.Length == 3 ? store.GetBuffDataByElementsList(list) : null;
+    }
+
+    /// <summary>The bonus's name and its stat lines (" Atk +10"), as the team screen and the stage entry show it.</summary>
+    public static string BuffText(DataManager store, Buff_Data? buff)
+    {
+        if (buff is null) return "";
+        var text = new StringBuilder(store.GetString(buff.String_ID)).Append("\r\n");
+        int n = Math.Min(buff.Facters_Type.Length, buff.Facter_Value.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (buff.Facters_Type[i] == Status.Non) continue;
+            text.Append(' ').Append(buff.Facters_Type[i].ToString()).Append(" +")
+                .Append(buff.Facter_Value[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
     }
 }

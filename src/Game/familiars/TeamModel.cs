@@ -1,5 +1,4 @@
 using Game.Data;
-using Game.Stages;
 using GameData;
 using Protocol;
 
@@ -97,7 +96,7 @@ public sealed class TeamModel
     private void Recompute() =>
         buff = IsReadyToStart() ? TeamBonus.Find(store, icons.Select(s => s.element)) : null;
 
-    public string BonusText => StageEntryPlan.BuffText(store, buff);
+    public string BonusText => TeamBonus.BuffText(store, buff);
 
     /// <summary>Shows saved team <paramref name="index"/>, or moves to the next free team with "STR_NO_SAVE_DATA".</summary>
     public string? SetSaveFamiliars(int index)

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Platform;
 using Game.App;
+using Game.Battle;
 using Game.Data;
 using Game.Host;
 using Game.Lobby;
@@ -31,10 +32,12 @@ public static class FrameWiring
     public static FrameServices? Services => _services;
     public static ServerConnection? Connection => _connection;
 
-    public static void Register()
+    public static void Register(BattleDebug? battle = null)
     {
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
+        SceneRegistry.Add(BattleScenes.BattleSceneName, () => new BattleSceneController(Context(Engine), battle));
+        SceneRegistry.Add(BattleScenes.RewardSceneName, () => new RewardManager(Context(Engine)));
         SceneRegistry.Add(StagePreviewScene.SceneName, () => new StagePreviewScene());
         SceneRegistry.DefaultScene = TitleScene.SceneName;
     }
@@ -158,7 +161,6 @@ public sealed class FrameServices
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         ServerHelper.SetInstance(helper);
         store.Transport = helper;
-        Game.Battle.BattleServerWiring.Install(store);
         var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
         helper.Proof = () => platform.Proof;
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);

@@ -108,17 +108,5 @@ public static class StageEntryPlan
         Game.Familiars.TeamBonus.Find(store, elements);
 
     /// <summary>The bonus name, a line break, then " Atk +2" for each factor in use.</summary>
-    public static string BuffText(DataManager store, Buff_Data? buff)
-    {
-        if (buff is null) return "";
-        var text = new StringBuilder(store.GetString(buff.String_ID)).Append("\r\n");
-        int n = Math.Min(buff.Facters_Type.Length, buff.Facter_Value.Length);
-        for (int i = 0; i < n; i++)
-        {
-            if (buff.Facters_Type[i] == Status.Non) continue;
-            text.Append(' ').Append(buff.Facters_Type[i].ToString()).Append(" +")
-                .Append(buff.Facter_Value[i].ToString(CultureInfo.InvariantCulture));
-        }
-        return text.ToString();
-    }
+    public static string BuffText(DataManager store, Buff_Data? buff) => Game.Familiars.TeamBonus.BuffText(store, buff);
 }

@@ -44,7 +44,7 @@ public sealed class AppFixture : IDisposable
             Sound = new SystemSound(),
             Scenes = new EngineScenes(Host.Engine),
             Preferences = Preferences,
-            Tutorial = new FixtureTutorial(this),
+            Tutorial = TutorialSwitch,
         };
         Host.Register("Test", () => Screen("Test"));
         Host.Register("Other", () => Screen("Other"));
@@ -57,7 +57,8 @@ public sealed class AppFixture : IDisposable
     public IPreferences Preferences { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();
-    public bool Tutorial { get; set; }
+    public SwitchTutorial TutorialSwitch { get; } = new();
+    public bool Tutorial { get => TutorialSwitch.Running; set => TutorialSwitch.Running = value; }
     public GameStateController States => GameStateController.getInstance();
     public GameContext Context { get; }
     /// <summary>The panels of the current scene.</summary>
@@ -71,11 +72,7 @@ public sealed class AppFixture : IDisposable
         return scene;
     }
 
-    private sealed class FixtureTutorial(AppFixture app) : ITutorialService
-    {
-        public bool IsRunning => app.Tutorial;
-        public bool RefusesBackKey(GameState current) => app.Tutorial;
-    }
+
 
     public Scene LoadOther()
     {

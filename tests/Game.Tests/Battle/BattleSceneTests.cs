@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Tests.App;
 using Game.Tests.Data;
+using Game.Tests.Support;
 using Protocol;
 using static Game.Battle.TrailBattleManager;
 
@@ -15,29 +16,35 @@ public sealed class BattleSceneTests : IDisposable
 {
     private readonly AppFixture _app = new();
     private readonly DataManager _data = ShippedTablesBattleTests.LoadStore();
-    private readonly List<(Stage_Reward_Send Reward, string? Record)> _rewards = new();
-    private readonly List<Own_Familiar_Data> _updates = new();
-    private readonly Action<Stage_Reward_Send, string?> _oldReward = BattleServices.SendStageReward;
-    private readonly Action<Own_Familiar_Data> _oldUpdate = BattleServices.SendFamiliarUpdate;
+    private readonly ContextFixture _c;
+    private BattleDebug _debug = BattleDebug.None;
+
+    /// <summary>The reward claims posted, with the battle record each carried.</summary>
+    private List<(Stage_Reward_Send Reward, string? Record)> _rewards => _c.Server.FormsOf(ServerName.StageReward)
+        .Select(f => (ProtocolJson.Deserialize<Stage_Reward_Send>(f!.Get("Data")!), f.Get(BattleRecord.FormField))).ToList();
+    private List<Own_Familiar_Data> _updates => _c.Server.FormsOf(ServerName.FamiliarUpdate)
+        .Select(f => ProtocolJson.Deserialize<Own_Familiar_Data>(f!.Get("Data")!)).ToList();
 
     public BattleSceneTests()
     {
-        DataManager.SetInstance(_data);
+        _c = new ContextFixture(_data, _app.Preferences, _app.Host.Engine);
+        // The server's answer to an energy change: the working copy's energy plus the change.
+        _c.Server.Answer(ServerName.ChangeEnergy, f =>
+        {
+            var r = new Energy_Response_Data();
+            r.json.energy = (uint)Math.Max(0, _data.Account.Energy + int.Parse(f!.Get("Energy")!));
+            return r;
+        });
         ShippedTablesBattleTests.ChooseParty(_data, 30);
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         _data.Account.Level = 1;
         _data.SetUserEnergy(20);
-        BattleServices.SendStageReward = (r, record) => _rewards.Add((r, record));
-        BattleServices.SendFamiliarUpdate = _updates.Add;
-        _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
-        _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
+        _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(_c.Context, _debug));
+        _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager(_c.Context));
     }
 
     public void Dispose()
     {
-        BattleScenes.DebugSeed = null;
-        BattleServices.SendStageReward = _oldReward;
-        BattleServices.SendFamiliarUpdate = _oldUpdate;
         _app.Host.Engine.Clock.TimeScale = 1f;
         _app.Dispose();
     }
@@ -45,7 +52,7 @@ public sealed class BattleSceneTests : IDisposable
     private BattleSceneController StartBattle(bool auto)
     {
         _data!.setauto(auto);
-        BattleScenes.DebugSeed = 5;
+        _debug = new BattleDebug(null, 5);
         var scene = (BattleSceneController)_app.Host.Load(BattleScenes.BattleSceneName);
         var b = scene.battle_manager;
         Assert.True(RunUntil(() => b.battle_state == BattleState.Drawing, 10f),
@@ -136,8 +143,9 @@ public sealed class BattleSceneTests : IDisposable
         _app.Host.Step();
         Assert.IsType<RewardManager>(_app.Host.Scenes.Current);
         Assert.Equal(stage.Enter_Energy - 1, _data.Account.Energy);
-        Assert.Equal(GameState.NormalPopup, GameStateController.getInstance().GetState());
-        _app.Host.Click("SystemCanvas/Popup/Frame/Box/Button");
+        Assert.Equal(GameState.NormalPopup, _c.States.GetState());
+        Assert.Equal([_data.GetString("STR_INSUFFICIENT_ENERGY")], _c.Messages.Popups);
+        _c.States.BackStack(); // the message popup's confirm
 
         _data.SetUserEnergy(stage.Enter_Energy + 2);
         _app.Host.Click("StageButtons/RestartButton");

@@ -8,8 +8,7 @@ using Protocol;
 
 namespace Game.Tests.Net;
 
-/// <summary>Once connected, the battle's server calls leave as real posts with the fields the server reads.</summary>
-[Collection(StoreInstanceCollection.Name)] // the battle services are process-wide, like the store
+/// <summary>The battle's server calls leave through the store's transport as real posts with the fields the server reads.</summary>
 public class BattleWiringTests
 {
     private readonly FrameQueue _frames = new();
@@ -23,23 +22,11 @@ public class BattleWiringTests
         var store = TestTables.Store();
         store.SetUserID("pc-wire");
         store.Transport = new ServerHelper(server.BaseAddress, _frames, () => store.Account, new RecordingFatal());
-        var (reward, update, clear, energy, enter, auto, restart) = (BattleServices.SendStageReward, BattleServices.SendFamiliarUpdate,
-            BattleServices.SaveStageClear, BattleServices.ChangeUserEnergy, BattleServices.EventEnter, BattleServices.IsAutoSpeedUp,
-            BattleServices.RestartAutoSpeedUp);
-        try
-        {
-            BattleServerWiring.Install(store);
-            store.SetChoiceStage(store.stageset.Single(st => st.Chapter_No == 1 && st.Stage_No == 1));
-            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 }, "1|5|1,10008,3,0,100,10,5,10|Lab");
-            BattleServices.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
-            BattleServices.EventEnter(store, new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 1 });
-            await _frames.RunUntil(() => store.event_enter_data.Count == 1);
-        }
-        finally
-        {
-            (BattleServices.SendStageReward, BattleServices.SendFamiliarUpdate, BattleServices.SaveStageClear, BattleServices.ChangeUserEnergy,
-                BattleServices.EventEnter, BattleServices.IsAutoSpeedUp, BattleServices.RestartAutoSpeedUp) = (reward, update, clear, energy, enter, auto, restart);
-        }
+        store.SetChoiceStage(store.stageset.Single(st => st.Chapter_No == 1 && st.Stage_No == 1));
+        store.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 }, "1|5|1,10008,3,0,100,10,5,10|Lab");
+        store.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
+        store.SendEventEnter(new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 1 });
+        await _frames.RunUntil(() => store.event_enter_data.Count == 1);
 
         var paths = server.Requests.Select(r => r.Path).ToList();
         Assert.Contains("stagereward", paths);

@@ -40,8 +40,14 @@ public sealed class RecordingScenes(Engine.Hosting.EngineCore? engine = null) : 
 public sealed class SwitchTutorial : ITutorialService
 {
     public bool Running { get; set; }
+    public Game.Battle.IBattleTutorial? Script { get; set; }
+    public List<Game.Battle.TrailBattleManager> Battles { get; } = new();
+    public int Results { get; private set; }
     public bool IsRunning => Running;
     public bool RefusesBackKey(GameState current) => Running;
+    public Game.Battle.IBattleTutorial? BattleScript => Script;
+    public void BattleStarted(Game.Battle.TrailBattleManager battle) => Battles.Add(battle);
+    public void ResultShown() => Results++;
 }
 
 public sealed class RecordingAds : IRewardAdsManager

@@ -6,7 +6,6 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.Data;
-using Game.Lobby;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Game.Battle;
@@ -36,17 +35,26 @@ public sealed partial class BattleSceneController : Scene
     private Vector2 _lastPointer;
     private readonly List<BattleHit> _heldHits = new(8);
 
-    public BattleSceneController() : base(BattleScenes.BattleSceneName) { }
+    private readonly GameContext _context;
+    private readonly BattleDebug _debug;
+
+    public BattleSceneController(GameContext context, BattleDebug? debug = null) : base(BattleScenes.BattleSceneName)
+    {
+        _context = context;
+        _debug = debug ?? BattleDebug.None;
+        context.Attach(this);
+    }
 
     public BattleView View => _view;
+    public GameContext Context => _context;
 
     public override void Start()
     {
-        GameStateController.getInstance().ChangeState(GameState.Battle);
-        _data = DataManager.GetInstance();
-        BattleScenes.PrepareDebugBattle(_data);
-        bool speedUp = BattleServices.IsAutoSpeedUp(_data);
-        battle_manager = BattleEntry.Create(_data, BattleScenes.DebugSeed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
+        _context.States.ChangeState(GameState.Battle);
+        _data = _context.Store;
+        BattleScenes.PrepareDebugBattle(_data, _debug);
+        bool speedUp = _data.IsAutoSpeedUp();
+        battle_manager = BattleEntry.Create(_data, _debug.Seed, speedUp, _data.IsTutorial() ? _context.Tutorial.BattleScript : null);
         battle_manager.AutoChanged = on => _data.setauto(on);
         battle_manager.ChangeRewardScene = ChangeRewardScene;
 
@@ -60,9 +68,9 @@ public sealed partial class BattleSceneController : Scene
         Auto = _data.getauto();
         battle_manager.SetAuto(Auto);
         ShowAuto();
-        if (_data.choice_event_stage is { } ev) BattleServices.EventEnter(_data, ev);
-        BattleServices.BattleStarted?.Invoke(battle_manager);
-        SoundManager.GetInstance().PlayBGM(_view.MusicName);
+        if (_data.choice_event_stage is { } ev) _data.SendEventEnter(ev);
+        _context.Tutorial.BattleStarted(battle_manager);
+        _context.Sound.PlayBGM(_view.MusicName);
     }
 
     public override void Update(float deltaTime)
@@ -144,7 +152,7 @@ public sealed partial class BattleSceneController : Scene
         _autoMark.Opacity = Auto ? 1f : 0.35f;
         _autoMark.Tint = Auto ? Color.White : Palette.Ink;
         if (Auto) _autoMark.RotateBy(-360f, 1.4f).Loop();
-        _autoSpeed.Visible = Auto && BattleServices.IsAutoSpeedUp(_data);
+        _autoSpeed.Visible = Auto && _data.IsAutoSpeedUp();
     }
 
     public void SetPause()
@@ -161,7 +169,7 @@ public sealed partial class BattleSceneController : Scene
     {
         if (_data.IsTutorial())
         {
-            if (show) SystemTextManager.GetInstance().SystemTextCall(_data.GetString("STR_DON_EXIT_TUTORIAL"), Vector2.Zero);
+            if (show) _context.Messages.Notice(_data.GetString("STR_DON_EXIT_TUTORIAL"));
             return;
         }
         _exitPopup.Visible = show;
@@ -174,8 +182,7 @@ public sealed partial class BattleSceneController : Scene
         if (_data.IsTutorial()) return;
         Engine.Clock.TimeScale = 1f;
         GameLog.Log("Battle abandoned");
-        if (Engine.Scenes.IsRegistered(BattleServices.LobbyScene)) Engine.Scenes.Load(BattleServices.LobbyScene);
-        else GameLog.Error("no lobby scene to return to");
+        _context.Scenes.Load(SceneNames.Lobby);
     }
 
     private void ChangeRewardScene(TrailBattleManager battle)
@@ -183,9 +190,9 @@ public sealed partial class BattleSceneController : Scene
         GameLog.Log(battle.win_game ? "Win" : "Defeat");
         _data.WinGame(battle.win_game);
         _data.SaveFamiliar(battle.Familiars);
-        BattleScenes.LastBattle = battle;
+        _data.last_battle = battle;
         GameLog.Log("Battle log " + battle.log);
-        Engine.Scenes.Load(BattleScenes.RewardSceneName);
+        _context.Scenes.Load(BattleScenes.RewardSceneName);
     }
 
     // ---- touches ----

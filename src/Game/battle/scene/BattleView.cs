@@ -334,7 +334,7 @@ public sealed partial class BattleView
         switch (e.Kind)
         {
             case BattleEventKind.Sound:
-                if (e.Name is not null) SoundManager.GetInstance().PlayFx(e.Name);
+                if (e.Name is not null) _scene.Context.Sound.PlayFx(e.Name);
                 break;
             case BattleEventKind.RoundText:
                 // The rules keep their own round text for the log; the screen says it in the player's language.

@@ -46,18 +46,24 @@ public sealed partial class RewardManager : Scene
     private DataManager _data = null!;
     private string? _record;
 
-    public RewardManager() : base(BattleScenes.RewardSceneName) { }
+    private readonly GameContext _context;
+
+    public RewardManager(GameContext context) : base(BattleScenes.RewardSceneName)
+    {
+        _context = context;
+        context.Attach(this);
+    }
 
     public uint EnterEnergy => _data.choice_stage?.Enter_Energy ?? _data.choice_event_stage?.Enter_Energy ?? 0;
 
     public override void Start()
     {
-        _data = DataManager.GetInstance();
-        var battle = BattleScenes.LastBattle;
+        _data = _context.Store;
+        var battle = _data.last_battle;
         _record = battle?.log.Record.ToText();
         bool tutorial = _data.IsTutorial();
         ready = !tutorial;
-        if (tutorial) BattleServices.TutorialResult(_data);
+        if (tutorial) _context.Tutorial.ResultShown();
         familiars = _data.familiars_result.OfType<TrailFamiliar_Battle>().ToList();
         bool win = _data.Battlewin;
 
@@ -65,10 +71,10 @@ public sealed partial class RewardManager : Scene
         BuildBackdrop(win, rounds);
         if (win)
         {
-            SoundManager.GetInstance().PlayFx("Stage_Successed_FX");
-            SoundManager.GetInstance().PlayFx("Exp_Gauge_Up_FX");
+            _context.Sound.PlayFx("Stage_Successed_FX");
+            _context.Sound.PlayFx("Exp_Gauge_Up_FX");
         }
-        else SoundManager.GetInstance().PlayFx("Stage_Failed_FX");
+        else _context.Sound.PlayFx("Stage_Failed_FX");
 
         var maxExp = (byte lv) => _data.GetMaxEXPByLevel(lv);
         reward_exp = win ? RewardRules.ExperienceFor(rounds) : 0;
@@ -189,15 +195,15 @@ public sealed partial class RewardManager : Scene
         if (_data.IsTutorial()) ready = true;
         else SendReward();
         _data.UpdateTopUI();
-        BattleServices.SaveStageClear(_data);
+        _data.SaveStageClear();
     }
 
     public void SendReward()
     {
         if (sent) return;
         sent = true;
-        BattleServices.SendStageReward(rewards, _record);
-        foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
+        _data.SendStageReward(rewards, _record);
+        foreach (var f in familiars_send) _data.SendFamiliarUpdate(f);
     }
 
     /// <summary>
@@ -216,8 +222,7 @@ public sealed partial class RewardManager : Scene
     {
         if (!ready) return;
         FinishGauge();
-        if (Engine.Scenes.IsRegistered(BattleServices.LobbyScene)) Engine.Scenes.Load(BattleServices.LobbyScene);
-        else GameLog.Error("no lobby scene to return to");
+        _context.Scenes.Load(SceneNames.Lobby);
     }
 
     public void OnBtnRestart()
@@ -227,13 +232,13 @@ public sealed partial class RewardManager : Scene
         uint cost = EnterEnergy;
         if (!RewardRules.CanRestart(_data.Account.Energy, cost))
         {
-            SystemTextManager.GetInstance().SystemPopupCall(_data.GetString("STR_INSUFFICIENT_ENERGY"));
+            _context.Messages.Popup(_data.GetString("STR_INSUFFICIENT_ENERGY"));
             return;
         }
-        BattleServices.RestartAutoSpeedUp(_data);
-        BattleServices.ChangeUserEnergy(_data, -(int)cost);
-        _data.login_time = _data.ServerNow;
-        Engine.Scenes.Load(BattleScenes.BattleSceneName);
+        _data.RestartAutoSpeedUp();
+        _data.ChangeUserEnergy(-(int)cost);
+        _data.login_time = _context.Clock.ServerNow;
+        _context.Scenes.Load(BattleScenes.BattleSceneName);
     }
 
     public static int IsGetItemByRate(int min, int max, float rate, BattleRandom random) => RewardRules.IsGetItemByRate(min, max, rate, random);

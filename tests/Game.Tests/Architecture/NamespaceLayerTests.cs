@@ -1,0 +1,99 @@
+using ArchUnitNET.Domain;
+using ArchUnitNET.Loader;
+using ArchUnitNET.xUnit;
+using static ArchUnitNET.Fluent.ArchRuleDefinition;
+
+namespace Game.Tests.Architecture;
+
+/// <summary>The game's namespaces against the allowed layers: no cycles, and no screen reaching into a screen above it.</summary>
+public sealed class NamespaceLayerTests
+{
+    private static readonly ArchUnitNET.Domain.Architecture Game =
+        new ArchLoader().LoadAssemblies(typeof(global::Game.App.GameContext).Assembly).Build();
+
+    /// <summary>
+    /// The folder-level namespace of a type of the game's own assembly: "Game.App.Ui" and "Game.App" are
+    /// both "App"; null for other assemblies (the battle rules library shares "Game.Battle" but lies below).
+    /// </summary>
+    private static string? Layer(IType type)
+    {
+        if (type.Assembly?.FullName != typeof(global::Game.App.GameContext).Assembly.FullName) return null;
+        var ns = type.Namespace?.FullName ?? "";
+        if (!ns.StartsWith("Game.", StringComparison.Ordinal)) return null;
+        var rest = ns["Game.".Length..];
+        int dot = rest.IndexOf('.');
+        return dot < 0 ? rest : rest[..dot];
+    }
+
+    /// <summary>Which folder-level namespace uses which, with one type dependency as the example of each edge.</summary>
+    private static Dictionary<string, Dictionary<string, string>> LayerGraph()
+    {
+        var graph = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var type in Game.Types)
+        {
+            if (Layer(type) is not { } from) continue;
+            var edges = graph.TryGetValue(from, out var e) ? e : graph[from] = new();
+            foreach (var d in type.Dependencies)
+                if (d.Target is not GenericParameter && Layer(d.Target) is { } to && to != from && !edges.ContainsKey(to))
+                    edges[to] = type.FullName + " -> " + d.Target.FullName;
+        }
+        return graph;
+    }
+
+    [Fact]
+    public void The_folders_of_the_game_use_one_another_without_a_cycle()
+    {
+        var graph = LayerGraph();
+        Assert.Contains("App", graph.Keys); // the graph was read at all
+        var state = new Dictionary<string, int>(); // 1 on the path, 2 done
+        var path = new List<string>();
+        string? cycle = null;
+
+        bool Visit(string n)
+        {
+            state[n] = 1;
+            path.Add(n);
+            foreach (var (to, example) in graph.GetValueOrDefault(n) ?? new())
+            {
+                if (state.GetValueOrDefault(to) == 1)
+                {
+                    var loop = path.Skip(path.IndexOf(to)).Append(to).ToList();
+                    cycle = string.Join(" -> ", loop) + "\n" + string.Join("\n",
+                        loop.Zip(loop.Skip(1), (a, b) => graph[a][b]));
+                    return true;
+                }
+                if (state.GetValueOrDefault(to) == 0 && Visit(to)) return true;
+            }
+            path.RemoveAt(path.Count - 1);
+            state[n] = 2;
+            return false;
+        }
+
+        foreach (var n in graph.Keys.Order())
+            if (state.GetValueOrDefault(n) == 0 && Visit(n)) break;
+        Assert.True(cycle is null, "cycle: " + cycle);
+    }
+
+    public static TheoryData<string, string> Forbidden => new()
+    {
+        // from, to
+        { "Game.Title", "Game.Lobby" },
+        { "Game.Lobby", "Game.Title" },
+        { "Game.Battle", "Game.Lobby" },
+        { "Game.Stages", "Game.Lobby" },
+        { "Game.App", "Game.Lobby" },
+        { "Game.App", "Game.Title" },
+        { "Game.App", "Game.Stages" },
+        { "Game.App", "Game.Battle" },
+        { "Game.App", "Game.Host" },
+        { "Game.Data", "Game.App" },
+        { "Game.Net", "Game.App" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forbidden))]
+    public void A_layer_does_not_use_one_above_it(string from, string to) =>
+        Types().That().ResideInNamespaceMatching("^" + from.Replace(".", "\\.") + "(\\..*)?$")
+            .Should().NotDependOnAny(Types().That().ResideInNamespaceMatching("^" + to.Replace(".", "\\.") + "(\\..*)?$"))
+            .Check(Game);
+}
