@@ -2,6 +2,7 @@
 # Runs every test: the unit and integration suites, then the real-window smoke run.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+bash scripts/test-deps.sh
 log=$(mktemp)
 dotnet test Game.slnx -c Release 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

@@ -23,7 +23,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new MapArt();
         yield return new SkinArt();
         yield return new ItemArt(catalog);
-        yield return new SceneryArt();
+        yield return new SceneryArt(catalog);
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)

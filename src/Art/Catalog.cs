@@ -71,6 +71,9 @@ public interface IArtCatalog
     bool TryGetMonster(uint id, out CreatureTraits traits);
     bool TryGetItem(uint id, out ItemTraits traits);
     bool TryGetEquipment(uint id, out EquipmentTraits traits);
+
+    /// <summary>The element an event dungeon is fought in, so its host creature and card agree with its stages.</summary>
+    bool TryGetEventElement(uint eventId, out int element) { element = 0; return false; }
 }
 
 /// <summary>A catalog that knows nothing: every picture uses the id-derived guess.</summary>

@@ -9,8 +9,10 @@ namespace Art.Pictures;
 /// "Event/Thumb_{id}" (256 x 160 cards) and "Event/Char_{id}" (512 px, the event's host creature).
 /// Chapters cycle through six landscapes; events use the night themes.
 /// </summary>
-public sealed class SceneryArt : IPictureGenerator
+public sealed class SceneryArt(IArtCatalog catalog) : IPictureGenerator
 {
+    public SceneryArt() : this(EmptyArtCatalog.Instance) { }
+
     public const int BgWidth = 720, BgHeight = 1280, ThumbWidth = 256, ThumbHeight = 160;
 
     public bool TryGenerate(string path, out RgbaImage? image)
@@ -33,8 +35,10 @@ public sealed class SceneryArt : IPictureGenerator
 
     internal static SceneryPainter.Theme EventTheme(uint id) => SceneryPainter.Themes[id % 2 == 0 ? 5 : 6];
 
-    /// <summary>Each event has a grand host of its own, from a line no familiar uses.</summary>
-    internal static CreatureTraits Host(uint id) => new(101 + (int)((id + 3) % 4), 4, 900000 + id * 4);
+    /// <summary>Each event has a grand host of its own, from a line no familiar uses, in the element its stages
+    /// are fought in; without tables the element is only a guess.</summary>
+    public CreatureTraits Host(uint id) =>
+        new(catalog.TryGetEventElement(id, out int element) ? element : 101 + (int)((id + 3) % 4), 4, 900000 + id * 4);
 
     private static void Thumb(SKCanvas c, SceneryPainter.Theme theme, uint seed, CreatureTraits? host)
     {

@@ -19,7 +19,8 @@ public sealed class TableArtCatalog : IArtCatalog
 
     private sealed record Index(
         Dictionary<uint, CreatureTraits> Familiars, Dictionary<uint, CreatureTraits> Monsters,
-        Dictionary<uint, ItemTraits> Items, Dictionary<uint, EquipmentTraits> Equipment, IReadOnlyList<uint[]> Lines);
+        Dictionary<uint, ItemTraits> Items, Dictionary<uint, EquipmentTraits> Equipment, IReadOnlyList<uint[]> Lines,
+        Dictionary<uint, int> EventElements);
 
     /// <summary>Every advancement line, first form first, in the order of the familiar table.</summary>
     public IReadOnlyList<uint[]> Lines => Build().Lines;
@@ -28,6 +29,7 @@ public sealed class TableArtCatalog : IArtCatalog
     public bool TryGetMonster(uint id, out CreatureTraits traits) => Build().Monsters.TryGetValue(id, out traits);
     public bool TryGetItem(uint id, out ItemTraits traits) => Build().Items.TryGetValue(id, out traits);
     public bool TryGetEquipment(uint id, out EquipmentTraits traits) => Build().Equipment.TryGetValue(id, out traits);
+    public bool TryGetEventElement(uint eventId, out int element) => Build().EventElements.TryGetValue(eventId, out element);
 
     private Index Build()
     {
@@ -43,7 +45,7 @@ public sealed class TableArtCatalog : IArtCatalog
         }
     }
 
-    private static Index Empty() => new([], [], [], [], []);
+    private static Index Empty() => new([], [], [], [], [], []);
 
     private static Index FromTables(DataManager data)
     {
@@ -85,7 +87,25 @@ public sealed class TableArtCatalog : IArtCatalog
                 ? (GearSlot)(byte)e.@type : EquipmentTraits.FromId(e.Equip_ID).Slot;
             equipment.TryAdd(e.Equip_ID, new EquipmentTraits(slot, Math.Clamp((int)e.Item_Class, 1, 3)));
         }
-        return new Index(familiars, monsters, items, equipment, lines.Values.Select(l => l.ToArray()).ToList());
+        return new Index(familiars, monsters, items, equipment, lines.Values.Select(l => l.ToArray()).ToList(),
+            EventElements(data, monsters));
+    }
+
+    /// <summary>An event is fought in its boss's element; an event without a boss takes its most common monster's.</summary>
+    internal static Dictionary<uint, int> EventElements(DataManager data, Dictionary<uint, CreatureTraits> monsters)
+    {
+        var result = new Dictionary<uint, int>();
+        foreach (var ev in data.event_chapter_data)
+        {
+            var rounds = data.event_stage_data.Where(r => r.Chapter_No == ev.chapter_id).ToList();
+            var boss = rounds.Where(r => r.Monster_Type == StageType.Boss)
+                .OrderByDescending(r => r.Stage_No).ThenByDescending(r => r.Round_No).FirstOrDefault();
+            IEnumerable<uint> ids = boss != null ? boss.Monster_ID.Take(1) : rounds.SelectMany(r => r.Monster_ID);
+            var element = ids.Where(monsters.ContainsKey).Select(id => monsters[id].Element)
+                .GroupBy(e => e).OrderByDescending(g => g.Count()).ThenBy(g => g.Key).Select(g => g.Key).FirstOrDefault();
+            if (element != 0) result[(uint)ev.chapter_id] = element;
+        }
+        return result;
     }
 
     /// <summary>The id's guess when it agrees with the table's item type; otherwise a picture for the type.</summary>

@@ -110,10 +110,13 @@ public static class GameHost
         }
     }
 
+    /// <summary>The window's caption: the game's own name, the same in both languages, as on the title screen's logo.</summary>
+    public const string GameTitle = "Familiar Trail";
+
     private static void RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps)
     {
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
-        using var window = new WindowHost(core, fonts);
+        using var window = new WindowHost(core, fonts, GameTitle);
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot);
         window.Run();
     }

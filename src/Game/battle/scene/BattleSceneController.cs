@@ -56,6 +56,7 @@ public sealed partial class BattleSceneController : Scene
         BuildControls();
 
         battle_manager.Start();
+        GameLog.Log($"Battle start {battle_manager.setup.StageName} seed={battle_manager.setup.Seed}");
         _view.AfterStart();
         Auto = _data.getauto();
         battle_manager.SetAuto(Auto);
@@ -179,6 +180,7 @@ public sealed partial class BattleSceneController : Scene
 
     private void ChangeRewardScene(TrailBattleManager battle)
     {
+        GameLog.Log(battle.win_game ? "Win" : "Defeat");
         _data.WinGame(battle.win_game);
         _data.SaveFamiliar(battle.Familiars);
         BattleScenes.LastBattle = battle;

@@ -1,4 +1,3 @@
-using Engine.Platform;
 using GameData;
 
 namespace Game.Battle;
@@ -93,7 +92,6 @@ public sealed partial class TrailBattleManager : ITrailOwner
     /// <summary>Scene start: the first round, the party, the board.</summary>
     public void Start()
     {
-        GameLog.Log($"Battle start {setup.StageName} seed={setup.Seed}");
         battle_state = BattleState.StartSetting;
         Enemies.Clear();
         stage.Clear();
@@ -270,7 +268,6 @@ public sealed partial class TrailBattleManager : ITrailOwner
 
     private void EndBattle(bool win)
     {
-        GameLog.Log(win ? "Win" : "Defeat");
         win_game = win;
         battle_state = BattleState.SceneChange;
         log.End(win);
