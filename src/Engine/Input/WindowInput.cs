@@ -53,6 +53,16 @@ public sealed class WindowEventQueue
         lock (_gate) _events.Add(e);
     }
 
+    /// <summary>Moves the events so far into a list, as they are (tests look at them before mapping).</summary>
+    internal void MoveTo(List<WindowEvent> into)
+    {
+        lock (_gate)
+        {
+            into.AddRange(_events);
+            _events.Clear();
+        }
+    }
+
     /// <summary>Posts every event so far into <paramref name="input"/>, in order, positions mapped to canvas pixels.</summary>
     public void DrainInto(InputSystem input, in WindowMapping map)
     {

@@ -46,20 +46,27 @@ internal sealed unsafe class SdlEventWatch : IDisposable
     /// <summary>Installs the watch for one SDL window; null with the reason when SDL is not reachable.</summary>
     public static SdlEventWatch? TryStart(IntPtr window, WindowEventQueue queue, out string why)
     {
-        why = "";
-        var add = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)SdlLibrary.Export("SDL_AddEventWatch");
-        var del = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)SdlLibrary.Export("SDL_DelEventWatch");
-        var push = (delegate* unmanaged[Cdecl]<byte*, int>)SdlLibrary.Export("SDL_PushEvent");
         var getId = (delegate* unmanaged[Cdecl]<IntPtr, uint>)SdlLibrary.Export("SDL_GetWindowID");
-        var getVersion = (delegate* unmanaged[Cdecl]<byte*, void>)SdlLibrary.Export("SDL_GetVersion");
-        if (add == null || del == null || push == null || getId == null || getVersion == null) { why = "SDL2 was not found"; return null; }
+        if (getId == null) { why = "SDL2 was not found"; return null; }
         if (window == IntPtr.Zero) { why = "the window has no SDL handle"; return null; }
         // A window of another SDL copy is unknown to this one: its id comes back 0.
         uint id = getId(window);
         if (id == 0) { why = "the window belongs to another SDL library"; return null; }
+        return Start(id, queue, out why);
+    }
+
+    /// <summary>Installs the watch for the events of one window id (tests use it without a window).</summary>
+    internal static SdlEventWatch? Start(uint windowId, WindowEventQueue queue, out string why)
+    {
+        why = "";
+        var add = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)SdlLibrary.Export("SDL_AddEventWatch");
+        var del = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)SdlLibrary.Export("SDL_DelEventWatch");
+        var push = (delegate* unmanaged[Cdecl]<byte*, int>)SdlLibrary.Export("SDL_PushEvent");
+        var getVersion = (delegate* unmanaged[Cdecl]<byte*, void>)SdlLibrary.Export("SDL_GetVersion");
+        if (add == null || del == null || push == null || getVersion == null) { why = "SDL2 was not found"; return null; }
         byte* ver = stackalloc byte[3];
         getVersion(ver);
-        var watch = new SdlEventWatch(queue, id, (ver[0], ver[1], ver[2]), del, push) { Version = $"{ver[0]}.{ver[1]}.{ver[2]}" };
+        var watch = new SdlEventWatch(queue, windowId, (ver[0], ver[1], ver[2]), del, push) { Version = $"{ver[0]}.{ver[1]}.{ver[2]}" };
         watch._self = GCHandle.Alloc(watch);
         add((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnEvent, GCHandle.ToIntPtr(watch._self));
         return watch;
