@@ -96,6 +96,8 @@ public class EnergyAndLedgerTests : IAsyncLifetime
             var gaps = _s.Query(d => d.List("""
                 SELECT l.asset, SUM(l.delta),
                        CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
+                            WHEN l.asset LIKE 'equipment:%' THEN (SELECT COUNT(*) FROM equipments e WHERE e.user_id=l.user_id AND 'equipment:'||e.equip_id=l.asset)
+                            WHEN l.asset LIKE 'familiar:%' THEN (SELECT COUNT(*) FROM familiars f WHERE f.user_id=l.user_id AND 'familiar:'||f.familiar_id=l.asset)
                             WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                             WHEN l.asset='freecash' THEN a.freecash ELSE a.energy END
                 FROM ledger l JOIN accounts a ON a.user_id=l.user_id
@@ -103,6 +105,8 @@ public class EnergyAndLedgerTests : IAsyncLifetime
                 """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.GetInt64(2)), ("$u", p.UserId)));
             Assert.Contains(gaps, g => g.Asset == "energy");
             Assert.Contains(gaps, g => g.Asset == "item:119");
+            Assert.Contains(gaps, g => g.Asset.StartsWith("equipment:"));
+            Assert.Contains(gaps, g => g.Asset.StartsWith("familiar:"));
             Assert.All(gaps, g => Assert.Equal(g.Sum, g.Balance));
             Assert.All(gaps, g => Assert.True(g.Balance >= 0));
             Assert.Equal(0L, _s.Query(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u AND balance<0", ("$u", p.UserId))));

@@ -27,7 +27,7 @@ public static partial class EndpointMapping
         {
             var form = await TryReadForm(http);
             var id = form is null ? null : (form.TryGetValue("User_ID", out var v) && v.Count == 1 ? v[0] : null);
-            if (id is null || !GameService.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
+            if (id is null || !Rules.AccountRules.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
             return Reply(http, new JustReturnCode { json = codes.Issue(id) });
         });
         group.MapPost("/auth/signin", async (HttpContext http) =>

@@ -1,65 +1,28 @@
 using Protocol;
+using Server.Features;
 using Server.Rules;
 using Server.Storage;
 
 namespace Server.Endpoints;
 
-/// <summary>The game's endpoints. Each handler returns its reply record; refusals throw and roll back.</summary>
-public sealed partial class GameService
+/// <summary>The game's endpoints: the features' handlers. Each returns its reply record; refusals throw and roll back.</summary>
+public sealed class GameService
 {
-    private readonly GameDatabase _db;
-    private readonly GameTables _tables;
-    private readonly ServerContent _content;
-    private readonly EnergyRules _energy;
-    private readonly Sessions _sessions;
-    private readonly Dictionary<ServerName, Func<RequestContext, Task<ServerResponseData>>> _handlers = new();
+    private readonly FeatureRoutes _routes = new();
 
     public GameService(GameDatabase db, GameTables tables, ServerContent content, Sessions sessions)
     {
-        _db = db;
-        _tables = tables;
-        _content = content;
-        _sessions = sessions;
-        _energy = new EnergyRules(tables, content.Settings);
-
-        On(ServerName.Maintenance, Maintenance);
-        On(ServerName.Test, _ => new JustReturnCode());
-        On(ServerName.CheckVersion, _ => new Version_Response_Data { json = { version = _content.Settings.NewestVersion } });
-        On(ServerName.NickNameCheck, NickNameCheck);
-        OnWrite(ServerName.Regist, Regist);
-        OnWrite(ServerName.Login, Login);
-
-        On(ServerName.GetAllFamiliars, GetAllFamiliars);
-        On(ServerName.GetAllItems, GetAllItems);
-        On(ServerName.GetAllEquipments, GetAllEquipments);
-        On(ServerName.GetAllPrisoners, GetAllPrisoners);
-        On(ServerName.GetClearStage, GetClearStage);
-        On(ServerName.GetClearEvent, GetClearEvent);
-        On(ServerName.GetFamiliarTeam, GetFamiliarTeam);
-        On(ServerName.GetAllShopData, _ => GetAllShopData());
-        On(ServerName.GetAllPosts, GetAllPosts);
-        On(ServerName.GetRewardAds, GetRewardAds);
-        On(ServerName.GetTradeHistory, GetTradeHistory);
-        On(ServerName.GetEnterEvent, GetEnterEvent);
-
-        OnWrite(ServerName.ClearStage, ClearStage);
-        OnWrite(ServerName.ClearEvent, ClearEvent);
-        OnWrite(ServerName.FamiliarTeam, FamiliarTeam);
-        OnWrite(ServerName.TutorialIndex, TutorialIndex);
-        OnWrite(ServerName.ChangeEnergy, ChangeEnergy);
-        OnWrite(ServerName.Prisoner, Prisoner);
-        OnWrite(ServerName.FamiliarUpdate, FamiliarUpdate);
-        OnWrite(ServerName.SetIsEquipped, SetIsEquipped);
-        OnWrite(ServerName.StageReward, StageReward);
-        OnWrite(ServerName.EventEnter, EventEnter);
+        Services = new ServerServices(db, tables, content, sessions);
+        foreach (var feature in FeatureList.All(Services)) feature.Register(_routes);
     }
 
-    public ServerContent Content => _content;
-    public GameDatabase Database => _db;
+    public ServerServices Services { get; }
+    public ServerContent Content => Services.Content;
+    public GameDatabase Database => Services.Db;
 
-    public bool IsImplemented(ServerName name) => _handlers.ContainsKey(name);
+    public bool IsImplemented(ServerName name) => _routes.Serves(name);
 
-    public Task<ServerResponseData> Handle(ServerName name, RequestContext r) => _handlers[name](r);
+    public Task<ServerResponseData> Handle(ServerName name, RequestContext r) => _routes.Handle(name, r);
 
     /// <summary>A reply with a refusal code, in the endpoint's own reply shape.</summary>
     public static ServerResponseData Refusal(ServerName name, int code)
@@ -68,15 +31,4 @@ public sealed partial class GameService
         reply.returncode = code;
         return reply;
     }
-
-    private void On(ServerName name, Func<RequestContext, ServerResponseData> read) =>
-        _handlers[name] = r => Task.FromResult(read(r));
-
-    /// <summary>A state change: parse and check the input first, then one write transaction.</summary>
-    private void OnWrite(ServerName name, Func<RequestContext, Task<ServerResponseData>> write) => _handlers[name] = write;
-
-    private ServerResponseData Maintenance(RequestContext r) => new Maintenance_Response_Data
-    {
-        json = { ismaintenance = _content.Settings.IsMaintenance ? 1 : 0, maintenance_notice = _content.Settings.MaintenanceNotice },
-    };
 }

@@ -85,6 +85,16 @@ public static class StageRewardRules
         return Verdict(RewardVerdict.Ok);
     }
 
+    /// <summary>What a checked claim grants: its gold, its item stacks and its pieces of equipment.</summary>
+    public static Server.Storage.Bundle Bundle(Stage_Reward_Send claim)
+    {
+        var b = new Server.Storage.Bundle();
+        if (claim.gold > 0) b.Gold(claim.gold);
+        foreach (var item in claim.items) b.Item(item.ItemID, item.amount);
+        foreach (var equip in claim.equips) b.Equipment(equip);
+        return b;
+    }
+
     /// <summary>
     /// Each claimed stack matched to a different entry of its item whose range holds its amount
     /// (augmenting paths: a greedy match could miss a pairing that exists).

@@ -54,7 +54,12 @@ public sealed class GameDatabase : IDisposable
         // When the WAL starts over, a file grown past this (a little above the restart point) shrinks back;
         // below it the file is reused as it is, so commits do not grow it block by block again.
         Exec(_writer, "PRAGMA journal_size_limit=150994944;");
-        Schema.Create(_writer);
+        try { Schema.Migrate(_writer); }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
         builder.Pooling = false; // our own pool below keeps each reader's prepared statements

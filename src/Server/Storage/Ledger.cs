@@ -17,6 +17,7 @@ public readonly record struct Asset(string Name, uint ItemId)
 
 /// <summary>
 /// The one way to change a balance: checks, writes and records the change in the same transaction.
+/// Features do not call it directly: they apply a <see cref="Bundle"/> through <see cref="Grants"/>.
 /// A change that would go below zero (or past the 32-bit range) refuses the whole request.
 /// </summary>
 public static class Ledger
@@ -29,7 +30,12 @@ public static class Ledger
                ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
     }
 
-    public static uint Change(Db db, string userId, Asset asset, long delta, string reason, DateTime utc)
+    /// <summary>Records a piece or a familiar that came or went; its balance is how many of that kind the account holds.</summary>
+    public static void Record(Db db, string userId, string assetKey, long delta, long balance, LedgerReason reason, DateTime utc) =>
+        db.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,$k,$d,$b,$r,$t)",
+            ("$u", userId), ("$k", assetKey), ("$d", delta), ("$b", balance), ("$r", reason.Text), ("$t", utc.Ticks));
+
+    public static uint Change(Db db, string userId, Asset asset, long delta, LedgerReason reason, DateTime utc)
     {
         var before = Balance(db, userId, asset);
         var after = before + delta;
@@ -40,9 +46,7 @@ public static class Ledger
                 ("$u", userId), ("$i", (long)asset.ItemId), ("$a", after));
         else
             db.Exec($"UPDATE accounts SET {Column(asset)}=$a WHERE user_id=$u", ("$u", userId), ("$a", after));
-        if (delta != 0)
-            db.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,$k,$d,$b,$r,$t)",
-                ("$u", userId), ("$k", asset.Key), ("$d", delta), ("$b", after), ("$r", reason), ("$t", utc.Ticks));
+        if (delta != 0) Record(db, userId, asset.Key, delta, after, reason, utc);
         return (uint)after;
     }
 

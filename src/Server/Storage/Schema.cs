@@ -2,10 +2,21 @@ using Microsoft.Data.Sqlite;
 
 namespace Server.Storage;
 
+/// <summary>
+/// The whole schema, versioned by SQLite's user_version. Each step brings a data folder from one
+/// version to the next in its own transaction; opening a folder runs the steps it lacks, so a folder
+/// made by any earlier server opens with everything in it. A folder from a newer server is refused
+/// rather than half understood.
+/// </summary>
 public static class Schema
 {
+    /// <summary>The version this server writes. A new table or column is a new step appended to <see cref="Steps"/>.</summary>
+    public static int Version => Steps.Length;
+
     // Instants are stored as ticks: "_utc" columns in UTC, "_kst" columns in Korean server time.
-    private const string Sql = """
+    // Version 1: the tables of the first server, which kept no version (0). Every statement is
+    // "IF NOT EXISTS", so on such a folder it only adds what that server made lazily (the reward tables).
+    private const string V1 = """
         CREATE TABLE IF NOT EXISTS accounts (
             user_id TEXT PRIMARY KEY,
             nickname TEXT NOT NULL,
@@ -108,7 +119,47 @@ public static class Schema
             at_utc INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS ledger_user ON ledger(user_id, asset);
+        CREATE TABLE IF NOT EXISTS stage_rewards (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            event_id INTEGER NOT NULL,
+            chapter_no INTEGER NOT NULL,
+            stage_no INTEGER NOT NULL,
+            energy INTEGER NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS stage_rewards_user ON stage_rewards(user_id);
+        CREATE TABLE IF NOT EXISTS event_tickets (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            event_id INTEGER NOT NULL,
+            open INTEGER NOT NULL CHECK (open >= 0),
+            PRIMARY KEY (user_id, event_id)
+        );
         """;
 
-    public static void Create(SqliteConnection c) => GameDatabase.Exec(c, Sql);
+    /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
+    private static readonly string[] Steps = [V1];
+
+    /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
+    public static int StoredVersion(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
+    public static void Migrate(SqliteConnection c)
+    {
+        var version = StoredVersion(c);
+        if (version > Version)
+            throw new InvalidOperationException($"{c.DataSource} has schema version {version}; this server knows up to {Version}");
+        for (; version < Version; version++)
+        {
+            using var tx = c.BeginTransaction();
+            GameDatabase.Exec(c, Steps[version], tx);
+            // The pragma takes no parameter; the number is ours.
+            GameDatabase.Exec(c, $"PRAGMA user_version={version + 1};", tx);
+            tx.Commit();
+        }
+    }
 }

@@ -1,0 +1,46 @@
+using Protocol;
+using Server.Endpoints;
+using Server.Rules;
+using Server.Storage;
+
+namespace Server.Features;
+
+/// <summary>What every feature handler reaches: the database, the tables, the server's own data, energy and sessions.</summary>
+public sealed class ServerServices(GameDatabase db, GameTables tables, ServerContent content, Sessions sessions)
+{
+    public GameDatabase Db { get; } = db;
+    public GameTables Tables { get; } = tables;
+    public ServerContent Content { get; } = content;
+    public Sessions Sessions { get; } = sessions;
+    public EnergyRules Energy { get; } = new(tables, content.Settings);
+}
+
+/// <summary>
+/// One feature's endpoints. A handler reads and checks the form, asks <c>Rules/</c> for the verdict
+/// and writes through <c>Storage/</c> in one <see cref="GameDatabase.WriteAsync{T}"/>; it holds no SQL.
+/// </summary>
+public interface IFeature
+{
+    void Register(FeatureRoutes routes);
+}
+
+/// <summary>The handler of every served endpoint; an endpoint is served by one feature only.</summary>
+public sealed class FeatureRoutes
+{
+    private readonly Dictionary<ServerName, Func<RequestContext, Task<ServerResponseData>>> _handlers = new();
+
+    /// <summary>An answer without a state change (a read, on the pooled read connections).</summary>
+    public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, r => Task.FromResult(read(r)));
+
+    /// <summary>A state change: parse and check the input first, then one write transaction.</summary>
+    public void Write(ServerName name, Func<RequestContext, Task<ServerResponseData>> write) => Add(name, write);
+
+    public bool Serves(ServerName name) => _handlers.ContainsKey(name);
+
+    public Task<ServerResponseData> Handle(ServerName name, RequestContext r) => _handlers[name](r);
+
+    private void Add(ServerName name, Func<RequestContext, Task<ServerResponseData>> handler)
+    {
+        if (!_handlers.TryAdd(name, handler)) throw new InvalidOperationException($"{name} is registered twice");
+    }
+}

@@ -1,0 +1,101 @@
+using Protocol;
+using Server.Endpoints;
+using Server.Rules;
+using Server.Storage;
+
+namespace Server.Features;
+
+/// <summary>Cleared stages and event stages, the teams and the tutorial's place.</summary>
+public sealed class ProgressFeature(ServerServices s) : IFeature
+{
+    private const int MaxStageEntries = 4096;
+    private const int MaxTeams = 10;
+
+    public void Register(FeatureRoutes routes)
+    {
+        routes.Read(ServerName.GetClearStage, r => new ClearStage_Response_Data { json = Read<ClearStageData>(r, AccountRecord.ClearStage) });
+        routes.Read(ServerName.GetClearEvent, r => new ClearEvent_Response_Data { json = Read<ClearStageData>(r, AccountRecord.ClearEvent) });
+        routes.Read(ServerName.GetFamiliarTeam, r => new FamiliarTeam_Response_Data { json = Read<FamiliarSetData>(r, AccountRecord.Teams) });
+        routes.Write(ServerName.ClearStage, ClearStage);
+        routes.Write(ServerName.ClearEvent, ClearEvent);
+        routes.Write(ServerName.FamiliarTeam, FamiliarTeam);
+        routes.Write(ServerName.TutorialIndex, TutorialIndex);
+    }
+
+    private T Read<T>(RequestContext r, AccountRecord record) where T : class, new() =>
+        s.Db.Read(d => AccountStore.Record<T>(d, r.UserId, record));
+
+    private static void CheckStages(List<StageState>? states)
+    {
+        RequestContext.Check(states is not null && states.Count <= MaxStageEntries, "bad Stage_State");
+        foreach (var st in states!)
+            RequestContext.Check(st is not null && st.Chapter_No is >= 0 and <= 255 && st.Stage_No is >= 0 and <= 255
+                && st.Stage_State is >= 0 and <= 2 && (st.Stage_Name ?? "").Length <= 64, "bad stage entry");
+    }
+
+    private async Task<ServerResponseData> ClearStage(RequestContext r)
+    {
+        var data = r.Json<ClearStageData>("json");
+        CheckStages(data.Stage_State);
+        RequestContext.Check(data.LastClearChapter <= 255 && data.LastClearStage <= 255 && data.OngoingChapter <= 256, "bad chapter");
+        foreach (var st in data.Stage_State) st.Stage_Name ??= "";
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearStage);
+            ProgressRules.KeepCleared(data.Stage_State, stored.Stage_State);
+            data.OngoingChapter = Math.Max(data.OngoingChapter, stored.OngoingChapter);
+            AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearStage, data);
+            return new JustReturnCode();
+        });
+    }
+
+    private async Task<ServerResponseData> ClearEvent(RequestContext r)
+    {
+        var data = r.Json<ClearEventData>("json");
+        CheckStages(data.Stage_State);
+        RequestContext.Check(data.LastClearChapter <= 255, "bad chapter");
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearEvent);
+            var record = new ClearStageData
+            {
+                LastClearChapter = data.LastClearChapter, Stage_State = ProgressRules.MergeEvents(stored.Stage_State, data.Stage_State),
+            };
+            AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearEvent, record);
+            return new JustReturnCode();
+        });
+    }
+
+    private async Task<ServerResponseData> FamiliarTeam(RequestContext r)
+    {
+        var data = r.Json<FamiliarSetData>("json");
+        RequestContext.Check(data.TeamInfo is not null && data.TeamInfo.Count <= MaxTeams, "bad TeamInfo");
+        RequestContext.Check(data.LastUseTeam >= 0 && data.LastUseTeam < Math.Max(1, data.TeamInfo!.Count), "bad LastUseTeam");
+        foreach (var t in data.TeamInfo!)
+        {
+            RequestContext.Check(t is not null && t.list is { Length: 3 } && (t.TeamName ?? "").Length <= 24, "bad team");
+            RequestContext.Check(t!.leader_Element is 0 or (>= 101 and <= 104), "bad leader_Element");
+            var named = t.list.Where(x => x != 0).ToList();
+            RequestContext.Check(named.Distinct().Count() == named.Count, "familiar twice in a team");
+            t.TeamName ??= "";
+        }
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var owned = FamiliarStore.Indexes(d, r.UserId);
+            if (data.TeamInfo!.Any(t => t.list.Any(i => i != 0 && !owned.Contains(i))))
+                throw new RefusedException(ReturnCodes.Refused, "team names a familiar not owned");
+            AccountStore.SetRecord(d, r.UserId, AccountRecord.Teams, data);
+            return new JustReturnCode();
+        });
+    }
+
+    private async Task<ServerResponseData> TutorialIndex(RequestContext r)
+    {
+        var index = r.Int("Index", -1, 10_000);
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            AccountStore.SetTutorial(d, r.UserId, index);
+            return new JustReturnCode();
+        });
+    }
+}

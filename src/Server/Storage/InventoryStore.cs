@@ -1,0 +1,49 @@
+using Protocol;
+
+namespace Server.Storage;
+
+/// <summary>A piece of equipment as the inventory holds it.</summary>
+public readonly record struct Piece(uint Kind, bool Worn);
+
+/// <summary>Reads and writes of item stacks and pieces of equipment (amounts change only through the grant path).</summary>
+public static class InventoryStore
+{
+    public static List<Item_Response> Items(Db d, string userId) =>
+        d.List("SELECT item_id,amount FROM items WHERE user_id=$u ORDER BY item_id",
+            x => new Item_Response { id = (uint)x.GetInt64(0), amount = (uint)x.GetInt64(1) }, ("$u", userId));
+
+    public static List<Equipment_Response> Equipments(Db d, string userId) =>
+        d.List("SELECT idx,equip_id,level,exp,equipped FROM equipments WHERE user_id=$u ORDER BY idx",
+            x => new Equipment_Response
+            {
+                idx = (uint)x.GetInt64(0), id = (uint)x.GetInt64(1), level = (uint)x.GetInt64(2), exp = (uint)x.GetInt64(3),
+                isequipped = x.GetInt64(4) != 0,
+            }, ("$u", userId));
+
+    public static Piece? FindPiece(Db d, string userId, uint index)
+    {
+        var row = d.List("SELECT equip_id,equipped FROM equipments WHERE user_id=$u AND idx=$i",
+            x => new Piece((uint)x.GetInt64(0), x.GetInt64(1) != 0), ("$u", userId), ("$i", (long)index));
+        return row.Count == 0 ? null : row[0];
+    }
+
+    public static uint? UnwornPieceKind(Db d, string userId, uint index) =>
+        FindPiece(d, userId, index) is { Worn: false } p ? p.Kind : null;
+
+    /// <summary>Numbers the piece after the account's last one.</summary>
+    public static uint AddPiece(Db d, string userId, uint kind)
+    {
+        var index = (d.Long("SELECT MAX(idx) FROM equipments WHERE user_id=$u", ("$u", userId)) ?? 0) + 1;
+        d.Exec("INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,$i,$e)", ("$u", userId), ("$i", index), ("$e", (long)kind));
+        return (uint)index;
+    }
+
+    public static void DeletePiece(Db d, string userId, uint index) =>
+        d.Exec("DELETE FROM equipments WHERE user_id=$u AND idx=$i", ("$u", userId), ("$i", (long)index));
+
+    public static long CountPieces(Db d, string userId, uint kind) =>
+        d.Long("SELECT COUNT(*) FROM equipments WHERE user_id=$u AND equip_id=$e", ("$u", userId), ("$e", (long)kind)) ?? 0;
+
+    public static void SetWorn(Db d, string userId, uint index, bool worn) =>
+        d.Exec("UPDATE equipments SET equipped=$w WHERE user_id=$u AND idx=$i", ("$w", worn ? 1 : 0), ("$u", userId), ("$i", (long)index));
+}

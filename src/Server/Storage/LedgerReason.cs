@@ -1,0 +1,22 @@
+namespace Server.Storage;
+
+/// <summary>
+/// Why a balance changed, as recorded in the ledger. The texts are stored, so they never change;
+/// a new grant or spend adds its own reason here and nowhere else.
+/// </summary>
+public readonly record struct LedgerReason
+{
+    public static readonly LedgerReason Starter = new("starter");
+    public static readonly LedgerReason Refill = new("refill");
+    public static readonly LedgerReason StageEntry = new("stage entry");
+    public static readonly LedgerReason StageReward = new("stage reward");
+    public static readonly LedgerReason LevelUp = new("level up");
+    public static readonly LedgerReason Taming = new("taming");
+    public static readonly LedgerReason Tamed = new("tamed");
+
+    public string Text { get; }
+
+    private LedgerReason(string text) => Text = text;
+
+    public override string ToString() => Text;
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Protocol;
+using Server.Storage;
+
+namespace Server.Tests;
+
+/// <summary>A data folder made by the server before its schema had versions opens with everything in it.</summary>
+public sealed class MigrationTests : IDisposable
+{
+    private static readonly string Fixture = Path.Combine(Repo.Root, "tests", "Server.Tests", "Fixtures", "MainDataFolder");
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvmigrate-" + Guid.NewGuid().ToString("N"));
+    private readonly JsonObject _expected;
+
+    public MigrationTests()
+    {
+        Assert.True(File.Exists(Path.Combine(Fixture, "data", GameServerHost.DatabaseFileName)), "the old data folder fixture is missing");
+        TestServer.CopyDir(Path.Combine(Fixture, "data"), Path.Combine(_dir, "data"));
+        _expected = JsonNode.Parse(File.ReadAllText(Path.Combine(Fixture, "expected.json")))!.AsObject();
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string DbPath => Path.Combine(_dir, "data", GameServerHost.DatabaseFileName);
+
+    /// <summary>Every row of every table, as text, by table.</summary>
+    private Dictionary<string, HashSet<string>> Rows()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        var db = new Db(c, null);
+        var tables = db.List("SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite_%'", x => x.GetString(0));
+        return tables.ToDictionary(t => t, t => db.List($"SELECT * FROM \"{t}\"", x =>
+            string.Join("|", Enumerable.Range(0, x.FieldCount).Select(i => x.GetName(i) + "=" + Convert.ToString(x.GetValue(i), CultureInfo.InvariantCulture))))
+            .ToHashSet());
+    }
+
+    private Task<EmbeddedServer> Open() => EmbeddedServer.StartAsync(new GameServerOptions
+    {
+        DataDir = Path.Combine(_dir, "data"),
+        ContentDir = Repo.ContentDir,
+        // The mail's time limits count from when the folder was made.
+        Clock = new ManualClock(DateTime.Parse(_expected["made_utc"]!.GetValue<string>(), CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal).AddHours(1)),
+    });
+
+    [Fact]
+    public async Task Opening_the_folder_migrates_it_and_keeps_every_row()
+    {
+        var before = Rows();
+        Assert.Equal(0, Version());
+        await (await Open()).DisposeAsync();
+        var after = Rows();
+        Assert.Equal(Schema.Version, Version());
+        foreach (var (table, rows) in before)
+        {
+            Assert.True(after.ContainsKey(table), $"table {table} is gone");
+            var lost = rows.Except(after[table]).ToList();
+            Assert.True(lost.Count == 0, $"{table} lost {string.Join("; ", lost)}");
+        }
+        Assert.Contains(before["accounts"], r => r.Contains("oldplayer.one"));
+    }
+
+    [Fact]
+    public async Task Its_accounts_sign_in_and_read_what_the_old_server_answered()
+    {
+        await using var server = await Open();
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        foreach (var (id, answers) in _expected["accounts"]!.AsObject())
+        {
+            var c = new GameClient(http);
+            c.UseAccount(id);
+            var login = await c.LoginAsync();
+            Assert.Equal(0, login.returncode);
+            Assert.Equal(answers!["tutorial_step"]!.GetValue<int>(), login.json.tutorial_step);
+            foreach (var (path, want) in answers.AsObject().Where(a => a.Key != "tutorial_step"))
+            {
+                var fields = new[] { ("User_ID", id), ("session_key", c.Key), ("Platform", "GooglePlay") }
+                    .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2));
+                var got = JsonNode.Parse(await c.RawPost(path, fields))!;
+                Assert.Equal(0, got["returncode"]!.GetValue<int>());
+                Assert.True(JsonNode.DeepEquals(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_folder_from_a_newer_server_is_refused_untouched()
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            GameDatabase.Exec(c, $"PRAGMA user_version={Schema.Version + 1};");
+        }
+        var before = Rows();
+        Assert.Throws<InvalidOperationException>(() => new GameDatabase(DbPath, fullSync: false));
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(Schema.Version + 1, Version());
+        Assert.Equal(before.Keys.Order(), Rows().Keys.Order());
+    }
+
+    private int Version()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        return Schema.StoredVersion(c);
+    }
+}
