@@ -93,6 +93,8 @@ public sealed class Familiar_Response
     public uint neckindex;
     public uint braceletindex;
     public uint earringindex;
+    /// <summary>Locked by the player (absent from older servers: unlocked).</summary>
+    public bool islocked;
 }
 
 public sealed class Item_Response
@@ -108,6 +110,8 @@ public sealed class Equipment_Response
     public uint level;
     public uint exp;
     public bool isequipped;
+    /// <summary>Locked against selling and decomposing (absent from older servers: unlocked).</summary>
+    public bool islocked;
 }
 
 public sealed class Prisoner_Response

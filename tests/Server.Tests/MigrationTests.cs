@@ -29,15 +29,18 @@ public sealed class MigrationTests : IDisposable
 
     private string DbPath => Path.Combine(_dir, "data", GameServerHost.DatabaseFileName);
 
-    /// <summary>Every row of every table, as text, by table.</summary>
-    private Dictionary<string, HashSet<string>> Rows()
+    /// <summary>Every row of every table, as text, by table; with <paramref name="only"/>, just the columns the folder had then.</summary>
+    private Dictionary<string, HashSet<string>> Rows(Dictionary<string, HashSet<string>>? only = null)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
         c.Open();
         var db = new Db(c, null);
         var tables = db.List("SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite_%'", x => x.GetString(0));
         return tables.ToDictionary(t => t, t => db.List($"SELECT * FROM \"{t}\"", x =>
-            string.Join("|", Enumerable.Range(0, x.FieldCount).Select(i => x.GetName(i) + "=" + Convert.ToString(x.GetValue(i), CultureInfo.InvariantCulture))))
+            string.Join("|", Enumerable.Range(0, x.FieldCount)
+                .Where(i => only is null || !only.TryGetValue(t, out var old) || old.Count == 0
+                    || old.First().Split('|').Any(v => v.StartsWith(x.GetName(i) + "=", StringComparison.Ordinal)))
+                .Select(i => x.GetName(i) + "=" + Convert.ToString(x.GetValue(i), CultureInfo.InvariantCulture))))
             .ToHashSet());
     }
 
@@ -56,7 +59,8 @@ public sealed class MigrationTests : IDisposable
         var before = Rows();
         Assert.Equal(0, Version());
         await (await Open()).DisposeAsync();
-        var after = Rows();
+        // A later step may add columns; the rows keep every value they had.
+        var after = Rows(before);
         Assert.Equal(Schema.Version, Version());
         foreach (var (table, rows) in before)
         {
@@ -85,10 +89,18 @@ public sealed class MigrationTests : IDisposable
                     .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2));
                 var got = JsonNode.Parse(await c.RawPost(path, fields))!;
                 Assert.Equal(0, got["returncode"]!.GetValue<int>());
-                Assert.True(JsonNode.DeepEquals(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
+                Assert.True(Covers(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
             }
         }
     }
+
+    /// <summary>The answer holds everything the old server answered; members added since may come on top.</summary>
+    private static bool Covers(JsonNode? want, JsonNode? got) => (want, got) switch
+    {
+        (JsonObject w, JsonObject g) => w.All(m => g.ContainsKey(m.Key) && Covers(m.Value, g[m.Key])),
+        (JsonArray w, JsonArray g) => w.Count == g.Count && w.Zip(g).All(p => Covers(p.First, p.Second)),
+        _ => JsonNode.DeepEquals(want, got),
+    };
 
     [Fact]
     public void A_folder_from_a_newer_server_is_refused_untouched()

@@ -20,6 +20,13 @@ internal static class SoundEffects
         ["Stage_Successed_FX"] = Victory,
         ["Stage_Failed_FX"] = Defeat,
         ["Exp_Gauge_Up_FX"] = GaugeUp,
+        ["Reinforce_Success_FX"] = ReinforceSuccess,
+        ["Item_Sell_FX"] = Sell,
+        ["Decomposition_FX"] = Decompose,
+        ["Check_FX"] = Check,
+        ["Buy_FX"] = Buy,
+        ["Mail_FX"] = Mail,
+        ["Stamp_FX"] = Stamp,
     };
 
     public static IEnumerable<string> Names => recipes.Keys;
@@ -174,6 +181,87 @@ internal static class SoundEffects
         var fx = new FxBuffer(1.1f, Rate);
         fx.Tone(0, 1.0f, t => Dsp.Midi(72 + 14 * t), Wave.Triangle, new Env(0.03f, 0.5f, 0.7f, 0.15f), 0.3f, vibrato: 0.002f);
         for (int i = 0; i < 12; i++) fx.Bell(i * 0.08f, 0.1f, 84 + i, 0.16f, ratio: 3f, index: 0.8f);
+        return fx;
+    }
+
+    // Anvil ring, then a quick bright fanfare climbing to a held fifth: the piece grew stronger.
+    private static FxBuffer ReinforceSuccess()
+    {
+        var fx = new FxBuffer(1.5f, Rate);
+        fx.Bell(0, 0.5f, 76, 0.4f, ratio: 2.7f, index: 3f);
+        fx.Noise(0, 0.05f, Env.Pluck(0.02f), 0.35f, _ => 9000, _ => 2500);
+        (float At, double Note)[] run = [(0.16f, 72), (0.24f, 76), (0.32f, 79), (0.40f, 84)];
+        foreach (var (at, note) in run)
+            fx.Note(at, 0.16f, note, Wave.Square, Env.Pluck(0.08f), 0.14f, lowpass: 4800);
+        foreach (double n in new double[] { 84, 91 })
+            fx.Note(0.5f, 0.9f, n, Wave.Triangle, new Env(0.01f, 0.4f, 0.5f, 0.35f), 0.2f, vibrato: 0.003f);
+        for (int i = 0; i < 6; i++) fx.Bell(0.5f + i * 0.07f, 0.2f, 96 + (i % 3) * 2, 0.1f);
+        fx.Echo(0.11f, 0.3f, 0.22f);
+        return fx;
+    }
+
+    // Coins dropping into a purse: a few bright clinks close together.
+    private static FxBuffer Sell()
+    {
+        var fx = new FxBuffer(0.6f, Rate);
+        (float At, double Note)[] coins = [(0f, 93), (0.07f, 98), (0.12f, 95), (0.2f, 100)];
+        foreach (var (at, note) in coins) fx.Bell(at, 0.25f, note, 0.3f, ratio: 3.9f, index: 1.6f);
+        fx.Noise(0.02f, 0.2f, Env.Pluck(0.08f), 0.08f, _ => 14000, _ => 7000);
+        return fx;
+    }
+
+    // A crumble falling apart, then a soft shimmer of the materials left behind.
+    private static FxBuffer Decompose()
+    {
+        var fx = new FxBuffer(1.0f, Rate);
+        fx.Noise(0, 0.3f, Env.Pluck(0.16f), 0.45f, t => 3000 - 2200 * t / 0.3f, _ => 200, seed: 11);
+        fx.Thump(0, 0.2f, 180, 60, 0.5f);
+        foreach (var (at, note) in new (float, double)[] { (0.3f, 88), (0.38f, 91), (0.46f, 95) })
+            fx.Bell(at, 0.45f, note, 0.2f);
+        fx.Echo(0.1f, 0.25f, 0.2f);
+        return fx;
+    }
+
+    // A small wooden tick: a piece checked or unchecked.
+    private static FxBuffer Check()
+    {
+        var fx = new FxBuffer(0.08f, Rate);
+        fx.Tone(0, 0.05f, _ => 1800, Wave.Triangle, Env.Pluck(0.012f, 0.001f), 0.5f);
+        fx.Noise(0, 0.02f, Env.Pluck(0.008f), 0.2f, _ => 6000, _ => 1500);
+        return fx;
+    }
+
+    // Coins dropping into a purse and a bright "ka-ching".
+    private static FxBuffer Buy()
+    {
+        var fx = new FxBuffer(0.9f, Rate);
+        for (int i = 0; i < 5; i++) fx.Bell(i * 0.045f, 0.2f, 96 + (i % 3) * 2, 0.2f, ratio: 3.5f, index: 1.4f);
+        fx.Noise(0, 0.25f, Env.Pluck(0.06f), 0.12f, _ => 9000, _ => 4000);
+        fx.Bell(0.26f, 0.6f, 91, 0.4f);
+        fx.Bell(0.26f, 0.6f, 95, 0.3f);
+        fx.Echo(0.08f, 0.25f, 0.2f);
+        return fx;
+    }
+
+    // A paper flap and a two-note chime: a letter opened.
+    private static FxBuffer Mail()
+    {
+        var fx = new FxBuffer(0.8f, Rate);
+        fx.Noise(0, 0.12f, new Env(0.02f, 0.05f, 0.4f, 0.05f), 0.35f, t => 2500 + 6000 * t / 0.12f, _ => 900);
+        fx.Bell(0.12f, 0.5f, 84, 0.35f, ratio: 2f, index: 1f);
+        fx.Bell(0.24f, 0.5f, 91, 0.3f, ratio: 2f, index: 1f);
+        fx.Echo(0.1f, 0.3f, 0.2f);
+        return fx;
+    }
+
+    // A soft stamp press, then a little sparkle.
+    private static FxBuffer Stamp()
+    {
+        var fx = new FxBuffer(0.7f, Rate);
+        fx.Thump(0, 0.2f, 200, 70, 0.9f);
+        fx.Noise(0, 0.06f, Env.Pluck(0.02f, 0.001f), 0.4f, _ => 3000, _ => 500);
+        double[] notes = [88, 91, 96];
+        for (int i = 0; i < notes.Length; i++) fx.Bell(0.16f + i * 0.05f, 0.35f, notes[i], 0.22f);
         return fx;
     }
 }

@@ -14,7 +14,7 @@ namespace Game.Artwork;
 /// frames and stars, items, the stage map, scenery, the interface skin, and a sound board.
 /// The page buttons are "ArtCanvas/Footer/Next" and "ArtCanvas/Footer/Prev".
 /// </summary>
-public sealed class ArtGalleryScene : Scene
+public sealed partial class ArtGalleryScene : Scene
 {
     public const string SceneName = "ArtGallery";
 
@@ -73,6 +73,8 @@ public sealed class ArtGalleryScene : Scene
         pages.Add(("아이템과 장비 · Items and equipment", ItemPage));
         pages.Add(("스테이지 지도 · Stage map", MapPage));
         pages.Add(("배경 · Scenery", SceneryPage));
+        pages.Add(("가방과 강화 · Bag and reinforcement", BagPage));
+        pages.Add(("상점, 우편, 출석 · Shop, mail, attendance", ServicesPage));
         pages.Add(("스킨과 소리 · Skin and sound", SkinPage));
 
         var footer = canvas.Add(new Node("Footer") { Position = new Vector2(0, -590), Size = new Vector2(720, 90) });

@@ -91,6 +91,7 @@ public sealed partial class DataManager
             level = p.level,
             exp = p.exp,
             isEquipped = p.isequipped,
+            isLocked = p.islocked,
         }).ToList();
     }
 

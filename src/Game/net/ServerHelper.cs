@@ -78,6 +78,20 @@ public sealed class ServerHelper
         _ = PostAsync(path, form, completion);
     }
 
+    /// <summary>The same for one of our own paths beside the 43 endpoints (a fixed name of ours, never input).</summary>
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData
+    {
+        var form = BuildForm(SendData, false);
+        GameLog.Log(string.Format("ServerSend - {0}\n", path));
+        if (!_reachability.IsReachable)
+        {
+            Fatal.ShowFatal(TransportMessages.DisconnectNetwork);
+            return;
+        }
+        if (Loading is { IsOnScreen: true } mark) mark.ShowTurning();
+        _ = PostAsync(path, form, completion);
+    }
+
     private async Task PostAsync<T>(string path, ServerForm form, Action<T> completion) where T : ServerResponseData
     {
         string? body = null;

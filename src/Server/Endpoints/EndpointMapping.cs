@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Protocol;
+using Server.Features;
 using Server.Storage;
 
 namespace Server.Endpoints;
@@ -22,6 +23,15 @@ public static partial class EndpointMapping
             group.MapPost("/" + ServerNames.ServerNameToString(name),
                 (HttpContext http) => Dispatch(http, name, game, sessions, clock, log));
         }
+
+        // The equipment lock is ours, beside the game's endpoints; it replies as the equipment list does.
+        var inventory = new InventoryFeature(game.Services);
+        group.MapPost("/" + InventoryFeature.LockPath,
+            (HttpContext http) => Dispatch(http, ServerName.GetAllEquipments, game, sessions, clock, log, inventory.EquipLock));
+        // So is the familiar lock, replying as the familiar list does.
+        var familiars = new FamiliarFeature(game.Services);
+        group.MapPost("/" + FamiliarFeature.LockPath,
+            (HttpContext http) => Dispatch(http, ServerName.GetAllFamiliars, game, sessions, clock, log, familiars.FamiliarLock));
 
         group.MapPost("/auth/code", async (HttpContext http) =>
         {
@@ -65,7 +75,7 @@ public static partial class EndpointMapping
     }
 
     private static async Task Dispatch(HttpContext http, ServerName name, GameService game, Sessions sessions,
-        IServerClock clock, ILogger log)
+        IServerClock clock, ILogger log, Func<RequestContext, Task<ServerResponseData>>? handler = null)
     {
         var form = await TryReadForm(http);
         if (form is null) { await Write(http, GameService.Refusal(name, ReturnCodes.BadRequest)); return; }
@@ -82,6 +92,7 @@ public static partial class EndpointMapping
                 if (code != ReturnCodes.Ok) { await Write(http, GameService.Refusal(name, code)); return; }
                 r.UserId = user;
             }
+            if (handler is not null) { await Write(http, await handler(r)); return; }
             if (!game.IsImplemented(name)) { await Write(http, GameService.Refusal(name, ReturnCodes.NotImplemented)); return; }
             { await Write(http, await game.Handle(name, r)); return; }
         }

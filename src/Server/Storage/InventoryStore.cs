@@ -1,4 +1,5 @@
 using Protocol;
+using Server.Rules;
 
 namespace Server.Storage;
 
@@ -13,12 +14,31 @@ public static class InventoryStore
             x => new Item_Response { id = (uint)x.GetInt64(0), amount = (uint)x.GetInt64(1) }, ("$u", userId));
 
     public static List<Equipment_Response> Equipments(Db d, string userId) =>
-        d.List("SELECT idx,equip_id,level,exp,equipped FROM equipments WHERE user_id=$u ORDER BY idx",
+        d.List("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u ORDER BY idx",
             x => new Equipment_Response
             {
                 idx = (uint)x.GetInt64(0), id = (uint)x.GetInt64(1), level = (uint)x.GetInt64(2), exp = (uint)x.GetInt64(3),
-                isequipped = x.GetInt64(4) != 0,
+                isequipped = x.GetInt64(4) != 0, islocked = x.GetInt64(5) != 0,
             }, ("$u", userId));
+
+    /// <summary>Every piece of the account; worn when its flag says so or any familiar's slot names it.</summary>
+    public static Dictionary<uint, OwnedPiece> OwnedPieces(Db d, string userId) =>
+        d.List("""
+            SELECT e.idx, e.equip_id, e.level, e.exp, e.equipped, e.locked,
+                   EXISTS(SELECT 1 FROM familiars f WHERE f.user_id=e.user_id AND (f.neck=e.idx OR f.bracelet=e.idx OR f.earring=e.idx))
+            FROM equipments e WHERE e.user_id=$u
+            """,
+            x => new OwnedPiece((uint)x.GetInt64(0), (uint)x.GetInt64(1), (uint)x.GetInt64(2), (uint)x.GetInt64(3),
+                x.GetInt64(4) != 0 || x.GetInt64(6) != 0, x.GetInt64(5) != 0), ("$u", userId))
+        .ToDictionary(p => p.Index);
+
+    public static void SetLevel(Db d, string userId, uint index, uint level, uint exp) =>
+        d.Exec("UPDATE equipments SET level=$l, exp=$e WHERE user_id=$u AND idx=$i",
+            ("$l", (long)level), ("$e", (long)exp), ("$u", userId), ("$i", (long)index));
+
+    /// <summary>False when the account has no such piece.</summary>
+    public static bool SetLocked(Db d, string userId, uint index, bool locked) =>
+        d.Exec("UPDATE equipments SET locked=$l WHERE user_id=$u AND idx=$i", ("$l", locked ? 1 : 0), ("$u", userId), ("$i", (long)index)) > 0;
 
     public static Piece? FindPiece(Db d, string userId, uint index)
     {
@@ -31,10 +51,11 @@ public static class InventoryStore
         FindPiece(d, userId, index) is { Worn: false } p ? p.Kind : null;
 
     /// <summary>Numbers the piece after the account's last one.</summary>
-    public static uint AddPiece(Db d, string userId, uint kind)
+    public static uint AddPiece(Db d, string userId, uint kind, uint level = 0)
     {
         var index = (d.Long("SELECT MAX(idx) FROM equipments WHERE user_id=$u", ("$u", userId)) ?? 0) + 1;
-        d.Exec("INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,$i,$e)", ("$u", userId), ("$i", index), ("$e", (long)kind));
+        d.Exec("INSERT INTO equipments(user_id,idx,equip_id,level) VALUES($u,$i,$e,$l)",
+            ("$u", userId), ("$i", index), ("$e", (long)kind), ("$l", (long)level));
         return (uint)index;
     }
 
