@@ -15,7 +15,9 @@ exe=src/Game/bin/Release/net10.0/Game.dll
 if [ "${1:-}" != "--inside" ]; then
   dotnet build src/Game -c Release -v q -nologo >"$out/input-build.log" 2>&1 || { cat "$out/input-build.log" >&2; exit 1; }
   timeout 400 xvfb-run -a -s "-screen 0 1024x1400x24" bash "$0" --inside
-  exit $?
+  status=$?
+  [ $status -eq 124 ] && echo "input smoke: timed out" >&2
+  exit $status
 fi
 
 openbox >/dev/null 2>&1 &
@@ -43,7 +45,8 @@ start() {  # log-name args...
   log="$out/$1"; shift
   dotnet "$exe" "$@" 2>"$log" &
   game=$!
-  win=$(xdotool search --sync --onlyvisible --name '^Puzzle RPG$' | head -1)
+  # The game's own window, by its process (SDL sets _NET_WM_PID).
+  win=$(timeout 30 xdotool search --sync --onlyvisible --pid "$game" | head -1)
   [ -n "$win" ] || fail "no game window"
   xdotool windowactivate --sync "$win" >/dev/null 2>&1 || xdotool windowfocus --sync "$win"
 }

@@ -72,7 +72,7 @@ public sealed class BattlePointerTests : IDisposable
         _scene.battle_manager.trail_manager.PlaceLayout(BattleRun.ParseLayout(layout.Split('/')));
         _app.Host.Step();
         SweepInOneFrame(Cells(path));
-        var actions = _scene.battle_manager.log.Actions;
+        var actions = _scene.battle_manager.log.Actions.Select(a => BattleActionText.Of(a)).ToList();
         if (line is null)
         {
             Assert.Empty(actions);
@@ -80,12 +80,9 @@ public sealed class BattlePointerTests : IDisposable
         }
         else Assert.True(actions.Count == 1 && actions[0] == line, $"{why}: {string.Join(" ", actions)}");
         // Whatever was swept, no step of a taken line is diagonal.
-        foreach (var a in actions)
-        {
-            var cells = BattleLog.ParseLine(a)!;
-            for (int i = 1; i < cells.Length; i++)
-                Assert.Equal(1, Math.Abs(cells[i].Column - cells[i - 1].Column) + Math.Abs(cells[i].Row - cells[i - 1].Row));
-        }
+        foreach (var a in _scene.battle_manager.log.Actions)
+            for (int i = 1; i < a.Cells.Length; i++)
+                Assert.Equal(1, Math.Abs(a.Cell(i).Column - a.Cell(i - 1).Column) + Math.Abs(a.Cell(i).Row - a.Cell(i - 1).Row));
     }
 
     [Theory]
@@ -104,5 +101,18 @@ public sealed class BattlePointerTests : IDisposable
         Assert.Equal(on, _app.Host.Find("UI/AutoButton/Shade") is { VisibleInTree: true });
         // The presses were on a control: none of them touched the board.
         Assert.Empty(_scene.battle_manager.lasttarget);
+    }
+}
+
+public sealed class BattleActionTextTests
+{
+    [Theory]
+    [InlineData("L", "L:0,0;1,0;1,1", false)]
+    [InlineData("A", "A:5,2;4,2", true)]
+    public void The_log_writes_a_line_as_its_cells_in_drawing_order(string kind, string text, bool auto)
+    {
+        var line = BattleAction.Line(kind == "L" ? new[] { (0, 0), (1, 0), (1, 1) } : new[] { (5, 2), (4, 2) }, auto);
+        Assert.Equal(text, BattleActionText.Of(line));
+        Assert.Equal("S1", BattleActionText.Of(BattleAction.Skill(1)));
     }
 }

@@ -216,7 +216,7 @@ public sealed partial class BattleSceneController : Scene
             }
         }
         var actions = battle_manager.log.Actions;
-        for (; _loggedActions < actions.Count; _loggedActions++) GameLog.Log("Battle action " + actions[_loggedActions]);
+        for (; _loggedActions < actions.Count; _loggedActions++) GameLog.Log("Battle action " + BattleActionText.Of(actions[_loggedActions]));
     }
 
     private void SweepTo(Vector2 p)
