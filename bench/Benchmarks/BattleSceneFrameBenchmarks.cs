@@ -1,3 +1,4 @@
+using Game.App;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Platform;
@@ -29,7 +30,6 @@ public class BattleSceneFrameBenchmarks
         DataManager.SetInstance(_data);
         foreach (var id in BattleEntry.TutorialParty) _data.choice_familiar.Add(_data.AddOwnFamiliarData(id, 30, 0)!);
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
-        BattleScenes.DebugSeed = 9;
     }
 
     [IterationSetup(Target = nameof(SteadyFrame))]
@@ -60,8 +60,8 @@ public class BattleSceneFrameBenchmarks
     private void Start()
     {
         _host = new HeadlessHost();
-        _host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
-        _host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
+        _host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(GameContext.Offline(_host.Engine, DataManager.GetInstance()), new BattleDebug(null, 9)));
+        _host.Register(BattleScenes.RewardSceneName, () => new RewardManager(GameContext.Offline(_host.Engine, DataManager.GetInstance())));
         _data.setauto(false);
         _scene = (BattleSceneController)_host.Load(BattleScenes.BattleSceneName);
         for (int i = 0; i < 600 && _scene.battle_manager.battle_state != TrailBattleManager.BattleState.Drawing; i++) _host.Step();

@@ -1,3 +1,4 @@
+using Game.App;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Input;
@@ -33,10 +34,9 @@ public class InputPathBenchmarks
         foreach (var id in BattleEntry.TutorialParty) data.choice_familiar.Add(data.AddOwnFamiliarData(id, 30, 0)!);
         data.SetChoiceStage(data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         data.setauto(false);
-        BattleScenes.DebugSeed = 9;
         _host = new HeadlessHost();
-        _host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
-        _host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
+        _host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(GameContext.Offline(_host.Engine, DataManager.GetInstance()), new BattleDebug(null, 9)));
+        _host.Register(BattleScenes.RewardSceneName, () => new RewardManager(GameContext.Offline(_host.Engine, DataManager.GetInstance())));
         var scene = (BattleSceneController)_host.Load(BattleScenes.BattleSceneName);
         for (int i = 0; i < 600 && scene.battle_manager.battle_state != TrailBattleManager.BattleState.Drawing; i++) _host.Step();
         // The press must land on the board for the figure to mean anything: held, it starts a line of one tile.

@@ -55,6 +55,18 @@ public sealed class GameContext
     /// <summary>The stored language, "Kr" or "En".</summary>
     public string Nation => Preferences.GetString("Nation", "Kr");
 
+    /// <summary>A context with no server behind it (benches, offline runs): a stack of its own, the process's messages and sound.</summary>
+    public static GameContext Offline(Engine.Hosting.EngineCore engine, DataManager store) => new()
+    {
+        Store = store,
+        Server = new OfflineServer(() => store.Account.Energy),
+        States = new GameStateController(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new EngineScenes(engine),
+        Preferences = engine.Preferences,
+    };
+
     // Every node of a scene finds the context through its tree's root; the scene's own nodes die with it.
     private static readonly ConditionalWeakTable<Node, GameContext> Trees = new();
 

@@ -67,7 +67,7 @@ public sealed class StagePreviewScene : Scene
     private static GameContext PreviewContext(Engine.Hosting.EngineCore engine, DataManager store, Action battle) => new()
     {
         Store = store,
-        Server = new OfflineServer(store),
+        Server = new OfflineServer(() => store.Account.Energy),
         States = GameStateController.getInstance(),
         Messages = new SystemMessages(),
         Sound = new SystemSound(),

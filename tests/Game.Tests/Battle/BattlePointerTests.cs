@@ -7,6 +7,8 @@ using Game.Tests.Data;
 using static Game.Battle.TrailBattleManager;
 using Vector2 = System.Numerics.Vector2;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.Battle;
 
 /// <summary>
@@ -18,18 +20,18 @@ public sealed class BattlePointerTests : IDisposable
 {
     private readonly AppFixture _app = new();
     private readonly DataManager _data;
+    private readonly ContextFixture _c;
     private readonly BattleSceneController _scene;
 
     public BattlePointerTests()
     {
         _data = ShippedTablesBattleTests.LoadStore() ?? throw new Xunit.Sdk.XunitException("content/Data is missing: the shipped tables are needed");
-        DataManager.SetInstance(_data);
+        _c = new ContextFixture(_data, _app.Preferences, _app.Host.Engine);
         ShippedTablesBattleTests.ChooseParty(_data, 30);
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         _data.setauto(false);
-        _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
-        _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
-        BattleScenes.DebugSeed = 5;
+        _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(_c.Context, new BattleDebug(null, 5)));
+        _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager(_c.Context));
         _scene = (BattleSceneController)_app.Host.Load(BattleScenes.BattleSceneName);
         for (int i = 0; i < 600 && _scene.battle_manager.battle_state != BattleState.Drawing; i++) _app.Host.Step();
         Assert.Equal(BattleState.Drawing, _scene.battle_manager.battle_state);
@@ -37,7 +39,6 @@ public sealed class BattlePointerTests : IDisposable
 
     public void Dispose()
     {
-        BattleScenes.DebugSeed = null;
         _app.Host.Engine.Clock.TimeScale = 1f;
         _app.Dispose();
     }

@@ -1,23 +1,22 @@
 using Engine.Platform;
-using Game.Net;
 using Protocol;
 
-namespace Game.Stages;
+namespace Game.Net;
 
 /// <summary>
-/// The preview bench's server: energy changes are answered from the working copy (so a stage entry
+/// A server for benches and offline runs: energy changes are answered from the working copy (so a stage entry
 /// spends it), everything else is logged and left unanswered.
 /// </summary>
-public sealed class OfflineServer(Data.DataManager? store = null) : IGameServer
+public sealed class OfflineServer(Func<uint>? energy = null) : IGameServer
 {
     public void SendToServerWithResponseData<T>(ServerName serverName, ServerForm? SendData, Action<T> completion, bool first = false)
         where T : ServerResponseData
     {
-        if (serverName == ServerName.ChangeEnergy && store != null && new Energy_Response_Data() is T reply
+        if (serverName == ServerName.ChangeEnergy && energy != null && new Energy_Response_Data() is T reply
             && int.TryParse(SendData?.Get("Energy"), out var change))
         {
-            var energy = (Energy_Response_Data)(object)reply;
-            energy.json.energy = (uint)Math.Max(0, (long)store.Account.Energy + change);
+            var answer = (Energy_Response_Data)(object)reply;
+            answer.json.energy = (uint)Math.Max(0, (long)energy() + change);
             completion(reply);
             return;
         }
