@@ -47,6 +47,8 @@ public class InputPathBenchmarks
         _queue.Add(new WindowEvent(WindowEventKind.ButtonUp, 57, 667));
         for (int i = 0; i < 300; i++) PointerFrame();
         long quiet = Allocated(SteadyFrames), busy = Allocated(PointerFrames);
+        if (_host.Scenes.Current != scene || scene.battle_manager.battle_state != TrailBattleManager.BattleState.Drawing)
+            throw new InvalidOperationException("the battle did not stay on the player's turn");
         Console.WriteLine($"// steady battle: {quiet / (double)Frames:0.#} B/frame without input, {busy / (double)Frames:0.#} B/frame with 8 pointer events; the input path adds {(busy - quiet) / (double)Frames:0.#} B/frame");
     }
 
