@@ -29,7 +29,7 @@ public sealed partial class DataManager
     public bool loadComplete;
 
     /// <summary>The transport; defaults to the game's one.</summary>
-    public ServerHelper? Transport { get; set; }
+    public IGameServer? Transport { get; set; }
 
     /// <summary>The event stage panel on screen, for <see cref="EventADS"/>.</summary>
     public IEventStageView? OpenEventStagePanel { get; set; }
