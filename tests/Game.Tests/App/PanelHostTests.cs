@@ -33,7 +33,7 @@ public sealed class PanelHostTests
     {
         _host = new PanelHost(_c.Context);
         _c.States.ResetToMainState();
-        _shop = _host.Add(new TestPanel(_c.Context, "Shop", Shop, PanelKind.LobbyPanel), _root);
+        _shop = _host.Add(new TestPanel(_c.Context, "Shop", GameState.Shop, PanelKind.LobbyPanel), _root);
         _prison = _host.Add(new TestPanel(_c.Context, "Prison", Prison, PanelKind.LobbyPanel), _root);
         _item = _shop.Add(new TestPanel(_c.Context, "Item", ItemInfo, PanelKind.Popup));
         _notice = _shop.Add(new TestPanel(_c.Context, "Notice", none, PanelKind.Popup));
@@ -44,10 +44,10 @@ public sealed class PanelHostTests
     public void A_lobby_panel_replaces_the_open_one_with_the_popups_on_it()
     {
         _host.Open(Prison);
-        _host.Open(Shop, "first page");
+        _host.Open(GameState.Shop, "first page");
         _item.Open();
         _notice.Open();
-        Assert.Equal([Main, Shop, ItemInfo], _c.Stack);
+        Assert.Equal([Main, GameState.Shop, ItemInfo], _c.Stack);
         Assert.Equal(["opened first page"], _shop.Log);
 
         _host.Open(Prison);
@@ -62,7 +62,7 @@ public sealed class PanelHostTests
     [Fact]
     public void Closing_a_panel_closes_what_was_opened_after_it_top_first()
     {
-        _host.Open(Shop);
+        _host.Open(GameState.Shop);
         _item.Open();
         _notice.Open();
         _shop.Close();
@@ -76,13 +76,13 @@ public sealed class PanelHostTests
     [Fact]
     public void The_back_key_goes_once_per_frame_to_the_top_panel_after_the_tutorial()
     {
-        _host.Open(Shop);
+        _host.Open(GameState.Shop);
         _item.Open();
         _notice.Open();
         Assert.True(_host.BackKey(frame: 7));
         Assert.False(_host.BackKey(frame: 7));
         Assert.Equal(["opened ", "back", "closed"], _notice.Log);
-        Assert.Equal([Main, Shop, ItemInfo], _c.Stack);
+        Assert.Equal([Main, GameState.Shop, ItemInfo], _c.Stack);
 
         _c.Tutorial.Running = true;
         Assert.True(_host.BackKey(frame: 8)); // swallowed
@@ -91,7 +91,7 @@ public sealed class PanelHostTests
         _c.Tutorial.Running = false;
         _c.Messages.Popup("over it"); // a state the panel does not own
         Assert.False(_host.BackKey(frame: 9));
-        Assert.Equal([Main, Shop, ItemInfo, GameState.NormalPopup], _c.Stack);
+        Assert.Equal([Main, GameState.Shop, ItemInfo, GameState.NormalPopup], _c.Stack);
     }
 
     [Fact]
@@ -110,10 +110,10 @@ public sealed class PanelHostTests
     [Fact]
     public void Reset_to_main_keeps_the_states_of_the_panels_still_open()
     {
-        _host.Open(Shop);
+        _host.Open(GameState.Shop);
         _item.Open();
         _c.States.ChangeState(GameState.Battle);
         _host.ResetToMain();
-        Assert.Equal([Main, Shop, ItemInfo], _c.Stack);
+        Assert.Equal([Main, GameState.Shop, ItemInfo], _c.Stack);
     }
 }

@@ -51,6 +51,8 @@ public sealed class FamiliarScreensFixture
         Store.userdata = new UserData { User_ID = "tester", Level = 5, Energy = 30 };
         Headless = new HeadlessHost();
         Context = new ContextFixture(Store);
+        // Logged in today: the prison deals nothing unless a test says otherwise.
+        Store.login_time = Context.Now;
         Panels = new PanelHost(Context.Context);
         Headless.Register("MainScene", () => new ActionScene("MainScene") { OnUpdate = _ => Panels.Update(Headless.Engine) });
         Scene = Headless.Load("MainScene");

@@ -80,7 +80,8 @@ public class TeamScreenTests
         Assert.Equal(f.Text("STR_SET_FAMILIAR_SUCCESS"), f.Notices[^1]);
         var saved = f.Store.GetFamiliarSetData().TeamInfo;
         Assert.Equal(2, saved.Count);
-        Assert.Equal((new uint[] { 3, 5, 1 }, (byte)104, true), (saved[1].list, saved[1].leader_Element, saved[1].usable));
+        Assert.Equal(new uint[] { 3, 5, 1 }, saved[1].list);
+        Assert.Equal(((byte)104, true), (saved[1].leader_Element, saved[1].usable));
         Assert.Single(f.Context.Server.FormsOf(ServerName.FamiliarTeam));
     }
 
