@@ -184,10 +184,35 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
 
     public Own_Familiar_Data? GetOwnDataByIndex(uint index) => model.GetOwnDataByIndex(index);
 
+    /// <summary>Where the exit leads when the screen is not the lobby's (the stage scene leaves the scene).</summary>
+    public Action? Leave { get; set; }
+
     public void OnTouchedExit()
     {
         if (Context.Tutorial.IsRunning) return;
+        if (Leave is { } leave) { leave(); return; }
         Close();
+    }
+
+    /// <summary>
+    /// Starts a battle with the shown team: only through the chosen stage, with its energy spent and
+    /// the slots' familiars as the battle's. True when the battle is loading.
+    /// </summary>
+    public bool OnTouchedStart()
+    {
+        var store = Context.Store;
+        if (!IsReadyToStart()) { Notice("STR_UNSTABLE_TEAM_CONFIG"); return false; }
+        var stage = Game.Stages.ChosenStage.Of(store);
+        if (stage is null) { Notice("STR_UI_UNKNOWN_ERROR"); return false; }
+        if (store.Account.Energy < stage.EnterEnergy) { Notice("STR_UI_NEED_ENERGY_TITLE"); return false; }
+        Context.States.ChangeState(GameState.Battle);
+        store.choice_buff = model.buff;
+        store.ChangeFamiliarSet(model.WithLastUsed());
+        store.choice_familiar = model.Members();
+        store.ChangeUserEnergy(-(int)Math.Min(stage.EnterEnergy, int.MaxValue));
+        store.login_time = Context.Clock.ServerNow;
+        Context.Scenes.Load(SceneNames.Battle);
+        return true;
     }
 
     /// <summary>The information popup for one owned familiar, with this list's order for next and previous.</summary>
