@@ -37,7 +37,7 @@ public class FamiliarInfoScreenTests
         var with = f.Store.GetOwnFamiliarCalcLevelStatusForInfo(1, 10);
         Assert.True(with.Atk > bare.Atk);
         Assert.Equal($"{bare.Atk} <color=green>+ {with.Atk - bare.Atk}</color>\n{bare.Def}\n{bare.Max_Hp}", ((Label)f.Find(P + "/StatsPage/Stats")!).Text);
-        Assert.Equal(earring.ItemID is var id && f.Store.GetEquipmentDataByID(id)!.IconPath is var icon ? icon : "", ((Image)f.Find(P + "/StatsPage/Slot3/Icon")!).PicturePath);
+        Assert.Equal(f.Store.GetEquipmentDataByID(earring.ItemID)!.IconPath, ((Image)f.Find(P + "/StatsPage/Slot3/Icon")!).PicturePath);
         Assert.Equal("+2", ((Label)f.Find(P + "/StatsPage/Slot3/Level")!).Text);
         Assert.Equal("UI/Icon/UI_familiarinfo_gear_icon_01", ((Image)f.Find(P + "/StatsPage/Slot1/Icon")!).PicturePath);
     }
@@ -92,7 +92,7 @@ public class FamiliarInfoScreenTests
         Assert.Equal(f.Text("STR_STATS"), ((Label)f.Find(P + "/PageSwitch/infochangetexttop")!).Text);
         Assert.Equal(f.Text("STR_INFO"), ((Label)f.Find(P + "/PageSwitch/infochangetextbottom")!).Text);
         var skill = f.Store.GetSkillByID(f.Store.GetFamiliarByID(10008)!.Skill_ID[1])!;
-        Assert.Equal(f.Text(skill.String_ID.ToString()) is var _ ? f.Store.GetString(skill.String_ID) : "", ((Label)f.Find(P + "/SkillPage/SkillName0")!).Text);
+        Assert.Equal(f.Store.GetString(skill.String_ID), ((Label)f.Find(P + "/SkillPage/SkillName0")!).Text);
     }
 
     [Fact]
@@ -101,7 +101,6 @@ public class FamiliarInfoScreenTests
         var f = Owning((10008, 3));
         Show(f, 1);
         f.Click(P + "/StatsPage/Slot1");
-        f.Click("ChooserStandIn");   // nothing there: the chooser is a stand-in
         Assert.Equal([(ItemSortType.Bracelet, 1u)], f.Chooser.Asked);
         Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, f.Context.Current);
     }
@@ -208,5 +207,33 @@ public class FamiliarInfoScreenTests
         Assert.Equal(new uint[] { 10008, 10009, 10010, 10011 }, f.Panels.Get<UpgradeTreePannel>()!.familiars.Select(k => k!.Familiar_ID));
         f.Click("UpgradeTreePopup/Box/3");
         Assert.Equal(f.Store.GetFamiliarByID(10011)!.Character_path, ((Image)f.Find("UpgradeTreePopup/Box/Picture")!).PicturePath);
+    }
+
+    [Fact]
+    public void The_lock_asks_the_server_and_waits_for_its_answer()
+    {
+        var f = Owning((10008, 3));
+        Show(f, 1);
+        f.Click(P + "/Lock");
+        var (path, form) = f.Context.Server.PathPosts.Single();
+        Assert.Equal(("familiarlock", "1", "1"), (path, form!.Get("Index"), form.Get("Lock")));
+        Assert.False(f.Store.own_familiar[0].isLocked);
+        Assert.Equal(FamiliarUi.Unlocked, ((Image)f.Find(P + "/Lock/Icon")!).PicturePath);
+    }
+
+    [Fact]
+    public void A_long_press_on_a_prisoner_shows_its_stats_without_selecting_it()
+    {
+        var f = new FamiliarScreensFixture().Own((10008, 3)).Prisoners((10016, 0, 10, false)).Answering(0).Build();
+        f.Prison.Open();
+        f.Run(1.2f);
+        var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Find("PrisonPopup/Panel/prisoner0")!);
+        f.Headless.Press(at);
+        f.Run(0.7f);
+        f.Headless.Release(at);
+        Assert.True(f.Panels.Get<FamiliarPeekPopup>()!.IsOpen);
+        Assert.Equal(-1, f.Prison.Model.Selected);
+        var s = f.Store.GetCalcFamiliarStatus(10016, 1);
+        Assert.Equal($"Atk {s.Atk}   Def {s.Def}   HP {s.Max_Hp}", ((Label)f.Find("FamiliarPeekPopup/Box/Stats")!).Text);
     }
 }
