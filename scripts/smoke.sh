@@ -80,3 +80,6 @@ for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2
+
+# The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
+bash scripts/smoke_familiars.sh || exit 1
