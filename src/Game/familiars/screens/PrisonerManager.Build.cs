@@ -26,8 +26,8 @@ public sealed partial class PrisonerManager
             var pic = panel.Add(new HoldButton("prisoner" + i, Live) { Position = PicturePlaces[i], Size = new Vector2(250, 250), Tint = Color.Transparent });
             pic.Add(UiKit.Picture("Base", null, new Vector2(0, 10), new Vector2(230, 230)));
             pic.Add(UiKit.Picture("Picture", null, new Vector2(0, 20), new Vector2(200, 200)));
-            pic.Add(UiKit.Text("Name", "", new Vector2(0, -96), new Vector2(250, 36), 24, Color.White, bold: true));
-            pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -124), new Vector2(190, 18), "Red", out _));
+            pic.Add(UiKit.Text("Name", "", new Vector2(0, -120), new Vector2(250, 34), 24, Color.White, bold: true));
+            pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -146), new Vector2(190, 16), "Red", out _));
             pic.Add(UiKit.Picture("Tamed", FamiliarUi.Heart, new Vector2(92, 100), new Vector2(52, 52))).Visible = false;
             pic.Clicked += () => TouchedPrisoner(pic);
             pic.LongPressed += () => PeekPrisoner(index);
