@@ -21,6 +21,11 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         routes.Write(ServerName.TutorialIndex, TutorialIndex);
     }
 
+    private bool ChapterStageExists(int chapter, int stage) => s.Tables.Stages.TryGetStage(StageKey.ForChapter(chapter, stage), out _);
+
+    // An event stage's entry carries the event's chapter identifier as its chapter.
+    private bool EventStageExists(int eventId, int stage) => eventId > 0 && s.Tables.Stages.TryGetStage(StageKey.ForEvent(eventId, stage), out _);
+
     private T Read<T>(RequestContext r, AccountRecord record) where T : class, new() =>
         s.Db.Read(d => AccountStore.Record<T>(d, r.UserId, record));
 
@@ -41,7 +46,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearStage);
-            ProgressRules.KeepCleared(data.Stage_State, stored.Stage_State);
+            data.Stage_State = ProgressRules.MergeStages(data.Stage_State, stored.Stage_State, ChapterStageExists)
+                ?? throw new RefusedException(ReturnCodes.Refused, "a stage the tables do not have");
             data.OngoingChapter = Math.Max(data.OngoingChapter, stored.OngoingChapter);
             AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearStage, data);
             return new JustReturnCode();
@@ -58,7 +64,9 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearEvent);
             var record = new ClearStageData
             {
-                LastClearChapter = data.LastClearChapter, Stage_State = ProgressRules.MergeEvents(stored.Stage_State, data.Stage_State),
+                LastClearChapter = data.LastClearChapter,
+                Stage_State = ProgressRules.MergeEvents(stored.Stage_State, data.Stage_State, EventStageExists)
+                    ?? throw new RefusedException(ReturnCodes.Refused, "an event stage the tables do not have"),
             };
             AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearEvent, record);
             return new JustReturnCode();
