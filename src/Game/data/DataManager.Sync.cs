@@ -232,7 +232,7 @@ public sealed partial class DataManager
     }
 
     /// <summary>Puts a piece into the familiar's slot of its kind; the working copy changes before the server answers.</summary>
-    public void SetFamiliarEquipItem(Own_Familiar_Data familiar, InvenEquipmentData piece, Equipment_Data kind)
+    public void SetFamiliarEquipItem(Own_Familiar_Data familiar, InvenEquipmentData piece, Equipment_Data kind, Action<bool>? done = null)
     {
         if (piece.isEquipped || kind.Equip_ID != piece.ItemID) return;
         var body = new List_IsEquipSend();
@@ -261,7 +261,7 @@ public sealed partial class DataManager
             body.list.Add(IsEquipSend.From(worn));
         }
         // A refusal of either post reloads the familiars and pieces, so the working copy follows the server.
-        SendEquipmentChange(body, familiar, _ => { });
+        SendEquipmentChange(body, familiar, done ?? (_ => { }));
     }
 
     private static void SetSlot(Own_Familiar_Data f, EquipmentType type, uint index)

@@ -184,4 +184,19 @@ public class PrisonScreenTests
         Assert.Equal(f.Store.GetFamiliarByID(10140)!.Character_path, ((Image)f.Find("PrisonPopup/Panel/prisoner0/Picture")!).PicturePath);
         Assert.False(f.Find("PrisonPopup/Panel/prisoner1")!.Visible);
     }
+
+    [Theory]
+    [InlineData("Kr")]
+    [InlineData("En")]
+    public void Without_the_item_the_notice_names_it_with_its_particle(string language)
+    {
+        var f = new FamiliarScreensFixture(language).Own((10008, 3)).Hold(120, 2).Prisoners((10016, 0, 10, false)).Answering(0).Build();
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingleft");
+        var name = f.Store.GetString(f.Store.GetItemDataByID(119)!.String_ID);
+        Assert.Equal([string.Format(f.Text("STR_NEED_MORE_SOMETHING"), StringUtil.AddGyeokjosaInKorean(name, GyeokjosaType.I_Ga))], f.Notices);
+        Assert.NotEqual(GameState.UseTamingItem, f.Context.Current);
+    }
 }
