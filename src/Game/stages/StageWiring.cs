@@ -57,7 +57,8 @@ public static class StageWiring
     {
         Store = store,
         ServerNow = () => store.ServerNow,
-        SpendEnergy = cost => store.ChangeUserEnergy(-(int)Math.Min(cost, int.MaxValue)),
+        // The entry names its stage: the server spends the stage's energy and deals the battle's seed.
+        SpendEnergy = store.EnterChosenStage,
         AutoSpeedUpStart = store.GetAutoSpeedUpTime,
         SetAutoSpeedUp = store.SetAutoSpeedUp,
         StartAutoSpeedUp = store.StartAutoSpeedUp,

@@ -58,6 +58,12 @@ public sealed class FamiliarFeature(ServerServices s) : IFeature
                 return new JustReturnCode();
             }
             if (species != f.Familiar_ID) throw new RefusedException(ReturnCodes.Refused, "species of a familiar never changes here");
+            // Levels and experience come only from verified battles; the client's copy may lag, never lead.
+            var (lv, exp) = FamiliarStore.Level(d, r.UserId, f.index)!.Value;
+            if (f.Lv > lv || (f.Lv == lv && f.Exp > exp))
+                throw new RefusedException(ReturnCodes.Refused, $"level {f.Lv}/{f.Exp} above the granted {lv}/{exp}");
+            f.Lv = lv;
+            f.Exp = exp;
             CheckSlot(d, r.UserId, f.index, f.neckindex, 1);
             CheckSlot(d, r.UserId, f.index, f.braceletindex, 2);
             CheckSlot(d, r.UserId, f.index, f.earringindex, 3);

@@ -22,6 +22,9 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         routes.Write(ServerName.TutorialIndex, TutorialIndex);
     }
 
+    /// <summary>What the account has reached, from the rewards the server verified.</summary>
+    private StageProgress Progress(Db d, string userId) => StageProgress.Derive(BattleStore.RewardedStages(d, userId), s.Tables.Stages.MapStage);
+
     private T Read<T>(RequestContext r, AccountRecord record) where T : class, new() =>
         s.Db.Read(d => AccountStore.Record<T>(d, r.UserId, record));
 
@@ -41,6 +44,10 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         foreach (var st in data.Stage_State) st.Stage_Name ??= "";
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            var progress = Progress(d, r.UserId);
+            if (progress.Beyond(data) is { } st)
+                throw new RefusedException(ReturnCodes.Refused, $"stage {st.Chapter_No}-{st.Stage_No} state {st.Stage_State} not reached");
+            if (data.OngoingChapter > progress.HighestChapter) throw new RefusedException(ReturnCodes.Refused, $"chapter {data.OngoingChapter} not reached");
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearStage);
             ProgressRules.KeepCleared(data.Stage_State, stored.Stage_State);
             data.OngoingChapter = Math.Max(data.OngoingChapter, stored.OngoingChapter);
@@ -56,6 +63,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         RequestContext.Check(data.LastClearChapter <= 255, "bad chapter");
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            if (Progress(d, r.UserId).BeyondEvents(data.Stage_State) is { } st)
+                throw new RefusedException(ReturnCodes.Refused, $"event {st.Chapter_No} stage {st.Stage_No} not won");
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearEvent);
             var record = new ClearStageData
             {

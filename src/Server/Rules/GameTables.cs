@@ -19,6 +19,8 @@ public sealed class GameTables
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
     public StageRewardTables Stages { get; private set; } = new();
+    /// <summary>What battles are replayed against: monsters, skills, the party's stat rows, rounds.</summary>
+    public Game.Battle.BattleTableSet Battles { get; private set; } = new();
     public InventoryTables Inventory { get; private set; } = new();
     /// <summary>Element stones (item type 1), in table order: the pool of the shop's random element offer.</summary>
     public List<uint> ElementItems { get; } = new();
@@ -52,6 +54,7 @@ public sealed class GameTables
         if (Has(TableResources.UserLevel))
             foreach (var l in loader.LoadUserLevelData(TableResources.UserLevel)) t.EnergyCaps.TryAdd(l.LV, l.MaxEnergy);
         t.Stages = StageRewardTables.Load(loader, Has);
+        t.Battles = Game.Battle.BattleTableSet.Load(loader, Has);
         t.Inventory = InventoryTables.Load(loader, Has);
         if (Has(TableResources.Attendance)) t.Attendance = loader.LoadAttendance_Data(TableResources.Attendance);
         if (Has(TableResources.CoinTrade)) t.CoinTrades = loader.LoadCoinTrade_Data(TableResources.CoinTrade);
