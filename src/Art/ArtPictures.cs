@@ -27,6 +27,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new InventoryArt();
         yield return new SponsorArt();
         yield return new ServiceArt();
+        yield return new FamiliarScreenArt();
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)

@@ -17,7 +17,7 @@ public interface IPartyTables
 public readonly record struct WornPiece(uint Kind, uint Level);
 
 /// <summary>An owned familiar as its owner's records hold it, with what its slots wear.</summary>
-public readonly record struct OwnedFamiliar(uint Index, uint FamiliarId, byte Lv, uint Exp, WornPiece Neck, WornPiece Bracelet, WornPiece Earring);
+public readonly record struct PartyFamiliar(uint Index, uint FamiliarId, byte Lv, uint Exp, WornPiece Neck, WornPiece Bracelet, WornPiece Earring);
 
 /// <summary>
 /// How a party's battle status follows from the owned familiars and the tables: level status from the
@@ -36,7 +36,7 @@ public static class BattleParty
         return tables.GetBonus(e[0], e[1], e[2]);
     }
 
-    public static Buff_Data? TeamBonus(IPartyTables tables, IReadOnlyList<OwnedFamiliar> party)
+    public static Buff_Data? TeamBonus(IPartyTables tables, IReadOnlyList<PartyFamiliar> party)
     {
         if (party.Count != 3) return null;
         var elements = new byte[3];
@@ -50,7 +50,7 @@ public static class BattleParty
     }
 
     /// <summary>A party member with its battle status, or null when its species or stat rows are missing.</summary>
-    public static BattleMember? Member(IPartyTables tables, OwnedFamiliar own, Buff_Data? bonus)
+    public static BattleMember? Member(IPartyTables tables, PartyFamiliar own, Buff_Data? bonus)
     {
         var species = tables.GetFamiliarByID(own.FamiliarId);
         if (species is null) return null;
@@ -89,7 +89,7 @@ public static class BattleParty
     }
 
     /// <summary>The whole party in order; members whose rows are missing are left out.</summary>
-    public static List<BattleMember> Build(IPartyTables tables, IReadOnlyList<OwnedFamiliar> party)
+    public static List<BattleMember> Build(IPartyTables tables, IReadOnlyList<PartyFamiliar> party)
     {
         var bonus = TeamBonus(tables, party);
         var members = new List<BattleMember>(party.Count);

@@ -22,6 +22,7 @@ public sealed class JustReturnCode : ServerData<string> { public JustReturnCode(
 public sealed class ReturnNumber : ServerData<int> { public ReturnNumber() : base(0) { } }
 public sealed class Maintenance_Response_Data : ServerData<Maintenance_Response> { public Maintenance_Response_Data() : base(new()) { } }
 public sealed class Version_Response_Data : ServerData<Version_Response> { public Version_Response_Data() : base(new()) { } }
+public sealed class Device_Credential_Data : ServerData<Device_Credential> { public Device_Credential_Data() : base(new()) { } }
 public sealed class User_Response_Data : ServerData<User_Response> { public User_Response_Data() : base(new()) { } }
 public sealed class Familiar_Response_List_Data : ServerData<List<Familiar_Response>> { public Familiar_Response_List_Data() : base(new()) { } }
 public sealed class Item_Response_List_Data : ServerData<List<Item_Response>> { public Item_Response_List_Data() : base(new()) { } }
@@ -50,6 +51,16 @@ public sealed class Maintenance_Response
 public sealed class Version_Response
 {
     public string version = "";
+}
+
+/// <summary>
+/// A device's credential from the sign-in stand-in: the identifier and the secret that proves it
+/// ("Proof" of Login and Regist). The secret is shown once; the server keeps only its hash.
+/// </summary>
+public sealed class Device_Credential
+{
+    public string User_ID = "";
+    public string Proof = "";
 }
 
 /// <summary>The account as the login reply carries it.</summary>
@@ -95,6 +106,8 @@ public sealed class Familiar_Response
     public uint neckindex;
     public uint braceletindex;
     public uint earringindex;
+    /// <summary>Locked by the player (absent from older servers: unlocked).</summary>
+    public bool islocked;
 }
 
 public sealed class Item_Response

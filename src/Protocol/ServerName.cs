@@ -52,6 +52,8 @@ public enum ServerName
 public static class ServerNames
 {
     public const string ErrorPath = "error";
+    /// <summary>The field of Login, Regist and the sign-in stand-in that carries the device's proof of its identifier.</summary>
+    public const string ProofField = "Proof";
     public const int Count = 43;
 
     private static readonly string[] Paths =

@@ -55,8 +55,11 @@ internal static class FixedPaths
         ServiceArt.DayCard, ServiceArt.DayCard + "@110x134", ServiceArt.DayCheck, ServiceArt.TodayStand,
     ];
 
+    public static readonly string[] FamiliarScreens = new FamiliarScreenArt().Paths.Order(StringComparer.Ordinal).ToArray();
+
     public static IEnumerable<string> Design =>
     [
+        .. FamiliarScreens,
         .. Frames, "UI/Battle/UI_battle_familiar_frame_01", .. Taming, .. TeamAndGear, .. Stars, .. Currency, .. Buffs,
         .. Particles, .. Map, .. Elements, .. Services,
     ];

@@ -45,7 +45,7 @@ public static class BattlePlay
     public static Played Play(TestServer s, GameClient c, (string, string)[] stage, int seed, uint[] team, bool shortLines = false)
     {
         var key = Key(stage);
-        var owned = s.Query(d => FamiliarStore.Owned(d, c.UserId));
+        var owned = s.Query(d => FamiliarStore.PartyFamiliars(d, c.UserId));
         var party = BattleParty.Build(Tables.Battles, team.Select(i => owned[i]).ToList());
         var b = new TrailBattleManager(new BattleSetup { Seed = seed, Rounds = Rounds(key), Party = party, StageName = key.ToString() }, Tables.Battles);
         b.Start();

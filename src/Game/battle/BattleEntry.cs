@@ -55,10 +55,10 @@ public static class BattleEntry
     }
 
     /// <summary>An owned record with what its slots wear, as the party rule reads it.</summary>
-    public static OwnedFamiliar Owned(DataManager data, Own_Familiar_Data own)
+    public static PartyFamiliar Owned(DataManager data, Own_Familiar_Data own)
     {
         WornPiece Piece(uint index) => index != 0 && data.GetInvenEquipmentByIndex(index) is { } p ? new WornPiece(p.ItemID, p.level) : default;
-        return new OwnedFamiliar(own.index, own.Familiar_ID, own.Lv, own.Exp, Piece(own.neckindex), Piece(own.braceletindex), Piece(own.earringindex));
+        return new PartyFamiliar(own.index, own.Familiar_ID, own.Lv, own.Exp, Piece(own.neckindex), Piece(own.braceletindex), Piece(own.earringindex));
     }
 
     /// <summary>

@@ -115,7 +115,8 @@ public sealed class FrameServices
         ServerHelper.SetInstance(helper);
         store.Transport = helper;
         Battle.BattleServerWiring.Install(store);
-        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.LoadOrCreate(engine.DataFolder));
+        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
+        helper.Proof = () => platform.Proof;
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
         return new FrameServices(engine, store, helper, platform, cloud);
     }

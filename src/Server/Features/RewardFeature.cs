@@ -120,7 +120,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
                 ?? throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle dealt for this reward");
             var now = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc);
             var before = new PlayerLevelFormulas.LevelState(now.Level, now.Exp, now.Energy);
-            var v = BattleVerification.Verify(record, dealt.Seed, FamiliarStore.Owned(d, r.UserId), rounds, stage, s.Tables.Stages.Levels,
+            var v = BattleVerification.Verify(record, dealt.Seed, FamiliarStore.PartyFamiliars(d, r.UserId), rounds, stage, s.Tables.Stages.Levels,
                 before, s.Tables.Battles, s.Tables.Equipments.ContainsKey, claim);
             if (v.Verdict == BattleVerdict.ClaimDiffers)
             {

@@ -41,7 +41,7 @@ public sealed record VerifiedBattle(BattleVerdict Verdict, string Detail, Stage_
 /// </summary>
 public static class BattleVerification
 {
-    public static VerifiedBattle Verify(BattleRecord record, int dealtSeed, IReadOnlyDictionary<uint, OwnedFamiliar> owned,
+    public static VerifiedBattle Verify(BattleRecord record, int dealtSeed, IReadOnlyDictionary<uint, PartyFamiliar> owned,
         IReadOnlyList<Stage_Data> rounds, StageFacts stage, IReadOnlyList<UserLevelData> levels, PlayerLevelFormulas.LevelState before,
         BattleTableSet tables, Func<uint, bool> equipmentExists, Stage_Reward_Send claim)
     {
@@ -49,7 +49,7 @@ public static class BattleVerification
         VerifiedBattle Refuse(BattleVerdict v, string why) => new(v, why, none, before, []);
 
         if (record.Seed != dealtSeed) return Refuse(BattleVerdict.SeedDiffers, $"seed {record.Seed}, dealt {dealtSeed}");
-        var team = new List<OwnedFamiliar>(record.Team.Count);
+        var team = new List<PartyFamiliar>(record.Team.Count);
         foreach (var m in record.Team)
         {
             if (!owned.TryGetValue(m.OwnIndex, out var own) || team.Exists(t => t.Index == m.OwnIndex))

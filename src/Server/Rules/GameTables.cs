@@ -4,6 +4,8 @@ namespace Server.Rules;
 
 public readonly record struct FamiliarFacts(uint Id, byte MaxLv, byte Element);
 public readonly record struct EquipmentFacts(uint Id, byte Slot, uint MaxUpgrade);
+/// <summary>An advancement: the next form of a line and the materials it takes, in table order.</summary>
+public sealed record UpgradeFacts(uint OriginId, uint TargetId, IReadOnlyList<(uint ItemId, uint Amount)> Materials);
 
 /// <summary>
 /// The facts of the game tables that the server checks requests against, read from the shipped
@@ -26,6 +28,8 @@ public sealed class GameTables
     public List<uint> ElementItems { get; } = new();
     public List<Attendance_Data> Attendance { get; private set; } = new();
     public List<Coin_Trade_Data> CoinTrades { get; private set; } = new();
+    /// <summary>Advancements by the form they start from.</summary>
+    public Dictionary<uint, UpgradeFacts> Upgrades { get; } = new();
 
     public bool HasFamiliarTable { get; private set; }
     public bool HasEquipmentTable { get; private set; }
@@ -53,6 +57,9 @@ public sealed class GameTables
                 t.Equipments.TryAdd(e.Equip_ID, new EquipmentFacts(e.Equip_ID, (byte)e.type, e.MaxUpgrade));
         if (Has(TableResources.UserLevel))
             foreach (var l in loader.LoadUserLevelData(TableResources.UserLevel)) t.EnergyCaps.TryAdd(l.LV, l.MaxEnergy);
+        if (Has(TableResources.FamiliarUpgrade))
+            foreach (var u in loader.LoadFamiliar_Upgrade_Data(TableResources.FamiliarUpgrade))
+                t.Upgrades.TryAdd(u.originID, new UpgradeFacts(u.originID, u.targetID, u.itemdata.Select(m => (m.ItemID, m.amount)).ToArray()));
         t.Stages = StageRewardTables.Load(loader, Has);
         t.Battles = Game.Battle.BattleTableSet.Load(loader, Has);
         t.Inventory = InventoryTables.Load(loader, Has);

@@ -22,6 +22,7 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason Mail = new("mail");
     public static readonly LedgerReason Attendance = new("attendance");
     public static readonly LedgerReason CoinTrade = new("coin trade");
+    public static readonly LedgerReason FamiliarUpgrade = new("familiar upgrade");
 
     public string Text { get; }
 

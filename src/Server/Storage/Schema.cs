@@ -178,8 +178,26 @@ public static class Schema
         CREATE UNIQUE INDEX IF NOT EXISTS coupon_redemptions_campaign ON coupon_redemptions(user_id, campaign);
         """;
 
-    // Version 5: battles dealt at stage entry with their seed, open until their reward is verified.
-    private const string V5Battles = """
+    // Version 5: the day the prisoners were last dealt, and the player's lock on a familiar.
+    private const string V5PrisonAndFamiliarLock = """
+        ALTER TABLE accounts ADD COLUMN prisoners_dealt_kst INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE familiars ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;
+        """;
+
+
+    // Version 6: device credentials of the sign-in, by the hash of their secret. Accounts from
+    // before have none; the first sign-in of each binds the credential its device brings.
+    private const string V6DeviceCredentials = """
+        CREATE TABLE device_credentials (
+            secret_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            created_utc INTEGER NOT NULL
+        );
+        CREATE INDEX device_credentials_user ON device_credentials(user_id);
+        """;
+
+    // Version 7: battles dealt at stage entry with their seed, open until their reward is verified.
+    private const string V7Battles = """
         CREATE TABLE IF NOT EXISTS battles (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             user_id TEXT NOT NULL REFERENCES accounts(user_id),
@@ -195,7 +213,7 @@ public static class Schema
         """;
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5Battles];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

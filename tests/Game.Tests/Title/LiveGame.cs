@@ -60,6 +60,14 @@ public sealed class LiveServer : IAsyncDisposable
             File.Copy(file, file.Replace(from, to, StringComparison.Ordinal), true);
     }
 
+    /// <summary>A device credential from the sign-in stand-in, as another device would get one.</summary>
+    public async Task<Device_Credential> NewCredentialAsync()
+    {
+        using var http = new HttpClient();
+        using var resp = await http.PostAsync(new Uri(Server.BaseAddress, "auth/device"), new StringContent(""));
+        return ProtocolJson.Deserialize<Device_Credential_Data>(await resp.Content.ReadAsStringAsync()).json;
+    }
+
     /// <summary>Posts straight to the server, as another device would.</summary>
     public async Task<int> PostAsync(string path, params (string Key, string Value)[] fields)
     {
