@@ -55,6 +55,45 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal(new[] { (3, 1), (3, 2) }, stored.Select(s => (s.Chapter_No, s.Stage_No)));
     }
 
+    // The fixture's tables: chapters 1 and 2 of stages 1-4, event dungeon 3 of stages 1-2.
+    public static TheoryData<string, StageState[], int, (int, int, int)[]> StageLists => new()
+    {
+        { "replayed stages sent twice keep their first entry", [St(1, 1, 2), St(1, 2, 0), St(1, 2, 0), St(1, 1, 1)], 0, [(1, 1, 2), (1, 2, 0)] },
+        { "the chapter after the last is opened before it exists", [St(2, 4, 2), St(3, 1, 0)], 0, [(2, 4, 2), (1, 1, 2)] },
+        { "a played stage the tables lack", [St(1, 1, 2), St(9, 1, 2)], ReturnCodes.Refused, [(1, 1, 2)] },
+        { "a stage 0", [St(1, 0, 1)], ReturnCodes.Refused, [(1, 1, 2)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StageLists))]
+    public async Task Stage_lists_hold_only_stages_of_the_tables_once_each(string name, StageState[] sent, int code, (int, int, int)[] stored)
+    {
+        var c = await _s.NewPlayerAsync();
+        BattlePlay.Won(_s, c, Enumerable.Range(1, 2).SelectMany(ch => Enumerable.Range(1, 4).Select(st => Server.Rules.StageKey.ForChapter(ch, st))).ToArray());
+        var first = new ClearStageData { Stage_State = { St(1, 1, 2) } };
+        Assert.Equal(0, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(first))));
+        var data = new ClearStageData { OngoingChapter = 1 };
+        data.Stage_State.AddRange(sent);
+        Assert.Equal(code, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(data))));
+        var got = (await c.Post<ClearStage_Response_Data>(ServerName.GetClearStage)).json.Stage_State;
+        Assert.True(stored.SequenceEqual(got.Select(x => (x.Chapter_No, x.Stage_No, x.Stage_State))), $"{name}: {string.Join(" ", got.Select(x => (x.Chapter_No, x.Stage_No, x.Stage_State)))}");
+    }
+
+    [Theory]
+    [InlineData(4, 1)]   // no such event
+    [InlineData(3, 3)]   // no such stage of it
+    [InlineData(0, 1)]
+    public async Task An_event_stage_the_tables_lack_is_refused_and_changes_nothing(int eventId, int stage)
+    {
+        var c = await _s.NewPlayerAsync();
+        BattlePlay.Won(_s, c, Server.Rules.StageKey.ForEvent(3, 1));
+        var good = new ClearEventData { LastClearChapter = 3, Stage_State = { St(3, 1, 1) } };
+        Assert.Equal(0, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(good))));
+        good.Stage_State.Add(St(eventId, stage, 1));
+        Assert.Equal(ReturnCodes.Refused, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(good))));
+        Assert.Equal([(3, 1)], (await c.Post<ClearEvent_Response_Data>(ServerName.GetClearEvent)).json.Stage_State.Select(s => (s.Chapter_No, s.Stage_No)));
+    }
+
     [Fact]
     public async Task Teams_name_only_owned_familiars()
     {

@@ -33,7 +33,7 @@ public partial class DataManager
     {
         battle_entry = BattleEntryState.Waiting;
         bool isEvent = choice_stage is null && choice_event_stage is not null;
-        Send<Energy_Response_Data>(ServerName.ChangeEnergy,
+        bool sent = Send<Energy_Response_Data>(ServerName.ChangeEnergy,
             AddChosenStage(UserForm().AddField("Energy", -(int)Math.Min(cost, int.MaxValue))), r =>
             {
                 if (r.returncode != 0)
@@ -48,6 +48,8 @@ public partial class DataManager
                 battle_entry = BattleEntryState.Dealt;
                 if (isEvent) LoadEnterEvent();
             });
+        // Without a server (debug runs) the battle draws its own seed.
+        if (!sent) battle_entry = BattleEntryState.None;
     }
 
     /// <summary>The dealt seed, once: a restart enters again and gets a new one.</summary>

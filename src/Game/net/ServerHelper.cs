@@ -10,7 +10,7 @@ namespace Game.Net;
 /// decodes the JSON reply and calls the completion function on the main thread in a later frame.
 /// Connection failures are logged only; "no network" and a session taken over (9999) end the game.
 /// </summary>
-public sealed class ServerHelper
+public sealed class ServerHelper : IGameServer
 {
     public const string PlatformName = "GooglePlay";
 

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Data;
@@ -12,17 +14,18 @@ namespace Game.Stages;
 /// </summary>
 public sealed class StageScene : Scene
 {
-    public const string SceneName = "StageScene";
+    public const string SceneName = SceneNames.Stage;
 
     private readonly DataManager store;
-    private readonly IStageHost host;
+    private readonly GameContext context;
     private readonly Func<bool> isReadyToStart;
 
     /// <param name="isReadyToStart">the team setup's answer whether its team can fight</param>
-    public StageScene(DataManager store, IStageHost host, Func<bool> isReadyToStart) : base(SceneName)
+    public StageScene(GameContext context, Func<bool> isReadyToStart) : base(SceneName)
     {
-        this.store = store ?? throw new ArgumentNullException(nameof(store));
-        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        context.Attach(this);
+        this.store = context.Store;
+        this.context = context;
         this.isReadyToStart = isReadyToStart ?? throw new ArgumentNullException(nameof(isReadyToStart));
     }
 
@@ -33,20 +36,20 @@ public sealed class StageScene : Scene
     {
         Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, "UI/Skin/Lobby_Bg")).HitTestable = false;
         TeamArea = Root.Add(new Node("TeamArea") { Size = new Vector2(720, 1000), Position = new Vector2(0, 40) });
-        Root.Add(StageUi.Button("Close", "", StageUi.Back, new Vector2(-300, 580), new Vector2(80, 80))).Clicked += onBtnClose;
-        Root.Add(StageUi.Button("Battle", StageTexts.Start(store), StageUi.GreenButton, new Vector2(0, -540), new Vector2(320, 110), 36)).Clicked += onBtnBattle;
+        Root.Add(UiKit.PictureButton("Close", "", SkinPictures.Back, new Vector2(-300, 580), new Vector2(80, 80))).Clicked += onBtnClose;
+        Root.Add(UiKit.PictureButton("Battle", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(0, -540), new Vector2(320, 110), 36)).Clicked += onBtnBattle;
     }
 
     public void onBtnClose()
     {
-        host.LoadLobby();
-        host.BackStack();
+        context.Scenes.Load(SceneNames.Lobby);
+        context.States.BackStack();
     }
 
     public void onBtnBattle()
     {
         if (!isReadyToStart()) return;
-        host.ChangeState(StageUiState.Battle);
-        host.LoadBattle();
+        context.States.ChangeState(GameState.Battle);
+        context.Scenes.Load(SceneNames.Battle);
     }
 }

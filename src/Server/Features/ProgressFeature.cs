@@ -24,6 +24,11 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
     /// <summary>What the account has reached, from the rewards the server verified.</summary>
     private StageProgress Progress(Db d, string userId) => StageProgress.Derive(BattleStore.RewardedStages(d, userId), s.Tables.Stages.MapStage);
 
+    private bool ChapterStageExists(int chapter, int stage) => s.Tables.Stages.TryGetStage(StageKey.ForChapter(chapter, stage), out _);
+
+    // An event stage's entry carries the event's chapter identifier as its chapter.
+    private bool EventStageExists(int eventId, int stage) => eventId > 0 && s.Tables.Stages.TryGetStage(StageKey.ForEvent(eventId, stage), out _);
+
     private T Read<T>(RequestContext r, AccountRecord record) where T : class, new() =>
         s.Db.Read(d => AccountStore.Record<T>(d, r.UserId, record));
 
@@ -48,7 +53,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
                 throw new RefusedException(ReturnCodes.Refused, $"stage {st.Chapter_No}-{st.Stage_No} state {st.Stage_State} not reached");
             if (data.OngoingChapter > progress.HighestChapter) throw new RefusedException(ReturnCodes.Refused, $"chapter {data.OngoingChapter} not reached");
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearStage);
-            ProgressRules.KeepCleared(data.Stage_State, stored.Stage_State);
+            data.Stage_State = ProgressRules.MergeStages(data.Stage_State, stored.Stage_State, ChapterStageExists)
+                ?? throw new RefusedException(ReturnCodes.Refused, "a stage the tables do not have");
             data.OngoingChapter = Math.Max(data.OngoingChapter, stored.OngoingChapter);
             AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearStage, data);
             return new JustReturnCode();
@@ -67,7 +73,9 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearEvent);
             var record = new ClearStageData
             {
-                LastClearChapter = data.LastClearChapter, Stage_State = ProgressRules.MergeEvents(stored.Stage_State, data.Stage_State),
+                LastClearChapter = data.LastClearChapter,
+                Stage_State = ProgressRules.MergeEvents(stored.Stage_State, data.Stage_State, EventStageExists)
+                    ?? throw new RefusedException(ReturnCodes.Refused, "an event stage the tables do not have"),
             };
             AccountStore.SetRecord(d, r.UserId, AccountRecord.ClearEvent, record);
             return new JustReturnCode();

@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Platform;
 using Engine.Scenes;
@@ -107,7 +108,7 @@ public sealed partial class BattleSceneController : Scene
     {
         var ui = Root.Add(new Node("UI") { Size = Root.Size });
         string auto = _data.GetString("STR_UI_AUTO");
-        _autoButton = ui.Add(BattleSkin.Button("AutoButton", "Green", auto, new Vector2(-268, 585), new Vector2(164, 80), 30, out _autoFace, GameState.Battle));
+        _autoButton = ui.Add(UiKit.PressSkinButton("AutoButton", "Green", auto, new Vector2(-268, 585), new Vector2(164, 80), 30, out _autoFace, GameState.Battle));
         _autoButton.Clicked += SetAuto;
         // The caption moves right to make room for the mark that turns while auto plays.
         foreach (var part in new[] { "Shade", "Text" })
@@ -117,35 +118,35 @@ public sealed partial class BattleSceneController : Scene
         // The speed-up chip hangs off the button's lower right corner.
         _autoSpeed = _autoButton.Add(Image.Rect("SpeedUp", new Vector2(70, -30), new Vector2(66, 40), Color.White, UiKit.Skin("Button_Red", new Vector2(66, 40))));
         _autoSpeed.HitTestable = false;
-        _autoSpeed.Add(UiKit.Text("Shade", "×2", new Vector2(1, 0), new Vector2(62, 36), 24, BattleSkin.ShadeInk, bold: true));
+        _autoSpeed.Add(UiKit.Text("Shade", "×2", new Vector2(1, 0), new Vector2(62, 36), 24, Palette.ShadeInk, bold: true));
         _autoSpeed.Add(UiKit.Text("Text", "×2", new Vector2(0, 3), new Vector2(62, 36), 24, Color.White, bold: true));
 
-        var pause = ui.Add(BattleSkin.Button("PauseButton", "Blue", "", new Vector2(292, 585), new Vector2(92, 80), 30, GameState.Battle));
+        var pause = ui.Add(UiKit.PressSkinButton("PauseButton", "Blue", "", new Vector2(292, 585), new Vector2(92, 80), 30, GameState.Battle));
         pause.Clicked += SetPause;
         foreach (float x in new[] { -11f, 11f })
         {
-            pause.Add(Image.Rect("BarShade", new Vector2(x + 2, 1), new Vector2(12, 34), BattleSkin.ShadeInk)).HitTestable = false;
+            pause.Add(Image.Rect("BarShade", new Vector2(x + 2, 1), new Vector2(12, 34), Palette.ShadeInk)).HitTestable = false;
             pause.Add(Image.Rect("Bar", new Vector2(x, 4), new Vector2(12, 34), Color.White)).HitTestable = false;
         }
 
         // The panels are full-screen dimmers (they swallow touches); their buttons sit straight on them.
-        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = Palette.Dim, Visible = false });
         _pauseBox = _pausePanel.Add(Image.Rect("Box", new Vector2(0, 20), new Vector2(520, 470), Color.White, UiKit.Skin("Popup", new Vector2(520, 470))));
         _pauseBox.HitTestable = false;
         var header = _pauseBox.Add(Image.Rect("Header", new Vector2(0, 205), new Vector2(400, 84), Color.White, UiKit.Skin("Popup_Header", new Vector2(400, 84))));
         header.HitTestable = false;
-        BattleSkin.ShadedText(header, "Title", _data.GetString("STR_UI_PAUSE"), new Vector2(0, 4), new Vector2(380, 70), 40, Color.White);
-        var resume = _pausePanel.Add(BattleSkin.Button("ResumeButton", "Green", _data.GetString("STR_UI_RESUME"), new Vector2(0, 70), new Vector2(380, 110), 40, GameState.Battle));
+        UiKit.ShadedText(header, "Title", _data.GetString("STR_UI_PAUSE"), new Vector2(0, 4), new Vector2(380, 70), 40, Color.White);
+        var resume = _pausePanel.Add(UiKit.PressSkinButton("ResumeButton", "Green", _data.GetString("STR_UI_RESUME"), new Vector2(0, 70), new Vector2(380, 110), 40, GameState.Battle));
         resume.Clicked += SetPause;
-        var exit = _pausePanel.Add(BattleSkin.Button("ExitButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(0, -80), new Vector2(380, 110), 40, GameState.Battle));
+        var exit = _pausePanel.Add(UiKit.PressSkinButton("ExitButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(0, -80), new Vector2(380, 110), 40, GameState.Battle));
         exit.Clicked += () => ActiveCheckPopup(true);
 
-        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = Palette.Dim, Visible = false });
         var panel = _exitPopup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 400)));
-        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, UiKit.Ink, bold: true));
-        var yes = _exitPopup.Add(BattleSkin.Button("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
+        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, Palette.Ink, bold: true));
+        var yes = _exitPopup.Add(UiKit.PressSkinButton("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
         yes.Clicked += ChangeSceneToMain;
-        var no = _exitPopup.Add(BattleSkin.Button("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));
+        var no = _exitPopup.Add(UiKit.PressSkinButton("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));
         no.Clicked += () => ActiveCheckPopup(false);
     }
 
@@ -160,12 +161,12 @@ public sealed partial class BattleSceneController : Scene
     private void ShowAuto()
     {
         _autoFace.Skin = Auto ? "Green" : "Grey";
-        if (_autoButton.Child("Text") is Label text) text.Tint = Auto ? Color.White : UiKit.Ink;
+        if (_autoButton.Child("Text") is Label text) text.Tint = Auto ? Color.White : Palette.Ink;
         if (_autoButton.Child("Shade") is { } shade) shade.Visible = Auto;
         _autoMark.KillTweens();
         _autoMark.Rotation = 0;
         _autoMark.Opacity = Auto ? 1f : 0.35f;
-        _autoMark.Tint = Auto ? Color.White : UiKit.Ink;
+        _autoMark.Tint = Auto ? Color.White : Palette.Ink;
         if (Auto) _autoMark.RotateBy(-360f, 1.4f).Loop();
         _autoSpeed.Visible = Auto && BattleServices.IsAutoSpeedUp(_data);
     }

@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -6,7 +7,7 @@ using Engine.UI;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Game.Lobby;
+namespace Game.App;
 
 /// <summary>
 /// The loading layer: a waiting mark ("loading") that turns while server requests run.

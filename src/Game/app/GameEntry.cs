@@ -4,13 +4,13 @@ using Game.Data;
 using Game.Net;
 using Protocol;
 
-namespace Game.Title;
+namespace Game.App;
 
 /// <summary>
 /// Entering the game after a successful login (from the title, after a registration, or the lobby's
 /// re-login): the working copy from the reply, the load chain, the tutorial flag, then the lobby.
 /// </summary>
-public sealed class GameEntry(EngineCore engine, DataManager store)
+public sealed class GameEntry(EngineCore engine, DataManager store, GameStateController states)
 {
     public const string TutorialLayer = "TutorialCanvas";
 
@@ -28,7 +28,7 @@ public sealed class GameEntry(EngineCore engine, DataManager store)
                 else store.StartTutorial();
             }
         }
-        engine.Scenes.Load(Lobby.MainSceneController.SceneName);
-        if (fromLobby) GameStateController.getInstance().ResetToMainState();
+        engine.Scenes.Load(SceneNames.Lobby);
+        if (fromLobby) states.ResetToMainState();
     }
 }

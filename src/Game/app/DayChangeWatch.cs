@@ -1,4 +1,4 @@
-namespace Game.Lobby;
+namespace Game.App;
 
 /// <summary>
 /// Notices when the server's date moves on to a new day (Before_Day), month and year ends included.

@@ -1,11 +1,11 @@
-namespace Game.Lobby;
+namespace Game.App;
 
 /// <summary>Fixed captions of the title and the lobby, Korean or English by the "Nation" setting.</summary>
-public sealed class LobbyTexts
+public sealed class FrameTexts
 {
     private readonly bool _korean;
 
-    public LobbyTexts(string nation) => _korean = nation != "En";
+    public FrameTexts(string nation) => _korean = nation != "En";
 
     public bool Korean => _korean;
     private string T(string kr, string en) => _korean ? kr : en;

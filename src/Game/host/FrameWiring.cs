@@ -4,21 +4,27 @@ using Game.App;
 using Game.Data;
 using Game.Host;
 using Game.Lobby;
+using Game.Stages;
+using Game.Title;
+using Protocol;
 using Game.Net;
 using Game.Platform;
 using GameData;
 using Game.Player;
 
-namespace Game.Title;
+namespace Game.Host;
 
 /// <summary>
-/// Puts the title and the lobby into the game's scene registry (the title first) and connects them to
-/// the server, the sign-in stand-ins, the data store, the sound and the message layer.
+/// Puts the title and the lobby into the game's scene registry (the title first), builds the one
+/// context every screen gets, and connects it to the server (embedded or external), the sign-in
+/// stand-ins, sound and messages.
 /// </summary>
 public static class FrameWiring
 {
     private static ServerConnection? _connection;
     private static FrameServices? _services;
+    private static GameContext? _context;
+    private static readonly ConnectingServer Server = new();
     private static bool _opening;
 
     /// <summary>The open connection's services, once the title has connected.</summary>
@@ -29,17 +35,35 @@ public static class FrameWiring
     {
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
+        SceneRegistry.Add(StagePreviewScene.SceneName, () => new StagePreviewScene());
         SceneRegistry.DefaultScene = TitleScene.SceneName;
     }
 
     private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
 
+    /// <summary>The one context of the process, built with the first screen.</summary>
+    public static GameContext Context(EngineCore engine) => _context ??= new GameContext
+    {
+        StoreSource = DataManager.GetInstance,
+        Server = Server,
+        States = GameStateController.getInstance(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new EngineScenes(engine),
+        Preferences = engine.Preferences,
+        DownloadAndOpen = file =>
+        {
+            if (_services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
+            else GameLog.Error("No cloud file store yet: " + file + " not opened.");
+        },
+    };
+
     private static TitleScene CreateTitle()
     {
         var engine = Engine;
-        var store = DataManager.GetInstance();
+        var context = Context(engine);
         var services = new DeferredAccountServices();
-        return new TitleScene(FrameServices.TitleSetup(engine, store, services, (fps, ready) => Connect(store, () =>
+        return new TitleScene(FrameServices.TitleSetup(engine, context.Store, services, (fps, ready) => Connect(context.Store, () =>
         {
             services.Inner = _services!.AccountServices();
             ready();
@@ -48,8 +72,8 @@ public static class FrameWiring
 
     private static MainSceneController CreateLobby()
     {
-        var services = _services ?? throw new InvalidOperationException("the lobby needs the server connection");
-        return new MainSceneController(services.LobbySetup());
+        if (_services == null) throw new InvalidOperationException("the lobby needs the server connection");
+        return new MainSceneController(Context(Engine));
     }
 
     /// <summary>Opens the server connection once (the address given, or the server inside this process).</summary>
@@ -70,6 +94,7 @@ public static class FrameWiring
                     _connection = connection;
                     engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
                     _services = FrameServices.Connect(engine, store, connection.MainURL);
+                    Server.Open = _services.Server;
                     ready();
                 });
             }
@@ -79,6 +104,25 @@ public static class FrameWiring
                 engine.MainThread.Post(() => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(TransportMessages.DisconnectNetwork)));
             }
         });
+    }
+}
+
+/// <summary>The server of the context: the transport once the connection is open; before it nothing is sent.</summary>
+internal sealed class ConnectingServer : IGameServer
+{
+    public IGameServer? Open { get; set; }
+
+    public void SendToServerWithResponseData<T>(ServerName serverName, ServerForm? SendData, Action<T> completion, bool first = false)
+        where T : ServerResponseData
+    {
+        if (Open is { } server) server.SendToServerWithResponseData(serverName, SendData, completion, first);
+        else GameLog.Error("No server connection yet: " + serverName + " not sent.");
+    }
+
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData
+    {
+        if (Open is { } server) server.SendToPathWithResponseData(path, SendData, completion);
+        else GameLog.Error("No server connection yet: " + path + " not sent.");
     }
 }
 
@@ -95,7 +139,7 @@ public sealed class FrameServices
         Server = server;
         Platform = platform;
         Cloud = cloud;
-        Entry = new GameEntry(engine, store);
+        Entry = new GameEntry(engine, store, GameStateController.getInstance());
     }
 
     public EngineCore Engine { get; }
@@ -114,7 +158,7 @@ public sealed class FrameServices
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         ServerHelper.SetInstance(helper);
         store.Transport = helper;
-        Battle.BattleServerWiring.Install(store);
+        Game.Battle.BattleServerWiring.Install(store);
         var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
         helper.Proof = () => platform.Proof;
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
@@ -136,23 +180,6 @@ public sealed class FrameServices
         Prepare = prepare,
     };
 
-    /// <summary>One watch for the process, so a lobby reloaded by the re-login keeps the day it saw.</summary>
-    public DayChangeWatch DayWatch { get; } = new();
-
-    public LobbySetup LobbySetup() => new()
-    {
-        DayWatch = DayWatch,
-        Store = Store,
-        Server = new LiveLobbyServer(Server, Store, Entry),
-        TopBarSource = new StoreTopBarSource(Store),
-        ServerNow = () => Store.ServerNow,
-        IsLoadComplete = Store.IsComplete,
-        LoadEnterEvent = Store.LoadEnterEvent,
-        PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
-        PlayFx = name => SoundManager.GetInstance().PlayFx(name),
-        Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
-        DownloadAndOpen = file => _ = Cloud.DownloadFile(file, DownloadedAction.OpenAsURL),
-    };
 }
 
 /// <summary>The account services once the connection is open; nothing is asked before.</summary>

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Resources;
 
-namespace Game.Lobby;
+namespace Game.App.Ui;
 
 /// <summary>
 /// Pictures of the title and the loading layer that are drawn in code: the two magic circles behind the logo. A content file of the same path wins over these.

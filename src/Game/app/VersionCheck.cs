@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Title;
+namespace Game.App;
 
 /// <summary>
 /// The server's newest version against ours. Read as plain decimal numbers, not by components,
