@@ -41,7 +41,9 @@ public sealed class GameDatabase : IDisposable
     public GameDatabase(string filePath, bool fullSync)
     {
         FilePath = filePath;
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Pooling = true };
+        // No connection pool: the writer and the checkpointer hold one connection each for the database's
+        // life, the readers their own pool; a shared pool would let another database's clearing reach ours.
+        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Pooling = false };
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
         Exec(_writer, "PRAGMA journal_mode=WAL;");
@@ -66,7 +68,7 @@ public sealed class GameDatabase : IDisposable
         }
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
-        builder.Pooling = false; // our own pool below keeps each reader's prepared statements
+        // Our own pool below keeps each reader's prepared statements.
         _readConnection = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
@@ -232,7 +234,6 @@ public sealed class GameDatabase : IDisposable
         _writerStatements.Dispose();
         _queue.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
-        SqliteConnection.ClearAllPools();
     }
 }
 
