@@ -83,3 +83,9 @@ echo "smoke: chapter list, map, stage entry and event panel driven in the real w
 
 # Real X pointer and keyboard events (xdotool) in the real window: lines round corners, held drags, instant clicks and taps.
 bash scripts/smoke_input.sh || exit 1
+
+# The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
+bash scripts/smoke_familiars.sh || exit 1
+
+# Rewarded ads and store purchases through the desktop stand-ins, on fresh data folders.
+bash scripts/smoke_ads.sh || exit 1

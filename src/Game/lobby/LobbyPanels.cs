@@ -16,6 +16,7 @@ public static class LobbyPanels
         yield return new EventSelectManager(context, "EventSelectPannel");
         yield return new DungeonChoicePanel(context, lobby);
         yield return new SettingPannel(context, "OptionPopup");
+        foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
     }
 
     /// <summary>

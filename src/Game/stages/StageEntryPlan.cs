@@ -105,8 +105,8 @@ public static class StageEntryPlan
 
     /// <summary>The bonus of three elements in slot order: the team screen's rule, leader first.</summary>
     public static Buff_Data? CombineBuff(DataManager store, IEnumerable<byte> elements) =>
-        Game.Familiars.TeamBonus.Find(store, elements);
+        TeamBonus.Find(store, elements);
 
     /// <summary>The bonus name, a line break, then " Atk +2" for each factor in use.</summary>
-    public static string BuffText(DataManager store, Buff_Data? buff) => Game.Familiars.TeamBonus.BuffText(store, buff);
+    public static string BuffText(DataManager store, Buff_Data? buff) => TeamBonus.BuffText(store, buff);
 }

@@ -50,13 +50,24 @@ public sealed partial class BattleSceneController : Scene
     public BattleView View => _view;
     public GameContext Context => _context;
 
+    /// <summary>The stage entry's answer has not come yet: the battle starts once the server has dealt its seed.</summary>
+    private bool _waitingForEntry;
+
     public override void Start()
     {
         _context.States.ChangeState(GameState.Battle);
         _data = _context.Store;
+        _waitingForEntry = _data.battle_entry == BattleEntryState.Waiting;
+        if (!_waitingForEntry) Begin();
+    }
+
+    private void Begin()
+    {
         BattleScenes.PrepareDebugBattle(_data, _debug);
         bool speedUp = _data.IsAutoSpeedUp();
-        battle_manager = BattleEntry.Create(_data, _debug.Seed, speedUp, _data.IsTutorial() ? _context.Tutorial.BattleScript : null);
+        // The server's seed for an entered stage; the tutorial and debug battles draw their own.
+        int? seed = _debug.Seed ?? _data.TakeDealtSeed();
+        battle_manager = BattleEntry.Create(_data, seed, speedUp, _data.IsTutorial() ? _context.Tutorial.BattleScript : null);
         battle_manager.AutoChanged = on => _data.setauto(on);
         battle_manager.ChangeRewardScene = ChangeRewardScene;
 
@@ -70,13 +81,26 @@ public sealed partial class BattleSceneController : Scene
         Auto = _data.getauto();
         battle_manager.SetAuto(Auto);
         ShowAuto();
-        if (_data.choice_event_stage is { } ev) _data.SendEventEnter(ev);
         _context.Tutorial.BattleStarted(battle_manager);
         _context.Sound.PlayBGM(_view.MusicName);
     }
 
     public override void Update(float deltaTime)
     {
+        if (_waitingForEntry)
+        {
+            if (_data.battle_entry == BattleEntryState.Waiting) return;
+            _waitingForEntry = false;
+            if (_data.battle_entry == BattleEntryState.Refused)
+            {
+                // Nothing was spent: the server refused the entry as a whole.
+                _data.battle_entry = BattleEntryState.None;
+                GameLog.Log("Battle not entered: the server refused the entry");
+                _context.Scenes.Load(SceneNames.Lobby);
+                return;
+            }
+            Begin();
+        }
         HandlePointer();
         // The rules move in fixed steps only; a frame runs the steps its time covers.
         battle_manager.Advance(deltaTime);

@@ -98,6 +98,7 @@ public sealed partial class RewardManager : Scene
     private void Grant(TrailBattleManager? battle, List<Stage_Data> rounds, bool tutorial)
     {
         uint getExp = _data.choice_stage?.Get_Exp ?? _data.choice_event_stage?.Get_Exp ?? 0;
+        if (!tutorial) _data.RememberBeforeReward();
         _data.UpdateUserLvExp(getExp);
         // The record carries the level and experience after the gain: that is what the server stores.
         rewards.player_level = _data.Account.Level;
@@ -236,7 +237,7 @@ public sealed partial class RewardManager : Scene
             return;
         }
         _data.RestartAutoSpeedUp();
-        _data.ChangeUserEnergy(-(int)cost);
+        _data.EnterChosenStage(cost);
         _data.login_time = _context.Clock.ServerNow;
         _context.Scenes.Load(BattleScenes.BattleSceneName);
     }

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;
@@ -116,6 +117,7 @@ public sealed class FamiliarUpgradePannel : Panel
                 // The records were reloaded; this popup's picture of them is stale.
                 Context.Messages.Notice(Context.Store.GetString("STR_UI_UNKNOWN_ERROR"));
                 onTouchExit();
+                Host.Get<OwnFamiliarInfoPopup>()?.ShowServerCopy();
                 return;
             }
             UpgradeRules.Apply(Context.Store, familiar, upg);

@@ -3,7 +3,7 @@ using System.Text;
 using Game.Data;
 using GameData;
 
-namespace Game.Familiars;
+namespace Game.Data;
 
 /// <summary>
 /// The one element-combination rule, used by the team screen, the stage entry and the battle: the

@@ -1,0 +1,17 @@
+using Game.App;
+using Game.Stages;
+
+namespace Game.Familiars;
+
+/// <summary>The stage scene: the second way into a battle, through the team setup.</summary>
+public static class FamiliarScenes
+{
+    public static StageScene CreateStageScene(GameContext context)
+    {
+        FamiliarSelectManager? team = null;
+        StageScene? scene = null;
+        scene = new StageScene(context, c => team = new FamiliarSelectManager(c) { Leave = () => scene!.onBtnClose() },
+            () => team?.OnTouchedStart() ?? false);
+        return scene;
+    }
+}
