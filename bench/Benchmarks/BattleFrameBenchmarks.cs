@@ -35,7 +35,7 @@ internal sealed class BenchTables : IBattleTables
         };
         var b = new TrailBattleManager(setup, new BenchTables());
         b.Start();
-        for (int i = 0; i < 600 && b.battle_state != TrailBattleManager.BattleState.Drawing; i++) b.Tick(1f / 60f);
+        for (int i = 0; i < 600 && b.battle_state != TrailBattleManager.BattleState.Drawing; i++) b.Tick();
         return b;
     }
 
@@ -62,11 +62,11 @@ public class BattleSteadyFrameBenchmarks
     {
         _battle = BenchTables.Battle();
         // Let every entrance, number and burst finish.
-        for (int i = 0; i < 300; i++) _battle.Tick(1f / 60f);
+        for (int i = 0; i < 300; i++) _battle.Tick();
     }
 
     [Benchmark]
-    public void SteadyFrame() => _battle.Tick(1f / 60f);
+    public void SteadyFrame() => _battle.Tick();
 }
 
 /// <summary>
@@ -100,6 +100,6 @@ public class BattleBusyFrameBenchmarks
     [Benchmark(OperationsPerInvoke = Frames)]
     public void MergingFrame()
     {
-        for (int i = 0; i < Frames; i++) _battle.Tick(1f / 60f);
+        for (int i = 0; i < Frames; i++) _battle.Tick();
     }
 }

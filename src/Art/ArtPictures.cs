@@ -25,6 +25,9 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new ItemArt(catalog);
         yield return new SceneryArt(catalog);
         yield return new InventoryArt();
+        yield return new SponsorArt();
+        yield return new ServiceArt();
+        yield return new FamiliarScreenArt();
     }
 
     public bool TryGenerate(string path, out RgbaImage? image)

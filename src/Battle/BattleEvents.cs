@@ -43,15 +43,21 @@ public struct BattleEvent
 }
 
 /// <summary>
-/// Double-buffered event list: what happened since the previous tick (input included) is readable after
-/// <see cref="TrailBattleManager.Tick"/> until the next one.
+/// Double-buffered event list: what happened since the previous step (input included) is readable after
+/// <see cref="TrailBattleManager.Tick"/> until the next one. Inside a batch (one drawn frame of several
+/// steps) the steps' events pile up, so a frame reads every one of them.
 /// </summary>
 public sealed class BattleEventQueue
 {
     private List<BattleEvent> _collecting = new(64);
     private List<BattleEvent> _published = new(64);
+    private bool _batch;
+    private bool _batchStarted;
 
     public IReadOnlyList<BattleEvent> Published => _published;
+
+    /// <summary>Called with each step's events as they are published (traces for replay checks).</summary>
+    public Action<IReadOnlyList<BattleEvent>>? Listener;
 
     public void Add(in BattleEvent e) => _collecting.Add(e);
 
@@ -59,7 +65,23 @@ public sealed class BattleEventQueue
 
     public void Publish()
     {
+        Listener?.Invoke(_collecting);
+        if (_batch && _batchStarted)
+        {
+            _published.AddRange(_collecting);
+            _collecting.Clear();
+            return;
+        }
         (_published, _collecting) = (_collecting, _published);
         _collecting.Clear();
+        _batchStarted = _batch;
     }
+
+    public void BeginBatch()
+    {
+        _batch = true;
+        _batchStarted = false;
+    }
+
+    public void EndBatch() => _batch = false;
 }

@@ -1,51 +1,37 @@
-using System.Text;
-
 namespace Game.Battle;
 
 /// <summary>
-/// What the player did, in order: with the seed this replays the battle exactly. Lines are cells
-/// "c,r" joined by ";"; "S1" fires the active skill of party position 1; "M2" marks enemy slot 2.
+/// What the player did, in order, as a <see cref="BattleRecord"/>: with the seed and the party it replays
+/// the battle exactly (<see cref="BattleReplay"/>), in the game for a bug report and on the server to
+/// verify the reward.
 /// </summary>
 public sealed class BattleLog
 {
     public readonly int Seed;
     public readonly string Stage;
-    public readonly List<string> Actions = new();
+    public readonly BattleRecord Record = new();
     public bool? Won;
 
-    public BattleLog(int seed, string stage)
+    public BattleLog(int seed, string stage, IEnumerable<BattleMember> party)
     {
         Seed = seed;
         Stage = stage;
+        Record.Seed = seed;
+        foreach (var m in party.Take(3)) Record.Team.Add(RecordedMember.Of(m));
     }
+
+    public List<BattleAction> Actions => Record.Actions;
 
     internal void Line(IReadOnlyList<TrailElement> tiles, EulerianTrailManager board, bool auto)
     {
-        var sb = new StringBuilder(auto ? "A:" : "L:");
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            var (c, r) = board.CellOf(tiles[i]);
-            if (i > 0) sb.Append(';');
-            sb.Append(c).Append(',').Append(r);
-        }
-        Actions.Add(sb.ToString());
+        Span<(int, int)> cells = stackalloc (int, int)[tiles.Count];
+        for (int i = 0; i < tiles.Count; i++) cells[i] = board.CellOf(tiles[i]);
+        Actions.Add(BattleAction.Line(cells, auto));
     }
 
-    internal void Skill(int slot) => Actions.Add("S" + slot);
-    internal void Mark(int slot) => Actions.Add("M" + slot);
-    internal void Round(int round, int enemies) { }
+    internal void Skill(int slot) => Actions.Add(BattleAction.Skill(slot));
+    internal void Mark(int slot) => Actions.Add(BattleAction.Mark(slot));
     internal void End(bool win) => Won = win;
 
-    public override string ToString() => $"seed={Seed} stage={Stage} " + string.Join(" ", Actions);
-
-    /// <summary>The cells of a line action ("L:" or "A:"), or null for other actions.</summary>
-    public static (int Column, int Row)[]? ParseLine(string action)
-    {
-        if (action.Length < 3 || action[1] != ':') return null;
-        return action[2..].Split(';').Select(p =>
-        {
-            var xy = p.Split(',');
-            return (int.Parse(xy[0]), int.Parse(xy[1]));
-        }).ToArray();
-    }
+    public override string ToString() => $"stage={Stage} {Record.ToText()}";
 }

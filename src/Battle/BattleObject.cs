@@ -199,7 +199,7 @@ public class BattleObject
     {
         var manager = t_battle_manager;
         int index = text_cnt++;
-        if (manager is null) return;
+        if (manager is null || !manager.effects.Visuals) return;
         manager.timers.After(index * DamageTextStagger, () => manager.effects.AnimateDamageText(value, this, heal));
     }
 }

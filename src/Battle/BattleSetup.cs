@@ -37,6 +37,8 @@ public sealed class BattleSetup
     public bool Auto;
     /// <summary>The auto speed-up was active when the scene started: automatic lines draw twice as fast.</summary>
     public bool AutoSpeedUp;
+    /// <summary>Damage numbers and bursts are kept for drawing; a replay without a screen leaves them out.</summary>
+    public bool Visuals = true;
     /// <summary>Label for the log ("1-3" or "event 2-1").</summary>
     public string StageName = "";
 }

@@ -11,7 +11,8 @@ public sealed class DamageTextObj
     public bool heal;
     public BattleObject? owner;
     public Vector2 position = Parked;
-    public float elapsed;
+    public int steps;
+    public float elapsed => BattleClock.Seconds(steps);
 }
 
 /// <summary>A pooled element burst on the board.</summary>
@@ -21,7 +22,8 @@ public sealed class ElementExplode
     public bool active;
     public byte element;
     public Vector2 position = Parked;
-    public float elapsed;
+    public int steps;
+    public float elapsed => BattleClock.Seconds(steps);
 }
 
 /// <summary>The active skill's full-screen cut scene.</summary>
@@ -29,7 +31,8 @@ public sealed class SecondSkillEffect
 {
     public bool run;
     public uint familiarId;
-    public float elapsed;
+    public int steps;
+    public float elapsed => BattleClock.Seconds(steps);
 }
 
 /// <summary>
@@ -44,6 +47,9 @@ public sealed class EffectManager
     public const float DamageTextSeconds = 1.0f;
     public const float ExplodeSeconds = 0.5f;
     public const float CutSceneSeconds = 2.05f;
+    private static readonly int DamageTextSteps = BattleClock.Steps(DamageTextSeconds);
+    private static readonly int ExplodeSteps = BattleClock.Steps(ExplodeSeconds);
+    private static readonly int CutSceneSteps = BattleClock.Steps(CutSceneSeconds);
 
     public readonly List<DamageTextObj> damagetexts = new(DamageTextCount);
     public readonly List<ElementExplode> elementexplodeeffects = new(ExplodeCount);
@@ -58,22 +64,28 @@ public sealed class EffectManager
         _owner = owner;
         damagetexts.Clear();
         elementexplodeeffects.Clear();
+        _texts = _explodes = 0;
         for (int i = 0; i < DamageTextCount; i++) damagetexts.Add(new DamageTextObj());
         for (int i = 0; i < ExplodeCount; i++) elementexplodeeffects.Add(new ElementExplode());
         skillcut.run = false;
     }
 
+    /// <summary>Off for a replay without a screen: numbers and bursts are only ever drawn.</summary>
+    public bool Visuals = true;
+
     public bool AnimateDamageText(uint value, BattleObject owner, bool heal)
     {
+        if (!Visuals) return false;
         foreach (var t in damagetexts)
         {
             if (t.DoAnimate) continue;
             t.DoAnimate = true;
+            _texts++;
             t.value = value;
             t.heal = heal;
             t.owner = owner;
             t.position = Vector2.Zero;
-            t.elapsed = 0f;
+            t.steps = 0;
             return true;
         }
         dropped_texts++;
@@ -82,13 +94,15 @@ public sealed class EffectManager
 
     public bool AnimateElementExplode(Vector2 at, byte element)
     {
+        if (!Visuals) return false;
         foreach (var e in elementexplodeeffects)
         {
             if (e.active) continue;
             e.active = true;
+            _explodes++;
             e.element = element;
             e.position = at;
-            e.elapsed = 0f;
+            e.steps = 0;
             return true;
         }
         return false;
@@ -97,7 +111,7 @@ public sealed class EffectManager
     public void AnimateCharacterCutScene(uint familiarId)
     {
         skillcut.familiarId = familiarId;
-        skillcut.elapsed = 0f;
+        skillcut.steps = 0;
         skillcut.run = true;
     }
 
@@ -108,24 +122,36 @@ public sealed class EffectManager
         _owner?.AddActionEnd();
     }
 
-    public void Step(float dt)
+    private int _texts, _explodes;
+
+    public void Step()
+    {
+        if (_texts > 0) StepTexts();
+        if (_explodes > 0) StepExplodes();
+        if (skillcut.run)
+        {
+            skillcut.steps++;
+            if (skillcut.steps >= CutSceneSteps) FinishAnimate();
+        }
+    }
+
+    private void StepTexts()
     {
         foreach (var t in damagetexts)
         {
             if (!t.DoAnimate) continue;
-            t.elapsed += dt;
-            if (t.elapsed >= DamageTextSeconds) GoToScreenOut(t);
+            t.steps++;
+            if (t.steps >= DamageTextSteps) { GoToScreenOut(t); _texts--; }
         }
+    }
+
+    private void StepExplodes()
+    {
         foreach (var e in elementexplodeeffects)
         {
             if (!e.active) continue;
-            e.elapsed += dt;
-            if (e.elapsed >= ExplodeSeconds) { e.active = false; e.position = ElementExplode.Parked; }
-        }
-        if (skillcut.run)
-        {
-            skillcut.elapsed += dt;
-            if (skillcut.elapsed >= CutSceneSeconds) FinishAnimate();
+            e.steps++;
+            if (e.steps >= ExplodeSteps) { e.active = false; e.position = ElementExplode.Parked; _explodes--; }
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class EulerianTrailManager
     public const float LinkDistance = 140f;
     public const float DeadBoardWait = 1.0f;
     public const float RefillDelay = 0.5f;
+    public static readonly int DeadBoardWaitSteps = BattleClock.Steps(DeadBoardWait);
     public const int element_default = 101;
 
     public readonly ElementSet[,] setting_elements = new ElementSet[Columns, Rows];
@@ -28,7 +29,8 @@ public sealed class EulerianTrailManager
     public int follow_count;
     public bool elementSetting = true;
     public bool wait_reset;
-    public float wait_time;
+    /// <summary>Steps waited so far for the new deal.</summary>
+    public int wait_time;
     public int arrived_count;
 
     public readonly List<int>[] tutorial_type = [new(), new(), new()];
@@ -44,6 +46,9 @@ public sealed class EulerianTrailManager
     private readonly List<TrailElement> _tiles = new(Cells * 2);
     private readonly List<TrailElement> _stepScratch = new(Cells * 2);
     private int _pendingLineSteps;
+
+    /// <summary>Tiles glide on screen; without one (a replay) only the step counts move.</summary>
+    public bool Visuals = true;
 
     /// <summary>The running high-element effect, if any.</summary>
     public HighElementEffect? high_element;
@@ -210,7 +215,7 @@ public sealed class EulerianTrailManager
     {
         if (HasPair()) return true;
         wait_reset = true;
-        wait_time = 0f;
+        wait_time = 0;
         return false;
     }
 
@@ -275,23 +280,37 @@ public sealed class EulerianTrailManager
     }
 
     /// <summary>One fixed step: tile moves and merges, and the wait before a dead board is dealt again.</summary>
-    public void FixedStep(float dt)
+    public void FixedStep()
     {
         if (wait_reset)
         {
-            wait_time += dt;
-            if (wait_time >= DeadBoardWait)
+            wait_time++;
+            if (wait_time >= DeadBoardWaitSteps)
             {
                 wait_reset = false;
                 ResetElement();
             }
         }
-        // Arrivals may deal new tiles mid-step, so step a snapshot.
+        if (_moving.Count > 0) StepTiles();
+        high_element?.Step();
+    }
+
+    /// <summary>Tiles moving or merging, in the order they started; only these need a step.</summary>
+    private readonly List<TrailElement> _moving = new(Cells * 2);
+
+    internal void MovingChanged(TrailElement tile, bool moving)
+    {
+        if (moving) _moving.Add(tile);
+        else _moving.Remove(tile);
+    }
+
+    private void StepTiles()
+    {
+        // Step a snapshot: arrivals leave the list during the step.
         _stepScratch.Clear();
-        _stepScratch.AddRange(_tiles);
+        _stepScratch.AddRange(_moving);
         foreach (var t in _stepScratch)
-            if (!t.destroyed) t.Step(dt);
-        high_element?.Step(dt);
+            if (!t.destroyed) t.Step();
     }
 
     /// <summary>Lays out a given board at rest, settled (scripts, tests and benchmarks).</summary>
@@ -337,6 +356,7 @@ public sealed class EulerianTrailManager
 
     private void Destroy(TrailElement tile)
     {
+        if (!tile.destroyed && tile.state != TrailElement.ElementState.Default) _moving.Remove(tile);
         tile.destroyed = true;
         tile.trail_on = false;
         _tiles.Remove(tile);

@@ -17,7 +17,8 @@ public sealed class HighElementEffect
     public byte element;
     public Vector2 start;
     public TrailFamiliar_Battle? familiar;
-    public float elapsed;
+    /// <summary>Steps since the effect started.</summary>
+    public int steps;
     /// <summary>Decided when the hold ends: the familiar was alive, so the picture jumps to it.</summary>
     public bool jumping;
     public bool finished;
@@ -30,6 +31,13 @@ public sealed class HighElementEffect
 
     public float Duration => GrowSeconds + HoldSeconds + (jumping ? JumpSeconds + PopSeconds : 0f) + ShrinkSeconds;
 
+    /// <summary>Seconds since the effect started, for drawing.</summary>
+    public float elapsed => BattleClock.Seconds(steps);
+
+    private static readonly int DecideSteps = BattleClock.Steps(GrowSeconds + HoldSeconds);
+    private static readonly int ShortSteps = BattleClock.Steps(GrowSeconds + HoldSeconds + ShrinkSeconds);
+    private static readonly int LongSteps = BattleClock.Steps(GrowSeconds + HoldSeconds + JumpSeconds + PopSeconds + ShrinkSeconds);
+
     public void SetHighElement(byte elementId, Vector2 at, TrailFamiliar_Battle? target, ITrailOwner? owner, EulerianTrailManager board)
     {
         element = elementId;
@@ -37,19 +45,19 @@ public sealed class HighElementEffect
         familiar = target;
         _owner = owner;
         _board = board;
-        elapsed = 0f;
+        steps = 0;
     }
 
-    internal void Step(float dt)
+    internal void Step()
     {
         if (finished) return;
-        elapsed += dt;
-        if (!_decided && elapsed >= GrowSeconds + HoldSeconds)
+        steps++;
+        if (!_decided && steps >= DecideSteps)
         {
             _decided = true;
             jumping = familiar is not null && familiar.isAlive();
         }
-        if (_decided && elapsed >= Duration) Finish();
+        if (_decided && steps >= (jumping ? LongSteps : ShortSteps)) Finish();
     }
 
     private void Finish()

@@ -63,6 +63,25 @@ public static class RewardRules
         return result;
     }
 
+    /// <summary>
+    /// A familiar's level and experience after gaining <paramref name="gain"/>, in whole numbers: the
+    /// result screen's gauge shows the way there, the server grants exactly this. A familiar at its
+    /// highest level gains nothing; a level missing from the table (0 needed) stops the climb.
+    /// </summary>
+    public static (byte Lv, uint Exp) FamiliarAfter(byte lv, byte maxLv, uint exp, uint gain, Func<byte, uint> maxExpByLevel)
+    {
+        if (lv >= maxLv) return (lv, exp);
+        ulong total = (ulong)exp + gain;
+        while (lv < maxLv)
+        {
+            uint need = maxExpByLevel(lv);
+            if (need == 0 || total < need) break;
+            total -= need;
+            lv++;
+        }
+        return (lv, (uint)Math.Min(total, uint.MaxValue));
+    }
+
     /// <summary>A restart takes the stage's entry energy; without enough the result screen stays.</summary>
     public static bool CanRestart(uint energy, uint cost) => energy >= cost;
 }
@@ -82,6 +101,9 @@ public sealed class ExperienceGauge
         public int LevelUps;
         /// <summary>Fill of the gauge, 0..1.</summary>
         public float Fill;
+        /// <summary>Where the gauge ends, by the whole-number rule (what is granted and sent).</summary>
+        public byte EndLv;
+        public uint EndExp;
     }
 
     private readonly Func<byte, uint> _maxExp;
@@ -98,7 +120,8 @@ public sealed class ExperienceGauge
 
     public Entry Add(byte lv, byte maxLv, uint exp)
     {
-        var e = new Entry { Lv = lv, MaxLv = maxLv, Exp = exp };
+        var (endLv, endExp) = RewardRules.FamiliarAfter(lv, maxLv, exp, (uint)Math.Max(0f, reward_exp), _maxExp);
+        var e = new Entry { Lv = lv, MaxLv = maxLv, Exp = exp, EndLv = endLv, EndExp = endExp };
         UpdateFill(e);
         entries.Add(e);
         return e;
@@ -129,6 +152,14 @@ public sealed class ExperienceGauge
         }
         if (up_exp >= reward_exp)
         {
+            // Sums of frame-sized steps drift; the gauge lands on the exact result.
+            foreach (var e in entries)
+            {
+                e.LevelUps += e.EndLv - e.Lv;
+                e.Lv = e.EndLv;
+                e.Exp = e.EndExp;
+                UpdateFill(e);
+            }
             gauge_up = false;
             return true;
         }

@@ -16,8 +16,10 @@ public sealed class TrailAutoManager
 
     public int max_dist;
     public bool drawing_line;
-    public float line_timer;
-    public float delay_time;
+    /// <summary>Steps since the last drawing step.</summary>
+    public int line_timer;
+    /// <summary>Steps per drawing step: 0.2 s, 0.1 s with the speed-up.</summary>
+    public int delay_time;
     public int drawing_count;
     public int count;
 
@@ -25,7 +27,7 @@ public sealed class TrailAutoManager
     {
         b_manager = battle;
         t_manager = board;
-        delay_time = speedUp ? DelayTime / 2f : DelayTime;
+        delay_time = BattleClock.Steps(speedUp ? DelayTime / 2f : DelayTime);
     }
 
     public TrailPathSearch Search => _search;
@@ -36,7 +38,7 @@ public sealed class TrailAutoManager
     public void StartDrawing()
     {
         drawing_line = true;
-        line_timer = 0f;
+        line_timer = 0;
         drawing_count = 0;
         max_dist = _search.Search(t_manager.GetElementsSet());
         for (int i = 0; i < max_dist; i++) _cells[i] = _search.BestCell(i);
@@ -52,12 +54,12 @@ public sealed class TrailAutoManager
         drawing_count = 1;
     }
 
-    public void Step(float dt)
+    public void Step()
     {
         if (!drawing_line) return;
-        line_timer += dt;
+        line_timer++;
         if (line_timer < delay_time) return;
-        line_timer = 0f;
+        line_timer = 0;
         if (drawing_count >= max_dist)
         {
             drawing_line = false;

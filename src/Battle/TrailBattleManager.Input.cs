@@ -77,8 +77,9 @@ public sealed partial class TrailBattleManager
             trailcount--;
             return;
         }
-        if (tile.element == last.element && !tile.trail_on
-            && Vector2.Distance(tile.position, last.position) < EulerianTrailManager.LinkDistance)
+        // Neighbours by cell, not by the tiles' drawn positions: the four orthogonal ones, never a diagonal.
+        var (lc, lr) = trail_manager.CellOf(last);
+        if (tile.element == last.element && !tile.trail_on && Math.Abs(lc - hit.A) + Math.Abs(lr - hit.B) == 1)
         {
             lasttarget.Add(tile);
             drawing_line.Add(tile.position);
@@ -133,7 +134,7 @@ public sealed partial class TrailBattleManager
         log.Skill(familiar.slot);
         effects.AnimateCharacterCutScene(familiar.Object_ID);
         AfterAnimateCharacterCutScene = true;
-        timer = 0f;
+        timer = 0;
         AddAction();
         familiar.AvailableSkill(false);
         trail_manager.ElementAlphaSet(true);

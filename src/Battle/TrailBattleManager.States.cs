@@ -2,7 +2,7 @@ namespace Game.Battle;
 
 public sealed partial class TrailBattleManager
 {
-    private void StepState(float dt)
+    private void StepState()
     {
         switch (battle_state)
         {
@@ -30,14 +30,14 @@ public sealed partial class TrailBattleManager
                 if (auto_drawing || auto_manager.drawing_line)
                 {
                     if (!auto_manager.drawing_line) auto_manager.StartDrawing();
-                    else auto_manager.Step(dt);
+                    else auto_manager.Step();
                 }
                 break;
 
             case BattleState.FamiliarAttack:
                 if (AfterAnimateCharacterCutScene)
                 {
-                    timer += dt;
+                    timer++;
                     if (timer > waitingTime)
                     {
                         AfterAnimateCharacterCutScene = false;
@@ -75,7 +75,7 @@ public sealed partial class TrailBattleManager
                 {
                     battle_state = BattleState.EnemyAttack;
                     if (!AnyFamiliarAggro()) FamiliarTarget = null;
-                    enemies_atk_timer = 0f;
+                    enemies_atk_timer = 0;
                 }
                 else if (playing_round < RoundsCount)
                 {
@@ -92,10 +92,10 @@ public sealed partial class TrailBattleManager
             case BattleState.EnemyAttack:
                 if (enemies_atk_count < enemies_count)
                 {
-                    enemies_atk_timer += dt;
+                    enemies_atk_timer++;
                     if (enemies_atk_timer >= enemies_atk_term)
                     {
-                        enemies_atk_timer = 0f;
+                        enemies_atk_timer = 0;
                         var enemy = Enemies[enemies_atk_count];
                         if (enemy.cur_status.Turn == 0)
                         {

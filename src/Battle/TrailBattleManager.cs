@@ -17,6 +17,9 @@ public sealed partial class TrailBattleManager : ITrailOwner
     public const float ProjectileSeconds = 0.1f;
     public const float EnemyEntranceStagger = 0.5f;
     public const float ResultDelay = 0.5f;
+    public static readonly int CutSceneWaitSteps = BattleClock.Steps(2.05f);
+    /// <summary>Most steps one frame may take; a longer stall slows the battle instead of racing it.</summary>
+    public const int MaxStepsPerFrame = 8;
 
     public readonly BattleSetup setup;
     private readonly IBattleTables _tables;
@@ -41,14 +44,17 @@ public sealed partial class TrailBattleManager : ITrailOwner
     public BattleState battle_state = BattleState.StartSetting;
     public bool usingSkill;
     public bool AfterAnimateCharacterCutScene;
-    public float timer;
-    public float waitingTime = 2.05f;
+    /// <summary>Steps since the active skill's cut scene started.</summary>
+    public int timer;
+    /// <summary>Steps the cut scene runs before the active skill takes effect (2.05 s).</summary>
+    public int waitingTime = CutSceneWaitSteps;
     public TrailFamiliar_Battle? familiarClick;
     public BattleObject? EnemyTarget;
     public BattleObject? FamiliarTarget;
     public bool auto_drawing;
-    public float enemies_atk_term = 0.1f;
-    public float enemies_atk_timer;
+    /// <summary>Steps between two enemies' actions (0.1 s).</summary>
+    public int enemies_atk_term = BattleClock.Steps(0.1f);
+    public int enemies_atk_timer;
     public byte enemies_atk_count;
     public bool enemies_turnpass;
     public sbyte action_count;
@@ -79,11 +85,13 @@ public sealed partial class TrailBattleManager : ITrailOwner
         _tables = tables;
         this.tutorial = tutorial;
         random = new BattleRandom(setup.Seed);
-        log = new BattleLog(setup.Seed, setup.StageName);
+        log = new BattleLog(setup.Seed, setup.StageName, setup.Party);
         tutorial_playing = setup.Tutorial;
         trail_manager = new EulerianTrailManager(random, timers, events, effects, setup.Tutorial, setup.TutorialLayout);
         auto_manager = new TrailAutoManager(this, trail_manager, setup.AutoSpeedUp);
         auto_drawing = setup.Auto;
+        effects.Visuals = setup.Visuals;
+        trail_manager.Visuals = setup.Visuals;
     }
 
     public int RoundsCount => stage.Count;
@@ -103,20 +111,47 @@ public sealed partial class TrailBattleManager : ITrailOwner
         trail_manager.SetBattleManager(this);
         StopDrawingLine();
         RoundText(true);
-        timer = 0f;
-        waitingTime = 2.05f;
+        timer = 0;
+        waitingTime = CutSceneWaitSteps;
     }
 
-    /// <summary>One frame. Nothing moves while paused.</summary>
-    public void Tick(float dt)
+    /// <summary>
+    /// One fixed step (1/60 s), the only way battle time moves. Nothing moves while paused. The events
+    /// of the step are published when it ends.
+    /// </summary>
+    public void Tick()
     {
-        if (pause) { events.Publish(); return; }
-        timers.Advance(dt);
-        trail_manager.FixedStep(dt);
-        effects.Step(dt);
-        foreach (var e in Enemies) e.StepAppear(dt);
-        StepState(dt);
+        // Once over, the battle's state (its random source included) stays as the result found it.
+        if (pause || finished) { events.Publish(); return; }
+        timers.Advance();
+        trail_manager.FixedStep();
+        effects.Step();
+        foreach (var e in Enemies) e.StepAppear();
+        StepState();
         events.Publish();
+    }
+
+    private float _frameTime;
+
+    /// <summary>
+    /// A drawn frame of <paramref name="seconds"/>: runs the whole steps it covers (the rest carries to
+    /// the next frame) and publishes the events of all of them together. Returns the steps run.
+    /// </summary>
+    public int Advance(float seconds)
+    {
+        if (seconds > 0f) _frameTime += seconds;
+        int steps = 0;
+        events.BeginBatch();
+        while (_frameTime >= BattleClock.StepSeconds && steps < MaxStepsPerFrame)
+        {
+            _frameTime -= BattleClock.StepSeconds;
+            Tick();
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _frameTime > BattleClock.StepSeconds) _frameTime = 0f;
+        if (steps == 0) events.Publish();
+        events.EndBatch();
+        return steps;
     }
 
     // ---- setting up ----
@@ -151,7 +186,6 @@ public sealed partial class TrailBattleManager : ITrailOwner
             enemy.RestartWait();
             Enemies.Add(enemy);
         }
-        log.Round(playing_round, count);
     }
 
     private void FamiliarSetting()
@@ -247,20 +281,31 @@ public sealed partial class TrailBattleManager : ITrailOwner
 
     public void CheckFamiliarsDie()
     {
-        foreach (var f in Familiars.ToArray()) f.CheckDie();
+        // A death re-sorts the list, so check a copy.
+        _dying.Clear();
+        _dying.AddRange(Familiars);
+        foreach (var f in _dying) f.CheckDie();
         SortLivingFirst(Familiars);
         familiars_count = (byte)Familiars.Count(f => f.alive);
     }
 
+    private readonly List<TrailFamiliar_Battle> _dying = new(3);
+
     /// <summary>Living first, each side keeping its order (so random indices below the count name the living).</summary>
     private static void SortLivingFirst<T>(List<T> list) where T : BattleObject
     {
-        if (list.Count < 2) return;
-        var living = list.Where(x => x.alive).ToList();
-        var fallen = list.Where(x => !x.alive).ToList();
-        list.Clear();
-        list.AddRange(living);
-        list.AddRange(fallen);
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].alive) continue;
+            if (i != kept)
+            {
+                var x = list[i];
+                list.RemoveAt(i);
+                list.Insert(kept, x);
+            }
+            kept++;
+        }
     }
 
     private void MarkerChanged() =>

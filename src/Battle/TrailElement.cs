@@ -17,6 +17,9 @@ public sealed class TrailElement
     public enum ElementState : byte { Default = 0, TableSetting = 1, LineSetting = 2 }
 
     public const float MoveSeconds = 0.25f;
+    public static readonly int MoveSteps = BattleClock.Steps(MoveSeconds);
+    /// <summary>A merge step grows by ten times the step: it takes 0.1 s.</summary>
+    public static readonly int MergeSteps = BattleClock.Steps(0.1f);
     public const float RestScale = 0.8f;
     public const float LinkedScale = 0.9f;
 
@@ -31,8 +34,10 @@ public sealed class TrailElement
     public Vector2 position;
     public Vector2 targetposition;
     public Vector2 Startposition;
-    public float timer;
-    public float move_time;
+    /// <summary>Steps of the current merge step taken (it takes <see cref="MergeSteps"/>).</summary>
+    public int merge_steps;
+    /// <summary>Steps of the current move to the cell taken (it takes <see cref="MoveSteps"/>).</summary>
+    public int move_steps;
     public TrailElement? following_target;
     public bool follow_end;
     public EulerianTrailManager? trailmanager;
@@ -53,16 +58,16 @@ public sealed class TrailElement
 
     public void SetTargetPosition(Vector2 target)
     {
-        state = ElementState.TableSetting;
+        SetState(ElementState.TableSetting);
         Startposition = position;
         targetposition = target;
-        move_time = 0f;
+        move_steps = 0;
     }
 
     public void StartLineConnect()
     {
-        state = ElementState.LineSetting;
-        timer = 0f;
+        SetState(ElementState.LineSetting);
+        merge_steps = 0;
         follow_end = false;
         trailmanager?.Burst(this);
     }
@@ -72,7 +77,7 @@ public sealed class TrailElement
         Startposition = position;
         following_target = target;
         // Restarting the step keeps the gathered tiles rolling on together instead of jumping.
-        timer = 0f;
+        merge_steps = 0;
     }
 
     public void SetEffected(bool on) => effected = on;
@@ -86,28 +91,39 @@ public sealed class TrailElement
         effected = on;
     }
 
-    internal void Step(float dt)
+    /// <summary>The board counts its tiles in motion, so a still board costs nothing to step.</summary>
+    private void SetState(ElementState next)
+    {
+        if ((state == ElementState.Default) != (next == ElementState.Default)) trailmanager?.MovingChanged(this, next != ElementState.Default);
+        state = next;
+    }
+
+    /// <summary>Progress 0..1 of the current merge step, for drawing.</summary>
+    public float timer => Math.Min(1f, merge_steps / (float)MergeSteps);
+
+    // Positions are for drawing only: what happens and when is decided by the step counts.
+    internal void Step()
     {
         switch (state)
         {
             case ElementState.TableSetting:
-                move_time += dt;
-                if (move_time >= MoveSeconds)
+                move_steps++;
+                if (move_steps >= MoveSteps)
                 {
                     position = targetposition;
-                    state = ElementState.Default;
+                    SetState(ElementState.Default);
                     trailmanager?.AddArrived(this);
                 }
-                else
+                else if (trailmanager is null || trailmanager.Visuals)
                 {
-                    position = Vector2.Lerp(Startposition, targetposition, move_time / MoveSeconds);
+                    position = Vector2.Lerp(Startposition, targetposition, move_steps / (float)MoveSteps);
                 }
                 break;
             case ElementState.LineSetting:
                 if (following_target is null) break;
-                timer = MathF.Min(1f, timer + 10f * dt);
-                position = Vector2.Lerp(Startposition, following_target.position, timer);
-                if (!follow_end && timer >= 1f)
+                if (merge_steps < MergeSteps) merge_steps++;
+                if (trailmanager is null || trailmanager.Visuals) position = Vector2.Lerp(Startposition, following_target.position, timer);
+                if (!follow_end && merge_steps >= MergeSteps)
                 {
                     follow_end = true;
                     trailmanager?.LineStepArrived();

@@ -3,7 +3,8 @@ namespace Game.Battle;
 public sealed class TrailEnemy_Battle : BattleObject
 {
     public bool appear;
-    public float appear_timer;
+    /// <summary>Steps left before the enemy is shown.</summary>
+    public int appear_timer;
     public bool boss;
     /// <summary>Resource path of the picture: the monster's picture + "_" + variant.</summary>
     public string sprite = "";
@@ -14,8 +15,8 @@ public sealed class TrailEnemy_Battle : BattleObject
 
     public void SetAppearTime(float seconds)
     {
-        appear_timer = seconds;
-        appear = seconds <= 0f;
+        appear_timer = BattleClock.Steps(seconds);
+        appear = appear_timer <= 0;
     }
 
     public void SetMonsterSprite(string path) => sprite = path;
@@ -62,11 +63,11 @@ public sealed class TrailEnemy_Battle : BattleObject
         return died;
     }
 
-    internal void StepAppear(float dt)
+    internal void StepAppear()
     {
         if (appear) return;
-        appear_timer -= dt;
-        if (appear_timer <= 0f) appear = true;
+        appear_timer--;
+        if (appear_timer <= 0) appear = true;
     }
 
     private void ShowTurn()

@@ -34,6 +34,8 @@ namespace Protocol;
 [JsonSerializable(typeof(Trade_History_Response_Data))]
 [JsonSerializable(typeof(EventEnter_Response_Data))]
 [JsonSerializable(typeof(ReturnCodeOnly))]
+[JsonSerializable(typeof(Granted_Response_Data))]
+[JsonSerializable(typeof(Granted_Number_Data))]
 [JsonSerializable(typeof(InvenItemData))]
 [JsonSerializable(typeof(Own_Familiar_Data))]
 [JsonSerializable(typeof(Prison_Familiar_Data))]

@@ -47,6 +47,8 @@ public sealed class Own_Familiar_Data
     public uint neckindex;
     public uint braceletindex;
     public uint earringindex;
+    /// <summary>The player's lock; kept by the server and changed only through its own call, never posted.</summary>
+    [JsonIgnore] public bool isLocked;
 }
 
 public sealed class Prison_Familiar_Data

@@ -93,6 +93,8 @@ public sealed class Familiar_Response
     public uint neckindex;
     public uint braceletindex;
     public uint earringindex;
+    /// <summary>Locked by the player (absent from older servers: unlocked).</summary>
+    public bool islocked;
 }
 
 public sealed class Item_Response

@@ -14,6 +14,14 @@ public static class ReturnCodes
     public const int NoSession = 4;
     /// <summary>The server is under maintenance.</summary>
     public const int UnderMaintenance = 5;
+    /// <summary>A coupon code that is malformed, unknown or out of its dates.</summary>
+    public const int CouponInvalid = 60;
+    /// <summary>This account already redeemed this coupon code.</summary>
+    public const int CouponDuplicated = 61;
+    /// <summary>This account already redeemed a code of the same coupon campaign.</summary>
+    public const int CouponDuplicatedAccount = 62;
+    /// <summary>A jewel price above the server's threshold, sent without "Confirm" = 1: ask the player, then send again.</summary>
+    public const int NeedsConfirmation = 63;
     /// <summary>The endpoint exists but this server does not serve it yet.</summary>
     public const int NotImplemented = 98;
     /// <summary>Unexpected server fault; nothing was changed.</summary>

@@ -46,7 +46,9 @@ public static class GameServerHost
         var tables = GameTables.Load(options.ContentDir);
         var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
         var sessions = new Sessions(db);
-        var game = new GameService(db, tables, content, sessions);
+        var proofs = new Proofs.ProofServices(Proofs.SigningKeys.Load(options.DataDir, options.StoreKeyFile, options.AdsKeyFile),
+            options.Clock, options.AdClipLength);
+        var game = new GameService(db, tables, content, sessions, proofs);
         var codes = new SignInCodes(options.Clock);
         builder.Services.AddSingleton(db);
 
@@ -56,7 +58,9 @@ public static class GameServerHost
         var dataFiles = Path.Combine(options.DataDir, "files");
         var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");
         app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
+        app.MapBackends(game.Services, options.Clock, log);
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        app.Lifetime.ApplicationStopped.Register(proofs.Keys.Dispose);
         return app;
     }
 }

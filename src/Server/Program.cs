@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true] [--log true].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true] [--log true] [--store-key PEM] [--ads-key PEM].</summary>
 public static class ServerProgram
 {
     public static int Main(string[] args)
@@ -21,6 +21,8 @@ public static class ServerProgram
             ContentDir = config["content"] is { Length: > 0 } c ? Path.GetFullPath(c) : Path.Combine(AppContext.BaseDirectory, "content"),
             FullSync = string.Equals(config["fullsync"], "true", StringComparison.OrdinalIgnoreCase),
             RequestLogging = string.Equals(config["log"], "true", StringComparison.OrdinalIgnoreCase),
+            StoreKeyFile = config["store-key"] is { Length: > 0 } sk ? Path.GetFullPath(sk) : null,
+            AdsKeyFile = config["ads-key"] is { Length: > 0 } ak ? Path.GetFullPath(ak) : null,
         };
         var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
         app.Lifetime.ApplicationStarted.Register(() =>

@@ -28,6 +28,15 @@ public sealed class GameServerOptions
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes { get; init; } = 64 * 1024;
 
+    /// <summary>The store's signing key (an EC private key in PEM); null: one generated in DataDir/keys.</summary>
+    public string? StoreKeyFile { get; init; }
+
+    /// <summary>The advertisement back end's signing key (PEM); null: one generated in DataDir/keys.</summary>
+    public string? AdsKeyFile { get; init; }
+
+    /// <summary>How long a sponsor clip runs before it earns its reward.</summary>
+    public TimeSpan AdClipLength { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Write the ASP.NET request log (off for the embedded server).</summary>
     public bool RequestLogging { get; init; }
 }

@@ -48,9 +48,19 @@ internal static class FixedPaths
 
     public static readonly string[] Skin = new SkinArt().Paths.Order(StringComparer.Ordinal).ToArray();
 
+    public static readonly string[] Services =
+    [
+        "Shop/Package/Preparing_Package", "Shop/Package/Starter", "Shop/Package/Adventurer",
+        ServiceArt.AdMark, ServiceArt.StoreMark, ServiceArt.Mail, ServiceArt.Coupon,
+        ServiceArt.DayCard, ServiceArt.DayCard + "@110x134", ServiceArt.DayCheck, ServiceArt.TodayStand,
+    ];
+
+    public static readonly string[] FamiliarScreens = new FamiliarScreenArt().Paths.Order(StringComparer.Ordinal).ToArray();
+
     public static IEnumerable<string> Design =>
     [
+        .. FamiliarScreens,
         .. Frames, "UI/Battle/UI_battle_familiar_frame_01", .. Taming, .. TeamAndGear, .. Stars, .. Currency, .. Buffs,
-        .. Particles, .. Map, .. Elements, "Shop/Package/Preparing_Package",
+        .. Particles, .. Map, .. Elements, .. Services,
     ];
 }

@@ -17,9 +17,12 @@ internal static class Sheets
             .. new uint[] { 10000, 20000, 101, 102, 103, 104, 105, 106, 107, 108, 111, 112, 113, 114, 115, 119, 120, 121, 122, 123, 124, 125, 126, 127, 128, 131, 132, 133, 201, 5 }.Select(i => $"Item/{i}"),
             .. Enumerable.Range(30001, 12).Select(i => $"Equipment/{i}")]);
         yield return ("map", 200, 4, [.. FixedPaths.Map, "Shop/Package/Preparing_Package"]);
+        yield return ("services", 160, 6, [.. FixedPaths.Services, .. FixedPaths.Currency, "Item/201"]);
         yield return ("skin", 200, 6, [.. FixedPaths.Skin.Where(p => !p.EndsWith("_Bg"))]);
+        yield return ("familiar_screens", 320, 4, FixedPaths.FamiliarScreens);
         yield return ("title", 720, 2, ["UI/Skin/Title_Bg", "Chapter/Bg_1"]);
         yield return ("scenery", 360, 4, ["UI/Skin/Title_Bg", "UI/Skin/Lobby_Bg", "Chapter/Bg_1", "Chapter/Bg_2", "Chapter/Bg_3", "Chapter/Bg_4", "Chapter/Bg_5", "Chapter/Bg_6", "Event/Bg_1", "Event/Bg_2"]);
         yield return ("thumbs", 256, 4, ["Chapter/Thumb_1", "Chapter/Thumb_2", "Chapter/Thumb_3", "Chapter/Thumb_4", "Chapter/Thumb_5", "Chapter/Thumb_6", "Event/Thumb_1", "Event/Thumb_2", "Event/Char_1", "Event/Char_2"]);
+        yield return ("sponsors", 256, 4, [.. Enumerable.Range(0, 4).Select(i => $"Ads/Sponsor_{i}_Back"), .. Enumerable.Range(0, 4).Select(i => $"Ads/Sponsor_{i}_Product"), "Ads/Ray", "Ads/Close"]);
     }
 }

@@ -10,7 +10,7 @@ public class SoundTests
     public static TheoryData<string> Effects() =>
     [
         "Button_FX", "Heart_Eat_FX", "Lv_Up_FX", "Element_Link_FX", "Boss_FX", "Element_Boom_FX", "Skill_FX",
-        "Skill2_FX", "Hit_FX", "Stage_Successed_FX", "Stage_Failed_FX", "Exp_Gauge_Up_FX",
+        "Skill2_FX", "Hit_FX", "Stage_Successed_FX", "Stage_Failed_FX", "Exp_Gauge_Up_FX", "Buy_FX", "Mail_FX", "Stamp_FX",
     ];
 
     public static TheoryData<string> Music() => ["Title_BGM", "Main_BGM", "Stage1_BGM", "Stage4_BGM", "Stage1001_BGM"];

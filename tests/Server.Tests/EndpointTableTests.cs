@@ -27,14 +27,6 @@ public class EndpointTableTests : IAsyncLifetime
         Assert.StartsWith("{\"returncode\":" + reply.returncode + ",\"json\":", body);
     }
 
-    [Fact]
-    public async Task Features_not_served_yet_answer_not_implemented()
-    {
-        var c = await _s.NewPlayerAsync();
-        foreach (var name in new[] { ServerName.Purchase, ServerName.ShopBuy, ServerName.Coupon, ServerName.CoinTrade, ServerName.EventADS })
-            Assert.Equal(ReturnCodes.NotImplemented, await c.Code(name));
-    }
-
     [Theory]
     [InlineData("UpdatePage.txt", HttpStatusCode.OK)]
     [InlineData("missing.txt", HttpStatusCode.NotFound)]

@@ -51,14 +51,16 @@ public class FamiliarTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Levels_never_pass_the_species_cap_and_species_never_change()
+    public async Task Levels_and_species_never_change_through_an_update()
     {
         var c = await _s.NewPlayerAsync();
-        Assert.Equal(0, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 30, Exp = 12 }));
+        var stored = (await Familiars(c))[0];
+        Assert.Equal(0, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = stored.lv, Exp = stored.exp }));
+        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 30, Exp = 12 }));
         Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 31 }));
-        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10068, Lv = 2 }));
+        Assert.Equal(ReturnCodes.Refused, await Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10068, Lv = stored.lv }));
         var f = (await Familiars(c))[0];
-        Assert.Equal((10008u, (byte)30, 12u), (f.familiar_id, f.lv, f.exp));
+        Assert.Equal((10008u, stored.lv, stored.exp), (f.familiar_id, f.lv, f.exp));
     }
 
     private static Task<int> SetEquipped(GameClient c, params (uint Index, uint Kind, bool On)[] pieces) => c.Code(ServerName.SetIsEquipped,

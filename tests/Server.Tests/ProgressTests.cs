@@ -49,7 +49,8 @@ public class ProgressTests : IAsyncLifetime
         var teams = new FamiliarSetData { LastUseTeam = 1, TeamInfo =
         {
             new TeamData { TeamName = "A", leader_Element = 102, usable = true, list = new uint[] { 2, 1, 3 } },
-            new TeamData { TeamName = "B", list = new uint[] { 3, 0, 0 } },
+            new TeamData { TeamName = "B", leader_Element = 104, list = new uint[] { 3, 0, 0 } },
+            new TeamData { TeamName = "" },
         } };
         Assert.Equal(0, await c.Code(ServerName.FamiliarTeam, ("json", ProtocolJson.Serialize(teams))));
         Assert.Equal(ProtocolJson.Serialize(teams), ProtocolJson.Serialize((await c.Post<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam)).json));

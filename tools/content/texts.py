@@ -78,10 +78,24 @@ MESSAGES = [
     ("STR_SHOP_REWARD_MSG", "{0} 구매할까요?\n결제 화면으로 이동해요.", "Buy {0}?\nYou'll go to the payment screen."),
     ("STR_SUCCESS_BUY_ITEM", "구매해 주셔서 감사합니다! 상품이 지급됐어요.", "Thank you for your purchase! Your items have arrived."),
     ("STR_SUCCESS_NOW_BUY_ITEM", "구매 완료! 상품을 받았어요.", "Purchase complete! You received your items."),
-    ("STR_TRADE_MAIL", "교환 완료! 보상을 우편함으로 보냈어요.", "Trade complete! Your reward was sent to your mailbox."),
+    ("STR_TRADE_MAIL", "교환 완료! 보상을 받았어요.", "Trade complete! You received your reward."),
     ("STR_UNSTABLE_TEAM_CONFIG", "팀에는 사역마 세 마리가 모두 있어야 해요.", "A team needs all three familiars."),
     ("STR_USE_CASH_TAMING_MATERIAL", "보석 케이크를 {0}개 줄까요?", "Give {0} Jewel Cake(s)?"),
     ("STR_USE_TAMING_MATERIAL", "달콤한 케이크를 {0}개 줄까요?", "Give {0} Sweet Cake(s)?"),
+    # Rewarded ads and the desktop store.
+    ("STR_ADS_REWARD_REFUSED", "광고 보상을 받지 못했어요. 잠시 후 다시 시도해 주세요.",
+     "The ad reward could not be given. Please try again later."),
+    ("STR_AD_SPONSORED", "스폰서 광고", "Sponsored"),
+    ("STR_AD_REWARD_IN", "{0}초 뒤 보상", "Reward in {0}s"),
+    ("STR_AD_REWARD_READY", "보상 획득! 닫기를 눌러 주세요.", "Reward earned! Tap close."),
+    ("STR_AD_SLOGAN_0", "한 모금이면 피로가 사르르", "One sip and the day melts away"),
+    ("STR_AD_SLOGAN_1", "어떤 길도 가볍게", "Light steps on every trail"),
+    ("STR_AD_SLOGAN_2", "어둠 속에도 별빛 하나", "A little starlight in the dark"),
+    ("STR_AD_SLOGAN_3", "갓 구운 행복을 배달해요", "Happiness, fresh from the oven"),
+    ("STR_STORE_NAME", "데스크톱 스토어", "Desktop Store"),
+    ("STR_STORE_QUESTION", "이 상품을 구매할까요?", "Buy this item?"),
+    ("STR_STORE_BUY", "구매", "Buy"),
+    ("STR_STORE_CANCEL", "취소", "Cancel"),
 ]
 
 INTRO = [
@@ -264,6 +278,10 @@ LABELS = [
     ("STR_UI_SELECT_HINT", "장비를 눌러 선택하세요", "Touch equipment to select it"),
     ("STR_UI_INVEN_EMPTY", "비어 있어요", "Nothing here"),
     ("STR_UI_REQUEST_REFUSED", "요청이 거절되어 가방을 다시 불러왔어요.", "The request was refused; the bag was reloaded."),
+    ("STR_UI_CONFIRM_JEWELS", "보석 {0}개를 사용해요. 정말 구매할까요?", "This spends {0} jewels. Buy it?"),
+    ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
+    ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
+    ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
 ]
 
 # Element names, by element identifier.

@@ -24,6 +24,9 @@ internal static class SoundEffects
         ["Item_Sell_FX"] = Sell,
         ["Decomposition_FX"] = Decompose,
         ["Check_FX"] = Check,
+        ["Buy_FX"] = Buy,
+        ["Mail_FX"] = Mail,
+        ["Stamp_FX"] = Stamp,
     };
 
     public static IEnumerable<string> Names => recipes.Keys;
@@ -225,6 +228,40 @@ internal static class SoundEffects
         var fx = new FxBuffer(0.08f, Rate);
         fx.Tone(0, 0.05f, _ => 1800, Wave.Triangle, Env.Pluck(0.012f, 0.001f), 0.5f);
         fx.Noise(0, 0.02f, Env.Pluck(0.008f), 0.2f, _ => 6000, _ => 1500);
+        return fx;
+    }
+
+    // Coins dropping into a purse and a bright "ka-ching".
+    private static FxBuffer Buy()
+    {
+        var fx = new FxBuffer(0.9f, Rate);
+        for (int i = 0; i < 5; i++) fx.Bell(i * 0.045f, 0.2f, 96 + (i % 3) * 2, 0.2f, ratio: 3.5f, index: 1.4f);
+        fx.Noise(0, 0.25f, Env.Pluck(0.06f), 0.12f, _ => 9000, _ => 4000);
+        fx.Bell(0.26f, 0.6f, 91, 0.4f);
+        fx.Bell(0.26f, 0.6f, 95, 0.3f);
+        fx.Echo(0.08f, 0.25f, 0.2f);
+        return fx;
+    }
+
+    // A paper flap and a two-note chime: a letter opened.
+    private static FxBuffer Mail()
+    {
+        var fx = new FxBuffer(0.8f, Rate);
+        fx.Noise(0, 0.12f, new Env(0.02f, 0.05f, 0.4f, 0.05f), 0.35f, t => 2500 + 6000 * t / 0.12f, _ => 900);
+        fx.Bell(0.12f, 0.5f, 84, 0.35f, ratio: 2f, index: 1f);
+        fx.Bell(0.24f, 0.5f, 91, 0.3f, ratio: 2f, index: 1f);
+        fx.Echo(0.1f, 0.3f, 0.2f);
+        return fx;
+    }
+
+    // A soft stamp press, then a little sparkle.
+    private static FxBuffer Stamp()
+    {
+        var fx = new FxBuffer(0.7f, Rate);
+        fx.Thump(0, 0.2f, 200, 70, 0.9f);
+        fx.Noise(0, 0.06f, Env.Pluck(0.02f, 0.001f), 0.4f, _ => 3000, _ => 500);
+        double[] notes = [88, 91, 96];
+        for (int i = 0; i < notes.Length; i++) fx.Bell(0.16f + i * 0.05f, 0.35f, notes[i], 0.22f);
         return fx;
     }
 }

@@ -74,6 +74,7 @@ public sealed partial class ArtGalleryScene : Scene
         pages.Add(("스테이지 지도 · Stage map", MapPage));
         pages.Add(("배경 · Scenery", SceneryPage));
         pages.Add(("가방과 강화 · Bag and reinforcement", BagPage));
+        pages.Add(("상점, 우편, 출석 · Shop, mail, attendance", ServicesPage));
         pages.Add(("스킨과 소리 · Skin and sound", SkinPage));
 
         var footer = canvas.Add(new Node("Footer") { Position = new Vector2(0, -590), Size = new Vector2(720, 90) });

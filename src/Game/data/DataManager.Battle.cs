@@ -8,12 +8,13 @@ namespace Game.Data;
 public partial class DataManager
 {
     /// <summary>
-    /// The result screen's reward claim. It also names the stage fought, because the server checks the
-    /// claim against that stage's experience and drop table.
+    /// The result screen's reward claim. It also names the stage fought and carries the battle's record,
+    /// because the server replays the battle to find the reward it grants.
     /// </summary>
-    public void SendStageReward(Stage_Reward_Send reward)
+    public void SendStageReward(Stage_Reward_Send reward, string? record)
     {
         var form = UserForm().AddJson("Data", reward);
+        if (record is not null) form.AddField(Game.Battle.BattleRecord.FormField, record);
         if (choice_stage is { } c)
             form.AddField("Chapter_No", c.Chapter_No).AddField("Stage_No", c.Stage_No);
         else if (choice_event_stage is { } e)

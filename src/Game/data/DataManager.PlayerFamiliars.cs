@@ -20,6 +20,7 @@ public sealed partial class DataManager
             neckindex = f.neckindex,
             braceletindex = f.braceletindex,
             earringindex = f.earringindex,
+            isLocked = f.islocked,
         }).ToList();
     }
 

@@ -6,6 +6,9 @@ namespace Game.Data;
 // Prisoners, teams and stage progress.
 public sealed partial class DataManager
 {
+    /// <summary>Raised whenever the prisoner list has been replaced (a deal, a reset, a reload).</summary>
+    public event Action? PrisonersReplaced;
+
     /// <summary>Replaces the prisoners with the server's list.</summary>
     public void InitPrisonerData(IEnumerable<Prisoner_Response> reply)
     {
@@ -17,6 +20,7 @@ public sealed partial class DataManager
             now_like = p.now_like,
             max_like = p.max_like,
         }).ToList();
+        PrisonersReplaced?.Invoke();
     }
 
     /// <summary>

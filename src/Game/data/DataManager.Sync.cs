@@ -260,13 +260,8 @@ public sealed partial class DataManager
             body.list.Add(IsEquipSend.From(piece));
             body.list.Add(IsEquipSend.From(worn));
         }
-        Send<JustReturnCode>(ServerName.SetIsEquipped,
-            UserForm().AddJson("Data", body), r =>
-            {
-                if (r.returncode != 0) return;
-                Send<JustReturnCode>(ServerName.FamiliarUpdate,
-                    UserForm().AddJson("Data", familiar), _ => { });
-            });
+        // A refusal of either post reloads the familiars and pieces, so the working copy follows the server.
+        SendEquipmentChange(body, familiar, _ => { });
     }
 
     private static void SetSlot(Own_Familiar_Data f, EquipmentType type, uint index)

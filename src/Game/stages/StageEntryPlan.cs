@@ -103,13 +103,9 @@ public static class StageEntryPlan
         return eq is null ? null : new StageDropRow(id, null, eq);
     }
 
-    /// <summary>The bonus of three elements, whatever order the slots hold them in.</summary>
-    public static Buff_Data? CombineBuff(DataManager store, IEnumerable<byte> elements)
-    {
-        var sorted = elements.OrderBy(e => e).ToArray();
-        if (sorted.Length != 3) return null;
-        return store.GetBuffDataByElementsList(sorted);
-    }
+    /// <summary>The bonus of three elements in slot order: the team screen's rule, leader first.</summary>
+    public static Buff_Data? CombineBuff(DataManager store, IEnumerable<byte> elements) =>
+        Game.Familiars.TeamBonus.Find(store, elements);
 
     /// <summary>The bonus name, a line break, then " Atk +2" for each factor in use.</summary>
     public static string BuffText(DataManager store, Buff_Data? buff)

@@ -28,6 +28,10 @@ public static partial class EndpointMapping
         var inventory = new InventoryFeature(game.Services);
         group.MapPost("/" + InventoryFeature.LockPath,
             (HttpContext http) => Dispatch(http, ServerName.GetAllEquipments, game, sessions, clock, log, inventory.EquipLock));
+        // So is the familiar lock, replying as the familiar list does.
+        var familiars = new FamiliarFeature(game.Services);
+        group.MapPost("/" + FamiliarFeature.LockPath,
+            (HttpContext http) => Dispatch(http, ServerName.GetAllFamiliars, game, sessions, clock, log, familiars.FamiliarLock));
 
         group.MapPost("/auth/code", async (HttpContext http) =>
         {

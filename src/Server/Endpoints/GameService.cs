@@ -10,9 +10,9 @@ public sealed class GameService
 {
     private readonly FeatureRoutes _routes = new();
 
-    public GameService(GameDatabase db, GameTables tables, ServerContent content, Sessions sessions)
+    public GameService(GameDatabase db, GameTables tables, ServerContent content, Sessions sessions, Proofs.ProofServices? proofs = null)
     {
-        Services = new ServerServices(db, tables, content, sessions);
+        Services = new ServerServices(db, tables, content, sessions) { Proofs = proofs ?? Proofs.ProofServices.Ephemeral(SystemServerClock.Instance) };
         foreach (var feature in FeatureList.All(Services)) feature.Register(_routes);
     }
 

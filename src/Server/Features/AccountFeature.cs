@@ -51,6 +51,8 @@ public sealed class AccountFeature(ServerServices s) : IFeature
                 StarterKitRules.Stages(kit), new ClearStageData(), StarterKitRules.Teams(kit, s.Tables));
             Grants.Apply(d, id, StarterKitRules.Bundle(kit), LedgerReason.Starter, r.Utc);
             FamiliarStore.ReplacePrisoners(d, id, StarterKitRules.Prisoners(StarterKitRules.FirstPrisoners(s.Content), s.Tables));
+            // The first set counts as the day's deal.
+            FamiliarStore.SetDealtAt(d, id, r.Kst);
             uint mail = 0;
             foreach (var m in s.Content.Mail.Welcome) MailStore.Add(d, id, ++mail, m, r.Kst.AddDays(m.days));
             return new JustReturnCode();

@@ -1,9 +1,17 @@
 using Protocol;
+using Protocol.Proofs;
+using Server.Endpoints;
+using Server.Proofs;
+using Server.Rules;
 using Server.Storage;
 
 namespace Server.Features;
 
-/// <summary>Rewarded advertisements: when each kind was last watched.</summary>
+/// <summary>
+/// Rewarded advertisements: when each kind was last watched, and the rewards of the auto speed-up and
+/// the event entries. A reward needs the advertisement back end's token of its kind, spent once, and
+/// the kind's cool-down passed on this server's clock.
+/// </summary>
 public sealed class AdsFeature(ServerServices s) : IFeature
 {
     public void Register(FeatureRoutes routes)
@@ -21,6 +29,38 @@ public sealed class AdsFeature(ServerServices s) : IFeature
                     server_time = ServerTime.ToText(r.Kst),
                 },
             };
+        });
+        routes.Write(ServerName.AutoSpeedUp, AutoSpeedUp);
+        routes.Write(ServerName.EventADS, EventADS);
+    }
+
+    private async Task<ServerResponseData> AutoSpeedUp(RequestContext r)
+    {
+        var token = s.Proofs.Rewards.Check(r, RewardKind.AutoSpeed);
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var last = AccountStore.AdTimes(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
+            if (!PurchaseRules.AutoSpeedReady(last[1], r.Kst)) throw new RefusedException(ReturnCodes.Refused, "auto speed-up cooling down");
+            RewardProofs.Spend(d, token, r.Utc);
+            ProofStore.SetAutoSpeedTime(d, r.UserId, r.Kst);
+            return new JustReturnCode();
+        });
+    }
+
+    /// <summary>Two more entries to an open event, once per event per server day.</summary>
+    private async Task<ServerResponseData> EventADS(RequestContext r)
+    {
+        var eventId = r.Int("Event_ID", 1, int.MaxValue);
+        var ev = s.Tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
+        if (!EventEntryRules.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
+        var token = s.Proofs.Rewards.Check(r, RewardKind.Event);
+        var day = EventEntryRules.Day(r.Kst).Ticks;
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            if (!ProofStore.TakeEventAds(d, r.UserId, day, eventId))
+                throw new RefusedException(ReturnCodes.Refused, "today's event advertisement already taken");
+            RewardProofs.Spend(d, token, r.Utc);
+            return new EventEnter_Response_Data { json = RewardStore.Entries(d, r.UserId, day) };
         });
     }
 }

@@ -6,10 +6,12 @@ using Server.Storage;
 namespace Server.Features;
 
 /// <summary>Owned familiars, the prison and taming.</summary>
-public sealed class FamiliarFeature(ServerServices s) : IFeature
+public sealed partial class FamiliarFeature(ServerServices s) : IFeature
 {
     public const uint PlainTamingItem = 119;
     public const uint JewelTamingItem = 120;
+    /// <summary>Our path beside the game's endpoints for the player's lock; it replies as the familiar list does.</summary>
+    public const string LockPath = "familiarlock";
 
     public void Register(FeatureRoutes routes)
     {
@@ -17,6 +19,8 @@ public sealed class FamiliarFeature(ServerServices s) : IFeature
         routes.Read(ServerName.GetAllPrisoners, r => new Prisoner_Response_List_Data { json = s.Db.Read(d => FamiliarStore.Prisoners(d, r.UserId)) });
         routes.Write(ServerName.Prisoner, Prisoner);
         routes.Write(ServerName.FamiliarUpdate, FamiliarUpdate);
+        routes.Write(ServerName.PrisonerShuffle, PrisonerShuffle);
+        routes.Write(ServerName.FamiliarUpgrade, FamiliarUpgrade);
     }
 
     private async Task<ServerResponseData> Prisoner(RequestContext r)
@@ -30,6 +34,9 @@ public sealed class FamiliarFeature(ServerServices s) : IFeature
         {
             var p = FamiliarStore.UntamedPrisoner(d, r.UserId, prisoner.familiarID)
                 ?? throw new RefusedException(ReturnCodes.Refused, "no such untamed prisoner");
+            // Only what the taming slider allows: no item is spent on hearts the prisoner cannot take.
+            if (FamiliarRules.CheckFeeding(bread.ItemID, bread.amount, (uint)p.NowLike, (uint)p.MaxLike) is { } unfair)
+                throw new RefusedException(ReturnCodes.Refused, unfair);
             Grants.Apply(d, r.UserId, new Bundle().Item(bread.ItemID, -(long)bread.amount), LedgerReason.Taming, r.Utc);
             // Surplus hearts are dropped; a full gauge tames the prisoner.
             var now = Math.Min(p.MaxLike, p.NowLike + hearts);
@@ -57,7 +64,9 @@ public sealed class FamiliarFeature(ServerServices s) : IFeature
                 Grants.Apply(d, r.UserId, new Bundle().Familiar(f.Familiar_ID, 1, f.index), LedgerReason.Tamed, r.Utc);
                 return new JustReturnCode();
             }
-            if (species != f.Familiar_ID) throw new RefusedException(ReturnCodes.Refused, "species of a familiar never changes here");
+            // Levels and experience come from the server's own grants (battles), never from this call.
+            if (FamiliarRules.CheckUpdate(FamiliarStore.Owned(d, r.UserId, f.index)!.Value, f) is { } why)
+                throw new RefusedException(ReturnCodes.Refused, why);
             CheckSlot(d, r.UserId, f.index, f.neckindex, 1);
             CheckSlot(d, r.UserId, f.index, f.braceletindex, 2);
             CheckSlot(d, r.UserId, f.index, f.earringindex, 3);

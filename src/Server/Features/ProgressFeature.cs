@@ -9,7 +9,6 @@ namespace Server.Features;
 public sealed class ProgressFeature(ServerServices s) : IFeature
 {
     private const int MaxStageEntries = 4096;
-    private const int MaxTeams = 10;
 
     public void Register(FeatureRoutes routes)
     {
@@ -69,21 +68,15 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> FamiliarTeam(RequestContext r)
     {
         var data = r.Json<FamiliarSetData>("json");
-        RequestContext.Check(data.TeamInfo is not null && data.TeamInfo.Count <= MaxTeams, "bad TeamInfo");
-        RequestContext.Check(data.LastUseTeam >= 0 && data.LastUseTeam < Math.Max(1, data.TeamInfo!.Count), "bad LastUseTeam");
-        foreach (var t in data.TeamInfo!)
-        {
-            RequestContext.Check(t is not null && t.list is { Length: 3 } && (t.TeamName ?? "").Length <= 24, "bad team");
-            RequestContext.Check(t!.leader_Element is 0 or (>= 101 and <= 104), "bad leader_Element");
-            var named = t.list.Where(x => x != 0).ToList();
-            RequestContext.Check(named.Distinct().Count() == named.Count, "familiar twice in a team");
-            t.TeamName ??= "";
-        }
+        RequestContext.Check(data.TeamInfo is not null && data.TeamInfo.TrueForAll(t => t is not null), "bad TeamInfo");
+        foreach (var t in data.TeamInfo!) t.TeamName ??= "";
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
-            var owned = FamiliarStore.Indexes(d, r.UserId);
-            if (data.TeamInfo!.Any(t => t.list.Any(i => i != 0 && !owned.Contains(i))))
-                throw new RefusedException(ReturnCodes.Refused, "team names a familiar not owned");
+            // Members are the account's own familiars, one of each element, at most three teams, none lost.
+            var elements = FamiliarStore.SpeciesByIndex(d, r.UserId)
+                .ToDictionary(p => p.Key, p => s.Tables.Familiars.TryGetValue(p.Value, out var f) ? f.Element : (byte)0);
+            var stored = AccountStore.Record<FamiliarSetData>(d, r.UserId, AccountRecord.Teams).TeamInfo.Count;
+            if (FamiliarRules.CheckTeams(data, elements, stored) is { } why) throw new RefusedException(ReturnCodes.Refused, why);
             AccountStore.SetRecord(d, r.UserId, AccountRecord.Teams, data);
             return new JustReturnCode();
         });

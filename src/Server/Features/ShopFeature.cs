@@ -1,10 +1,20 @@
+using GameData;
 using Protocol;
+using Server.Endpoints;
+using Server.Rules;
+using Server.Storage;
 
 namespace Server.Features;
 
-/// <summary>The shop's articles (from the server's own data).</summary>
+/// <summary>
+/// The shop: the articles (from the server's own data) and buying one for gold, jewels (free ones
+/// first) or an advertisement whose cool-down has passed. Price and goods are the catalog's; the
+/// reply carries the balances as stored.
+/// </summary>
 public sealed class ShopFeature(ServerServices s) : IFeature
 {
+    public const string ConfirmField = "Confirm";
+
     public void Register(FeatureRoutes routes)
     {
         routes.Read(ServerName.GetAllShopData, _ =>
@@ -12,6 +22,36 @@ public sealed class ShopFeature(ServerServices s) : IFeature
             var reply = new Shop_Response_List_Data();
             foreach (var a in s.Content.Shop.Articles) reply.json.Add(a.ToWire());
             return reply;
+        });
+        routes.Write(ServerName.ShopBuy, ShopBuy);
+    }
+
+    private async Task<ServerResponseData> ShopBuy(RequestContext r)
+    {
+        var shopId = r.Str("Shop_ID", 64);
+        var confirmed = r.Raw(ConfirmField) == "1";
+        var article = s.Content.Shop.Articles.Find(a => a.Shop_ID == shopId);
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
+            var ad = article is null ? null : ShopRules.AdOf(article);
+            var lastAd = ad is { } kind && XMLLoader.StringToMoneyType(article!.Buy_Type) == MoneyType.ADS
+                ? ServiceStore.ShopAdTime(d, r.UserId, kind) : DateTime.MinValue;
+            var decision = ShopRules.Decide(article, new Purse(account.Gold, account.Cash, account.FreeCash), r.Kst, lastAd,
+                confirmed, s.Content.Settings.JewelConfirmAbove, s.Tables, Random.Shared.Next);
+            if (decision.Verdict == ShopVerdict.NeedsConfirmation)
+                throw new RefusedException(ReturnCodes.NeedsConfirmation, $"{shopId}: jewel price above the threshold");
+            if (!decision.Ok) throw new RefusedException(ReturnCodes.Refused, $"{shopId}: {decision.Verdict}");
+
+            var bundle = PlayerGrant.ToBundle(decision.Grants!);
+            if (decision.Gold > 0) bundle.Gold(-decision.Gold);
+            if (decision.Jewels.Free > 0) bundle.FreeCash(-decision.Jewels.Free);
+            if (decision.Jewels.Bought > 0) bundle.Cash(-decision.Jewels.Bought);
+            Grants.Apply(d, r.UserId, bundle, LedgerReason.Shop, r.Utc);
+            if (decision.Ad is { } watched) ServiceStore.SetShopAdTime(d, r.UserId, watched, r.Kst);
+
+            var b = ServiceStore.Balances(d, r.UserId, s.Energy, r.Utc);
+            return new Purchase_Response_Data { json = { gold = b.gold, cash = b.cash, freecash = b.freecash, energy = b.energy } };
         });
     }
 }

@@ -10,6 +10,8 @@ public sealed class ServerSettings
     public string MaintenanceNotice { get; set; } = "";
     public int EnergyMinutesPerPoint { get; set; } = 7;
     public uint DefaultEnergyCap { get; set; } = 30;
+    /// <summary>Jewel prices above this are sold only with the player's second confirmation.</summary>
+    public uint JewelConfirmAbove { get; set; } = 100;
 }
 
 public sealed class StarterFamiliar
@@ -86,6 +88,8 @@ public sealed class CouponEntry
     public uint ItemID { get; set; }
     public uint Amount { get; set; }
     public string Until { get; set; } = "";
+    /// <summary>A campaign of several codes of which an account may redeem one; empty: the code alone.</summary>
+    public string Group { get; set; } = "";
 }
 
 public sealed class CouponBook
@@ -110,6 +114,8 @@ public sealed class ShopArticle
     public uint Price { get; set; }
     public string Buy_Type { get; set; } = "";
     public int Category_ID { get; set; }
+    /// <summary>A store offer that an account can buy only once.</summary>
+    public bool OneTime { get; set; }
 
     public Shop_Response ToWire() => new()
     {

@@ -43,6 +43,11 @@ public static class AccountStore
         d.Exec("UPDATE accounts SET last_login_kst=$l, attendance=$a, attendance_taken_day=$t WHERE user_id=$u",
             ("$l", kst.Ticks), ("$a", attendance), ("$t", takenDay), ("$u", userId));
 
+    /// <summary>The board day taken and the server day it was taken on.</summary>
+    public static void SetAttendanceTaken(Db d, string userId, int day, DateTime takenDayKst) =>
+        d.Exec("UPDATE accounts SET attendance=$a, attendance_taken_day=$t WHERE user_id=$u",
+            ("$a", day), ("$t", takenDayKst.Date.Ticks), ("$u", userId));
+
     public static void SetLevel(Db d, string userId, uint level, uint exp) =>
         d.Exec("UPDATE accounts SET level=$l, exp=$e WHERE user_id=$u", ("$l", (long)level), ("$e", (long)exp), ("$u", userId));
 

@@ -9,11 +9,12 @@ public readonly record struct PrisonerRow(long Pos, long NowLike, long MaxLike);
 public static class FamiliarStore
 {
     public static List<Familiar_Response> All(Db d, string userId) =>
-        d.List("SELECT idx,familiar_id,lv,exp,neck,bracelet,earring FROM familiars WHERE user_id=$u ORDER BY idx",
+        d.List("SELECT idx,familiar_id,lv,exp,neck,bracelet,earring,locked FROM familiars WHERE user_id=$u ORDER BY idx",
             x => new Familiar_Response
             {
                 idx = (uint)x.GetInt64(0), familiar_id = (uint)x.GetInt64(1), lv = (byte)x.GetInt64(2), exp = (uint)x.GetInt64(3),
                 neckindex = (uint)x.GetInt64(4), braceletindex = (uint)x.GetInt64(5), earringindex = (uint)x.GetInt64(6),
+                islocked = x.GetInt64(7) != 0,
             }, ("$u", userId));
 
     public static HashSet<uint> Indexes(Db d, string userId) =>
@@ -87,4 +88,39 @@ public static class FamiliarStore
             d.Exec("INSERT INTO prisoners(user_id,pos,familiar_id,max_like) VALUES($u,$p,$f,$m)",
                 ("$u", userId), ("$p", pos++), ("$f", (long)id), ("$m", (long)max));
     }
+
+    /// <summary>The familiar with this number as the server keeps it, or null.</summary>
+    public static Rules.OwnedFamiliar? Owned(Db d, string userId, uint index)
+    {
+        var rows = d.List("SELECT idx,familiar_id,lv,exp,locked FROM familiars WHERE user_id=$u AND idx=$i",
+            x => new Rules.OwnedFamiliar((uint)x.GetInt64(0), (uint)x.GetInt64(1), (uint)x.GetInt64(2), (uint)x.GetInt64(3), x.GetInt64(4) != 0),
+            ("$u", userId), ("$i", (long)index));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    /// <summary>Every owned familiar's number with its species.</summary>
+    public static Dictionary<uint, uint> SpeciesByIndex(Db d, string userId) =>
+        d.List("SELECT idx,familiar_id FROM familiars WHERE user_id=$u", x => ((uint)x.GetInt64(0), (uint)x.GetInt64(1)), ("$u", userId))
+            .ToDictionary(p => p.Item1, p => p.Item2);
+
+    /// <summary>An advancement: the species changes; number, level, experience and slots stay.</summary>
+    public static void SetSpecies(Db d, string userId, uint index, uint familiarId) =>
+        d.Exec("UPDATE familiars SET familiar_id=$f WHERE user_id=$u AND idx=$i", ("$f", (long)familiarId), ("$u", userId), ("$i", (long)index));
+
+    public static void SetLocked(Db d, string userId, uint index, bool locked) =>
+        d.Exec("UPDATE familiars SET locked=$l WHERE user_id=$u AND idx=$i", ("$l", locked ? 1 : 0), ("$u", userId), ("$i", (long)index));
+
+    /// <summary>When the prisoners were last dealt (Korean time); the zero date-time when never.</summary>
+    public static DateTime DealtAt(Db d, string userId) =>
+        new(d.Long("SELECT prisoners_dealt_kst FROM accounts WHERE user_id=$u", ("$u", userId)) ?? 0);
+
+    public static void SetDealtAt(Db d, string userId, DateTime kst) =>
+        d.Exec("UPDATE accounts SET prisoners_dealt_kst=$t WHERE user_id=$u", ("$t", kst.Ticks), ("$u", userId));
+
+    /// <summary>The last reset by advertisement (Korean time).</summary>
+    public static DateTime AdResetAt(Db d, string userId) =>
+        new(d.Long("SELECT prisoner_ads_kst FROM accounts WHERE user_id=$u", ("$u", userId)) ?? 0);
+
+    public static void SetAdResetAt(Db d, string userId, DateTime kst) =>
+        d.Exec("UPDATE accounts SET prisoner_ads_kst=$t WHERE user_id=$u", ("$t", kst.Ticks), ("$u", userId));
 }

@@ -10,7 +10,7 @@ namespace Server.Storage;
 public sealed class Bundle
 {
     internal readonly List<(Asset Asset, long Delta)> Amounts = new();
-    internal readonly List<uint> NewEquipments = new();
+    internal readonly List<(uint Kind, uint Level)> NewEquipments = new();
     internal readonly List<uint> TakenEquipments = new();
     internal readonly List<(uint FamiliarId, byte Lv, uint Index)> NewFamiliars = new();
 
@@ -20,10 +20,10 @@ public sealed class Bundle
     public Bundle Energy(long delta) => Add(Asset.Energy, delta);
     public Bundle Item(uint itemId, long delta) => Add(Asset.Item(itemId), delta);
 
-    /// <summary>A new piece of this kind at level 0, numbered after the account's last one.</summary>
-    public Bundle Equipment(uint equipId)
+    /// <summary>A new piece of this kind (at level 0 unless given), numbered after the account's last one.</summary>
+    public Bundle Equipment(uint equipId, uint level = 0)
     {
-        NewEquipments.Add(equipId);
+        NewEquipments.Add((equipId, level));
         return this;
     }
 
@@ -79,9 +79,9 @@ public static class Grants
             InventoryStore.DeletePiece(d, userId, index);
             Ledger.Record(d, userId, EquipmentKey(kind), -1, InventoryStore.CountPieces(d, userId, kind), reason, utc);
         }
-        foreach (var kind in bundle.NewEquipments)
+        foreach (var (kind, level) in bundle.NewEquipments)
         {
-            done.EquipmentIndexes.Add(InventoryStore.AddPiece(d, userId, kind));
+            done.EquipmentIndexes.Add(InventoryStore.AddPiece(d, userId, kind, level));
             Ledger.Record(d, userId, EquipmentKey(kind), 1, InventoryStore.CountPieces(d, userId, kind), reason, utc);
         }
         foreach (var (id, lv, index) in bundle.NewFamiliars)

@@ -51,10 +51,11 @@ public static class InventoryStore
         FindPiece(d, userId, index) is { Worn: false } p ? p.Kind : null;
 
     /// <summary>Numbers the piece after the account's last one.</summary>
-    public static uint AddPiece(Db d, string userId, uint kind)
+    public static uint AddPiece(Db d, string userId, uint kind, uint level = 0)
     {
         var index = (d.Long("SELECT MAX(idx) FROM equipments WHERE user_id=$u", ("$u", userId)) ?? 0) + 1;
-        d.Exec("INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,$i,$e)", ("$u", userId), ("$i", index), ("$e", (long)kind));
+        d.Exec("INSERT INTO equipments(user_id,idx,equip_id,level) VALUES($u,$i,$e,$l)",
+            ("$u", userId), ("$i", index), ("$e", (long)kind), ("$l", (long)level));
         return (uint)index;
     }
 

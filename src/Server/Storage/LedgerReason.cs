@@ -17,6 +17,12 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason EquipmentSale = new("equipment sale");
     public static readonly LedgerReason Reinforcement = new("reinforcement");
     public static readonly LedgerReason Decomposition = new("decomposition");
+    public static readonly LedgerReason Purchase = new("store purchase");
+    public static readonly LedgerReason Shop = new("shop");
+    public static readonly LedgerReason Mail = new("mail");
+    public static readonly LedgerReason Attendance = new("attendance");
+    public static readonly LedgerReason CoinTrade = new("coin trade");
+    public static readonly LedgerReason FamiliarUpgrade = new("familiar upgrade");
 
     public string Text { get; }
 

@@ -140,8 +140,52 @@ public static class Schema
     // Version 2: the player's lock on a piece of equipment; every piece starts unlocked.
     private const string V2EquipmentLock = "ALTER TABLE equipments ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;";
 
+    // Version 3: store purchases and rewarded advertisements: receipts counted once, the store's own orders,
+    // reward tokens spent once.
+    private const string V3Purchases = """
+        CREATE TABLE IF NOT EXISTS purchases (
+            transaction_id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            product_id TEXT NOT NULL,
+            purchase_date TEXT NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS purchases_user ON purchases(user_id, product_id);
+        CREATE TABLE IF NOT EXISTS store_orders (
+            transaction_id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            product_id TEXT NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS store_orders_user ON store_orders(user_id, product_id);
+        CREATE TABLE IF NOT EXISTS reward_tokens (
+            nonce TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            kind TEXT NOT NULL,
+            used_utc INTEGER NOT NULL
+        );
+        """;
+
+    // Version 4: coupons redeemed, each code and each campaign once per account.
+    private const string V4Coupons = """
+        CREATE TABLE IF NOT EXISTS coupon_redemptions (
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            code TEXT NOT NULL,
+            campaign TEXT NOT NULL,
+            at_utc INTEGER NOT NULL,
+            PRIMARY KEY (user_id, code)
+        );
+        CREATE UNIQUE INDEX IF NOT EXISTS coupon_redemptions_campaign ON coupon_redemptions(user_id, campaign);
+        """;
+
+    // Version 5: the day the prisoners were last dealt, and the player's lock on a familiar.
+    private const string V5PrisonAndFamiliarLock = """
+        ALTER TABLE accounts ADD COLUMN prisoners_dealt_kst INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE familiars ADD COLUMN locked INTEGER NOT NULL DEFAULT 0;
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2EquipmentLock];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

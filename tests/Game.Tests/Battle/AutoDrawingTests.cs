@@ -101,7 +101,7 @@ public class AutoDrawingTests
         Assert.True(run.RunUntil(() => run.B.battle_state == BattleState.FamiliarAttack, 3f));
         Assert.InRange(run.Elapsed - start, seconds - 0.02f, seconds + 0.04f);
         Assert.Equal(6, run.Board.line_count);
-        Assert.StartsWith("A:0,0;1,0;2,0;3,0;4,0;5,0", run.B.log.Actions[^1]);
+        Assert.Equal("Aabcdef", run.B.log.Actions[^1].ToString());
     }
 
     [Fact]
@@ -138,9 +138,9 @@ public class AutoDrawingTests
         Assert.True(run.RunUntil(() => run.B.finished, 600f));
         Assert.True(run.B.win_game);
         var log = run.B.log;
-        Assert.Contains(log.Actions, a => a.StartsWith("A:"));
+        Assert.Contains(log.Actions, a => a.Kind == BattleActionKind.AutoLine);
 
-        // Replay by hand from the log at a different frame rate: same outcome, same hit points, same draws.
+        // Replay by hand from the log: same outcome, same hit points, same draws.
         var replayed = BattleReplay.Run(Setups.Basic(seed: log.Seed, rounds: rounds), tables, log.Actions);
         Assert.True(replayed.Finished);
         Assert.True(replayed.Won);

@@ -50,10 +50,10 @@ public sealed class FakeTables : IBattleTables
     public string GetString(uint id) => "Skill" + id;
 }
 
-/// <summary>Drives one battle frame by frame at 60 frames a second, with touches by cell.</summary>
+/// <summary>Drives one battle step by step (the rules' fixed 1/60 s), with touches by cell.</summary>
 public sealed class BattleRun
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = BattleClock.StepSeconds;
     public readonly TrailBattleManager B;
     public readonly FakeTables Tables;
     public float Elapsed;
@@ -67,10 +67,10 @@ public sealed class BattleRun
 
     public EulerianTrailManager Board => B.trail_manager;
 
-    public void Tick(float dt = Frame)
+    public void Tick()
     {
-        B.Tick(dt);
-        Elapsed += dt;
+        B.Tick();
+        Elapsed += Frame;
     }
 
     public void Run(float seconds)

@@ -14,21 +14,20 @@ namespace Game.Tests.Battle;
 public sealed class BattleSceneTests : IDisposable
 {
     private readonly AppFixture _app = new();
-    private readonly DataManager? _data = ShippedTablesBattleTests.LoadStore();
-    private readonly List<Stage_Reward_Send> _rewards = new();
+    private readonly DataManager _data = ShippedTablesBattleTests.LoadStore();
+    private readonly List<(Stage_Reward_Send Reward, string? Record)> _rewards = new();
     private readonly List<Own_Familiar_Data> _updates = new();
-    private readonly Action<Stage_Reward_Send> _oldReward = BattleServices.SendStageReward;
+    private readonly Action<Stage_Reward_Send, string?> _oldReward = BattleServices.SendStageReward;
     private readonly Action<Own_Familiar_Data> _oldUpdate = BattleServices.SendFamiliarUpdate;
 
     public BattleSceneTests()
     {
-        if (_data is null) return;
         DataManager.SetInstance(_data);
         ShippedTablesBattleTests.ChooseParty(_data, 30);
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         _data.Account.Level = 1;
         _data.SetUserEnergy(20);
-        BattleServices.SendStageReward = _rewards.Add;
+        BattleServices.SendStageReward = (r, record) => _rewards.Add((r, record));
         BattleServices.SendFamiliarUpdate = _updates.Add;
         _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
         _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager());
@@ -69,13 +68,12 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void Dragging_over_named_tiles_draws_a_line_and_plays_the_turn()
     {
-        if (_data is null) return;
         var scene = StartBattle(auto: false);
         scene.battle_manager.trail_manager.PlaceLayout(BattleRun.ParseLayout("WWWFFN", "FNNWGN", "NWFNWF"));
         _app.Host.Step();
         var enemyHp = scene.battle_manager.Enemies.Sum(e => e.cur_status.Hp);
         _app.Host.Drag(AppFixture.Canvas(Tile(0, 0)), AppFixture.Canvas(Tile(2, 0)), 0.3f);
-        Assert.Equal("L:0,0;1,0;2,0", scene.battle_manager.log.Actions[^1]);
+        Assert.Equal("Labc", scene.battle_manager.log.Actions[^1].ToString());
         Assert.True(RunUntil(() => scene.battle_manager.battle_state == BattleState.Drawing, 10f));
         Assert.True(scene.battle_manager.Enemies.Sum(e => e.cur_status.Hp) < enemyHp);
         Assert.NotNull(Tile(0, 0)); // the refilled board is named again
@@ -84,7 +82,6 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void A_diagonal_drag_is_refused_and_a_tap_costs_no_turn()
     {
-        if (_data is null) return;
         var scene = StartBattle(auto: false);
         scene.battle_manager.trail_manager.PlaceLayout(BattleRun.ParseLayout("WFWFWF", "FWFWFW", "WFWFWF"));
         _app.Host.Step();
@@ -97,7 +94,6 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void Pause_freezes_the_battle_and_the_clock()
     {
-        if (_data is null) return;
         var scene = StartBattle(auto: true);
         _app.Host.Click("UI/PauseButton");
         Assert.True(scene.pausing);
@@ -116,7 +112,6 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void An_auto_victory_grants_the_reward_sends_it_and_a_restart_takes_the_energy()
     {
-        if (_data is null) return;
         uint gold = _data.Account.Gold;
         StartBattle(auto: true);
         Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 600f));
@@ -124,7 +119,9 @@ public sealed class BattleSceneTests : IDisposable
         Assert.True(RunUntil(() => reward.sent, 5f));
         var stage = _data.choice_stage!;
         Assert.Equal(RewardRules.ExperienceFor(_data.GetRoundsByStageSet(stage)), (uint)reward.reward_exp);
-        var sentReward = Assert.Single(_rewards);
+        var (sentReward, sentRecord) = Assert.Single(_rewards);
+        Assert.True(BattleRecord.TryParse(sentRecord, out var record, out var error), error);
+        Assert.NotEmpty(record.Actions);
         Assert.Equal((_data.Account.Level, _data.Account.Exp), (sentReward.player_level, sentReward.player_exp));
         Assert.Equal(gold + sentReward.gold, _data.Account.Gold);
         Assert.Equal(3, _updates.Count);
@@ -153,7 +150,6 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void Quitting_while_the_gauges_fill_still_sends_the_reward()
     {
-        if (_data is null) return;
         StartBattle(auto: true);
         Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 600f));
         var reward = (RewardManager)_app.Host.Scenes.Current!;
@@ -167,7 +163,6 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void A_defeat_grants_and_sends_nothing()
     {
-        if (_data is null) return;
         uint gold = _data.Account.Gold, exp = _data.Account.Exp;
         var scene = StartBattle(auto: true);
         // One hit point and no room to heal: the first blows end the battle.

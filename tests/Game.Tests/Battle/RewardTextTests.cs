@@ -8,15 +8,12 @@ namespace Game.Tests.Battle;
 /// <summary>The result screen's reward lines in each language, on the shipped string table.</summary>
 public class RewardTextTests
 {
-    private static readonly string? ContentFolder = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data");
-
     [Theory]
     [InlineData("Kr", "경험치 1100 획득\n골드 250 획득\n")]
     [InlineData("En", "EXP +1100\nGold +250\n")]
     public void Lines_follow_the_players_language(string language, string expected)
     {
-        if (ContentFolder is null) return;
-        var data = DataManager.CreateLoaded(new FolderResourceSource(ContentFolder), new MemoryPreferences(), language);
+        var data = ShippedTablesBattleTests.LoadStore(language);
         var text = new RewardText { LineFormat = data.GetString("STR_UI_REWARD_LINE") };
         text.AddString(RewardText.RewardType.ExpGold, data.GetString("STR_EXP"), 1100);
         text.AddString(RewardText.RewardType.ExpGold, data.GetString("STR_GOLD"), 250);
@@ -38,8 +35,7 @@ public class RewardTextTests
     [InlineData("En")]
     public void Every_caption_of_the_battle_screens_is_in_the_table(string language)
     {
-        if (ContentFolder is null) return;
-        var data = DataManager.CreateLoaded(new FolderResourceSource(ContentFolder), new MemoryPreferences(), language);
+        var data = ShippedTablesBattleTests.LoadStore(language);
         string[] keys =
         [
             "STR_UI_AUTO", "STR_UI_PAUSE", "STR_UI_RESUME", "STR_UI_LEAVE_BATTLE", "STR_UI_LEAVE_BATTLE_QUESTION", "STR_UI_CANCEL",

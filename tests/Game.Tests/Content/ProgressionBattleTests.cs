@@ -76,7 +76,7 @@ public class ProgressionBattleTests(ShippedContent c, ITestOutputHelper output) 
             }, new StoreBattleTables(c.Store));
             battle.Start();
             for (var frame = 0; !battle.finished && frame < 60 * 60 * 30; frame++)
-                battle.Tick(1f / 60f);
+                battle.Tick();
             Assert.True(battle.finished, $"Data/Stage [{chapter}-{stageNo}]: the battle did not end");
             if (battle.win_game)
                 wins++;

@@ -45,7 +45,7 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
         var marked = false;
         for (var frame = 0; frame < 60 * 60 * 20 && !battle.finished; frame++)
         {
-            battle.Tick(1f / 60f);
+            battle.Tick();
             if (battle.battle_state != TrailBattleManager.BattleState.Drawing || !script.InBattle)
                 continue;
             if (script.StringCount == TrailBattleManager.TutorialMarkStep)

@@ -30,7 +30,7 @@ public class BattleWiringTests
         {
             BattleServerWiring.Install(store);
             store.SetChoiceStage(store.stageset.Single(st => st.Chapter_No == 1 && st.Stage_No == 1));
-            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 });
+            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 }, "1|5|1,10008,3,0,100,10,5,10|Lab");
             BattleServices.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
             BattleServices.EventEnter(store, new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 1 });
             await _frames.RunUntil(() => store.event_enter_data.Count == 1);
@@ -52,6 +52,7 @@ public class BattleWiringTests
         Assert.Contains("%22gold%22%3A100", rewardBody);
         Assert.Contains("Chapter_No=1", rewardBody);
         Assert.Contains("Stage_No=1", rewardBody);
+        Assert.Contains("Battle=1%7C5%7C1%2C10008%2C3%2C0%2C100%2C10%2C5%2C10%7CLab", rewardBody);
         Assert.Equal(1, store.event_enter_data[0].amount);
     }
 }

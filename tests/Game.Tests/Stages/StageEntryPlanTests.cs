@@ -73,13 +73,14 @@ public class StageEntryPlanTests
 
     [Theory]
     [InlineData(new byte[] { 103, 101, 102 }, "Trio\r\n Hp +3 Atk +2")]
+    [InlineData(new byte[] { 103, 102, 101 }, "Trio\r\n Hp +3 Atk +2")]   // the two others in either order
+    [InlineData(new byte[] { 101, 103, 102 }, "Spring\r\n Atk +6")]      // another leader, another bonus
     [InlineData(new byte[] { 104, 101, 101 }, "Tide\r\n Def +4")]
-    [InlineData(new byte[] { 101, 104, 101 }, "Tide\r\n Def +4")]
-    public void Element_bonus_is_found_in_any_slot_order_and_lists_used_factors(byte[] elements, string text)
+    [InlineData(new byte[] { 102, 101, 103 }, "")]                      // no record for this leader
+    public void Element_bonus_is_keyed_by_the_leader_and_lists_used_factors(byte[] elements, string text)
     {
         var store = StageFixture.Store();
         var buff = StageEntryPlan.CombineBuff(store, elements);
-        Assert.NotNull(buff);
         Assert.Equal(text, StageEntryPlan.BuffText(store, buff));
     }
 

@@ -42,15 +42,18 @@ public static class StageFixture
         <Row ID="4" List="119,1,1,0.1" />
         """;
 
-    // Every element combination that the fixture teams use, sorted ascending as the table keeps them.
+    // The element combinations the fixture teams use, keyed by the leader's element first, the other
+    // two sorted ascending as the table keeps them.
     public const string Buffs = """
-        <Row Buff_ID="1" String_ID="500" Element_ID_1="101" Element_ID_2="102" Element_ID_3="103" Facter_1="Hp" Facter_1_Value="3" Facter_2="Non" Facter_3="Atk" Facter_3_Value="2" />
-        <Row Buff_ID="2" String_ID="501" Element_ID_1="101" Element_ID_2="101" Element_ID_3="104" Facter_1="Def" Facter_1_Value="4" Facter_2="Non" Facter_3="Non" />
+        <Row Buff_ID="1" String_ID="500" Element_ID_1="103" Element_ID_2="101" Element_ID_3="102" Facter_1="Hp" Facter_1_Value="3" Facter_2="Non" Facter_3="Atk" Facter_3_Value="2" />
+        <Row Buff_ID="2" String_ID="501" Element_ID_1="104" Element_ID_2="101" Element_ID_3="101" Facter_1="Def" Facter_1_Value="4" Facter_2="Non" Facter_3="Non" />
+        <Row Buff_ID="3" String_ID="502" Element_ID_1="101" Element_ID_2="102" Element_ID_3="103" Facter_1="Atk" Facter_1_Value="6" Facter_2="Non" Facter_3="Non" />
         """;
 
     public const string Strings = """
         <Row String_ID="500" String_key="STR_BUFF_TRIO" Kr="삼원소" En="Trio" />
         <Row String_ID="501" String_key="STR_BUFF_WATER" Kr="물결" En="Tide" />
+        <Row String_ID="502" String_key="STR_BUFF_SPRING" Kr="샘물" En="Spring" />
         <Row String_ID="805" String_key="STR_ITEM_111" Kr="강화석" En="Stone" />
         <Row String_ID="10" String_key="STR_EVENT_1" Kr="이벤트" En="Event" />
         <Row String_ID="20" String_key="STR_LIMIT_ENTER" Kr="남은 입장 {0}" En="Entries left {0}" />

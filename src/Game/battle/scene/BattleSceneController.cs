@@ -67,7 +67,8 @@ public sealed partial class BattleSceneController : Scene
     public override void Update(float deltaTime)
     {
         HandlePointer();
-        battle_manager.Tick(deltaTime);
+        // The rules move in fixed steps only; a frame runs the steps its time covers.
+        battle_manager.Advance(deltaTime);
         _view.Sync(deltaTime);
     }
 

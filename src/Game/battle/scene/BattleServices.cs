@@ -12,9 +12,9 @@ namespace Game.Battle;
 /// </summary>
 public static class BattleServices
 {
-    /// <summary>Posts "stagereward" with the reward record.</summary>
-    public static Action<Stage_Reward_Send> SendStageReward { get; set; } =
-        r => GameLog.Log($"StageReward (offline) level={r.player_level} exp={r.player_exp} gold={r.gold} items={r.items.Count} equips={r.equips.Count}");
+    /// <summary>Posts "stagereward" with the reward record and the battle's record (its text), which the server replays.</summary>
+    public static Action<Stage_Reward_Send, string?> SendStageReward { get; set; } =
+        (r, _) => GameLog.Log($"StageReward (offline) level={r.player_level} exp={r.player_exp} gold={r.gold} items={r.items.Count} equips={r.equips.Count}");
 
     /// <summary>Posts "familiar" with one owned record.</summary>
     public static Action<Own_Familiar_Data> SendFamiliarUpdate { get; set; } =

@@ -44,6 +44,7 @@ public sealed partial class RewardManager : Scene
     public List<DropGrant> drops = new();
 
     private DataManager _data = null!;
+    private string? _record;
 
     public RewardManager() : base(BattleScenes.RewardSceneName) { }
 
@@ -53,6 +54,7 @@ public sealed partial class RewardManager : Scene
     {
         _data = DataManager.GetInstance();
         var battle = BattleScenes.LastBattle;
+        _record = battle?.log.Record.ToText();
         bool tutorial = _data.IsTutorial();
         ready = !tutorial;
         if (tutorial) BattleServices.TutorialResult(_data);
@@ -194,7 +196,7 @@ public sealed partial class RewardManager : Scene
     {
         if (sent) return;
         sent = true;
-        BattleServices.SendStageReward(rewards);
+        BattleServices.SendStageReward(rewards, _record);
         foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
     }
 

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Engine.Platform;
+using Game.Platform.Store;
+using GameData;
+using Protocol;
+
+namespace Game.Iap;
+
+/// <summary>
+/// Store purchases: registers the shop's store offers as products, starts a purchase when the shop
+/// asks, checks each receipt on the device, reports every purchase to the server and tells the player.
+/// The server grants the goods; the working copy takes the balances of its answer.
+/// A purchase stays pending with the store until the server has answered it, so none is lost: one made
+/// outside the shop, or one whose reply never came, is reported again (at the latest at the next start).
+/// </summary>
+public sealed class IAPManager : IStoreListener
+{
+    public const string PurchaseFailed = "Purchase Failed";
+    public const string PurchaseDateFormat = "yyyy-MM-dd HH:mm:ss zzz";
+
+    private static IAPManager? instance;
+    /// <summary>The store's controller once initialised; null before and after a failed start.</summary>
+    private static IStoreController? storeController;
+
+    private readonly IPurchasingService _store;
+    private readonly Func<IStoreController, IReceiptValidator?> _validator;
+    private readonly IIAPHost _host;
+    private readonly IAnalytics _analytics;
+    private bool _initialising;
+    private IReceiptValidator? _receipts;
+
+    /// <param name="validator">builds the on-device validator once the store is up (null: none can be built)</param>
+    public IAPManager(IPurchasingService store, Func<IStoreController, IReceiptValidator?> validator, IIAPHost host, IAnalytics analytics)
+    {
+        _store = store;
+        _validator = validator;
+        _host = host;
+        _analytics = analytics;
+        instance ??= this;
+    }
+
+    public static IAPManager? Instance => instance;
+
+    /// <summary>Forgets the process's manager and controller (a new game host, tests).</summary>
+    public static void ResetInstance()
+    {
+        instance = null;
+        storeController = null;
+    }
+
+    public static void SetInstance(IAPManager manager)
+    {
+        instance = manager;
+        storeController = null;
+    }
+
+    public bool IsInitialised => storeController is not null;
+
+    /// <summary>Registers the store offers as consumable products; nothing when the store is already up.</summary>
+    public void InitStore(IReadOnlyDictionary<string, ProductType> products)
+    {
+        if (storeController is not null || _initialising) return;
+        var builder = new ConfigurationBuilder();
+        foreach (var (id, type) in products)
+            builder.AddProduct(id, type, new Dictionary<string, string> { [ConfigurationBuilder.GooglePlay] = id });
+        _initialising = true;
+        _store.Initialize(this, builder);
+    }
+
+    /// <summary>The shop list's store offers (Buy_Type IAP), each by its Shop_ID.</summary>
+    public void InitStore(IEnumerable<Shop_Data> articles) =>
+        InitStore(articles.Where(a => a.Buy_Type == MoneyType.IAP)
+            .GroupBy(a => a.Shop_ID).ToDictionary(g => g.Key, _ => ProductType.Consumable));
+
+    public void OnBtnPurchaseClicked(string key)
+    {
+        if (storeController is null) return;
+        storeController.InitiatePurchase(key);
+    }
+
+    public void OnInitialized(IStoreController controller)
+    {
+        _initialising = false;
+        _receipts = _validator(controller);
+        storeController = controller;
+    }
+
+    public void OnInitializeFailed(InitializationFailureReason error)
+    {
+        _initialising = false;
+        GameLog.Log("IAP: store initialisation failed: " + error);
+    }
+
+    public PurchaseProcessingResult ProcessPurchase(Product product)
+    {
+        // Outside the shop the purchase still reaches the server, only the player is not told.
+        var quiet = !_host.IsShopState;
+        IPurchaseReceipt[] receipts;
+        try
+        {
+            if (_receipts is null || product.receipt is null) throw new IAPSecurityException("no receipt or no validator");
+            receipts = _receipts.Validate(product.receipt);
+        }
+        catch (IAPSecurityException e)
+        {
+            GameLog.Log("IAP: invalid receipt: " + e.Message);
+            if (!quiet) _host.SystemText(PurchaseFailed);
+            return PurchaseProcessingResult.Complete;
+        }
+        foreach (var r in receipts)
+            _analytics.Transaction(r.productID, product.metadata.localizedPrice, product.metadata.isoCurrencyCode, r.transactionID);
+        Report(product, receipts, 0, quiet);
+        return PurchaseProcessingResult.Pending;
+    }
+
+    /// <summary>One post per receipt, each after the previous answer, in order; then the store may consume it.</summary>
+    private void Report(Product product, IPurchaseReceipt[] receipts, int index, bool quiet)
+    {
+        if (index == receipts.Length)
+        {
+            storeController?.ConfirmPendingPurchase(product);
+            return;
+        }
+        var r = receipts[index];
+        var form = new ServerForm()
+            .AddField("User_ID", _host.UserId)
+            .AddField("Transaction_ID", r.transactionID)
+            .AddField("Product_ID", r.productID)
+            .AddField("PurchaseDate", FormatDate(r.purchaseDate))
+            .AddField("Receipt", product.receipt!);
+        _host.Send<Purchase_Response_Data>(ServerName.Purchase, form, reply =>
+        {
+            if (reply.returncode == 0) _host.ApplyBalances(reply.json);
+            if (!quiet)
+            {
+                if (reply.returncode == 0) ShowMessage("STR_SUCCESS_BUY_ITEM");
+                else if (reply.returncode == 1) ShowMessage("STR_FAILED_GIVE_ITEM");
+            }
+            Report(product, receipts, index + 1, quiet);
+        });
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason reason)
+    {
+        switch (reason)
+        {
+            case PurchaseFailureReason.UserCancelled: return;
+            case PurchaseFailureReason.DuplicateTransaction: ShowMessage("STR_ALREADY_BUY_ITEM"); return;
+            default: ShowMessage("STR_FAILED_BUY_ITEM"); return;
+        }
+    }
+
+    /// <summary>"2026-03-10 12:00:00 +09:00".</summary>
+    public static string FormatDate(DateTimeOffset d) => d.ToString(PurchaseDateFormat, CultureInfo.InvariantCulture);
+
+    private void ShowMessage(string key)
+    {
+        var text = _host.Localise(key);
+        if (_host.ItemGetPopup is { } popup) popup.InitWithString(text);
+        else _host.SystemText(text);
+    }
+}

@@ -1,0 +1,61 @@
+using Protocol;
+
+namespace Game.Shop;
+
+/// <summary>
+/// The attendance panel's flow: the board drawn once per lobby scene, the take (plain or doubled),
+/// and the confirmation. The server decides the day; a take, granted or refused as already done,
+/// marks the day taken in the working copy so the lobby does not offer it again.
+/// </summary>
+public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
+{
+    /// <summary>The design's fixed error text, shown as it is to Korean players.</summary>
+    public const string FixedError = "알수 없는 오류가 발생했습니다.";
+
+    public AttendanceBoard? Board { get; private set; }
+    /// <summary>The confirmation's amount after a take; null while it is closed.</summary>
+    public string? ConfirmAmount { get; private set; }
+    public bool Taken { get; private set; }
+
+    public event Action? Changed;
+
+    /// <summary>Draws the board once; a second opening shows it as it was drawn.</summary>
+    public AttendanceBoard InitializeItemData() =>
+        Board ??= new AttendanceBoard(host.Store.GetSattandancedata(), host.Store.Account.attendance);
+
+    public void ShowADS() => ads.PlayAttendanceDoubleAd();
+
+    public void getdaycheckReward(bool isReward, string? rewardToken = null, Action? refused = null)
+    {
+        var board = InitializeItemData();
+        var form = ServerBalances.Form(host.Store)
+            .AddField("Day", host.Store.Account.attendance)
+            .AddField("Reward", isReward ? 2 : 1);
+        if (rewardToken is not null) form.AddField(ServerBalances.RewardTokenField, rewardToken);
+        host.Send<Granted_Response_Data>(ServerName.confirmAttendance, form, r =>
+        {
+            if (r.returncode != 0)
+            {
+                // Refused as already taken today: the lobby stops offering it.
+                if (r.returncode == ReturnCodes.Refused) host.Store.Account.first_login = false;
+                host.Notice(host.Store.Language == "Kr" ? FixedError : host.Store.GetString("STR_UI_UNKNOWN_ERROR"));
+                refused?.Invoke();
+                return;
+            }
+            host.Store.Account.first_login = false;
+            Taken = true;
+            board.MarkTaken();
+            ServerBalances.Apply(host.Store, r.balances);
+            ServerBalances.ReloadItems(host);
+            host.PlayFx("Stamp_FX");
+            ConfirmAmount = board.TakenAmount(isReward);
+            Changed?.Invoke();
+        });
+    }
+
+    public void Destroyconfirm()
+    {
+        ConfirmAmount = null;
+        Changed?.Invoke();
+    }
+}
