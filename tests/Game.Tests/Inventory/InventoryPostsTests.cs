@@ -24,6 +24,8 @@ public sealed class InventoryPostsTests
         game.Title.nicknamepopup.inputfield.Text = nick;
         game.Title.nicknamepopup.OnBtnConfirm();
         game.InLobby();
+        // The lobby builds once nine of the ten loads are in; the inventory may be the tenth.
+        game.RunUntil(() => game.Store.invenitems.Count > 0 && game.Store.GetInvenEquipmentDatas().Count == 3);
         return game;
     }
 

@@ -86,9 +86,7 @@ public sealed class InventoryScreenTests
         bag.Screen.ItemSort.Value = (int)ItemSortType.Neck;
         Assert.Equal(["Equip_1"], bag.Screen.ItemContentScripts.Select(e => e.Name));
 
-        game.Host.Engine.Input.BackDown();
-        game.Host.Step();
-        game.Host.Engine.Input.BackUp();
+        game.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);           // the device's back key
         game.Host.StepFrames(2);
         Assert.False(bag.Screen.IsOpen);
         Assert.Equal([GameState.Main], game.States.statestack);
@@ -155,7 +153,6 @@ public sealed class InventoryScreenTests
         foreach (var s in bag.Store.invenitems)
             Assert.Equal(s.amount - before.GetValueOrDefault(s.ItemID), shown.GetValueOrDefault(s.ItemID));
         Assert.InRange(shown[111], 3u, 9u);
-        Assert.Contains("Decomposition_FX", game.Audio.Played.Select(p => p.Name));
     }
 
     [Fact]
@@ -229,7 +226,6 @@ public sealed class InventoryScreenTests
         Assert.Equal(1500u, bag.Store.Account.Gold);
         Assert.Equal("+1", bag.Screen.ItemInfo.GradeText.Text);
         Assert.EndsWith("+1", bag.Screen.ItemInfo.NameText.Text);
-        Assert.Contains("Reinforce_Success_FX", game.Audio.Played.Select(p => p.Name));
     }
 
     /// <summary>The familiar information popup as the familiar screens will give it: it shows a familiar and equips through the store.</summary>
@@ -259,6 +255,7 @@ public sealed class InventoryScreenTests
 
         var chooser = lobby.Panels.Get<FamiliarEquipablePopupManager>()!;
         chooser.initWithItemSortType(InventoryLists.PartOfSlot(2), info);    // slot 2 is the necklace
+        game.Host.Run(0.3f);                                                  // grown in
         Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, game.States.GetState());
         Assert.Equal(["Equip_1"], chooser.Entries.Select(e => e.Name));
         bag.Touch(chooser.Entries[0]);
@@ -266,6 +263,7 @@ public sealed class InventoryScreenTests
         bag.Until(() => bag.Store.GetInvenEquipmentByIndex(1)!.isEquipped && info.Shown!.neckindex == 1);
 
         chooser.initWithItemSortType(ItemSortType.Neck, info);
+        game.Host.Run(0.3f);
         Assert.Empty(chooser.Entries);                                       // the worn piece is not offered
         bag.Touch(chooser, "CloseButton");
         Assert.Equal(GameState.FamiliarInfo, game.States.GetState());

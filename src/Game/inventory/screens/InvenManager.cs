@@ -58,12 +58,12 @@ public sealed class InvenManager : Panel, IFamiliarOrder
         close.Clicked += TouchedExit;
 
         _familiarSort = _sheet.Add(DropDown.Create("FamiliarSort", new Vector2(170, 375), new Vector2(320, 58), new Color(92, 56, 32),
-            ["STR_UI_SORT_NONE", "STR_UI_SORT_LEVEL", "STR_ATK", "STR_DEF", "STR_HP", "STR_UI_SORT_FIRE", "STR_UI_SORT_WATER", "STR_UI_SORT_GROUND", "STR_UI_SORT_WIND"]
+            new[] { "STR_UI_SORT_NONE", "STR_UI_SORT_LEVEL", "STR_ATK", "STR_DEF", "STR_HP", "STR_UI_SORT_FIRE", "STR_UI_SORT_WATER", "STR_UI_SORT_GROUND", "STR_UI_SORT_WIND" }
                 .Select(Text), 24));
         _familiarSort.ValueChanged += v => { Model.FamiliarSortWithvalue(v); BuildFamiliarTab(); };
         _itemSort = _sheet.Add(DropDown.Create("ItemSort", new Vector2(170, 375), new Vector2(320, 58), new Color(92, 56, 32),
-            ["STR_UI_FILTER_ALL", "STR_UI_ELEMENT_ITEMS", "STR_UI_FILTER_NECK", "STR_UI_FILTER_BRACELET", "STR_UI_FILTER_EARRING",
-             "STR_UI_FILTER_USABLE", "STR_UI_FILTER_MATERIAL", "STR_UI_FILTER_UPGRADE"].Select(Text), 24));
+            new[] { "STR_UI_FILTER_ALL", "STR_UI_ELEMENT_ITEMS", "STR_UI_FILTER_NECK", "STR_UI_FILTER_BRACELET", "STR_UI_FILTER_EARRING",
+             "STR_UI_FILTER_USABLE", "STR_UI_FILTER_MATERIAL", "STR_UI_FILTER_UPGRADE" }.Select(Text), 24));
         _itemSort.ValueChanged += v => { Model.ItemSortWithvalue(v); BuildItemTab(); };
 
         _familiarList = _sheet.Add(ScrollView.Create("FamiliarList", new Vector2(0, -40), new Vector2(ListWidth, ListHeight), Vector2.Zero, new Color(0, 0, 0, 60)));
