@@ -24,8 +24,8 @@ public sealed class BulkConfirmPopup : BagPopup
 
     public BulkConfirmPopup(GameContext context, string name) : base(name, context, new Vector2(640, 720))
     {
-        _list = Face.Add(ScrollView.Create("List", new Vector2(0, 120), new Vector2(580, 380), Vector2.Zero, new Color(0, 0, 0, 40)));
-        _text = Caption("Text", "", new Vector2(0, -160), new Vector2(580, 150), 27);
+        _list = Face.Add(ScrollView.Create("List", new Vector2(0, 140), new Vector2(580, 300), Vector2.Zero, new Color(0, 0, 0, 40)));
+        _text = Caption("Text", "", new Vector2(0, -110), new Vector2(580, 150), 27);
         Button("YesButton", "Green", "STR_UI_YES", new Vector2(-140, -290), new Vector2(240, 86), OnBtnConfirmCheck);
         Button("NoButton", "Grey", "STR_UI_NO", new Vector2(140, -290), new Vector2(240, 86), Close);
     }

@@ -21,6 +21,8 @@ public sealed class EquipmentReinforcePopup : BagPopup
 {
     public const int SlotCount = 10;
     private const float SlideFrom = 720f;
+    // Below the lobby's top bar.
+    private const float BoxY = -60f;
 
     private readonly ItemInfoPopup _info;
     private readonly InvenManager _inventory;
@@ -32,21 +34,21 @@ public sealed class EquipmentReinforcePopup : BagPopup
     private Sequence? _gauge;
 
     public EquipmentReinforcePopup(GameContext context, ItemInfoPopup info, InvenManager inventory)
-        : base("EquipmentReinforcePopup", context, new Vector2(660, 1000))
+        : base("EquipmentReinforcePopup", context, new Vector2(660, 960))
     {
         _info = info;
         _inventory = inventory;
-        Face.Add(UiKit.Picture("IconSlot", BagPictures.Slot(new Vector2(150, 150)), new Vector2(-200, 370), new Vector2(150, 150)));
-        _icon = Face.Add(UiKit.Picture("Icon", null, new Vector2(-200, 376), new Vector2(124, 124)));
-        _stars = Face.Add(UiKit.Picture("Stars", EquipmentLook.StarSheet, new Vector2(-200, 278), new Vector2(120, 30)));
+        Face.Add(UiKit.Picture("IconSlot", BagPictures.Slot(new Vector2(150, 150)), new Vector2(-200, 350), new Vector2(150, 150)));
+        _icon = Face.Add(UiKit.Picture("Icon", null, new Vector2(-200, 356), new Vector2(124, 124)));
+        _stars = Face.Add(UiKit.Picture("Stars", EquipmentLook.StarSheet, new Vector2(-200, 258), new Vector2(120, 30)));
         _stars.SheetColumns = 4;
-        _labelText = Caption("LabelText", "", new Vector2(-10, 370), new Vector2(150, 90), 24);
-        _current = Caption("CurrentText", "", new Vector2(120, 370), new Vector2(110, 90), 26);
-        Caption("Arrow", "▶", new Vector2(190, 370), new Vector2(40, 60), 26, Palette.Rim);
-        _preview = Caption("PreviewText", "", new Vector2(260, 370), new Vector2(110, 90), 26, new Color(40, 130, 70));
-        var gauge = Face.Add(UiKit.Bar("Gauge", "Fill", new Vector2(60, 280), new Vector2(400, 28), "Gold", out _fill));
+        _labelText = Caption("LabelText", "", new Vector2(-10, 350), new Vector2(150, 90), 24);
+        _current = Caption("CurrentText", "", new Vector2(120, 350), new Vector2(110, 90), 26);
+        Caption("Arrow", "▶", new Vector2(190, 350), new Vector2(40, 60), 26, Palette.Rim);
+        _preview = Caption("PreviewText", "", new Vector2(260, 350), new Vector2(110, 90), 26, new Color(40, 130, 70));
+        var gauge = Face.Add(UiKit.Bar("Gauge", "Fill", new Vector2(60, 262), new Vector2(400, 28), "Gold", out _fill));
         _fill.FillAmount = 0;
-        _expText = gauge.Add(UiKit.Text("ExpText", "", Vector2.Zero, new Vector2(400, 28), 20, Palette.Ink, bold: true));
+        _expText = gauge.Add(UiKit.Text("ExpText", "", new Vector2(0, 1), new Vector2(400, 28), 20, Color.White, bold: true));
 
         Caption("SlotsTitle", Text("STR_UI_REINFORCE_MATERIALS"), new Vector2(0, 215), new Vector2(600, 40), 24);
         var slots = Face.Add(new Node("Slots") { Position = new Vector2(0, 90), Size = new Vector2(600, 220) });
@@ -65,8 +67,8 @@ public sealed class EquipmentReinforcePopup : BagPopup
         Face.Add(UiKit.Picture("GoldIcon", "UI/Icon/UI_lobby_icon_money", new Vector2(-20, -255), new Vector2(44, 44)));
         _costText = Caption("CostText", "0", new Vector2(110, -255), new Vector2(200, 44), 30);
         _costText.Bold = true;
-        Button("ConfirmButton", "Green", "STR_UI_REINFORCE", new Vector2(-150, -390), new Vector2(250, 90), DoReinforce, 32);
-        Button("ExitButton", "Grey", "STR_UI_CANCEL", new Vector2(150, -390), new Vector2(250, 90), Exit, 32);
+        Button("ConfirmButton", "Green", "STR_UI_REINFORCE", new Vector2(-150, -375), new Vector2(250, 90), DoReinforce, 32);
+        Button("ExitButton", "Grey", "STR_UI_CANCEL", new Vector2(150, -375), new Vector2(250, 90), Exit, 32);
     }
 
     public override GameState State => GameState.EquipmentReinforce;
@@ -114,8 +116,8 @@ public sealed class EquipmentReinforcePopup : BagPopup
     {
         Box.KillTweens();
         Box.Scale = Vector2.One;
-        Box.Position = new Vector2(SlideFrom, 0);
-        Box.MoveTo(Vector2.Zero, 0.2f, Ease.OutQuad);
+        Box.Position = new Vector2(SlideFrom, BoxY);
+        Box.MoveTo(new Vector2(0, BoxY), 0.2f, Ease.OutQuad);
     }
 
     public void SelectedUnusedMaterial(int i)

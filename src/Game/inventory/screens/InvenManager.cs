@@ -26,7 +26,7 @@ public sealed class InvenManager : Panel, IFamiliarOrder
 {
     public const string PanelName = "InvenPopup";
     private const int Columns = 5;
-    private const float Step = 132f, ListWidth = 680f, ListHeight = 800f;
+    private const float Step = 132f, ListWidth = 680f, ListHeight = 720f;
     private static readonly GameState[] Tabs = [GameState.FamiliarInven, GameState.ItemInven];
 
     private readonly DataManager _store;
@@ -48,27 +48,29 @@ public sealed class InvenManager : Panel, IFamiliarOrder
         HitTestable = true;
         _sheet = Add(UiKit.Picture("Backdrop", BagPictures.Backdrop, Vector2.Zero, new Vector2(720, 1280), hit: true));
 
-        var tabs = _sheet.Add(new Node("Tabs") { Position = new Vector2(-60, 455), Size = new Vector2(480, 90) });
+        var tabs = _sheet.Add(new Node("Tabs") { Position = new Vector2(-60, 392), Size = new Vector2(480, 90) });
         _familiarTab = tabs.Add(TabButton("FamiliarTab", BagPictures.TabFamiliar, "STR_UI_FAMILIARS", new Vector2(-115, 0)));
         _familiarTab.Clicked += () => OnTouchedTab(InventoryModel.FamiliarTab);
         _itemTab = tabs.Add(TabButton("ItemTab", BagPictures.TabItem, "STR_UI_ITEMS", new Vector2(115, 0)));
         _itemTab.Clicked += () => OnTouchedTab(InventoryModel.ItemTab);
         var close = _sheet.Add(new StateControlledButton("CloseButton", Tabs)
-            { Position = new Vector2(300, 455), Size = new Vector2(76, 76), PicturePath = SkinPictures.Close, Tint = Color.White });
+            { Position = new Vector2(300, 392), Size = new Vector2(76, 76), PicturePath = SkinPictures.Close, Tint = Color.White });
         close.Clicked += TouchedExit;
 
-        _familiarSort = _sheet.Add(DropDown.Create("FamiliarSort", new Vector2(170, 375), new Vector2(320, 58), new Color(92, 56, 32),
+        _familiarSort = _sheet.Add(DropDown.Create("FamiliarSort", new Vector2(170, 312), new Vector2(320, 54), new Color(92, 56, 32),
             new[] { "STR_UI_SORT_NONE", "STR_UI_SORT_LEVEL", "STR_ATK", "STR_DEF", "STR_HP", "STR_UI_SORT_FIRE", "STR_UI_SORT_WATER", "STR_UI_SORT_GROUND", "STR_UI_SORT_WIND" }
                 .Select(Text), 24));
         _familiarSort.ValueChanged += v => { Model.FamiliarSortWithvalue(v); BuildFamiliarTab(); };
-        _itemSort = _sheet.Add(DropDown.Create("ItemSort", new Vector2(170, 375), new Vector2(320, 58), new Color(92, 56, 32),
+        _itemSort = _sheet.Add(DropDown.Create("ItemSort", new Vector2(170, 312), new Vector2(320, 54), new Color(92, 56, 32),
             new[] { "STR_UI_FILTER_ALL", "STR_UI_ELEMENT_ITEMS", "STR_UI_FILTER_NECK", "STR_UI_FILTER_BRACELET", "STR_UI_FILTER_EARRING",
              "STR_UI_FILTER_USABLE", "STR_UI_FILTER_MATERIAL", "STR_UI_FILTER_UPGRADE" }.Select(Text), 24));
         _itemSort.ValueChanged += v => { Model.ItemSortWithvalue(v); BuildItemTab(); };
+        foreach (var d in new[] { _familiarSort, _itemSort })
+            d.Add(UiKit.Text("Arrow", "▼", new Vector2(135, 0), new Vector2(30, 40), 20, Palette.Gold));
 
-        _familiarList = _sheet.Add(ScrollView.Create("FamiliarList", new Vector2(0, -40), new Vector2(ListWidth, ListHeight), Vector2.Zero, new Color(0, 0, 0, 60)));
-        _itemList = _sheet.Add(ScrollView.Create("ItemList", new Vector2(0, -40), new Vector2(ListWidth, ListHeight), Vector2.Zero, new Color(0, 0, 0, 60)));
-        _hint = _sheet.Add(UiKit.Text("Hint", Text("STR_UI_SELECT_HINT"), new Vector2(-170, 375), new Vector2(330, 50), 24, Palette.Gold, bold: true));
+        _familiarList = _sheet.Add(ScrollView.Create("FamiliarList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
+        _itemList = _sheet.Add(ScrollView.Create("ItemList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
+        _hint = _sheet.Add(UiKit.Text("Hint", Text("STR_UI_SELECT_HINT"), new Vector2(0, 312), new Vector2(600, 50), 26, Palette.Gold, bold: true));
 
         _choiceBar = _sheet.Add(new Node("ChoiceBar") { Position = new Vector2(0, -520), Size = new Vector2(680, 100) });
         _choiceBar.Add(UiKit.PressSkinButton("SellButton", "Orange", Text("STR_UI_SELL"), new Vector2(-160, 0), new Vector2(280, 88), 32, GameState.ItemInven))

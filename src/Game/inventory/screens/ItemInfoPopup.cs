@@ -205,6 +205,7 @@ public sealed class ItemSellPopup : BagPopup
         _question = Caption("Question", "", new Vector2(0, 90), new Vector2(540, 160), 28);
         _slider = Face.Add(Slider.Create("Slider", new Vector2(0, -30), 460, new Color(120, 84, 52), Palette.Gold));
         _slider.WholeNumbers = true;
+        if (_slider.Child("Handle") is Image knob) { knob.PicturePath = "UI/Skin/Slider_Knob"; knob.Size = new Vector2(52, 52); }
         _slider.ValueChanged += SliderValueChanged;
         Button("SellButton", "Orange", "STR_UI_SELL", new Vector2(-140, -160), new Vector2(240, 86), SellItem);
         Button("CancelButton", "Grey", "STR_UI_CANCEL", new Vector2(140, -160), new Vector2(240, 86), TouchedExit);

@@ -36,7 +36,7 @@ public sealed class ItemInvenContent : StateControlledButton
         _stars.SheetColumns = 4;
         _grade = Add(UiKit.Picture("Grade", "UI/Inven/Grade_Badge@56x28", new Vector2(30 * k, 42 * k), new Vector2(56 * k, 28 * k)));
         _gradeText = _grade.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(56 * k, 28 * k), 18 * k, Color.White, bold: true));
-        _amount = Add(UiKit.Text("Amount", "", new Vector2(12 * k, -40 * k), new Vector2(92 * k, 28 * k), 22 * k, Color.White, bold: true, HAlign.Right));
+        _amount = Add(UiKit.Text("Amount", "", new Vector2(-4 * k, -38 * k), new Vector2(96 * k, 30 * k), 24 * k, Color.White, bold: true, HAlign.Right));
         _lock = Add(UiKit.Picture("Lock", "UI/Inven/Lock_Badge", new Vector2(-40 * k, 40 * k), new Vector2(30 * k, 30 * k)));
         _checkBox = Add(UiKit.Picture("CheckBox", "UI/Inven/Check_Box", new Vector2(40 * k, -38 * k), new Vector2(38 * k, 38 * k)));
         _mark = _checkBox.Add(UiKit.Picture("Mark", "UI/Inven/Check_Mark", Vector2.Zero, new Vector2(38 * k, 38 * k)));
