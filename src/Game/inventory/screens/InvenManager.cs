@@ -387,7 +387,8 @@ public sealed class InvenManager : Panel, IFamiliarOrder
             {
                 if (!o.Ok) return;
                 Context.Sound.PlayFx(BagPictures.DecomposeSound);
-                if (IsOpen) OnBtnCancel();
+                if (!IsOpen) return;
+                OnBtnCancel();
                 Result.Show(o.Granted);
             });
     }
