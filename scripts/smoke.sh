@@ -80,3 +80,12 @@ for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2
+
+# Real X pointer and keyboard events (xdotool) in the real window: lines round corners, held drags, instant clicks and taps.
+bash scripts/smoke_input.sh || exit 1
+
+# The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
+bash scripts/smoke_familiars.sh || exit 1
+
+# The bag: a sale, a reinforcement, a bulk decomposition and equipping, in English and Korean.
+bash scripts/smoke_inventory.sh || exit 1

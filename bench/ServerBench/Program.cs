@@ -1,52 +1,77 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Protocol;
 using Server;
 
 namespace ServerBench;
 
 /// <summary>
-/// Loopback load on the reference server: requests per second and latency percentiles for a
-/// trivial endpoint, GetAllItems and ChangeEnergy with 100 concurrent sessions, then memory with
-/// 10,000 accounts. Prints figures; asserts nothing.
+/// Loopback load on the reference server, beside a bare minimal-API endpoint on the same cores (run
+/// it under taskset to choose them): requests per second and latency percentiles of a read and of a
+/// ledgered write with 100 concurrent sessions, under synchronous=FULL and NORMAL; every write
+/// endpoint's p99 on an account filled far past any player's lists; reads while a flood of sign-in
+/// codes comes from another address; then memory with many accounts. Prints figures; asserts nothing.
 /// Usage: ServerBench [seconds per run, default 5] [accounts for the memory figure, default 10000]
 /// </summary>
 public static class BenchProgram
 {
+    private static readonly Server.Endpoints.SignInLimitOptions Unhurried = new()
+    {
+        AddressBurst = 1_000_000, AddressPerSecond = 1_000_000, IdentifierBurst = 1000, IdentifierPerSecond = 1000,
+    };
+
     public static async Task<int> Main(string[] args)
     {
         ThreadPool.SetMinThreads(256, 256);
         var seconds = args.Length > 0 ? int.Parse(args[0]) : 5;
         var accounts = args.Length > 1 ? int.Parse(args[1]) : 10_000;
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
-        Console.WriteLine($"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process");
+        Console.WriteLine($"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process, 100 sessions");
 
-        await using (var server = await EmbeddedServer.StartAsync(new GameServerOptions { DataDir = dir }))
+        double bare;
+        await using (var app = await BareEndpoint())
         {
-            using var http = NewClient(server.BaseAddress);
-            var sessions = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => Session.Create(http, "bench" + i)));
-            // Enough energy that every spend in the run is a real write (above the cap, so no refill).
-            using (var db = new SqliteConnection($"Data Source={server.DatabasePath}"))
+            using var http = NewClient(app.Address);
+            var dummy = Enumerable.Range(0, 100).Select(_ => new Session("", "")).ToArray();
+            await Run(http, dummy, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null);
+            bare = (await Run(http, dummy, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null)).PerSecond;
+        }
+
+        foreach (var full in new[] { true, false })
+        {
+            Console.WriteLine(full ? "synchronous=FULL (the default)" : "synchronous=NORMAL");
+            await using var server = await EmbeddedServer.StartAsync(new GameServerOptions
             {
-                db.Open();
-                using var cmd = db.CreateCommand();
-                cmd.CommandText = "UPDATE accounts SET energy=1000000000";
-                cmd.ExecuteNonQuery();
-            }
+                DataDir = Path.Combine(dir, full ? "full" : "normal"), FullSync = full, SignInLimits = Unhurried,
+            });
+            using var http = NewClient(server.BaseAddress);
+            var sessions = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Session.Create(http)));
+            // Enough energy that every spend in the run is a real write (above the cap, so no refill).
+            Sql(server.DatabasePath, "UPDATE accounts SET energy=1000000000");
 
             // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed.
             for (var pass = 0; pass < 2; pass++)
             {
-                var print = pass == 1;
-                if (print) Console.WriteLine("(second pass; the first warmed up)");
-                await Run(http, sessions, "Maintenance (trivial)", seconds, s => s.Form(ServerName.Maintenance, first: true), print);
-                await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), print);
-                await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), print);
+                double? ratio = pass == 1 ? bare : null;
+                if (pass == 1) Console.WriteLine($"  (second pass; the first warmed up; ratio to the bare endpoint's {bare:F0}/s)");
+                await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), ratio);
+                await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), ratio);
                 server.Database.Stats.Reset();
-                await Run(http, sessions, "ChangeEnergy -1 (write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), print);
-                if (print) Console.WriteLine("  writer: " + server.Database.Stats);
+                await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), ratio);
+                if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
+            if (!full) continue;
+            await FullAccount(server, http);
+            await CodeFlood(server, http, sessions, seconds);
         }
 
         await Memory(accounts, Path.Combine(dir, "memory"));
@@ -54,13 +79,58 @@ public static class BenchProgram
         return 0;
     }
 
-    private static HttpClient NewClient(Uri baseAddress) => new(new SocketsHttpHandler { MaxConnectionsPerServer = 256, UseProxy = false })
+    private sealed class Bare(WebApplication app, Uri address) : IAsyncDisposable
     {
-        BaseAddress = baseAddress,
-    };
+        public Uri Address { get; } = address;
+        public async ValueTask DisposeAsync() { await app.StopAsync(); await app.DisposeAsync(); }
+    }
 
-    private static async Task Run(HttpClient http, Session[] sessions, string name, int seconds,
-        Func<Session, (string Path, FormUrlEncodedContent Body)> request, bool print)
+    /// <summary>What ASP.NET Core itself does here: a minimal API that answers a post with a fixed JSON reply.</summary>
+    private static async Task<Bare> BareEndpoint()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        var reply = """{"returncode":0,"json":""}"""u8.ToArray();
+        app.MapPost("/bare", (HttpContext http) =>
+        {
+            http.Response.ContentType = "application/json";
+            http.Response.ContentLength = reply.Length;
+            return http.Response.Body.WriteAsync(reply, 0, reply.Length);
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new Bare(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    private static void Sql(string db, string sql, params (string, object)[] args)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static HttpClient NewClient(Uri baseAddress, string? from = null) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = 512,
+        UseProxy = false,
+        ConnectCallback = from is null ? null : async (ctx, cancel) =>
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+            await socket.ConnectAsync(ctx.DnsEndPoint, cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    }) { BaseAddress = baseAddress };
+
+    private readonly record struct Figures(double PerSecond, double P50, double P99);
+
+    private static async Task<Figures> Run(HttpClient http, Session[] sessions, string name, int seconds,
+        Func<Session, (string Path, FormUrlEncodedContent Body)> request, double? bare)
     {
         // Every session keeps one request in flight.
         var latencies = new List<double>[sessions.Length];
@@ -69,17 +139,23 @@ public static class BenchProgram
         var elapsed = started.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        if (print) Console.WriteLine($"{name,-26} {all.Length / elapsed,9:F0} req/s   p50 {P(0.50),6:F2} ms   p99 {P(0.99),6:F2} ms   non-zero codes {failures}");
+        var f = new Figures(all.Length / elapsed, P(0.50), P(0.99));
+        if (bare is { } b)
+            Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s ({f.PerSecond / b:F2} of bare)   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {failures}");
+        else if (sessions[0].UserId.Length == 0 && name.StartsWith("bare"))
+            Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms");
+        return f;
     }
 
-    private static async Task<int> Load(HttpClient http, Session[] sessions, TimeSpan span, Func<Session, (string, FormUrlEncodedContent)> request, List<double>[]? latencies)
+    private static async Task<int> Load(HttpClient http, Session[] sessions, TimeSpan span, Func<Session, (string, FormUrlEncodedContent)> request,
+        List<double>[]? latencies, CancellationToken stop = default)
     {
         var until = Stopwatch.GetTimestamp() + (long)(span.TotalSeconds * Stopwatch.Frequency);
         var failures = 0;
         await Task.WhenAll(sessions.Select((s, i) => Task.Run(async () =>
         {
             var mine = latencies is null ? null : latencies[i] = new List<double>(100_000);
-            while (Stopwatch.GetTimestamp() < until)
+            while (Stopwatch.GetTimestamp() < until && !stop.IsCancellationRequested)
             {
                 var (path, body) = request(s);
                 var t0 = Stopwatch.GetTimestamp();
@@ -93,12 +169,122 @@ public static class BenchProgram
         return failures;
     }
 
+    /// <summary>One account far past any player's lists; each write endpoint posted many times in turn.</summary>
+    private static async Task FullAccount(EmbeddedServer server, HttpClient http)
+    {
+        var s = await Session.Create(http);
+        Sql(server.DatabasePath, """
+            WITH RECURSIVE n(i) AS (SELECT 10 UNION ALL SELECT i+1 FROM n WHERE i < 3000)
+            INSERT INTO familiars(user_id,idx,familiar_id,lv,exp) SELECT $u, i, CASE i % 2 WHEN 0 THEN 10008 ELSE 10068 END, 1, 0 FROM n;
+            WITH RECURSIVE n(i) AS (SELECT 10 UNION ALL SELECT i+1 FROM n WHERE i < 3000)
+            INSERT INTO equipments(user_id,idx,equip_id) SELECT $u, i, 30001 + i % 3 FROM n;
+            WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i+1 FROM n WHERE i < 100000)
+            INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) SELECT $u, 'energy', -1, 0, 'stage entry', 0 FROM n;
+            INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) VALUES($u, 0, 1, 1, 100000, 0);
+            UPDATE accounts SET energy=100000000, gold=100000000 WHERE user_id=$u;
+            """, ("$u", s.UserId));
+        var stages = Enumerable.Range(1, 5).SelectMany(c => Enumerable.Range(1, 10).Select(st => (c, st))).ToList();
+        var events = Enumerable.Range(1, 4).SelectMany(e => Enumerable.Range(1, 5).Select(st => (e, st))).ToList();
+        string Flood(List<(int, int)> list, int state)
+        {
+            var entries = new List<StageState>();
+            for (var i = 0; Uri.EscapeDataString(ProtocolJson.Serialize(new ClearStageData { Stage_State = entries })).Length < 30_000; i++)
+                entries.Add(new StageState { Chapter_No = list[i % list.Count].Item1, Stage_No = list[i % list.Count].Item2, Stage_State = state });
+            return ProtocolJson.Serialize(new ClearStageData { OngoingChapter = 1, LastClearChapter = 1, Stage_State = entries });
+        }
+        var clearStage = Flood(stages, 2);
+        var clearEvent = Flood(events, 1);
+        var writes = new (string Name, Func<(string, FormUrlEncodedContent)> Request)[]
+        {
+            ("ClearStage (longest list)", () => s.Form(ServerName.ClearStage, ("json", clearStage))),
+            ("ClearEvent (longest list)", () => s.Form(ServerName.ClearEvent, ("json", clearEvent))),
+            ("TutorialIndex", () => s.Form(ServerName.TutorialIndex, ("Index", "5"))),
+            ("ChangeEnergy -4", () => s.Form(ServerName.ChangeEnergy, ("Energy", "-4"))),
+            ("StageReward 1-1", () =>
+            {
+                // The claim the result screen would make: the stored level and experience after the stage's 22.
+                var (level, exp) = LevelOf(server.DatabasePath, s.UserId);
+                var after = GameData.PlayerLevelFormulas.AddBattleExp(new(level, exp, 0), 22, Levels());
+                return s.Form(ServerName.StageReward, ("Data", ProtocolJson.Serialize(new Stage_Reward_Send { player_level = after.Level, player_exp = after.Exp })),
+                    ("Chapter_No", "1"), ("Stage_No", "1"));
+            }),
+            ("SetIsEquipped", () => s.Form(ServerName.SetIsEquipped, ("Data", ProtocolJson.Serialize(new List_IsEquipSend
+                { list = [new IsEquipSend { Index = 2999, ItemID = 30003, isEquipped = false }] })))),
+            ("GetAllEquipments (3000 pieces)", () => s.Form(ServerName.GetAllEquipments)),
+            ("GetAllFamiliars (3000)", () => s.Form(ServerName.GetAllFamiliars)),
+        };
+        Console.WriteLine("  a full account (3000 familiars and pieces, 100,000 ledger rows, the longest progress lists), 300 posts each:");
+        var slowest = ("", 0.0);
+        foreach (var (name, request) in writes)
+        {
+            var times = new List<double>();
+            var refused = 0;
+            for (var i = 0; i < 300; i++)
+            {
+                var (path, body) = request();
+                var t0 = Stopwatch.GetTimestamp();
+                using var resp = await http.PostAsync(path, body);
+                var bytes = await resp.Content.ReadAsByteArrayAsync();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (ProtocolJson.Deserialize<ReturnCodeOnly>(bytes).returncode != 0) refused++;
+            }
+            times.Sort();
+            var p99 = times[(int)(0.99 * times.Count)];
+            if (p99 > slowest.Item2) slowest = (name, p99);
+            Console.WriteLine($"    {name,-32} p50 {times[times.Count / 2],6:F2} ms   p99 {p99,6:F2} ms{(refused > 0 ? $"   refused {refused} (by the rules)" : "")}");
+        }
+        Console.WriteLine($"    slowest: {slowest.Item1}, p99 {slowest.Item2:F2} ms");
+    }
+
+    private static List<GameData.UserLevelData>? _levels;
+
+    private static List<GameData.UserLevelData> Levels() => _levels ??= new GameData.XMLLoader(
+        new GameData.FolderResourceSource(Path.Combine(AppContext.BaseDirectory, "content"))).LoadUserLevelData(GameData.TableResources.UserLevel);
+
+    private static (uint, uint) LevelOf(string db, string userId)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT level,exp FROM accounts WHERE user_id=$u";
+        cmd.Parameters.AddWithValue("$u", userId);
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return ((uint)r.GetInt64(0), (uint)r.GetInt64(1));
+    }
+
+    /// <summary>Reads of 100 sessions, alone and while another address floods "/auth/code".</summary>
+    private static async Task CodeFlood(EmbeddedServer server, HttpClient http, Session[] sessions, int seconds)
+    {
+        Console.WriteLine("  reads while 64 connections from another address flood /auth/code:");
+        var quiet = await Run(http, sessions, "GetAllItems, no flood", seconds, s => s.Form(ServerName.GetAllItems), null);
+        using var attacker = NewClient(server.BaseAddress, "127.0.0.2");
+        var devices = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Session.Credential(http)));
+        using var stop = new CancellationTokenSource();
+        var flooders = Enumerable.Range(0, 64).Select(i => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var r = await attacker.PostAsync("auth/code", new FormUrlEncodedContent(
+                        [new("User_ID", devices[i].User_ID), new(ServerNames.ProofField, devices[i].Proof)]));
+                }
+                catch (HttpRequestException) { }
+            }
+        })).ToArray();
+        var loud = await Run(http, sessions, "GetAllItems, flood", seconds, s => s.Form(ServerName.GetAllItems), null);
+        stop.Cancel();
+        await Task.WhenAll(flooders);
+        Console.WriteLine($"    no flood {quiet.PerSecond,8:F0}/s p99 {quiet.P99:F2} ms; flood {loud.PerSecond,8:F0}/s p99 {loud.P99:F2} ms; codes outstanding {server.SignInCodes.Outstanding}");
+    }
+
     /// <summary>The standalone server in its own process, so its memory is measured alone.</summary>
     private static async Task Memory(int count, string dir)
     {
         var port = FreePort();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", dir })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", dir, "--signin-rate", "1000000" })
             psi.ArgumentList.Add(a);
         using var server = Process.Start(psi)!;
         server.BeginOutputReadLine();
@@ -116,10 +302,9 @@ public static class BenchProgram
             var started = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Task.Run(async () =>
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) <= count)
+                while (Interlocked.Increment(ref next) <= count)
                 {
-                    var s = await Session.Create(http, "mem" + i);
+                    var s = await Session.Create(http);
                     using var r = await http.PostAsync("getallitems", s.Form(ServerName.GetAllItems).Body);
                 }
             })));
@@ -144,7 +329,7 @@ public static class BenchProgram
 
     private static int FreePort()
     {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         var port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
@@ -153,29 +338,34 @@ public static class BenchProgram
 
     private sealed class Session(string userId, string key)
     {
-        public static async Task<Session> Create(HttpClient http, string prefix)
+        public string UserId => userId;
+
+        public static async Task<Device_Credential> Credential(HttpClient http) =>
+            (await Post<Device_Credential_Data>(http, "auth/device")).json;
+
+        public static async Task<Session> Create(HttpClient http)
         {
-            var id = prefix + "-" + Guid.NewGuid().ToString("N")[..12];
+            var device = await Credential(http);
             var nick = "B" + Guid.NewGuid().ToString("N")[..10];
-            await Post<JustReturnCode>(http, "regist", ("User_ID", id), ("NickName", nick), ("Platform", "GooglePlay"));
-            var login = await Post<User_Response_Data>(http, "login", ("User_ID", id), ("Platform", "GooglePlay"));
+            var reg = await Post<JustReturnCode>(http, "regist", ("User_ID", device.User_ID), ("NickName", nick), (ServerNames.ProofField, device.Proof));
+            if (reg.returncode != 0) throw new InvalidOperationException("registration failed: " + reg.returncode);
+            var login = await Post<User_Response_Data>(http, "login", ("User_ID", device.User_ID), (ServerNames.ProofField, device.Proof));
             if (login.returncode != 0) throw new InvalidOperationException("login failed: " + login.returncode);
-            return new Session(id, login.json.session_key);
+            return new Session(device.User_ID, login.json.session_key);
         }
 
         private static async Task<T> Post<T>(HttpClient http, string path, params (string, string)[] fields) where T : class
         {
-            using var resp = await http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
+            using var resp = await http.PostAsync(path, new FormUrlEncodedContent(fields.Append(("Platform", "GooglePlay"))
+                .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
             return ProtocolJson.Deserialize<T>(await resp.Content.ReadAsStringAsync());
         }
 
-        public (string Path, FormUrlEncodedContent Body) Form(ServerName name, params (string, string)[] fields) => Form(name, false, fields);
-
-        public (string Path, FormUrlEncodedContent Body) Form(ServerName name, bool first, params (string, string)[] fields)
+        public (string Path, FormUrlEncodedContent Body) Form(ServerName name, params (string, string)[] fields)
         {
             var all = new List<KeyValuePair<string, string>> { new("User_ID", userId) };
             all.AddRange(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-            if (!first) all.Add(new("session_key", key));
+            all.Add(new("session_key", key));
             all.Add(new("Platform", "GooglePlay"));
             return (ServerNames.ServerNameToString(name), new FormUrlEncodedContent(all));
         }

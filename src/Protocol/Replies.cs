@@ -22,6 +22,7 @@ public sealed class JustReturnCode : ServerData<string> { public JustReturnCode(
 public sealed class ReturnNumber : ServerData<int> { public ReturnNumber() : base(0) { } }
 public sealed class Maintenance_Response_Data : ServerData<Maintenance_Response> { public Maintenance_Response_Data() : base(new()) { } }
 public sealed class Version_Response_Data : ServerData<Version_Response> { public Version_Response_Data() : base(new()) { } }
+public sealed class Device_Credential_Data : ServerData<Device_Credential> { public Device_Credential_Data() : base(new()) { } }
 public sealed class User_Response_Data : ServerData<User_Response> { public User_Response_Data() : base(new()) { } }
 public sealed class Familiar_Response_List_Data : ServerData<List<Familiar_Response>> { public Familiar_Response_List_Data() : base(new()) { } }
 public sealed class Item_Response_List_Data : ServerData<List<Item_Response>> { public Item_Response_List_Data() : base(new()) { } }
@@ -38,6 +39,8 @@ public sealed class Energy_Response_Data : ServerData<Energy_Response> { public 
 public sealed class Reward_ADS_Response_Data : ServerData<Reward_ADS_Response> { public Reward_ADS_Response_Data() : base(new()) { } }
 public sealed class Trade_History_Response_Data : ServerData<List<Trade_History>> { public Trade_History_Response_Data() : base(new()) { } }
 public sealed class EventEnter_Response_Data : ServerData<List<EventEnter>> { public EventEnter_Response_Data() : base(new()) { } }
+/// <summary>The reward the server granted, or on a refused claim the true reward of the battle (so the client follows it).</summary>
+public sealed class StageReward_Response_Data : ServerData<Stage_Reward_Send> { public StageReward_Response_Data() : base(new()) { } }
 
 public sealed class Maintenance_Response
 {
@@ -48,6 +51,16 @@ public sealed class Maintenance_Response
 public sealed class Version_Response
 {
     public string version = "";
+}
+
+/// <summary>
+/// A device's credential from the sign-in stand-in: the identifier and the secret that proves it
+/// ("Proof" of Login and Regist). The secret is shown once; the server keeps only its hash.
+/// </summary>
+public sealed class Device_Credential
+{
+    public string User_ID = "";
+    public string Proof = "";
 }
 
 /// <summary>The account as the login reply carries it.</summary>
@@ -156,6 +169,8 @@ public sealed class Energy_Response
 {
     public uint energy;
     public uint energy_remaintime;
+    /// <summary>For a stage entry: the seed the server dealt for the battle (0 for a plain spend).</summary>
+    public int battle_seed;
 }
 
 /// <summary>Advertisement instants and the server's now, all as "yyyy-MM-dd HH:mm:ss" Korean time.</summary>

@@ -14,6 +14,13 @@ public static class ReturnCodes
     public const int NoSession = 4;
     /// <summary>The server is under maintenance.</summary>
     public const int UnderMaintenance = 5;
+    /// <summary>
+    /// Sign-in without a valid proof of the identifier (none, another's, a used code): the same
+    /// answer whether or not the identifier has an account.
+    /// </summary>
+    public const int SignInRefused = 6;
+    /// <summary>Too many sign-in requests from this address or for this identifier; try again later.</summary>
+    public const int TooManyRequests = 7;
     /// <summary>A coupon code that is malformed, unknown or out of its dates.</summary>
     public const int CouponInvalid = 60;
     /// <summary>This account already redeemed this coupon code.</summary>

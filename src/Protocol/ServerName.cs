@@ -52,6 +52,8 @@ public enum ServerName
 public static class ServerNames
 {
     public const string ErrorPath = "error";
+    /// <summary>The field of Login, Regist and the sign-in stand-in that carries the device's proof of its identifier.</summary>
+    public const string ProofField = "Proof";
     public const int Count = 43;
 
     private static readonly string[] Paths =
@@ -96,6 +98,7 @@ public static class ServerNames
         ServerName.InvenItemSell => typeof(Item_Sell_Response_Data),
         ServerName.GetAllPosts => typeof(Post_Response_List_Data),
         ServerName.ChangeEnergy => typeof(Energy_Response_Data),
+        ServerName.StageReward => typeof(StageReward_Response_Data),
         ServerName.CheckVersion => typeof(Version_Response_Data),
         ServerName.GetRewardAds => typeof(Reward_ADS_Response_Data),
         ServerName.CheckDisposable => typeof(ReturnNumber),

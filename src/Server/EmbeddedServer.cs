@@ -18,6 +18,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The running server's database (for timing figures).</summary>
     public Storage.GameDatabase Database => _app.Services.GetRequiredService<Storage.GameDatabase>();
 
+    /// <summary>The outstanding one-time sign-in codes.</summary>
+    public Endpoints.SignInCodes SignInCodes => _app.Services.GetRequiredService<Endpoints.SignInCodes>();
+
     private EmbeddedServer(WebApplication app, Uri baseAddress, string dbPath)
     {
         _app = app;

@@ -51,9 +51,13 @@ public static class GameServerHost
         var game = new GameService(db, tables, content, sessions, proofs);
         var codes = new SignInCodes(options.Clock);
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(codes);
+        builder.Services.AddSignInLimits(options.SignInLimits);
 
         var app = builder.Build();
+        app.UseSignInLimits();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
+        game.Services.Log = log;
         if (!tables.HasFamiliarTable) log.LogWarning("No familiar table in {Dir}; familiar updates are refused", options.ContentDir);
         var dataFiles = Path.Combine(options.DataDir, "files");
         var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");

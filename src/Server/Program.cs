@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true] [--log true] [--store-key PEM] [--ads-key PEM].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM].</summary>
 public static class ServerProgram
 {
     public static int Main(string[] args)
@@ -12,14 +12,17 @@ public static class ServerProgram
         var data = config["data"];
         if (string.IsNullOrWhiteSpace(data))
         {
-            Console.Error.WriteLine("usage: Server --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync true]");
+            Console.Error.WriteLine("usage: Server --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N]");
             return 2;
         }
         var options = new GameServerOptions
         {
             DataDir = Path.GetFullPath(data),
             ContentDir = config["content"] is { Length: > 0 } c ? Path.GetFullPath(c) : Path.Combine(AppContext.BaseDirectory, "content"),
-            FullSync = string.Equals(config["fullsync"], "true", StringComparison.OrdinalIgnoreCase),
+            FullSync = !string.Equals(config["fullsync"], "false", StringComparison.OrdinalIgnoreCase),
+            SignInLimits = int.TryParse(config["signin-rate"], out var rate) && rate > 0
+                ? new Endpoints.SignInLimitOptions { AddressPerSecond = rate, AddressBurst = rate * 3 }
+                : new Endpoints.SignInLimitOptions(),
             RequestLogging = string.Equals(config["log"], "true", StringComparison.OrdinalIgnoreCase),
             StoreKeyFile = config["store-key"] is { Length: > 0 } sk ? Path.GetFullPath(sk) : null,
             AdsKeyFile = config["ads-key"] is { Length: > 0 } ak ? Path.GetFullPath(ak) : null,

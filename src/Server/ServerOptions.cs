@@ -22,8 +22,11 @@ public sealed class GameServerOptions
 
     public IServerClock Clock { get; init; } = SystemServerClock.Instance;
 
-    /// <summary>Fsync every commit (survives power loss) instead of only process crashes.</summary>
-    public bool FullSync { get; init; }
+    /// <summary>Fsync every commit (survives power loss), not only what a process crash would lose. One sync per batch of writes.</summary>
+    public bool FullSync { get; init; } = true;
+
+    /// <summary>Rate limits of the sign-in paths.</summary>
+    public Endpoints.SignInLimitOptions SignInLimits { get; init; } = new();
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes { get; init; } = 64 * 1024;

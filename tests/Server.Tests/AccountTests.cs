@@ -30,23 +30,23 @@ public class AccountTests : IAsyncLifetime
         await _s.NewPlayerAsync("DragonKeeper");
         var c = _s.Client();
         Assert.Equal(3, (await c.PostFirst<JustReturnCode>(ServerName.NickNameCheck, ("Nickname", "dragonKEEPER"))).returncode);
-        Assert.Equal(3, (await c.PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", GameClient.NewId()), ("NickName", "DRAGONKEEPER"))).returncode);
+        await c.NewCredentialAsync();
+        Assert.Equal(3, await c.RegistAsync("DRAGONKEEPER"));
     }
 
     [Fact]
     public async Task Regist_twice_for_one_identity_is_refused_and_keeps_the_first_account()
     {
         var c = await _s.NewPlayerAsync("FirstName");
-        var again = await c.PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", c.UserId), ("NickName", "OtherName"));
-        Assert.Equal(3, again.returncode);
+        Assert.Equal(3, await c.RegistAsync("OtherName"));
         Assert.Equal("FirstName", (await c.LoginAsync()).json.nickname);
     }
 
     [Fact]
-    public async Task Login_of_an_unknown_account_answers_1()
+    public async Task Login_of_an_unknown_account_answers_1_to_the_holder_of_its_credential()
     {
         var c = _s.Client();
-        c.UseAccount(GameClient.NewId());
+        await c.NewCredentialAsync();
         Assert.Equal(1, (await c.LoginAsync()).returncode);
     }
 
@@ -70,7 +70,7 @@ public class AccountTests : IAsyncLifetime
         var phone = await _s.NewPlayerAsync();
         var oldKey = phone.Key;
         var tablet = _s.Client();
-        tablet.UseAccount(phone.UserId);
+        tablet.UseAccount(phone.UserId, phone.Proof);
         await tablet.LoginAsync();
         Assert.NotEqual(oldKey, tablet.Key);
 

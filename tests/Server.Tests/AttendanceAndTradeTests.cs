@@ -14,8 +14,11 @@ public class AttendanceAndTradeTests : IAsyncLifetime
     public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
-    private static Task<Granted_Response_Data> Take(GameClient c, int reward = 1, int day = 0) =>
-        c.Post<Granted_Response_Data>(ServerName.confirmAttendance, ("Day", day.ToString()), ("Reward", reward.ToString()));
+    private static Task<Granted_Response_Data> Take(GameClient c, int reward = 1, int day = 0, string? token = null) =>
+        token is null
+            ? c.Post<Granted_Response_Data>(ServerName.confirmAttendance, ("Day", day.ToString()), ("Reward", reward.ToString()))
+            : c.Post<Granted_Response_Data>(ServerName.confirmAttendance, ("Day", day.ToString()), ("Reward", reward.ToString()),
+                (Protocol.Proofs.RewardToken.FormField, token));
 
     private static Task<Granted_Number_Data> Trade(GameClient c, int id) =>
         c.Post<Granted_Number_Data>(ServerName.CoinTrade, ("Trade_ID", id.ToString()));
@@ -54,13 +57,17 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         var c = await _s.NewPlayerAsync();
         ShippedTables.Exec(_s, "UPDATE accounts SET attendance=6 WHERE user_id=$u", ("$u", c.UserId));
         var free = Balances(_s, c).FreeCash;
-        Assert.Equal(0, (await Take(c, reward: 2)).returncode);
+        var before = Everything(_s, c);
+        Assert.Equal(ReturnCodes.Refused, (await Take(c, reward: 2)).returncode);           // no clip watched
+        Assert.Equal(before, Everything(_s, c));
+        Assert.Equal(0, (await Take(c, reward: 2, token: await c.WatchAsync(_s, "attendance"))).returncode);
         Assert.Equal(free + 100, Balances(_s, c).FreeCash);
 
         _s.Clock.Advance(TimeSpan.FromDays(1));
         Assert.Equal(0, (await c.LoginAsync()).json.attendance);
         var gold = Balances(_s, c).Gold;
-        Assert.Equal(0, (await Take(c, reward: 2)).returncode); // the doubled take is once per day, and this is a new one
+        Assert.Equal(ReturnCodes.Refused, (await Take(c, reward: 2, token: await c.WatchAsync(_s, "event"))).returncode);
+        Assert.Equal(0, (await Take(c, reward: 2, token: await c.WatchAsync(_s, "attendance"))).returncode); // once per day, and this is a new one
         Assert.Equal(gold + 4000, Balances(_s, c).Gold);
         LedgerMatches(_s, c);
     }

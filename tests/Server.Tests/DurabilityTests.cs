@@ -27,7 +27,7 @@ public class DurabilityTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", url, "--data", data, "--content", content })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", url, "--data", data, "--content", content, "--signin-rate", "100000" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.BeginOutputReadLine();
@@ -59,7 +59,7 @@ public class DurabilityTests
         var url = "http://127.0.0.1:" + FreePort();
 
         var server = await StartServer(url, data, content);
-        var registered = new ConcurrentBag<string>();
+        var registered = new ConcurrentBag<(string Id, string Proof)>();
         var tutorial = new ConcurrentDictionary<string, int>();
         using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
         using var stop = new CancellationTokenSource();
@@ -72,7 +72,7 @@ public class DurabilityTests
                 {
                     var c = new GameClient(http);
                     await c.RegisterAndLoginAsync();
-                    registered.Add(c.UserId);
+                    registered.Add((c.UserId, c.Proof));
                     for (var step = 1; step <= 5 && !stop.IsCancellationRequested; step++)
                     {
                         if (await c.Code(ServerName.TutorialIndex, ("Index", step.ToString())) != 0) break;
@@ -97,10 +97,10 @@ public class DurabilityTests
         var again = await StartServer(url, data, content);
         try
         {
-            foreach (var id in registered)
+            foreach (var (id, proof) in registered)
             {
                 var c = new GameClient(http);
-                c.UseAccount(id);
+                c.UseAccount(id, proof);
                 var login = await c.LoginAsync();
                 Assert.Equal(0, login.returncode);
                 if (tutorial.TryGetValue(id, out var step))

@@ -43,21 +43,6 @@ public class EndpointTableTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Sign_in_codes_work_once()
-    {
-        var id = GameClient.NewId();
-        var c = _s.Client();
-        var code = (await c.PostFirst<JustReturnCode>(ServerName.Test, ("User_ID", id))).returncode; // a session call without a session
-        Assert.NotEqual(0, code);
-        var issued = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/code", new[] { new KeyValuePair<string, string>("User_ID", id) }));
-        Assert.Equal(0, issued.returncode);
-        var first = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/signin", new[] { new KeyValuePair<string, string>("Code", issued.json) }));
-        Assert.Equal((0, id), (first.returncode, first.json));
-        var again = ProtocolJson.Deserialize<JustReturnCode>(await c.RawPost("auth/signin", new[] { new KeyValuePair<string, string>("Code", issued.json) }));
-        Assert.NotEqual(0, again.returncode);
-    }
-
-    [Fact]
     public async Task Antiforgery_is_off_for_game_posts_from_a_non_browser()
     {
         // A form post with no antiforgery token and an Origin header still reaches the handler.

@@ -21,8 +21,12 @@ public class FamiliarClaimTests : IAsyncLifetime
 
     private static Task<int> Update(GameClient c, Own_Familiar_Data f) => c.Code(ServerName.FamiliarUpdate, ("Data", ProtocolJson.Serialize(f)));
 
-    private static Task<int> Shuffle(GameClient c, bool byAd) =>
-        byAd ? c.Code(ServerName.PrisonerShuffle, ("Daily", "1")) : c.Code(ServerName.PrisonerShuffle);
+    /// <summary>The day's deal, or a reset by advertisement after watching a whole clip.</summary>
+    private async Task<int> Shuffle(GameClient c, bool byAd) =>
+        byAd ? await c.Code(ServerName.PrisonerShuffle, ("Daily", "1"), (Protocol.Proofs.RewardToken.FormField, await c.WatchAsync(_s, "prisoner")))
+             : await c.Code(ServerName.PrisonerShuffle);
+
+    private static Task<int> DayDeal(GameClient c) => c.Code(ServerName.PrisonerShuffle);
 
     private static Task<int> Upgrade(GameClient c, uint index, uint species, uint target, params (uint, uint)[] materials) =>
         c.Code(ServerName.FamiliarUpgrade, ("Data", ProtocolJson.Serialize(new FamiliarUgradeSend
@@ -72,8 +76,10 @@ public class FamiliarClaimTests : IAsyncLifetime
         new("feeding items not held", None, c => Feed(c, 10000, 119, 11)),
         new("hearts above max_like", async (t, c) => Assert.Equal(0, await Feed(c, 10000, 119, 10)), c => Feed(c, 10000, 120, 5)),
         new("feeding a prisoner not in the prison", None, c => Feed(c, 10016, 119, 1)),
-        new("a second deal on one day", None, c => Shuffle(c, byAd: false)),
-        new("a reset by advertisement inside the cool-down", async (t, c) => Assert.Equal(0, await Shuffle(c, byAd: true)), c => Shuffle(c, byAd: true)),
+        new("a second deal on one day", None, DayDeal),
+        new("a reset by advertisement without a watched clip", None, c => c.Code(ServerName.PrisonerShuffle, ("Daily", "1"))),
+        new("a reset by advertisement with another kind's clip", None, c => c.Code(ServerName.PrisonerShuffle, ("Daily", "1"),
+            (Protocol.Proofs.RewardToken.FormField, new Protocol.Proofs.RewardToken { UserID = c.UserId, Kind = "shopkey", Nonce = new string('b', 32) }.Sign(Protocol.Proofs.SignedText.NewKey())))),
         new("a deal with a bad Daily", None, c => c.Code(ServerName.PrisonerShuffle, ("Daily", "2"))),
         new("adding a familiar that was never tamed", None, c => Update(c, new Own_Familiar_Data { index = 4, Familiar_ID = 10000, Lv = 1 })),
         new("a level that was never earned", None, c => Update(c, new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 5 })),
@@ -145,7 +151,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.NotEqual(0, await Shuffle(c, byAd: true));
         _s.Clock.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(1)); // 12:00:01
         Assert.Equal(0, await Shuffle(c, byAd: true));
-        Assert.NotEqual(0, await Shuffle(c, byAd: true));
+        Assert.NotEqual(0, await Shuffle(c, byAd: true));      // inside the cool-down, even with a watched clip
         Assert.NotEqual(first, await Snapshot(c));
     }
 

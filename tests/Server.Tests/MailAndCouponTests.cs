@@ -5,7 +5,7 @@ namespace Server.Tests;
 
 /// <summary>
 /// Mail and coupons over loopback. A new player's box holds the welcome mail: 1000 gold, 30 bought
-/// jewels, 10 keys and 5 of item 119, each kept 30 days. Coupons as shipped: WELCOME2026 (2000 gold),
+/// jewels, 10 keys and 5 of item 119, each kept 30 days, and 20 dungeon coins kept 7 days. Coupons as shipped: WELCOME2026 (2000 gold),
 /// TAMER (10 of item 119), SPRINGA1 and SPRINGB2 (one campaign), OLDYEAR (expired).
 /// </summary>
 public class MailAndCouponTests : IAsyncLifetime
@@ -24,7 +24,7 @@ public class MailAndCouponTests : IAsyncLifetime
     {
         var c = await _s.NewPlayerAsync();
         var mails = await Posts(c);
-        Assert.Equal(4, mails.Count);
+        Assert.Equal(5, mails.Count);
         var gold = mails.Single(m => m.type == 1);
         var before = Balances(_s, c);
 
@@ -54,11 +54,11 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
 
         var b = Balances(_s, c);
-        var cakes = Item(_s, c, 119);
+        var (cakes, coins) = (Item(_s, c, 119), Item(_s, c, 201));
         var reply = await Receive(c, idx[1..]);
         Assert.Equal(0, reply.returncode);
         Assert.Equal((b.Cash + 30, b.Energy + 10), (Balances(_s, c).Cash, Balances(_s, c).Energy));
-        Assert.Equal(cakes + 5, Item(_s, c, 119));
+        Assert.Equal((cakes + 5, coins + 20), (Item(_s, c, 119), Item(_s, c, 201)));
         Assert.Empty(await Posts(c));
         SameBalances(reply.balances, Balances(_s, c));
         LedgerMatches(_s, c);
@@ -81,7 +81,7 @@ public class MailAndCouponTests : IAsyncLifetime
     {
         var c = await _s.NewPlayerAsync();
         var idx = (await Posts(c)).Select(m => m.idx).ToArray();
-        _s.Clock.Advance(TimeSpan.FromDays(30) + TimeSpan.FromSeconds(1));
+        _s.Clock.Advance(TimeSpan.FromDays(30) + TimeSpan.FromSeconds(1)); // the last of them expired a second ago
         var before = Everything(_s, c);
         Assert.NotEqual(0, (await Receive(c, idx[0])).returncode);
         Assert.NotEqual(0, (await Receive(c, idx)).returncode);

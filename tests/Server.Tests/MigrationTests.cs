@@ -46,6 +46,7 @@ public sealed class MigrationTests : IDisposable
 
     private Task<EmbeddedServer> Open() => EmbeddedServer.StartAsync(new GameServerOptions
     {
+        SignInLimits = TestServer.Unhurried,
         DataDir = Path.Combine(_dir, "data"),
         ContentDir = Repo.ContentDir,
         // The mail's time limits count from when the folder was made.
@@ -78,10 +79,18 @@ public sealed class MigrationTests : IDisposable
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         foreach (var (id, answers) in _expected["accounts"]!.AsObject())
         {
+            // The first sign-in after the change binds the credential the device brings; after that only it opens the account.
+            var device = await new GameClient(http).NewCredentialAsync();
+            var other = await new GameClient(http).NewCredentialAsync();
             var c = new GameClient(http);
-            c.UseAccount(id);
+            c.UseAccount(id, device.Proof);
             var login = await c.LoginAsync();
             Assert.Equal(0, login.returncode);
+            var thief = new GameClient(http);
+            thief.UseAccount(id, other.Proof);
+            Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
+            thief.UseAccount(id);
+            Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
             Assert.Equal(answers!["tutorial_step"]!.GetValue<int>(), login.json.tutorial_step);
             foreach (var (path, want) in answers.AsObject().Where(a => a.Key != "tutorial_step"))
             {

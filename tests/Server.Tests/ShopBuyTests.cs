@@ -1,3 +1,4 @@
+using Protocol.Proofs;
 using Protocol;
 using static Server.Tests.ServiceFixture;
 
@@ -94,17 +95,19 @@ public class ShopBuyTests : IAsyncLifetime
     public async Task An_advertisement_offer_waits_for_its_cool_down_on_the_server_clock(string shopId, int minutes)
     {
         var c = await _s.NewPlayerAsync();
-        Assert.Equal(0, (await Buy(c, shopId)).returncode);
+        var kind = shopId == "KEY_AD" ? "shopkey" : "shopcake";
+        Assert.Equal(0, (await Buy(c, shopId, (RewardToken.FormField, await c.WatchAsync(_s, kind)))).returncode);
         var times = (await c.Post<Reward_ADS_Response_Data>(ServerName.GetRewardAds)).json;
         Assert.Equal(times.server_time, shopId == "KEY_AD" ? times.shop_key_time : times.shop_cake_time);
 
-        _s.Clock.Advance(TimeSpan.FromMinutes(minutes) - TimeSpan.FromSeconds(1));
+        _s.Clock.Advance(TimeSpan.FromMinutes(minutes) - TimeSpan.FromSeconds(6));
+        var next = await c.WatchAsync(_s, kind);    // the clip itself takes five seconds
         var before = Everything(_s, c);
-        Assert.NotEqual(0, (await Buy(c, shopId)).returncode);
+        Assert.NotEqual(0, (await Buy(c, shopId, (RewardToken.FormField, next))).returncode);
         Assert.Equal(before, Everything(_s, c));
 
         _s.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(0, (await Buy(c, shopId)).returncode);
+        Assert.Equal(0, (await Buy(c, shopId, (RewardToken.FormField, next))).returncode);   // refused earlier, so not spent
         LedgerMatches(_s, c);
     }
 
@@ -113,10 +116,25 @@ public class ShopBuyTests : IAsyncLifetime
     {
         var c = await _s.NewPlayerAsync();
         var energy = Balances(_s, c).Energy;
-        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Buy(c, "KEY_AD")));
+        var tokens = new List<string>();
+        for (var i = 0; i < 8; i++) tokens.Add(await c.WatchAsync(_s, "shopkey"));
+        var replies = await Task.WhenAll(tokens.Select(t => Buy(c, "KEY_AD", (RewardToken.FormField, t))));
         Assert.Single(replies, r => r.returncode == 0);
         Assert.Equal(energy + 5, Balances(_s, c).Energy);
         LedgerMatches(_s, c);
+    }
+
+    [Theory]
+    [InlineData("KEY_AD", null)]
+    [InlineData("KEY_AD", "shopcake")]
+    [InlineData("CAKE_AD", "attendance")]
+    public async Task An_advertisement_offer_without_a_watched_clip_of_its_kind_is_refused(string shopId, string? kind)
+    {
+        var c = await _s.NewPlayerAsync();
+        var extra = kind is null ? [] : new[] { (RewardToken.FormField, await c.WatchAsync(_s, kind)) };
+        var before = Everything(_s, c);
+        Assert.Equal(ReturnCodes.Refused, (await Buy(c, shopId, extra)).returncode);
+        Assert.Equal(before, Everything(_s, c));
     }
 
     [Fact]

@@ -22,6 +22,12 @@ public static class TableFixture
         // As shipped: neck, bracelet, ear-ring in turn (30001 neck, 30002 bracelet, 30003 ear-ring, 30004 neck...).
         File.WriteAllText(Path.Combine(dataDir, "Equipment_Data.xml"), "<Equipments>\n" + string.Concat(Enumerable.Range(0, 12).Select(i =>
             $"  <Row Item_ID=\"{30001 + i}\" String_ID=\"1\" String_Sub_ID=\"1\" Item_Class=\"1\" Item_Type=\"{i % 3 + 1}\" Icon_Path=\"Equipment/{30001 + i}\" Item_Base_Option_type_1=\"Atk\" Base_Value_1=\"5\" Rank_Up_Value=\"1\" Max_Upgrade=\"10\" Item_buy_Price=\"100\" Item_Sell_Price=\"50\" />\n")) + "</Equipments>\n");
+        // Chapters 1 and 2 of four stages; event dungeon 3 of two.
+        File.WriteAllText(Path.Combine(dataDir, "Stage_Set.xml"), "<Stages>\n" + string.Concat(
+            from c in Enumerable.Range(1, 2) from st in Enumerable.Range(1, 4)
+            select $"  <Row Chapter_No=\"{c}\" Stage_No=\"{st}\" Stage_Block=\"1,1,1\" St_Set=\"{(st == 4 ? "Boss" : "Mid")}\" Open=\"{(st == 4 ? -1 : st + 1)}\" Drop=\"0\" Enter_Energy=\"4\" Get_Exp=\"20\" />\n") + "</Stages>\n");
+        File.WriteAllText(Path.Combine(dataDir, "Event_Stage_Set.xml"), "<EventStages>\n" + string.Concat(Enumerable.Range(1, 2).Select(st =>
+            $"  <Row Chapter=\"3\" Stage_No=\"{st}\" Drop=\"0\" Enter_Energy=\"7\" Get_Exp=\"30\" />\n")) + "</EventStages>\n");
         File.WriteAllText(Path.Combine(dataDir, "User_Level_Data.xml"), "<Levels>\n" + string.Concat(Enumerable.Range(1, 5).Select(l =>
             $"  <Row Lv=\"{l}\" Energy=\"{28 + 2 * l}\" Max_Exp=\"{100 * l}\" />\n")) + "</Levels>\n");
     }

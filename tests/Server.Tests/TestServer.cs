@@ -50,7 +50,13 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
-    public static async Task<TestServer> StartAsync(Action<string>? editContent = null)
+    /// <summary>Sign-in limits high enough that tests registering many players at once are never slowed.</summary>
+    public static readonly Endpoints.SignInLimitOptions Unhurried = new()
+    {
+        AddressBurst = 100_000, AddressPerSecond = 100_000, IdentifierBurst = 1000, IdentifierPerSecond = 1000,
+    };
+
+    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "srvtest-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(dir, "content");
@@ -63,6 +69,7 @@ public sealed class TestServer : IAsyncDisposable
             DataDir = Path.Combine(dir, "data"),
             ContentDir = content,
             Clock = clock,
+            SignInLimits = limits ?? Unhurried,
         });
         return new TestServer(clock, server, dir);
     }
@@ -110,6 +117,8 @@ public sealed class GameClient(HttpClient http)
     private static int _counter;
 
     public string UserId { get; private set; } = "";
+    /// <summary>The device secret that proves <see cref="UserId"/>; empty for none.</summary>
+    public string Proof { get; private set; } = "";
     public string Key { get; set; } = "";
     public User_Response? LoginReply { get; private set; }
 
@@ -117,22 +126,37 @@ public sealed class GameClient(HttpClient http)
 
     public static string NewNick() => "P" + Interlocked.Increment(ref _counter).ToString("D6") + Random.Shared.Next(1000, 9999);
 
+    /// <summary>A fresh device credential from the sign-in stand-in; the client takes its identifier.</summary>
+    public async Task<Device_Credential> NewCredentialAsync()
+    {
+        var reply = ProtocolJson.Deserialize<Device_Credential_Data>(await RawPost("auth/device", []));
+        Assert.Equal(0, reply.returncode);
+        UseAccount(reply.json.User_ID, reply.json.Proof);
+        return reply.json;
+    }
+
     public async Task RegisterAndLoginAsync(string? nick = null)
     {
-        UserId = NewId();
-        var reg = await PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", UserId), ("NickName", nick ?? NewNick()));
-        Assert.Equal(0, reg.returncode);
+        await NewCredentialAsync();
+        Assert.Equal(0, await RegistAsync(nick ?? NewNick()));
         await LoginAsync();
     }
 
+    public async Task<int> RegistAsync(string nick) =>
+        (await PostFirst<JustReturnCode>(ServerName.Regist, ("User_ID", UserId), ("NickName", nick), (ServerNames.ProofField, Proof))).returncode;
+
     public async Task<User_Response_Data> LoginAsync()
     {
-        var reply = await PostFirst<User_Response_Data>(ServerName.Login, ("User_ID", UserId));
+        var reply = await PostFirst<User_Response_Data>(ServerName.Login, ("User_ID", UserId), (ServerNames.ProofField, Proof));
         if (reply.returncode == 0) { Key = reply.json.session_key; LoginReply = reply.json; }
         return reply;
     }
 
-    public void UseAccount(string userId) => UserId = userId;
+    public void UseAccount(string userId, string proof = "")
+    {
+        UserId = userId;
+        Proof = proof;
+    }
 
     public async Task<string> RawPost(string path, IEnumerable<KeyValuePair<string, string>> fields)
     {

@@ -57,10 +57,15 @@ public sealed class WriterTests : IDisposable
             using var c = new SqliteConnection($"Data Source={copy};Pooling=False");
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name='ledger'";
-            if ((long)cmd.ExecuteScalar()! == 0) continue;
-            cmd.CommandText = "SELECT COUNT(*) FROM ledger";
-            rows = (long)cmd.ExecuteScalar()!;
+            try
+            {
+                cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name='ledger'";
+                if ((long)cmd.ExecuteScalar()! == 0) continue;
+                cmd.CommandText = "SELECT COUNT(*) FROM ledger";
+                rows = (long)cmd.ExecuteScalar()!;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 11) { } // copied in the middle of a checkpoint: look again
+
         }
         Assert.Equal(200, rows);
     }

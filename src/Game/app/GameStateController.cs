@@ -13,7 +13,8 @@ public sealed class GameStateController
     public readonly List<GameState> statestack = new();
     public GameState state = GameState.none;
 
-    private GameStateController() { }
+    /// <summary>A stack of its own (tests and benches); the game uses the one of <see cref="getInstance"/>.</summary>
+    public GameStateController() { }
 
     public static GameStateController getInstance() => instance ??= new GameStateController();
 

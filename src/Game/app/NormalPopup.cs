@@ -1,23 +1,23 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Game.App.Screens;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Game.App;
 
-/// <summary>A scene popup with a text and a close control; it pushes NormalPopup while open.</summary>
-public class NormalPopup : Node
+/// <summary>A scene popup with a text and a close control; it holds NormalPopup while open.</summary>
+public class NormalPopup : Panel
 {
-    public NormalPopup(string name = "NormalPopup") : base(name)
+    public NormalPopup(GameContext context, string name = "NormalPopup") : base(name, context)
     {
-        Size = new Vector2(720, 1280);
-        Visible = false;
         Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 150) });
-        Box = Add(new Image("Box") { Size = new Vector2(600, 420), Tint = PopupKit.Box });
-        Maintext = PopupKit.Text(Box, "Maintext", new Vector2(540, 260), new Vector2(0, 50));
-        CloseButton = Box.Add(StateControlledButton.Create("CloseButton", PopupKit.ConfirmCaption(), new Vector2(0, -140), new Vector2(240, 80), PopupKit.ButtonColor, GameState.NormalPopup));
+        Box = Add(new Image("Box") { Size = new Vector2(600, 420), Tint = Palette.Box });
+        Maintext = UiKit.BoxText(Box, "Maintext", new Vector2(540, 260), new Vector2(0, 50));
+        CloseButton = Box.Add(StateControlledButton.Create("CloseButton", UiKit.ConfirmCaption(), new Vector2(0, -140), new Vector2(240, 80), Palette.Confirm, GameState.NormalPopup));
         CloseButton.Clicked += TouchedExit;
     }
 
@@ -25,31 +25,30 @@ public class NormalPopup : Node
     public Label Maintext { get; }
     public StateControlledButton CloseButton { get; }
     public Sequence? OpenSeq { get; private set; }
+    public override GameState State => GameState.NormalPopup;
 
-    public void InitWithString(string st)
+    public void InitWithString(string st) => Open(st);
+
+    protected internal override void OnOpened(object? args)
     {
-        Visible = true;
-        BringToFront();
         // Shrunk now, so no frame shows it at full size before the animation starts.
         Box.Scale = Vector2.Zero;
         if (OpenSeq == null)
             OpenSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.25f)).KeepAlive();
         else OpenSeq.Restart();
-        GameStateController.getInstance().ChangeState(GameState.NormalPopup);
-        Maintext.Text = st;
+        Maintext.Text = args as string ?? "";
     }
 
     /// <summary>Closes the popup; ignored while it is still opening.</summary>
     public void TouchedExit()
     {
         if (OpenSeq is { IsPlaying: true }) return;
-        Visible = false;
-        GameStateController.getInstance().BackStack();
+        Close();
     }
 
-    protected override void Update(float deltaTime)
+    protected internal override bool OnBackKey()
     {
-        if (GameStateController.getInstance().GetState() == GameState.NormalPopup && AppServices.BackKeyOutsideTutorial())
-            TouchedExit();
+        TouchedExit();
+        return true;
     }
 }

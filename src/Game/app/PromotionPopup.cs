@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
@@ -17,14 +18,14 @@ public sealed class PromotionPopup : Node
         Size = new Vector2(720, 1280);
         Visible = false;
         Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 150) });
-        var box = Add(new Image("Box") { Size = new Vector2(560, 420), Tint = PopupKit.Box });
-        var open = box.Add(StateControlledButton.Create("OpenButton", "Open", new Vector2(0, 0), new Vector2(320, 86), PopupKit.ButtonColor, liveIn));
+        var box = Add(new Image("Box") { Size = new Vector2(560, 420), Tint = Palette.Box });
+        var open = box.Add(StateControlledButton.Create("OpenButton", "Open", new Vector2(0, 0), new Vector2(320, 86), Palette.Confirm, liveIn));
         open.Clicked += TouchPromotionOpen;
         var close = box.Add(StateControlledButton.Create("CloseButton", "X", new Vector2(220, 150), new Vector2(70, 70), new Color(150, 60, 60), liveIn));
         close.Clicked += TouchExit;
     }
 
-    public void TouchPromotionOpen() => AppServices.Engine.Browser.OpenUrl(AppServices.PromotionUrl);
+    public void TouchPromotionOpen() => Engine.Hosting.EngineCore.Current?.Browser.OpenUrl(AppInfo.PromotionUrl);
 
     public void TouchExit()
     {

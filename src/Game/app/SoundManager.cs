@@ -45,7 +45,7 @@ public sealed class SoundManager
 
     public static SoundManager GetInstance()
     {
-        var engine = AppServices.Engine;
+        var engine = EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
         if (instance == null || instance._engine != engine) instance = new SoundManager(engine);
         return instance;
     }

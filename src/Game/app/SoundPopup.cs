@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -17,11 +18,11 @@ public sealed class SoundPopup : Node
         Size = new Vector2(720, 1280);
         Visible = false;
         Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 120) });
-        Box = Add(new Image("Box") { Size = new Vector2(600, 520), Tint = PopupKit.Box });
+        Box = Add(new Image("Box") { Size = new Vector2(600, 520), Tint = Palette.Box });
         string[] names = { "Master", "BGM", "FX" };
         for (int i = 0; i < 3; i++)
         {
-            PopupKit.Text(Box, names[i] + "Label", new Vector2(140, 50), new Vector2(-200, 150 - i * 110), 26);
+            UiKit.BoxText(Box, names[i] + "Label", new Vector2(140, 50), new Vector2(-200, 150 - i * 110), 26);
             var s = Box.Add(Slider.Create(names[i] + "Slider", new Vector2(60, 150 - i * 110), 340, new Color(80, 80, 96), new Color(120, 200, 140)));
             sliders.Add(s);
         }

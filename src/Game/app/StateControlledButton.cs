@@ -48,8 +48,15 @@ public class StateControlledButton : Button
             GameLog.Error("ActiveState have nothing");
             return;
         }
-        if (!ActiveState.Contains(GameStateController.getInstance().GetState())) return;
-        if (!string.IsNullOrEmpty(PlayFX_Name)) SoundManager.GetInstance().PlayFx(PlayFX_Name);
+        // The screen's context when the button is on one; the process's own otherwise (the gallery).
+        var context = GameContext.Of(this);
+        var state = context?.States.GetState() ?? GameStateController.getInstance().GetState();
+        if (!ActiveState.Contains(state)) return;
+        if (!string.IsNullOrEmpty(PlayFX_Name))
+        {
+            if (context != null) context.Sound.PlayFx(PlayFX_Name);
+            else SoundManager.GetInstance().PlayFx(PlayFX_Name);
+        }
         InvokeClicked();
     }
 

@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -51,9 +52,9 @@ public sealed class SystemTextManager
         NoticeBG = Notice.Add(new Image("NoticeBG") { Size = new Vector2(640, 96), Tint = Color.Black, HitTestable = false, Visible = false });
         NoticeText = NoticeBG.Add(new Label("NoticeText") { Size = new Vector2(620, 90), FontSize = 30, Tint = Color.White, HitTestable = false, Visible = false });
 
-        var (popup, box) = PopupKit.Modal("Popup", new Vector2(600, 380));
-        PopupText = PopupKit.Text(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
-        var ok = box.Add(Button.Create("Button", PopupKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), PopupKit.ButtonColor));
+        var (popup, box) = UiKit.Modal("Popup", new Vector2(600, 380));
+        PopupText = UiKit.BoxText(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
+        var ok = box.Add(Button.Create("Button", UiKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), Palette.Confirm));
         ok.Clicked += () =>
         {
             GameStateController.getInstance().BackStack();
@@ -61,10 +62,10 @@ public sealed class SystemTextManager
         };
         Popup = canvas.Add(popup);
 
-        var (quit, qbox) = PopupKit.Modal("QuitPopup", new Vector2(600, 380));
-        QuitText = PopupKit.Text(qbox, "Text", new Vector2(540, 220), new Vector2(0, 50));
-        var qb = qbox.Add(Button.Create("Button", PopupKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), new Color(150, 60, 60)));
-        qb.Clicked += () => AppServices.Engine.Quit();
+        var (quit, qbox) = UiKit.Modal("QuitPopup", new Vector2(600, 380));
+        QuitText = UiKit.BoxText(qbox, "Text", new Vector2(540, 220), new Vector2(0, 50));
+        var qb = qbox.Add(Button.Create("Button", UiKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), new Color(150, 60, 60)));
+        qb.Clicked += () => EngineCore.Current?.Quit();
         QuitPopup = canvas.Add(quit);
 
         SystemCanvas = scene.Root.Add(canvas);

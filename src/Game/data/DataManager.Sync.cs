@@ -29,7 +29,7 @@ public sealed partial class DataManager
     public bool loadComplete;
 
     /// <summary>The transport; defaults to the game's one.</summary>
-    public ServerHelper? Transport { get; set; }
+    public IGameServer? Transport { get; set; }
 
     /// <summary>The event stage panel on screen, for <see cref="EventADS"/>.</summary>
     public IEventStageView? OpenEventStagePanel { get; set; }
@@ -38,15 +38,17 @@ public sealed partial class DataManager
     public event Action<IReadOnlyList<Shop_Data>>? StoreArticlesLoaded;
 
     /// <summary>Posts through the transport; without one (a store used offline) the request is logged and dropped.</summary>
-    private void Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
+    /// <summary>Posts through the transport; false (logged) when there is none.</summary>
+    private bool Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
     {
         var transport = Transport ?? ServerHelper.GetInstance();
         if (transport is null)
         {
             GameLog.Error("No server transport: " + name + " not sent.");
-            return;
+            return false;
         }
         transport.SendToServerWithResponseData(name, form, completion);
+        return true;
     }
 
     private ServerForm UserForm() => new ServerForm().AddField("User_ID", Account.User_ID);

@@ -26,7 +26,14 @@ public sealed class GalleryScene : Scene
         Ease.Linear, Ease.OutQuad, Ease.InOutQuad, Ease.OutExpo, Ease.InOutExpo, Ease.OutBack, Ease.InOutBack, Ease.OutBounce, Ease.OutElastic,
     };
 
-    public GalleryScene() : base(SceneName) { }
+    private readonly GameContext _context;
+    private readonly Game.App.Screens.PanelHost _panels;
+
+    public GalleryScene(GameContext context) : base(SceneName)
+    {
+        _context = context;
+        _panels = new Game.App.Screens.PanelHost(context);
+    }
 
     public Node Canvas { get; private set; } = null!;
     public NormalPopup NormalPopup { get; private set; } = null!;
@@ -37,7 +44,8 @@ public sealed class GalleryScene : Scene
     public override void Start()
     {
         SheetPictures.Register(Engine);
-        GameStateController.getInstance().ResetToMainState();
+        _context.Attach(this);
+        _context.States.ResetToMainState();
         Canvas = Root.Add(new Image("MainCanvas") { Size = new Vector2(720, 1280), Tint = new Color(18, 20, 30), HitTestable = false });
 
         Title();
@@ -47,11 +55,13 @@ public sealed class GalleryScene : Scene
         TweenBench();
         Sheet();
 
-        var sound = Canvas.Add(new SoundPopup());
-        Settings = Canvas.Add(new SettingPannel(sound));
-        NormalPopup = Canvas.Add(new NormalPopup());
+        Canvas.Add(new SoundPopup());
+        Settings = _panels.Add(new SettingPannel(_context), Canvas);
+        NormalPopup = _panels.Add(new NormalPopup(_context), Canvas);
         SystemTextManager.GetInstance();
     }
+
+    public override void Update(float deltaTime) => _panels.Update(Engine);
 
     private Label Text(Node parent, string name, string text, Vector2 pos, Vector2 size, float font = 26, HAlign align = HAlign.Left, Color? color = null)
         => parent.Add(new Label(name, text) { Position = pos, Size = size, FontSize = font, HAlign = align, Tint = color ?? Color.White, HitTestable = false });

@@ -75,7 +75,7 @@ public static class GameHost
             new SaveFileSettings { PersistentDataFolder = folders.DataFolder });
         foreach (var g in PictureGenerators) core.Resources.AddGenerator(g);
         foreach (var g in SoundGenerators) core.Sounds.AddGenerator(g);
-        AppWiring.Install(core);
+        AppWiring.Install(core, GameStateController.getInstance());
         SceneRegistry.RegisterAll(core.Scenes);
 
         var scene = cl.Scene ?? SceneRegistry.DefaultScene;

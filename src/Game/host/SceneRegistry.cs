@@ -16,7 +16,7 @@ public static class SceneRegistry
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(GalleryScene.SceneName, () => new GalleryScene());
+        scenes.Register(GalleryScene.SceneName, () => new GalleryScene(FrameWiring.Context(Engine.Hosting.EngineCore.Current!)));
         foreach (var (name, factory) in Extra) scenes.Register(name, factory);
     }
 }

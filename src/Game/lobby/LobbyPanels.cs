@@ -1,49 +1,44 @@
-using Engine.Scenes;
-using Game.Player;
-using Protocol;
+using Game.App;
+using Game.App.Screens;
+using Game.Stages;
 
 namespace Game.Lobby;
 
 /// <summary>
-/// The panels other parts of the game put into the lobby, by name ("PrisonPopup", "ShopPopup",
-/// "InvenPopup", "FamiliarSettingPopup", "ChapterSelectPannel", "MailPopup", "dayCheckPopup",
-/// "EventSelectPannel", "OwnFamiliarInfoPop", "OptionPopup", "PromotionPopup"). A panel nobody has
-/// registered is an empty node: its button works and shows nothing else.
+/// The lobby's panels. To add one, write the panel class and add one line here; the lobby's button
+/// opens it by its state (<c>Panels.Open(GameState.Shop)</c>).
 /// </summary>
 public static class LobbyPanels
 {
-    private static readonly Dictionary<string, Func<MainSceneController, Node>> Factories = new(StringComparer.Ordinal);
-
-    public static void Register(string name, Func<MainSceneController, Node> factory) => Factories[name] = factory;
-    public static void Unregister(string name) => Factories.Remove(name);
-    public static bool IsRegistered(string name) => Factories.ContainsKey(name);
-
-    /// <summary>The registered panel, or null.</summary>
-    public static Node? Create(string name, MainSceneController lobby)
+    public static IEnumerable<Panel> Create(GameContext context, MainSceneController lobby)
     {
-        if (!Factories.TryGetValue(name, out var f)) return null;
-        var node = f(lobby);
-        node.Name = name;
-        return node;
+        yield return new ChapterSelectManager(context, "ChapterSelectPannel");
+        yield return new EventSelectManager(context, "EventSelectPannel");
+        yield return new DungeonChoicePanel(context, lobby);
+        yield return new SettingPannel(context, "OptionPopup");
+        foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
+        foreach (var panel in Game.Inventory.InventoryScreens.Create(context)) yield return panel;
     }
+
+    /// <summary>
+    /// The design's lobby panels in their order, by node name and state. One that no part has built yet
+    /// is an empty panel: its button works (the state is pushed) and the back key closes it.
+    /// </summary>
+    public static readonly (string Name, GameState State)[] Slots =
+    {
+        ("PrisonPopup", GameState.Prison), ("ShopPopup", GameState.Shop), ("InvenPopup", GameState.ItemInven),
+        ("DungeonChoice", GameState.NormalPopup), ("FamiliarSettingPopup", GameState.FamiliarSetting),
+        ("ChapterSelectPannel", GameState.Chapter), ("MailPopup", GameState.MailPopup), ("dayCheckPopup", GameState.Daycheck),
+        ("EventSelectPannel", GameState.Chapter),
+    };
 }
 
-/// <summary>Team setup: called when the lobby shows it.</summary>
-public interface ITeamSetupPanel { void SetStage(); }
+/// <summary>What the attendance panel shows: the login part, the board part.</summary>
+public sealed record AttendanceParts(bool Login, bool Board);
 
-/// <summary>The mail box: called when the lobby shows it.</summary>
-public interface IMailPanel { void Init(); }
-
-/// <summary>The attendance panel with its login part and its board part.</summary>
-public interface IDayCheckPanel
+/// <summary>A lobby panel no part has built yet: nothing on it, and it still owns its state.</summary>
+public sealed class EmptyPanel(GameContext context, string name, GameState state) : Panel(name, context)
 {
-    void ShowParts(bool login, bool board);
+    public override GameState State => state;
+    public override PanelKind Kind => PanelKind.LobbyPanel;
 }
-
-public interface IChapterSelectPanel { void ShowChapter(int chapterNo); }
-
-public interface IEventSelectPanel { void OnTouchedEvent(uint chapterId); }
-
-public interface ISettingPanel { void Init(); }
-
-public interface IFamiliarInfoPopup { void InitPopup(Own_Familiar_Data familiar); }

@@ -2,10 +2,11 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
 using Game.App;
+using Game.App.Screens;
+using Game.App.Ui;
 using Game.Data;
-using Game.Title;
+using Game.Stages;
 using Microsoft.Xna.Framework;
-using Game.Player;
 using Protocol;
 using Vector2 = System.Numerics.Vector2;
 
@@ -13,88 +14,76 @@ namespace Game.Lobby;
 
 /// <summary>
 /// The lobby ("MainScene"): waits for the player state, restores the right panel, opens panels on
-/// the buttons (one at a time), asks before quitting, re-logs in when the server's day changes,
-/// checks the version and offers the hidden test-mode panel.
+/// the buttons (one at a time, through its panel host), asks before quitting, re-logs in when the
+/// server's day changes, checks the version and offers the hidden test-mode panel.
 /// </summary>
 public sealed class MainSceneController : Scene, ICheatHost
 {
-    public const string SceneName = "MainScene";
+    public const string SceneName = SceneNames.Lobby;
     public const float LongPressSeconds = 1.2f;
 
-    /// <summary>The states in which the lobby's own buttons react: the plain lobby and every panel of it,
-    /// so that a button can replace the open panel.</summary>
-    public static readonly GameState[] LobbyButtonStates =
-    {
-        GameState.Main, GameState.Prison, GameState.Shop, GameState.FamiliarInven, GameState.ItemInven,
-        GameState.FamiliarSetting, GameState.Chapter, GameState.Stage, GameState.MailPopup, GameState.Daycheck,
-        GameState.Option,
-    };
+    public static IReadOnlyList<GameState> LobbyButtonStates => LobbyButtons.LobbyStates;
 
-    private static readonly string[] PopupNames =
-    {
-        "PrisonPopup", "ShopPopup", "InvenPopup", "DungeonChoice", "FamiliarSettingPopup",
-        "ChapterSelectPannel", "MailPopup", "dayCheckPopup", "EventSelectPannel",
-    };
-
-    private readonly LobbySetup _setup;
-    private readonly LobbyTexts _texts;
-    private readonly HashSet<Node> _emptyPanels = new();
-    private DayChangeWatch _day = null!;
+    private readonly GameContext _context;
+    private readonly FrameTexts _texts;
     private CheatRunner _cheats = null!;
     private Sequence? _seq;
     private float _badgeHeld = -1;
 
-    public MainSceneController(LobbySetup setup) : base(SceneName)
+    public MainSceneController(GameContext context) : base(SceneName)
     {
-        _setup = setup;
-        _texts = new LobbyTexts(setup.Store.Preferences.GetString("Nation", "Kr"));
+        _context = context ?? throw new ArgumentNullException(nameof(context));
+        _texts = new FrameTexts(context.Nation);
+        Panels = new PanelHost(context) { OnBackKeyWithoutPanel = OnBack };
+        Panels.Shown += KeepTopBarOver;
+        context.Attach(this);
     }
 
     public bool testmode { get; set; } = true;
     public bool loaded { get; private set; }
-    public DataManager Store => _setup.Store;
-    public LobbyTexts Texts => _texts;
-    public Node[] Popups { get; private set; } = Array.Empty<Node>();
+    public GameContext Context => _context;
+    public DataManager Store => _context.Store;
+    public FrameTexts Texts => _texts;
+    public PanelHost Panels { get; }
     public UserInfoUI TopBar { get; private set; } = null!;
     public TeamDisplay Team { get; private set; } = null!;
-    public Node ExitPopup { get; private set; } = null!;
-    public Node versionmiss { get; private set; } = null!;
+    public QuestionPopup ExitPopup { get; private set; } = null!;
+    public QuestionPopup versionmiss { get; private set; } = null!;
     public Node CheatPannel { get; private set; } = null!;
     public TextField CheatField { get; private set; } = null!;
-    public Node? OwnFamiliarInfoPop { get; private set; }
-    public Node? OptionPopup { get; private set; }
 
-    public Node PrisonPopup => Popups[0];
-    public Node ShopPopup => Popups[1];
-    public Node InvenPopup => Popups[2];
-    public Node DungeonChoice => Popups[3];
-    public Node FamiliarSettingPopup => Popups[4];
-    public Node ChapterSelectPannel => Popups[5];
-    public Node MailPopup => Popups[6];
-    public Node dayCheckPopup => Popups[7];
-    public Node EventSelectPannel => Popups[8];
+    /// <summary>The design's set of lobby panels, of which at most one is shown.</summary>
+    public IReadOnlyList<Panel> Popups => LobbyPanels.Slots.Select(s => Panels.Get(s.Name)!).ToList();
+    public Panel PrisonPopup => Panels.Get("PrisonPopup")!;
+    public Panel ShopPopup => Panels.Get("ShopPopup")!;
+    public Panel InvenPopup => Panels.Get("InvenPopup")!;
+    public Panel FamiliarSettingPopup => Panels.Get("FamiliarSettingPopup")!;
+    public Panel MailPopup => Panels.Get("MailPopup")!;
+    public Panel dayCheckPopup => Panels.Get("dayCheckPopup")!;
+    public ChapterSelectManager ChapterSelectPannel => Panels.Get<ChapterSelectManager>()!;
+    public EventSelectManager EventSelectPannel => Panels.Get<EventSelectManager>()!;
+    public DungeonChoicePanel DungeonChoice => Panels.Get<DungeonChoicePanel>()!;
+    public Panel? OptionPopup => Panels.Find(GameState.Option);
 
-    private static GameStateController States => GameStateController.getInstance();
+    private GameStateController States => _context.States;
 
     public override void Start()
     {
-        testmode = _setup.TestMode;
+        testmode = _context.TestMode;
         loaded = false;
         LoadingCanvas.Ensure(Engine);
         _cheats = new CheatRunner(Store, this);
 
         Build();
-        _setup.Server.PostCheckVersion((code, version) =>
+        _context.Server.SendToServerWithResponseData<Version_Response_Data>(ServerName.CheckVersion, null, r =>
         {
-            if (code != 0 || !VersionCheck.IsServerNewer(version, _setup.AppVersion)) return;
-            States.ChangeState(GameState.NormalPopup);
-            ShowVersionMiss();
+            if (Root.IsDestroyed || r.returncode != 0 || !VersionCheck.IsServerNewer(r.json.version, _context.AppVersion)) return;
+            Panels.Open(versionmiss);
         });
 
         Store.TopBar = TopBar;
-        _setup.LoadEnterEvent();
-        _day = _setup.DayWatch ?? new DayChangeWatch();
-        _day.Check(_setup.ServerNow());
+        Store.LoadEnterEvent();
+        _context.DayWatch.Check(_context.Clock.ServerNow);
     }
 
     public override void Exit()
@@ -104,7 +93,7 @@ public sealed class MainSceneController : Scene, ICheatHost
 
     public override void Update(float deltaTime)
     {
-        if (!loaded && _setup.IsLoadComplete())
+        if (!loaded && Store.IsComplete())
         {
             loaded = true;
             InitMainScene();
@@ -112,16 +101,16 @@ public sealed class MainSceneController : Scene, ICheatHost
             Team.Refresh();
         }
 
-        if (Engine.Input.BackPressed && !Store.IsTutorial()) OnBack();
+        Panels.Update(Engine);
 
-        if (_day.Check(_setup.ServerNow())) ToMain();
+        if (_context.DayWatch.Check(_context.Clock.ServerNow)) ToMain();
 
         TrackBadgePress(deltaTime);
     }
 
     public override void FixedUpdate(float fixedDeltaTime)
     {
-        if (loaded && !_setup.TopBarSource.IsFullEnergy) TopBar.FixedStep();
+        if (loaded && !Store.IsFullEnergy()) TopBar.FixedStep();
     }
 
     // ---- setting up ----
@@ -136,189 +125,108 @@ public sealed class MainSceneController : Scene, ICheatHost
             {
                 ShowChapterSelectPannel();
                 var count = Math.Max(1, Store.GetChapterDatas().Count);
-                (ChapterSelectPannel as IChapterSelectPanel)?.ShowChapter(Math.Min(stage.Chapter_No, count));
+                ChapterSelectPannel.ShowChapter(Math.Min(stage.Chapter_No, count));
             }
             else
             {
                 ShowEventSelectPannel();
                 if (Store.choice_event_stage is { } ev)
-                    (EventSelectPannel as IEventSelectPanel)?.OnTouchedEvent(ev.Chapter_ID);
+                    EventSelectPannel.OnTouchedEvent((int)Math.Min(ev.Chapter_ID, int.MaxValue));
             }
         }
         else
         {
-            States.ResetToMainState();
+            // The version reply usually comes before the load chain ends; the update popup keeps its state.
+            Panels.ResetToMain();
             if (Store.Account.first_login) ShowDayCheckPannel();
         }
-        // The version reply usually comes before the load chain ends; the update popup keeps its state.
-        if (versionmiss.Visible) States.ChangeState(GameState.NormalPopup);
         // The tutorial controller joins here once the tutorial exists.
-        _setup.PlayMusic("Main_BGM");
+        _context.Sound.PlayBGM("Main_BGM");
     }
 
-    // ---- the buttons ----
+    // ---- the buttons: each opens its panel through the host, which replaces the open one ----
 
-    /// <summary>Panels replace one another: leave the open one first.</summary>
-    private static void PopIfNotMain()
-    {
-        if (States.GetState() != GameState.Main) States.BackStack();
-    }
+    public void onBtnOpenPrison() => Panels.Open(GameState.Prison);
 
-    public void ChangePopup(Node shown)
-    {
-        foreach (var p in Popups) p.Visible = p == shown;
-        shown.BringToFront();
-        TopBar.BringToFront();
-    }
+    public void onBtnOpenShop() => Panels.Open(GameState.Shop);
 
-    private void HideAllPopups()
-    {
-        foreach (var p in Popups) p.Visible = false;
-    }
+    /// <summary>The inventory pushes its own tab state (the item tab first).</summary>
+    public void onBtnInven() => Panels.Open(GameState.ItemInven);
 
-    public void onBtnOpenPrison() { PopIfNotMain(); States.ChangeState(GameState.Prison); ChangePopup(PrisonPopup); }
+    /// <summary>Team setup; its opening calls its SetStage().</summary>
+    public void onBtnFamiliar() => Panels.Open(GameState.FamiliarSetting);
 
-    public void onBtnOpenShop() { PopIfNotMain(); States.ChangeState(GameState.Shop); ChangePopup(ShopPopup); }
+    /// <summary>The mail box; its opening calls its Init().</summary>
+    public void onBtnMail() => Panels.Open(GameState.MailPopup);
 
-    /// <summary>The inventory pushes its own tab state; until it exists the lobby stands in with the item tab.</summary>
-    public void onBtnInven()
-    {
-        PopIfNotMain();
-        if (_emptyPanels.Contains(InvenPopup)) States.ChangeState(GameState.ItemInven);
-        ChangePopup(InvenPopup);
-    }
-
-    public void onBtnFamiliar()
-    {
-        PopIfNotMain();
-        States.ChangeState(GameState.FamiliarSetting);
-        ChangePopup(FamiliarSettingPopup);
-        (FamiliarSettingPopup as ITeamSetupPanel)?.SetStage();
-    }
-
-    /// <summary>The mail box pushes its own state; until it exists the lobby stands in.</summary>
-    public void onBtnMail()
-    {
-        PopIfNotMain();
-        if (_emptyPanels.Contains(MailPopup)) States.ChangeState(GameState.MailPopup);
-        ChangePopup(MailPopup);
-        (MailPopup as IMailPanel)?.Init();
-    }
-
-    public void onBtnAttendence()
-    {
-        PopIfNotMain();
-        States.ChangeState(GameState.Daycheck);
-        ChangePopup(dayCheckPopup);
-        (dayCheckPopup as IDayCheckPanel)?.ShowParts(login: false, board: true);
-    }
+    public void onBtnAttendence() => Panels.Open(GameState.Daycheck, new AttendanceParts(Login: false, Board: true));
 
     public void ShowDayCheckPannel()
     {
-        if (Store.IsTutorial()) return;
-        PopIfNotMain();
-        States.ChangeState(GameState.Daycheck);
-        ChangePopup(dayCheckPopup);
-        (dayCheckPopup as IDayCheckPanel)?.ShowParts(login: true, board: false);
+        if (_context.Tutorial.IsRunning) return;
+        Panels.Open(GameState.Daycheck, new AttendanceParts(Login: true, Board: false));
     }
 
-    public void onBtnOption()
-    {
-        PopIfNotMain();
-        HideAllPopups();
-        switch (OptionPopup)
-        {
-            case SettingPannel frame: frame.Init(); break;
-            case ISettingPanel settings: settings.Init(); break;
-            default: States.ChangeState(GameState.Option); break;
-        }
-    }
+    public void onBtnOption() => Panels.Open(GameState.Option);
 
-    public void ShowChapterSelectPannel() { PopIfNotMain(); States.ChangeState(GameState.Chapter); ChangePopup(ChapterSelectPannel); }
+    public void ShowChapterSelectPannel() => Panels.Open(ChapterSelectPannel);
 
-    public void ShowEventSelectPannel() { PopIfNotMain(); States.ChangeState(GameState.Chapter); ChangePopup(EventSelectPannel); }
+    public void ShowEventSelectPannel() => Panels.Open(EventSelectPannel);
 
-    public void ShowDungeonChoicePannel()
-    {
-        PopIfNotMain();
-        ChangePopup(DungeonChoice);
-        UiKit.Grow(DungeonChoice.Child("Panel")!);
-        States.ChangeState(GameState.NormalPopup);
-    }
+    public void ShowDungeonChoicePannel() => Panels.Open(DungeonChoice);
 
-    public void CancelDungeonChoice()
-    {
-        PopIfNotMain();
-        States.ChangeState(GameState.Main);
-        DungeonChoice.Visible = false;
-    }
+    public void CancelDungeonChoice() => DungeonChoice.Close();
 
     public void onBtnEntryToDungeon()
     {
-        if (!Engine.Scenes.IsRegistered("StageScene"))
+        if (!_context.Scenes.IsRegistered(SceneNames.Stage))
         {
             global::Engine.Platform.GameLog.Warning("StageScene is not part of this build yet.");
             return;
         }
-        Engine.Scenes.Load("StageScene");
-        PopIfNotMain();
+        _context.Scenes.Load(SceneNames.Stage);
+        Panels.CloseAll();
         States.ChangeState(GameState.Stage);
     }
 
-    public void GameStateBackStack() => PopIfNotMain();
+    /// <summary>Leaves whatever panel is open, back to the plain lobby.</summary>
+    public void GameStateBackStack() => Panels.CloseAll();
 
+    /// <summary>The familiar information popup, once it is built, opened with the familiar.</summary>
     public void ShowOwnFamiliarInfoWithData(Own_Familiar_Data d)
     {
-        if (OwnFamiliarInfoPop is not IFamiliarInfoPopup info) return;
-        OwnFamiliarInfoPop.Visible = true;
-        OwnFamiliarInfoPop.BringToFront();
-        info.InitPopup(d);
-        States.ChangeState(GameState.FamiliarInfo);
+        if (Panels.Find(GameState.FamiliarInfo) is { } info) Panels.Open(info, d);
     }
 
-    public void ExitPopupClose()
-    {
-        ExitPopup.Visible = false;
-        States.BackStack();
-    }
+    public void ExitPopupClose() => ExitPopup.Close();
 
     public void OnTouchedExit() => Engine.Quit();
 
     public void updateapp()
     {
         Engine.Browser.OpenUrl(AppInfo.StorePage);
-        States.BackStack();
+        versionmiss.Close();
     }
 
     /// <summary>Re-login at a day change: the working copy is loaded again and the lobby rebuilt.</summary>
     public void ToMain()
     {
-        if (Store.IsTutorial()) return;
-        _setup.Server.PostRelogin(_ => { });
+        if (_context.Tutorial.IsRunning) return;
+        _context.Server.SendToServerWithResponseData<User_Response_Data>(ServerName.Login, new ServerForm().AddField("User_ID", Store.Account.User_ID), r =>
+        {
+            if (r.returncode == 0) new GameEntry(Engine, Store, States).Enter(r.json, r.json.first_login, r.json.attendance, newAccount: false, fromLobby: true);
+        });
     }
 
-    public void CallTest() => _setup.Server.PostTest();
+    public void CallTest() => _context.Server.SendToServerWithResponseData<JustReturnCode>(ServerName.Test, null, _ => { });
 
-    // ---- back key ----
+    // ---- back key with no panel open ----
 
-    private void OnBack()
+    private bool OnBack()
     {
-        var state = States.GetState();
-        if (state == GameState.Main)
-        {
-            ExitPopup.Visible = true;
-            ExitPopup.BringToFront();
-            UiKit.Grow(ExitPopup.Child("Panel")!);
-            States.ChangeState(GameState.NormalPopup);
-            return;
-        }
-        // A panel of another part that is not built yet has nobody to close it: the lobby does.
-        var open = Popups.FirstOrDefault(p => p.Visible);
-        if (open != null && _emptyPanels.Contains(open) && state != GameState.NormalPopup)
-        {
-            open.Visible = false;
-            States.BackStack();
-        }
+        if (States.GetState() != GameState.Main) return false;
+        Panels.Open(ExitPopup);
+        return true;
     }
 
     // ---- test mode ----
@@ -364,8 +272,8 @@ public sealed class MainSceneController : Scene, ICheatHost
         else _badgeHeld = -1;
     }
 
-    void ICheatHost.SetFrameRate(int fps) => _setup.SetFrameRate(fps);
-    void ICheatHost.DownloadAndOpen(string fileName) => _setup.DownloadAndOpen(fileName);
+    void ICheatHost.SetFrameRate(int fps) => global::Engine.Platform.GameLog.Log($"Frame rate {fps} stored for the next start");
+    void ICheatHost.DownloadAndOpen(string fileName) => _context.DownloadAndOpen(fileName);
     void ICheatHost.Quit() => Engine.Quit();
 
     // ---- building the screen ----
@@ -379,44 +287,30 @@ public sealed class MainSceneController : Scene, ICheatHost
 
         BuildButtons();
 
-        Popups = PopupNames.Select(BuildPanel).ToArray();
-        foreach (var p in Popups) { p.Visible = false; Root.Add(p); }
-        OwnFamiliarInfoPop = LobbyPanels.Create("OwnFamiliarInfoPop", this);
-        if (OwnFamiliarInfoPop != null) { OwnFamiliarInfoPop.Visible = false; Root.Add(OwnFamiliarInfoPop); }
-        // The frame's settings panel (sound, coupons, fan forum) unless another part brings its own.
-        OptionPopup = LobbyPanels.Create("OptionPopup", this);
-        if (OptionPopup == null)
-        {
-            var sound = new SoundPopup();
-            OptionPopup = new SettingPannel(sound, "OptionPopup");
-            Root.Add(OptionPopup);
-            Root.Add(sound);
-        }
-        else Root.Add(OptionPopup);
-        OptionPopup.Visible = false;
+        foreach (var panel in LobbyPanels.Create(_context, this)) Panels.Add(panel, Root);
+        // Every slot of the design's panel set has a panel: the unbuilt ones are empty.
+        foreach (var (name, state) in LobbyPanels.Slots)
+            if (Panels.Get(name) == null) Panels.Add(new EmptyPanel(_context, name, state), Root);
+        Root.Add(new SoundPopup());
 
-        TopBar = Root.Add(new UserInfoUI(_setup.TopBarSource, _setup.PlayFx, _texts));
+        TopBar = Root.Add(new UserInfoUI(new StoreTopBarSource(_context), _context.Sound.PlayFx, _texts));
         TopBar.Position = new Vector2(0, 640 - UserInfoUI.Height / 2);
 
-        ExitPopup = Root.Add(BuildQuestion("ExitPopup", _texts.QuitQuestion, _texts.Quit, OnTouchedExit, _texts.Cancel, ExitPopupClose));
-        versionmiss = Root.Add(BuildQuestion("versionmiss", _texts.UpdateQuestion, _texts.UpdateButton, updateapp, null, null));
+        ExitPopup = Panels.Add(new QuestionPopup(_context, "ExitPopup", _texts.QuitQuestion, _texts.Quit, OnTouchedExit, _texts.Cancel, ExitPopupClose), Root);
+        versionmiss = Panels.Add(new QuestionPopup(_context, "versionmiss", _texts.UpdateQuestion, _texts.UpdateButton, updateapp), Root);
         CheatPannel = Root.Add(BuildCheatPanel());
     }
 
-    private Node BuildPanel(string name)
+    /// <summary>A lobby panel is shown under the top bar, everything else over it.</summary>
+    private void KeepTopBarOver(Panel shown)
     {
-        if (name == "DungeonChoice") return BuildDungeonChoice();
-        var panel = LobbyPanels.Create(name, this);
-        if (panel != null) return panel;
-        var empty = new Node(name) { Size = Root.Size };
-        _emptyPanels.Add(empty);
-        return empty;
+        if (shown.Kind == PanelKind.LobbyPanel) TopBar.BringToFront();
     }
 
     private void BuildButtons()
     {
         var bar = Root.Add(new Node("Buttons") { Position = new Vector2(0, -420), Size = new Vector2(720, 440) });
-        var adventure = bar.Add(LobbyButton("BtnAdventure", _texts.Adventure, new Vector2(0, 150), new Vector2(640, 130), "Orange", 54));
+        var adventure = bar.Add(LobbyButtons.Lobby("BtnAdventure", _texts.Adventure, new Vector2(0, 150), new Vector2(640, 130), "Orange", 54));
         adventure.Clicked += ShowDungeonChoicePannel;
 
         var row = new (string Name, string Caption, string Skin, string Icon, Action Open)[]
@@ -428,7 +322,7 @@ public sealed class MainSceneController : Scene, ICheatHost
         };
         for (int i = 0; i < row.Length; i++)
         {
-            var b = bar.Add(LobbyButton(row[i].Name, row[i].Caption, new Vector2(-255 + i * 170, 0), new Vector2(164, 150), row[i].Skin, 32, row[i].Icon));
+            var b = bar.Add(LobbyButtons.Lobby(row[i].Name, row[i].Caption, new Vector2(-255 + i * 170, 0), new Vector2(164, 150), row[i].Skin, 32, row[i].Icon));
             b.Clicked += row[i].Open;
         }
 
@@ -440,64 +334,18 @@ public sealed class MainSceneController : Scene, ICheatHost
         };
         for (int i = 0; i < small.Length; i++)
         {
-            var b = bar.Add(LobbyButton(small[i].Name, small[i].Caption, new Vector2(-228 + i * 228, -145), new Vector2(216, 96), "Grey", 30));
+            var b = bar.Add(LobbyButtons.Lobby(small[i].Name, small[i].Caption, new Vector2(-228 + i * 228, -145), new Vector2(216, 96), "Grey", 30));
             b.Clicked += small[i].Open;
         }
     }
 
-    private static StateControlledButton LobbyButton(string name, string caption, Vector2 pos, Vector2 size, string skin, float font, string? icon = null) =>
-        UiKit.SkinButton(new StateControlledButton(name, LobbyButtonStates), skin, caption, pos, size, font, icon);
-
-    private Node BuildDungeonChoice()
-    {
-        var node = new Node("DungeonChoice") { Size = Root.Size };
-        node.Add(UiKit.Blocker());
-        var panel = node.Add(UiKit.Panel("Panel", new Vector2(0, 0), new Vector2(600, 560)));
-        var face = panel.Child("Face")!;
-        face.Add(UiKit.Text("Title", _texts.Adventure, new Vector2(0, 220), new Vector2(560, 70), 46, UiKit.Ink, bold: true));
-        var chapters = face.Add(PopupButton("BtnChapters", _texts.Chapters, new Vector2(0, 90), new Vector2(500, 120), "Orange"));
-        chapters.Clicked += ShowChapterSelectPannel;
-        var events = face.Add(PopupButton("BtnEvents", _texts.Events, new Vector2(0, -50), new Vector2(500, 120), "Blue"));
-        events.Clicked += ShowEventSelectPannel;
-        var cancel = face.Add(PopupButton("BtnCancel", _texts.Cancel, new Vector2(0, -195), new Vector2(300, 90), "Grey"));
-        cancel.Clicked += CancelDungeonChoice;
-        return node;
-    }
-
-    private static StateControlledButton PopupButton(string name, string caption, Vector2 pos, Vector2 size, string skin) =>
-        UiKit.SkinButton(new StateControlledButton(name, GameState.NormalPopup), skin, caption, pos, size, 38);
-
-    private Node BuildQuestion(string name, string question, string yes, Action onYes, string? no, Action? onNo)
-    {
-        var node = new Node(name) { Size = Root.Size, Visible = false };
-        node.Add(UiKit.Blocker());
-        var panel = node.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 380)));
-        var face = panel.Child("Face")!;
-        face.Add(UiKit.Text("Text", question, new Vector2(0, 70), new Vector2(540, 180), 38, UiKit.Ink, bold: true));
-        var yesButton = face.Add(PopupButton("Confirm", yes, new Vector2(no == null ? 0 : 140, -110), new Vector2(240, 100), no == null ? "Green" : "Red"));
-        yesButton.Clicked += onYes;
-        if (no != null && onNo != null)
-        {
-            var noButton = face.Add(PopupButton("Cancel", no, new Vector2(-140, -110), new Vector2(240, 100), "Grey"));
-            noButton.Clicked += onNo;
-        }
-        return node;
-    }
-
-    private void ShowVersionMiss()
-    {
-        versionmiss.Visible = true;
-        versionmiss.BringToFront();
-        UiKit.Grow(versionmiss.Child("Panel")!);
-    }
-
     private Node BuildCheatPanel()
     {
-        var panel = UiKit.Plate("CheatPannel", new Vector2(0, 200), new Vector2(600, 300), new Color(30, 30, 40), UiKit.Gold, 6);
+        var panel = UiKit.Plate("CheatPannel", new Vector2(0, 200), new Vector2(600, 300), new Color(30, 30, 40), Palette.Gold, 6);
         panel.Visible = false;
         panel.HitTestable = true;
         var face = panel.Child("Face")!;
-        face.Add(UiKit.Text("Title", _texts.CheatTitle, new Vector2(0, 100), new Vector2(560, 60), 36, UiKit.Gold, bold: true));
+        face.Add(UiKit.Text("Title", _texts.CheatTitle, new Vector2(0, 100), new Vector2(560, 60), 36, Palette.Gold, bold: true));
         CheatField = face.Add(TextField.Create("CheatField", new Vector2(0, 10), new Vector2(540, 84), new Color(70, 70, 90), "SHOWMETHEMONEY", 32));
         var run = face.Add(UiKit.SkinButton(new Button("CheatRun"), "Green", _texts.CheatRun, new Vector2(0, -95), new Vector2(260, 84), 32));
         run.Clicked += CheatingInDebug;

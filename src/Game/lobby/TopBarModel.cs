@@ -111,3 +111,31 @@ public sealed class TopBarModel
         return need == 0 ? 1f : Math.Clamp(_source.Exp / (float)need, 0f, 1f);
     }
 }
+
+/// <summary>The top bar's view of the store and the server clock.</summary>
+public sealed class StoreTopBarSource : ITopBarSource
+{
+    private readonly Data.DataManager Store;
+    private readonly Game.App.IGameClock _clock;
+
+    public StoreTopBarSource(Game.App.GameContext context) : this(context.Store, context.Clock) { }
+
+    public StoreTopBarSource(Data.DataManager store, Game.App.IGameClock? clock = null)
+    {
+        Store = store;
+        _clock = clock ?? new Game.App.StoreClock(store);
+    }
+
+    public uint Level => Store.Account.Level;
+    public uint Exp => Store.Account.Exp;
+    public uint ExpNeeded => Store.GetMaxUserExpByLevel(Store.Account.Level);
+    public string NickName => Store.Account.NickName;
+    public uint Gold => Store.Account.Gold;
+    public uint Jewels => Store.Account.Cash + Store.Account.freeCash;
+    public uint Energy => Store.Account.Energy;
+    public uint MaxEnergy => Store.GetEnergyCap();
+    public bool IsFullEnergy => Store.IsFullEnergy();
+    public DateTime ServerNow => _clock.ServerNow;
+    public DateTime GetEnergyTime() => Store.GetEnergyTime();
+    public void SetEnergyTime(float seconds) => Store.SetEnergyTime(seconds);
+}

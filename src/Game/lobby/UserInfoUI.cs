@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -18,7 +20,7 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
     private readonly Action<string> _playFx;
     private readonly ITopBarSource _source;
 
-    public UserInfoUI(ITopBarSource source, Action<string> playFx, LobbyTexts texts) : base("UserInfoUI")
+    public UserInfoUI(ITopBarSource source, Action<string> playFx, FrameTexts texts) : base("UserInfoUI")
     {
         _playFx = playFx;
         _source = source;
@@ -27,7 +29,7 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
 
         var back = Add(Image.Rect("Back", Vector2.Zero, Size, new Color(28, 24, 56, 215)));
         back.HitTestable = true; // touches on the bar do not reach the lobby behind it
-        Add(Image.Rect("Edge", new Vector2(0, -Height / 2 + 2), new Vector2(720, 4), UiKit.Gold)).HitTestable = false;
+        Add(Image.Rect("Edge", new Vector2(0, -Height / 2 + 2), new Vector2(720, 4), Palette.Gold)).HitTestable = false;
 
         // Row 1: level badge, nickname and experience, energy.
         LevelBadge = Add(new Button("LevelBadge") { Position = new Vector2(-296, 34), Size = new Vector2(108, 108), Tint = Color.White, PicturePath = UiKit.Skin("Button_Orange", new Vector2(108, 108)) });

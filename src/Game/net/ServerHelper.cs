@@ -10,7 +10,7 @@ namespace Game.Net;
 /// decodes the JSON reply and calls the completion function on the main thread in a later frame.
 /// Connection failures are logged only; "no network" and a session taken over (9999) end the game.
 /// </summary>
-public sealed class ServerHelper
+public sealed class ServerHelper : IGameServer
 {
     public const string PlatformName = "GooglePlay";
 
@@ -46,13 +46,20 @@ public sealed class ServerHelper
     public IFatalMessages Fatal { get; }
     public ILoadingMark? Loading { get; set; }
 
+    /// <summary>The device's proof of its identifier, which Login and Regist carry; none when absent.</summary>
+    public Func<string>? Proof { get; set; }
+
     public static string ServerNameToString(ServerName name) => ServerNames.ServerNameToString(name);
 
     /// <summary>The form actually sent: the caller's fields, then "User_ID" (only without a form), "session_key" unless first, "Platform".</summary>
-    public ServerForm BuildForm(ServerForm? sendData, bool first)
+    public ServerForm BuildForm(ServerForm? sendData, bool first) => BuildForm(null, sendData, first);
+
+    /// <summary>As above; a sign-in call (Login, Regist) also carries the device's proof after the caller's fields.</summary>
+    public ServerForm BuildForm(ServerName? name, ServerForm? sendData, bool first)
     {
         var account = _account();
         var form = sendData ?? new ServerForm().AddField("User_ID", account.User_ID);
+        if (name is ServerName.Login or ServerName.Regist && Proof?.Invoke() is { Length: > 0 } proof) form.AddField(ServerNames.ProofField, proof);
         if (!first) form.AddField("session_key", account.Key);
         form.AddField("Platform", PlatformName);
         return form;
@@ -65,7 +72,7 @@ public sealed class ServerHelper
     public void SendToServerWithResponseData<T>(ServerName serverName, ServerForm? SendData, Action<T> completion, bool first = false)
         where T : ServerResponseData
     {
-        var form = BuildForm(SendData, first);
+        var form = BuildForm(serverName, SendData, first);
         GameLog.Log(string.Format("ServerSend - {0}\n", serverName));
         if (!_reachability.IsReachable)
         {

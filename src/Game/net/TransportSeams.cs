@@ -1,3 +1,4 @@
+using Game.App;
 namespace Game.Net;
 
 /// <summary>Messages that end the game; the app frame's SystemTextManager shows them as its fatal popup and quits.</summary>

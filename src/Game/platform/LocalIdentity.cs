@@ -1,42 +1,104 @@
-using System.Security.Cryptography;
 using Engine.Platform;
+using Game.Player;
 
 namespace Game.Platform;
 
 /// <summary>
-/// The desktop's platform identity: an account identifier created once per data folder and kept
-/// there. It is 128 random bits, so nobody can guess another player's identifier.
+/// The desktop's platform identity, kept per data folder: the device secret the server issued and
+/// the account identifier it proves ("identity.key", enciphered with the data folder's cipher, one
+/// file so the two never disagree), and the identifier alone in plain text ("identity"). The server
+/// keeps only the secret's hash. A folder from before secrets existed has "identity" alone until
+/// its first sign-in.
 /// </summary>
 public sealed class LocalIdentity
 {
     public const string FileName = "identity";
+    public const string KeyFileName = "identity.key";
 
-    public string UserId { get; }
+    private readonly string _folder;
+    private readonly StringCipher _cipher;
 
-    private LocalIdentity(string userId) => UserId = userId;
+    public string Folder => _folder;
+
+    /// <summary>Empty until the first sign-in of a new data folder.</summary>
+    public string UserId { get; private set; }
+
+    /// <summary>The device secret; empty until the server has issued one.</summary>
+    public string Proof { get; private set; }
+
+    private LocalIdentity(string folder, StringCipher cipher, string userId, string proof)
+    {
+        _folder = folder;
+        _cipher = cipher;
+        UserId = userId;
+        Proof = proof;
+    }
 
     /// <summary>"pc-" and 32 lower-case hex digits.</summary>
     public static bool IsValid(string id) =>
         id.Length == 35 && id.StartsWith("pc-", StringComparison.Ordinal) && id[3..].All(char.IsAsciiHexDigitLower);
 
-    /// <summary>Reads the folder's identity, creating it on first use.</summary>
-    public static LocalIdentity LoadOrCreate(string dataFolder)
+    public static bool IsValidProof(string proof) => proof.Length == 64 && proof.All(char.IsAsciiHexDigitLower);
+
+    /// <summary>Reads the folder's identity; missing parts stay empty until <see cref="Adopt"/>.</summary>
+    public static LocalIdentity Load(string dataFolder, StringCipher? cipher = null)
     {
+        cipher ??= new StringCipher(SaveFileSettings.DefaultCipherKey);
         Directory.CreateDirectory(dataFolder);
-        var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path))
+        var pair = Read(Path.Combine(dataFolder, KeyFileName), text =>
         {
-            var text = File.ReadAllText(path).Trim();
-            if (IsValid(text)) return new LocalIdentity(text);
-            // Keep the unreadable file for the player rather than overwrite a possibly recoverable account.
-            var aside = path + ".bad-" + DateTime.UtcNow.Ticks;
-            File.Move(path, aside);
-            GameLog.Error("Identity file was unreadable and was moved to " + Path.GetFileName(aside));
-        }
-        var id = "pc-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            try
+            {
+                var parts = cipher.DecryptString(text).Split('\n');
+                return parts.Length == 2 && IsValid(parts[0]) && IsValidProof(parts[1]) ? text : null;
+            }
+            catch (CipherTextException) { return null; }
+        });
+        if (pair is not null && cipher.DecryptString(pair).Split('\n') is [var id, var proof])
+            return new LocalIdentity(dataFolder, cipher, id, proof);
+        var legacy = Read(Path.Combine(dataFolder, FileName), text => IsValid(text) ? text : null) ?? "";
+        return new LocalIdentity(dataFolder, cipher, legacy, "");
+    }
+
+    /// <summary>
+    /// Keeps a credential the server issued. A folder that already has an identifier keeps it (its
+    /// account binds the secret at the next sign-in); a new folder takes the issued identifier.
+    /// </summary>
+    public void Adopt(string issuedUserId, string proof)
+    {
+        if (UserId.Length == 0) Save(issuedUserId, proof);
+        else Save(UserId, proof);
+    }
+
+    /// <summary>Takes another account's credential (a second device bound to it).</summary>
+    public void Replace(string userId, string proof) => Save(userId, proof);
+
+    private void Save(string userId, string proof)
+    {
+        if (!IsValid(userId) || !IsValidProof(proof)) throw new ArgumentException("not a credential the server issues");
+        // The pair decides; the plain identifier follows it, so a crash in between changes nothing.
+        WriteAtomically(Path.Combine(_folder, KeyFileName), _cipher.EncryptString(userId + "\n" + proof));
+        WriteAtomically(Path.Combine(_folder, FileName), userId);
+        UserId = userId;
+        Proof = proof;
+    }
+
+    private static string? Read(string path, Func<string, string?> parse)
+    {
+        if (!File.Exists(path)) return null;
+        var value = parse(File.ReadAllText(path).Trim());
+        if (value is not null) return value;
+        // Keep the unreadable file for the player rather than overwrite a possibly recoverable account.
+        var aside = path + ".bad-" + DateTime.UtcNow.Ticks;
+        File.Move(path, aside);
+        GameLog.Error("Identity file was unreadable and was moved to " + Path.GetFileName(aside));
+        return null;
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
         var temp = path + ".tmp";
-        File.WriteAllText(temp, id);
+        File.WriteAllText(temp, text);
         File.Move(temp, path, overwrite: true);
-        return new LocalIdentity(id);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using System.Net.Http;
 using Protocol;
 
@@ -5,8 +6,9 @@ namespace Game.Platform;
 
 /// <summary>
 /// Desktop stand-ins for the platform sign-in, the cloud sign-in and the cloud file store, served by
-/// the game server: it issues one-time codes to the local identity, redeems them once, and serves
-/// files under "files/".
+/// the game server. The platform sign-in holds the device credential the server issued (asking for
+/// one on a new data folder) and trades its proof for a one-time code; the cloud sign-in redeems the
+/// code once; files come from "files/".
 /// </summary>
 public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatformSignIn, ICloudAuth, ICloudFileStore
 {
@@ -14,33 +16,61 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
 
     public ServerCloudServices(Uri server, HttpClient http, LocalIdentity identity) : this(server, http) => _identity = identity;
 
+    /// <summary>The proof that Login and Regist carry; empty before the first sign-in.</summary>
+    public string Proof => _identity?.Proof ?? "";
+
     public async Task<PlatformSignInResult> AuthenticateAsync(CancellationToken cancel = default)
     {
         if (_identity is null) return new PlatformSignInResult(SignInStatus.Failed, "", "", "no local identity");
         try
         {
-            var reply = await PostAsync("auth/code", "User_ID", _identity.UserId, cancel).ConfigureAwait(false);
-            return reply is { returncode: 0 } && reply.json.Length > 0
-                ? new PlatformSignInResult(SignInStatus.Succeeded, _identity.UserId, reply.json)
+            Device_Credential? issued = null;
+            if (_identity.Proof.Length == 0 || _identity.UserId.Length == 0)
+            {
+                var reply = await PostAsync<Device_Credential_Data>("auth/device", [], cancel).ConfigureAwait(false);
+                if (reply is not { returncode: 0 })
+                    return new PlatformSignInResult(SignInStatus.Failed, _identity.UserId, "", "no credential issued");
+                issued = reply.json;
+                _identity.Adopt(issued.User_ID, issued.Proof);
+            }
+            var code = await CodeAsync(cancel).ConfigureAwait(false);
+            if (code is null && issued is not null && _identity.UserId != issued.User_ID)
+            {
+                // An identifier from before credentials that the server will not bind (it never registered
+                // here): start over with the issued one, keeping the old file for the player.
+                GameLog.Error("The old identity " + _identity.UserId + " is not known to this server; a new one is used");
+                File.Copy(Path.Combine(_identity.Folder, LocalIdentity.FileName), Path.Combine(_identity.Folder, LocalIdentity.FileName + ".old"), true);
+                _identity.Replace(issued.User_ID, issued.Proof);
+                code = await CodeAsync(cancel).ConfigureAwait(false);
+            }
+            return code is not null
+                ? new PlatformSignInResult(SignInStatus.Succeeded, _identity.UserId, code)
                 : new PlatformSignInResult(SignInStatus.Failed, _identity.UserId, "", "code refused");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             return new PlatformSignInResult(SignInStatus.Cancelled, _identity.UserId, "");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             return new PlatformSignInResult(SignInStatus.Failed, _identity.UserId, "", e.Message);
         }
+    }
+
+    private async Task<string?> CodeAsync(CancellationToken cancel)
+    {
+        var reply = await PostAsync<JustReturnCode>("auth/code",
+            [("User_ID", _identity!.UserId), (ServerNames.ProofField, _identity.Proof)], cancel).ConfigureAwait(false);
+        return reply is { returncode: 0 } && reply.json.Length > 0 ? reply.json : null;
     }
 
     public async Task<CloudSignInResult> SignInWithCodeAsync(string authCode, CancellationToken cancel = default)
     {
         try
         {
-            var reply = await PostAsync("auth/signin", "Code", authCode, cancel).ConfigureAwait(false);
+            var reply = await PostAsync<Device_Credential_Data>("auth/signin", [("Code", authCode)], cancel).ConfigureAwait(false);
             return reply is { returncode: 0 }
-                ? new CloudSignInResult(SignInStatus.Succeeded, reply.json, reply.json)
+                ? new CloudSignInResult(SignInStatus.Succeeded, reply.json.User_ID, reply.json.User_ID)
                 : new CloudSignInResult(SignInStatus.Failed, "", "", "code not accepted");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -51,6 +81,23 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
         {
             return new CloudSignInResult(SignInStatus.Failed, "", "", e.Message);
         }
+    }
+
+    /// <summary>A one-time code for binding another device, for the signed-in account; null when refused.</summary>
+    public async Task<string?> DeviceCodeAsync(string userId, string sessionKey, CancellationToken cancel = default)
+    {
+        var reply = await PostAsync<JustReturnCode>("auth/code", [("User_ID", userId), ("session_key", sessionKey)], cancel).ConfigureAwait(false);
+        return reply is { returncode: 0 } && reply.json.Length > 0 ? reply.json : null;
+    }
+
+    /// <summary>Makes this data folder a second device of the account that issued <paramref name="code"/>.</summary>
+    public async Task<bool> BindWithCodeAsync(string code, CancellationToken cancel = default)
+    {
+        if (_identity is null) return false;
+        var reply = await PostAsync<Device_Credential_Data>("auth/signin", [("Code", code)], cancel).ConfigureAwait(false);
+        if (reply is not { returncode: 0 } || !LocalIdentity.IsValidProof(reply.json.Proof)) return false;
+        _identity.Replace(reply.json.User_ID, reply.json.Proof);
+        return true;
     }
 
     public async Task<bool> DownloadAsync(string remotePath, string localPath, CancellationToken cancel = default)
@@ -71,13 +118,15 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
         }
     }
 
-    private async Task<JustReturnCode?> PostAsync(string path, string field, string value, CancellationToken cancel)
+    private async Task<T?> PostAsync<T>(string path, (string Field, string Value)[] fields, CancellationToken cancel) where T : ServerResponseData
     {
-        var form = new ServerForm().AddField(field, value).AddField("Platform", "GooglePlay");
+        var form = new ServerForm();
+        foreach (var (field, value) in fields) form.AddField(field, value);
+        form.AddField("Platform", "GooglePlay");
         using var content = new StringContent(form.Encode(), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
         using var resp = await http.PostAsync(new Uri(server, path), content, cancel).ConfigureAwait(false);
         if (!resp.IsSuccessStatusCode) return null;
-        return ProtocolJson.TryDeserialize<JustReturnCode>(await resp.Content.ReadAsStringAsync(cancel).ConfigureAwait(false), out var r) ? r : null;
+        return ProtocolJson.TryDeserialize<T>(await resp.Content.ReadAsStringAsync(cancel).ConfigureAwait(false), out var r) ? r : null;
     }
 }
 

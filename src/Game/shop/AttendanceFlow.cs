@@ -19,6 +19,8 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
 
     public event Action? Changed;
 
+    public Game.Data.DataManager Store => host.Store;
+
     /// <summary>Draws the board once; a second opening shows it as it was drawn.</summary>
     public AttendanceBoard InitializeItemData() =>
         Board ??= new AttendanceBoard(host.Store.GetSattandancedata(), host.Store.Account.attendance);

@@ -17,6 +17,8 @@ public sealed class MailFlow(IServiceHost host)
 
     public event Action? Changed;
 
+    public Game.Data.DataManager Store => host.Store;
+
     /// <summary>Fetches the mail; the list is rebuilt when it arrives.</summary>
     public void Open()
     {

@@ -32,6 +32,8 @@ public sealed class ShopFlow(IServiceHost host, IServiceAds ads, IServicePurchas
 
     public event Action? Changed;
 
+    public Game.Data.DataManager Store => host.Store;
+
     /// <summary>Loading: every offer of the working copy to the tab of its category.</summary>
     public void Load() => Tabs = ShopRules.Tabs(host.Store.GetShopDatas());
 

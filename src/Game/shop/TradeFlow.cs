@@ -14,6 +14,8 @@ public sealed class TradeFlow(IServiceHost host)
 
     public event Action? Changed;
 
+    public Game.Data.DataManager Store => host.Store;
+
     public void InitPopup()
     {
         var s = host.Store;

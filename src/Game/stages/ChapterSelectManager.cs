@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -12,7 +14,7 @@ namespace Game.Stages;
 /// The chapter list of the lobby: every chapter of the table, the ones up to the player's ongoing
 /// chapter open. Opens the chapter's map, and from there the stage entry screen.
 /// </summary>
-public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPanel
+public sealed class ChapterSelectManager : DungeonPanel
 {
     public const float ListWidth = 720f;
     public const float ListHeight = 1178f;
@@ -23,21 +25,21 @@ public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPan
     private readonly Image list;
     private readonly ScrollView scroll;
 
-    public ChapterSelectManager(DataManager store, IStageHost host) : base("ChapterSelect", store, host)
+    public ChapterSelectManager(GameContext context, string name = "ChapterSelect") : base(name, context)
     {
         Size = new Vector2(720, 1280);
         // The list unfolds downwards from its top edge; its contents are revealed as it grows.
         list = Add(Image.Rect("List", new Vector2(0, Top), new Vector2(ListWidth, ListHeight), Color.White));
         list.Pivot = new Vector2(0.5f, 1f);
         list.ClipChildren = true;
-        StageUi.MakeSheet(list);
-        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(380, 72), Color.White, StageUi.Header)).HitTestable = false;
-        list.Add(StageUi.Text("Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White, bold: true));
-        list.Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
+        UiKit.MakeSheet(list);
+        list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(380, 72), Color.White, SkinPictures.Header)).HitTestable = false;
+        list.Add(UiKit.Text("Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White, bold: true));
+        list.Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
         scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -670), new Vector2(680, 960), new Vector2(680, 0), Color.White));
         scroll.DrawBackground = false;
 
-        StageMap = Add(new StageMapMaker(store, host));
+        StageMap = Add(new StageMapMaker(context));
         StageMap.StageChosen += OnStageChosen;
         AddEntryAndNotice();
         Visible = false;
@@ -78,7 +80,7 @@ public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPan
                     OnTouchedChapter(index, thumb);
                 };
             else
-                button.Clicked += () => host.Notice(store.GetString(ChapterRules.LockedMessage));
+                button.Clicked += () => context.Messages.Notice(store.GetString(ChapterRules.LockedMessage));
             chapters.Add(button);
         }
         scroll.Content.Size = new Vector2(680, entries.Count * RowStep);
@@ -89,15 +91,15 @@ public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPan
     private Button ChapterButton(ChapterEntry e)
     {
         var button = new Button(e.Name) { Size = new Vector2(640, 220) };
-        button.Add(StageUi.Picture("Thumbnail", e.Chapter.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
+        button.Add(UiKit.Picture("Thumbnail", e.Chapter.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
         var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-190, -70), new Vector2(240, 56), new Color(0, 0, 0, 150)));
         plate.HitTestable = false;
-        plate.Add(StageUi.Text("Text", StageUi.LabelText(store, e.Name), Vector2.Zero, new Vector2(230, 50), 30, Color.White, bold: true));
+        plate.Add(UiKit.Text("Text", UiKit.LabelText(store, e.Name), Vector2.Zero, new Vector2(230, 50), 30, Color.White, bold: true));
         var shade = button.Add(Image.Rect("Shade", Vector2.Zero, new Vector2(624, 204), new Color(0, 0, 0, 140)));
         shade.HitTestable = false;
-        var lockMark = button.Add(StageUi.Picture("Lock", StageUi.Lock, Vector2.Zero, new Vector2(96, 96)));
+        var lockMark = button.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(96, 96)));
         shade.Visible = lockMark.Visible = !e.Unlocked;
-        button.Tint = StageUi.Rim;
+        button.Tint = Palette.Rim;
         return button;
     }
 
@@ -112,8 +114,7 @@ public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPan
     public void ShowChapter(int chapter)
     {
         if (!ChapterRules.CanOpenByNumber(chapter, store.GetOngoingChapter())) return;
-        Visible = true;
-        MarkShown();
+        if (!IsOpen) Open();
         if (chapters.Count == 0) BuildChapterList();
         store.clearstagedata.setcurrentChapter(chapter);
         OpenMap(chapter, store.GetChapterDataByNumber(chapter)?.thumbnail_path);
@@ -125,7 +126,6 @@ public sealed class ChapterSelectManager : DungeonPanel, Lobby.IChapterSelectPan
         StageMap.SetChapterLabel("Chapter_" + store.clearstagedata.getcurrentChapter());
         StageMap.initWithChapter(selectedChapter, thumbnail);
         StageMap.Open();
-        host.ChangeState(StageUiState.Stage);
     }
 
     private void OnStageChosen(Stage node)

@@ -1,24 +1,31 @@
+using Engine.Platform;
 using Engine.Scenes;
+using Game.App;
+using Game.App.Screens;
 using Game.Data;
 
 namespace Game.Stages;
 
 /// <summary>
-/// What the chapter list and the event list share: the stage entry screen and the energy notice over
-/// it, unfolding when the lobby shows the panel, and the back key closing the topmost screen first.
+/// What the chapter list and the event list share: a lobby panel holding Chapter, with the inner
+/// panel (Stage), the stage entry screen (FamiliarSetting) and the energy notice over it; it unfolds
+/// when opened, and the back key closes the topmost of them first.
 /// </summary>
-public abstract class DungeonPanel : Node
+public abstract class DungeonPanel : Panel
 {
-    private long shownFrame = -10;
+    public const string TradePopup = "TradePopup";
 
-    protected DungeonPanel(string name, DataManager store, IStageHost host) : base(name)
+    protected DungeonPanel(string name, GameContext context) : base(name, context)
     {
-        this.store = store;
-        this.host = host;
+        this.context = context;
+        store = context.Store;
     }
 
     protected readonly DataManager store;
-    protected readonly IStageHost host;
+    protected readonly GameContext context;
+
+    public override GameState State => GameState.Chapter;
+    public override PanelKind Kind => PanelKind.LobbyPanel;
 
     public EnergyNotice Notice { get; private set; } = null!;
     /// <summary>The stage entry screen of this panel.</summary>
@@ -30,35 +37,23 @@ public abstract class DungeonPanel : Node
     protected abstract void Unfold();
     protected abstract void StopUnfolding();
 
-    private static long FrameNow => Engine.Hosting.EngineCore.Current?.Clock.FrameCount ?? 0;
-
     /// <summary>Adds the entry screen and the notice above whatever the panel already holds.</summary>
     protected void AddEntryAndNotice()
     {
-        Entry = Add(new StageInfoManager(store, host));
-        Notice = Add(new EnergyNotice(store));
+        Entry = Add(new StageInfoManager(context));
+        Notice = Add(new EnergyNotice(context));
         Notice.Shop.Clicked += OnShopPopupBtn;
-        Notice.Close.Clicked += OnCloseShopPopupBtn;
+        Notice.CloseButton.Clicked += OnCloseShopPopupBtn;
     }
 
-    /// <summary>Builds the list, shows it and unfolds it.</summary>
-    public void Show()
-    {
-        Visible = true;
-        MarkShown();
-        Unfold();
-        host.ChangeState(StageUiState.Chapter);
-    }
+    /// <summary>Opens the list (the lobby's button).</summary>
+    public void Show() => Open();
 
-    protected void MarkShown() => shownFrame = FrameNow;
+    protected internal override void OnOpened(object? args) => Unfold();
 
-    public void OnTouchExit()
-    {
-        if (!Visible) return;
-        StopUnfolding();
-        Visible = false;
-        host.BackStack();
-    }
+    protected internal override void OnClosed() => StopUnfolding();
+
+    public void OnTouchExit() => Close();
 
     public void ShowEnergyNotice()
     {
@@ -66,24 +61,21 @@ public abstract class DungeonPanel : Node
         Notice.Show();
     }
 
+    /// <summary>The shop is a lobby panel: it replaces this one, from the plain lobby.</summary>
     public void OnShopPopupBtn()
     {
         Notice.Hide();
-        host.OpenShop();
+        Host.CloseAll();
+        Host.Open(GameState.Shop);
     }
 
     public void OnCloseShopPopupBtn() => Notice.Hide();
 
-    protected override void Update(float deltaTime)
+    /// <summary>Opens the coin trade popup when one is registered.</summary>
+    protected void OpenTrade()
     {
-        // The lobby shows its panels by making them visible: a panel that was hidden last frame unfolds.
-        long frame = FrameNow;
-        if (frame - shownFrame > 1 && !Inner.Visible && !Entry.Visible) Unfold();
-        shownFrame = frame;
-        if (host.IsTutorial) return;
-        // The energy notice sits over the entry screen without a state of its own: the back key closes it first.
-        if (Notice.Visible) { if (host.TakeBackKey()) Notice.Hide(); return; }
-        if (Inner.Visible && host.IsCurrent(StageUiState.Stage) && host.TakeBackKey()) CloseInner();
-        else if (host.IsCurrent(StageUiState.Chapter) && host.TakeBackKey()) OnTouchExit();
+        if (Host.Get(TradePopup) is { } trade) Host.Open(trade);
+        else GameLog.Error("Stage screens: no coin trade to open");
     }
+
 }

@@ -1,3 +1,6 @@
+using Game.App.Screens;
+using Game.App;
+using Game.App.Ui;
 using System.Globalization;
 using Engine.Tweening;
 using Engine.UI;
@@ -12,7 +15,7 @@ namespace Game.Stages;
 /// One event dungeon: its boss, its stages (each opened by clearing the one before), the entries left
 /// today, the countdown to the server's midnight and the advertisement for extra entries.
 /// </summary>
-public sealed class EventStageInfo : Image, IEventStageView
+public sealed class EventStageInfo : Panel, IEventStageView
 {
     public const string LimitEnterKey = "STR_LIMIT_ENTER";
     public const string ResetTimeKey = "STR_RESET_TIME";
@@ -20,32 +23,32 @@ public sealed class EventStageInfo : Image, IEventStageView
     public const int limitCount = EventRules.LimitCount;
 
     private readonly DataManager store;
-    private readonly IStageHost host;
+    private readonly GameContext context;
     private readonly Image background, boss;
     private readonly Label bossName, enterText, resetText, adsText;
     private readonly Button adsButton;
     private readonly Engine.Scenes.Node stageRow;
 
-    public EventStageInfo(DataManager store, IStageHost host) : base("EventStageInfo")
+    public EventStageInfo(GameContext context) : base("EventStageInfo", context)
     {
-        this.store = store;
-        this.host = host;
+        this.store = context.Store;
+        this.context = context;
         Size = new Vector2(720, 1178);
         Position = new Vector2(0, -51);
         HitTestable = true;
-        StageUi.MakeSheet(this);
-        background = Add(StageUi.Picture("Background", null, new Vector2(0, 110), new Vector2(680, 660)));
-        boss = Add(StageUi.Picture("Boss", null, new Vector2(0, 110), new Vector2(400, 400)));
-        Add(Image.Rect("NamePlate", new Vector2(0, 400), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
-        bossName = Add(StageUi.Text("BossName", "", new Vector2(0, 402), new Vector2(400, 60), 34, Color.White, bold: true));
-        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 430), new Vector2(80, 80))).Clicked += OnTouchedExit;
+        UiKit.MakeSheet(this);
+        background = Add(UiKit.Picture("Background", null, new Vector2(0, 110), new Vector2(680, 660)));
+        boss = Add(UiKit.Picture("Boss", null, new Vector2(0, 110), new Vector2(400, 400)));
+        Add(Image.Rect("NamePlate", new Vector2(0, 400), new Vector2(420, 70), Color.White, SkinPictures.Header)).HitTestable = false;
+        bossName = Add(UiKit.Text("BossName", "", new Vector2(0, 402), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 430), new Vector2(80, 80))).Clicked += OnTouchedExit;
 
-        var info = Add(StageUi.Well("InfoPlate", new Vector2(0, -285), new Vector2(640, 100)));
-        enterText = info.Add(StageUi.Text("Enter", "", new Vector2(0, 22), new Vector2(600, 44), 30, StageUi.Ink, bold: true));
-        resetText = info.Add(StageUi.Text("Reset", "", new Vector2(0, -24), new Vector2(600, 44), 28, StageUi.Ink));
+        var info = Add(UiKit.Well("InfoPlate", new Vector2(0, -285), new Vector2(640, 100)));
+        enterText = info.Add(UiKit.Text("Enter", "", new Vector2(0, 22), new Vector2(600, 44), 30, Palette.Ink, bold: true));
+        resetText = info.Add(UiKit.Text("Reset", "", new Vector2(0, -24), new Vector2(600, 44), 28, Palette.Ink));
 
-        adsButton = Add(StageUi.Button("EventAds", "", StageUi.BlueButton, new Vector2(0, -395), new Vector2(360, 80)));
-        adsText = adsButton.Add(StageUi.Text("Text", store.GetString("STR_WATCH_AD") + " +" + EventRules.AdsBonus, new Vector2(0, 3), new Vector2(340, 80), 28, StageUi.AdsText, bold: true));
+        adsButton = Add(UiKit.PictureButton("EventAds", "", SkinPictures.BlueButton, new Vector2(0, -395), new Vector2(360, 80)));
+        adsText = adsButton.Add(UiKit.Text("Text", store.GetString("STR_WATCH_AD") + " +" + EventRules.AdsBonus, new Vector2(0, 3), new Vector2(340, 80), 28, Palette.AdsText, bold: true));
         adsButton.Clicked += ShowADS;
         stageRow = Add(new Engine.Scenes.Node("Stages") { Position = new Vector2(0, -512) });
         Visible = false;
@@ -78,8 +81,8 @@ public sealed class EventStageInfo : Image, IEventStageView
         var record = EventRules.EnterRecord(store.event_enter_data, data.chapter_id);
         bool taken = EventRules.AdsTaken(record);
         adsButton.Interactable = !taken;
-        adsButton.Tint = taken ? StageUi.Disabled : Color.White;
-        adsText.Tint = taken ? StageUi.Disabled : StageUi.AdsText;
+        adsButton.Tint = taken ? Palette.Disabled : Color.White;
+        adsText.Tint = taken ? Palette.Disabled : Palette.AdsText;
         RefreshTexts();
 
         foreach (var b in stage_buttons) b.Destroy();
@@ -90,9 +93,9 @@ public sealed class EventStageInfo : Image, IEventStageView
         {
             int level = k;
             bool open = EventRules.StageButtonOpen(k, data.chapter_id, store.Event_stage_State);
-            var button = stageRow.Add(StageUi.Button("EventStage_" + k, (k + 1).ToString(CultureInfo.InvariantCulture),
-                open ? StageUi.GreenButton : StageUi.GreyButton, new Vector2((k - (count - 1) / 2f) * step, 0), new Vector2(step - 16, 120), 44));
-            var cover = button.Add(StageUi.Picture("Cover", StageUi.Lock, new Vector2(0, 0), new Vector2(64, 64)));
+            var button = stageRow.Add(UiKit.PictureButton("EventStage_" + k, (k + 1).ToString(CultureInfo.InvariantCulture),
+                open ? SkinPictures.GreenButton : SkinPictures.GreyButton, new Vector2((k - (count - 1) / 2f) * step, 0), new Vector2(step - 16, 120), 44));
+            var cover = button.Add(UiKit.Picture("Cover", SkinPictures.Lock, new Vector2(0, 0), new Vector2(64, 64)));
             cover.Visible = !open;
             button.Interactable = open;
             button.Clicked += () => ChoiceStage(level);
@@ -101,13 +104,16 @@ public sealed class EventStageInfo : Image, IEventStageView
     }
 
     /// <summary>Opens the panel for an event: it scales in (at once during the tutorial).</summary>
-    public void Open(Event_Chapter_Data data)
+    public void Open(Event_Chapter_Data data) => base.Open(data);
+
+    public override GameState State => GameState.Stage;
+
+    protected internal override void OnOpened(object? args)
     {
-        InitStageInfo(data);
-        Visible = true;
+        if (args is Event_Chapter_Data data) InitStageInfo(data);
         store.OpenEventStagePanel = this;
         this.KillTweens();
-        if (host.IsTutorial) { Scale = Vector2.One; return; }
+        if (context.Tutorial.IsRunning) { Scale = Vector2.One; return; }
         Scale = Vector2.Zero;
         this.ScaleTo(1f, 0.2f, Ease.OutBack);
     }
@@ -126,7 +132,7 @@ public sealed class EventStageInfo : Image, IEventStageView
         if (event_data is null) return;
         if (EntriesLeft <= 0)
         {
-            host.Popup(store.GetString(CompleteTodayKey));
+            context.Messages.Popup(store.GetString(CompleteTodayKey));
             return;
         }
         var stage = event_set_data.Find(s => s.Stage_No == level + 1);
@@ -138,16 +144,15 @@ public sealed class EventStageInfo : Image, IEventStageView
     public void ShowADS()
     {
         if (event_data is null || !adsButton.Interactable) return;
-        host.Ads.PlayEventAd(event_data.chapter_id);
+        context.Ads.PlayEventAD(event_data.chapter_id);
     }
 
-    public void OnTouchedExit()
+    public void OnTouchedExit() => Close();
+
+    protected internal override void OnClosed()
     {
-        if (!Visible) return;
         this.KillTweens();
-        Visible = false;
         if (ReferenceEquals(store.OpenEventStagePanel, this)) store.OpenEventStagePanel = null;
-        host.BackStack();
     }
 
     // A scene change destroys the panel without closing it; the store must not keep refreshing it.
@@ -159,7 +164,7 @@ public sealed class EventStageInfo : Image, IEventStageView
     private void RefreshTexts()
     {
         enterText.Text = string.Format(CultureInfo.InvariantCulture, store.GetString(LimitEnterKey), EntriesLeft);
-        resetText.Text = string.Format(CultureInfo.InvariantCulture, store.GetString(ResetTimeKey), EventRules.MidnightCountdown(host.ServerNow));
+        resetText.Text = string.Format(CultureInfo.InvariantCulture, store.GetString(ResetTimeKey), EventRules.MidnightCountdown(context.Clock.ServerNow));
     }
 
     protected override void Update(float deltaTime)

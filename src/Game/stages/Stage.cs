@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using Engine.Hosting;
 using Engine.Tweening;
 using Engine.UI;
@@ -26,12 +27,12 @@ public sealed class Stage : Button
     {
         Size = new Vector2(CellSize);
         DrawBackground = false;
-        road = Add(StageUi.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
-        point = Add(StageUi.Picture("Point", null, Vector2.Zero, new Vector2(96)));
+        road = Add(UiKit.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
+        point = Add(UiKit.Picture("Point", null, Vector2.Zero, new Vector2(96)));
         point.Visible = false;
         blind = Add(Image.Rect("Blind", Vector2.Zero, new Vector2(CellSize), new Color(20, 24, 40, 190)));
         blind.HitTestable = false;
-        lockMark = blind.Add(StageUi.Picture("Lock", StageUi.Lock, Vector2.Zero, new Vector2(64)));
+        lockMark = blind.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(64)));
     }
 
     public Stage_Set_Data? round_data { get; private set; }

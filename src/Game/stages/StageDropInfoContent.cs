@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using Engine.UI;
 using Game.Data;
 using GameData;
@@ -19,10 +20,10 @@ public sealed class StageDropInfoContent : Image
     {
         this.store = store;
         Size = new Vector2(width, RowHeight - 8);
-        Tint = StageUi.WellColor;
+        Tint = Palette.Well;
         HitTestable = false;
-        icon = Add(StageUi.Picture("Icon", null, new Vector2(-width / 2 + 50, 0), new Vector2(76, 76)));
-        nameLabel = Add(StageUi.Text("Name", "", new Vector2(50, 0), new Vector2(width - 120, 80), 26, StageUi.Ink, align: HAlign.Left));
+        icon = Add(UiKit.Picture("Icon", null, new Vector2(-width / 2 + 50, 0), new Vector2(76, 76)));
+        nameLabel = Add(UiKit.Text("Name", "", new Vector2(50, 0), new Vector2(width - 120, 80), 26, Palette.Ink, align: HAlign.Left));
     }
 
     public string IconPath => icon.PicturePath ?? "";

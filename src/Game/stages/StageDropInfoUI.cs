@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -29,9 +30,9 @@ public sealed class StageDropInfoUI : Image
         Pivot = new Vector2(0f, 0.5f);
         Size = new Vector2(Width, 760);
         HitTestable = true;
-        StageUi.MakeSheet(this, 6f);
-        var handle = Add(StageUi.Button("Handle", "", StageUi.OrangeButton, new Vector2(26, 0), new Vector2(50, 220)));
-        handle.Add(StageUi.Text("Text", StageTexts.Drops(store), Vector2.Zero, new Vector2(200, 44), 24, Color.White, bold: true)).Rotation = 90;
+        UiKit.MakeSheet(this, 6f);
+        var handle = Add(UiKit.PictureButton("Handle", "", SkinPictures.OrangeButton, new Vector2(26, 0), new Vector2(50, 220)));
+        handle.Add(UiKit.Text("Text", StageTexts.Drops(store), Vector2.Zero, new Vector2(200, 44), 24, Color.White, bold: true)).Rotation = 90;
         handle.Clicked += TouchedOpen;
         list = Add(ScrollView.Create("List", new Vector2(Width / 2 + 24, 0), new Vector2(Width - 70, 720), new Vector2(Width - 70, 0), Color.Transparent));
         list.DrawBackground = false;

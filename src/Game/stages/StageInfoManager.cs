@@ -1,3 +1,6 @@
+using Game.App.Screens;
+using Game.App;
+using Game.App.Ui;
 using System.Globalization;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -14,7 +17,7 @@ namespace Game.Stages;
 /// The stage entry screen: the chosen stage's name, cost, monsters and drops, the three saved teams
 /// with their element bonus, the auto speed-up advertisement and the start button.
 /// </summary>
-public sealed class StageInfoManager : Image
+public sealed class StageInfoManager : Panel
 {
     public const string NoSaveData = "STR_NO_SAVE_DATA";
     public const string CheckTeamConfig = "STR_CHECK_TEAM_CONFIG";
@@ -28,7 +31,7 @@ public sealed class StageInfoManager : Image
     private static readonly Vector2 Place = new(0, -51);
 
     private readonly DataManager store;
-    private readonly IStageHost host;
+    private readonly GameContext context;
     private readonly StageEntryModel model;
     private readonly Label nameLabel, costLabel, buffLabel, adsTime;
     private readonly ScrollView monsterRow;
@@ -40,51 +43,51 @@ public sealed class StageInfoManager : Image
     private readonly Image adsCover;
     private Action? energyShort;
 
-    public StageInfoManager(DataManager store, IStageHost host) : base("StageInfo")
+    public StageInfoManager(GameContext context) : base("StageInfo", context)
     {
-        this.store = store;
-        this.host = host;
+        this.store = context.Store;
+        this.context = context;
         model = new StageEntryModel(store);
         Size = new Vector2(720, 1178);
         Position = Place;
         HitTestable = true;
-        StageUi.MakeSheet(this);
+        UiKit.MakeSheet(this);
 
-        Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, StageUi.Header)).HitTestable = false;
-        nameLabel = Add(StageUi.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 34, Color.White, bold: true));
-        Add(StageUi.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 420), new Vector2(52, 52)));
-        costLabel = Add(StageUi.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, StageUi.Ink, bold: true, align: HAlign.Left));
-        Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
+        Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, SkinPictures.Header)).HitTestable = false;
+        nameLabel = Add(UiKit.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 34, Color.White, bold: true));
+        Add(UiKit.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 420), new Vector2(52, 52)));
+        costLabel = Add(UiKit.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, Palette.Ink, bold: true, align: HAlign.Left));
+        Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
 
-        Add(StageUi.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 350), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
-        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 258), new Vector2(650, 150), new Vector2(200, 150), StageUi.WellColor));
+        Add(UiKit.Text("MonstersTitle", StageTexts.Monsters(store), new Vector2(-200, 350), new Vector2(260, 40), 28, Palette.Ink, bold: true, align: HAlign.Left));
+        monsterRow = Add(ScrollView.Create("Monsters", new Vector2(0, 258), new Vector2(650, 150), new Vector2(200, 150), Palette.Well));
         monsterRow.Horizontal = true;
         monsterRow.Vertical = false;
 
-        Add(StageUi.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, StageUi.Ink, bold: true, align: HAlign.Left));
-        Add(StageUi.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
+        Add(UiKit.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, Palette.Ink, bold: true, align: HAlign.Left));
+        Add(UiKit.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
         rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 88) });
 
         for (int i = 0; i < 3; i++)
         {
             int index = i;
             float x = (i - 1) * 210f;
-            var team = Add(StageUi.Button("Team_" + i, "", savebuttons[1], new Vector2(x, -40), new Vector2(190, 72)));
-            Add(StageUi.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 10), new Vector2(190, 32), 24, StageUi.Ink, bold: true));
+            var team = Add(UiKit.PictureButton("Team_" + i, "", savebuttons[1], new Vector2(x, -40), new Vector2(190, 72)));
+            Add(UiKit.Text("TeamName_" + i, StageTexts.Team(store, i), new Vector2(x, 10), new Vector2(190, 32), 24, Palette.Ink, bold: true));
             team.Clicked += () => SetSavedTeam(index);
             teamButtons[i] = team;
-            slotFrames[i] = Add(StageUi.Picture("Slot_" + i, frames[4], new Vector2(x, -175), new Vector2(170, 170)));
-            slotIcons[i] = slotFrames[i].Add(StageUi.Picture("Icon", null, Vector2.Zero, new Vector2(150, 150)));
-            slotLevels[i] = slotFrames[i].Add(StageUi.Text("Level", "", new Vector2(0, -100), new Vector2(170, 36), 26, StageUi.Ink, bold: true));
+            slotFrames[i] = Add(UiKit.Picture("Slot_" + i, frames[4], new Vector2(x, -175), new Vector2(170, 170)));
+            slotIcons[i] = slotFrames[i].Add(UiKit.Picture("Icon", null, Vector2.Zero, new Vector2(150, 150)));
+            slotLevels[i] = slotFrames[i].Add(UiKit.Text("Level", "", new Vector2(0, -100), new Vector2(170, 36), 26, Palette.Ink, bold: true));
         }
-        buffLabel = Add(StageUi.Text("Buff", "", new Vector2(0, -335), new Vector2(620, 90), 28, StageUi.Ink));
+        buffLabel = Add(UiKit.Text("Buff", "", new Vector2(0, -335), new Vector2(620, 90), 28, Palette.Ink));
 
-        adsButton = Add(StageUi.Button("AutoAds", store.GetString("STR_WATCH_AD"), StageUi.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26));
+        adsButton = Add(UiKit.PictureButton("AutoAds", store.GetString("STR_WATCH_AD"), SkinPictures.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26));
         adsButton.Clicked += ShowADS;
         adsCover = adsButton.Add(Image.Rect("Cover", Vector2.Zero, adsButton.Size, new Color(30, 30, 40, 200)));
         adsCover.HitTestable = false;
-        adsTime = adsCover.Add(StageUi.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
-        Add(StageUi.Button("Start", StageTexts.Start(store), StageUi.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)).Clicked += StartStage;
+        adsTime = adsCover.Add(UiKit.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
+        Add(UiKit.PictureButton("Start", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)).Clicked += StartStage;
 
         // The drawer is measured from the canvas's left side and clipped to the panel's frame.
         var drawerFrame = Add(new Node("DropFrame") { Position = new Vector2(-360, 0), Size = new Vector2(720, 1178), Pivot = new Vector2(0, 0.5f), ClipChildren = true });
@@ -110,12 +113,14 @@ public sealed class StageInfoManager : Image
     public IReadOnlyList<TeamSlot> Slots => model.Slots;
 
     /// <summary>Opens the screen for the store's chosen stage; <paramref name="onEnergyShort"/> opens the caller's energy notice.</summary>
-    public void Open(Action? onEnergyShort)
+    public void Open(Action? onEnergyShort) => base.Open(onEnergyShort);
+
+    public override GameState State => GameState.FamiliarSetting;
+
+    protected internal override void OnOpened(object? args)
     {
-        energyShort = onEnergyShort;
+        energyShort = args as Action;
         SetStageInfo();
-        host.ChangeState(StageUiState.FamiliarSetting);
-        Visible = true;
         this.KillTweens();
         Position = Place - new Vector2(0, 720);
         this.MoveTo(Place, 0.2f, Ease.OutQuad).WhenDone(CheckADSState);
@@ -124,8 +129,8 @@ public sealed class StageInfoManager : Image
     private void CheckADSState()
     {
         CheckADSTime();
-        if (auto_ads_ready) host.SetAutoSpeedUp(false);
-        else host.StartAutoSpeedUp(true);
+        if (auto_ads_ready) context.Store.SetAutoSpeedUp(false);
+        else context.Store.StartAutoSpeedUp(true);
     }
 
     /// <summary>Fills the screen for the store's chosen main stage, else its chosen event stage.</summary>
@@ -155,7 +160,7 @@ public sealed class StageInfoManager : Image
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            monsterRow.Content.Add(StageUi.Picture("Monster_" + i, e.Picture,
+            monsterRow.Content.Add(UiKit.Picture("Monster_" + i, e.Picture,
                 new Vector2(margin + (i + 0.5f) * StageEntryPlan.MonsterCell, -75), new Vector2(136, 136)));
         }
         monsterRow.Size = new Vector2(width, 150);
@@ -169,7 +174,7 @@ public sealed class StageInfoManager : Image
         rewardRow.DestroyChildren();
         float step = 104f, left = -(icons.Count - 1) * step / 2;
         for (int i = 0; i < icons.Count; i++)
-            rewardRow.Add(StageUi.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(92, 92)));
+            rewardRow.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(92, 92)));
     }
 
     public void SetSavedTeam(int index) => SetSavedTeam(index, quiet: false);
@@ -180,7 +185,7 @@ public sealed class StageInfoManager : Image
         if (model.SetSavedTeam(index) == TeamChoice.NotSaved)
         {
             // The team used last may have been emptied since; the screen then waits for a choice.
-            if (!quiet) host.Notice(store.GetString(NoSaveData));
+            if (!quiet) context.Messages.Notice(store.GetString(NoSaveData));
             return;
         }
         teamButtons[old].PicturePath = savebuttons[1];
@@ -237,7 +242,7 @@ public sealed class StageInfoManager : Image
         switch (model.Check())
         {
             case StartCheck.NoTeam:
-                host.Notice(store.GetString(CheckTeamConfig));
+                context.Messages.Notice(store.GetString(CheckTeamConfig));
                 return;
             case StartCheck.NoEnergy:
                 energyShort?.Invoke();
@@ -246,11 +251,12 @@ public sealed class StageInfoManager : Image
                 return;
         }
         var cost = ChosenStage.Of(store)!.EnterEnergy;
-        host.ChangeState(StageUiState.Battle);
+        context.States.ChangeState(GameState.Battle);
         model.SaveChoices();
-        host.SpendEnergy(cost);
-        store.login_time = host.ServerNow;
-        host.LoadBattle();
+        // The entry names its stage: the server spends the stage's energy and deals the battle's seed.
+        context.Store.EnterChosenStage(cost);
+        store.login_time = context.Clock.ServerNow;
+        context.Scenes.Load(SceneNames.Battle);
     }
 
     /// <summary>The tutorial's start: team 0, no energy taken.</summary>
@@ -259,39 +265,34 @@ public sealed class StageInfoManager : Image
         SetStageInfo();
         model.SetSavedTeam(0);
         SetCombineBuff();
-        host.ChangeState(StageUiState.Battle);
+        context.States.ChangeState(GameState.Battle);
         model.SaveChoices();
-        host.LoadBattle();
+        context.Scenes.Load(SceneNames.Battle);
     }
 
-    public void OnTouchedExit()
-    {
-        if (!Visible) return;
-        this.KillTweens();
-        Visible = false;
-        host.BackStack();
-    }
+    public void OnTouchedExit() => Close();
+
+    protected internal override void OnClosed() => this.KillTweens();
 
     public void ShowADS()
     {
         if (!auto_ads_ready) return;
-        host.Ads.PlayAutoSpeedUpAd();
+        context.Ads.PlayAutoSpeedUpAD();
     }
 
     /// <summary>Reads whether a speed-up is running and covers the advertisement button while it does.</summary>
     public void CheckADSTime()
     {
-        var now = host.ServerNow;
-        auto_ads_ready = AutoSpeedUpRules.AdsReady(now, host.AutoSpeedUpStart);
+        var now = context.Clock.ServerNow;
+        auto_ads_ready = AutoSpeedUpRules.AdsReady(now, context.Store.GetAutoSpeedUpTime());
         adsButton.Interactable = auto_ads_ready;
         adsCover.Visible = !auto_ads_ready;
-        adsTime.Text = auto_ads_ready ? "" : AutoSpeedUpRules.Countdown(now, host.AutoSpeedUpStart);
+        adsTime.Text = auto_ads_ready ? "" : AutoSpeedUpRules.Countdown(now, context.Store.GetAutoSpeedUpTime());
     }
 
     protected override void Update(float deltaTime)
     {
         // Every frame, so a speed-up bought while the screen is open covers the button at once.
         CheckADSTime();
-        if (host.IsCurrent(StageUiState.FamiliarSetting) && !host.IsTutorial && host.TakeBackKey()) OnTouchedExit();
     }
 }

@@ -1,3 +1,6 @@
+using Game.App.Screens;
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -8,7 +11,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Game.Stages;
 
 /// <summary>The map panel of one chapter: its thumbnail and a 4 x 4 grid of stage nodes.</summary>
-public sealed class StageMapMaker : Image
+public sealed class StageMapMaker : Panel
 {
     public const int map_size = StageMapPlan.MapSize;
     public static readonly string[] map_sprites = ["Map/10", "Map/11", "Map/12", "Map/13", "Map/14"];
@@ -17,23 +20,23 @@ public sealed class StageMapMaker : Image
     private const float GridScale = 672f / (Stage.CellSize * map_size);
 
     private readonly DataManager store;
-    private readonly IStageHost host;
+    private readonly GameContext context;
     private readonly Node grid;
     private readonly Image thumbnail;
     private readonly Label chapterLabel;
 
-    public StageMapMaker(DataManager store, IStageHost host) : base("StageMap")
+    public StageMapMaker(GameContext context) : base("StageMap", context)
     {
-        this.store = store;
-        this.host = host;
+        this.store = context.Store;
+        this.context = context;
         Size = new Vector2(720, 1178);
         Position = new Vector2(0, -51);
         HitTestable = true;
-        StageUi.MakeSheet(this);
-        thumbnail = Add(StageUi.Picture("Thumbnail", null, new Vector2(0, 360), new Vector2(640, 200)));
-        Add(Image.Rect("LabelPlate", new Vector2(0, 262), new Vector2(360, 64), Color.White, StageUi.Header)).HitTestable = false;
-        chapterLabel = Add(StageUi.Text("ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White, bold: true));
-        var exit = Add(StageUi.Button("Exit", "", StageUi.Close, new Vector2(306, 430), new Vector2(80, 80)));
+        UiKit.MakeSheet(this);
+        thumbnail = Add(UiKit.Picture("Thumbnail", null, new Vector2(0, 360), new Vector2(640, 200)));
+        Add(Image.Rect("LabelPlate", new Vector2(0, 262), new Vector2(360, 64), Color.White, SkinPictures.Header)).HitTestable = false;
+        chapterLabel = Add(UiKit.Text("ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White, bold: true));
+        var exit = Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 430), new Vector2(80, 80)));
         exit.Clicked += OnTouchedExit;
         grid = Add(new Node("Grid") { Position = new Vector2(0, -150), Scale = new Vector2(GridScale) });
         Visible = false;
@@ -73,21 +76,18 @@ public sealed class StageMapMaker : Image
         }
     }
 
-    /// <summary>Opens the panel: it scales in from nothing (at once during the tutorial).</summary>
-    public void Open()
+    public override GameState State => GameState.Stage;
+
+    /// <summary>Opening scales it in from nothing (at once during the tutorial).</summary>
+    protected internal override void OnOpened(object? args)
     {
-        Visible = true;
         this.KillTweens();
-        if (host.IsTutorial) { Scale = Vector2.One; return; }
+        if (context.Tutorial.IsRunning) { Scale = Vector2.One; return; }
         Scale = Vector2.Zero;
         this.ScaleTo(1f, 0.2f, Ease.OutBack);
     }
 
-    public void OnTouchedExit()
-    {
-        if (!Visible) return;
-        this.KillTweens();
-        Visible = false;
-        host.BackStack();
-    }
+    public void OnTouchedExit() => Close();
+
+    protected internal override void OnClosed() => this.KillTweens();
 }

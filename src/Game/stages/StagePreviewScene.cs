@@ -1,3 +1,6 @@
+using Game.Net;
+using Game.App.Screens;
+using Game.App.Ui;
 using Art;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -21,39 +24,74 @@ public sealed class StagePreviewScene : Scene
 
     private static readonly HashSet<object> ArtAdded = new();
 
+    private GameContext context = null!;
+    private PanelHost panels = null!;
+
     public StagePreviewScene() : base(SceneName) { }
 
     public ChapterSelectManager Chapters { get; private set; } = null!;
     public EventSelectManager Events { get; private set; } = null!;
     public DataManager Store { get; private set; } = null!;
 
-    public static void Register() => Host.SceneRegistry.Add(SceneName, () => new StagePreviewScene());
+    
 
     public override void Start()
     {
         if (ArtAdded.Add(Engine.Resources)) Engine.Resources.AddGenerator(new ArtPictures(EmptyArtCatalog.Instance));
         Store = DataManager.GetInstance();
         if (Store.userdata is null) FreshAccount(Store);
-        GameStateController.getInstance().ResetToMainState();
+        context = PreviewContext(Engine, Store, WinAtOnce);
+        Store.Transport ??= context.Server;
+        context.Attach(this);
+        panels = new PanelHost(context);
+        // Back from a won battle the stack still holds Battle: the panel of that stage reopens, as in the lobby.
+        bool fromBattle = context.States.GetState() == GameState.Battle;
+        if (!fromBattle) context.States.ResetToMainState();
 
         Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, "UI/Skin/Lobby_Bg")).HitTestable = false;
-        var chapters = Root.Add(StageUi.Button("BtnChapters", StageTexts.Chapters(Store), StageUi.OrangeButton, new Vector2(0, 120), new Vector2(460, 120), 40));
-        var events = Root.Add(StageUi.Button("BtnEvents", StageTexts.Events(Store), StageUi.BlueButton, new Vector2(0, -40), new Vector2(460, 120), 40));
-        var host = new GameStageHost(new StageHostSetup
-        {
-            Store = Store,
-            ServerNow = () => ServerTime.KoreaNow(DateTime.UtcNow),
-            SpendEnergy = cost => Store.AddUserEnergy(-(int)cost),
-            LoadBattle = WinAtOnce,
-        });
-        Chapters = Root.Add(new ChapterSelectManager(Store, host));
-        Events = Root.Add(new EventSelectManager(Store, host));
+        var chapters = Root.Add(UiKit.PictureButton("BtnChapters", StageTexts.Chapters(Store), SkinPictures.OrangeButton, new Vector2(0, 120), new Vector2(460, 120), 40));
+        var events = Root.Add(UiKit.PictureButton("BtnEvents", StageTexts.Events(Store), SkinPictures.BlueButton, new Vector2(0, -40), new Vector2(460, 120), 40));
+        Chapters = panels.Add(new ChapterSelectManager(context), Root);
+        Events = panels.Add(new EventSelectManager(context), Root);
         chapters.Clicked += () => { if (IsMain()) Chapters.Show(); };
         events.Clicked += () => { if (IsMain()) Events.Show(); };
         SystemTextManager.GetInstance();
+        if (fromBattle) ReturnFromBattle();
     }
 
-    private static bool IsMain() => GameStateController.getInstance().GetState() == GameState.Main;
+    private bool IsMain() => context.States.GetState() == GameState.Main;
+
+    public override void Update(float deltaTime) => panels.Update(Engine);
+
+    /// <summary>The game's frame with the server left out: energy is spent on the working copy and the battle is won at once.</summary>
+    private static GameContext PreviewContext(Engine.Hosting.EngineCore engine, DataManager store, Action battle) => new()
+    {
+        Store = store,
+        Server = new OfflineServer(store),
+        States = GameStateController.getInstance(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new PreviewScenes(engine, battle),
+        Preferences = engine.Preferences,
+        Clock = new DeviceKoreaClock(),
+    };
+
+    private sealed class DeviceKoreaClock : IGameClock
+    {
+        public DateTime ServerNow => ServerTime.KoreaNow(DateTime.UtcNow);
+    }
+
+    /// <summary>The battle scene is not loaded here: the battle is won on the spot.</summary>
+    private sealed class PreviewScenes(Engine.Hosting.EngineCore engine, Action battle) : ISceneLoader
+    {
+        private readonly EngineScenes _scenes = new(engine);
+        public bool IsRegistered(string scene) => scene == SceneNames.Battle || _scenes.IsRegistered(scene);
+        public void Load(string scene)
+        {
+            if (scene == SceneNames.Battle) battle();
+            else _scenes.Load(scene);
+        }
+    }
 
     /// <summary>What a new account starts with: the starter team and stage 1 newly opened.</summary>
     public static void FreshAccount(DataManager store)
@@ -94,22 +132,20 @@ public sealed class StagePreviewScene : Scene
             if (entry is null) store.event_enter_data.Add(entry = new EventEnter { event_id = (int)e.Chapter_ID });
             entry.amount++;
         }
-        Engine.Scheduler.After(0.1f, ReturnFromBattle);
+        Engine.Scheduler.After(0.1f, () => Engine.Scenes.Load(SceneName));
     }
 
     private void ReturnFromBattle()
     {
-        var states = GameStateController.getInstance();
-        states.ChangeState(GameState.Main);
-        Chapters.Entry.Visible = Events.Entry.Visible = false;
+        context.States.ChangeState(GameState.Main);
         if (Store.choice_stage is { } s)
         {
-            states.ChangeState(GameState.Chapter);
+            Chapters.Show();
             Chapters.ShowChapter(s.Chapter_No);
         }
         else if (Store.choice_event_stage is { } e)
         {
-            states.ChangeState(GameState.Chapter);
+            Events.Show();
             Events.OnTouchedEvent((int)e.Chapter_ID);
         }
     }

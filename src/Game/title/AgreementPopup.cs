@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Lobby;
@@ -19,14 +20,14 @@ public sealed class AgreementPopup : Node
         Add(UiKit.Blocker());
         Panel = Add(UiKit.Panel("Panel", new Vector2(0, 0), new Vector2(660, 1080)));
         var face = Panel.Child("Face")!;
-        face.Add(UiKit.Text("Title", title, new Vector2(0, 470), new Vector2(600, 70), 42, UiKit.Ink, bold: true));
+        face.Add(UiKit.Text("Title", title, new Vector2(0, 470), new Vector2(600, 70), 42, Palette.Ink, bold: true));
         var height = UiKit.WrappedHeight(text, TextWidth, FontSize) + 60;
         Scroll = face.Add(ScrollView.Create("Scroll", new Vector2(0, 20), new Vector2(580, 800), new Vector2(580, Math.Max(800, height)), new Color(255, 255, 255)));
         Body = Scroll.Content.Add(new Label("Text", text)
         {
             Size = new Vector2(TextWidth, Math.Max(800, height) - 30),
             FontSize = FontSize,
-            Tint = UiKit.Ink,
+            Tint = Palette.Ink,
             HAlign = HAlign.Left,
             VAlign = VAlign.Top,
             Wrap = true,

@@ -1,3 +1,4 @@
+using Game.App;
 using Engine.Platform;
 using Game.Data;
 using Game.Net;

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -14,14 +16,14 @@ public sealed class NicknameSetPopup : Node
 
     private Sequence? _spin;
 
-    public NicknameSetPopup(LobbyTexts texts) : base("nicknamepopup")
+    public NicknameSetPopup(FrameTexts texts) : base("nicknamepopup")
     {
         Size = new Vector2(Engine.Hosting.EngineCore.CanvasWidth, Engine.Hosting.EngineCore.CanvasHeight);
         Visible = false;
         Add(UiKit.Blocker());
         Panel = Add(UiKit.Panel("Panel", new Vector2(0, 80), new Vector2(640, 490)));
         var face = Panel.Child("Face")!;
-        face.Add(UiKit.Text("Title", texts.NicknameTitle, new Vector2(0, 170), new Vector2(580, 70), 44, UiKit.Ink, bold: true));
+        face.Add(UiKit.Text("Title", texts.NicknameTitle, new Vector2(0, 170), new Vector2(580, 70), 44, Palette.Ink, bold: true));
         face.Add(UiKit.Text("Hint", texts.NicknameHint, new Vector2(0, 110), new Vector2(580, 40), 26, new Color(120, 100, 90)));
         inputfield = face.Add(TextField.Create("inputfield", new Vector2(0, 20), new Vector2(520, 96), new Color(60, 50, 80), texts.NicknameHint, 40));
         inputfield.CharacterLimit = MaxLength;

@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -17,13 +19,13 @@ public sealed class TitleScene : Scene, ITitleView
     public const string SceneName = "TitleScene";
 
     private readonly TitleSetup _setup;
-    private readonly LobbyTexts _texts;
+    private readonly FrameTexts _texts;
     private bool _armed;
 
     public TitleScene(TitleSetup setup) : base(SceneName)
     {
         _setup = setup;
-        _texts = new LobbyTexts(setup.Preferences.GetString("Nation", "Kr"));
+        _texts = new FrameTexts(setup.Preferences.GetString("Nation", "Kr"));
         Flow = new AccountFlow(setup.Services, setup.States, this, setup.AppVersion);
     }
 
@@ -126,7 +128,7 @@ public sealed class TitleScene : Scene, ITitleView
         var popup = new Node("versionmiss") { Size = Root.Size, Visible = false };
         popup.Add(UiKit.Blocker());
         var panel = popup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 420)));
-        panel.Add(UiKit.Text("Text", _texts.UpdateQuestion, new Vector2(0, 70), new Vector2(540, 200), 36, UiKit.Ink, bold: true));
+        panel.Add(UiKit.Text("Text", _texts.UpdateQuestion, new Vector2(0, 70), new Vector2(540, 200), 36, Palette.Ink, bold: true));
         var update = panel.Add(UiKit.SkinButton(new Button("updateapp"), "Green", _texts.UpdateButton, new Vector2(-140, -120), new Vector2(240, 100)));
         update.Clicked += updateapp;
         var exit = panel.Add(UiKit.SkinButton(new Button("appexit"), "Red", _texts.ExitButton, new Vector2(140, -120), new Vector2(240, 100)));

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Game.App;
 
 namespace Game.Title;
 
@@ -17,13 +18,4 @@ public sealed class TitleSetup
     public Action<int, Action> Prepare { get; init; } = (_, ready) => ready();
     public Action<string> Notice { get; init; } = _ => { };
     public string AppVersion { get; init; } = AppInfo.Version;
-}
-
-/// <summary>Configuration values of the application itself.</summary>
-public static class AppInfo
-{
-    /// <summary>Compared with the server's newest version as a decimal number.</summary>
-    public const string Version = "1.0";
-    /// <summary>Where "update" sends the player.</summary>
-    public const string StorePage = "https://familiartrail.example/download";
 }

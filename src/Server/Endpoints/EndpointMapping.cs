@@ -33,21 +33,7 @@ public static partial class EndpointMapping
         group.MapPost("/" + FamiliarFeature.LockPath,
             (HttpContext http) => Dispatch(http, ServerName.GetAllFamiliars, game, sessions, clock, log, familiars.FamiliarLock));
 
-        group.MapPost("/auth/code", async (HttpContext http) =>
-        {
-            var form = await TryReadForm(http);
-            var id = form is null ? null : (form.TryGetValue("User_ID", out var v) && v.Count == 1 ? v[0] : null);
-            if (id is null || !Rules.AccountRules.IsValidUserId(id)) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
-            return Reply(http, new JustReturnCode { json = codes.Issue(id) });
-        });
-        group.MapPost("/auth/signin", async (HttpContext http) =>
-        {
-            var form = await TryReadForm(http);
-            var code = form is null ? null : (form.TryGetValue("Code", out var v) && v.Count == 1 ? v[0] : null);
-            if (code is null || code.Length > 64) return Reply(http, new JustReturnCode { returncode = ReturnCodes.BadRequest });
-            var id = codes.Redeem(code);
-            return Reply(http, id is null ? new JustReturnCode { returncode = ReturnCodes.Refused } : new JustReturnCode { json = id });
-        });
+        group.MapSignIn(game.Database, sessions, codes, clock);
 
         app.MapGet("/files/Data/{name}", (string name) =>
         {
@@ -65,7 +51,7 @@ public static partial class EndpointMapping
     /// <summary>Letters, digits, ".", "_" and "-", and never "." or "..": a name cannot leave the folder.</summary>
     public static bool IsSafeFileName(string name) => SafeName().IsMatch(name) && name != "." && name != "..";
 
-    private static async Task<IFormCollection?> TryReadForm(HttpContext http)
+    internal static async Task<IFormCollection?> TryReadForm(HttpContext http)
     {
         if (!http.Request.HasFormContentType) return null;
         try { return await http.Request.ReadFormAsync(http.RequestAborted); }

@@ -25,27 +25,17 @@ public sealed class Sessions(GameDatabase db)
         var hash = Hash(key);
         if (!_current.TryGetValue(userId, out var current))
         {
-            current = db.Read(d => d.Scalar("SELECT key_hash FROM sessions WHERE user_id=$u AND current=1", ("$u", userId)) as string);
+            current = db.Read(d => SessionStore.Current(d, userId));
             if (current is null) return ReturnCodes.NoSession;
             _current.TryAdd(userId, current);
         }
         if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), Encoding.ASCII.GetBytes(current)))
             return ReturnCodes.Ok;
-        var replaced = db.Read(d => d.Long("SELECT 1 FROM sessions WHERE key_hash=$h AND user_id=$u AND current=0",
-            ("$h", hash), ("$u", userId)));
-        return replaced is null ? ReturnCodes.NoSession : ReturnCodes.SessionReplaced;
+        return db.Read(d => SessionStore.WasReplaced(d, userId, hash)) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
     }
 
     /// <summary>Inside the login transaction: ends the old session and records the new key's hash.</summary>
-    public static void Replace(Db d, string userId, string key, DateTime utc)
-    {
-        d.Exec("UPDATE sessions SET current=0 WHERE user_id=$u AND current=1", ("$u", userId));
-        // Ended keys are kept a month so a replaced client still hears 9999 rather than "no session".
-        d.Exec("DELETE FROM sessions WHERE user_id=$u AND current=0 AND issued_utc<$t",
-            ("$u", userId), ("$t", (utc - TimeSpan.FromDays(30)).Ticks));
-        d.Exec("INSERT INTO sessions(key_hash,user_id,current,issued_utc) VALUES($h,$u,1,$t)",
-            ("$h", Hash(key)), ("$u", userId), ("$t", utc.Ticks));
-    }
+    public static void Replace(Db d, string userId, string key, DateTime utc) => SessionStore.Replace(d, userId, Hash(key), utc);
 
     /// <summary>After the login commits (still under the write lock).</summary>
     public void Remember(string userId, string key) => _current[userId] = Hash(key);

@@ -1,27 +1,78 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 
 namespace Server.Endpoints;
 
 /// <summary>
-/// One-time sign-in codes for the desktop stand-in of the platform sign-in: the identity asks for a
-/// code, the cloud sign-in redeems it once, within a few minutes.
+/// One-time sign-in codes of the desktop stand-in for the cloud sign-in. A device that proves its
+/// identifier gets a code for the title's cloud sign-in; a signed-in account gets a code that binds
+/// a second device. Each code is redeemed once, within a few minutes, and found by its key; an
+/// account holds a few at most and the whole set is capped, so issuing costs the same however many
+/// are outstanding.
 /// </summary>
 public sealed class SignInCodes(IServerClock clock)
 {
-    private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(5);
-    private readonly ConcurrentDictionary<string, (string UserId, DateTime Until)> _codes = new(StringComparer.Ordinal);
+    public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(5);
+    public const int MaxPerAccount = 4;
+    public const int MaxOutstanding = 100_000;
 
-    public string Issue(string userId)
+    public readonly record struct Redeemed(string UserId, bool BindsDevice);
+
+    private readonly record struct Entry(string UserId, DateTime Until, bool BindsDevice);
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, Entry> _codes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _perAccount = new(StringComparer.Ordinal);
+    // The lifetime is fixed, so codes expire in the order they were issued.
+    private readonly Queue<(string Code, DateTime Until)> _expiry = new();
+
+    public int Outstanding
+    {
+        get { lock (_gate) return _codes.Count; }
+    }
+
+    /// <summary>A new code, or null when the account or the server already holds as many as allowed.</summary>
+    public string? Issue(string userId, bool bindsDevice)
     {
         var now = clock.UtcNow;
-        foreach (var (k, v) in _codes) if (v.Until < now) _codes.TryRemove(k, out _);
         var code = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        _codes[code] = (userId, now + Lifetime);
+        lock (_gate)
+        {
+            DropExpired(now);
+            var held = _perAccount.GetValueOrDefault(userId);
+            if (held >= MaxPerAccount || _codes.Count >= MaxOutstanding) return null;
+            _perAccount[userId] = held + 1;
+            _codes[code] = new Entry(userId, now + Lifetime, bindsDevice);
+            _expiry.Enqueue((code, now + Lifetime));
+        }
         return code;
     }
 
-    /// <summary>The identity the code was issued to, or null for an unknown, used or expired code.</summary>
-    public string? Redeem(string code) =>
-        _codes.TryRemove(code, out var v) && v.Until >= clock.UtcNow ? v.UserId : null;
+    /// <summary>The account the code was issued to, or null for an unknown, used or expired code.</summary>
+    public Redeemed? Redeem(string code)
+    {
+        var now = clock.UtcNow;
+        lock (_gate)
+        {
+            if (!_codes.Remove(code, out var e)) return null;
+            Release(e.UserId);
+            return e.Until >= now ? new Redeemed(e.UserId, e.BindsDevice) : null;
+        }
+    }
+
+    private void DropExpired(DateTime now)
+    {
+        while (_expiry.TryPeek(out var head) && head.Until < now)
+        {
+            _expiry.Dequeue();
+            // A code redeemed earlier is already gone.
+            if (_codes.Remove(head.Code, out var e)) Release(e.UserId);
+        }
+    }
+
+    private void Release(string userId)
+    {
+        var held = _perAccount.GetValueOrDefault(userId) - 1;
+        if (held <= 0) _perAccount.Remove(userId);
+        else _perAccount[userId] = held;
+    }
 }

@@ -36,10 +36,21 @@ public sealed class AccountFeature(ServerServices s) : IFeature
         return new JustReturnCode { returncode = taken ? ReturnCodes.Refused : ReturnCodes.Ok };
     }
 
+    private SignInVerdict Judge(string id, string? proof) => s.Db.Read(d => Judge(d, id, proof));
+
+    private static SignInVerdict Judge(Db d, string id, string? proof) => CredentialStore.Judge(d, id, proof);
+
     private async Task<ServerResponseData> Regist(RequestContext r)
     {
         var id = CheckedUserId(r);
+        var proof = r.Raw(ServerNames.ProofField);
         var name = r.Str("NickName", 64);
+        // Only the holder of the identifier's credential may register it; anyone else hears the sign-in refusal.
+        switch (Judge(id, proof))
+        {
+            case SignInVerdict.Holder: return new JustReturnCode { returncode = ReturnCodes.Refused }; // registered already
+            case SignInVerdict.Refused or SignInVerdict.Unbound: return new JustReturnCode { returncode = ReturnCodes.SignInRefused };
+        }
         if (!AccountRules.IsValidNickname(name)) return new JustReturnCode { returncode = ReturnCodes.Refused };
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
@@ -49,6 +60,7 @@ public sealed class AccountFeature(ServerServices s) : IFeature
             var kit = s.Content.Starter;
             AccountStore.Insert(d, id, name, key, Math.Max(1u, kit.Level), r.Utc,
                 StarterKitRules.Stages(kit), new ClearStageData(), StarterKitRules.Teams(kit, s.Tables));
+            CredentialStore.Bind(d, id, SignInRules.Hash(proof!), r.Utc);
             Grants.Apply(d, id, StarterKitRules.Bundle(kit), LedgerReason.Starter, r.Utc);
             FamiliarStore.ReplacePrisoners(d, id, StarterKitRules.Prisoners(StarterKitRules.FirstPrisoners(s.Content), s.Tables));
             // The first set counts as the day's deal.
@@ -62,10 +74,21 @@ public sealed class AccountFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> Login(RequestContext r)
     {
         var id = CheckedUserId(r);
+        var proof = r.Raw(ServerNames.ProofField);
+        switch (Judge(id, proof))
+        {
+            case SignInVerdict.Refused: return new User_Response_Data { returncode = ReturnCodes.SignInRefused };
+            case SignInVerdict.NewHolder: return new User_Response_Data { returncode = ReturnCodes.NoAccount };
+        }
         var key = Sessions.NewKey();
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
-            if (AccountStore.Read(d, id) is not { } a) return new User_Response_Data { returncode = ReturnCodes.NoAccount };
+            // Judged again on the writer: a concurrent sign-in may have bound the account meanwhile.
+            var verdict = Judge(d, id, proof);
+            if (verdict is SignInVerdict.Refused or SignInVerdict.NewHolder)
+                return new User_Response_Data { returncode = verdict == SignInVerdict.NewHolder ? ReturnCodes.NoAccount : ReturnCodes.SignInRefused };
+            if (verdict == SignInVerdict.Unbound) CredentialStore.Bind(d, id, SignInRules.Hash(proof!), r.Utc);
+            var a = AccountStore.Read(d, id)!;
             var (attendance, takenDay) = AttendanceRules.AtLogin(a.Attendance, a.AttendanceTakenDay, a.LastLoginKst, r.Kst);
             var (energy, from) = EnergyStore.Materialize(d, id, s.Energy, a.Energy, a.EnergyAtUtc, a.Level, r.Utc);
             AccountStore.SetLogin(d, id, r.Kst, attendance, takenDay);

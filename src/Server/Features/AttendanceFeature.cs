@@ -20,12 +20,15 @@ public sealed class AttendanceFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> Confirm(RequestContext r)
     {
         var doubled = r.Int("Reward", 1, 2) == 2;
+        // The doubled take is the reward of a watched clip.
+        var proof = doubled ? s.Proofs.Rewards.Check(r, Protocol.Proofs.RewardKind.Attendance) : null;
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
             DateTime? takenDay = account.AttendanceTakenDay is { } t ? new DateTime(t) : null;
             var (position, taken) = AttendanceRules.Today(account.Attendance, takenDay, r.Kst);
             if (taken) throw new RefusedException(ReturnCodes.Refused, "attendance already taken today");
+            if (proof is not null) Proofs.RewardProofs.Spend(d, proof, r.Utc);
             var reward = AttendanceRules.Reward(s.Tables.Attendance, position, doubled, s.Tables)
                          ?? throw new RefusedException(ReturnCodes.ServerFault, $"attendance day {position} gives nothing");
             AccountStore.SetAttendanceTaken(d, r.UserId, position, r.Kst);

@@ -16,12 +16,15 @@ public sealed partial class FamiliarFeature
     {
         // Without "Daily" the day's deal; "Daily" must be 0 or 1.
         bool byAdvertisement = r.Raw("Daily") is not null && r.Int("Daily", 0, 1) == 1;
+        // A reset by advertisement is paid with the proof of a watched prisoner clip.
+        var proof = byAdvertisement ? s.Proofs.Rewards.Check(r, Protocol.Proofs.RewardKind.Prisoner) : null;
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var why = byAdvertisement
                 ? FamiliarRules.CheckAdReset(FamiliarStore.AdResetAt(d, r.UserId), r.Kst)
                 : FamiliarRules.CheckDailyShuffle(FamiliarStore.DealtAt(d, r.UserId), r.Kst);
             if (why is not null) throw new RefusedException(ReturnCodes.Refused, why);
+            if (proof is not null) Proofs.RewardProofs.Spend(d, proof, r.Utc);
             var set = FamiliarRules.Deal(s.Content.Prisoners.Pool, s.Content.Prisoners.Count, Random.Shared);
             FamiliarStore.ReplacePrisoners(d, r.UserId, StarterKitRules.Prisoners(set, s.Tables));
             if (byAdvertisement) FamiliarStore.SetAdResetAt(d, r.UserId, r.Kst);

@@ -31,6 +31,10 @@ public sealed class ShopFeature(ServerServices s) : IFeature
         var shopId = r.Str("Shop_ID", 64);
         var confirmed = r.Raw(ConfirmField) == "1";
         var article = s.Content.Shop.Articles.Find(a => a.Shop_ID == shopId);
+        // An advertisement offer is paid with the proof of a watched clip of its kind.
+        var proof = article is not null && XMLLoader.StringToMoneyType(article.Buy_Type) == MoneyType.ADS && ShopRules.AdOf(article) is { } adKind
+            ? s.Proofs.Rewards.Check(r, adKind == AdReward.ShopKey ? Protocol.Proofs.RewardKind.ShopKey : Protocol.Proofs.RewardKind.ShopCake)
+            : null;
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
@@ -42,6 +46,8 @@ public sealed class ShopFeature(ServerServices s) : IFeature
             if (decision.Verdict == ShopVerdict.NeedsConfirmation)
                 throw new RefusedException(ReturnCodes.NeedsConfirmation, $"{shopId}: jewel price above the threshold");
             if (!decision.Ok) throw new RefusedException(ReturnCodes.Refused, $"{shopId}: {decision.Verdict}");
+            if (decision.Ad is not null)
+                Proofs.RewardProofs.Spend(d, proof ?? throw new RefusedException(ReturnCodes.Refused, "no reward token"), r.Utc);
 
             var bundle = PlayerGrant.ToBundle(decision.Grants!);
             if (decision.Gold > 0) bundle.Gold(-decision.Gold);

@@ -1,3 +1,4 @@
+using Game.App.Screens;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Hosting;
@@ -34,11 +35,21 @@ public sealed class AppFixture : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new AnySound());
-        Host.Register("Test", () => new ActionScene("Test"));
-        Host.Register("Other", () => new ActionScene("Other"));
+        Context = new GameContext
+        {
+            StoreSource = DataManager.GetInstance,
+            Server = new ScriptedServer(),
+            States = States,
+            Messages = new SystemMessages(),
+            Sound = new SystemSound(),
+            Scenes = new EngineScenes(Host.Engine),
+            Preferences = Preferences,
+            Tutorial = new FixtureTutorial(this),
+        };
+        Host.Register("Test", () => Screen("Test"));
+        Host.Register("Other", () => Screen("Other"));
         Scene = Host.Load("Test");
         Tutorial = tutorial;
-        AppServices.IsTutorial = () => Tutorial;
     }
 
     public HeadlessHost Host { get; }
@@ -48,6 +59,23 @@ public sealed class AppFixture : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public bool Tutorial { get; set; }
     public GameStateController States => GameStateController.getInstance();
+    public GameContext Context { get; }
+    /// <summary>The panels of the current scene.</summary>
+    public PanelHost Panels { get; private set; } = null!;
+
+    private ActionScene Screen(string name)
+    {
+        var scene = new ActionScene(name) { OnUpdate = _ => Panels.Update(Host.Engine) };
+        Panels = new PanelHost(Context);
+        Context.Attach(scene);
+        return scene;
+    }
+
+    private sealed class FixtureTutorial(AppFixture app) : ITutorialService
+    {
+        public bool IsRunning => app.Tutorial;
+        public bool RefusesBackKey(GameState current) => app.Tutorial;
+    }
 
     public Scene LoadOther()
     {

@@ -37,7 +37,7 @@ public sealed class GalleryAndHostTests : IDisposable
         GameStateController.ResetInstance();
         SystemTextManager.ResetInstance();
         var host = new HeadlessHost();
-        AppWiring.Install(host.Engine);
+        AppWiring.Install(host.Engine, GameStateController.getInstance());
         SceneRegistry.RegisterAll(host.Engine.Scenes);
         var gallery = (GalleryScene)host.Load(GalleryScene.SceneName);
         var runner = new ScriptRunner(host.Engine, Script.Parse(File.ReadAllText(SmokeScript())), null);

@@ -90,7 +90,7 @@ public sealed class SoundAndSettingsTests
         using var app = new AppFixture();
         app.States.ChangeState(GameState.Main);
         var sound = app.Scene.Root.Add(new SoundPopup());
-        var settings = app.Scene.Root.Add(new SettingPannel(sound));
+        var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);
         settings.Init();
         Assert.Equal(GameState.Option, app.States.GetState());
         app.Host.Run(0.25f);
@@ -107,7 +107,7 @@ public sealed class SoundAndSettingsTests
         Assert.False(sound.Visible);
         Assert.Equal(GameState.Option, app.States.GetState());
         app.Host.Click("SettingPannel/Box/CafeButton");
-        Assert.Equal(new[] { AppServices.CafeUrl }, app.Browser.Opened);
+        Assert.Equal(new[] { AppInfo.CafeUrl }, app.Browser.Opened);
         app.Host.Click("SettingPannel/Box/CloseButton");
         Assert.False(settings.Visible);
         Assert.Equal(GameState.Main, app.States.GetState());
@@ -136,7 +136,7 @@ public sealed class SoundAndSettingsTests
         app.States.ChangeState(GameState.NormalPopup);
         promo.Visible = true;
         app.Host.Click("PromotionPopup/Box/OpenButton");
-        Assert.Equal(new[] { AppServices.PromotionUrl }, app.Browser.Opened);
+        Assert.Equal(new[] { AppInfo.PromotionUrl }, app.Browser.Opened);
         app.Host.Click("PromotionPopup/Box/CloseButton");
         Assert.False(promo.Visible);
         Assert.Equal(GameState.Main, app.States.GetState());

@@ -118,7 +118,7 @@ public sealed class SystemMessageTests : IDisposable
     public void Normal_popup_ignores_exit_while_opening_then_closes_and_pops()
     {
         _app.States.ChangeState(GameState.Main);
-        var p = _app.Scene.Root.Add(new NormalPopup());
+        var p = _app.Panels.Add(new NormalPopup(_app.Context), _app.Scene.Root);
         p.InitWithString("hello");
         Assert.Equal("hello", p.Maintext.Text);
         Assert.Equal(GameState.NormalPopup, _app.States.GetState());
@@ -143,7 +143,7 @@ public sealed class SystemMessageTests : IDisposable
     {
         _app.Tutorial = tutorial;
         _app.States.ChangeState(GameState.Main);
-        var p = _app.Scene.Root.Add(new NormalPopup());
+        var p = _app.Panels.Add(new NormalPopup(_app.Context), _app.Scene.Root);
         p.InitWithString("hello");
         _app.Host.Run(0.3f);
         _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
@@ -154,7 +154,7 @@ public sealed class SystemMessageTests : IDisposable
     [Fact]
     public void Back_key_in_another_state_leaves_the_popup_alone()
     {
-        var p = _app.Scene.Root.Add(new NormalPopup());
+        var p = _app.Panels.Add(new NormalPopup(_app.Context), _app.Scene.Root);
         p.InitWithString("hello");
         _app.States.ChangeState(GameState.Battle);
         _app.Host.Run(0.3f);

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.App;
 using Game.App.Screens;
 using Game.Data;
+using Game.Familiars;
 using Game.Inventory;
 using Game.Tests.Data;
 using Game.Tests.Title;
@@ -228,46 +229,36 @@ public sealed class InventoryScreenTests
         Assert.EndsWith("+1", bag.Screen.ItemInfo.NameText.Text);
     }
 
-    /// <summary>The familiar information popup as the familiar screens will give it: it shows a familiar and equips through the store.</summary>
-    private sealed class StandInFamiliarInfo(GameContext context) : Panel("StandInFamiliarInfo", context), IFamiliarInfoScreen, IEquipTarget
-    {
-        public Own_Familiar_Data? Shown;
-        public IFamiliarOrder? Order;
-        public override GameState State => GameState.FamiliarInfo;
-        public void ShowOwnFamiliarInfoWithData(Own_Familiar_Data familiar, IFamiliarOrder order) { Shown = familiar; Order = order; Open(); }
-        public void EquipItem(InvenEquipmentData data, Equipment_Data origindata) =>
-            Context.Store.SetFamiliarEquipItem(Shown!, data, origindata);
-    }
-
     [Fact]
-    public async Task The_familiar_list_opens_the_information_popup_and_the_chooser_never_offers_a_worn_piece()
+    public async Task The_familiar_list_opens_the_information_popup_whose_chooser_never_offers_a_worn_piece()
     {
         var (server, game, bag) = await Start("Dresser");
         await using var _ = server;
         using var __ = game;
-        var lobby = game.Lobby!;
-        var info = lobby.Panels.Add(new StandInFamiliarInfo(lobby.Context), lobby.Root);
+        var info = game.Lobby!.Panels.Get<OwnFamiliarInfoPopup>()!;
         var order = bag.Screen.Model.FamiliarList;
         bag.Touch(bag.Screen.FamiliarContentScripts[^1]);
-        Assert.Same(order[^1], info.Shown);
-        Assert.Same(order[0], info.Order!.GetNextFamiliar(order[^1]));        // the last wraps to the first
-        Assert.Same(order[^1], info.Order.GetPreFamiliar(order[0]));
+        Assert.Equal(GameState.FamiliarInfo, bag.State);
+        Assert.Same(order[^1], info.Data);
+        bag.Touch(info, "Next");                                              // the last wraps to the first
+        Assert.Same(order[0], info.Data);
+        bag.Touch(info, "Pre");
+        Assert.Same(order[^1], info.Data);
 
-        var chooser = lobby.Panels.Get<FamiliarEquipablePopupManager>()!;
-        chooser.initWithItemSortType(InventoryLists.PartOfSlot(2), info);    // slot 2 is the necklace
-        game.Host.Run(0.3f);                                                  // grown in
-        Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, game.States.GetState());
+        var chooser = game.Lobby.Panels.Get<FamiliarEquipablePopupManager>()!;
+        bag.Touch(info, "Slot2");                                             // the necklace slot
+        Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, bag.State);
+        Assert.Equal(ItemSortType.Neck, chooser.Itemsorttype);
         Assert.Equal(["Equip_1"], chooser.Entries.Select(e => e.Name));
         bag.Touch(chooser.Entries[0]);
         Assert.False(chooser.IsOpen);
-        bag.Until(() => bag.Store.GetInvenEquipmentByIndex(1)!.isEquipped && info.Shown!.neckindex == 1);
+        bag.Until(() => bag.Store.GetInvenEquipmentByIndex(1)!.isEquipped && order[^1].neckindex == 1);
 
-        chooser.initWithItemSortType(ItemSortType.Neck, info);
-        game.Host.Run(0.3f);
+        bag.Touch(info, "Slot2");
         Assert.Empty(chooser.Entries);                                       // the worn piece is not offered
         bag.Touch(chooser, "CloseButton");
-        Assert.Equal(GameState.FamiliarInfo, game.States.GetState());
-        info.Close();
+        Assert.Equal(GameState.FamiliarInfo, bag.State);
+        bag.Touch(info, "Close");
         bag.Touch(bag.Screen, "ItemTab");
         Assert.Null(bag.Entry("Equip_1"));                                    // and never listed in the bag
     }

@@ -6,38 +6,10 @@ using Engine.Audio;
 using Engine.Hosting;
 using Engine.Resources;
 using Game.Tests.Support;
+using Game.Tests.Stages;
 using Protocol;
 
 namespace Game.Tests.Lobby;
-
-/// <summary>The account part of the top bar read from a store, with a hand-set server clock.</summary>
-public sealed class StoreAccountBar(DataManager store, Func<DateTime> now) : ITopBarSource
-{
-    public uint Level => store.Account.Level;
-    public uint Exp => store.Account.Exp;
-    public uint ExpNeeded => store.GetMaxUserExpByLevel(store.Account.Level);
-    public string NickName => store.Account.NickName;
-    public uint Gold => store.Account.Gold;
-    public uint Jewels => store.Account.Cash + store.Account.freeCash;
-    public uint Energy => store.Account.Energy;
-    public uint MaxEnergy => 30;
-    public bool IsFullEnergy => Energy >= MaxEnergy;
-    public DateTime ServerNow => now();
-    public DateTime EnergyInstant;
-    public DateTime GetEnergyTime() => EnergyInstant;
-    public void SetEnergyTime(float seconds) => EnergyInstant = now().AddSeconds(seconds);
-}
-
-public sealed class ScriptedLobbyServer : ILobbyServer
-{
-    public int VersionCode;
-    public string Version = "1.0";
-    public int Relogins;
-    public int Tests;
-    public void PostCheckVersion(Action<int, string> done) => done(VersionCode, Version);
-    public void PostRelogin(Action<int> done) { Relogins++; done(0); }
-    public void PostTest() => Tests++;
-}
 
 /// <summary>Any sound name gives a tiny clip of its own, so tests can see what was played.</summary>
 public sealed class NamedSounds : ISoundGenerator
@@ -61,7 +33,6 @@ public sealed class FrameFixture : IDisposable
         Preferences = preferences;
         Host = new HeadlessHost(new EngineServices { Preferences = preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new NamedSounds());
-        AppServices.IsTutorial = () => DataManager.GetInstance().IsTutorial();
     }
 
     public HeadlessHost Host { get; }
@@ -79,14 +50,17 @@ public sealed class FrameFixture : IDisposable
     }
 }
 
-/// <summary>A headless engine with the lobby loaded over a fixture store whose player state is complete.</summary>
+/// <summary>
+/// A headless engine with the lobby loaded over a fixture store whose player state is complete, on a
+/// context of stand-ins: a stack of its own, a scripted server, recorded messages and sounds.
+/// </summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(Action<GameStateController>? before = null, string version = "1.0", Action<DataManager>? setUp = null)
+    public LobbyFixture(Action<GameStateController>? before = null, string version = "1.0", Action<DataManager>? setUp = null,
+        Action<ContextFixture>? context = null)
     {
-        App = new FrameFixture(Preferences);
+        Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Store = TestTables.Store(preferences: Preferences);
-        DataManager.SetInstance(Store);
         Store.userdata = new Protocol.UserData { User_ID = "pc-1", NickName = "용사", Level = 1, Gold = 1234567, Cash = 20, freeCash = 5, Energy = 12 };
         Store.own_familiar.AddRange(new[]
         {
@@ -94,35 +68,41 @@ public sealed class LobbyFixture : IDisposable
             new Own_Familiar_Data { index = 2, Familiar_ID = 10068, Lv = 2 },
             new Own_Familiar_Data { index = 3, Familiar_ID = 10148, Lv = 1 },
         });
-        Server.Version = version;
-        Bar = new StoreAccountBar(Store, () => Now) { EnergyInstant = Now.AddMinutes(5) };
-        setUp?.Invoke(Store);
-        before?.Invoke(App.States);
-        App.Host.Register(MainSceneController.SceneName, () => new MainSceneController(new LobbySetup
+        Store.loadComplete = true;
+        Frame = new ContextFixture(Store, Preferences, Host.Engine);
+        Frame.Now = new DateTime(2026, 4, 30, 12, 0, 0);
+        Version = version;
+        Frame.Server.Answer(ServerName.CheckVersion, _ =>
         {
-            Store = Store,
-            Server = Server,
-            TopBarSource = Bar,
-            ServerNow = () => Now,
-            IsLoadComplete = () => Complete,
-            PlayFx = n => SoundManager.GetInstance().PlayFx(n),
-            PlayMusic = n => SoundManager.GetInstance().PlayBGM(n),
-        }));
-        Lobby = (MainSceneController)App.Host.Load(MainSceneController.SceneName);
-        App.Host.StepFrames(3);
+            var r = new Version_Response_Data { returncode = VersionCode };
+            r.json.version = Version;
+            return r;
+        });
+        setUp?.Invoke(Store);
+        context?.Invoke(Frame);
+        before?.Invoke(Frame.States);
+        Host.Register(MainSceneController.SceneName, () => new MainSceneController(Frame.Context));
+        Lobby = (MainSceneController)Host.Load(MainSceneController.SceneName);
+        Host.StepFrames(3);
     }
 
     public MemoryPreferences Preferences { get; } = new();
-    public FrameFixture App { get; }
+    public HeadlessHost Host { get; }
+    public SilentAudio Audio { get; } = new();
+    public RecordingBrowser Browser { get; } = new();
+    public ContextFixture Frame { get; }
     public DataManager Store { get; }
-    public ScriptedLobbyServer Server { get; } = new();
-    public StoreAccountBar Bar { get; }
     public MainSceneController Lobby { get; private set; }
-    public DateTime Now { get; set; } = new(2026, 4, 30, 12, 0, 0);
-    public bool Complete { get; set; } = true;
-    public IReadOnlyList<GameState> Stack => App.States.statestack;
+    public int VersionCode { get; set; }
+    public string Version { get; set; }
+    public DateTime Now { get => Frame.Now; set => Frame.Now = value; }
+    public bool Complete { get => Store.loadComplete; set => Store.loadComplete = value; }
+    public GameStateController States => Frame.States;
+    public IReadOnlyList<GameState> Stack => Frame.States.statestack;
+    /// <summary>Logins posted by the lobby (the day-change re-login).</summary>
+    public int Relogins => Frame.Server.FormsOf(ServerName.Login).Count();
 
-    public void Click(string path) => App.Host.Click(path);
+    public void Click(string path) => Host.Click(path);
 
-    public void Dispose() => App.Dispose();
+    public void Dispose() { }
 }

@@ -1,6 +1,4 @@
-using Engine.Scenes;
 using Game.App;
-using Game.Lobby;
 using Game.Tests.Data;
 using GameData;
 
@@ -8,37 +6,8 @@ namespace Game.Tests.Lobby;
 
 /// <summary>Coming back from a battle reopens the chapter or event it was started from.</summary>
 [Collection(StoreInstanceCollection.Name)]
-public sealed class LobbyReturnTests : IDisposable
+public sealed class LobbyReturnTests
 {
-    private sealed class ChapterPanel : Node, IChapterSelectPanel
-    {
-        public int? Shown;
-        public ChapterPanel() : base("ChapterSelectPannel") { }
-        public void ShowChapter(int chapterNo) => Shown = chapterNo;
-    }
-
-    private sealed class EventPanel : Node, IEventSelectPanel
-    {
-        public uint? Touched;
-        public EventPanel() : base("EventSelectPannel") { }
-        public void OnTouchedEvent(uint chapterId) => Touched = chapterId;
-    }
-
-    private readonly ChapterPanel _chapters = new();
-    private readonly EventPanel _events = new();
-
-    public LobbyReturnTests()
-    {
-        LobbyPanels.Register("ChapterSelectPannel", _ => _chapters);
-        LobbyPanels.Register("EventSelectPannel", _ => _events);
-    }
-
-    public void Dispose()
-    {
-        LobbyPanels.Unregister("ChapterSelectPannel");
-        LobbyPanels.Unregister("EventSelectPannel");
-    }
-
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
@@ -51,21 +20,26 @@ public sealed class LobbyReturnTests : IDisposable
             states.ChangeState(GameState.Chapter);
             states.ChangeState(GameState.Stage);
             states.ChangeState(GameState.Battle);
-        }, setUp: store => store.SetChoiceStage(new Stage_Set_Data { Chapter_No = chapter, Stage_No = 1 }));
-        Assert.Equal(shown, _chapters.Shown);
+        }, setUp: store =>
+        {
+            store.SetChoiceStage(new Stage_Set_Data { Chapter_No = chapter, Stage_No = 1 });
+            store.clearstagedata.OngoingChapter = 2;
+        });
+        Assert.Equal(shown, f.Lobby.ChapterSelectPannel.selectedChapter);
         Assert.True(f.Lobby.ChapterSelectPannel.Visible);
-        Assert.Equal(new[] { GameState.Main, GameState.Chapter, GameState.Stage, GameState.Battle, GameState.Main, GameState.Chapter }, f.Stack);
+        Assert.True(f.Lobby.ChapterSelectPannel.StageMap.Visible);
+        Assert.Equal(new[] { GameState.Main, GameState.Chapter, GameState.Stage, GameState.Battle, GameState.Main, GameState.Chapter, GameState.Stage }, f.Stack);
     }
 
     [Fact]
     public void An_event_battle_reopens_the_event_selection_on_its_event()
     {
         using var f = new LobbyFixture(before: states => states.ChangeState(GameState.Battle),
-            setUp: store => store.SetChoiceStage(new Event_Stage_Set_Data { Chapter_ID = 7, Stage_No = 2 }));
-        Assert.Equal(7u, _events.Touched);
+            setUp: store => store.SetChoiceStage(new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 2 }));
+        Assert.Equal(1, f.Lobby.EventSelectPannel.selectedEvent);
         Assert.True(f.Lobby.EventSelectPannel.Visible);
-        Assert.Null(_chapters.Shown);
-        Assert.Equal(GameState.Chapter, f.App.States.GetState());
+        Assert.False(f.Lobby.ChapterSelectPannel.Visible);
+        Assert.Equal(GameState.Stage, f.States.GetState());
     }
 
     [Fact]

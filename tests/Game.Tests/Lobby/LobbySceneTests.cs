@@ -15,12 +15,12 @@ public sealed class LobbySceneTests
         using var f = new LobbyFixture(before: s => { }, version: "1.0");
         Assert.True(f.Lobby.loaded);
         Assert.Equal(new[] { GameState.Main }, f.Stack);
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         Assert.Equal("1,234,567", f.Lobby.TopBar.GoldText.Text);
         Assert.Equal("25", f.Lobby.TopBar.CashText.Text);
         Assert.Equal("용사", f.Lobby.TopBar.NickNameText.Text);
         Assert.Equal(3, f.Lobby.Team.Shown.Count);
-        Assert.Equal("Main_BGM", SoundManager.GetInstance().NowPlayingName);
+        Assert.Equal("Main_BGM", f.Frame.Sound.Music.Last());
     }
 
     [Fact]
@@ -29,12 +29,12 @@ public sealed class LobbySceneTests
         using var f = new LobbyFixture();
         // A fresh lobby over an incomplete load.
         f.Complete = false;
-        f.App.Host.Load(MainSceneController.SceneName);
-        f.App.Host.StepFrames(5);
-        var lobby = (MainSceneController)f.App.Host.Scenes.Current!;
+        f.Host.Load(MainSceneController.SceneName);
+        f.Host.StepFrames(5);
+        var lobby = (MainSceneController)f.Host.Scenes.Current!;
         Assert.False(lobby.loaded);
         f.Complete = true;
-        f.App.Host.StepFrames(1);
+        f.Host.StepFrames(1);
         Assert.True(lobby.loaded);
     }
 
@@ -58,46 +58,46 @@ public sealed class LobbySceneTests
     public void Back_key_asks_before_quitting_and_the_lobby_buttons_go_dead()
     {
         using var f = new LobbyFixture();
-        f.App.Host.Key(Keys.Escape);
+        f.Host.Key(Keys.Escape);
         Assert.True(f.Lobby.ExitPopup.Visible);
         Assert.Equal(new[] { GameState.Main, GameState.NormalPopup }, f.Stack);
 
         f.Click("Buttons/BtnShop");
         Assert.False(f.Lobby.ShopPopup.Visible);
-        Assert.Equal(GameState.NormalPopup, f.App.States.GetState());
+        Assert.Equal(GameState.NormalPopup, f.States.GetState());
 
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("ExitPopup/Panel/Face/Cancel");
         Assert.False(f.Lobby.ExitPopup.Visible);
         Assert.Equal(new[] { GameState.Main }, f.Stack);
-        Assert.False(f.App.Host.Engine.QuitRequested);
+        Assert.False(f.Host.Engine.QuitRequested);
 
-        f.App.Host.Key(Keys.Escape);
-        f.App.Host.Run(0.3f);
+        f.Host.Key(Keys.Escape);
+        f.Host.Run(0.3f);
         f.Click("ExitPopup/Panel/Face/Confirm");
-        Assert.True(f.App.Host.Engine.QuitRequested);
+        Assert.True(f.Host.Engine.QuitRequested);
     }
 
     [Theory]
-    [InlineData("BtnChapters", 5)]
-    [InlineData("BtnEvents", 8)]
-    public void Adventure_asks_chapters_or_events_and_its_cancel_returns(string choice, int panel)
+    [InlineData("BtnChapters", "ChapterSelectPannel")]
+    [InlineData("BtnEvents", "EventSelectPannel")]
+    public void Adventure_asks_chapters_or_events_and_its_cancel_returns(string choice, string panel)
     {
         using var f = new LobbyFixture();
         f.Click("Buttons/BtnAdventure");
         Assert.Equal(new[] { GameState.Main, GameState.NormalPopup }, f.Stack);
         f.Click("Buttons/BtnShop"); // dead while the choice is open
         Assert.False(f.Lobby.ShopPopup.Visible);
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("DungeonChoice/Panel/Face/BtnCancel");
         Assert.Equal(new[] { GameState.Main }, f.Stack);
         Assert.False(f.Lobby.DungeonChoice.Visible);
 
         f.Click("Buttons/BtnAdventure");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("DungeonChoice/Panel/Face/" + choice);
         Assert.Equal(new[] { GameState.Main, GameState.Chapter }, f.Stack);
-        Assert.True(f.Lobby.Popups[panel].Visible);
+        Assert.True(f.Lobby.Panels.Get(panel)!.Visible);
         Assert.False(f.Lobby.DungeonChoice.Visible);
     }
 
@@ -110,7 +110,7 @@ public sealed class LobbySceneTests
         Assert.Equal(new[] { GameState.Main, GameState.Option }, f.Stack);
         Assert.True(f.Lobby.OptionPopup!.Visible);
         Assert.DoesNotContain(f.Lobby.Popups, p => p.Visible);
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("OptionPopup/Box/CloseButton");
         Assert.Equal(new[] { GameState.Main }, f.Stack);
         Assert.False(f.Lobby.OptionPopup.Visible);
@@ -121,7 +121,7 @@ public sealed class LobbySceneTests
     {
         using var f = new LobbyFixture();
         f.Click("Buttons/BtnPrison");
-        f.App.Host.Key(Keys.Escape);
+        f.Host.Key(Keys.Escape);
         Assert.Equal(new[] { GameState.Main }, f.Stack);
         Assert.False(f.Lobby.PrisonPopup.Visible);
         Assert.False(f.Lobby.ExitPopup.Visible);
@@ -131,8 +131,8 @@ public sealed class LobbySceneTests
     public void Back_key_does_nothing_during_the_tutorial()
     {
         using var f = new LobbyFixture();
-        f.Store.StartTutorial();
-        f.App.Host.Key(Keys.Escape);
+        f.Frame.Tutorial.Running = true;
+        f.Host.Key(Keys.Escape);
         Assert.False(f.Lobby.ExitPopup.Visible);
         Assert.Equal(new[] { GameState.Main }, f.Stack);
     }
@@ -144,25 +144,25 @@ public sealed class LobbySceneTests
     {
         using var f = new LobbyFixture();
         f.Now = new DateTime(y, mo, d, h, mi, s);
-        f.App.Host.Load(MainSceneController.SceneName);
-        f.App.Host.StepFrames(3);
-        Assert.Equal(0, f.Server.Relogins);
+        f.Host.Load(MainSceneController.SceneName);
+        f.Host.StepFrames(3);
+        Assert.Equal(0, f.Relogins);
         f.Now = f.Now.AddSeconds(3);
-        f.App.Host.StepFrames(5);
-        Assert.Equal(1, f.Server.Relogins);
+        f.Host.StepFrames(5);
+        Assert.Equal(1, f.Relogins);
         f.Now = f.Now.AddHours(5);
-        f.App.Host.StepFrames(5);
-        Assert.Equal(1, f.Server.Relogins);
+        f.Host.StepFrames(5);
+        Assert.Equal(1, f.Relogins);
     }
 
     [Fact]
     public void No_re_login_at_midnight_during_the_tutorial()
     {
         using var f = new LobbyFixture();
-        f.Store.StartTutorial();
+        f.Frame.Tutorial.Running = true;
         f.Now = f.Now.Date.AddDays(1).AddSeconds(1);
-        f.App.Host.StepFrames(5);
-        Assert.Equal(0, f.Server.Relogins);
+        f.Host.StepFrames(5);
+        Assert.Equal(0, f.Relogins);
     }
 
     [Fact]
@@ -170,22 +170,21 @@ public sealed class LobbySceneTests
     {
         using var f = new LobbyFixture(version: "1.5");
         Assert.True(f.Lobby.versionmiss.Visible);
-        Assert.Equal(GameState.NormalPopup, f.App.States.GetState());
-        f.App.Host.Run(0.3f);
+        Assert.Equal(GameState.NormalPopup, f.States.GetState());
+        f.Host.Run(0.3f);
         f.Click("versionmiss/Panel/Face/Confirm");
-        Assert.Single(f.App.Browser.Opened);
+        Assert.Single(f.Browser.Opened);
     }
 
     [Fact]
     public void Two_level_ups_play_the_level_up_sound_twice()
     {
         using var f = new LobbyFixture();
-        f.App.Host.Run(0.5f);
-        var before = f.App.Audio.Played.Count;
+        f.Host.Run(0.5f);
+        var before = f.Frame.Sound.Effects.Count;
         f.Store.AddUserExp(100 + 150); // fixture table: 100 to reach 2, 200 to reach 3
-        f.App.Host.Run(0.5f);
-        var lvUp = SoundClip(f, "Lv_Up_FX");
-        Assert.Equal(2, f.App.Audio.Played.Skip(before).Count(p => ReferenceEquals(p.Clip, lvUp)));
+        f.Host.Run(0.5f);
+        Assert.Equal(2, f.Frame.Sound.Effects.Skip(before).Count(e => e == "Lv_Up_FX"));
         Assert.Equal("3", f.Lobby.TopBar.LevelText.Text);
     }
 
@@ -194,21 +193,19 @@ public sealed class LobbySceneTests
     {
         using var f = new LobbyFixture();
         var badge = HeadlessHost_Center(f.Lobby.TopBar.LevelBadge);
-        f.App.Host.Press(badge);
-        f.App.Host.Run(MainSceneController.LongPressSeconds + 0.2f);
-        f.App.Host.Release(badge);
+        f.Host.Press(badge);
+        f.Host.Run(MainSceneController.LongPressSeconds + 0.2f);
+        f.Host.Release(badge);
         Assert.True(f.Lobby.CheatPannel.Visible);
-        f.App.Host.Run(1.1f); // opening animation, then the field has the focus
-        f.App.Host.Type("showmethemoney");
-        f.App.Host.Key(Keys.Enter);
+        f.Host.Run(1.1f); // opening animation, then the field has the focus
+        f.Host.Type("showmethemoney");
+        f.Host.Key(Keys.Enter);
         Assert.False(f.Lobby.CheatPannel.Visible);
         Assert.Equal(1234567u + 100000000u, f.Store.Account.Gold);
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         Assert.Equal("101,234,567", f.Lobby.TopBar.GoldText.Text);
         Assert.Equal("", f.Lobby.CheatField.Text);
     }
 
     private static System.Numerics.Vector2 HeadlessHost_Center(Node n) => Engine.Hosting.HeadlessHost.CanvasCenterOf(n);
-
-    private static Engine.Resources.PcmClip? SoundClip(LobbyFixture f, string name) => f.App.Host.Engine.Sounds.Get(name);
 }

@@ -1,3 +1,4 @@
+using Game.App;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scenes;

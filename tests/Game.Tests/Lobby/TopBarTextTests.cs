@@ -1,3 +1,4 @@
+using Game.App;
 using Game.Lobby;
 using Game.Title;
 

@@ -64,7 +64,8 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     private async Task<DataManager> SignUpAndLoad(string nickname)
     {
         var (store, helper) = NewGame();
-        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.LoadOrCreate(Path.Combine(_dir, "player-" + nickname)));
+        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "player-" + nickname)));
+        helper.Proof = () => cloud.Proof;
         var platform = await cloud.AuthenticateAsync();
         Assert.Equal(SignInStatus.Succeeded, platform.Status);
         store.SetUserID(platform.UserId);
@@ -124,7 +125,15 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     public async Task A_login_elsewhere_ends_this_game_with_the_duplicated_login_message()
     {
         var store = await SignUpAndLoad("Twice1");
+        // A second device, bound with a code the signed-in account asked for.
+        var phone = new ServerCloudServices(_server.BaseAddress, _http);
+        var code = await phone.DeviceCodeAsync(store.Account.User_ID, store.Account.Key);
+        Assert.NotNull(code);
+        var tablet = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "tablet")));
+        Assert.True(await tablet.BindWithCodeAsync(code!));
+        Assert.False(await tablet.BindWithCodeAsync(code!));
         var (other, otherHelper) = NewGame();
+        otherHelper.Proof = () => tablet.Proof;
         var login = await Call<User_Response_Data>(otherHelper, ServerName.Login, new ServerForm().AddField("User_ID", store.Account.User_ID), first: true);
         Assert.Equal(0, login.returncode);
 
@@ -189,7 +198,7 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     [Fact]
     public async Task Cloud_sign_in_refuses_a_code_twice_and_a_made_up_code()
     {
-        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.LoadOrCreate(Path.Combine(_dir, "codes")));
+        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "codes")));
         var code = (await cloud.AuthenticateAsync()).AuthCode;
         Assert.Equal(SignInStatus.Succeeded, (await cloud.SignInWithCodeAsync(code)).Status);
         Assert.Equal(SignInStatus.Failed, (await cloud.SignInWithCodeAsync(code)).Status);
@@ -203,13 +212,41 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_local_identity_is_created_once_per_data_folder()
+    public async Task The_credential_is_issued_once_per_data_folder_and_kept_enciphered()
     {
         var folder = Path.Combine(_dir, "identity");
-        var first = LocalIdentity.LoadOrCreate(folder);
-        Assert.Matches("^pc-[0-9a-f]{32}$", first.UserId);
-        Assert.Equal(first.UserId, LocalIdentity.LoadOrCreate(folder).UserId);
-        Assert.NotEqual(first.UserId, LocalIdentity.LoadOrCreate(Path.Combine(_dir, "identity2")).UserId);
+        var first = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder));
+        var signedIn = await first.AuthenticateAsync();
+        Assert.Equal(SignInStatus.Succeeded, signedIn.Status);
+        Assert.Matches("^pc-[0-9a-f]{32}$", signedIn.UserId);
+
+        var again = LocalIdentity.Load(folder);
+        Assert.Equal((signedIn.UserId, first.Proof), (again.UserId, again.Proof));
+        Assert.DoesNotContain(first.Proof, File.ReadAllText(Path.Combine(folder, LocalIdentity.KeyFileName)));
+        Assert.Equal(signedIn.UserId, (await new ServerCloudServices(_server.BaseAddress, _http, again).AuthenticateAsync()).UserId);
+        Assert.NotEqual(signedIn.UserId, (await new ServerCloudServices(_server.BaseAddress, _http,
+            LocalIdentity.Load(Path.Combine(_dir, "identity2"))).AuthenticateAsync()).UserId);
+    }
+
+    [Theory]
+    [InlineData(true)]   // its account is on the server: the identifier stays and the next Login binds the secret
+    [InlineData(false)]  // it never registered: it starts over with an issued identifier
+    public async Task A_data_folder_from_before_credentials_gets_a_secret(bool registered)
+    {
+        var folder = Path.Combine(_dir, "old-folder-" + registered);
+        Directory.CreateDirectory(folder);
+        var old = "pc-" + new string(registered ? 'b' : 'c', 32);
+        File.WriteAllText(Path.Combine(folder, LocalIdentity.FileName), old);
+        if (registered)
+            await _server.Database.WriteAsync(d => d.Exec(
+                "INSERT INTO accounts(user_id,nickname,nickname_key,gold,cash,freecash,energy,energy_at_utc,created_utc,clear_stage,clear_event,teams) VALUES($u,'Elder','elder',0,0,0,0,0,0,'{}','{}','{}')",
+                ("$u", old)));
+        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder));
+        var signedIn = await cloud.AuthenticateAsync();
+        Assert.Equal(SignInStatus.Succeeded, signedIn.Status);
+        Assert.Equal(registered, signedIn.UserId == old);
+        Assert.Equal((signedIn.UserId, cloud.Proof), (LocalIdentity.Load(folder).UserId, LocalIdentity.Load(folder).Proof));
+        Assert.True(LocalIdentity.IsValidProof(cloud.Proof));
     }
 
     /// <summary>Reads the server's copy with the account's session, outside the store.</summary>

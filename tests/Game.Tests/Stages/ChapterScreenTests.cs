@@ -1,3 +1,4 @@
+using Game.App;
 using Engine.UI;
 using Game.Stages;
 using Protocol;
@@ -29,7 +30,7 @@ public class ChapterScreenTests
         Assert.InRange(f.Chapters.List.Size.Y, 1f, 1177f);
         f.Run(0.25f);
         Assert.Equal(1178f, f.Chapters.List.Size.Y);
-        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        Assert.Equal([GameState.Chapter], f.Host.Stack);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public class ChapterScreenTests
         f.Click(List + "Chapter_2");
         Assert.Equal(["STR_LOCKED_CHAPTER"], f.Host.Notices);
         Assert.False(f.Chapters.StageMap.Visible);
-        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        Assert.Equal([GameState.Chapter], f.Host.Stack);
     }
 
     [Fact]
@@ -57,7 +58,7 @@ public class ChapterScreenTests
         Assert.Equal(1, f.Chapters.selectedChapter);
         Assert.Equal(1, f.Store.clearstagedata.getcurrentChapter());
         Assert.Equal(16, map.stages.Count);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
 
         var first = map.stages.Single(s => s.Name == "Stage_1");
         Assert.Equal(15, first.stage_index);
@@ -116,7 +117,7 @@ public class ChapterScreenTests
         Assert.True(f.Entry.Visible);
         Assert.Equal("Chapter 1 - 1", f.Entry.StageName);
         Assert.Equal("5", f.Entry.CostText);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage, StageUiState.FamiliarSetting], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage, GameState.FamiliarSetting], f.Host.Stack);
     }
 
     [Fact]
@@ -131,11 +132,11 @@ public class ChapterScreenTests
         f.Back();
         Assert.False(f.Entry.Visible);
         Assert.True(f.Chapters.StageMap.Visible);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
         f.Back();
         Assert.False(f.Chapters.StageMap.Visible);
         Assert.True(f.Chapters.Visible);
-        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        Assert.Equal([GameState.Chapter], f.Host.Stack);
         f.Back();
         Assert.False(f.Chapters.Visible);
         Assert.Empty(f.Host.Stack);
@@ -149,7 +150,7 @@ public class ChapterScreenTests
         f.Host.Tutorial = true;
         f.Back();
         Assert.True(f.Chapters.StageMap.Visible);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
     }
 
     [Fact]

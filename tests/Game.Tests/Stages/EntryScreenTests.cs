@@ -1,3 +1,4 @@
+using Game.App;
 using Game.Stages;
 
 namespace Game.Tests.Stages;
@@ -125,7 +126,7 @@ public class EntryScreenTests
         var f = OpenEntry(2);
         f.Click(Entry + "Team_2");
         f.Click(Entry + "Start");
-        Assert.Equal(StageUiState.Battle, f.Host.Current);
+        Assert.Equal(GameState.Battle, f.Host.Current);
         Assert.Equal([5u], f.Host.EnergySpent);
         Assert.Equal(["battle"], f.Host.Calls);
         Assert.Equal(2, f.Store.Preferences.GetInt("LASTTEAM"));
@@ -143,7 +144,7 @@ public class EntryScreenTests
         Assert.Equal(0, f.Store.GetFamiliarSetData().LastUseTeam);
         Assert.Equal([3u, 1u, 2u], f.Store.choice_familiar.Select(x => x.index));
         Assert.Equal(["battle"], f.Host.Calls);
-        Assert.Equal(StageUiState.Battle, f.Host.Current);
+        Assert.Equal(GameState.Battle, f.Host.Current);
     }
 
     [Fact]
@@ -189,10 +190,12 @@ public class EntryScreenTests
     [Fact]
     public void Advertisement_stand_in_answers_that_no_advertisement_can_be_reached()
     {
-        var said = new List<string>();
-        var ads = DisconnectedAds.For(StageFixture.Store(), said.Add);
-        ads.PlayAutoSpeedUpAd();
-        ads.PlayEventAd(1);
-        Assert.Equal(["STR_DISCONNECT_ADS", "STR_DISCONNECT_ADS"], said);
+        var store = StageFixture.Store();
+        var messages = new Game.Tests.Support.RecordingMessages(new GameStateController());
+        var ads = new UnreachableRewardAds(messages, store.GetString);
+        ads.PlayAutoSpeedUpAD();
+        ads.PlayEventAD(1);
+        Assert.Equal(["STR_DISCONNECT_ADS", "STR_DISCONNECT_ADS"], messages.Notices);
+        Assert.False(ads.IsReady(RewardAdKind.AutoSpeedUp));
     }
 }

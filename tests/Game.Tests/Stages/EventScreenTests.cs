@@ -1,3 +1,5 @@
+using Game.App;
+using Game.App.Ui;
 using Game.Stages;
 using Protocol;
 
@@ -25,7 +27,7 @@ public class EventScreenTests
         var f = new ScreenFixture();
         f.Events.Show();
         Assert.Equal(["Event_1", "Event_3"], f.Events.events.Select(e => e.Name));
-        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        Assert.Equal([GameState.Chapter], f.Host.Stack);
 
         f.Host.Now = new DateTime(2027, 1, 2);
         f.Events.BuildEventList();
@@ -39,13 +41,13 @@ public class EventScreenTests
         var panel = f.Events.Panel;
         Assert.True(panel.Visible);
         Assert.Equal(1f, panel.Scale.X, 3);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
         Assert.Equal("Entries left 10", panel.EnterText);
         Assert.Equal("Reset in 12:00:00", panel.ResetText);
         Assert.Equal(3, panel.stage_buttons.Count);
         Assert.Equal([true, false, false], panel.stage_buttons.Select(b => b.Interactable));
         Assert.True(panel.AdsAvailable);
-        Assert.Equal(StageUi.AdsText, panel.AdsTextColor);
+        Assert.Equal(Palette.AdsText, panel.AdsTextColor);
 
         f.Host.Now = f.Host.Now.AddHours(12);
         f.Headless.Step();
@@ -68,7 +70,7 @@ public class EventScreenTests
         var f = OpenEvent(f => f.Store.event_enter_data = [new EventEnter { event_id = 1, amount = 10, adsreward = 1 }]);
         var panel = f.Events.Panel;
         Assert.False(panel.AdsAvailable);
-        Assert.Equal(StageUi.Disabled, panel.AdsTextColor);
+        Assert.Equal(Palette.Disabled, panel.AdsTextColor);
         Assert.Equal("Entries left 2", panel.EnterText);
         panel.ShowADS();
         Assert.Empty(f.Host.RecordedAds.Played);
@@ -107,7 +109,7 @@ public class EventScreenTests
         Assert.True(f.Events.Entry.Visible);
         Assert.Equal("Chapter 1 - 2", f.Events.Entry.StageName);
         Assert.Equal("4", f.Events.Entry.CostText);
-        Assert.Equal([StageUiState.Chapter, StageUiState.Stage, StageUiState.FamiliarSetting], f.Host.Stack);
+        Assert.Equal([GameState.Chapter, GameState.Stage, GameState.FamiliarSetting], f.Host.Stack);
     }
 
     [Fact]
@@ -117,9 +119,9 @@ public class EventScreenTests
         f.Back();
         Assert.False(f.Events.Panel.Visible);
         Assert.Null(f.Store.OpenEventStagePanel);
-        Assert.Equal([StageUiState.Chapter], f.Host.Stack);
+        Assert.Equal([GameState.Chapter], f.Host.Stack);
         f.Click("EventSelect/List/Trade");
         Assert.Equal(["trade"], f.Host.Calls);
-        Assert.Equal(StageUiState.NormalPopup, f.Host.Current);
+        Assert.Equal(GameState.NormalPopup, f.Host.Current);
     }
 }

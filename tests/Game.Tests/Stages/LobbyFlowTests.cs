@@ -12,29 +12,20 @@ namespace Game.Tests.Stages;
 [Collection(StoreInstanceCollection.Name)]
 public sealed class LobbyFlowTests : IDisposable
 {
-    private readonly List<uint> spent = new();
     private readonly LobbyFixture f;
+
+    /// <summary>Energy spent through the server, from the ChangeEnergy posts.</summary>
+    private List<uint> spent => new RecordingStageHost(f.Frame).EnergySpent;
 
     public LobbyFlowTests()
     {
-        StageWiring.RegisterLobbyPanels(lobby => new StageHostSetup
-        {
-            Store = lobby.Store,
-            ServerNow = () => f!.Now,
-            SpendEnergy = spent.Add,
-        });
         f = new LobbyFixture();
         var store = f.Store;
         store.clearstagedata = new ClearStageData { OngoingChapter = 1, Stage_State = [new StageState { Chapter_No = 1, Stage_No = 1, Stage_State = 1 }] };
         store.ChangeFamiliarSet(new FamiliarSetData { TeamInfo = [new TeamData { usable = true, list = [1, 2, 3] }, new TeamData(), new TeamData()] });
     }
 
-    public void Dispose()
-    {
-        LobbyPanels.Unregister(StageWiring.ChapterPanel);
-        LobbyPanels.Unregister(StageWiring.EventPanel);
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     private const string Face = "DungeonChoice/Panel/Face/";
 
@@ -44,35 +35,35 @@ public sealed class LobbyFlowTests : IDisposable
         f.Click("Buttons/BtnAdventure");
         f.Click(Face + "BtnChapters");
         Assert.Equal([GameState.Main, GameState.Chapter], f.Stack);
-        f.App.Host.Run(0.5f);
+        f.Host.Run(0.5f);
         var chapters = Assert.IsType<ChapterSelectManager>(f.Lobby.ChapterSelectPannel);
         Assert.Equal(1178f, chapters.List.Size.Y);
 
         f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         Assert.Equal([GameState.Main, GameState.Chapter, GameState.Stage], f.Stack);
         f.Click("ChapterSelectPannel/StageMap/Grid/Stage_1");
-        f.App.Host.Run(0.3f);
-        Assert.Equal(GameState.FamiliarSetting, f.App.States.GetState());
+        f.Host.Run(0.3f);
+        Assert.Equal(GameState.FamiliarSetting, f.States.GetState());
         f.Click("ChapterSelectPannel/StageInfo/Start");
-        Assert.Equal(GameState.Battle, f.App.States.GetState());
+        Assert.Equal(GameState.Battle, f.States.GetState());
         Assert.Equal([5u], spent);
 
         // The battle's result records the clear, which opens stage 2; the lobby then starts again.
         f.Store.clearstagedata.Stage_State[0].Stage_State = 2;
         f.Store.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 2, Stage_State = 0 });
-        f.App.Host.Load(MainSceneController.SceneName);
-        f.App.Host.StepFrames(3);
-        var lobby = (MainSceneController)f.App.Host.Scenes.Current!;
+        f.Host.Load(MainSceneController.SceneName);
+        f.Host.StepFrames(3);
+        var lobby = (MainSceneController)f.Host.Scenes.Current!;
         var map = Assert.IsType<ChapterSelectManager>(lobby.ChapterSelectPannel).StageMap;
         Assert.True(map.Visible);
-        Assert.Equal(GameState.Stage, f.App.States.GetState());
+        Assert.Equal(GameState.Stage, f.States.GetState());
         var stage2 = map.stages.Single(s => s.Name == "Stage_2");
         Assert.True(stage2.IsUnlocking);
-        f.App.Host.Run(1.2f);
+        f.Host.Run(1.2f);
         Assert.False(stage2.BlindShown);
         f.Click("ChapterSelectPannel/StageMap/Grid/Stage_2");
-        Assert.Equal(GameState.FamiliarSetting, f.App.States.GetState());
+        Assert.Equal(GameState.FamiliarSetting, f.States.GetState());
     }
 
     [Fact]
@@ -80,9 +71,9 @@ public sealed class LobbyFlowTests : IDisposable
     {
         f.Click("Buttons/BtnAdventure");
         f.Click(Face + "BtnChapters");
-        f.App.Host.Run(0.5f);
+        f.Host.Run(0.5f);
         f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_2");
-        Assert.Equal("STR_LOCKED_CHAPTER", SystemTextManager.GetInstance().NoticeText!.Text);
+        Assert.Equal("STR_LOCKED_CHAPTER", f.Frame.Messages.Notices.Last());
     }
 
     [Fact]
@@ -90,11 +81,11 @@ public sealed class LobbyFlowTests : IDisposable
     {
         f.Click("Buttons/BtnAdventure");
         f.Click(Face + "BtnChapters");
-        f.App.Host.Run(0.5f);
+        f.Host.Run(0.5f);
         f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.App.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        f.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
         Assert.Equal([GameState.Main, GameState.Chapter], f.Stack);
-        f.App.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        f.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
         Assert.Equal([GameState.Main], f.Stack);
         Assert.False(f.Lobby.ChapterSelectPannel.Visible);
         Assert.False(f.Lobby.ExitPopup.Visible);
@@ -106,13 +97,13 @@ public sealed class LobbyFlowTests : IDisposable
         f.Store.SetUserEnergy(1);
         f.Click("Buttons/BtnAdventure");
         f.Click(Face + "BtnChapters");
-        f.App.Host.Run(0.5f);
+        f.Host.Run(0.5f);
         f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("ChapterSelectPannel/StageMap/Grid/Stage_1");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("ChapterSelectPannel/StageInfo/Start");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("ChapterSelectPannel/EnergyNotice/Box/ShopButton");
         Assert.Equal([GameState.Main, GameState.Shop], f.Stack);
         Assert.True(f.Lobby.ShopPopup.Visible);
@@ -126,22 +117,22 @@ public sealed class LobbyFlowTests : IDisposable
         f.Now = new DateTime(2026, 6, 1, 9, 0, 0);
         f.Click("Buttons/BtnAdventure");
         f.Click(Face + "BtnEvents");
-        f.App.Host.Run(0.5f);
+        f.Host.Run(0.5f);
         f.Click("EventSelectPannel/List/Scroll/Content/Event_1");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         Assert.Equal([GameState.Main, GameState.Chapter, GameState.Stage], f.Stack);
         f.Click("EventSelectPannel/EventStageInfo/Stages/EventStage_0");
-        f.App.Host.Run(0.3f);
+        f.Host.Run(0.3f);
         f.Click("EventSelectPannel/StageInfo/Start");
-        Assert.Equal(GameState.Battle, f.App.States.GetState());
+        Assert.Equal(GameState.Battle, f.States.GetState());
         Assert.Equal([3u], spent);
 
-        f.App.Host.Load(MainSceneController.SceneName);
-        f.App.Host.StepFrames(3);
-        var lobby = (MainSceneController)f.App.Host.Scenes.Current!;
+        f.Host.Load(MainSceneController.SceneName);
+        f.Host.StepFrames(3);
+        var lobby = (MainSceneController)f.Host.Scenes.Current!;
         var events = Assert.IsType<EventSelectManager>(lobby.EventSelectPannel);
         Assert.True(events.Panel.Visible);
         Assert.Equal(1, events.selectedEvent);
-        Assert.Equal(GameState.Stage, f.App.States.GetState());
+        Assert.Equal(GameState.Stage, f.States.GetState());
     }
 }

@@ -37,9 +37,9 @@ public sealed class PreviewScriptTests : IDisposable
         var store = DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En");
         DataManager.SetInstance(store);
         var host = new HeadlessHost();
-        AppWiring.Install(host.Engine);
+        AppWiring.Install(host.Engine, GameStateController.getInstance());
         host.Register(StagePreviewScene.SceneName, () => new StagePreviewScene());
-        var scene = (StagePreviewScene)host.Load(StagePreviewScene.SceneName);
+        host.Load(StagePreviewScene.SceneName);
 
         var runner = new ScriptRunner(host.Engine, Engine.Automation.Script.Parse(File.ReadAllText(Script())), null);
         for (int i = 0; i < 20000 && !host.Engine.QuitRequested; i++) { runner.BeforeFrame(); host.Step(); }
@@ -54,6 +54,8 @@ public sealed class PreviewScriptTests : IDisposable
         var firstCost = chapter1.Single(s => s.Stage_No == 1).Enter_Energy;
         var eventCost = store.event_stage_set_data.Single(s => s.Chapter_ID == 1 && s.Stage_No == 1).Enter_Energy;
         Assert.Equal(30u - firstCost - eventCost, store.Account.Energy);
+        // Each won battle loads the preview again, as the lobby is loaded again after a battle.
+        var scene = (StagePreviewScene)host.Scenes.Current!;
         Assert.True(scene.Events.Panel.stage_buttons[1].Interactable);
         Assert.Equal(GameState.Stage, GameStateController.getInstance().GetState());
     }

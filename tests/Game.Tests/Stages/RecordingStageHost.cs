@@ -1,65 +1,40 @@
-using Game.Stages;
+using Game.App;
+using Game.App.Screens;
+using Game.Tests.Support;
+using Protocol;
 
 namespace Game.Tests.Stages;
 
-/// <summary>A stage host that keeps its own state stack and records what the screens asked for.</summary>
-public sealed class RecordingStageHost : IStageHost
+/// <summary>
+/// What the stage screens asked of the game, read off their context's stand-ins: the stack, the
+/// messages, the shop and trade panels opened, the scenes loaded, the energy posts, the ads played.
+/// </summary>
+public sealed class RecordingStageHost(ContextFixture c)
 {
-    public List<StageUiState> Stack { get; } = new();
-    public List<string> Notices { get; } = new();
-    public List<string> Popups { get; } = new();
-    public List<string> Calls { get; } = new();
-    public List<uint> EnergySpent { get; } = new();
-    public bool Tutorial { get; set; }
-    public DateTime Now { get; set; } = new(2026, 12, 22, 12, 0, 0);
-    public DateTime SpeedUpStart { get; set; } = DateTime.MinValue;
-    public bool? SpeedUpFlag { get; private set; }
-    public bool BackKey { get; set; }
-    public RecordingAds RecordedAds { get; } = new();
+    public ContextFixture Fixture => c;
+    public IReadOnlyList<GameState> Stack => c.Stack;
+    public GameState? Current => c.Current;
+    public List<string> Notices => c.Messages.Notices;
+    public List<string> Popups => c.Messages.Popups;
+    /// <summary>Panels opened ("shop", "trade"), then scene loads as "battle" and "lobby".</summary>
+    public List<string> PanelCalls { get; } = new();
+    public List<string> Calls => PanelCalls.Concat(c.Scenes.Loaded.Select(s => s == SceneNames.Battle ? "battle" : s == SceneNames.Lobby ? "lobby" : s)).ToList();
+    public bool Tutorial { get => c.Tutorial.Running; set => c.Tutorial.Running = value; }
+    public DateTime Now { get => c.Now; set => c.Now = value; }
+    public DateTime SpeedUpStart { get => c.Store.autospeed_time; set => c.Store.autospeed_time = value; }
+    public bool SpeedUpFlag => c.Store.IsAutoSpeedUp();
+    public RecordingAds RecordedAds => c.Ads;
 
-    public bool IsTutorial => Tutorial;
-    public DateTime ServerNow => Now;
-    public DateTime AutoSpeedUpStart => SpeedUpStart;
-    public IStageAds Ads => RecordedAds;
-    public StageUiState? Current => Stack.Count == 0 ? null : Stack[^1];
+    /// <summary>Energy spent through the server, from the ChangeEnergy posts.</summary>
+    public List<uint> EnergySpent => c.Server.FormsOf(ServerName.ChangeEnergy).Select(f => (uint)-int.Parse(f!.Get("Energy")!)).ToList();
 
-    public bool TakeBackKey()
-    {
-        if (!BackKey) return false;
-        BackKey = false;
-        return true;
-    }
+    public void StartAutoSpeedUp(bool keepStart) => c.Store.StartAutoSpeedUp(keepStart);
+}
 
-    public bool IsCurrent(StageUiState state) => Current == state;
-
-    public void ChangeState(StageUiState state)
-    {
-        if (Current != state) Stack.Add(state);
-    }
-
-    public void BackStack()
-    {
-        if (Stack.Count > 0) Stack.RemoveAt(Stack.Count - 1);
-    }
-
-    public void Notice(string text) => Notices.Add(text);
-    public void Popup(string text) { Popups.Add(text); ChangeState(StageUiState.NormalPopup); }
-    public void OpenShop() { Calls.Add("shop"); ChangeState(StageUiState.Shop); }
-    public void OpenTrade() { Calls.Add("trade"); ChangeState(StageUiState.NormalPopup); }
-    public void SpendEnergy(uint cost) => EnergySpent.Add(cost);
-    public void LoadBattle() => Calls.Add("battle");
-    public void LoadLobby() => Calls.Add("lobby");
-    public void SetAutoSpeedUp(bool on) => SpeedUpFlag = on;
-    public void StartAutoSpeedUp(bool keepStart)
-    {
-        SpeedUpFlag = true;
-        if (!keepStart) SpeedUpStart = Now;
-    }
-
-    public sealed class RecordingAds : IStageAds
-    {
-        public List<string> Played { get; } = new();
-        public void PlayAutoSpeedUpAd() => Played.Add("auto");
-        public void PlayEventAd(int eventId) => Played.Add("event " + eventId);
-    }
+/// <summary>A panel the screens open by state or name, recording that it was opened.</summary>
+public sealed class RecordingPanel(GameContext context, string name, GameState state, List<string> calls, string call) : Panel(name, context)
+{
+    public override GameState State => state;
+    public override PanelKind Kind => state == GameState.Shop ? PanelKind.LobbyPanel : PanelKind.Popup;
+    protected internal override void OnOpened(object? args) => calls.Add(call);
 }

@@ -1,7 +1,9 @@
 using Engine.Hosting;
 using Engine.Scenes;
+using Game.App.Screens;
 using Game.Data;
 using Game.Stages;
+using Game.Tests.Support;
 
 namespace Game.Tests.Stages;
 
@@ -12,22 +14,30 @@ public sealed class HeadlessScreens
     public const string Name = "Headless stage screens";
 }
 
-/// <summary>The stage screens of the lobby on a headless engine, over the fixture store.</summary>
+/// <summary>The stage screens of the lobby on a headless engine, over the fixture store and a context of stand-ins.</summary>
 public sealed class ScreenFixture
 {
     public ScreenFixture(DataManager? store = null)
     {
         Store = store ?? StageFixture.Store();
         Headless = new HeadlessHost();
-        Headless.Register("MainScene", () => new ActionScene("MainScene"));
+        Context = new ContextFixture(Store);
+        Host = new RecordingStageHost(Context);
+        Panels = new PanelHost(Context.Context);
+        Headless.Register("MainScene", () => new ActionScene("MainScene") { OnUpdate = _ => Panels.Update(Headless.Engine) });
         var scene = Headless.Load("MainScene");
-        Chapters = scene.Root.Add(new ChapterSelectManager(Store, Host));
-        Events = scene.Root.Add(new EventSelectManager(Store, Host));
+        Context.Context.Attach(scene);
+        Chapters = Panels.Add(new ChapterSelectManager(Context.Context), scene.Root);
+        Events = Panels.Add(new EventSelectManager(Context.Context), scene.Root);
+        Panels.Add(new RecordingPanel(Context.Context, "ShopPopup", Game.App.GameState.Shop, Host.PanelCalls, "shop"), scene.Root);
+        Panels.Add(new RecordingPanel(Context.Context, DungeonPanel.TradePopup, Game.App.GameState.NormalPopup, Host.PanelCalls, "trade"), scene.Root);
         Headless.Step();
     }
 
     public DataManager Store { get; }
-    public RecordingStageHost Host { get; } = new();
+    public ContextFixture Context { get; }
+    public RecordingStageHost Host { get; }
+    public PanelHost Panels { get; }
     public HeadlessHost Headless { get; }
     public StageInfoManager Entry => Chapters.Entry;
     public ChapterSelectManager Chapters { get; }
@@ -37,11 +47,6 @@ public sealed class ScreenFixture
 
     public void Run(float seconds) => Headless.Run(seconds);
 
-    /// <summary>The back key, as the host reports it for one frame.</summary>
-    public void Back()
-    {
-        Host.BackKey = true;
-        Headless.Step();
-        Host.BackKey = false;
-    }
+    /// <summary>The back key, released for one frame.</summary>
+    public void Back() => Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
 }

@@ -1,3 +1,4 @@
+using Game.App;
 using Engine.Platform;
 using Engine.Scenes;
 using Game.Data;
@@ -43,7 +44,7 @@ public sealed class GameEntryTests
         using (app)
         {
             if (layer) app.Host.Scenes.Persistent.Add(new Node(GameEntry.TutorialLayer));
-            new GameEntry(app.Host.Engine, store).Enter(Reply(tutorial), firstLogin: true, attendance: 4, newAccount: false, fromLobby: false);
+            new GameEntry(app.Host.Engine, store, app.States).Enter(Reply(tutorial), firstLogin: true, attendance: 4, newAccount: false, fromLobby: false);
             app.Host.Step();
             Assert.Equal(expected, store.IsTutorial());
             Assert.Equal(layer && tutorial != -1, app.Host.Scenes.Persistent.Child(GameEntry.TutorialLayer) != null);
@@ -62,7 +63,7 @@ public sealed class GameEntryTests
         using (app)
         {
             app.Host.Scenes.Persistent.Add(new Node(GameEntry.TutorialLayer));
-            new GameEntry(app.Host.Engine, store).Enter(Reply(-1), firstLogin: false, attendance: 0, newAccount: true, fromLobby: false);
+            new GameEntry(app.Host.Engine, store, app.States).Enter(Reply(-1), firstLogin: false, attendance: 0, newAccount: true, fromLobby: false);
             Assert.True(store.IsTutorial());
             Assert.False(store.Account.first_login);
         }

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Game.App;
 using Game.Data;
+using Game.Host;
 using Game.Lobby;
 using Game.Net;
 using Game.Title;
@@ -14,7 +15,7 @@ using Server;
 namespace Game.Tests.Title;
 
 /// <summary>A settable clock for the server and the game alike.</summary>
-public sealed class SharedClock(DateTime utcNow) : ISystemClock, IServerClock
+public sealed class SharedClock(DateTime utcNow) : ISystemClock, Server.IServerClock
 {
     public DateTime UtcNow { get; set; } = utcNow;
 }
@@ -31,7 +32,7 @@ public sealed class LiveServer : IAsyncDisposable
     public EmbeddedServer Server { get; private set; } = null!;
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static async Task<LiveServer> StartAsync(IServerClock? clock = null, string? newestVersion = null)
+    public static async Task<LiveServer> StartAsync(Server.IServerClock? clock = null, string? newestVersion = null)
     {
         var live = new LiveServer();
         var content = ShippedContent;
@@ -58,6 +59,14 @@ public sealed class LiveServer : IAsyncDisposable
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, file.Replace(from, to, StringComparison.Ordinal), true);
+    }
+
+    /// <summary>A device credential from the sign-in stand-in, as another device would get one.</summary>
+    public async Task<Device_Credential> NewCredentialAsync()
+    {
+        using var http = new HttpClient();
+        using var resp = await http.PostAsync(new Uri(Server.BaseAddress, "auth/device"), new StringContent(""));
+        return ProtocolJson.Deserialize<Device_Credential_Data>(await resp.Content.ReadAsStringAsync()).json;
     }
 
     /// <summary>Posts straight to the server, as another device would.</summary>
@@ -98,11 +107,21 @@ public sealed class LiveGame : IDisposable
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
         DataManager.SetInstance(Store);
-        AppServices.IsTutorial = Store.IsTutorial;
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         Host.Register(TitleScene.SceneName, () => new TitleScene(
             FrameServices.TitleSetup(Host.Engine, Store, Services.AccountServices(), (_, ready) => ready(), appVersion)));
-        Host.Register(MainSceneController.SceneName, () => new MainSceneController(Services.LobbySetup()));
+        Context = new GameContext
+        {
+            Store = Store,
+            Server = Services.Server,
+            States = GameStateController.getInstance(),
+            Messages = new SystemMessages(),
+            Sound = new SystemSound(),
+            Scenes = new EngineScenes(Host.Engine),
+            Preferences = prefs,
+            AppVersion = appVersion,
+        };
+        Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }
 
@@ -110,6 +129,7 @@ public sealed class LiveGame : IDisposable
     public IPreferences Preferences { get; }
     public DataManager Store { get; }
     public FrameServices Services { get; }
+    public GameContext Context { get; }
     public TitleScene Title { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();

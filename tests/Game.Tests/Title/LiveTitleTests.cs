@@ -20,9 +20,9 @@ public sealed class LiveTitleTests
     {
         await using var server = await LiveServer.StartAsync();
         // Someone else already plays as 곰돌이.
-        var other = "pc-" + new string('a', 32);
-        Assert.Equal(1, await server.PostAsync("login", ("User_ID", other)));
-        Assert.Equal(0, await server.PostAsync("regist", ("User_ID", other), ("NickName", "곰돌이")));
+        var other = await server.NewCredentialAsync();
+        Assert.Equal(1, await server.PostAsync("login", ("User_ID", other.User_ID), ("Proof", other.Proof)));
+        Assert.Equal(0, await server.PostAsync("regist", ("User_ID", other.User_ID), ("NickName", "곰돌이"), ("Proof", other.Proof)));
 
         var playerDir = NewDir(server);
         var prefs = new MemoryPreferences();
@@ -101,8 +101,8 @@ public sealed class LiveTitleTests
         game.Title.nicknamepopup.OnBtnConfirm();
         game.InLobby();
 
-        // The same account signs in on another device.
-        Assert.Equal(0, await server.PostAsync("login", ("User_ID", game.Store.Account.User_ID)));
+        // The same account signs in on another device (a copy of this one's credential).
+        Assert.Equal(0, await server.PostAsync("login", ("User_ID", game.Store.Account.User_ID), ("Proof", game.Services.Platform.Proof)));
         game.Lobby!.CallTest();
         var quit = () => SystemTextManager.GetInstance().QuitPopup;
         game.RunUntil(() => quit() is { Visible: true });

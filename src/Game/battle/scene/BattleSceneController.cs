@@ -1,4 +1,6 @@
+using Game.App.Ui;
 using System.Numerics;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -34,18 +36,30 @@ public sealed partial class BattleSceneController : Scene
     private bool _pointerOwned;
     private Vector2 _lastPointer;
     private readonly List<BattleHit> _heldHits = new(8);
+    private int _loggedActions;
 
     public BattleSceneController() : base(BattleScenes.BattleSceneName) { }
 
     public BattleView View => _view;
 
+    /// <summary>The stage entry's answer has not come yet: the battle starts once the server has dealt its seed.</summary>
+    private bool _waitingForEntry;
+
     public override void Start()
     {
         GameStateController.getInstance().ChangeState(GameState.Battle);
         _data = DataManager.GetInstance();
+        _waitingForEntry = _data.battle_entry == BattleEntryState.Waiting;
+        if (!_waitingForEntry) Begin();
+    }
+
+    private void Begin()
+    {
         BattleScenes.PrepareDebugBattle(_data);
         bool speedUp = BattleServices.IsAutoSpeedUp(_data);
-        battle_manager = BattleEntry.Create(_data, BattleScenes.DebugSeed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
+        // The server's seed for an entered stage; the tutorial and debug battles draw their own.
+        int? seed = BattleScenes.DebugSeed ?? _data.TakeDealtSeed();
+        battle_manager = BattleEntry.Create(_data, seed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
         battle_manager.AutoChanged = on => _data.setauto(on);
         battle_manager.ChangeRewardScene = ChangeRewardScene;
 
@@ -59,13 +73,26 @@ public sealed partial class BattleSceneController : Scene
         Auto = _data.getauto();
         battle_manager.SetAuto(Auto);
         ShowAuto();
-        if (_data.choice_event_stage is { } ev) BattleServices.EventEnter(_data, ev);
         BattleServices.BattleStarted?.Invoke(battle_manager);
         SoundManager.GetInstance().PlayBGM(_view.MusicName);
     }
 
     public override void Update(float deltaTime)
     {
+        if (_waitingForEntry)
+        {
+            if (_data.battle_entry == BattleEntryState.Waiting) return;
+            _waitingForEntry = false;
+            if (_data.battle_entry == BattleEntryState.Refused)
+            {
+                // Nothing was spent: the server refused the entry as a whole.
+                _data.battle_entry = BattleEntryState.None;
+                GameLog.Log("Battle not entered: the server refused the entry");
+                if (Engine.Scenes.IsRegistered(BattleServices.LobbyScene)) Engine.Scenes.Load(BattleServices.LobbyScene);
+                return;
+            }
+            Begin();
+        }
         HandlePointer();
         // The rules move in fixed steps only; a frame runs the steps its time covers.
         battle_manager.Advance(deltaTime);
@@ -83,7 +110,7 @@ public sealed partial class BattleSceneController : Scene
     {
         var ui = Root.Add(new Node("UI") { Size = Root.Size });
         string auto = _data.GetString("STR_UI_AUTO");
-        _autoButton = ui.Add(BattleSkin.Button("AutoButton", "Green", auto, new Vector2(-268, 585), new Vector2(164, 80), 30, out _autoFace, GameState.Battle));
+        _autoButton = ui.Add(UiKit.PressSkinButton("AutoButton", "Green", auto, new Vector2(-268, 585), new Vector2(164, 80), 30, out _autoFace, GameState.Battle));
         _autoButton.Clicked += SetAuto;
         // The caption moves right to make room for the mark that turns while auto plays.
         foreach (var part in new[] { "Shade", "Text" })
@@ -93,35 +120,35 @@ public sealed partial class BattleSceneController : Scene
         // The speed-up chip hangs off the button's lower right corner.
         _autoSpeed = _autoButton.Add(Image.Rect("SpeedUp", new Vector2(70, -30), new Vector2(66, 40), Color.White, UiKit.Skin("Button_Red", new Vector2(66, 40))));
         _autoSpeed.HitTestable = false;
-        _autoSpeed.Add(UiKit.Text("Shade", "×2", new Vector2(1, 0), new Vector2(62, 36), 24, BattleSkin.ShadeInk, bold: true));
+        _autoSpeed.Add(UiKit.Text("Shade", "×2", new Vector2(1, 0), new Vector2(62, 36), 24, Palette.ShadeInk, bold: true));
         _autoSpeed.Add(UiKit.Text("Text", "×2", new Vector2(0, 3), new Vector2(62, 36), 24, Color.White, bold: true));
 
-        var pause = ui.Add(BattleSkin.Button("PauseButton", "Blue", "", new Vector2(292, 585), new Vector2(92, 80), 30, GameState.Battle));
+        var pause = ui.Add(UiKit.PressSkinButton("PauseButton", "Blue", "", new Vector2(292, 585), new Vector2(92, 80), 30, GameState.Battle));
         pause.Clicked += SetPause;
         foreach (float x in new[] { -11f, 11f })
         {
-            pause.Add(Image.Rect("BarShade", new Vector2(x + 2, 1), new Vector2(12, 34), BattleSkin.ShadeInk)).HitTestable = false;
+            pause.Add(Image.Rect("BarShade", new Vector2(x + 2, 1), new Vector2(12, 34), Palette.ShadeInk)).HitTestable = false;
             pause.Add(Image.Rect("Bar", new Vector2(x, 4), new Vector2(12, 34), Color.White)).HitTestable = false;
         }
 
         // The panels are full-screen dimmers (they swallow touches); their buttons sit straight on them.
-        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        _pausePanel = ui.Add(new Image("PausePanel") { Size = new Vector2(720, 1280), Tint = Palette.Dim, Visible = false });
         _pauseBox = _pausePanel.Add(Image.Rect("Box", new Vector2(0, 20), new Vector2(520, 470), Color.White, UiKit.Skin("Popup", new Vector2(520, 470))));
         _pauseBox.HitTestable = false;
         var header = _pauseBox.Add(Image.Rect("Header", new Vector2(0, 205), new Vector2(400, 84), Color.White, UiKit.Skin("Popup_Header", new Vector2(400, 84))));
         header.HitTestable = false;
-        BattleSkin.ShadedText(header, "Title", _data.GetString("STR_UI_PAUSE"), new Vector2(0, 4), new Vector2(380, 70), 40, Color.White);
-        var resume = _pausePanel.Add(BattleSkin.Button("ResumeButton", "Green", _data.GetString("STR_UI_RESUME"), new Vector2(0, 70), new Vector2(380, 110), 40, GameState.Battle));
+        UiKit.ShadedText(header, "Title", _data.GetString("STR_UI_PAUSE"), new Vector2(0, 4), new Vector2(380, 70), 40, Color.White);
+        var resume = _pausePanel.Add(UiKit.PressSkinButton("ResumeButton", "Green", _data.GetString("STR_UI_RESUME"), new Vector2(0, 70), new Vector2(380, 110), 40, GameState.Battle));
         resume.Clicked += SetPause;
-        var exit = _pausePanel.Add(BattleSkin.Button("ExitButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(0, -80), new Vector2(380, 110), 40, GameState.Battle));
+        var exit = _pausePanel.Add(UiKit.PressSkinButton("ExitButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(0, -80), new Vector2(380, 110), 40, GameState.Battle));
         exit.Clicked += () => ActiveCheckPopup(true);
 
-        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = UiKit.Dim, Visible = false });
+        _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = Palette.Dim, Visible = false });
         var panel = _exitPopup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 400)));
-        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, UiKit.Ink, bold: true));
-        var yes = _exitPopup.Add(BattleSkin.Button("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
+        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, Palette.Ink, bold: true));
+        var yes = _exitPopup.Add(UiKit.PressSkinButton("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
         yes.Clicked += ChangeSceneToMain;
-        var no = _exitPopup.Add(BattleSkin.Button("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));
+        var no = _exitPopup.Add(UiKit.PressSkinButton("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));
         no.Clicked += () => ActiveCheckPopup(false);
     }
 
@@ -136,12 +163,12 @@ public sealed partial class BattleSceneController : Scene
     private void ShowAuto()
     {
         _autoFace.Skin = Auto ? "Green" : "Grey";
-        if (_autoButton.Child("Text") is Label text) text.Tint = Auto ? Color.White : UiKit.Ink;
+        if (_autoButton.Child("Text") is Label text) text.Tint = Auto ? Color.White : Palette.Ink;
         if (_autoButton.Child("Shade") is { } shade) shade.Visible = Auto;
         _autoMark.KillTweens();
         _autoMark.Rotation = 0;
         _autoMark.Opacity = Auto ? 1f : 0.35f;
-        _autoMark.Tint = Auto ? Color.White : UiKit.Ink;
+        _autoMark.Tint = Auto ? Color.White : Palette.Ink;
         if (Auto) _autoMark.RotateBy(-360f, 1.4f).Loop();
         _autoSpeed.Visible = Auto && BattleServices.IsAutoSpeedUp(_data);
     }
@@ -189,35 +216,46 @@ public sealed partial class BattleSceneController : Scene
 
     // ---- touches ----
 
+    // Every pointer sample of the frame in order, so a line turns its corners even when a fast sweep
+    // arrives between two frames; between two samples the way is walked so no crossed tile is skipped.
     private void HandlePointer()
     {
-        var input = Engine.Input;
-        var p = input.PointerPosition;
-        if (input.PointerPressedThisFrame)
+        foreach (ref readonly var s in Engine.Input.PointerSamples)
         {
-            _pointerOwned = !pausing && !OverControl(p);
-            _lastPointer = p;
-            if (_pointerOwned) battle_manager.TouchDown(_view.HitAt(p));
-        }
-        if (_pointerOwned && (input.IsPointerDown || input.PointerReleasedThisFrame))
-        {
-            // Sample the way from the last point so a quick drag still passes every tile in order.
-            _heldHits.Clear();
-            float distance = Vector2.Distance(_lastPointer, p);
-            int steps = Math.Max(1, (int)(distance / 25f));
-            for (int i = 1; i <= steps; i++)
+            var p = s.Position;
+            switch (s.Phase)
             {
-                var hit = _view.HitAt(Vector2.Lerp(_lastPointer, p, i / (float)steps));
-                if (hit.Kind == BattleHitKind.Tile && (_heldHits.Count == 0 || _heldHits[^1] != hit)) _heldHits.Add(hit);
+                case PointerPhase.Down:
+                    _pointerOwned = !pausing && !OverControl(p);
+                    _lastPointer = p;
+                    if (_pointerOwned) battle_manager.TouchDown(_view.HitAt(p));
+                    break;
+                case PointerPhase.Move when _pointerOwned:
+                    SweepTo(p);
+                    break;
+                case PointerPhase.Up when _pointerOwned:
+                    SweepTo(p);
+                    battle_manager.TouchUp(_view.HitAt(p));
+                    _pointerOwned = false;
+                    break;
             }
-            foreach (var h in _heldHits) battle_manager.TouchHeld(h);
-            _lastPointer = p;
         }
-        if (_pointerOwned && input.PointerReleasedThisFrame)
+        var actions = battle_manager.log.Actions;
+        for (; _loggedActions < actions.Count; _loggedActions++) GameLog.Log("Battle action " + BattleActionText.Of(actions[_loggedActions]));
+    }
+
+    private void SweepTo(Vector2 p)
+    {
+        _heldHits.Clear();
+        float distance = Vector2.Distance(_lastPointer, p);
+        int steps = Math.Max(1, (int)(distance / 25f));
+        for (int i = 1; i <= steps; i++)
         {
-            battle_manager.TouchUp(_view.HitAt(p));
-            _pointerOwned = false;
+            var hit = _view.HitAt(Vector2.Lerp(_lastPointer, p, i / (float)steps));
+            if (hit.Kind == BattleHitKind.Tile && (_heldHits.Count == 0 || _heldHits[^1] != hit)) _heldHits.Add(hit);
         }
+        foreach (var h in _heldHits) battle_manager.TouchHeld(h);
+        _lastPointer = p;
     }
 
     private bool OverControl(Vector2 world)

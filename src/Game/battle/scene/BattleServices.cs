@@ -23,16 +23,15 @@ public static class BattleServices
     /// <summary>Records the clear of the chosen stage (the store's SaveStageClear).</summary>
     public static Action<DataManager> SaveStageClear { get; set; } = _ => GameLog.Log("SaveStageClear (offline)");
 
-    /// <summary>Spends energy through the server (the store's ChangeUserEnergy; negative spends).</summary>
-    public static Action<DataManager, int> ChangeUserEnergy { get; set; } = (data, value) =>
+    /// <summary>
+    /// Enters the chosen stage again for a restart: the store's EnterChosenStage spends its energy through
+    /// the server, counts an event's entry with it and has the new battle's seed dealt.
+    /// </summary>
+    public static Action<DataManager, uint> EnterStage { get; set; } = (data, cost) =>
     {
-        long energy = Math.Max(0, (long)data.Account.Energy + value);
+        long energy = Math.Max(0, (long)data.Account.Energy - cost);
         data.SetUserEnergy((uint)energy);
     };
-
-    /// <summary>Registers the entry into an event dungeon ("evententer").</summary>
-    public static Action<DataManager, Event_Stage_Set_Data> EventEnter { get; set; } =
-        (_, e) => GameLog.Log($"EventEnter (offline) event={e.Chapter_ID}");
 
     /// <summary>The auto speed-up is active (the store's timers).</summary>
     public static Func<DataManager, bool> IsAutoSpeedUp { get; set; } = _ => false;

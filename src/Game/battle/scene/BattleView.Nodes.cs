@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -82,10 +83,10 @@ public sealed partial class BattleView
             n.Root = Field.Add(new Node("Familiar_" + f.slot) { Position = new Vector2(-220 + 220 * f.slot, 40), Size = new Vector2(170, 170) });
             n.Frame = n.Root.Add(new Image("Frame") { Size = new Vector2(176, 176), PicturePath = f.icon_frame, Tint = ElementColor(f.Element), HitTestable = false });
             n.Body = n.Root.Add(new Image("Portrait") { Size = new Vector2(150, 150), PicturePath = f.main_icon, HitTestable = false });
-            var charged = BattleSkin.ShadedText(n.Root, "Charged", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, -58), new Vector2(176, 34), 24, UiKit.Gold);
+            var charged = UiKit.ShadedText(n.Root, "Charged", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, -58), new Vector2(176, 34), 24, Palette.Gold);
             charged.Root.Visible = false;
             n.Charged = charged.Root;
-            n.Root.Add(BattleSkin.Bar("HpBack", "Hp", new Vector2(0, -102), new Vector2(164, 22), "Green", out n.Bar));
+            n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -102), new Vector2(164, 22), "Green", out n.Bar));
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-52, 112) });
         }
         else if (who is TrailEnemy_Battle e)
@@ -93,7 +94,7 @@ public sealed partial class BattleView
             float size = e.boss ? 300 : 180;
             n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
             n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
-            n.Root.Add(BattleSkin.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 20), "Red", out n.Bar));
+            n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 20), "Red", out n.Bar));
             var counter = n.Root.Add(UiKit.DarkPlate("TurnBack", new Vector2(size / 2 - 10, size / 2 - 10), new Vector2(50, 50)));
             n.Turn = counter.Add(new Label("Turn", "") { Position = new Vector2(0, 1), Size = new Vector2(50, 50), FontSize = 30, Bold = true, HitTestable = false });
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-size / 2 + 26, size / 2 + 24) });

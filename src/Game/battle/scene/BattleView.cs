@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -71,7 +72,7 @@ public sealed partial class BattleView
 
     public void Build(Node root)
     {
-        var (background, music) = BattleSkin.Backdrop(_data, _b.setup.Rounds);
+        var (background, music) = BattleBackdrop.Of(_data, _b.setup.Rounds);
         MusicName = music;
         root.Add(new Image("Background") { Size = new Vector2(720, 1280), PicturePath = background, Tint = new Color(150, 150, 160), HitTestable = false });
         root.Add(new Image("BoardShade") { Position = new Vector2(0, -363), Size = new Vector2(720, 400), Tint = new Color(10, 12, 24, 200), HitTestable = false });
@@ -90,10 +91,10 @@ public sealed partial class BattleView
             _numbers.Add(_effects.Add(new Label("Number" + i, "") { Size = new Vector2(200, 60), FontSize = 44, Bold = true, HitTestable = false, Visible = false }));
 
         var top = root.Add(new Image("TopBar") { Position = new Vector2(0, 585), Size = new Vector2(720, 110), Tint = new Color(24, 22, 48, 225), HitTestable = false });
-        top.Add(new Image("Edge") { Position = new Vector2(0, -56), Size = new Vector2(720, 4), Tint = UiKit.Gold, HitTestable = false });
+        top.Add(new Image("Edge") { Position = new Vector2(0, -56), Size = new Vector2(720, 4), Tint = Palette.Gold, HitTestable = false });
         var plate = top.Add(Image.Rect("RoundPlate", new Vector2(0, 0), new Vector2(300, 72), Color.White, UiKit.Skin("Notice", new Vector2(300, 72))));
         plate.HitTestable = false;
-        _roundText = BattleSkin.ShadedText(plate, "RoundText", "", new Vector2(0, 2), new Vector2(290, 66), 36, Color.White);
+        _roundText = UiKit.ShadedText(plate, "RoundText", "", new Vector2(0, 2), new Vector2(290, 66), 36, Color.White);
         _marker = Field.Add(new Label("TargetMarker", "▼") { Size = new Vector2(60, 60), FontSize = 48, Tint = new Color(255, 70, 70), HitTestable = false, Visible = false });
 
         _skillPanel = root.Add(UiKit.DarkPlate("SkillPanel", new Vector2(0, 200), new Vector2(640, 170)));
@@ -414,7 +415,7 @@ public sealed partial class BattleView
 
     private void Flash(string text, Color color)
     {
-        var flash = BattleSkin.ShadedText(_effects, "Flash", text, new Vector2(0, 200), new Vector2(700, 140), 84, color);
+        var flash = UiKit.ShadedText(_effects, "Flash", text, new Vector2(0, 200), new Vector2(700, 140), 84, color);
         var node = flash.Root;
         node.Scale = new Vector2(1.6f);
         Tweens.Sequence(node).Then(new PropertyTween(node, NodeProperty.Scale, new Vector4(1f, 1f, 0, 0), 0.3f, Ease.OutBack))

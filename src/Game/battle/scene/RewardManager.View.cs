@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -34,7 +35,7 @@ public sealed partial class RewardManager
 
     private void BuildBackdrop(bool win, IReadOnlyList<Stage_Data> rounds)
     {
-        var (background, _) = BattleSkin.Backdrop(_data, rounds);
+        var (background, _) = BattleBackdrop.Of(_data, rounds);
         Root.Add(new Image("Background") { Size = new Vector2(720, 1280), PicturePath = background, Tint = win ? new Color(120, 120, 140) : new Color(78, 78, 96), HitTestable = false });
         Root.Add(new Image("Shade") { Size = new Vector2(720, 1280), Tint = new Color(8, 8, 24, win ? 90 : 130), HitTestable = false });
         if (win)
@@ -49,7 +50,7 @@ public sealed partial class RewardManager
             Position = new Vector2(0, 505), Size = new Vector2(620, 194), HitTestable = false,
             PicturePath = win ? "UI/Skin/Banner_Victory" : "UI/Skin/Banner_Defeat",
         });
-        var title = BattleSkin.ShadedText(banner, "Title", _data.GetString(win ? "STR_UI_VICTORY" : "STR_UI_DEFEAT"), new Vector2(0, 4), new Vector2(400, 90), 62,
+        var title = UiKit.ShadedText(banner, "Title", _data.GetString(win ? "STR_UI_VICTORY" : "STR_UI_DEFEAT"), new Vector2(0, 4), new Vector2(400, 90), 62,
             win ? Color.White : new Color(62, 66, 84));
         // Dark ink on the pale defeat ribbon needs no shadow.
         title.Shade.Visible = win;
@@ -66,14 +67,14 @@ public sealed partial class RewardManager
         panel.Add(new Image("Portrait") { Position = new Vector2(0, 52), Size = new Vector2(136, 136), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
         // Won and still below the top level: this familiar grows.
         if (arrow) panel.Add(Image.Rect("Arrow", new Vector2(70, 116), new Vector2(44, 44), Color.White, "UI/Skin/Arrow_Up")).HitTestable = false;
-        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, UiKit.Ink));
-        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, UiKit.Ink, bold: true));
-        panel.Add(BattleSkin.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(180, 24), "Blue", out var bar));
+        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, Palette.Ink));
+        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, Palette.Ink, bold: true));
+        panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(180, 24), "Blue", out var bar));
         bar.FillAmount = entry.Fill;
         // A level-up stamps a pill over the portrait's foot.
         var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 0), new Vector2(190, 54), Color.White, UiKit.Skin("Notice", new Vector2(190, 54))));
         pill.HitTestable = false;
-        BattleSkin.ShadedText(pill, "LevelUp", _data.GetString("STR_UI_LEVEL_UP"), new Vector2(0, 1), new Vector2(180, 44), 28, new Color(150, 255, 120));
+        UiKit.ShadedText(pill, "LevelUp", _data.GetString("STR_UI_LEVEL_UP"), new Vector2(0, 1), new Vector2(180, 44), 28, new Color(150, 255, 120));
         pill.Visible = false;
         _panels.Add(new FamiliarCard(bar, level, pill));
     }
@@ -103,7 +104,7 @@ public sealed partial class RewardManager
             Root.Add(UiKit.Text("DefeatHint", _data.GetString("STR_UI_DEFEAT_HINT"), new Vector2(0, centre), new Vector2(600, 140), 32, Color.White, bold: true));
             return;
         }
-        BattleSkin.ShadedText(Root, "RewardTitle", _data.GetString("STR_UI_RESULT_REWARDS"), new Vector2(0, top - 36), new Vector2(600, 50), 34, UiKit.Gold);
+        UiKit.ShadedText(Root, "RewardTitle", _data.GetString("STR_UI_RESULT_REWARDS"), new Vector2(0, top - 36), new Vector2(600, 50), 34, Palette.Gold);
         for (int k = 0; k < lines && k < _lineIcons.Count; k++)
             text.Add(Image.Rect("Icon" + k, new Vector2(-200 - 28, text.Size.Y / 2 - (k + 0.5f) * LineHeight), new Vector2(38, 38), Color.White, _lineIcons[k])).HitTestable = false;
 
@@ -130,15 +131,15 @@ public sealed partial class RewardManager
         bool isEvent = _data.choice_event_stage is not null;
         _buttons = Root.Add(new Node(isEvent ? "EventButtons" : "StageButtons") { Position = new Vector2(0, -490) });
         var size = new Vector2(300, 116);
-        var quit = _buttons.Add(BattleSkin.Button("QuitButton", "Grey", _data.GetString("STR_UI_TO_LOBBY"), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
+        var quit = _buttons.Add(UiKit.PressSkinButton("QuitButton", "Grey", _data.GetString("STR_UI_TO_LOBBY"), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
         quit.Clicked += OnBtnQuit;
-        var restart = _buttons.Add(BattleSkin.Button("RestartButton", "Orange", _data.GetString("STR_UI_RETRY"), new Vector2(165, 0), size, 36, GameState.Battle, GameState.Main));
+        var restart = _buttons.Add(UiKit.PressSkinButton("RestartButton", "Orange", _data.GetString("STR_UI_RETRY"), new Vector2(165, 0), size, 36, GameState.Battle, GameState.Main));
         restart.Clicked += OnBtnRestart;
         foreach (var part in new[] { "Shade", "Text" })
             if (restart.Child(part) is { } caption) caption.Position += new Vector2(0, 17);
         // What a restart costs, with the key icon of the top bar.
         restart.Add(Image.Rect("EnergyIcon", new Vector2(-24, -22), new Vector2(40, 40), Color.White, KeyIcon)).HitTestable = false;
-        restart.Add(UiKit.Text("EnergyShade", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, BattleSkin.ShadeInk, bold: true, align: HAlign.Left));
+        restart.Add(UiKit.Text("EnergyShade", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, Palette.ShadeInk, bold: true, align: HAlign.Left));
         restart.Add(UiKit.Text("Energy", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Color.White, bold: true, align: HAlign.Left));
     }
 }

@@ -92,6 +92,7 @@ public sealed partial class RewardManager : Scene
     private void Grant(TrailBattleManager? battle, List<Stage_Data> rounds, bool tutorial)
     {
         uint getExp = _data.choice_stage?.Get_Exp ?? _data.choice_event_stage?.Get_Exp ?? 0;
+        if (!tutorial) _data.RememberBeforeReward();
         _data.UpdateUserLvExp(getExp);
         // The record carries the level and experience after the gain: that is what the server stores.
         rewards.player_level = _data.Account.Level;
@@ -231,7 +232,7 @@ public sealed partial class RewardManager : Scene
             return;
         }
         BattleServices.RestartAutoSpeedUp(_data);
-        BattleServices.ChangeUserEnergy(_data, -(int)cost);
+        BattleServices.EnterStage(_data, cost);
         _data.login_time = _data.ServerNow;
         Engine.Scenes.Load(BattleScenes.BattleSceneName);
     }

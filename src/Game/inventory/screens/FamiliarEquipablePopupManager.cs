@@ -1,6 +1,7 @@
 using Engine.UI;
 using Game.App;
 using Game.App.Ui;
+using Game.Familiars;
 using GameData;
 using Microsoft.Xna.Framework;
 using Protocol;
@@ -13,11 +14,11 @@ namespace Game.Inventory;
 /// pieces of one part; a piece worn by any familiar is never offered. Controls under "Box/Face":
 /// "List/Content/Equip_{index}", "CloseButton", "Empty".
 /// </summary>
-public sealed class FamiliarEquipablePopupManager : BagPopup
+public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
 {
     private readonly ScrollView _list;
     private readonly Label _title, _empty;
-    private IEquipTarget? _underpopup;
+    private OwnFamiliarInfoPopup? _underpopup;
 
     public FamiliarEquipablePopupManager(GameContext context) : base("FamiliarEquipablePopup", context, new Vector2(640, 760))
     {
@@ -35,7 +36,9 @@ public sealed class FamiliarEquipablePopupManager : BagPopup
     public IReadOnlyList<ItemInvenContent> Entries { get; private set; } = [];
 
     /// <summary>Opens the chooser for a part (Bracelet, Neck, EarRing; None for every part).</summary>
-    public void initWithItemSortType(ItemSortType type, IEquipTarget popup)
+    public void initWithItemSortType(ItemSortType type, Own_Familiar_Data familiar, OwnFamiliarInfoPopup popup) => initWithItemSortType(type, popup);
+
+    public void initWithItemSortType(ItemSortType type, OwnFamiliarInfoPopup? popup)
     {
         Itemsorttype = type;
         _underpopup = popup;

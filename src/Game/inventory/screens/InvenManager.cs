@@ -6,6 +6,7 @@ using Game.App;
 using Game.App.Screens;
 using Game.App.Ui;
 using Game.Data;
+using Game.Familiars;
 using GameData;
 using Microsoft.Xna.Framework;
 using Protocol;
@@ -22,7 +23,7 @@ namespace Game.Inventory;
 /// "ItemList" (entries "Familiar_{index}", "Item_{id}", "Equip_{index}"), "ChoiceBar/SellButton",
 /// "ChoiceBar/DecomButton", "SelectionBar/BulkButton", "SelectionBar/ConfirmButton", "SelectionBar/CancelButton".
 /// </summary>
-public sealed class InvenManager : Panel, IFamiliarOrder
+public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventoryView
 {
     public const string PanelName = "InvenPopup";
     private const int Columns = 5;
@@ -38,7 +39,7 @@ public sealed class InvenManager : Panel, IFamiliarOrder
     private readonly StateControlledButton _bulkButton;
     private readonly Label _hint;
     private readonly List<ItemInvenContent> _itemEntries = new();
-    private readonly List<Button> _familiarEntries = new();
+    private readonly List<FamiliarInvenContent> _familiarEntries = new();
     private bool _everOpened;
 
     public InvenManager(GameContext context, InventoryViewChoice choice) : base(PanelName, context)
@@ -100,7 +101,7 @@ public sealed class InvenManager : Panel, IFamiliarOrder
     public DecompositionResultPopup Result { get; }
     public ItemInfoPopup ItemInfo { get; }
     public IReadOnlyList<ItemInvenContent> ItemContentScripts => _itemEntries;
-    public IReadOnlyList<Button> FamiliarContentScripts => _familiarEntries;
+    public IReadOnlyList<FamiliarInvenContent> FamiliarContentScripts => _familiarEntries;
     public DropDown FamiliarSort => _familiarSort;
     public DropDown ItemSort => _itemSort;
 
@@ -216,35 +217,32 @@ public sealed class InvenManager : Panel, IFamiliarOrder
         {
             var f = list[i];
             var entry = _familiarList.Content.Add(FamiliarEntry(f));
-            entry.Position = new Vector2(Step / 2 + 8 + i % Columns * Step, -(Step / 2 + 8 + i / Columns * (Step + 26)));
+            entry.Position = new Vector2(Step / 2 + 12 + i % Columns * Step, -(Step / 2 + 8 + i / Columns * Step));
             _familiarEntries.Add(entry);
         }
-        _familiarList.Content.Size = new Vector2(ListWidth, 16 + (list.Count + Columns - 1) / Columns * (Step + 26));
+        _familiarList.Content.Size = new Vector2(ListWidth, 16 + (list.Count + Columns - 1) / Columns * Step);
     }
 
-    private StateControlledButton FamiliarEntry(Own_Familiar_Data f)
+    private FamiliarInvenContent FamiliarEntry(Own_Familiar_Data f)
     {
-        var kind = _store.GetFamiliarByID(f.Familiar_ID);
-        var b = new StateControlledButton("Familiar_" + f.index, GameState.FamiliarInven)
-            { Size = new Vector2(120, 146), PicturePath = "UI/Icon/UI_public_familiar_frame", Tint = Color.White };
-        b.Add(UiKit.Picture("Icon", "Familiar/Icon/" + f.Familiar_ID, new Vector2(0, 10), new Vector2(100, 100)));
-        var stars = b.Add(UiKit.Picture("Stars", EquipmentLook.StarSheet, new Vector2(0, -46), new Vector2(88, 22)));
-        stars.SheetColumns = 4;
-        stars.Frame = Math.Max(0, (kind?.Class_ID ?? 1) - 1);
-        b.Add(UiKit.Text("Level", "Lv." + f.Lv, new Vector2(0, -66), new Vector2(110, 26), 22, Color.White, bold: true));
-        b.Clicked += () => OpenFamiliarInfoWithData(f);
-        return b;
+        var entry = new FamiliarInvenContent(_store, "Familiar_" + f.index);
+        entry.SetOwnFamiliarData(f);
+        entry.Initialize();
+        entry.Opener = OpenFamiliarInfoWithData;
+        return entry;
     }
 
     public Own_Familiar_Data? GetNextFamiliar(Own_Familiar_Data familiar) => Model.GetNextFamiliar(familiar);
     public Own_Familiar_Data? GetPreFamiliar(Own_Familiar_Data familiar) => Model.GetPreFamiliar(familiar);
+    Own_Familiar_Data? IFamiliarNeighbours.Next(Own_Familiar_Data current) => GetNextFamiliar(current);
+    Own_Familiar_Data? IFamiliarNeighbours.Pre(Own_Familiar_Data current) => GetPreFamiliar(current);
 
     /// <summary>Shows the familiar information popup of the lobby, walking this tab's order.</summary>
     public void OpenFamiliarInfoWithData(Own_Familiar_Data f)
     {
-        var info = Host.Panels.OfType<IFamiliarInfoScreen>().FirstOrDefault();
+        var info = Host.Get<OwnFamiliarInfoPopup>();
         if (info is null) { GameLog.Error("No familiar information popup to show " + f.index); return; }
-        info.ShowOwnFamiliarInfoWithData(f, this);
+        info.Open(new FamiliarInfoArgs(f, this));
     }
 
     // ---- the item tab ----
@@ -282,7 +280,7 @@ public sealed class InvenManager : Panel, IFamiliarOrder
         {
             var e = entries[i];
             _itemList.Content.Add(e);
-            e.Position = new Vector2(Step / 2 + 8 + i % Columns * Step, -(top + Step / 2 + i / Columns * Step));
+            e.Position = new Vector2(Step / 2 + 12 + i % Columns * Step, -(top + Step / 2 + i / Columns * Step));
             _itemEntries.Add(e);
         }
         return top + (entries.Count + Columns - 1) / Columns * Step + 8;

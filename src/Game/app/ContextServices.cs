@@ -1,0 +1,129 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Game.Data;
+
+namespace Game.App;
+
+/// <summary>Messages to the player (already localised): the floating notice, the message popup, the fatal popup.</summary>
+public interface IMessages
+{
+    void Notice(string text);
+    void Popup(string text);
+    void Fatal(string text);
+}
+
+public interface ISoundPlayer
+{
+    void PlayBGM(string name);
+    void PlayFx(string name);
+}
+
+public interface ISceneLoader
+{
+    bool IsRegistered(string scene);
+    /// <summary>Loads the scene at the end of the frame.</summary>
+    void Load(string scene);
+}
+
+public interface IGameClock
+{
+    /// <summary>Device UTC + 9 h − the offset learned from the server.</summary>
+    DateTime ServerNow { get; }
+}
+
+/// <summary>The tutorial as the screens see it.</summary>
+public interface ITutorialService
+{
+    bool IsRunning { get; }
+    /// <summary>Asked before any screen sees the back key; true swallows it.</summary>
+    bool RefusesBackKey(GameState current);
+}
+
+/// <summary>The kinds of rewarded advertisement.</summary>
+public enum RewardAdKind { Prisoner, AutoSpeedUp, ShopKey, ShopCake, AttendanceDouble, Event }
+
+/// <summary>The rewarded advertisements; each play ends in the kind's reward or a message.</summary>
+public interface IRewardAdsManager
+{
+    bool IsReady(RewardAdKind kind);
+    void PlayPrisonerAD();
+    void PlayAutoSpeedUpAD();
+    void PlayShopKeyAD();
+    void PlayShopCakeAD();
+    void PlayAttendanceDoubleAd();
+    /// <param name="eventId">the event whose entries the reward adds to</param>
+    void PlayEventAD(int eventId);
+}
+
+/// <summary>The platform store's purchases of the shop's IAP offers.</summary>
+public interface IIAPManager
+{
+    /// <summary>The store controller exists: purchases can start.</summary>
+    bool IsInitialised { get; }
+    /// <summary>Registers the shop's store offers (Buy_Type IAP) as products.</summary>
+    void InitStore(IEnumerable<GameData.Shop_Data> articles);
+    void OnBtnPurchaseClicked(string key);
+}
+
+/// <summary>The store's server clock.</summary>
+public sealed class StoreClock(DataManager store) : IGameClock
+{
+    public DateTime ServerNow => store.ServerNow;
+}
+
+/// <summary>The tutorial until its screens exist: the store's tutorial flag, which refuses the back key while set.</summary>
+public sealed class StoreTutorialFlag(DataManager store) : ITutorialService
+{
+    public bool IsRunning => store.IsTutorial();
+    public bool RefusesBackKey(GameState current) => IsRunning;
+}
+
+/// <summary>No advertising network: nothing is ever ready, and every play says so.</summary>
+public sealed class UnreachableRewardAds(IMessages messages, Func<string, string> localise) : IRewardAdsManager
+{
+    public const string DisconnectKey = "STR_DISCONNECT_ADS";
+
+    public bool IsReady(RewardAdKind kind) => false;
+    public void PlayPrisonerAD() => Refuse();
+    public void PlayAutoSpeedUpAD() => Refuse();
+    public void PlayShopKeyAD() => Refuse();
+    public void PlayShopCakeAD() => Refuse();
+    public void PlayAttendanceDoubleAd() => Refuse();
+    public void PlayEventAD(int eventId) => Refuse();
+    private void Refuse() => messages.Notice(localise(DisconnectKey));
+}
+
+/// <summary>No platform store: the store is never initialised, so a purchase request does nothing.</summary>
+public sealed class UninitialisedStore : IIAPManager
+{
+    public bool IsInitialised => false;
+    public void InitStore(IEnumerable<GameData.Shop_Data> articles) => GameLog.Log("Store: no purchasing service, the store offers are not registered");
+    public void OnBtnPurchaseClicked(string key) => GameLog.Log("Store: no purchasing service, " + key + " not bought");
+}
+
+/// <summary>The process's message layer.</summary>
+public sealed class SystemMessages : IMessages
+{
+    public void Notice(string text) => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero);
+    public void Popup(string text) => SystemTextManager.GetInstance().SystemPopupCall(text);
+    public void Fatal(string text) => SystemTextManager.GetInstance().SystemQuitCall(text);
+}
+
+/// <summary>The process's sound manager.</summary>
+public sealed class SystemSound : ISoundPlayer
+{
+    public void PlayBGM(string name) => SoundManager.GetInstance().PlayBGM(name);
+    public void PlayFx(string name) => SoundManager.GetInstance().PlayFx(name);
+}
+
+/// <summary>The engine's scenes; an unknown scene is logged and not loaded.</summary>
+public sealed class EngineScenes(EngineCore engine) : ISceneLoader
+{
+    public bool IsRegistered(string scene) => engine.Scenes.IsRegistered(scene);
+
+    public void Load(string scene)
+    {
+        if (!engine.Scenes.IsRegistered(scene)) { GameLog.Error("No scene " + scene); return; }
+        engine.Scenes.Load(scene);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+using Engine.Platform;
+using Engine.Scenes;
+using Game.Data;
+using Game.Net;
+
+namespace Game.App;
+
+/// <summary>
+/// Everything a screen reaches outside itself, built once by the frame wiring and handed to every
+/// scene and panel: the store, the server, the state stack, messages, sound, the clock, scene loads,
+/// the tutorial, the rewarded ads and the store purchases. Tests build one with stand-ins.
+/// </summary>
+public sealed class GameContext
+{
+    private ITutorialService? _tutorial;
+    private IRewardAdsManager? _ads;
+    private IGameClock? _clock;
+
+    private DataManager? _store;
+    private Func<DataManager>? _storeSource;
+
+    /// <summary>The data store; given, or made on first use from <see cref="StoreSource"/>.</summary>
+    public DataManager Store
+    {
+        get => _store ??= _storeSource?.Invoke() ?? throw new InvalidOperationException("the context has no data store");
+        init => _store = value;
+    }
+    /// <summary>Makes the store when it is first asked for (it loads every table).</summary>
+    public Func<DataManager> StoreSource { init => _storeSource = value; }
+    public required IGameServer Server { get; init; }
+    public required GameStateController States { get; init; }
+    public required IMessages Messages { get; init; }
+    public required ISoundPlayer Sound { get; init; }
+    public required ISceneLoader Scenes { get; init; }
+    public required IPreferences Preferences { get; init; }
+
+    /// <summary>The server clock; the store's own unless a test sets its hands.</summary>
+    public IGameClock Clock { get => _clock ??= new StoreClock(Store); init => _clock = value; }
+    /// <summary>The tutorial; until it is built, the store's tutorial flag.</summary>
+    public ITutorialService Tutorial { get => _tutorial ??= new StoreTutorialFlag(Store); init => _tutorial = value; }
+    /// <summary>The rewarded ads (RewardAdsManager); until a network is wired in, none is ever ready.</summary>
+    public IRewardAdsManager Ads { get => _ads ??= new UnreachableRewardAds(Messages, Store.GetString); init => _ads = value; }
+    /// <summary>The store purchases (IAPManager); until a store is wired in, it is never initialised.</summary>
+    public IIAPManager Purchases { get; init; } = new UninitialisedStore();
+    /// <summary>Link files of the cloud file store opened in the browser (test commands).</summary>
+    public Action<string> DownloadAndOpen { get; init; } = file => GameLog.Error("No cloud file store: " + file + " not opened.");
+
+    public string AppVersion { get; init; } = AppInfo.Version;
+    /// <summary>The hidden test-mode panel of the lobby is available.</summary>
+    public bool TestMode { get; init; } = true;
+    /// <summary>Kept across the lobby's reloads, so a re-login does not count the same midnight twice.</summary>
+    public DayChangeWatch DayWatch { get; init; } = new();
+
+    /// <summary>The stored language, "Kr" or "En".</summary>
+    public string Nation => Preferences.GetString("Nation", "Kr");
+
+    // Every node of a scene finds the context through its tree's root; the scene's own nodes die with it.
+    private static readonly ConditionalWeakTable<Node, GameContext> Trees = new();
+
+    /// <summary>Makes this the context of every node under the scene's root.</summary>
+    public void Attach(Scene scene) => Trees.AddOrUpdate(scene.Root, this);
+
+    /// <summary>The context of the scene the node is in, or null outside any screen's scene.</summary>
+    public static GameContext? Of(Node node) => Trees.TryGetValue(node.Root, out var c) ? c : null;
+}
+
+/// <summary>Configuration values of the application itself.</summary>
+public static class AppInfo
+{
+    /// <summary>Compared with the server's newest version as a decimal number.</summary>
+    public const string Version = "1.0";
+    /// <summary>Where "update" sends the player.</summary>
+    public const string StorePage = "https://familiartrail.example/download";
+    /// <summary>Addresses of the fan forum and the promotion form (set them for a release).</summary>
+    public const string CafeUrl = "https://example.com/community";
+    public const string PromotionUrl = "https://example.com/promotion";
+}

@@ -1,0 +1,31 @@
+using Microsoft.Xna.Framework;
+
+namespace Game.App.Ui;
+
+/// <summary>The one set of colours every screen draws with.</summary>
+public static class Palette
+{
+    /// <summary>Dark ink for text on paper, sheets and light buttons.</summary>
+    public static readonly Color Ink = new(40, 30, 60);
+    public static readonly Color Gold = new(255, 214, 92);
+    /// <summary>The see-through dark of blockers behind popups.</summary>
+    public static readonly Color Dim = new(0, 0, 0, 150);
+    /// <summary>The soft shadow under captions over pictures.</summary>
+    public static readonly Color ShadeInk = new(0, 0, 0, 110);
+    public static readonly Color Disabled = new(128, 128, 128);
+    /// <summary>The event advertisement text colour, "dd732f".</summary>
+    public static readonly Color AdsText = new(0xdd, 0x73, 0x2f);
+
+    /// <summary>The wooden rim, the paper face and the darker well of a sheet.</summary>
+    public static readonly Color Rim = new(124, 82, 46);
+    public static readonly Color Face = new(250, 241, 222);
+    public static readonly Color Well = new(232, 218, 190);
+
+    /// <summary>The frame's own popups: a slate box with a gold edge, a green confirm and a red close.</summary>
+    public static readonly Color Box = new(38, 42, 58);
+    public static readonly Color Edge = new(214, 178, 96);
+    public static readonly Color Confirm = new(70, 130, 90);
+    public static readonly Color CloseRed = new(150, 60, 60);
+
+    public static Color Darken(Color c, float f) => new((int)(c.R * f), (int)(c.G * f), (int)(c.B * f), c.A);
+}

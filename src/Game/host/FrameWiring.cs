@@ -1,0 +1,220 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Game.App;
+using Game.Data;
+using Game.Host;
+using Game.Lobby;
+using Game.Stages;
+using Game.Title;
+using Protocol;
+using Game.Net;
+using Game.Platform;
+using GameData;
+using Game.Player;
+
+namespace Game.Host;
+
+/// <summary>
+/// Puts the title and the lobby into the game's scene registry (the title first), builds the one
+/// context every screen gets, and connects it to the server (embedded or external), the sign-in
+/// stand-ins, sound and messages.
+/// </summary>
+public static class FrameWiring
+{
+    private static ServerConnection? _connection;
+    private static FrameServices? _services;
+    private static GameContext? _context;
+    private static readonly ConnectingServer Server = new();
+    private static bool _opening;
+
+    /// <summary>The open connection's services, once the title has connected.</summary>
+    public static FrameServices? Services => _services;
+    public static ServerConnection? Connection => _connection;
+
+    public static void Register()
+    {
+        SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
+        SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
+        SceneRegistry.Add(StagePreviewScene.SceneName, () => new StagePreviewScene());
+        Game.Familiars.FamiliarScenes.Register();
+        SceneRegistry.DefaultScene = TitleScene.SceneName;
+    }
+
+    private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
+
+    /// <summary>The one context of the process, built with the first screen.</summary>
+    public static GameContext Context(EngineCore engine) => _context ??= new GameContext
+    {
+        StoreSource = DataManager.GetInstance,
+        Server = Server,
+        States = GameStateController.getInstance(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new EngineScenes(engine),
+        Preferences = engine.Preferences,
+        DownloadAndOpen = file =>
+        {
+            if (_services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
+            else GameLog.Error("No cloud file store yet: " + file + " not opened.");
+        },
+    };
+
+    private static TitleScene CreateTitle()
+    {
+        var engine = Engine;
+        var context = Context(engine);
+        var services = new DeferredAccountServices();
+        return new TitleScene(FrameServices.TitleSetup(engine, context.Store, services, (fps, ready) => Connect(context.Store, () =>
+        {
+            services.Inner = _services!.AccountServices();
+            ready();
+        })));
+    }
+
+    private static MainSceneController CreateLobby()
+    {
+        if (_services == null) throw new InvalidOperationException("the lobby needs the server connection");
+        return new MainSceneController(Context(Engine));
+    }
+
+    /// <summary>Opens the server connection once (the address given, or the server inside this process).</summary>
+    private static void Connect(DataManager store, Action ready)
+    {
+        var engine = Engine;
+        if (_services != null) { ready(); return; }
+        if (_opening) return;
+        _opening = true;
+        var args = GameOptions.ServerUrl is { } url ? new[] { ServerConnection.ServerArgument, url } : Array.Empty<string>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences).ConfigureAwait(false);
+                engine.MainThread.Post(() =>
+                {
+                    _connection = connection;
+                    engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
+                    _services = FrameServices.Connect(engine, store, connection.MainURL);
+                    Server.Open = _services.Server;
+                    ready();
+                });
+            }
+            catch (Exception e)
+            {
+                GameLog.Error("Server connection failed: " + e.Message);
+                engine.MainThread.Post(() => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(TransportMessages.DisconnectNetwork)));
+            }
+        });
+    }
+}
+
+/// <summary>The server of the context: the transport once the connection is open; before it nothing is sent.</summary>
+internal sealed class ConnectingServer : IGameServer
+{
+    public IGameServer? Open { get; set; }
+
+    public void SendToServerWithResponseData<T>(ServerName serverName, ServerForm? SendData, Action<T> completion, bool first = false)
+        where T : ServerResponseData
+    {
+        if (Open is { } server) server.SendToServerWithResponseData(serverName, SendData, completion, first);
+        else GameLog.Error("No server connection yet: " + serverName + " not sent.");
+    }
+
+    public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData
+    {
+        if (Open is { } server) server.SendToPathWithResponseData(path, SendData, completion);
+        else GameLog.Error("No server connection yet: " + path + " not sent.");
+    }
+}
+
+/// <summary>
+/// The title's and the lobby's live services over one server address: the transport, the sign-in
+/// stand-ins, the cloud files, sound and messages.
+/// </summary>
+public sealed class FrameServices
+{
+    private FrameServices(EngineCore engine, DataManager store, ServerHelper server, ServerCloudServices platform, CloudServiceManager cloud)
+    {
+        Engine = engine;
+        Store = store;
+        Server = server;
+        Platform = platform;
+        Cloud = cloud;
+        Entry = new GameEntry(engine, store, GameStateController.getInstance());
+    }
+
+    public EngineCore Engine { get; }
+    public DataManager Store { get; }
+    public ServerHelper Server { get; }
+    public ServerCloudServices Platform { get; }
+    public CloudServiceManager Cloud { get; }
+    public GameEntry Entry { get; }
+
+    /// <summary>Builds the transport (recorded as the game's one) and the stand-ins for the server at <paramref name="mainUrl"/>.</summary>
+    public static FrameServices Connect(EngineCore engine, DataManager store, Uri mainUrl, INetworkReachability? reachability = null,
+        HttpClient? http = null)
+    {
+        http ??= new HttpClient();
+        var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
+        var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
+        ServerHelper.SetInstance(helper);
+        store.Transport = helper;
+        Game.Battle.BattleServerWiring.Install(store);
+        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
+        helper.Proof = () => platform.Proof;
+        var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
+        return new FrameServices(engine, store, helper, platform, cloud);
+    }
+
+    public IAccountServices AccountServices() =>
+        new LiveAccountServices(Server, Store, Platform, Cloud, Engine.MainThread, Entry);
+
+    public static TitleSetup TitleSetup(EngineCore engine, DataManager store, IAccountServices services, Action<int, Action> prepare,
+        string appVersion = AppInfo.Version) => new()
+    {
+        AppVersion = appVersion,
+        Services = services,
+        States = new GameStateTitleStates(),
+        Preferences = engine.Preferences,
+        PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
+        Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
+        Prepare = prepare,
+    };
+
+}
+
+/// <summary>The account services once the connection is open; nothing is asked before.</summary>
+internal sealed class DeferredAccountServices : IAccountServices
+{
+    public IAccountServices? Inner { get; set; }
+    private IAccountServices S => Inner ?? throw new InvalidOperationException("the server connection is not open yet");
+    public void PostMaintenance(Action done) => S.PostMaintenance(done);
+    public void PostCheckVersion(Action<int, string> done) => S.PostCheckVersion(done);
+    public void PlatformSignIn(Action<SignInAnswer> done) => S.PlatformSignIn(done);
+    public void CloudSignIn(string authCode, Action then) => S.CloudSignIn(authCode, then);
+    public void PostLogin(Action<int> done) => S.PostLogin(done);
+    public void PostNicknameCheck(string nickname, Action<int> done) => S.PostNicknameCheck(nickname, done);
+    public void PostRegist(string nickname, Action<int> done) => S.PostRegist(nickname, done);
+    public void SetUserId(string userId) => S.SetUserId(userId);
+    public void AcceptNickname(string nickname) => S.AcceptNickname(nickname);
+    public void EnterGame(bool afterRegistration) => S.EnterGame(afterRegistration);
+}
+
+/// <summary>The transport's fatal messages on the message layer's fatal popup.</summary>
+public sealed class FatalPopup(DataManager store) : IFatalMessages
+{
+    public void ShowFatal(string stringKey) => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(stringKey));
+}
+
+/// <summary>The loading layer's waiting mark as the transport sees it.</summary>
+public sealed class LoadingMark(LoadingCanvas layer) : ILoadingMark
+{
+    public bool IsOnScreen => !layer.IsDestroyed && layer.Visible;
+    public void ShowTurning() => layer.ShowWaiting();
+    public void Hide() => layer.HideWaiting();
+}
+
+internal sealed class BrowserOpener(EngineCore engine) : IUrlOpener
+{
+    public void Open(string url) => engine.Browser.OpenUrl(url);
+}

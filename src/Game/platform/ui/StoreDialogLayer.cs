@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Platform.Store;
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Platform.Ui;
+
+/// <summary>
+/// The desktop store's confirmation dialog: the product's name and price from the store's catalogue,
+/// then buy or cancel. Leaving the scene while it is open cancels the purchase.
+/// </summary>
+public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDialog
+{
+    public StoreDialog? Open { get; private set; }
+
+    public void Ask(Product product, Action confirm, Action cancel)
+    {
+        Open?.Cancel();
+        var dialog = new StoreDialog(product, localise, confirm, cancel);
+        dialog.Finished += () => { if (Open == dialog) Open = null; };
+        if (OverlayScene.Show(dialog) is null) { dialog.Cancel(); return; }
+        Open = dialog;
+    }
+}
+
+public sealed class StoreDialog : Node
+{
+    private static readonly Color Sheet = new(245, 242, 236);
+    private static readonly Color Ink = new(40, 40, 52);
+    private static readonly Color Accent = new(26, 115, 232);
+
+    private readonly Action _confirm, _cancel;
+    private bool _done;
+
+    public StoreDialog(Product product, Func<string, string> localise, Action confirm, Action cancel) : base("StoreDialog")
+    {
+        _confirm = confirm;
+        _cancel = cancel;
+        Size = new Vector2(720, 1280);
+        Add(new Image("Dim") { Size = Size, Tint = new Color(0, 0, 0, 170) });
+        // A sheet from the bottom edge, as a phone store's payment sheet.
+        var sheet = Add(new Image("Sheet") { Size = new Vector2(720, 560), Position = new Vector2(0, -360), Tint = Sheet });
+        sheet.Add(new Image("Bar") { Size = new Vector2(720, 90), Position = new Vector2(0, 235), Tint = new Color(230, 226, 218), HitTestable = false });
+        sheet.Add(Label.Create("Store", localise("STR_STORE_NAME"), new Vector2(0, 235), new Vector2(660, 80), 32, Accent)).Bold = true;
+        sheet.Add(new Image("Icon") { PicturePath = "UI/Icon/UI_lobby_icon_gem", Size = new Vector2(120, 120), Position = new Vector2(-250, 100), HitTestable = false });
+        Title = sheet.Add(Label.Create("Title", product.metadata.localizedTitle, new Vector2(60, 125), new Vector2(480, 70), 38, Ink));
+        Title.Bold = true;
+        Title.HAlign = HAlign.Left;
+        Price = sheet.Add(Label.Create("Price", product.metadata.localizedPriceString, new Vector2(60, 65), new Vector2(480, 60), 36, Accent));
+        Price.HAlign = HAlign.Left;
+        sheet.Add(Label.Create("Question", localise("STR_STORE_QUESTION"), new Vector2(0, -30), new Vector2(640, 60), 32, Ink));
+        BuyButton = sheet.Add(Button.Create("Buy", localise("STR_STORE_BUY"), new Vector2(150, -170), new Vector2(260, 96), Accent, 36));
+        CancelButton = sheet.Add(Button.Create("Cancel", localise("STR_STORE_CANCEL"), new Vector2(-150, -170), new Vector2(260, 96), new Color(160, 160, 168), 36));
+        BuyButton.Clicked += Confirm;
+        CancelButton.Clicked += Cancel;
+        ProductId = product.definition.id;
+    }
+
+    public string ProductId { get; }
+    public Label Title { get; }
+    public Label Price { get; }
+    public Button BuyButton { get; }
+    public Button CancelButton { get; }
+
+    public event Action? Finished;
+
+    public void Confirm() => Finish(_confirm);
+
+    public void Cancel() => Finish(_cancel);
+
+    private void Finish(Action answer)
+    {
+        if (_done) return;
+        _done = true;
+        Finished?.Invoke();
+        if (!IsDestroyed) Destroy();
+        answer();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_done) return;
+        _done = true;
+        Finished?.Invoke();
+        _cancel();
+    }
+}

@@ -1,0 +1,26 @@
+namespace Server.Storage;
+
+/// <summary>Session keys by their hash: one current per account, and the few it replaced.</summary>
+public static class SessionStore
+{
+    /// <summary>Ended keys kept per account, so a replaced client still hears 9999 rather than "no session".</summary>
+    public const int EndedKept = 4;
+
+    public static string? Current(Db d, string userId) =>
+        d.Scalar("SELECT key_hash FROM sessions WHERE user_id=$u AND current=1", ("$u", userId)) as string;
+
+    public static bool WasReplaced(Db d, string userId, string keyHash) =>
+        d.Long("SELECT 1 FROM sessions WHERE key_hash=$h AND user_id=$u AND current=0", ("$h", keyHash), ("$u", userId)) is not null;
+
+    /// <summary>Ends the current session, keeps the last few ended ones and records the new key's hash.</summary>
+    public static void Replace(Db d, string userId, string keyHash, DateTime utc)
+    {
+        d.Exec("UPDATE sessions SET current=0 WHERE user_id=$u AND current=1", ("$u", userId));
+        d.Exec("""
+            DELETE FROM sessions WHERE user_id=$u AND current=0 AND key_hash NOT IN
+                (SELECT key_hash FROM sessions WHERE user_id=$u AND current=0 ORDER BY issued_utc DESC, rowid DESC LIMIT $n)
+            """, ("$u", userId), ("$n", EndedKept));
+        d.Exec("INSERT INTO sessions(key_hash,user_id,current,issued_utc) VALUES($h,$u,1,$t)",
+            ("$h", keyHash), ("$u", userId), ("$t", utc.Ticks));
+    }
+}

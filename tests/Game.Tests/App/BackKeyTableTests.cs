@@ -1,0 +1,94 @@
+using Game.App;
+using Game.Tests.Data;
+using Game.Tests.Lobby;
+using Microsoft.Xna.Framework.Input;
+using Protocol;
+using static Game.App.GameState;
+
+namespace Game.Tests.App;
+
+/// <summary>
+/// The back key in the lobby, one row per screen on top: what is open before, whether the tutorial
+/// runs, and the stack and the panels shown after one press.
+/// </summary>
+[Collection(StoreInstanceCollection.Name)]
+public sealed class BackKeyTableTests
+{
+    private const string Choice = "DungeonChoice/Panel/Face/";
+
+    /// <summary>The clicks that put each screen on top (settling animations between them).</summary>
+    private static readonly Dictionary<string, string[]> Screens = new()
+    {
+        ["lobby"] = [],
+        ["prison"] = ["Buttons/BtnPrison"],
+        ["settings"] = ["Buttons/BtnOption"],
+        ["dungeon choice"] = ["Buttons/BtnAdventure"],
+        ["quit question"] = ["@back"],
+        ["chapter list"] = ["Buttons/BtnAdventure", Choice + "BtnChapters"],
+        ["stage map"] = ["Buttons/BtnAdventure", Choice + "BtnChapters", "ChapterSelectPannel/List/Scroll/Content/Chapter_1"],
+        ["stage entry"] = ["Buttons/BtnAdventure", Choice + "BtnChapters", "ChapterSelectPannel/List/Scroll/Content/Chapter_1", "ChapterSelectPannel/StageMap/Grid/Stage_1"],
+        ["energy notice"] = ["@no energy", "Buttons/BtnAdventure", Choice + "BtnChapters", "ChapterSelectPannel/List/Scroll/Content/Chapter_1",
+            "ChapterSelectPannel/StageMap/Grid/Stage_1", "ChapterSelectPannel/StageInfo/Start"],
+        ["event list"] = ["Buttons/BtnAdventure", Choice + "BtnEvents"],
+        ["event panel"] = ["Buttons/BtnAdventure", Choice + "BtnEvents", "EventSelectPannel/List/Scroll/Content/Event_1"],
+        ["message popup"] = ["Buttons/BtnAdventure", Choice + "BtnChapters", "@message"],
+    };
+
+    public static TheoryData<string, bool, GameState[], string[]> Cases => new()
+    {
+        // screen on top, tutorial, stack after the key, panels shown after the key
+        { "lobby", false, [Main, GameState.NormalPopup], ["ExitPopup"] },
+        { "lobby", true, [Main], [] },
+        { "prison", false, [Main], [] },
+        { "prison", true, [Main, Prison], ["PrisonPopup"] },
+        { "settings", false, [Main, Option], ["OptionPopup"] },
+        { "dungeon choice", false, [Main, GameState.NormalPopup], ["DungeonChoice"] },
+        { "quit question", false, [Main, GameState.NormalPopup], ["ExitPopup"] },
+        { "chapter list", false, [Main], [] },
+        { "chapter list", true, [Main, Chapter], ["ChapterSelectPannel"] },
+        { "stage map", false, [Main, Chapter], ["ChapterSelectPannel"] },
+        { "stage entry", false, [Main, Chapter, Stage], ["ChapterSelectPannel", "ChapterSelectPannel/StageMap"] },
+        { "stage entry", true, [Main, Chapter, Stage, FamiliarSetting], ["ChapterSelectPannel", "ChapterSelectPannel/StageMap", "ChapterSelectPannel/StageInfo"] },
+        { "energy notice", false, [Main, Chapter, Stage, FamiliarSetting], ["ChapterSelectPannel", "ChapterSelectPannel/StageMap", "ChapterSelectPannel/StageInfo"] },
+        { "event list", false, [Main], [] },
+        { "event panel", false, [Main, Chapter], ["EventSelectPannel"] },
+        // A message popup over a panel keeps the key from the panel.
+        { "message popup", false, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
+    };
+
+    /// <summary>Every panel and inner screen whose visibility the table checks.</summary>
+    private static readonly string[] Watched =
+    [
+        "ExitPopup", "PrisonPopup", "OptionPopup", "DungeonChoice", "ChapterSelectPannel", "ChapterSelectPannel/StageMap",
+        "ChapterSelectPannel/StageInfo", "ChapterSelectPannel/EnergyNotice", "EventSelectPannel", "EventSelectPannel/EventStageInfo",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void One_back_key_press(string screen, bool tutorial, GameState[] stack, string[] shown)
+    {
+        using var f = new LobbyFixture(setUp: store =>
+        {
+            store.clearstagedata = new ClearStageData { OngoingChapter = 1, Stage_State = [new StageState { Chapter_No = 1, Stage_No = 1, Stage_State = 1 }] };
+            store.ChangeFamiliarSet(new FamiliarSetData { TeamInfo = [new TeamData { usable = true, list = [1, 2, 3] }, new TeamData(), new TeamData()] });
+        });
+        f.Now = new DateTime(2026, 6, 1, 9, 0, 0);
+        foreach (var step in Screens[screen])
+        {
+            switch (step)
+            {
+                case "@back": f.Host.Key(Keys.Escape); break;
+                case "@no energy": f.Store.SetUserEnergy(1); break;
+                case "@message": f.Frame.Messages.Popup("message"); break;
+                default: f.Click(step); break;
+            }
+            f.Host.Run(0.5f);
+        }
+        f.Frame.Tutorial.Running = tutorial;
+
+        f.Host.Key(Keys.Escape);
+
+        Assert.Equal(stack, f.Stack);
+        Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path)!.Visible));
+    }
+}
