@@ -17,10 +17,11 @@ run() {  # name script [game options...]
 }
 run ads-first scripts/smoke/ads_first.txt --ad-fill first=1,second=1
 grep -q "ServerSend - EventADS" "$out/ads-first.log" || { echo "smoke: the event reward was not asked for" >&2; exit 1; }
+grep -q "ServerSend - PrisonerShuffle" "$out/ads-first.log" || { echo "smoke: the prison's reset was not asked for" >&2; exit 1; }
 [ "$(grep -c "ServerSend - AutoSpeedUp" "$out/ads-first.log")" = 1 ] || { echo "smoke: the clip closed early was rewarded, or the whole one not" >&2; exit 1; }
 run ads-second scripts/smoke/ads_second.txt --ad-fill first=0,second=1
 grep -q "ServerSend - AutoSpeedUp" "$out/ads-second.log" || { echo "smoke: the second network's clip was not rewarded" >&2; exit 1; }
-for shot in ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-entry-early ads-autospeed ads-video-playing ads-video-reward; do
+for shot in ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed ads-video-playing ads-video-reward; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: sponsor clips watched on both networks, rewards granted by the server, an early close granted nothing" >&2
