@@ -28,6 +28,8 @@ public sealed class BattleSceneTests : IDisposable
     public BattleSceneTests()
     {
         _c = new ContextFixture(_data, _app.Preferences, _app.Host.Engine);
+        // The server grants every reward claim; the familiar updates and the clear follow the grant.
+        _c.Server.Answer(ServerName.StageReward, _ => new StageReward_Response_Data());
         // The server's answer to an energy change: the working copy's energy plus the change.
         _c.Server.Answer(ServerName.ChangeEnergy, f =>
         {

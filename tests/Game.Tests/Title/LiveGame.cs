@@ -130,6 +130,24 @@ public sealed class LiveGame : IDisposable
     public DataManager Store { get; }
     public FrameServices Services { get; }
     public GameContext Context { get; }
+
+    /// <summary>The same context with another tutorial slot (to watch the battles a scene sets up).</summary>
+    public GameContext ContextWith(ITutorialService tutorial) => new()
+    {
+        Store = Context.Store,
+        Server = Context.Server,
+        States = Context.States,
+        Messages = Context.Messages,
+        Sound = Context.Sound,
+        Scenes = Context.Scenes,
+        Preferences = Context.Preferences,
+        AppVersion = Context.AppVersion,
+        DayWatch = Context.DayWatch,
+        Ads = Context.Ads,
+        Purchases = Context.Purchases,
+        Targets = Context.Targets,
+        Tutorial = tutorial,
+    };
     public TitleScene Title { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();

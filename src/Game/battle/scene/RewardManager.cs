@@ -193,18 +193,28 @@ public sealed partial class RewardManager : Scene
             _data.ChangeOwnFamiliarData(f.GetOwnIndex(), f.GetLevel(), f.base_status.Exp);
             if (_data.GetOwnFamiliarByIndex(f.GetOwnIndex()) is { } own) familiars_send.Add(own);
         }
-        if (_data.IsTutorial()) ready = true;
-        else SendReward();
         _data.UpdateTopUI();
-        _data.SaveStageClear();
+        if (_data.IsTutorial())
+        {
+            ready = true;
+            _data.SaveStageClear();
+        }
+        else SendReward();
     }
 
+    /// <summary>
+    /// Posts the reward; once the server has granted it (the familiars' levels and the clear follow from
+    /// it there), the familiar updates and the stage clear go out, so the server never sees them first.
+    /// </summary>
     public void SendReward()
     {
         if (sent) return;
         sent = true;
-        _data.SendStageReward(rewards, _record);
-        foreach (var f in familiars_send) _data.SendFamiliarUpdate(f);
+        _data.SendStageReward(rewards, _record, () =>
+        {
+            foreach (var f in familiars_send) _data.SendFamiliarUpdate(f);
+            _data.SaveStageClear();
+        });
     }
 
     /// <summary>
