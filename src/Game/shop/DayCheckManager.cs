@@ -106,8 +106,8 @@ public sealed class DayCheckManager : Panel
             icon.Tint = tint;
             check.Visible = board.Slots[i].Checked;
         }
-        // The take buttons: the login part always; the board part while today's reward is still offered.
-        takeButtons.Visible = !Flow.Taken && (Parts.Login || Context.Store.Account.first_login);
+        // Both parts offer today's reward until the server has counted it.
+        takeButtons.Visible = Flow.CanTake;
         if (Flow.ConfirmAmount is { } amount && IsOpen)
         {
             Close();

@@ -289,6 +289,18 @@ public class ServiceScreenTests
         Assert.Equal(s.Store.GetSattandancedata()[today].Icon_Path, s.DayCheck.Today.PicturePath);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_board_offers_today_s_reward_until_the_server_has_counted_it(bool taken, bool offered)
+    {
+        var s = new ServiceScreens(attendance: 2);
+        s.Store.Account.attendance_taken = taken;
+        s.Panels.Open(GameState.Daycheck, new AttendanceParts(false, true));
+        s.Run(0.3f);
+        Assert.Equal(offered, s.Node<Node>("dayCheckPopup/Box/Take").Visible);
+    }
+
     [Fact]
     public void A_doubled_take_of_the_50_unit_day_sends_reward_2_and_confirms_100()
     {
