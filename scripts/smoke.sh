@@ -80,3 +80,6 @@ for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2
+
+# The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
+bash scripts/smoke_shop.sh || exit 1

@@ -36,7 +36,7 @@ public sealed class DayCheckManager : Panel
         for (var i = 0; i < AttendanceBoard.Days; i++)
         {
             var (col, row) = i < 4 ? (i, 0) : (i - 4, 1);
-            var pos = new Vector2(-231 + col * 154 + (row == 1 ? 77 : 0), 250 - row * 150);
+            var pos = new Vector2(-231 + col * 154 + (row == 1 ? 77 : 0), 170 - row * 148);
             var card = Box.Add(UiKit.Picture("Day" + i, ServiceArt.DayCard + "@124x140", pos, new Vector2(124, 140)));
             var day = string.Format(CultureInfo.InvariantCulture, ServiceUi.T(store, "STR_UI_DAY"), i + 1);
             card.Add(UiKit.Text("DayText", day, new Vector2(0, 50), new Vector2(116, 30), 21, Palette.Ink, bold: true));
@@ -45,13 +45,13 @@ public sealed class DayCheckManager : Panel
             var check = card.Add(UiKit.Picture("Check", ServiceArt.DayCheck, new Vector2(22, -4), new Vector2(80, 80)));
             slots.Add((card, icon, amount, check));
         }
-        large = Box.Add(UiKit.Picture("Large", ServiceArt.TodayStand, new Vector2(0, -95), new Vector2(190, 190)));
-        Today = large.Add(UiKit.Picture("TodayIcon", null, new Vector2(0, 8), new Vector2(96, 96)));
-        largeAmount = large.Add(UiKit.Text("TodayAmount", "", new Vector2(0, -76), new Vector2(240, 40), 32, Palette.Ink, bold: true));
-        takeButtons = Box.Add(new Node("Take") { Position = new Vector2(0, -300), Size = new Vector2(640, 100) });
-        Take = takeButtons.Add(ServiceUi.Button("TakeReward", "Green", ServiceUi.T(store, "STR_UI_TAKE_REWARD"), new Vector2(-160, 0), new Vector2(290, 86), 30, GameState.Daycheck));
+        large = Box.Add(UiKit.Picture("Large", ServiceArt.TodayStand, new Vector2(0, -140), new Vector2(170, 170)));
+        Today = large.Add(UiKit.Picture("TodayIcon", null, new Vector2(0, 8), new Vector2(86, 86)));
+        largeAmount = large.Add(UiKit.Text("TodayAmount", "", new Vector2(0, -66), new Vector2(240, 36), 30, Palette.Ink, bold: true));
+        takeButtons = Box.Add(new Node("Take") { Position = new Vector2(0, -275), Size = new Vector2(640, 90) });
+        Take = takeButtons.Add(ServiceUi.Button("TakeReward", "Green", ServiceUi.T(store, "STR_UI_TAKE_REWARD"), new Vector2(-160, 0), new Vector2(290, 80), 30, GameState.Daycheck));
         Take.Clicked += () => getdaycheckReward(false);
-        Double = takeButtons.Add(ServiceUi.Button("DoubleReward", "Orange", ServiceUi.T(store, "STR_UI_DOUBLE_REWARD"), new Vector2(160, 0), new Vector2(290, 86), 24, GameState.Daycheck));
+        Double = takeButtons.Add(ServiceUi.Button("DoubleReward", "Orange", ServiceUi.T(store, "STR_UI_DOUBLE_REWARD"), new Vector2(160, 0), new Vector2(290, 80), 24, GameState.Daycheck));
         Double.Add(UiKit.Picture("Ad", ServiceArt.AdMark, new Vector2(-118, 26), new Vector2(36, 36)));
         Double.Clicked += ShowADS;
         Flow.Changed += Redraw;

@@ -24,10 +24,10 @@ public sealed class MailPopup : Panel
         var store = context.Store;
         Box = ServiceUi.Sheet(this, ServiceUi.T(store, "STR_UI_MAIL"), ServiceUi.LobbySheetAt, ServiceUi.LobbySheet, out var exit, GameState.MailPopup);
         exit.Clicked += onTouchExit;
-        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, 40), new Vector2(650, 560), new Vector2(650, 0), Color.White));
+        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, 8), new Vector2(650, 460), new Vector2(650, 0), Color.White));
         scroll.DrawBackground = false;
         empty = Box.Add(UiKit.Text("Empty", ServiceUi.T(store, "STR_UI_MAIL_EMPTY"), new Vector2(0, 60), new Vector2(600, 60), 32, Palette.Ink));
-        ReceiveAll = Box.Add(ServiceUi.Button("ReceiveAll", "Orange", ServiceUi.T(store, "STR_UI_RECEIVE_ALL"), new Vector2(0, -305), new Vector2(320, 86), 32, GameState.MailPopup));
+        ReceiveAll = Box.Add(ServiceUi.Button("ReceiveAll", "Orange", ServiceUi.T(store, "STR_UI_RECEIVE_ALL"), new Vector2(0, -272), new Vector2(320, 80), 32, GameState.MailPopup));
         ReceiveAll.Clicked += ReceiveAllItem;
 
         Completion = Add(new ServicePopup(context, "MailComplete", new Vector2(600, 620), UiKit.ConfirmCaption(store.Language)));

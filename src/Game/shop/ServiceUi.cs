@@ -14,7 +14,7 @@ public static class ServiceUi
 {
     public static readonly Color Faded = new(255, 255, 255, 64);
     /// <summary>A lobby panel's sheet: under the top bar, above the lobby's buttons.</summary>
-    public static readonly Vector2 LobbySheetAt = new(0, 172), LobbySheet = new(690, 730);
+    public static readonly Vector2 LobbySheetAt = new(0, 132), LobbySheet = new(690, 650);
 
     public static string T(DataManager store, string key) => UiKit.LabelText(store, key);
 
@@ -24,12 +24,13 @@ public static class ServiceUi
         var sheet = parent.Add(Image.Rect("Box", position, size, Color.White));
         sheet.HitTestable = true;
         UiKit.MakeSheet(sheet);
-        float top = size.Y / 2;
-        sheet.Add(Image.Rect("TitlePlate", new Vector2(0, top - 6), new Vector2(420, 72), Color.White, SkinPictures.Header)).HitTestable = false;
-        sheet.Add(UiKit.Text("Title", title, new Vector2(0, top - 4), new Vector2(400, 60), 34, Color.White, bold: true));
+        // The header sits inside the sheet, so the top bar over a lobby panel never hides it.
+        float top = size.Y / 2 - 44;
+        sheet.Add(Image.Rect("TitlePlate", new Vector2(0, top), new Vector2(420, 72), Color.White, SkinPictures.Header)).HitTestable = false;
+        sheet.Add(UiKit.Text("Title", title, new Vector2(0, top + 2), new Vector2(400, 60), 34, Color.White, bold: true));
         close = sheet.Add(new StateControlledButton("Exit", states)
         {
-            Position = new Vector2(size.X / 2 - 40, top - 6), Size = new Vector2(80, 80), PicturePath = SkinPictures.Close,
+            Position = new Vector2(size.X / 2 - 52, top), Size = new Vector2(76, 76), PicturePath = SkinPictures.Close,
         });
         return sheet;
     }

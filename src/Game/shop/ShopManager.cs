@@ -40,18 +40,18 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
         Box = ServiceUi.Sheet(this, ServiceUi.T(store, "STR_UI_SHOP"), ServiceUi.LobbySheetAt, ServiceUi.LobbySheet, out var exit, GameState.Shop);
         exit.Clicked += TouchedExit;
 
-        Box.Add(UiKit.Picture("KeyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(-300, 300), new Vector2(44, 44)));
-        keyCounter = Box.Add(UiKit.Text("KeyCounter", "", new Vector2(-205, 300), new Vector2(130, 44), 28, Palette.Ink, bold: true, HAlign.Left));
+        Box.Add(UiKit.Picture("KeyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(-300, 281), new Vector2(44, 44)));
+        keyCounter = Box.Add(UiKit.Text("KeyCounter", "", new Vector2(-205, 281), new Vector2(130, 44), 28, Palette.Ink, bold: true, HAlign.Left));
         for (var i = 0; i < ShopRules.TabCount; i++)
         {
             var n = i;
-            var tab = Box.Add(ServiceUi.Button("Tab" + i, "Blue", ServiceUi.T(store, TabKeys[i]), new Vector2(-285 + i * 114, 240), new Vector2(108, 66), 21, GameState.Shop));
+            var tab = Box.Add(ServiceUi.Button("Tab" + i, "Blue", ServiceUi.T(store, TabKeys[i]), new Vector2(-285 + i * 114, 198), new Vector2(108, 62), 21, GameState.Shop));
             tab.Clicked += () => SwapContents(n);
             var mark = tab.Add(Image.Rect("Active", new Vector2(0, -42), new Vector2(80, 8), Palette.Confirm));
             mark.HitTestable = false;
             tabMarks.Add(mark);
         }
-        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -80), new Vector2(650, 540), new Vector2(650, 0), Color.White));
+        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -84), new Vector2(650, 460), new Vector2(650, 0), Color.White));
         scroll.DrawBackground = false;
 
         Question = Add(new ServicePopup(context, "BuyCheckPopup2", new Vector2(600, 400), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO")));
