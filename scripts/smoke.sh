@@ -81,5 +81,11 @@ for shot in stages-chapters stages-map stages-entry stages-event-panel loop-map-
 done
 echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2
 
+# Real X pointer and keyboard events (xdotool) in the real window: lines round corners, held drags, instant clicks and taps.
+bash scripts/smoke_input.sh || exit 1
+
+# The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
+bash scripts/smoke_familiars.sh || exit 1
+
 # The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
 bash scripts/smoke_shop.sh || exit 1

@@ -2,7 +2,7 @@
 # Installs the system packages the tests need (the real-window smoke runs) when they are missing.
 # Needs root for apt-get; without it, says what is missing and leaves the rest to the caller.
 set -uo pipefail
-pkgs=(xvfb libgl1-mesa-dri libgl1 xauth x11-utils openbox)
+pkgs=(xvfb libgl1-mesa-dri libgl1 xauth x11-utils openbox xdotool)
 need=()
 for p in "${pkgs[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")

@@ -1,5 +1,6 @@
 using Engine.Automation;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -82,16 +83,16 @@ public sealed class LetterboxCheckTests
 }
 
 /// <summary>
-/// Window steps against a stand-in window: it reads its mouse at the start of a frame, before the runner,
-/// and maps window pixels to canvas pixels as the real host does (or with a fault, to see it caught).
+/// Window steps against a stand-in window: it takes pointer events into the real window event queue and
+/// drains it at the start of a frame, before the runner, through the real mapping (or with a fault, to see
+/// it caught).
 /// </summary>
 public sealed class WindowScriptTests
 {
     private sealed class FakeWindow : IScriptWindow
     {
         private readonly EngineCore _core;
-        private (Vector2 Pos, bool Pressed)? _mouse;
-        private bool _wasPressed;
+        private readonly WindowEventQueue _events = new();
         private (int, int)? _resizeTo;
         private int _resizeDelay;
 
@@ -112,20 +113,15 @@ public sealed class WindowScriptTests
             return new Vector2(box.X + canvas.X * box.Width / EngineCore.CanvasWidth, box.Y + canvas.Y * box.Height / EngineCore.CanvasHeight);
         }
 
-        public void SetMouse(Vector2? windowPixel, bool pressed) => _mouse = windowPixel is { } p ? (p, pressed) : null;
+        public void SendPointer(WindowEventKind kind, Vector2 windowPixel) => _events.Add(new WindowEvent(kind, windowPixel.X, windowPixel.Y));
 
         /// <summary>What the real host does at the top of its update.</summary>
         public void Poll()
         {
             if (_resizeTo is { } size && --_resizeDelay <= 0) { ClientSize = size; _resizeTo = null; }
-            if (_mouse is not { } m) return;
-            var box = LetterboxCheck.Fit(ClientSize.Width, ClientSize.Height);
-            float scale = box.Width / (float)EngineCore.CanvasWidth;
-            var canvas = ForgetsBar ? m.Pos / scale : new Vector2((m.Pos.X - box.X) / scale, (m.Pos.Y - box.Y) / scale);
-            _core.Input.PointerMove(canvas);
-            if (m.Pressed && !_wasPressed) _core.Input.PointerDown(canvas);
-            if (!m.Pressed && _wasPressed) _core.Input.PointerUp(canvas);
-            _wasPressed = m.Pressed;
+            var (w, h) = ClientSize;
+            var map = ForgetsBar ? new WindowMapping(0, 0, LetterboxCheck.Fit(w, h).Width / (float)EngineCore.CanvasWidth) : WindowMapping.For(w, h, w, h);
+            _events.DrainInto(_core.Input, map);
         }
     }
 

@@ -2,8 +2,8 @@ namespace Engine.Automation;
 
 /// <summary>
 /// What a script can do with the real window: resize it as the user would, save the whole window,
-/// check the letterbox, and press the mouse at window pixels so input goes through the window's own
-/// pointer mapping. Polls give null while pending, "" when done, else the reason it failed.
+/// check the letterbox, and send pointer events at window pixels so input takes the window's own way
+/// (its event queue and its mapping back to the canvas). Polls give null while pending, "" when done, else the reason it failed.
 /// </summary>
 public interface IScriptWindow
 {
@@ -26,6 +26,6 @@ public interface IScriptWindow
     /// <summary>Where a canvas pixel should appear in the window, from the client size alone.</summary>
     System.Numerics.Vector2 CanvasToWindow(System.Numerics.Vector2 canvas);
 
-    /// <summary>The mouse as the window will read it in its next frames (null gives the real mouse back).</summary>
-    void SetMouse(System.Numerics.Vector2? windowPixel, bool pressed);
+    /// <summary>A pointer move, press or release at a window pixel, taken by the window with its other events before its next frame.</summary>
+    void SendPointer(Input.WindowEventKind kind, System.Numerics.Vector2 windowPixel);
 }

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Automation;
 
-public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit, Resize, WindowShot, WindowClick, CheckLetterbox }
+public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit, Resize, WindowShot, WindowClick, CheckLetterbox, UntilGone, UntilMoved, Locate }
 
 /// <summary>One line of an automation script.</summary>
 public sealed record ScriptStep(int Line, StepKind Kind, string Text, float[] Numbers, Keys Key = Keys.None)
@@ -22,6 +22,9 @@ public sealed class ScriptException : Exception
 /// wait S, click PATH, tap X Y, drag X1 Y1 X2 Y2 S, key NAME, type TEXT, shot FILE,
 /// until-state NAME S, until-node PATH S, quit; and for the real window: resize W H, window-shot FILE,
 /// window-click PATH (through the window's mouse mapping), check-letterbox [windowed|fullscreen].
+/// For input from outside (a real pointer driven by another program): locate PATH logs where a node's
+/// centre is in the window, until-gone PATH S waits until no visible node is there, until-moved PATH S waits
+/// until the node moves while the pointer is held.
 /// </summary>
 public static class Script
 {
@@ -57,6 +60,9 @@ public static class Script
                 "shot" => new ScriptStep(no, StepKind.Shot, Need(no, rest, "shot needs a file name"), Array.Empty<float>()),
                 "until-state" => Until(no, StepKind.UntilState, rest),
                 "until-node" => Until(no, StepKind.UntilNode, rest),
+                "until-gone" => Until(no, StepKind.UntilGone, rest),
+                "until-moved" => Until(no, StepKind.UntilMoved, rest),
+                "locate" => new ScriptStep(no, StepKind.Locate, Need(no, rest, "locate needs a node path"), Array.Empty<float>()),
                 "quit" => new ScriptStep(no, StepKind.Quit, "", Array.Empty<float>()),
                 "resize" => Resize(no, parts),
                 "window-shot" => new ScriptStep(no, StepKind.WindowShot, Need(no, rest, "window-shot needs a file name"), Array.Empty<float>()),
@@ -85,7 +91,7 @@ public static class Script
     private static ScriptStep Until(int line, StepKind kind, string rest)
     {
         int sp = rest.LastIndexOf(' ');
-        if (sp <= 0) throw new ScriptException(line, $"{(kind == StepKind.UntilState ? "until-state NAME" : "until-node PATH")} SECONDS expected");
+        if (sp <= 0) throw new ScriptException(line, $"{(kind == StepKind.UntilState ? "until-state NAME" : ScriptRunner.Verb(kind) + " PATH")} SECONDS expected");
         return new ScriptStep(line, kind, rest[..sp].Trim(), new[] { Number(line, rest[(sp + 1)..]) });
     }
 

@@ -87,6 +87,8 @@ public sealed class ScriptRunner
     {
         StepKind.UntilState => "until-state",
         StepKind.UntilNode => "until-node",
+        StepKind.UntilGone => "until-gone",
+        StepKind.UntilMoved => "until-moved",
         StepKind.WindowShot => "window-shot",
         StepKind.WindowClick => "window-click",
         StepKind.CheckLetterbox => "check-letterbox",
@@ -132,24 +134,44 @@ public sealed class ScriptRunner
         }
         var pixel = Window.CanvasToWindow(at);
         pixel = new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y));
-        Window.SetMouse(pixel, false);
-        yield return true;
-        Window.SetMouse(pixel, true);
-        // The window reads the mouse before this runner and the engine dispatches after it: two frames.
+        Window.SendPointer(WindowEventKind.Motion, pixel);
+        Window.SendPointer(WindowEventKind.ButtonDown, pixel);
+        // The window takes the events before its next frame and the engine dispatches them in that frame's tick,
+        // after this runner: two frames.
         yield return true;
         yield return true;
         var landed = InputSystem.WorldToCanvas(_core.Input.PointerPosition);
         // A window pixel spans more than one canvas pixel when the window is smaller than the canvas.
         var (cw, ch) = Window.ClientSize;
         float tolerance = 1.5f * MathF.Max(1f, MathF.Max(EngineCore.CanvasWidth / (float)cw, EngineCore.CanvasHeight / (float)ch));
-        Window.SetMouse(pixel, false);
-        if (!_core.Input.IsPointerDown || Vector2.Distance(landed, at) > tolerance)
-        {
-            Window.SetMouse(null, false);
+        bool held = _core.Input.IsPointerDown;
+        Window.SendPointer(WindowEventKind.ButtonUp, pixel);
+        if (!held || Vector2.Distance(landed, at) > tolerance)
             throw Fail(s, $"the press at window ({pixel.X:0},{pixel.Y:0}) reached canvas ({landed.X:0.#},{landed.Y:0.#}), not the centre ({at.X:0.#},{at.Y:0.#})");
-        }
         yield return true;
-        Window.SetMouse(null, false);
+        yield return true;
+    }
+
+    /// <summary>Follows a node while the pointer is held: it must move before the release (a list that jumps only on release fails).</summary>
+    private IEnumerable<bool> UntilMoved(ScriptStep s)
+    {
+        var node = _core.Scenes.Find(s.Text) ?? throw Fail(s, "no node at that path");
+        var start = node.WorldPosition;
+        bool wasHeld = false;
+        double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
+        while (true)
+        {
+            bool held = _core.Input.IsPointerDown;
+            if (Vector2.Distance(node.WorldPosition, start) > 1f)
+            {
+                if (held) break;
+                throw Fail(s, wasHeld ? "the node moved only after the pointer was released" : "the node moved with no pointer held");
+            }
+            wasHeld |= held;
+            if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"the node has not moved after {s.Numbers[0]} s{(wasHeld ? " of holding" : "; the pointer was never held")}");
+            yield return true;
+        }
+        GameLog.Log(FormattableString.Invariant($"Moved {s.Text} by {Vector2.Distance(node.WorldPosition, start):0.#} while held"));
     }
 
     private IEnumerable<bool> Run(ScriptStep s)
@@ -242,6 +264,27 @@ public sealed class ScriptRunner
                     if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"no visible node after {s.Numbers[0]} s");
                     yield return true;
                 }
+                break;
+            }
+            case StepKind.UntilGone:
+            {
+                double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
+                while (_core.Scenes.Find(s.Text) is { VisibleInTree: true })
+                {
+                    if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"the node is still shown after {s.Numbers[0]} s");
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.UntilMoved:
+                foreach (var frame in UntilMoved(s)) yield return frame;
+                break;
+            case StepKind.Locate:
+            {
+                var node = _core.Scenes.Find(s.Text) ?? throw Fail(s, "no node at that path");
+                var at = InputSystem.WorldToCanvas(node.WorldCenter);
+                var w = Window?.CanvasToWindow(at) ?? at;
+                GameLog.Log(FormattableString.Invariant($"Locate {s.Text}: window {MathF.Round(w.X):0} {MathF.Round(w.Y):0} canvas {at.X:0.#} {at.Y:0.#}"));
                 break;
             }
             case StepKind.Quit:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
 using Microsoft.Xna.Framework.Input;
@@ -71,7 +72,14 @@ public sealed class HeadlessHost
     public Node? Find(string path) => Engine.Scenes.Find(path);
 
     /// <summary>Canvas pixel position of a node's centre.</summary>
-    public static Vector2 CanvasCenterOf(Node node) => Input.InputSystem.WorldToCanvas(node.WorldCenter);
+    public static Vector2 CanvasCenterOf(Node node) => InputSystem.WorldToCanvas(node.WorldCenter);
+
+    /// <summary>Several events arriving between two frames (as a quick hand gives them to the window), then one frame.</summary>
+    public void InOneFrame(params InputEvent[] events)
+    {
+        foreach (var e in events) Engine.Input.Post(e);
+        Step();
+    }
 
     public void Press(Vector2 canvas) { Engine.Input.PointerDown(canvas); Step(); }
     public void MoveTo(Vector2 canvas) { Engine.Input.PointerMove(canvas); Step(); }

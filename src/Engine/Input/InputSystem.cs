@@ -1,24 +1,26 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Scenes;
 using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Input;
 
 /// <summary>
-/// The mouse is the touch. Raw events are queued by the window or a test and dispatched at the start
-/// of a frame through the real hit test: press, release and click go to the nearest handler above the
-/// hit node; moving past a small distance turns a press into a drag of the nearest drag handler.
+/// The mouse is the touch. Events are queued in the order they happened, by the window (from the
+/// platform's events), a script or a test, and dispatched at the start of a frame through the real hit
+/// test: press, release and click go to the nearest handler above the hit node; moving past a small
+/// distance turns a press into a drag of the nearest drag handler. A press and a release in one frame
+/// are still a click, and every pointer sample of the frame stays readable in order
+/// (<see cref="PointerSamples"/>) for screens that follow the pointer themselves.
 /// Canvas pixel coordinates are those of a screenshot: origin top-left, y down, 720 x 1280.
 /// </summary>
 public sealed class InputSystem
 {
     public const float DragThreshold = 10f;
 
-    private enum Kind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, Text }
-    private readonly record struct Raw(Kind Kind, Vector2 Pos, float Value, Keys Key, char Char);
-
     private readonly SceneManager _scenes;
-    private readonly Queue<Raw> _queue = new();
+    private readonly Queue<InputEvent> _queue = new(64);
+    private readonly List<PointerSample> _samples = new(64);
     private readonly PointerEvent _event = new();
     private readonly HashSet<Keys> _held = new();
     private readonly HashSet<Keys> _pressedThisFrame = new();
@@ -43,14 +45,18 @@ public sealed class InputSystem
     public static Vector2 CanvasToWorld(Vector2 canvas) => new(canvas.X - 360f, 640f - canvas.Y);
     public static Vector2 WorldToCanvas(Vector2 world) => new(world.X + 360f, 640f - world.Y);
 
-    // ---------- raw events (canvas pixels) ----------
-    public void PointerDown(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Down, canvas, 0, default, default));
-    public void PointerMove(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Move, canvas, 0, default, default));
-    public void PointerUp(Vector2 canvas) => _queue.Enqueue(new Raw(Kind.Up, canvas, 0, default, default));
-    public void Wheel(Vector2 canvas, float delta) => _queue.Enqueue(new Raw(Kind.Wheel, canvas, delta, default, default));
-    public void KeyDown(Keys key) => _queue.Enqueue(new Raw(Kind.KeyDown, default, 0, key, default));
-    public void KeyUp(Keys key) => _queue.Enqueue(new Raw(Kind.KeyUp, default, 0, key, default));
-    public void TextInput(char c) => _queue.Enqueue(new Raw(Kind.Text, default, 0, default, c));
+    /// <summary>This frame's pointer presses, moves and releases, in the order they happened (world positions).</summary>
+    public ReadOnlySpan<PointerSample> PointerSamples => CollectionsMarshal.AsSpan(_samples);
+
+    // ---------- events (canvas pixels), dispatched in order at the next frame ----------
+    public void Post(in InputEvent e) => _queue.Enqueue(e);
+    public void PointerDown(Vector2 canvas) => Post(InputEvent.Pointer(InputEventKind.PointerDown, canvas));
+    public void PointerMove(Vector2 canvas) => Post(InputEvent.Pointer(InputEventKind.PointerMove, canvas));
+    public void PointerUp(Vector2 canvas) => Post(InputEvent.Pointer(InputEventKind.PointerUp, canvas));
+    public void Wheel(Vector2 canvas, float delta) => Post(new InputEvent(InputEventKind.Wheel, canvas, delta));
+    public void KeyDown(Keys key) => Post(new InputEvent(InputEventKind.KeyDown, Key: key));
+    public void KeyUp(Keys key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+    public void TextInput(char c) => Post(new InputEvent(InputEventKind.Text, Char: c));
 
     public bool IsKeyDown(Keys key) => _held.Contains(key);
     public bool WasKeyPressed(Keys key) => _pressedThisFrame.Contains(key);
@@ -79,24 +85,24 @@ public sealed class InputSystem
         PointerReleasedThisFrame = false;
         _pressedThisFrame.Clear();
         _releasedThisFrame.Clear();
+        _samples.Clear();
         if (Focus is Node { IsDestroyed: true }) Focus = null;
-        while (_queue.Count > 0)
+        while (_queue.TryDequeue(out var r))
         {
-            var r = _queue.Dequeue();
             switch (r.Kind)
             {
-                case Kind.Down: Down(CanvasToWorld(r.Pos)); break;
-                case Kind.Move: Move(CanvasToWorld(r.Pos)); break;
-                case Kind.Up: Up(CanvasToWorld(r.Pos)); break;
-                case Kind.Wheel: WheelAt(CanvasToWorld(r.Pos), r.Value); break;
-                case Kind.KeyDown:
+                case InputEventKind.PointerDown: Down(CanvasToWorld(r.Position)); break;
+                case InputEventKind.PointerMove: Move(CanvasToWorld(r.Position)); break;
+                case InputEventKind.PointerUp: Up(CanvasToWorld(r.Position)); break;
+                case InputEventKind.Wheel: WheelAt(CanvasToWorld(r.Position), r.Value); break;
+                case InputEventKind.KeyDown:
                     if (_held.Add(r.Key)) _pressedThisFrame.Add(r.Key);
                     Focus?.OnKey(r.Key);
                     break;
-                case Kind.KeyUp:
+                case InputEventKind.KeyUp:
                     if (_held.Remove(r.Key)) _releasedThisFrame.Add(r.Key);
                     break;
-                case Kind.Text:
+                case InputEventKind.Text:
                     if (!char.IsControl(r.Char)) Focus?.OnTextInput(r.Char);
                     break;
             }
@@ -122,6 +128,7 @@ public sealed class InputSystem
     private void Down(Vector2 pos)
     {
         if (IsPointerDown) Up(_lastPos);
+        _samples.Add(new PointerSample(PointerPhase.Down, pos));
         IsPointerDown = true;
         PointerPressedThisFrame = true;
         PointerPosition = pos;
@@ -140,6 +147,7 @@ public sealed class InputSystem
     private void Move(Vector2 pos)
     {
         PointerPosition = pos;
+        _samples.Add(new PointerSample(PointerPhase.Move, pos));
         if (!IsPointerDown) { _lastPos = pos; return; }
         if (_dragging == null && Vector2.Distance(pos, _pressPos) > DragThreshold)
         {
@@ -162,6 +170,7 @@ public sealed class InputSystem
         IsPointerDown = false;
         PointerReleasedThisFrame = true;
         PointerPosition = pos;
+        _samples.Add(new PointerSample(PointerPhase.Up, pos));
         var hit = _scenes.HitTest(pos);
         var ev = Event(pos, hit);
         var pressed = _pressed;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Automation;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -11,13 +12,15 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The desktop window: draws the canvas into a 720 x 1280 render target and scales it into the
-/// resizable window with letterboxing; the mouse is mapped back through the inverse scale.
+/// resizable window with letterboxing. Input comes from SDL's events in the order they happened
+/// (<see cref="SdlEventWatch"/>), mapped back through the inverse scale into the engine's input queue.
 /// F11 toggles fullscreen (read through the engine's input, so scripts can press it too).
 /// Frame rate from the preference "FRAME", vertical sync off.
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 {
-    private static readonly Keys[] WatchedKeys =
+    // Polled only when SDL's events cannot be reached.
+    private static readonly Keys[] PolledKeys =
     {
         Keys.Escape, Keys.Left, Keys.Right, Keys.Up, Keys.Down, Keys.Enter, Keys.Back, Keys.Tab, Keys.Space, Keys.Delete, Keys.F11,
     };
@@ -28,6 +31,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     private RenderTarget2D _canvas = null!;
     private SpriteBatch _batch = null!;
     private Renderer _renderer = null!;
+    private readonly WindowEventQueue _events = new();
+    private SdlEventWatch? _watch;
     private MouseState _lastMouse;
     private KeyboardState _lastKeys;
     private bool _firstFrameLogged;
@@ -52,8 +57,27 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         int fps = Math.Clamp(core.Preferences.GetInt("FRAME", 60), 15, 240);
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-        Window.TextInput += (_, e) => _core.Input.TextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => OnResize();
+    }
+
+    protected override void Initialize()
+    {
+        _watch = SdlEventWatch.TryStart(Window.Handle, _events, out var why);
+        if (_watch != null) GameLog.Log($"Input from SDL {_watch.Version} events");
+        else
+        {
+            GameLog.Warning($"Input falls back to polling the mouse once a frame: {why}");
+            Window.TextInput += (_, e) => _events.Add(new WindowEvent(WindowEventKind.Text, Char: e.Character));
+        }
+        base.Initialize();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // Before MonoGame shuts SDL down, which could still report events to a freed watch.
+        _watch?.Dispose();
+        _watch = null;
+        base.Dispose(disposing);
     }
 
     private bool _resizing;
@@ -113,16 +137,16 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 
     private static Rectangle Fit(int width, int height) => LetterboxCheck.Fit(width, height);
 
-    private System.Numerics.Vector2 ToCanvas(Point p)
+    private WindowMapping Mapping()
     {
-        var box = Letterbox();
-        float scale = box.Width / (float)EngineCore.CanvasWidth;
-        return new System.Numerics.Vector2((p.X - box.X) / scale, (p.Y - box.Y) / scale);
+        var pp = GraphicsDevice.PresentationParameters;
+        return WindowMapping.For(Window.ClientBounds.Width, Window.ClientBounds.Height, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (IsActive || _scriptMouse != null) PollInput();
+        if (_watch == null && IsActive) PollInput();
+        _events.DrainInto(_core.Input, Mapping());
         Script?.BeforeFrame();
         _core.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_core.Input.WasKeyReleased(Keys.F11)) ToggleFullscreen();
@@ -130,23 +154,22 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         base.Update(gameTime);
     }
 
+    /// <summary>The fallback: state changes once a frame, so quick clicks and the way of a drag are lost.</summary>
     private void PollInput()
     {
-        var m = _scriptMouse ?? Mouse.GetState(Window);
-        var pos = ToCanvas(m.Position);
-        if (m.Position != _lastMouse.Position) _core.Input.PointerMove(pos);
-        if (m.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released) _core.Input.PointerDown(pos);
-        if (m.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed) _core.Input.PointerUp(pos);
+        var m = Mouse.GetState(Window);
+        if (m.Position != _lastMouse.Position) _events.Add(new WindowEvent(WindowEventKind.Motion, m.X, m.Y));
+        if (m.LeftButton != _lastMouse.LeftButton)
+            _events.Add(new WindowEvent(m.LeftButton == ButtonState.Pressed ? WindowEventKind.ButtonDown : WindowEventKind.ButtonUp, m.X, m.Y));
         int wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
-        if (wheel != 0) _core.Input.Wheel(pos, wheel / 120f);
+        if (wheel != 0) _events.Add(new WindowEvent(WindowEventKind.Wheel, m.X, m.Y, wheel / 120f));
         _lastMouse = m;
 
         var k = Keyboard.GetState();
-        foreach (var key in WatchedKeys)
+        foreach (var key in PolledKeys)
         {
             bool down = k.IsKeyDown(key), was = _lastKeys.IsKeyDown(key);
-            if (down && !was) _core.Input.KeyDown(key);
-            if (!down && was) _core.Input.KeyUp(key);
+            if (down != was) _events.Add(new WindowEvent(down ? WindowEventKind.KeyDown : WindowEventKind.KeyUp, Key: key));
         }
         _lastKeys = k;
     }
@@ -206,7 +229,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 
     // ---------- what scripts do with the window ----------
 
-    private MouseState? _scriptMouse;
     private string? _windowShotFile;
     private string? _windowShotResult;
     private bool _letterboxPending;
@@ -247,11 +269,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         return new System.Numerics.Vector2(box.X + canvas.X * box.Width / EngineCore.CanvasWidth, box.Y + canvas.Y * box.Height / EngineCore.CanvasHeight);
     }
 
-    public void SetMouse(System.Numerics.Vector2? windowPixel, bool pressed)
+    public void SendPointer(WindowEventKind kind, System.Numerics.Vector2 windowPixel)
     {
-        if (windowPixel is not { } p) { _scriptMouse = null; return; }
-        var button = pressed ? ButtonState.Pressed : ButtonState.Released;
-        _scriptMouse = new MouseState((int)p.X, (int)p.Y, _lastMouse.ScrollWheelValue, button, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
+        int x = (int)MathF.Round(windowPixel.X), y = (int)MathF.Round(windowPixel.Y);
+        // Through SDL's own queue when we can, so a scripted press takes the way a real one does.
+        if (_watch?.Push(kind, x, y) == true) return;
+        _events.Add(new WindowEvent(kind, x, y));
     }
 
     /// <summary>Reads back the frame just drawn into the window, for a window shot or the letterbox check.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
@@ -21,26 +20,11 @@ internal static class WindowSizer
         if (!_looked)
         {
             _looked = true;
-            _set = Find();
+            var fn = SdlLibrary.Export("SDL_SetWindowSize");
+            if (fn != IntPtr.Zero) _set = Marshal.GetDelegateForFunctionPointer<SetWindowSize>(fn);
         }
         if (_set == null) return false;
         _set(window, width, height);
         return true;
-    }
-
-    private static SetWindowSize? Find()
-    {
-        // The copy MonoGame loaded first (it ships one per platform), then the system's.
-        var native = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native");
-        string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { Path.Combine(native, "libSDL2-2.0.0.dylib"), "libSDL2-2.0.0.dylib" }
-            : new[] { Path.Combine(native, "libSDL2-2.0.so.0"), "libSDL2-2.0.so.0" };
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), null, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_SetWindowSize", out var fn))
-                return Marshal.GetDelegateForFunctionPointer<SetWindowSize>(fn);
-        }
-        return null;
     }
 }

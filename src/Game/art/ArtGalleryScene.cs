@@ -75,6 +75,7 @@ public sealed partial class ArtGalleryScene : Scene
         pages.Add(("배경 · Scenery", SceneryPage));
         pages.Add(("가방과 강화 · Bag and reinforcement", BagPage));
         pages.Add(("상점, 우편, 출석 · Shop, mail, attendance", ServicesPage));
+        pages.Add(("감옥과 사역마 화면 · Prison and familiar screens", FamiliarScreensPage));
         pages.Add(("스킨과 소리 · Skin and sound", SkinPage));
 
         var footer = canvas.Add(new Node("Footer") { Position = new Vector2(0, -590), Size = new Vector2(720, 90) });
@@ -247,6 +248,42 @@ public sealed partial class ArtGalleryScene : Scene
             Pic(p, bottom[i], new Vector2(-255 + i * 170, 30), new Vector2(160, 284));
         }
         for (int e = 1; e <= 3; e++) Pic(p, $"Event/Char_{e}", new Vector2(-230 + (e - 1) * 230, -330), new Vector2(220, 220));
+    }
+
+    /// <summary>The prison behind its fence, the affection gauge filling, hearts gathering, the turning
+    /// light of a new familiar, the advancement arrow, the locks and the reset control's waiting mark.</summary>
+    private void FamiliarScreensPage(Node p)
+    {
+        var cell = Pic(p, "UI/Familiar/Prison_Backdrop", new Vector2(-170, 210), new Vector2(330, 587), "Backdrop");
+        cell.ClipChildren = true;
+        string[] bases = ["UI/Icon/UI_Taming_familiar_base_04_3", "UI/Icon/UI_Taming_familiar_base_04_2"];
+        for (int i = 0; i < 2; i++)
+        {
+            Pic(cell, bases[i], new Vector2(-75 + i * 150, 90), new Vector2(130, 130));
+            Pic(cell, i == 0 ? "Familiar/10008" : "Familiar/10068", new Vector2(-75 + i * 150, 96), new Vector2(112, 112));
+        }
+        Pic(cell, "UI/Familiar/Prison_Fence", new Vector2(0, -195), new Vector2(330, 192));
+        var gauge = Pic(p, "UI/Familiar/Gauge_Frame", new Vector2(170, 450), new Vector2(330, 48), "Gauge");
+        gauge.Add(new Image("Fill") { PicturePath = "UI/Familiar/Gauge_Fill", Position = new Vector2(11, 0), Size = new Vector2(300, 27), HitTestable = false, FillAmount = 0 })
+            .FillTo(1f, 2f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
+        var light = Pic(p, "UI/Familiar/Light_Rays", new Vector2(170, 250), new Vector2(300, 300), "Light");
+        light.RotateBy(360f, 60f).Loop();
+        Pic(p, "Familiar/10009", new Vector2(170, 250), new Vector2(190, 190));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            Pic(p, "UI/Skin/Heart", new Vector2(170 + MathF.Cos(a) * 90, 250 + MathF.Sin(a) * 90), new Vector2(30, 30), $"Heart{i}")
+                .MoveTo(new Vector2(170, 250), 0.8f, Ease.InQuad).Loop(-1, LoopType.Restart);
+        }
+        Pic(p, "UI/Familiar/Upgrade_Arrow", new Vector2(170, 60), new Vector2(130, 80));
+        Pic(p, "Familiar/Icon/10008", new Vector2(50, 60), new Vector2(90, 90));
+        Pic(p, "Familiar/Icon/10009", new Vector2(290, 60), new Vector2(90, 90));
+        Pic(p, "UI/Skin/Lock", new Vector2(-250, -160), new Vector2(64, 64));
+        Pic(p, "UI/Familiar/Unlocked", new Vector2(-170, -160), new Vector2(64, 64));
+        Pic(p, "UI/Familiar/Wait", new Vector2(-90, -160), new Vector2(64, 64)).RotateBy(360f, 3f).Loop();
+        for (int g = 1; g <= 3; g++) Pic(p, $"UI/Icon/UI_familiarinfo_gear_icon_0{g}", new Vector2(30 + (g - 1) * 90, -160), new Vector2(80, 80));
+        Text(p, "FamiliarScreensNote", "포로 · 호감도 · 새 동료 · 진화 · 잠금  Prison, affection, new companion, advance, lock",
+            new Vector2(0, -250), new Vector2(680, 28), 18, new Color(220, 226, 255));
     }
 
     private void SkinPage(Node p)

@@ -36,6 +36,7 @@ public static class FrameWiring
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
         SceneRegistry.Add(StagePreviewScene.SceneName, () => new StagePreviewScene());
+        Game.Familiars.FamiliarScenes.Register();
         SceneRegistry.DefaultScene = TitleScene.SceneName;
     }
 

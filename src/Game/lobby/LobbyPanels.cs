@@ -18,6 +18,7 @@ public static class LobbyPanels
         yield return new DungeonChoicePanel(context, lobby);
         var coupon = new CouponPannel(context);
         yield return new SettingPannel(context, "OptionPopup") { OpenCoupon = () => coupon.Open() };
+        foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
         yield return coupon;
         yield return new ShopManager(context);
         yield return new MailPopup(context);

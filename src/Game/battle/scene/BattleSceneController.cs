@@ -1,5 +1,6 @@
 using Game.App.Ui;
 using System.Numerics;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -35,6 +36,7 @@ public sealed partial class BattleSceneController : Scene
     private bool _pointerOwned;
     private Vector2 _lastPointer;
     private readonly List<BattleHit> _heldHits = new(8);
+    private int _loggedActions;
 
     public BattleSceneController() : base(BattleScenes.BattleSceneName) { }
 
@@ -190,35 +192,46 @@ public sealed partial class BattleSceneController : Scene
 
     // ---- touches ----
 
+    // Every pointer sample of the frame in order, so a line turns its corners even when a fast sweep
+    // arrives between two frames; between two samples the way is walked so no crossed tile is skipped.
     private void HandlePointer()
     {
-        var input = Engine.Input;
-        var p = input.PointerPosition;
-        if (input.PointerPressedThisFrame)
+        foreach (ref readonly var s in Engine.Input.PointerSamples)
         {
-            _pointerOwned = !pausing && !OverControl(p);
-            _lastPointer = p;
-            if (_pointerOwned) battle_manager.TouchDown(_view.HitAt(p));
-        }
-        if (_pointerOwned && (input.IsPointerDown || input.PointerReleasedThisFrame))
-        {
-            // Sample the way from the last point so a quick drag still passes every tile in order.
-            _heldHits.Clear();
-            float distance = Vector2.Distance(_lastPointer, p);
-            int steps = Math.Max(1, (int)(distance / 25f));
-            for (int i = 1; i <= steps; i++)
+            var p = s.Position;
+            switch (s.Phase)
             {
-                var hit = _view.HitAt(Vector2.Lerp(_lastPointer, p, i / (float)steps));
-                if (hit.Kind == BattleHitKind.Tile && (_heldHits.Count == 0 || _heldHits[^1] != hit)) _heldHits.Add(hit);
+                case PointerPhase.Down:
+                    _pointerOwned = !pausing && !OverControl(p);
+                    _lastPointer = p;
+                    if (_pointerOwned) battle_manager.TouchDown(_view.HitAt(p));
+                    break;
+                case PointerPhase.Move when _pointerOwned:
+                    SweepTo(p);
+                    break;
+                case PointerPhase.Up when _pointerOwned:
+                    SweepTo(p);
+                    battle_manager.TouchUp(_view.HitAt(p));
+                    _pointerOwned = false;
+                    break;
             }
-            foreach (var h in _heldHits) battle_manager.TouchHeld(h);
-            _lastPointer = p;
         }
-        if (_pointerOwned && input.PointerReleasedThisFrame)
+        var actions = battle_manager.log.Actions;
+        for (; _loggedActions < actions.Count; _loggedActions++) GameLog.Log("Battle action " + BattleActionText.Of(actions[_loggedActions]));
+    }
+
+    private void SweepTo(Vector2 p)
+    {
+        _heldHits.Clear();
+        float distance = Vector2.Distance(_lastPointer, p);
+        int steps = Math.Max(1, (int)(distance / 25f));
+        for (int i = 1; i <= steps; i++)
         {
-            battle_manager.TouchUp(_view.HitAt(p));
-            _pointerOwned = false;
+            var hit = _view.HitAt(Vector2.Lerp(_lastPointer, p, i / (float)steps));
+            if (hit.Kind == BattleHitKind.Tile && (_heldHits.Count == 0 || _heldHits[^1] != hit)) _heldHits.Add(hit);
         }
+        foreach (var h in _heldHits) battle_manager.TouchHeld(h);
+        _lastPointer = p;
     }
 
     private bool OverControl(Vector2 world)

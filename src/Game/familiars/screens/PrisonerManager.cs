@@ -57,6 +57,8 @@ public sealed partial class PrisonerManager : Panel
     protected internal override void OnOpened(object? args)
     {
         Context.Store.PrisonersReplaced += InitPrisoners;
+        // The working copy may have changed since the panel was made (the load chain, a reset).
+        InitPrisoners();
         PlayOpening();
         if (model.OnShown())
             Context.Store.ShufflePrisoners(false, _ => { });

@@ -17,7 +17,7 @@ namespace Game.Familiars;
 /// "Panel/SortLevel", "Panel/BonusText", "Panel/List" (entries "Icon_{index}"), "Panel/Exit",
 /// "TeamNamePopup/Box/InputField", ".../SetName", ".../CloseName".
 /// </summary>
-public sealed class FamiliarSelectManager : Panel
+public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
 {
     public const string PanelName = "FamiliarSettingPopup";
     private static readonly GameState[] Live = [GameState.FamiliarSetting];
@@ -35,10 +35,11 @@ public sealed class FamiliarSelectManager : Panel
         var store = context.Store;
         model = new TeamModel(store);
         panel = Add(new Node("Panel") { Size = Size });
-        var sheet = panel.Add(UiKit.Panel("Sheet", new Vector2(0, -20), new Vector2(700, 1180)));
+        // Below the lobby's top bar.
+        var sheet = panel.Add(UiKit.Panel("Sheet", new Vector2(0, -95), new Vector2(700, 1050)));
         UiKit.MakeSheet(sheet);
-        panel.Add(UiKit.Text("Title", store.GetString("STR_UI_TEAM"), new Vector2(0, 530), new Vector2(500, 60), 42, Palette.Ink, bold: true));
-        var exit = panel.Add(UiKit.SkinButton(new StateControlledButton("Exit", Live), "Red", "", new Vector2(300, 540), new Vector2(80, 80), icon: SkinPictures.Close));
+        panel.Add(UiKit.Text("Title", store.GetString("STR_UI_TEAM"), new Vector2(0, 385), new Vector2(500, 56), 40, Palette.Ink, bold: true));
+        var exit = panel.Add(UiKit.SkinButton(new StateControlledButton("Exit", Live), "Red", "", new Vector2(295, 390), new Vector2(72, 72), icon: SkinPictures.Close));
         exit.Clicked += OnTouchedExit;
 
         for (int i = 0; i < TeamModel.MaxTeams; i++)
@@ -46,40 +47,40 @@ public sealed class FamiliarSelectManager : Panel
             int n = i;
             var gated = panel.Add(new StateControlledButton("TeamButton" + i, Live)
             {
-                Position = new Vector2(-230 + i * 150, 430), Size = new Vector2(120, 120), PicturePath = "UI/Icon/UI_lobby_button_team_off",
+                Position = new Vector2(-240 + i * 140, 290), Size = new Vector2(100, 100), PicturePath = "UI/Icon/UI_lobby_button_team_off",
             });
-            gated.Add(UiKit.Text("Text", "", new Vector2(0, -78), new Vector2(150, 36), 24, Palette.Ink, bold: true));
+            gated.Add(UiKit.Text("Text", "", new Vector2(0, -64), new Vector2(140, 30), 22, Palette.Ink, bold: true));
             gated.Clicked += () => SetSaveFamiliars(n);
             team_button.Add(gated);
         }
         var rename = panel.Add(UiKit.SkinButton(new StateControlledButton("Rename", Live), "Blue", store.GetString("STR_UI_RENAME"),
-            new Vector2(240, 430), new Vector2(180, 70), 24));
+            new Vector2(225, 290), new Vector2(190, 66), 24));
         rename.Clicked += OpenNameEditPopup;
 
         for (int i = 0; i < 3; i++)
         {
             int n = i;
-            var slot = panel.Add(new HoldButton("Slot" + i, Live) { Position = new Vector2(-200 + i * 200, 220), Size = new Vector2(170, 170), Tint = Color.Transparent });
+            var slot = panel.Add(new HoldButton("Slot" + i, Live) { Position = new Vector2(-200 + i * 200, 95), Size = new Vector2(160, 160), Tint = Color.Transparent });
             slot.Clicked += () => ReleaseFamiliar(n);
             slot.LongPressed += () => { if (model.Icons[n].familiar is { } f) ShowInfo(f); };
             slots.Add(slot);
         }
-        panel.Add(UiKit.Text("Leader", store.GetString("STR_UI_LEADER"), new Vector2(-200, 330), new Vector2(160, 34), 24, Palette.Rim, bold: true));
-        panel.Add(UiKit.Well("BonusWell", new Vector2(0, 60), new Vector2(640, 100)));
-        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-250, 92), new Vector2(140, 30), 20, Palette.Rim, bold: true));
-        bonusText = panel.Add(UiKit.Text("BonusText", "", new Vector2(40, 56), new Vector2(520, 90), 24, Palette.Ink));
+        panel.Add(UiKit.Text("Leader", store.GetString("STR_UI_LEADER"), new Vector2(-200, 188), new Vector2(160, 28), 22, Palette.Rim, bold: true));
+        panel.Add(UiKit.Well("BonusWell", new Vector2(0, -50), new Vector2(640, 90)));
+        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-255, -22), new Vector2(130, 28), 20, Palette.Rim, bold: true));
+        bonusText = panel.Add(UiKit.Text("BonusText", "", new Vector2(50, -54), new Vector2(500, 84), 24, Palette.Ink));
 
         var byElement = panel.Add(UiKit.SkinButton(new StateControlledButton("SortElement", Live), "Grey", store.GetString("STR_UI_SORT_ELEMENT"),
-            new Vector2(-230, -30), new Vector2(200, 64), 24));
+            new Vector2(-230, -140), new Vector2(200, 62), 24));
         byElement.Clicked += SortFamiliarByElement;
         var byLevel = panel.Add(UiKit.SkinButton(new StateControlledButton("SortLevel", Live), "Grey", store.GetString("STR_UI_SORT_LEVEL"),
-            new Vector2(-20, -30), new Vector2(200, 64), 24));
+            new Vector2(-20, -140), new Vector2(200, 62), 24));
         byLevel.Clicked += SortFamiliarByLevel;
         var save = panel.Add(UiKit.SkinButton(new StateControlledButton("Save", Live), "Green", store.GetString("STR_UI_SAVE"),
-            new Vector2(220, -30), new Vector2(200, 70), 30));
+            new Vector2(220, -140), new Vector2(200, 68), 30));
         save.Clicked += SaveSetFamiliar;
 
-        list = panel.Add(new ScrollView("List") { Position = new Vector2(0, -340), Size = new Vector2(660, 540), ClipChildren = true, Tint = Palette.Well });
+        list = panel.Add(new ScrollView("List") { Position = new Vector2(0, -395), Size = new Vector2(660, 410), ClipChildren = true, Tint = Palette.Well });
         editnamepopup = Add(new TeamNamePopup(context, this));
         ShowSlots();
     }
@@ -123,6 +124,7 @@ public sealed class FamiliarSelectManager : Panel
         var refusal = model.SetFamiliar(data);
         if (refusal is not null) { Notice(refusal); return false; }
         ShowSlots();
+        Arrange();
         return true;
     }
 
@@ -132,6 +134,7 @@ public sealed class FamiliarSelectManager : Panel
             own_familiars.FirstOrDefault(i => i.GetFamiliarIndex() == f.index)?.ReturnSelect();
         model.ReleaseFamiliar(index);
         ShowSlots();
+        Arrange();
     }
 
     public void ReleaseFamiliarsAll()
@@ -147,8 +150,8 @@ public sealed class FamiliarSelectManager : Panel
     {
         foreach (var icon in own_familiars) icon.ReturnSelect();
         Notice(model.SetSaveFamiliars(index));
-        HideChosen();
         ShowSlots();
+        Arrange();
     }
 
     public void SaveSetFamiliar()
@@ -181,10 +184,35 @@ public sealed class FamiliarSelectManager : Panel
 
     public Own_Familiar_Data? GetOwnDataByIndex(uint index) => model.GetOwnDataByIndex(index);
 
+    /// <summary>Where the exit leads when the screen is not the lobby's (the stage scene leaves the scene).</summary>
+    public Action? Leave { get; set; }
+
     public void OnTouchedExit()
     {
         if (Context.Tutorial.IsRunning) return;
+        if (Leave is { } leave) { leave(); return; }
         Close();
+    }
+
+    /// <summary>
+    /// Starts a battle with the shown team: only through the chosen stage, with its energy spent and
+    /// the slots' familiars as the battle's. True when the battle is loading.
+    /// </summary>
+    public bool OnTouchedStart()
+    {
+        var store = Context.Store;
+        if (!IsReadyToStart()) { Notice("STR_UNSTABLE_TEAM_CONFIG"); return false; }
+        var stage = Game.Stages.ChosenStage.Of(store);
+        if (stage is null) { Notice("STR_UI_UNKNOWN_ERROR"); return false; }
+        if (store.Account.Energy < stage.EnterEnergy) { Notice("STR_UI_NEED_ENERGY_TITLE"); return false; }
+        Context.States.ChangeState(GameState.Battle);
+        store.choice_buff = model.buff;
+        store.ChangeFamiliarSet(model.WithLastUsed());
+        store.choice_familiar = model.Members();
+        store.ChangeUserEnergy(-(int)Math.Min(stage.EnterEnergy, int.MaxValue));
+        store.login_time = Context.Clock.ServerNow;
+        Context.Scenes.Load(SceneNames.Battle);
+        return true;
     }
 
     /// <summary>The information popup for one owned familiar, with this list's order for next and previous.</summary>
@@ -200,28 +228,35 @@ public sealed class FamiliarSelectManager : Panel
         if (key is not null) Context.Messages.Notice(Context.Store.GetString(key));
     }
 
-    private void HideChosen()
-    {
-        foreach (var icon in own_familiars) if (model.InSlot(icon.familiar_data)) icon.Visible = false;
-    }
-
-    /// <summary>Lays the list out in the model's order, five to a row.</summary>
+    /// <summary>Lays the list out in the model's order, five to a row; familiars in a slot leave no gap.</summary>
     private void Arrange()
     {
         var byIndex = own_familiars.ToDictionary(i => i.GetFamiliarIndex());
         const int columns = 5;
         const float pitch = 128;
-        int rows = (model.List.Count + columns - 1) / columns;
+        var shown = model.List.Where(f => !model.InSlot(f)).ToList();
+        int rows = (shown.Count + columns - 1) / columns;
         list.Content.Size = new Vector2(list.Size.X, Math.Max(list.Size.Y, rows * pitch + 16));
         float top = list.Content.Size.Y / 2 - pitch / 2 - 8;
-        for (int k = 0; k < model.List.Count; k++)
+        int k = 0;
+        foreach (var f in model.List)
         {
-            if (!byIndex.TryGetValue(model.List[k].index, out var icon)) continue;
+            if (!byIndex.TryGetValue(f.index, out var icon)) continue;
+            icon.Visible = !model.InSlot(f);
+            if (!icon.Visible) continue;
             icon.Position = new Vector2((k % columns - 2) * pitch, top - k / columns * pitch);
-            icon.SetSiblingIndex(k);
+            k++;
         }
-        HideChosen();
     }
+
+    /// <summary>A familiar changed elsewhere (an advancement): the slots and the list show it anew.</summary>
+    public void ResetFamiliarInven()
+    {
+        foreach (var icon in own_familiars) icon.SetFamiliarData(icon.familiar_data, this, Context.Store);
+        ShowSlots();
+    }
+
+    public void ResetItemInven() { }
 
     private void ShowSlots()
     {

@@ -119,6 +119,7 @@ public sealed partial class PrisonerManager
         uint h = feeding.Hearts;
         FrontBlind.Visible = true;
         tamingleft.Interactable = tamingright.Interactable = false;
+        RefreshItemCounts();
         var start = hearts.WorldToLocal(startingposition.WorldPosition);
         var target = hearts.WorldToLocal(iconframe.WorldPosition);
         var rnd = Context.Store.random;

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;

@@ -10,25 +10,25 @@ namespace Game.Familiars;
 // The prison's nodes.
 public sealed partial class PrisonerManager
 {
-    private static readonly Vector2[] PicturePlaces = [new(-170, 300), new(170, 300), new(-170, 20), new(170, 20)];
+    // Below the lobby's top bar, above the fence.
+    private static readonly Vector2[] PicturePlaces = [new(-170, 225), new(170, 225), new(-170, -25), new(170, -25)];
 
     private void Build()
     {
         var store = Context.Store;
         panel = Add(new Node("Panel") { Size = Size });
         panel.Add(UiKit.Picture("Backdrop", "UI/Familiar/Prison_Backdrop", Vector2.Zero, Size, hit: true));
-        UiKit.ShadedText(panel, "Title", store.GetString("STR_UI_PRISON"), new Vector2(0, 560), new Vector2(400, 70), 46, Palette.Gold);
+        UiKit.ShadedText(panel, "Title", store.GetString("STR_UI_PRISON"), new Vector2(0, 405), new Vector2(300, 64), 42, Palette.Gold);
 
         for (int i = 0; i < PictureCount; i++)
         {
             int index = i;
-            var pic = panel.Add(new HoldButton("prisoner" + i, Live) { Position = PicturePlaces[i], Size = new Vector2(290, 290), Tint = Color.Transparent });
-            pic.Add(UiKit.Picture("Base", null, new Vector2(0, 0), new Vector2(270, 270)));
-            pic.Add(UiKit.Picture("Picture", null, new Vector2(0, 14), new Vector2(230, 230)));
-            pic.Add(UiKit.Text("Name", "", new Vector2(0, -118), new Vector2(270, 40), 26, Color.White, bold: true));
-            var like = pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -150), new Vector2(210, 22), "Red", out _));
-            like.Child("Fill")!.Size = new Vector2(210, 22);
-            pic.Add(UiKit.Picture("Tamed", FamiliarUi.Heart, new Vector2(104, 104), new Vector2(56, 56))).Visible = false;
+            var pic = panel.Add(new HoldButton("prisoner" + i, Live) { Position = PicturePlaces[i], Size = new Vector2(250, 250), Tint = Color.Transparent });
+            pic.Add(UiKit.Picture("Base", null, new Vector2(0, 10), new Vector2(230, 230)));
+            pic.Add(UiKit.Picture("Picture", null, new Vector2(0, 20), new Vector2(200, 200)));
+            pic.Add(UiKit.Text("Name", "", new Vector2(0, -120), new Vector2(250, 34), 24, Color.White, bold: true));
+            pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -146), new Vector2(190, 16), "Red", out _));
+            pic.Add(UiKit.Picture("Tamed", FamiliarUi.Heart, new Vector2(92, 100), new Vector2(52, 52))).Visible = false;
             pic.Clicked += () => TouchedPrisoner(pic);
             pic.LongPressed += () => PeekPrisoner(index);
             allprisoner.Add(pic);
@@ -36,12 +36,12 @@ public sealed partial class PrisonerManager
 
         fence = panel.Add(UiKit.Picture("Fence", "UI/Familiar/Prison_Fence", new Vector2(0, -419), new Vector2(720, 420)));
 
-        exit = panel.Add(UiKit.SkinButton(new StateControlledButton("Exit", Live), "Red", "", new Vector2(300, 580), new Vector2(84, 84), icon: SkinPictures.Close));
+        exit = panel.Add(UiKit.SkinButton(new StateControlledButton("Exit", Live), "Red", "", new Vector2(300, 405), new Vector2(76, 76), icon: SkinPictures.Close));
         ((StateControlledButton)exit).Clicked += TouchedExit;
 
         ShuffleButton = panel.Add(UiKit.SkinButton(new StateControlledButton("ShuffleButton", Live), "Blue", store.GetString("STR_UI_PRISON_RESET"),
-            new Vector2(-230, 480), new Vector2(220, 76), 26));
-        ShuffleButton.Add(UiKit.Picture("WaitIcon", "UI/Familiar/Wait", new Vector2(96, 28), new Vector2(48, 48)));
+            new Vector2(-225, 405), new Vector2(210, 70), 24));
+        ShuffleButton.Add(UiKit.Picture("WaitIcon", "UI/Familiar/Wait", new Vector2(92, 26), new Vector2(46, 46)));
         ShuffleButton.Clicked += TouchedShuffle;
 
         BuildInfo();

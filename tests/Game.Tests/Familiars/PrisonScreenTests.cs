@@ -1,0 +1,187 @@
+using Engine.Scenes;
+using Engine.UI;
+using Game.App;
+using Game.Familiars;
+using Protocol;
+
+namespace Game.Tests.Familiars;
+
+/// <summary>The prison through the real input routing: touches, the slider, the hearts and the server's answers.</summary>
+[Collection(HeadlessFamiliarScreens.Name)]
+public class PrisonScreenTests
+{
+    private const string Info = "PrisonPopup/Panel/targetinfo";
+    private const string Popup = "PrisonPopup/UseTamingItemPopup/Box";
+
+    private static FamiliarScreensFixture Prison(uint now, uint max, uint plain = 20, uint jewel = 6) =>
+        new FamiliarScreensFixture().Own((10008, 3)).Hold(119, plain).Hold(120, jewel)
+            .Prisoners((10016, now, max, false), (10060, 0, 10, false), (10100, 10, 10, true))
+            .Answering(0).Build();
+
+    private static void Open(FamiliarScreensFixture f)
+    {
+        f.Prison.Open();
+        f.Run(1.2f);
+    }
+
+    private static Slider Slider(FamiliarScreensFixture f) => f.Find(Popup + "/UseTamingItemSlider") as Slider ?? throw new InvalidOperationException("no slider");
+
+    [Theory]
+    // plain items stop at the hearts missing; jewels go back while the last adds nothing needed
+    [InlineData(119u, 7u, 10u, 20f, 3f)]
+    [InlineData(120u, 7u, 10u, 1f, 1f)]
+    [InlineData(120u, 7u, 10u, 2f, 1f)]
+    [InlineData(120u, 0u, 30u, 6f, 6f)]
+    public void Slider_stops_where_the_prisoner_is_full(uint item, uint now, uint max, float moved, float settles)
+    {
+        var f = Prison(now, max);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + (item == 119 ? "/tamingleft" : "/tamingright"));
+        f.Run(0.3f);
+        Assert.Equal(GameState.UseTamingItem, f.Context.Current);
+        var slider = Slider(f);
+        slider.Value = moved;
+        Assert.Equal(settles, slider.Value);
+        Assert.Contains(((int)settles).ToString(), ((Label)f.Find(Popup + "/UseTamingItemText")!).Text);
+    }
+
+    [Theory]
+    [InlineData(6u, true)]
+    [InlineData(5u, false)]
+    public void Thirty_hearts_gather_into_one_big_heart_and_fewer_fly_one_by_one(uint jewels, bool big)
+    {
+        var f = Prison(0, 40);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingright");
+        f.Run(0.3f);
+        Slider(f).Value = jewels;
+        f.Click(Popup + "/Use");
+        f.Run(0.15f);
+        var hearts = f.Find("PrisonPopup/Hearts")!.Children;
+        // The big path stands one heart of scale 0.4 at the start; the single path has one node per heart only.
+        Assert.Equal(big, hearts.Any(h => h.Scale.X is > 0.39f and < 0.41f && h.Visible));
+        Assert.Equal(big ? 31 : 25, hearts.Count);
+        Assert.True(f.Find("PrisonPopup/FrontBlind")!.Visible);
+        f.Run(3f);
+        Assert.False(f.Find("PrisonPopup/FrontBlind")!.Visible);
+        Assert.Equal(jewels * 5, f.Store.PrisonerData[0].now_like);
+        Assert.Equal(6 - jewels, f.Store.GetInvenItemDataByID(120).amount);
+        Assert.Single(f.Context.Server.FormsOf(ServerName.Prisoner));
+    }
+
+    [Fact]
+    public void One_jewel_at_9_of_10_tames_the_prisoner_and_the_familiar_is_claimed_after_the_feeding()
+    {
+        var f = Prison(9, 10);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingright");
+        f.Run(0.3f);
+        f.Click(Popup + "/Use");
+        f.Run(2f);
+        var p = f.Store.PrisonerData[0];
+        Assert.Equal((10u, true), (p.now_like, p.isGet));
+        Assert.Equal(1f, ((Image)f.Find(Info + "/gaugeframe/Gauge")!).FillAmount, 3);
+        Assert.Equal(FamiliarUi.DarkTint, ((Image)f.Find("PrisonPopup/Panel/prisoner0/Picture")!).Tint);
+        // The feeding goes first; the familiar is claimed on its answer and joins the working copy on the claim's.
+        Assert.Equal([ServerName.Prisoner, ServerName.FamiliarUpdate], f.Posts);
+        var added = f.Store.own_familiar[^1];
+        Assert.Equal((2u, 10016u, (byte)1, 0u), (added.index, added.Familiar_ID, added.Lv, added.Exp));
+        Assert.True(f.NewFamiliar.IsOpen);
+        Assert.Equal(GameState.PrisonerGetPopup, f.Context.Current);
+    }
+
+    [Fact]
+    public void A_refused_feeding_leaves_no_familiar_and_reloads_the_prison()
+    {
+        var f = new FamiliarScreensFixture().Own((10008, 3)).Hold(120, 6).Prisoners((10016, 9, 10, false)).Answering(2).Build();
+        f.Context.Server.Answer(ServerName.GetAllPrisoners, _ => new Prisoner_Response_List_Data
+            { json = [new Prisoner_Response { familiar_id = 10016, now_like = 9, max_like = 10 }] });
+        f.Context.Server.Answer(ServerName.GetAllItems, _ => new Item_Response_List_Data { json = [new Item_Response { id = 120, amount = 6 }] });
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingright");
+        f.Run(0.3f);
+        f.Click(Popup + "/Use");
+        f.Run(2f);
+        Assert.DoesNotContain(ServerName.FamiliarUpdate, f.Posts);
+        Assert.Single(f.Store.own_familiar);
+        Assert.Equal((9u, false), (f.Store.PrisonerData[0].now_like, f.Store.PrisonerData[0].isGet));
+        Assert.Equal(6u, f.Store.GetInvenItemDataByID(120).amount);
+        Assert.False(f.NewFamiliar.IsOpen);
+    }
+
+    [Fact]
+    public void Touching_a_tamed_prisoner_says_so_and_selects_nothing()
+    {
+        var f = Prison(0, 10);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner2");
+        f.Run(0.5f);
+        Assert.Equal([f.Text("STR_CANT_GET_PRISONER_BEFORE_REFRESH")], f.Notices);
+        Assert.Equal(-1, f.Prison.Model.Selected);
+        Assert.False(f.Find(Info)!.Visible);
+    }
+
+    [Fact]
+    public void Pictures_keep_to_their_prisoners_when_one_without_a_picture_is_skipped()
+    {
+        var f = new FamiliarScreensFixture().Own((10008, 3)).Hold(119, 5)
+            .Prisoners((10016, 0, 10, false), (10060, 0, 10, false), (10100, 0, 10, false));
+        f.Store.GetFamiliarByID(10016)!.Character_path = "";
+        f.Answering(0).Build();
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner1");
+        f.Run(0.5f);
+        // The second picture shows the third prisoner, and feeding it feeds that one.
+        Assert.Equal(2, f.Prison.Model.Selected);
+        Assert.Equal(f.Store.GetFamiliarByID(10100)!.Character_path, ((Image)f.Find(Info + "/iconframe/targetimage")!).PicturePath);
+        Assert.False(f.Find("PrisonPopup/Panel/prisoner2")!.Visible);
+    }
+
+    [Theory]
+    // last reset yesterday 13:00: not at 11:00 today, yes at 12:00:01; 48 hours open it before noon
+    [InlineData("2026-12-22 11:00:00", "2026-12-21 13:00:00", false)]
+    [InlineData("2026-12-22 12:00:01", "2026-12-21 13:00:00", true)]
+    [InlineData("2026-12-22 09:00:00", "2026-12-20 09:00:00", true)]
+    public void Reset_control_waits_until_noon_or_48_hours(string now, string last, bool available)
+    {
+        var f = Prison(0, 10);
+        f.Context.Now = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        f.Store.prisoner_ads_time = DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture);
+        Open(f);
+        Assert.Equal(!available, f.Find("PrisonPopup/Panel/ShuffleButton/WaitIcon")!.Visible);
+        f.Click("PrisonPopup/Panel/ShuffleButton");
+        Assert.Equal(available ? ["prisoner"] : [], f.Context.Ads.Played);
+        Assert.Equal(available ? [] : [f.Text("STR_RESET_FAMILIAR_DON_TODAY")], f.Context.Messages.Popups);
+    }
+
+    [Theory]
+    [InlineData("2026-12-21 23:00:00", 1)]   // logged in before today: the first opening deals
+    [InlineData("2026-12-22 08:00:00", 0)]   // logged in today: no deal
+    public void The_days_deal_is_posted_at_most_once_per_lobby_scene(string login, int deals)
+    {
+        var f = Prison(0, 10);
+        f.Store.login_time = DateTime.Parse(login, System.Globalization.CultureInfo.InvariantCulture);
+        Open(f);
+        f.Prison.Close();
+        Open(f);
+        Assert.Equal(deals, f.Context.Server.FormsOf(ServerName.PrisonerShuffle).Count());
+    }
+
+    [Fact]
+    public void A_replaced_prisoner_list_redraws_the_pictures_at_once()
+    {
+        var f = Prison(0, 10);
+        Open(f);
+        f.Store.InitPrisonerData([new Prisoner_Response { familiar_id = 10140, max_like = 12 }]);
+        Assert.Equal(f.Store.GetFamiliarByID(10140)!.Character_path, ((Image)f.Find("PrisonPopup/Panel/prisoner0/Picture")!).PicturePath);
+        Assert.False(f.Find("PrisonPopup/Panel/prisoner1")!.Visible);
+    }
+}
