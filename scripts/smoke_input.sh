@@ -2,7 +2,7 @@
 # Real X input in the real window: xdotool moves and presses the X pointer and taps keys under Xvfb (with
 # openbox for focus) while the game runs a script that only waits and takes pictures. Checks: a line that
 # turns corners is taken tile by tile, an instant click switches auto on, a held drag moves the chapter list,
-# an instant Escape tap opens the quit question.
+# an instant Escape tap opens the quit question, a name typed on the X keyboard reaches the text field.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=smoke-out
@@ -97,6 +97,10 @@ echo "input smoke: the L line by real X pointer was taken as $line; one instant 
 rm -rf "$out/input-lobby-data"; mkdir -p "$out/input-lobby-data"
 printf '{"Nation":"En","AGREEMENT":"1"}' >"$out/input-lobby-data/preferences.json"
 start input-lobby.log --data "$out/input-lobby-data" --script scripts/smoke/input_lobby.txt
+wait_log "Screenshot saved: smoke-out/input-nickname-empty.png" 120
+xdotool type --delay 40 Pointex
+xdotool key BackSpace
+xdotool type r
 wait_log "Screenshot saved: smoke-out/input-chapters.png" 120
 read -r x y <<<"$(where ChapterSelectPannel/List/Scroll)"
 px= ; glide "$x" "$((y + 150))" 1
@@ -108,7 +112,7 @@ wait_log "Screenshot saved: smoke-out/input-lobby.png" 30
 xdotool key Escape
 finish
 grep -F "Moved ChapterSelectPannel/List/Scroll/Content" "$log" >&2
-for shot in input-board input-midline-corner input-midline-full input-auto-on input-chapters-drag input-quit-question; do
+for shot in input-board input-midline-corner input-midline-full input-auto-on input-nickname input-chapters-drag input-quit-question; do
   dotnet "$exe" --check-image "$out/$shot.png" >/dev/null 2>&1 || fail "$shot.png is blank"
 done
-echo "input smoke: the chapter list followed a held X drag; an instant Escape tap opened the quit question" >&2
+echo "input smoke: a name typed on the X keyboard reached the field; the chapter list followed a held X drag; an instant Escape tap opened the quit question" >&2

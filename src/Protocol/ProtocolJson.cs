@@ -34,6 +34,7 @@ namespace Protocol;
 [JsonSerializable(typeof(Reward_ADS_Response_Data))]
 [JsonSerializable(typeof(Trade_History_Response_Data))]
 [JsonSerializable(typeof(EventEnter_Response_Data))]
+[JsonSerializable(typeof(StageReward_Response_Data))]
 [JsonSerializable(typeof(ReturnCodeOnly))]
 [JsonSerializable(typeof(Granted_Response_Data))]
 [JsonSerializable(typeof(Granted_Number_Data))]

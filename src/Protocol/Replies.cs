@@ -39,6 +39,8 @@ public sealed class Energy_Response_Data : ServerData<Energy_Response> { public 
 public sealed class Reward_ADS_Response_Data : ServerData<Reward_ADS_Response> { public Reward_ADS_Response_Data() : base(new()) { } }
 public sealed class Trade_History_Response_Data : ServerData<List<Trade_History>> { public Trade_History_Response_Data() : base(new()) { } }
 public sealed class EventEnter_Response_Data : ServerData<List<EventEnter>> { public EventEnter_Response_Data() : base(new()) { } }
+/// <summary>The reward the server granted, or on a refused claim the true reward of the battle (so the client follows it).</summary>
+public sealed class StageReward_Response_Data : ServerData<Stage_Reward_Send> { public StageReward_Response_Data() : base(new()) { } }
 
 public sealed class Maintenance_Response
 {
@@ -170,6 +172,8 @@ public sealed class Energy_Response
 {
     public uint energy;
     public uint energy_remaintime;
+    /// <summary>For a stage entry: the seed the server dealt for the battle (0 for a plain spend).</summary>
+    public int battle_seed;
 }
 
 /// <summary>Advertisement instants and the server's now, all as "yyyy-MM-dd HH:mm:ss" Korean time.</summary>

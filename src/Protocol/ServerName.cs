@@ -98,6 +98,7 @@ public static class ServerNames
         ServerName.InvenItemSell => typeof(Item_Sell_Response_Data),
         ServerName.GetAllPosts => typeof(Post_Response_List_Data),
         ServerName.ChangeEnergy => typeof(Energy_Response_Data),
+        ServerName.StageReward => typeof(StageReward_Response_Data),
         ServerName.CheckVersion => typeof(Version_Response_Data),
         ServerName.GetRewardAds => typeof(Reward_ADS_Response_Data),
         ServerName.CheckDisposable => typeof(ReturnNumber),

@@ -57,6 +57,7 @@ public static class GameServerHost
         var app = builder.Build();
         app.UseSignInLimits();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
+        game.Services.Log = log;
         if (!tables.HasFamiliarTable) log.LogWarning("No familiar table in {Dir}; familiar updates are refused", options.ContentDir);
         var dataFiles = Path.Combine(options.DataDir, "files");
         var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");

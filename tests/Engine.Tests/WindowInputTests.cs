@@ -275,6 +275,7 @@ public sealed class OutsideInputStepTests
         {
             var view = s.Root.Add(ScrollView.Create("List", Vector2.Zero, new Vector2(400, 400), new Vector2(400, 2000), Color.Gray));
             target = view.Content;
+            s.Root.Add(TextField.Create("Field", new Vector2(0, 500), new Vector2(300, 80), Color.Gray, "name", 30));
         }));
         host.Load("S");
         var log = new List<string>();
@@ -333,6 +334,21 @@ public sealed class OutsideInputStepTests
     }
 
     [Theory]
+    [InlineData("Ab c", null)]
+    [InlineData("Ab", "script line 1: until-text Field: it shows \"Ab\", not \"Ab c\"")]
+    public void Until_text_waits_for_what_the_keyboard_typed_into_a_field(string typed, string? failure)
+    {
+        var (result, _) = Run("until-text Field Ab c 1", (host, frame, _) =>
+        {
+            if (frame == 2) host.Engine.Input.SetFocus((TextField)host.Find("Field")!);
+            if (frame == 10) foreach (var c in typed + "x") host.Engine.Input.TextInput(c);
+            if (frame == 12) { host.Engine.Input.KeyDown(Keys.Back); host.Engine.Input.KeyUp(Keys.Back); }
+        });
+        Assert.Equal(failure, result);
+    }
+
+    [Theory]
+    [InlineData("until-text Field 2", "script line 1: until-text PATH TEXT SECONDS expected")]
     [InlineData("until-moved List", "script line 1: until-moved PATH SECONDS expected")]
     [InlineData("until-gone", "script line 1: until-gone PATH SECONDS expected")]
     [InlineData("locate", "script line 1: locate needs a node path")]

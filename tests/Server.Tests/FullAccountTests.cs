@@ -52,6 +52,9 @@ public sealed class FullAccountTests : IAsyncLifetime
         var stages = Rows("Stage_Set", "Chapter_No");
         var events = Rows("Event_Stage_Set", "Chapter");
         var c = await FullPlayer();
+        // Progress is what the server verified: every stage won once.
+        BattlePlay.Won(_s, c, stages.Select(s => Server.Rules.StageKey.ForChapter(s.Chapter, s.Stage))
+            .Concat(events.Select(e => Server.Rules.StageKey.ForEvent(e.Chapter, e.Stage))).ToArray());
         for (var i = 0; i < 20; i++)
         {
             Assert.Equal(0, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(new ClearStageData { OngoingChapter = 1, Stage_State = Flood(stages, 2) }))));
@@ -77,10 +80,15 @@ public sealed class FullAccountTests : IAsyncLifetime
         var prisoner = (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0];
         Assert.Equal(0, await c.Code(ServerName.Prisoner, ("Data", ProtocolJson.Serialize(new Prison_Familiar_Data { familiarID = prisoner.familiar_id })),
             ("Bread", ProtocolJson.Serialize(new InvenItemData { ItemID = 119, amount = 1 }))));
-        Assert.Equal(0, await c.Code(ServerName.ChangeEnergy, ("Energy", "-4")));
-        Assert.Equal(0, await c.Code(ServerName.StageReward, ("Data", ProtocolJson.Serialize(new Stage_Reward_Send { player_level = 1, player_exp = 22 })),
-            ("Chapter_No", "1"), ("Stage_No", "1")));
-        Assert.Equal(Pieces - 9 + 3, (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json.Count);
+        // A real battle of the starter team, verified against this account's long lists.
+        ShippedTables.Exec(_s, "UPDATE familiars SET lv=12 WHERE user_id=$u AND idx<=3", ("$u", c.UserId));
+        var stage = BattlePlay.Stage(1, 1);
+        var entry = await BattlePlay.Enter(c, stage);
+        Assert.Equal(0, entry.Code);
+        var played = BattlePlay.Play(_s, c, stage, entry.Seed, [1, 2, 3]);
+        Assert.True(played.Battle.win_game);
+        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, stage)).returncode);
+        Assert.Equal(Pieces - 9 + 3 + played.Claim.equips.Count, (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json.Count);
         Assert.Equal(0, (await c.LoginAsync()).returncode);
     }
 }

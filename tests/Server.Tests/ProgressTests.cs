@@ -10,34 +10,47 @@ public class ProgressTests : IAsyncLifetime
 
     private static StageState St(int c, int s, int state) => new() { Chapter_No = c, Stage_No = s, Stage_State = state };
 
+    private async Task<int> PostStages(GameClient c, uint ongoing, params StageState[] states) =>
+        await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(new ClearStageData
+        {
+            LastClearChapter = 1, LastClearStage = 1, OngoingChapter = ongoing, Stage_State = states.ToList(),
+        })));
+
     [Fact]
-    public async Task Stage_progress_is_stored_and_never_loses_a_cleared_stage()
+    public async Task Stage_progress_follows_the_won_battles_and_never_loses_a_cleared_stage()
     {
-        var c = await _s.NewPlayerAsync();
-        var first = new ClearStageData { LastClearChapter = 1, LastClearStage = 2, OngoingChapter = 2,
-            Stage_State = { St(1, 1, 2), St(1, 2, 2), St(2, 1, 0) } };
-        Assert.Equal(0, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(first))));
+        await using var shipped = await ShippedTables.StartAsync();   // the map's Open lists: 1-1 opens 2, 1-2 opens 3, 1-5 opens 6 and 9
+        var c = await shipped.NewPlayerAsync();
+        // The tutorial's stage 1-1 is cleared without a reward; it opens 1-2.
+        Assert.Equal(0, await PostStages(c, 1, St(1, 1, 2), St(1, 2, 0)));
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 2), St(1, 2, 2)));                // 1-2 not won
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 2), St(1, 3, 0)));                // 1-3 not opened
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 2, St(1, 1, 2), St(1, 2, 0)));                // chapter 2 not reached
 
-        // An older copy of the progress arrives: stage 1-2 back to open, chapter 2 missing, a lower chapter.
-        var stale = new ClearStageData { LastClearChapter = 1, LastClearStage = 1, OngoingChapter = 1,
-            Stage_State = { St(1, 1, 2), St(1, 2, 1) } };
-        Assert.Equal(0, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(stale))));
-
+        BattlePlay.Won(shipped, c, BattlePlay.ChapterUpTo(1, 9));   // 1-1 .. 1-8, the boss among them
+        Assert.Equal(0, await PostStages(c, 2, St(1, 1, 2), St(1, 2, 2), St(1, 5, 2), St(1, 9, 0), St(2, 1, 0)));
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 2, St(1, 9, 2)));
+        // An older copy arrives: stage 1-2 back to open, a lower chapter. What was cleared stays cleared.
+        Assert.Equal(0, await PostStages(c, 1, St(1, 1, 2), St(1, 2, 1)));
         var stored = (await c.Post<ClearStage_Response_Data>(ServerName.GetClearStage)).json;
         Assert.Equal(2u, stored.OngoingChapter);
         Assert.Equal(2, stored.Stage_State.Single(s => s.Chapter_No == 1 && s.Stage_No == 2).Stage_State);
-        Assert.Equal(1u, stored.LastClearStage);
     }
 
     [Fact]
-    public async Task Event_progress_keeps_one_entry_per_stage()
+    public async Task Event_progress_is_only_of_won_event_stages_and_keeps_one_entry_per_stage()
     {
-        var c = await _s.NewPlayerAsync();
+        await using var shipped = await ShippedTables.StartAsync();
+        var c = await shipped.NewPlayerAsync();
         var data = new ClearEventData { LastClearChapter = 3, Stage_State = { St(3, 1, 1) } };
+        Assert.Equal(ReturnCodes.Refused, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(data))));
+        BattlePlay.Won(shipped, c, Server.Rules.StageKey.ForEvent(3, 1), Server.Rules.StageKey.ForEvent(3, 2));
         Assert.Equal(0, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(data))));
         data.Stage_State.Add(St(3, 1, 1));
         data.Stage_State.Add(St(3, 2, 1));
         Assert.Equal(0, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(data))));
+        data.Stage_State.Add(St(3, 3, 1));
+        Assert.Equal(ReturnCodes.Refused, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(data))));
         var stored = (await c.Post<ClearEvent_Response_Data>(ServerName.GetClearEvent)).json.Stage_State;
         Assert.Equal(new[] { (3, 1), (3, 2) }, stored.Select(s => (s.Chapter_No, s.Stage_No)));
     }
@@ -56,6 +69,7 @@ public class ProgressTests : IAsyncLifetime
     public async Task Stage_lists_hold_only_stages_of_the_tables_once_each(string name, StageState[] sent, int code, (int, int, int)[] stored)
     {
         var c = await _s.NewPlayerAsync();
+        BattlePlay.Won(_s, c, Enumerable.Range(1, 2).SelectMany(ch => Enumerable.Range(1, 4).Select(st => Server.Rules.StageKey.ForChapter(ch, st))).ToArray());
         var first = new ClearStageData { Stage_State = { St(1, 1, 2) } };
         Assert.Equal(0, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(first))));
         var data = new ClearStageData { OngoingChapter = 1 };
@@ -72,6 +86,7 @@ public class ProgressTests : IAsyncLifetime
     public async Task An_event_stage_the_tables_lack_is_refused_and_changes_nothing(int eventId, int stage)
     {
         var c = await _s.NewPlayerAsync();
+        BattlePlay.Won(_s, c, Server.Rules.StageKey.ForEvent(3, 1));
         var good = new ClearEventData { LastClearChapter = 3, Stage_State = { St(3, 1, 1) } };
         Assert.Equal(0, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(good))));
         good.Stage_State.Add(St(eventId, stage, 1));

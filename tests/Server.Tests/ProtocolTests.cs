@@ -35,7 +35,7 @@ public class ProtocolTests
             """{"LastUseTeam":0,"TeamInfo":[{"TeamName":"","leader_Element":0,"usable":false,"list":[0,0,0]}]}""" },
         new object[] { new FamiliarUgradeSend(),
             """{"originfamiliar":{"index":1,"Familiar_ID":0,"Lv":0,"Exp":0,"neckindex":0,"braceletindex":0,"earringindex":0},"upgradefamiliar":0,"list":[]}""" },
-        new object[] { new Energy_Response_Data { json = { energy = 7, energy_remaintime = 60 } }, """{"returncode":0,"json":{"energy":7,"energy_remaintime":60}}""" },
+        new object[] { new Energy_Response_Data { json = { energy = 7, energy_remaintime = 60 } }, """{"returncode":0,"json":{"energy":7,"energy_remaintime":60,"battle_seed":0}}""" },
         new object[] { new JustReturnCode { returncode = 3 }, """{"returncode":3,"json":""}""" },
     };
 

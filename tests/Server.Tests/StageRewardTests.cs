@@ -2,6 +2,8 @@ using GameData;
 using InvenItemData = Protocol.InvenItemData;
 using Protocol;
 using Server.Rules;
+using Server.Storage;
+using Game.Battle;
 
 namespace Server.Tests;
 
@@ -29,14 +31,14 @@ public static class ShippedTables
 
 public class StageRewardTests : IAsyncLifetime
 {
-    // As shipped: stage 1-1 gives 22 experience for 4 energy, drop 11 (gold 150-300, 121/123/111/102/103 1-2, 131 x1);
-    // stage 1-10 gives 27 for 5, drop 12 (... 30002 x1); event 1 stage 1 gives 30 for 7, drop 111 (gold 300-500, 201 3-6, ...).
-    // Player levels: level 1 needs 60, level 2 needs 80; level 2 caps energy at 31.
+    // As shipped: stage 1-1 gives 22 experience for 4 energy (drop 11: gold 150-300 and items); player level 1
+    // needs 60. A new account owns familiars 1, 2 and 3 (10008, 10068, 10148) and the pieces 1 to 3.
+    private static readonly uint[] Team = [1, 2, 3];
     private TestServer _s = null!;
     public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
-    private sealed record Snapshot(long Level, long Exp, long Gold, long Energy, string Items, string Equips, long Ledger, long Rewards);
+    private sealed record Snapshot(long Level, long Exp, long Gold, long Energy, string Items, string Equips, string Familiars, long Ledger, long Rewards);
 
     private Snapshot State(GameClient c) => _s.Query(d =>
     {
@@ -46,144 +48,251 @@ public class StageRewardTests : IAsyncLifetime
         var items = string.Join(",", d.List("SELECT item_id,amount FROM items WHERE user_id=$u ORDER BY item_id", x => $"{x.GetInt64(0)}x{x.GetInt64(1)}", u));
         var equips = string.Join(",", d.List("SELECT idx,equip_id,level,exp,equipped FROM equipments WHERE user_id=$u ORDER BY idx",
             x => $"{x.GetInt64(0)}:{x.GetInt64(1)}/{x.GetInt64(2)}/{x.GetInt64(3)}/{x.GetInt64(4)}", u));
+        var familiars = string.Join(",", d.List("SELECT idx,lv,exp FROM familiars WHERE user_id=$u ORDER BY idx", x => $"{x.GetInt64(0)}:{x.GetInt64(1)}/{x.GetInt64(2)}", u));
         var ledger = d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", u) ?? 0;
-        var rewards = d.Long("SELECT COUNT(*) FROM sqlite_master WHERE name='stage_rewards'", u) == 1
-            ? d.Long("SELECT COUNT(*) FROM stage_rewards WHERE user_id=$u", u) ?? 0 : 0;
-        return new Snapshot(a.Item1, a.Item2, a.Item3, a.Item4, items, equips, ledger, rewards);
+        var rewards = d.Long("SELECT COUNT(*) FROM stage_rewards WHERE user_id=$u", u) ?? 0;
+        return new Snapshot(a.Item1, a.Item2, a.Item3, a.Item4, items, equips, familiars, ledger, rewards);
     });
 
-    private static async Task PayEntry(GameClient c, int energy) =>
-        Assert.Equal(0, await c.Code(ServerName.ChangeEnergy, ("Energy", (-energy).ToString())));
-
-    private static Stage_Reward_Send Claim(uint level, uint exp, uint gold, uint[]? equips = null, params (uint Id, uint Amount)[] items) => new()
-    {
-        player_level = level, player_exp = exp, gold = gold, equips = (equips ?? []).ToList(),
-        items = items.Select(i => new InvenItemData { ItemID = i.Id, amount = i.Amount }).ToList(),
-    };
-
-    private static Task<int> PostReward(GameClient c, Stage_Reward_Send claim, params (string, string)[] stage) =>
-        c.Code(ServerName.StageReward, stage.Prepend(("Data", ProtocolJson.Serialize(claim))).ToArray());
-
-    private static (string, string)[] Stage(int chapter, int stage) => [("Chapter_No", chapter.ToString()), ("Stage_No", stage.ToString())];
-    private static (string, string)[] EventStage(int ev, int stage) => [("Event_ID", ev.ToString()), ("Stage_No", stage.ToString())];
-
-    [Fact]
-    public async Task A_possible_reward_is_stored_through_the_ledger()
+    /// <summary>A player whose starter team is strong enough to win the first stages.</summary>
+    private async Task<GameClient> Player(int familiarLevel = 12)
     {
         var c = await _s.NewPlayerAsync();
+        ShippedTables.Exec(_s, "UPDATE familiars SET lv=$l WHERE user_id=$u", ("$l", familiarLevel), ("$u", c.UserId));
+        return c;
+    }
+
+    private async Task<BattlePlay.Played> EnterAndWin(GameClient c, (string, string)[] stage)
+    {
+        var entry = await BattlePlay.Enter(c, stage);
+        Assert.Equal(0, entry.Code);
+        var played = BattlePlay.Play(_s, c, stage, entry.Seed, Team);
+        Assert.True(played.Battle.win_game, "the test party lost its battle");
+        return played;
+    }
+
+    [Fact]
+    public async Task An_honest_battle_is_granted_exactly_its_replay_once()
+    {
+        var c = await Player();
+        var stage = BattlePlay.Stage(1, 1);
+        var played = await EnterAndWin(c, stage);
         var before = State(c);
-        var gold0 = before.Gold;
-        await PayEntry(c, 4);
-        Assert.Equal(0, await PostReward(c, Claim(1, 22, 300, null, (121, 2), (111, 1), (131, 1)), Stage(1, 1)));
 
+        var reply = await BattlePlay.PostReward(c, played.Claim, played.Record, stage);
+        Assert.Equal(0, reply.returncode);
+        Assert.Equal(ProtocolJson.Serialize(played.Claim), ProtocolJson.Serialize(reply.json));
         var after = State(c);
-        Assert.Equal((1L, 22L, gold0 + 300), (after.Level, after.Exp, after.Gold));
-        var items = (await c.Items()).ToDictionary(i => i.id, i => i.amount);
-        Assert.Equal((2u, 11u, 1u), (items[121], items[111], items[131]));   // 10 of 111 came with the starter kit
-        var reasons = _s.Query(d => d.List("SELECT asset,delta FROM ledger WHERE user_id=$u AND reason='stage reward' ORDER BY id",
+        Assert.Equal((played.Claim.player_level, played.Claim.player_exp), ((uint)after.Level, (uint)after.Exp));
+        Assert.Equal(before.Gold + played.Claim.gold, after.Gold);
+        Assert.Equal(before.Rewards + 1, after.Rewards);
+        Assert.Equal(string.Join(",", played.Familiars.Select(f => $"{f.Index}:{f.Lv}/{f.Exp}")), after.Familiars);
+        var granted = _s.Query(d => d.List("SELECT asset,delta FROM ledger WHERE user_id=$u AND reason='stage reward' ORDER BY id",
             x => $"{x.GetString(0)}{x.GetInt64(1):+0}", ("$u", c.UserId)));
-        Assert.Equal(["gold+300", "item:121+2", "item:111+1", "item:131+1"], reasons);
+        var expected = (played.Claim.gold > 0 ? [$"gold+{played.Claim.gold}"] : Array.Empty<string>())
+            .Concat(played.Claim.items.Select(i => $"item:{i.ItemID}+{i.amount}"))
+            .Concat(played.Claim.equips.Select(e => $"equipment:{e}+1"));
+        Assert.Equal(expected, granted);
 
-        // Equipment: one new piece at level 0, numbered after the last one.
-        var pieces = (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json;
-        var next = pieces.Count == 0 ? 1u : pieces.Max(p => p.idx) + 1;
-        await PayEntry(c, 5);
-        Assert.Equal(0, await PostReward(c, Claim(1, 49, 0, [30002]), Stage(1, 10)));
-        var added = (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json.Single(p => p.idx == next);
-        Assert.Equal((30002u, 0u, 0u, false), (added.id, added.level, added.exp, added.isequipped));
+        // The same battle pays once, however it is claimed again.
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, stage)).returncode);
+        Assert.Equal(after, State(c));
+
+        // The familiars' granted levels can be posted back, never raised.
+        var (index, lv, exp) = played.Familiars[0];
+        var species = _s.Query(d => FamiliarStore.Species(d, c.UserId, index))!.Value;
+        Task<int> Update(byte l, uint e) => c.Code(ServerName.FamiliarUpdate,
+            ("Data", ProtocolJson.Serialize(new Own_Familiar_Data { index = index, Familiar_ID = species, Lv = l, Exp = e })));
+        Assert.Equal(0, await Update(lv, exp));
+        Assert.Equal(ReturnCodes.Refused, await Update(lv, exp + 1));
+        Assert.Equal(ReturnCodes.Refused, await Update((byte)(lv + 1), 0));
+        Assert.Equal(after, State(c));
     }
 
-    [Fact]
-    public async Task Levels_follow_the_rule_and_a_level_up_refills_energy()
+    public enum Forgery
     {
-        var c = await _s.NewPlayerAsync();
-        ShippedTables.Exec(_s, "UPDATE accounts SET exp=50 WHERE user_id=$u", ("$u", c.UserId));
-        await PayEntry(c, 4);                                       // 26 of 30 left
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 72, 0), Stage(1, 1)));   // no level-up: refused
-        Assert.Equal(0, await PostReward(c, Claim(2, 12, 0), Stage(1, 1)));                    // 50 + 22 - 60
-        var s = State(c);
-        Assert.Equal((2L, 12L, 31L), (s.Level, s.Exp, s.Energy));   // refilled to level 2's cap
-
-        // At the last level experience stays 0.
-        ShippedTables.Exec(_s, "UPDATE accounts SET level=70, exp=0 WHERE user_id=$u", ("$u", c.UserId));
-        await PayEntry(c, 4);
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(70, 22, 0), Stage(1, 1)));
-        Assert.Equal(0, await PostReward(c, Claim(70, 0, 0), Stage(1, 1)));
+        LastRoundNotCleared, TwoElements, NotAdjacent, ExtraTurnAfterDefeat, Defeat, ChangedSeed, DropNotRolled,
+        ExtraExp, ExtraGold, TeamNotOwned, TeamStatsRaised, NoRecord,
     }
-
-    public static IEnumerable<object[]> Impossible() => new (string Why, int Chapter, int Stage, Stage_Reward_Send Claim)[]
-    {
-        ("experience not gained", 1, 1, Claim(1, 0, 0)),
-        ("too much experience", 1, 1, Claim(1, 23, 0)),
-        ("level without the experience", 1, 1, Claim(2, 0, 0)),
-        ("gold above the range", 1, 1, Claim(1, 22, 301)),
-        ("gold below the range", 1, 1, Claim(1, 22, 149)),
-        ("item not in the table", 1, 1, Claim(1, 22, 200, null, (201, 1))),
-        ("amount above the range", 1, 1, Claim(1, 22, 200, null, (121, 3))),
-        ("amount of zero", 1, 1, Claim(1, 22, 200, null, (121, 0))),
-        ("one entry claimed twice", 1, 1, Claim(1, 22, 200, null, (121, 1), (121, 1))),
-        ("gold as an item", 1, 1, Claim(1, 22, 0, null, (10000, 200))),
-        ("equipment as an item", 1, 10, Claim(1, 27, 0, null, (30002, 1))),
-        ("two pieces for one entry", 1, 10, Claim(1, 27, 0, [30002, 30002])),
-        ("equipment not in the table", 1, 10, Claim(1, 27, 0, [30003])),
-        ("an item as equipment", 1, 10, Claim(1, 27, 0, [121])),
-        ("another stage's experience", 1, 10, Claim(1, 22, 0)),
-        ("unknown stage", 1, 11, Claim(1, 22, 0)),
-        ("unknown chapter", 99, 1, Claim(1, 22, 0)),
-    }.Select(x => new object[] { x.Why, x.Chapter, x.Stage, ProtocolJson.Serialize(x.Claim) });
 
     [Theory]
-    [MemberData(nameof(Impossible))]
-    public async Task Impossible_claims_are_refused_and_change_nothing(string why, int chapter, int stage, string claim)
+    [InlineData(Forgery.LastRoundNotCleared)]
+    [InlineData(Forgery.TwoElements)]
+    [InlineData(Forgery.NotAdjacent)]
+    [InlineData(Forgery.ExtraTurnAfterDefeat)]
+    [InlineData(Forgery.Defeat)]
+    [InlineData(Forgery.ChangedSeed)]
+    [InlineData(Forgery.DropNotRolled)]
+    [InlineData(Forgery.ExtraExp)]
+    [InlineData(Forgery.ExtraGold)]
+    [InlineData(Forgery.TeamNotOwned)]
+    [InlineData(Forgery.TeamStatsRaised)]
+    [InlineData(Forgery.NoRecord)]
+    public async Task A_forged_battle_or_claim_is_refused_with_nothing_granted(Forgery forgery)
     {
-        var c = await _s.NewPlayerAsync();
-        await PayEntry(c, 5);
+        bool lost = forgery is Forgery.ExtraTurnAfterDefeat or Forgery.Defeat;
+        // A defeat: level-one familiars drawing two-tile lines on the last stage of the last chapter.
+        var c = await Player(lost ? 1 : 12);
+        var stage = lost ? BattlePlay.Stage(5, 12) : BattlePlay.Stage(1, 1);
+        if (lost) BattlePlay.Won(_s, c, Enumerable.Range(1, 5).SelectMany(ch => Enumerable.Range(1, 12).Select(st => StageKey.ForChapter(ch, st)))
+            .Where(k => k != BattlePlay.Key(stage) && BattlePlay.Tables.Stages.MapStage(k.Chapter, k.Stage) is not null).ToArray());
+        var entry = await BattlePlay.Enter(c, stage);
+        Assert.Equal(0, entry.Code);
+        var played = BattlePlay.Play(_s, c, stage, entry.Seed, Team, shortLines: lost);
+        Assert.Equal(!lost, played.Battle.win_game);
+
+        var record = Copy(played.Record);
+        var claim = ProtocolJson.Deserialize<Stage_Reward_Send>(ProtocolJson.Serialize(played.Claim));
+        var board = FirstBoard(played);
+        switch (forgery)
+        {
+            case Forgery.LastRoundNotCleared: record.Actions.RemoveAt(record.Actions.Count - 1); break;
+            case Forgery.TwoElements:
+            {
+                var (col, row) = Find(board, (x, y) => x < 5 && board[x, y] != board[x + 1, y]);
+                record.Actions[0] = BattleAction.Line([(col, row), (col + 1, row)]);
+                break;
+            }
+            case Forgery.NotAdjacent:
+            {
+                var (col, row) = Find(board, (x, y) => x < 4 && board[x, y] == board[x + 2, y]);
+                record.Actions[0] = BattleAction.Line([(col, row), (col + 2, row)]);
+                break;
+            }
+            case Forgery.ExtraTurnAfterDefeat: record.Actions.Add(record.Actions[^1]); break;
+            case Forgery.Defeat: break;
+            case Forgery.ChangedSeed: record.Seed = entry.Seed + 1; break;
+            case Forgery.DropNotRolled: claim.equips.Add(30002); break;
+            case Forgery.ExtraExp: claim.player_exp += 1; break;
+            case Forgery.ExtraGold: claim.gold += 1; break;
+            case Forgery.TeamNotOwned: record.Team[0] = record.Team[0] with { OwnIndex = 99 }; break;
+            case Forgery.TeamStatsRaised: record.Team[1] = record.Team[1] with { Atk = record.Team[1].Atk + 50 }; break;
+            case Forgery.NoRecord: record = null!; break;
+        }
+
         var before = State(c);
-        var code = await PostReward(c, ProtocolJson.Deserialize<Stage_Reward_Send>(claim), Stage(chapter, stage));
-        Assert.True(code == ReturnCodes.Refused, $"{why}: code {code}");
+        var reply = await BattlePlay.PostReward(c, claim, record, stage);
+        Assert.Equal(ReturnCodes.Refused, reply.returncode);
         Assert.Equal(before, State(c));
+        // A claim that only differs from its honest replay is told the true reward.
+        if (forgery is Forgery.DropNotRolled or Forgery.ExtraExp or Forgery.ExtraGold)
+            Assert.Equal(ProtocolJson.Serialize(played.Claim), ProtocolJson.Serialize(reply.json));
+    }
+
+    private static BattleRecord Copy(BattleRecord r)
+    {
+        Assert.True(BattleRecord.TryParse(r.ToText(), out var copy, out var error), error);
+        return copy;
+    }
+
+    /// <summary>The board the first line was drawn on, from the same seed and party.</summary>
+    private static byte[,] FirstBoard(BattlePlay.Played played)
+    {
+        var b = new TrailBattleManager(played.Battle.setup, BattlePlay.Tables.Battles);
+        b.Start();
+        while (b.battle_state != TrailBattleManager.BattleState.Drawing) b.Tick();
+        var board = new byte[6, 3];
+        for (int x = 0; x < 6; x++)
+            for (int y = 0; y < 3; y++) board[x, y] = b.trail_manager.TileAt(x, y)!.element;
+        return board;
+    }
+
+    private static (int, int) Find(byte[,] board, Func<int, int, bool> ok)
+    {
+        for (int x = 0; x < 6; x++)
+            for (int y = 0; y < 3; y++)
+                if (ok(x, y)) return (x, y);
+        throw new Xunit.Sdk.XunitException("no such pair of tiles on the first board");
     }
 
     [Fact]
-    public async Task An_event_stage_reward_is_checked_against_the_event_stage_and_needs_its_entry()
+    public async Task Only_the_last_battle_entered_can_be_claimed()
     {
-        var c = await _s.NewPlayerAsync();
-        await PayEntry(c, 14);
-        var valid = Claim(1, 30, 450, null, (201, 6));
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, valid, EventStage(1, 1)));          // no entry registered
-        Assert.Equal(0, await c.Code(ServerName.EventEnter, ("Event_ID", "1")));
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, valid, EventStage(2, 1)));          // the entry was for event 1
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 22, 300), EventStage(1, 1)));   // a chapter stage's experience
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 30, 300), EventStage(1, 9)));
-        Assert.Equal(0, await PostReward(c, valid, EventStage(1, 1)));
-        Assert.Equal(6u, await c.ItemAmount(201));
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 60, 450), EventStage(1, 1)));   // one reward per entry
+        var c = await Player();
+        var stage = BattlePlay.Stage(1, 1);
+        var first = await EnterAndWin(c, stage);
+        var second = await EnterAndWin(c, stage);
+        var before = State(c);
+        // Fishing: entering again abandons the first battle, however good its drops were.
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, first.Claim, first.Record, stage)).returncode);
+        Assert.Equal(before, State(c));
+        Assert.Equal(0, (await BattlePlay.PostReward(c, second.Claim, second.Record, stage)).returncode);
     }
 
     [Fact]
-    public async Task A_reward_needs_a_battle_paid_for_with_its_entry_energy()
+    public async Task One_battle_claimed_many_times_at_once_is_paid_once()
     {
-        var c = await _s.NewPlayerAsync();
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 22, 300), Stage(1, 1)));
-        await PayEntry(c, 3);
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 22, 300), Stage(1, 1)));
-        await PayEntry(c, 1);
-        Assert.Equal(0, await PostReward(c, Claim(1, 22, 300), Stage(1, 1)));
-        // The same battle cannot be claimed again, even with the experience carried on.
-        Assert.Equal(ReturnCodes.Refused, await PostReward(c, Claim(1, 44, 300), Stage(1, 1)));
-        Assert.Equal(22L, State(c).Exp);
-    }
-
-    [Fact]
-    public async Task One_paid_battle_claimed_many_times_at_once_is_paid_once()
-    {
-        var c = await _s.NewPlayerAsync();
-        ShippedTables.Exec(_s, "UPDATE accounts SET level=70, exp=0 WHERE user_id=$u", ("$u", c.UserId));  // the same claim stays valid
-        await PayEntry(c, 4);
+        var c = await Player();
+        var stage = BattlePlay.Stage(1, 1);
+        var played = await EnterAndWin(c, stage);
         var gold = State(c).Gold;
-        var codes = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => PostReward(c, Claim(70, 0, 300), Stage(1, 1))));
-        Assert.Equal(1, codes.Count(x => x == 0));
-        Assert.Equal(gold + 300, State(c).Gold);
+        var codes = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => BattlePlay.PostReward(c, played.Claim, played.Record, stage)));
+        Assert.Equal(1, codes.Count(x => x.returncode == 0));
+        Assert.Equal(gold + played.Claim.gold, State(c).Gold);
+    }
+
+    [Fact]
+    public async Task A_stage_not_reached_cannot_be_entered_or_rewarded()
+    {
+        var c = await Player();
+        var before = State(c);
+        // 1-1 opens 1-2; 1-3 needs 1-2 won.
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(2, 1))).Code);
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.EventStage(1, 2))).Code);
+        Assert.Equal(before, State(c));
+
+        // A reward for a stage not reached is refused even with a battle dealt for another stage.
+        var played = await EnterAndWin(c, BattlePlay.Stage(1, 2));
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 3))).returncode);
+        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 2))).returncode);
+        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);   // now reached
+    }
+
+    [Theory]
+    [InlineData(3, "closed")]            // ended last year
+    [InlineData(4, "not yet open")]      // starts in June
+    [InlineData(1, "no entries left")]
+    [InlineData(1, "no energy")]
+    public async Task An_event_entry_and_its_energy_happen_together_or_not_at_all(int eventId, string why)
+    {
+        var c = await Player();
+        var day = EventEntryRules.Day(TestServer.Start.AddHours(9)).Ticks;
+        if (why == "no entries left")
+            ShippedTables.Exec(_s, "INSERT INTO event_entries(user_id,day,event_id,amount) VALUES($u,$d,1,10)", ("$u", c.UserId), ("$d", day));
+        if (why == "no energy") ShippedTables.Exec(_s, "UPDATE accounts SET energy=1 WHERE user_id=$u", ("$u", c.UserId));
+        var before = State(c);
+        var entries = (await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json.Sum(e => e.amount);
+        var entry = await BattlePlay.Enter(c, BattlePlay.EventStage(eventId, 1));
+        Assert.True(entry.Code == ReturnCodes.Refused, $"{why}: code {entry.Code}");
+        Assert.Equal(before, State(c));
+        Assert.Equal(entries, (await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json.Sum(e => e.amount));
+    }
+
+    [Fact]
+    public async Task An_event_battle_counts_its_entry_with_the_energy_and_pays_its_replay()
+    {
+        var c = await Player();
+        var stage = BattlePlay.EventStage(1, 1);
+        var energy = State(c).Energy;
+        var played = await EnterAndWin(c, stage);
+        Assert.Equal(energy - BattlePlay.EntryEnergy(BattlePlay.Key(stage)), State(c).Energy);
+        Assert.Equal(1, (await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json.Single(e => e.event_id == 1).amount);
+        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, stage)).returncode);
+        // The next stage of the event is reached by that win.
+        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.EventStage(1, 2))).Code);
+    }
+
+    [Theory]
+    [InlineData("Energy=-3")]    // not the stage's price
+    [InlineData("Energy=0")]
+    public async Task A_stage_entry_at_another_price_is_a_bad_request(string energy)
+    {
+        var c = await Player();
+        var before = State(c);
+        var fields = BattlePlay.Stage(1, 1).Prepend(("Energy", energy.Split('=')[1])).ToArray();
+        Assert.Equal(ReturnCodes.BadRequest, await c.Code(ServerName.ChangeEnergy, fields));
+        Assert.Equal(before, State(c));
     }
 
     [Theory]
@@ -194,10 +303,10 @@ public class StageRewardTests : IAsyncLifetime
     [InlineData("Chapter_No=1&Stage_No=0")]
     public async Task A_reward_that_does_not_name_one_stage_is_a_bad_request(string fields)
     {
-        var c = await _s.NewPlayerAsync();
-        await PayEntry(c, 4);
+        var c = await Player();
+        var played = await EnterAndWin(c, BattlePlay.Stage(1, 1));
         var stage = fields.Split('&').Select(f => f.Split('=')).Select(p => (p[0], p[1])).ToArray();
-        Assert.Equal(ReturnCodes.BadRequest, await PostReward(c, Claim(1, 22, 0), stage));
+        Assert.Equal(ReturnCodes.BadRequest, (await BattlePlay.PostReward(c, played.Claim, played.Record, stage)).returncode);
         Assert.Equal(ReturnCodes.BadRequest, await c.Code(ServerName.StageReward, ("Data", "{not json"), ("Chapter_No", "1"), ("Stage_No", "1")));
         Assert.Equal(0L, State(c).Exp);
     }

@@ -3,11 +3,14 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Automation;
 
-public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit, Resize, WindowShot, WindowClick, CheckLetterbox, UntilGone, UntilMoved, Locate }
+public enum StepKind { Wait, Click, Tap, Drag, Key, Type, Shot, UntilState, UntilNode, Quit, Resize, WindowShot, WindowClick, CheckLetterbox, UntilGone, UntilMoved, Locate, UntilText }
 
 /// <summary>One line of an automation script.</summary>
 public sealed record ScriptStep(int Line, StepKind Kind, string Text, float[] Numbers, Keys Key = Keys.None)
 {
+    /// <summary>The text an until-text step waits for.</summary>
+    public string Expected { get; init; } = "";
+
     public override string ToString() => $"line {Line}: {Kind}";
 }
 
@@ -24,7 +27,8 @@ public sealed class ScriptException : Exception
 /// window-click PATH (through the window's mouse mapping), check-letterbox [windowed|fullscreen].
 /// For input from outside (a real pointer driven by another program): locate PATH logs where a node's
 /// centre is in the window, until-gone PATH S waits until no visible node is there, until-moved PATH S waits
-/// until the node moves while the pointer is held.
+/// until the node moves while the pointer is held, until-text PATH TEXT S waits until a text field or label
+/// shows TEXT.
 /// </summary>
 public static class Script
 {
@@ -62,6 +66,7 @@ public static class Script
                 "until-node" => Until(no, StepKind.UntilNode, rest),
                 "until-gone" => Until(no, StepKind.UntilGone, rest),
                 "until-moved" => Until(no, StepKind.UntilMoved, rest),
+                "until-text" => UntilText(no, parts),
                 "locate" => new ScriptStep(no, StepKind.Locate, Need(no, rest, "locate needs a node path"), Array.Empty<float>()),
                 "quit" => new ScriptStep(no, StepKind.Quit, "", Array.Empty<float>()),
                 "resize" => Resize(no, parts),
@@ -82,6 +87,12 @@ public static class Script
         if (n[0] < 64 || n[1] < 64 || n[0] > 8192 || n[1] > 8192 || n[0] != MathF.Floor(n[0]) || n[1] != MathF.Floor(n[1]))
             throw new ScriptException(line, "resize takes a whole width and height of 64 to 8192 pixels");
         return new ScriptStep(line, StepKind.Resize, $"{n[0]} {n[1]}", n);
+    }
+
+    private static ScriptStep UntilText(int line, string[] parts)
+    {
+        if (parts.Length < 3) throw new ScriptException(line, "until-text PATH TEXT SECONDS expected");
+        return new ScriptStep(line, StepKind.UntilText, parts[0], new[] { Number(line, parts[^1]) }) { Expected = string.Join(' ', parts[1..^1]) };
     }
 
     private static string Need(int line, string value, string message) =>

@@ -89,6 +89,7 @@ public sealed class ScriptRunner
         StepKind.UntilNode => "until-node",
         StepKind.UntilGone => "until-gone",
         StepKind.UntilMoved => "until-moved",
+        StepKind.UntilText => "until-text",
         StepKind.WindowShot => "window-shot",
         StepKind.WindowClick => "window-click",
         StepKind.CheckLetterbox => "check-letterbox",
@@ -151,6 +152,13 @@ public sealed class ScriptRunner
         yield return true;
         yield return true;
     }
+
+    private static string? TextOf(Scenes.Node? node) => node switch
+    {
+        TextField f => f.Text,
+        Tweening.ITextNode t => t.Text,
+        _ => null,
+    };
 
     /// <summary>Follows a node while the pointer is held: it must move before the release (a list that jumps only on release fails).</summary>
     private IEnumerable<bool> UntilMoved(ScriptStep s)
@@ -272,6 +280,17 @@ public sealed class ScriptRunner
                 while (_core.Scenes.Find(s.Text) is { VisibleInTree: true })
                 {
                     if (_core.Clock.UnscaledTime > deadline) throw Fail(s, $"the node is still shown after {s.Numbers[0]} s");
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.UntilText:
+            {
+                double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
+                string? shown = null;
+                while ((shown = TextOf(_core.Scenes.Find(s.Text))) != s.Expected)
+                {
+                    if (_core.Clock.UnscaledTime > deadline) throw Fail(s, shown == null ? "no text node at that path" : $"it shows \"{shown}\", not \"{s.Expected}\"");
                     yield return true;
                 }
                 break;

@@ -5,11 +5,17 @@ using Protocol;
 
 namespace Game.Battle;
 
-/// <summary>The data store answering the battle's table queries.</summary>
-public sealed class StoreBattleTables : IBattleTables
+/// <summary>The data store answering the battle's and the party's table queries.</summary>
+public sealed class StoreBattleTables : IBattleTables, IPartyTables
 {
     private readonly DataManager _data;
     public StoreBattleTables(DataManager data) => _data = data;
+
+    public Familiar_Data? GetFamiliarByID(uint id) => _data.GetFamiliarByID(id);
+    public Force_Data? GetForceByID(byte id) => _data.GetForceByID(id);
+    public Element_Data? GetElementByID(byte id) => _data.GetElementByID(id);
+    public Equipment_Data? GetEquipmentDataByID(uint id) => _data.GetEquipmentDataByID(id);
+    public Buff_Data? GetBonus(byte first, byte second, byte third) => _data.GetBuffDataByElementsList([first, second, third]);
 
     public Monster_Data? GetMonsterByID(uint id) => _data.GetMonsterByID(id);
     public Basic_Status GetCalcMonsterStatus(uint monsterId, int lv, int vari) => _data.GetCalcMonsterStatus(monsterId, lv, vari);
@@ -48,24 +54,21 @@ public static class BattleEntry
         return party;
     }
 
-    /// <summary>Builds the battle's setup from the store. A fresh seed is drawn unless one is given (replays).</summary>
+    /// <summary>An owned record with what its slots wear, as the party rule reads it.</summary>
+    public static PartyFamiliar Owned(DataManager data, Own_Familiar_Data own)
+    {
+        WornPiece Piece(uint index) => index != 0 && data.GetInvenEquipmentByIndex(index) is { } p ? new WornPiece(p.ItemID, p.level) : default;
+        return new PartyFamiliar(own.index, own.Familiar_ID, own.Lv, own.Exp, Piece(own.neckindex), Piece(own.braceletindex), Piece(own.earringindex));
+    }
+
+    /// <summary>
+    /// Builds the battle's setup from the store. The seed is the one the server dealt with the entry;
+    /// a fresh one is drawn only where no server deals one (the tutorial, debug runs).
+    /// </summary>
     public static BattleSetup FromStore(DataManager data, int? seed = null, bool autoSpeedUp = false)
     {
-        var party = new List<BattleMember>();
-        foreach (var own in ChosenParty(data))
-        {
-            var species = data.GetFamiliarByID(own.Familiar_ID);
-            if (species is null) continue;
-            party.Add(new BattleMember
-            {
-                Familiar = species,
-                Status = data.GetOwnFamiliarCalcLevelStatus(own.index, own.Lv),
-                HitRate = data.GetForceByID(species.Force_ID)?.HitRate ?? 0,
-                Lv = own.Lv,
-                Exp = own.Exp,
-                OwnIndex = own.index,
-            });
-        }
+        // The server builds the same party from its own records with the same rule.
+        var party = BattleParty.Build(new StoreBattleTables(data), ChosenParty(data).Select(o => Owned(data, o)).ToList());
         if (party.Count == 0) GameLog.Error("Battle has no party");
         var t = data.tutorial_element_data;
         return new BattleSetup

@@ -10,8 +10,7 @@ public static class BattleServerWiring
         BattleServices.SendStageReward = store.SendStageReward;
         BattleServices.SendFamiliarUpdate = store.SendFamiliarUpdate;
         BattleServices.SaveStageClear = d => d.SaveStageClear();
-        BattleServices.ChangeUserEnergy = (d, v) => d.ChangeUserEnergy(v);
-        BattleServices.EventEnter = (d, e) => d.SendEventEnter(e);
+        BattleServices.EnterStage = (d, cost) => d.EnterChosenStage(cost);
         BattleServices.IsAutoSpeedUp = d => d.IsAutoSpeedUp();
         BattleServices.RestartAutoSpeedUp = d =>
         {

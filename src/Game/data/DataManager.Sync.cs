@@ -38,15 +38,17 @@ public sealed partial class DataManager
     public event Action<IReadOnlyList<Shop_Data>>? StoreArticlesLoaded;
 
     /// <summary>Posts through the transport; without one (a store used offline) the request is logged and dropped.</summary>
-    private void Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
+    /// <summary>Posts through the transport; false (logged) when there is none.</summary>
+    private bool Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
     {
         var transport = Transport ?? ServerHelper.GetInstance();
         if (transport is null)
         {
             GameLog.Error("No server transport: " + name + " not sent.");
-            return;
+            return false;
         }
         transport.SendToServerWithResponseData(name, form, completion);
+        return true;
     }
 
     private ServerForm UserForm() => new ServerForm().AddField("User_ID", Account.User_ID);
@@ -139,17 +141,22 @@ public sealed partial class DataManager
 
     public List<Post_Data> GetAllPostData() => post_datas;
 
-    /// <summary>After an advertisement for an event dungeon: the open panel's event gets its bonus entry.</summary>
-    public void EventADS()
+    /// <summary>
+    /// After an advertisement for an event dungeon, with the network's proof: the event gets today's
+    /// extra entries and its open panel redraws. A refusal (already taken today, no valid proof) calls
+    /// <paramref name="refused"/>.
+    /// </summary>
+    /// <param name="eventId">the event the advertisement was played for; null: the open panel's</param>
+    public void EventADS(string rewardToken, Action? refused = null, int? eventId = null)
     {
-        var panel = OpenEventStagePanel;
-        if (panel is null) return;
+        var id = eventId ?? OpenEventStagePanel?.chapter_id;
+        if (id is null) return;
         Send<EventEnter_Response_Data>(ServerName.EventADS,
-            UserForm().AddField("Event_ID", panel.chapter_id), r =>
+            UserForm().AddField("Event_ID", id.Value).AddField(Protocol.Proofs.RewardToken.FormField, rewardToken), r =>
             {
-                if (r.returncode != 0) return;
+                if (r.returncode != 0) { refused?.Invoke(); return; }
                 event_enter_data = r.json;
-                panel.ResetUIs();
+                if (OpenEventStagePanel is { } panel && panel.chapter_id == id) panel.ResetUIs();
             });
     }
 
@@ -232,7 +239,7 @@ public sealed partial class DataManager
     }
 
     /// <summary>Puts a piece into the familiar's slot of its kind; the working copy changes before the server answers.</summary>
-    public void SetFamiliarEquipItem(Own_Familiar_Data familiar, InvenEquipmentData piece, Equipment_Data kind)
+    public void SetFamiliarEquipItem(Own_Familiar_Data familiar, InvenEquipmentData piece, Equipment_Data kind, Action<bool>? done = null)
     {
         if (piece.isEquipped || kind.Equip_ID != piece.ItemID) return;
         var body = new List_IsEquipSend();
@@ -261,7 +268,7 @@ public sealed partial class DataManager
             body.list.Add(IsEquipSend.From(worn));
         }
         // A refusal of either post reloads the familiars and pieces, so the working copy follows the server.
-        SendEquipmentChange(body, familiar, _ => { });
+        SendEquipmentChange(body, familiar, done ?? (_ => { }));
     }
 
     private static void SetSlot(Own_Familiar_Data f, EquipmentType type, uint index)

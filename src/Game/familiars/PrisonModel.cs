@@ -22,13 +22,16 @@ public sealed class PrisonModel
 {
     private readonly DataManager store;
     private readonly Func<Familiar_Data, bool> hasPicture;
+    private readonly Func<bool> tutorial;
     private List<int> pictures = new();
 
     /// <param name="capacity">the number of prisoner pictures on the panel</param>
     /// <param name="hasPicture">whether a familiar's full picture can be shown</param>
-    public PrisonModel(DataManager store, int capacity, Func<Familiar_Data, bool>? hasPicture = null)
+    /// <param name="tutorial">whether the tutorial runs (the store's flag unless given)</param>
+    public PrisonModel(DataManager store, int capacity, Func<Familiar_Data, bool>? hasPicture = null, Func<bool>? tutorial = null)
     {
         this.store = store;
+        this.tutorial = tutorial ?? store.IsTutorial;
         Capacity = capacity;
         this.hasPicture = hasPicture ?? (f => !string.IsNullOrEmpty(f.Character_path));
         ShuffleTime = store.ServerNow.Date;
@@ -152,7 +155,7 @@ public sealed class PrisonModel
         var p = SelectedPrisoner;
         if (p is null || PopupItem == 0 || InFlight is not null) return null;
         uint item = PopupItem, n = SliderValue;
-        if (store.IsTutorial() && item == TamingRules.JewelItem && p.now_like + TamingRules.Hearts(item, n) < p.max_like) return null;
+        if (tutorial() && item == TamingRules.JewelItem && p.now_like + TamingRules.Hearts(item, n) < p.max_like) return null;
         PopupItem = 0;
         store.RemoveInvenItem(item, n);
         InFlight = new Feeding(Selected, item, n, TamingRules.Hearts(item, n));

@@ -19,6 +19,7 @@ public static class LobbyPanels
         var coupon = new CouponPannel(context);
         yield return new SettingPannel(context, "OptionPopup") { OpenCoupon = () => coupon.Open() };
         foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
+        foreach (var panel in Game.Inventory.InventoryScreens.Create(context)) yield return panel;
         yield return coupon;
         yield return new ShopManager(context);
         yield return new MailPopup(context);

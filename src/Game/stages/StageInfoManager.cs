@@ -253,7 +253,8 @@ public sealed class StageInfoManager : Panel
         var cost = ChosenStage.Of(store)!.EnterEnergy;
         context.States.ChangeState(GameState.Battle);
         model.SaveChoices();
-        context.Store.ChangeUserEnergy(-(int)Math.Min(cost, int.MaxValue));
+        // The entry names its stage: the server spends the stage's energy and deals the battle's seed.
+        context.Store.EnterChosenStage(cost);
         store.login_time = context.Clock.ServerNow;
         context.Scenes.Load(SceneNames.Battle);
     }

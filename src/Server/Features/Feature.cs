@@ -15,6 +15,8 @@ public sealed class ServerServices(GameDatabase db, GameTables tables, ServerCon
     public EnergyRules Energy { get; } = new(tables, content.Settings);
     /// <summary>Signing keys, open advertisement clips and the reward-token check.</summary>
     public Proofs.ProofServices Proofs { get; init; } = Server.Proofs.ProofServices.Ephemeral(SystemServerClock.Instance);
+    /// <summary>Where handlers note what they refuse and why (a battle that does not replay).</summary>
+    public Microsoft.Extensions.Logging.ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 }
 
 /// <summary>

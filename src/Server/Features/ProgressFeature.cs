@@ -21,6 +21,9 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         routes.Write(ServerName.TutorialIndex, TutorialIndex);
     }
 
+    /// <summary>What the account has reached, from the rewards the server verified.</summary>
+    private StageProgress Progress(Db d, string userId) => StageProgress.Derive(BattleStore.RewardedStages(d, userId), s.Tables.Stages.MapStage);
+
     private bool ChapterStageExists(int chapter, int stage) => s.Tables.Stages.TryGetStage(StageKey.ForChapter(chapter, stage), out _);
 
     // An event stage's entry carries the event's chapter identifier as its chapter.
@@ -45,6 +48,10 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         foreach (var st in data.Stage_State) st.Stage_Name ??= "";
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            var progress = Progress(d, r.UserId);
+            if (progress.Beyond(data) is { } st)
+                throw new RefusedException(ReturnCodes.Refused, $"stage {st.Chapter_No}-{st.Stage_No} state {st.Stage_State} not reached");
+            if (data.OngoingChapter > progress.HighestChapter) throw new RefusedException(ReturnCodes.Refused, $"chapter {data.OngoingChapter} not reached");
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearStage);
             data.Stage_State = ProgressRules.MergeStages(data.Stage_State, stored.Stage_State, ChapterStageExists)
                 ?? throw new RefusedException(ReturnCodes.Refused, "a stage the tables do not have");
@@ -61,6 +68,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         RequestContext.Check(data.LastClearChapter <= 255, "bad chapter");
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            if (Progress(d, r.UserId).BeyondEvents(data.Stage_State) is { } st)
+                throw new RefusedException(ReturnCodes.Refused, $"event {st.Chapter_No} stage {st.Stage_No} not won");
             var stored = AccountStore.Record<ClearStageData>(d, r.UserId, AccountRecord.ClearEvent);
             var record = new ClearStageData
             {

@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
+using Game.Battle;
 using GameData;
+using Microsoft.Extensions.Logging;
 using Protocol;
 using Server.Endpoints;
 using Server.Rules;
@@ -6,12 +9,16 @@ using Server.Storage;
 
 namespace Server.Features;
 
-/// <summary>Battles: entry energy, event entries and the stage reward.</summary>
+/// <summary>
+/// Battles: the stage entry (energy, the event's daily entry and the battle's seed, all at once), the
+/// event entries and the stage reward, which the server finds by replaying the battle's record.
+/// </summary>
 public sealed class RewardFeature(ServerServices s) : IFeature
 {
     /// <summary>
     /// The reward record alone does not say which stage was fought, so the reward post also names
     /// it: "Chapter_No" and "Stage_No" for a chapter stage, "Event_ID" and "Stage_No" for an event stage.
+    /// A stage entry names its stage the same way.
     /// </summary>
     public const string RewardChapterField = "Chapter_No";
     public const string RewardEventField = "Event_ID";
@@ -34,9 +41,28 @@ public sealed class RewardFeature(ServerServices s) : IFeature
     {
         // Energy is granted by the server's own rules (refill, rewards); a client may only spend it.
         var change = r.Int("Energy", -1000, 0);
+        StageKey? entry = r.Raw(RewardStageField) is null ? null : RewardStage(r);
+        StageFacts? stage = null;
+        if (entry is { } key)
+        {
+            if (!s.Tables.Stages.TryGetStage(key, out var facts)) throw new RefusedException(ReturnCodes.Refused, $"unknown {key}");
+            // The price is the stage's own; a spend that says otherwise is not this stage's entry.
+            RequestContext.Check(change == -(long)facts.EnterEnergy, "entry energy is not the stage's");
+            if (key.IsEvent) OpenEvent(key.EventId, r.Kst);
+            stage = facts;
+        }
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var now = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc);
+            int seed = 0;
+            if (entry is { } key)
+            {
+                if (!Progress(d, r.UserId).Reached(key)) throw new RefusedException(ReturnCodes.Refused, $"{key} not reached");
+                // An event's entry is counted with its energy: both happen or neither.
+                if (key.IsEvent) CountEventEntry(d, r.UserId, key.EventId, r.Kst);
+                seed = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+                BattleStore.Deal(d, r.UserId, key, seed, stage!.EnterEnergy, r.Utc);
+            }
             var energy = now.Energy;
             if (change != 0)
             {
@@ -46,9 +72,25 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             }
             return new Energy_Response_Data
             {
-                json = { energy = energy, energy_remaintime = s.Energy.SecondsToNext(energy, now.FromUtc, now.Level, r.Utc) },
+                json = { energy = energy, energy_remaintime = s.Energy.SecondsToNext(energy, now.FromUtc, now.Level, r.Utc), battle_seed = seed },
             };
         });
+    }
+
+    private StageProgress Progress(Db d, string userId) => StageProgress.Derive(BattleStore.RewardedStages(d, userId), s.Tables.Stages.MapStage);
+
+    private void OpenEvent(int eventId, DateTime kst)
+    {
+        var ev = s.Tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
+        if (!EventEntryRules.IsOpen(ev, kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
+    }
+
+    private static void CountEventEntry(Db d, string userId, int eventId, DateTime kst)
+    {
+        var day = EventEntryRules.Day(kst).Ticks;
+        var (amount, ads) = RewardStore.EntriesToday(d, userId, day, eventId);
+        if (!EventEntryRules.CanEnter(amount, ads)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId}: no entries left today");
+        RewardStore.CountEntry(d, userId, day, eventId);
     }
 
     private static StageKey RewardStage(RequestContext r)
@@ -64,42 +106,53 @@ public sealed class RewardFeature(ServerServices s) : IFeature
         var claim = r.Json<Stage_Reward_Send>("Data");
         var key = RewardStage(r);
         RequestContext.Check(claim.equips is not null && claim.items is not null
-            && claim.equips.Count <= MaxRewardLines && claim.items.Count <= MaxRewardLines, "bad reward lists");
+            && claim.equips.Count <= MaxRewardLines && claim.items.Count <= MaxRewardLines && claim.items.All(i => i is not null), "bad reward lists");
         if (!s.Tables.Stages.TryGetStage(key, out var stage)) throw new RefusedException(ReturnCodes.Refused, $"unknown {key}");
+        if (key.IsEvent) OpenEvent(key.EventId, r.Kst);
+        if (!BattleRecord.TryParse(r.Raw(BattleRecord.FormField), out var record, out var unreadable))
+            throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle record ({unreadable})");
+        var rounds = key.IsEvent ? s.Tables.Battles.EventRounds(key.EventId, key.Stage) : s.Tables.Battles.Rounds(key.Chapter, key.Stage);
 
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            if (!Progress(d, r.UserId).Reached(key)) throw new RefusedException(ReturnCodes.Refused, $"{key} not reached");
+            var dealt = BattleStore.OpenFor(d, r.UserId, key)
+                ?? throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle dealt for this reward");
             var now = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc);
             var before = new PlayerLevelFormulas.LevelState(now.Level, now.Exp, now.Energy);
-            var check = StageRewardRules.Check(before, stage, s.Tables.Stages.Levels, claim, s.Tables.IsItem, s.Tables.Equipments.ContainsKey);
-            if (!check.Ok) throw new RefusedException(ReturnCodes.Refused, $"{key}: {check.Verdict}");
-            if (RewardStore.UnpaidEntryEnergy(d, r.UserId) < stage.EnterEnergy)
-                throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle paid for this reward");
-            if (key.IsEvent && !RewardStore.TakeTicket(d, r.UserId, key.EventId))
-                throw new RefusedException(ReturnCodes.Refused, $"{key}: no entry registered for this battle");
+            var v = BattleVerification.Verify(record, dealt.Seed, FamiliarStore.PartyFamiliars(d, r.UserId), rounds, stage, s.Tables.Stages.Levels,
+                before, s.Tables.Battles, s.Tables.Equipments.ContainsKey, claim);
+            if (v.Verdict == BattleVerdict.ClaimDiffers)
+            {
+                // Nothing is granted; the reply tells the true reward so the client's copy follows the server.
+                s.Log.LogInformation("{User} {Stage}: claim is not the replay's reward", r.UserId, key);
+                return new StageReward_Response_Data { returncode = ReturnCodes.Refused, json = v.Truth };
+            }
+            if (!v.Ok)
+            {
+                s.Log.LogWarning("{User} {Stage}: battle refused: {Verdict} {Detail}", r.UserId, key, v.Verdict, v.Detail);
+                throw new RefusedException(ReturnCodes.Refused, $"{key}: {v.Verdict}");
+            }
+            if (!BattleStore.Close(d, dealt.Id, BattleStore.Rewarded)) throw new RefusedException(ReturnCodes.Refused, $"{key}: already rewarded");
 
-            var after = check.After;
-            AccountStore.SetLevel(d, r.UserId, after.Level, after.Exp);
+            AccountStore.SetLevel(d, r.UserId, v.After.Level, v.After.Exp);
             // A level-up refills energy to at least the new level's cap.
-            if (after.Energy > before.Energy)
-                Grants.Apply(d, r.UserId, new Bundle().Energy(after.Energy - before.Energy), LedgerReason.LevelUp, r.Utc);
-            Grants.Apply(d, r.UserId, StageRewardRules.Bundle(claim), LedgerReason.StageReward, r.Utc);
-            RewardStore.RecordPaid(d, r.UserId, key, stage.EnterEnergy, r.Utc);
-            return new JustReturnCode();
+            if (v.After.Energy > before.Energy)
+                Grants.Apply(d, r.UserId, new Bundle().Energy(v.After.Energy - before.Energy), LedgerReason.LevelUp, r.Utc);
+            Grants.Apply(d, r.UserId, StageRewardRules.Bundle(v.Truth), LedgerReason.StageReward, r.Utc);
+            foreach (var f in v.Familiars) FamiliarStore.SetLevel(d, r.UserId, f.Index, f.Lv, f.Exp);
+            RewardStore.RecordPaid(d, r.UserId, key, dealt.Energy, r.Utc);
+            return new StageReward_Response_Data { json = v.Truth };
         });
     }
 
     private async Task<ServerResponseData> EventEnter(RequestContext r)
     {
         var eventId = r.Int("Event_ID", 1, int.MaxValue);
-        var ev = s.Tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
-        if (!EventEntryRules.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
-        var day = EventEntryRules.Day(r.Kst).Ticks;
+        OpenEvent(eventId, r.Kst);
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
-            var (amount, ads) = RewardStore.EntriesToday(d, r.UserId, day, eventId);
-            if (!EventEntryRules.CanEnter(amount, ads)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId}: no entries left today");
-            RewardStore.CountEntry(d, r.UserId, day, eventId);
+            CountEventEntry(d, r.UserId, eventId, r.Kst);
             RewardStore.AddTicket(d, r.UserId, eventId);
             return new JustReturnCode();
         });

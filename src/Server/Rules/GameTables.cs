@@ -21,6 +21,8 @@ public sealed class GameTables
     /// <summary>Energy cap by player level.</summary>
     public Dictionary<uint, uint> EnergyCaps { get; } = new();
     public StageRewardTables Stages { get; private set; } = new();
+    /// <summary>What battles are replayed against: monsters, skills, the party's stat rows, rounds.</summary>
+    public Game.Battle.BattleTableSet Battles { get; private set; } = new();
     public InventoryTables Inventory { get; private set; } = new();
     /// <summary>Element stones (item type 1), in table order: the pool of the shop's random element offer.</summary>
     public List<uint> ElementItems { get; } = new();
@@ -59,6 +61,7 @@ public sealed class GameTables
             foreach (var u in loader.LoadFamiliar_Upgrade_Data(TableResources.FamiliarUpgrade))
                 t.Upgrades.TryAdd(u.originID, new UpgradeFacts(u.originID, u.targetID, u.itemdata.Select(m => (m.ItemID, m.amount)).ToArray()));
         t.Stages = StageRewardTables.Load(loader, Has);
+        t.Battles = Game.Battle.BattleTableSet.Load(loader, Has);
         t.Inventory = InventoryTables.Load(loader, Has);
         if (Has(TableResources.Attendance)) t.Attendance = loader.LoadAttendance_Data(TableResources.Attendance);
         if (Has(TableResources.CoinTrade)) t.CoinTrades = loader.LoadCoinTrade_Data(TableResources.CoinTrade);

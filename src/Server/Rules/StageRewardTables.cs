@@ -23,12 +23,16 @@ public sealed class StageRewardTables
 {
     private readonly Dictionary<StageKey, StageFacts> _stages = new();
     private readonly Dictionary<int, Event_Chapter_Data> _events = new();
+    private readonly Dictionary<(int, int), Stage_Set_Data> _map = new();
 
     public IReadOnlyList<UserLevelData> Levels { get; private set; } = [];
 
     public bool TryGetStage(StageKey key, out StageFacts facts) => _stages.TryGetValue(key, out facts!);
 
     public Event_Chapter_Data? Event(int eventId) => _events.GetValueOrDefault(eventId);
+
+    /// <summary>A chapter stage's place on the map (its set type and Open list), or null.</summary>
+    public Stage_Set_Data? MapStage(int chapter, int stage) => _map.GetValueOrDefault((chapter, stage));
 
     public static StageRewardTables Load(XMLLoader loader, Func<string, bool> has)
     {
@@ -39,7 +43,7 @@ public sealed class StageRewardTables
             foreach (var d in loader.LoadDrop_Data(TableResources.Drop)) drops.TryAdd(d.Drop_ID, d);
         if (has(TableResources.StageSet))
             foreach (var s in loader.LoadStageSet_Data(TableResources.StageSet))
-                t._stages.TryAdd(StageKey.ForChapter(s.Chapter_No, s.Stage_No),
+                if (t._map.TryAdd((s.Chapter_No, s.Stage_No), s)) t._stages.TryAdd(StageKey.ForChapter(s.Chapter_No, s.Stage_No),
                     new StageFacts(s.Get_Exp, s.Enter_Energy, drops.GetValueOrDefault(s.Drop_ID)));
         if (has(TableResources.EventStageSet))
             foreach (var s in loader.LoadEventStageSet_Data(TableResources.EventStageSet))

@@ -36,6 +36,26 @@ public static class FamiliarStore
     public static long Count(Db d, string userId, uint familiarId) =>
         d.Long("SELECT COUNT(*) FROM familiars WHERE user_id=$u AND familiar_id=$f", ("$u", userId), ("$f", (long)familiarId)) ?? 0;
 
+    /// <summary>The account's familiars as a battle party is built from them: level, experience and what each slot wears.</summary>
+    public static Dictionary<uint, Game.Battle.PartyFamiliar> PartyFamiliars(Db d, string userId) =>
+        d.List("""
+            SELECT f.idx, f.familiar_id, f.lv, f.exp,
+                   COALESCE(n.equip_id,0), COALESCE(n.level,0), COALESCE(b.equip_id,0), COALESCE(b.level,0), COALESCE(e.equip_id,0), COALESCE(e.level,0)
+            FROM familiars f
+            LEFT JOIN equipments n ON n.user_id=f.user_id AND n.idx=f.neck AND f.neck<>0
+            LEFT JOIN equipments b ON b.user_id=f.user_id AND b.idx=f.bracelet AND f.bracelet<>0
+            LEFT JOIN equipments e ON e.user_id=f.user_id AND e.idx=f.earring AND f.earring<>0
+            WHERE f.user_id=$u
+            """,
+            x => new Game.Battle.PartyFamiliar((uint)x.GetInt64(0), (uint)x.GetInt64(1), (byte)x.GetInt64(2), (uint)x.GetInt64(3),
+                new((uint)x.GetInt64(4), (uint)x.GetInt64(5)), new((uint)x.GetInt64(6), (uint)x.GetInt64(7)), new((uint)x.GetInt64(8), (uint)x.GetInt64(9))),
+            ("$u", userId)).ToDictionary(f => f.Index);
+
+    /// <summary>Level and experience, which only a verified battle changes.</summary>
+    public static void SetLevel(Db d, string userId, uint index, byte lv, uint exp) =>
+        d.Exec("UPDATE familiars SET lv=$l,exp=$e WHERE user_id=$u AND idx=$i",
+            ("$l", (long)lv), ("$e", (long)exp), ("$u", userId), ("$i", (long)index));
+
     public static void Update(Db d, string userId, Own_Familiar_Data f) =>
         d.Exec("UPDATE familiars SET lv=$l,exp=$e,neck=$n,bracelet=$b,earring=$r WHERE user_id=$u AND idx=$i",
             ("$l", (long)f.Lv), ("$e", (long)f.Exp), ("$n", (long)f.neckindex), ("$b", (long)f.braceletindex),

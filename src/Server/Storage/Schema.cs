@@ -196,8 +196,24 @@ public static class Schema
         CREATE INDEX device_credentials_user ON device_credentials(user_id);
         """;
 
+    // Version 7: battles dealt at stage entry with their seed, open until their reward is verified.
+    private const string V7Battles = """
+        CREATE TABLE IF NOT EXISTS battles (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id TEXT NOT NULL REFERENCES accounts(user_id),
+            event_id INTEGER NOT NULL,
+            chapter_no INTEGER NOT NULL,
+            stage_no INTEGER NOT NULL,
+            seed INTEGER NOT NULL,
+            energy INTEGER NOT NULL,
+            at_utc INTEGER NOT NULL,
+            state INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX IF NOT EXISTS battles_open ON battles(user_id, state);
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

@@ -177,6 +177,7 @@ public class FamiliarInfoScreenTests
         f.Click("FamiliarUpgradePopup/UpgradeCheck/Box/Confirm");
         f.Run(0.3f);
         Assert.Equal(10008u, f.Store.own_familiar[1].Familiar_ID);
+        Assert.Same(f.Store.own_familiar[1], f.Info.Data);
         Assert.Equal(3u, f.Store.GetInvenItemDataByID(131).amount);
         Assert.Equal([GameState.Main, GameState.FamiliarInven, GameState.FamiliarInfo], f.Context.Stack);
         Assert.Equal(f.Text("STR_UI_UNKNOWN_ERROR"), f.Notices[^1]);
@@ -221,19 +222,47 @@ public class FamiliarInfoScreenTests
         Assert.Equal(FamiliarUi.Unlocked, ((Image)f.Find(P + "/Lock/Icon")!).PicturePath);
     }
 
-    [Fact]
-    public void A_long_press_on_a_prisoner_shows_its_stats_without_selecting_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_press_or_right_click_on_a_prisoner_shows_its_stats_without_selecting_it(bool rightClick)
     {
         var f = new FamiliarScreensFixture().Own((10008, 3)).Prisoners((10016, 0, 10, false)).Answering(0).Build();
         f.Prison.Open();
         f.Run(1.2f);
         var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Find("PrisonPopup/Panel/prisoner0")!);
-        f.Headless.Press(at);
-        f.Run(0.7f);
-        f.Headless.Release(at);
+        if (rightClick) f.Headless.RightClick(at);
+        else
+        {
+            f.Headless.Press(at);
+            f.Run(0.7f);
+            f.Headless.Release(at);
+        }
         Assert.True(f.Panels.Get<FamiliarPeekPopup>()!.IsOpen);
         Assert.Equal(-1, f.Prison.Model.Selected);
         var s = f.Store.GetCalcFamiliarStatus(10016, 1);
         Assert.Equal($"Atk {s.Atk}   Def {s.Def}   HP {s.Max_Hp}", ((Label)f.Find("FamiliarPeekPopup/Box/Stats")!).Text);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void A_piece_from_the_chooser_stays_on_only_when_the_server_agrees(int code, bool worn)
+    {
+        var f = new FamiliarScreensFixture().Own((10008, 3)).Answering(code).Build();
+        var bracelet = f.Store.AddEquipment(30002, 0, 0)!;
+        f.Context.Server.Answer(ServerName.GetAllFamiliars, _ => new Familiar_Response_List_Data
+            { json = [new Familiar_Response { idx = 1, familiar_id = 10008, lv = 3 }] });
+        f.Context.Server.Answer(ServerName.GetAllEquipments, _ => new Equipment_Response_List_Data
+            { json = [new Equipment_Response { idx = bracelet.index, id = 30002 }] });
+        Show(f, 1);
+        f.Click(P + "/StatsPage/Slot1");
+        f.Info.EquipItem(bracelet, f.Store.GetEquipmentDataByID(30002)!);
+        var familiar = f.Store.own_familiar.Single(x => x.index == 1);
+        Assert.Equal(worn ? bracelet.index : 0u, familiar.braceletindex);
+        Assert.Equal(worn, f.Store.GetInvenEquipmentByIndex(bracelet.index)!.isEquipped);
+        // The popup shows the server's copy either way.
+        Assert.Same(familiar, f.Info.Data);
+        Assert.Equal(worn ? f.Store.GetEquipmentDataByID(30002)!.IconPath : "UI/Icon/UI_familiarinfo_gear_icon_01", ((Image)f.Find(P + "/StatsPage/Slot1/Icon")!).PicturePath);
     }
 }

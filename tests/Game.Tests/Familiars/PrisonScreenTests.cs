@@ -22,6 +22,8 @@ public class PrisonScreenTests
     {
         f.Prison.Open();
         f.Run(1.2f);
+        // The opening ends with the fence risen to its place.
+        Assert.Equal(-419f, f.Find("PrisonPopup/Panel/Fence")!.Y, 1);
     }
 
     private static Slider Slider(FamiliarScreensFixture f) => f.Find(Popup + "/UseTamingItemSlider") as Slider ?? throw new InvalidOperationException("no slider");
@@ -45,6 +47,15 @@ public class PrisonScreenTests
         slider.Value = moved;
         Assert.Equal(settles, slider.Value);
         Assert.Contains(((int)settles).ToString(), ((Label)f.Find(Popup + "/UseTamingItemText")!).Text);
+        // Once the slider has moved, the preview gauge shows the fill those items would give, and blinks.
+        var preview = (Image)f.Find(Popup + "/gaugeframe/Tempgauge")!;
+        f.Run(0.3f);
+        Assert.Equal(moved != 1, preview.Visible);
+        if (moved == 1) return;
+        Assert.Equal(Math.Min(1f, (now + settles * (item == 120 ? 5 : 1)) / max), preview.FillAmount, 3);
+        float seen = preview.Opacity;
+        f.Run(0.1f);
+        Assert.NotEqual(seen, preview.Opacity);
     }
 
     [Theory]
@@ -71,6 +82,7 @@ public class PrisonScreenTests
         Assert.Equal(jewels * 5, f.Store.PrisonerData[0].now_like);
         Assert.Equal(6 - jewels, f.Store.GetInvenItemDataByID(120).amount);
         Assert.Single(f.Context.Server.FormsOf(ServerName.Prisoner));
+        Assert.Single(f.Context.Sound.Effects, e => e == "Heart_Eat_FX");
     }
 
     [Fact]
@@ -183,5 +195,40 @@ public class PrisonScreenTests
         f.Store.InitPrisonerData([new Prisoner_Response { familiar_id = 10140, max_like = 12 }]);
         Assert.Equal(f.Store.GetFamiliarByID(10140)!.Character_path, ((Image)f.Find("PrisonPopup/Panel/prisoner0/Picture")!).PicturePath);
         Assert.False(f.Find("PrisonPopup/Panel/prisoner1")!.Visible);
+    }
+
+    [Theory]
+    [InlineData("Kr")]
+    [InlineData("En")]
+    public void Without_the_item_the_notice_names_it_with_its_particle(string language)
+    {
+        var f = new FamiliarScreensFixture(language).Own((10008, 3)).Hold(120, 2).Prisoners((10016, 0, 10, false)).Answering(0).Build();
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingleft");
+        var name = f.Store.GetString(f.Store.GetItemDataByID(119)!.String_ID);
+        Assert.Equal([string.Format(f.Text("STR_NEED_MORE_SOMETHING"), StringUtil.AddGyeokjosaInKorean(name, GyeokjosaType.I_Ga))], f.Notices);
+        Assert.NotEqual(GameState.UseTamingItem, f.Context.Current);
+    }
+
+    [Theory]
+    [InlineData(5u, false)]   // 25 of 30 hearts: the tutorial refuses, the popup stays
+    [InlineData(6u, true)]
+    public void During_the_tutorial_the_jewel_feeding_must_tame_in_one_go(uint jewels, bool used)
+    {
+        var f = Prison(0, 30);
+        f.Context.Tutorial.Running = true;
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingright");
+        f.Run(0.3f);
+        Slider(f).Value = jewels;
+        f.Click(Popup + "/Cancel");           // cancel is ignored during the tutorial
+        Assert.Equal(GameState.UseTamingItem, f.Context.Current);
+        f.Click(Popup + "/Use");
+        Assert.Equal(used ? 6 - jewels : 6, f.Store.GetInvenItemDataByID(120).amount);
+        Assert.Equal(!used, f.Find("PrisonPopup/UseTamingItemPopup")!.Visible);
     }
 }

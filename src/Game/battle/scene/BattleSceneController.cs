@@ -42,13 +42,24 @@ public sealed partial class BattleSceneController : Scene
 
     public BattleView View => _view;
 
+    /// <summary>The stage entry's answer has not come yet: the battle starts once the server has dealt its seed.</summary>
+    private bool _waitingForEntry;
+
     public override void Start()
     {
         GameStateController.getInstance().ChangeState(GameState.Battle);
         _data = DataManager.GetInstance();
+        _waitingForEntry = _data.battle_entry == BattleEntryState.Waiting;
+        if (!_waitingForEntry) Begin();
+    }
+
+    private void Begin()
+    {
         BattleScenes.PrepareDebugBattle(_data);
         bool speedUp = BattleServices.IsAutoSpeedUp(_data);
-        battle_manager = BattleEntry.Create(_data, BattleScenes.DebugSeed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
+        // The server's seed for an entered stage; the tutorial and debug battles draw their own.
+        int? seed = BattleScenes.DebugSeed ?? _data.TakeDealtSeed();
+        battle_manager = BattleEntry.Create(_data, seed, speedUp, _data.IsTutorial() ? BattleServices.Tutorial() : null);
         battle_manager.AutoChanged = on => _data.setauto(on);
         battle_manager.ChangeRewardScene = ChangeRewardScene;
 
@@ -62,13 +73,26 @@ public sealed partial class BattleSceneController : Scene
         Auto = _data.getauto();
         battle_manager.SetAuto(Auto);
         ShowAuto();
-        if (_data.choice_event_stage is { } ev) BattleServices.EventEnter(_data, ev);
         BattleServices.BattleStarted?.Invoke(battle_manager);
         SoundManager.GetInstance().PlayBGM(_view.MusicName);
     }
 
     public override void Update(float deltaTime)
     {
+        if (_waitingForEntry)
+        {
+            if (_data.battle_entry == BattleEntryState.Waiting) return;
+            _waitingForEntry = false;
+            if (_data.battle_entry == BattleEntryState.Refused)
+            {
+                // Nothing was spent: the server refused the entry as a whole.
+                _data.battle_entry = BattleEntryState.None;
+                GameLog.Log("Battle not entered: the server refused the entry");
+                if (Engine.Scenes.IsRegistered(BattleServices.LobbyScene)) Engine.Scenes.Load(BattleServices.LobbyScene);
+                return;
+            }
+            Begin();
+        }
         HandlePointer();
         // The rules move in fixed steps only; a frame runs the steps its time covers.
         battle_manager.Advance(deltaTime);

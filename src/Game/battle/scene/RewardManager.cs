@@ -92,6 +92,7 @@ public sealed partial class RewardManager : Scene
     private void Grant(TrailBattleManager? battle, List<Stage_Data> rounds, bool tutorial)
     {
         uint getExp = _data.choice_stage?.Get_Exp ?? _data.choice_event_stage?.Get_Exp ?? 0;
+        if (!tutorial) _data.RememberBeforeReward();
         _data.UpdateUserLvExp(getExp);
         // The record carries the level and experience after the gain: that is what the server stores.
         rewards.player_level = _data.Account.Level;
@@ -186,18 +187,28 @@ public sealed partial class RewardManager : Scene
             _data.ChangeOwnFamiliarData(f.GetOwnIndex(), f.GetLevel(), f.base_status.Exp);
             if (_data.GetOwnFamiliarByIndex(f.GetOwnIndex()) is { } own) familiars_send.Add(own);
         }
-        if (_data.IsTutorial()) ready = true;
-        else SendReward();
         _data.UpdateTopUI();
-        BattleServices.SaveStageClear(_data);
+        if (_data.IsTutorial())
+        {
+            ready = true;
+            BattleServices.SaveStageClear(_data);
+        }
+        else SendReward();
     }
 
+    /// <summary>
+    /// Posts the reward; once the server has granted it (the familiars' levels and the clear follow from
+    /// it there), the familiar updates and the stage clear go out, so the server never sees them first.
+    /// </summary>
     public void SendReward()
     {
         if (sent) return;
         sent = true;
-        BattleServices.SendStageReward(rewards, _record);
-        foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
+        BattleServices.SendStageReward(rewards, _record, () =>
+        {
+            foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
+            BattleServices.SaveStageClear(_data);
+        });
     }
 
     /// <summary>
@@ -231,7 +242,7 @@ public sealed partial class RewardManager : Scene
             return;
         }
         BattleServices.RestartAutoSpeedUp(_data);
-        BattleServices.ChangeUserEnergy(_data, -(int)cost);
+        BattleServices.EnterStage(_data, cost);
         _data.login_time = _data.ServerNow;
         Engine.Scenes.Load(BattleScenes.BattleSceneName);
     }

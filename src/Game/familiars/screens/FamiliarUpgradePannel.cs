@@ -117,6 +117,7 @@ public sealed class FamiliarUpgradePannel : Panel
                 // The records were reloaded; this popup's picture of them is stale.
                 Context.Messages.Notice(Context.Store.GetString("STR_UI_UNKNOWN_ERROR"));
                 onTouchExit();
+                Host.Get<OwnFamiliarInfoPopup>()?.ShowServerCopy();
                 return;
             }
             UpgradeRules.Apply(Context.Store, familiar, upg);

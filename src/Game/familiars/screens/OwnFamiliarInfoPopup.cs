@@ -235,7 +235,8 @@ public sealed class OwnFamiliarInfoPopup : Panel
     public void EquipItem(InvenEquipmentData data, Equipment_Data origindata)
     {
         if (Data is null) return;
-        Context.Store.SetFamiliarEquipItem(Data, data, origindata);
+        var familiar = Data;
+        Context.Store.SetFamiliarEquipItem(familiar, data, origindata, ok => { if (!ok) Refused(familiar); });
         Resetstatus();
         ResetEquipment();
     }
@@ -250,13 +251,27 @@ public sealed class OwnFamiliarInfoPopup : Panel
         {
             Context.Store.SendEquipmentChange(send, familiar, ok =>
             {
-                if (!ok) { undo(); Context.Messages.Notice(Context.Store.GetString("STR_UI_UNKNOWN_ERROR")); }
-                if (IsOpen && Data == familiar) { Resetstatus(); ResetEquipment(); }
+                if (ok) return;
+                undo();
+                Refused(familiar);
             });
             Resetstatus();
             ResetEquipment();
         }
         if (notice && !Context.Tutorial.IsRunning) Context.Messages.Notice(RemovedNotice);
+    }
+
+    /// <summary>The server refused: the records were reloaded, so the popup shows the server's copy of the familiar.</summary>
+    private void Refused(Own_Familiar_Data familiar)
+    {
+        Context.Messages.Notice(Context.Store.GetString("STR_UI_UNKNOWN_ERROR"));
+        if (Data == familiar) ShowServerCopy();
+    }
+
+    /// <summary>After a reload of the records: the shown familiar becomes the working copy's record of it.</summary>
+    public void ShowServerCopy()
+    {
+        if (IsOpen && Data is { } shown) SetFamiliarData(Context.Store.own_familiar.Find(f => f.index == shown.index) ?? shown);
     }
 
     /// <summary>The take-off notice: the fixed Korean text, or the table's in English.</summary>

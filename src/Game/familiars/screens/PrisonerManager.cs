@@ -41,7 +41,7 @@ public sealed partial class PrisonerManager : Panel
 
     public PrisonerManager(GameContext context) : base(PanelName, context)
     {
-        model = new PrisonModel(context.Store, PictureCount);
+        model = new PrisonModel(context.Store, PictureCount, tutorial: () => context.Tutorial.IsRunning);
         Build();
         model.InitPrisoners();
         ShowPictures();
