@@ -69,6 +69,7 @@ public sealed class DayCheckManager : Panel
     protected internal override void OnOpened(object? args)
     {
         if (args is AttendanceParts parts) Parts = parts;
+        Context.Targets.Attendance = OnAdReward;
         if (!drawn) InitializeItemData();
         UiKit.Grow(Box);
         Redraw();
@@ -89,6 +90,14 @@ public sealed class DayCheckManager : Panel
         Today.PicturePath = board.TodayRow?.Icon_Path;
         largeAmount.Text = board.TakenAmount(false);
     }
+
+    protected internal override void OnClosed()
+    {
+        if (Context.Targets.Attendance == OnAdReward) Context.Targets.Attendance = null;
+    }
+
+    /// <summary>The attendance advertisement's reward: today's take, doubled, with the network's proof.</summary>
+    private void OnAdReward(string rewardToken, Action refused) => getdaycheckReward(true, rewardToken, refused);
 
     public void ShowADS() => Flow.ShowADS();
 

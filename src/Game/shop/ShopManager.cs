@@ -86,6 +86,9 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
 
     protected internal override void OnOpened(object? args)
     {
+        // While open, the shop takes the shop advertisements' rewards and the store's messages.
+        Context.Targets.Shop = OnAdReward;
+        Context.Targets.ItemGet = InitWithString;
         if (!loaded) { Flow.Load(); loaded = true; }
         Flow.Opening = true;
         Box.KillTweens();
@@ -102,7 +105,11 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
     {
         Box.KillTweens();
         Flow.Opening = false;
+        if (Context.Targets.Shop == OnAdReward) Context.Targets.Shop = null;
+        if (Context.Targets.ItemGet == InitWithString) Context.Targets.ItemGet = null;
     }
+
+    private void OnAdReward(string rewardToken, Action refused) => TakeReward(rewardToken, refused);
 
     public void SwapContents(int n) => Flow.SwapContents(n);
 

@@ -171,6 +171,12 @@ public class ServiceScreenTests
         if (!ready) return;
         s.ClickOffer(shopId);
         Assert.Equal([shopId == "KEY_AD" ? "shop key" : "shop cake"], s.Fixture.Ads.Played);
+        // The advertisement's reward comes back through the open shop's hook, with its proof.
+        s.Fixture.Context.Targets.Shop!("proof-1", () => { });
+        var form = s.Server.FormsOf(ServerName.ShopBuy).Single()!;
+        Assert.Equal((shopId, "proof-1"), (form.Get("Shop_ID"), form.Get(ServerBalances.RewardTokenField)));
+        s.Click("ShopPopup/Box/Exit");
+        Assert.Null(s.Fixture.Context.Targets.Shop);
     }
 
     [Fact]
@@ -310,9 +316,10 @@ public class ServiceScreenTests
         s.Run(0.3f);
         s.Click("dayCheckPopup/Box/Take/DoubleReward");
         Assert.Equal(["attendance"], s.Fixture.Ads.Played);
-        s.DayCheck.getdaycheckReward(true, "token"); // the advertisement's reward
+        s.Fixture.Context.Targets.Attendance!("token", () => { }); // the advertisement's reward, through the open panel's hook
         var form = s.Server.FormsOf(ServerName.confirmAttendance).Single()!;
-        Assert.Equal(("6", "2"), (form.Get("Day"), form.Get("Reward")));
+        Assert.Equal(("6", "2", "token"), (form.Get("Day"), form.Get("Reward"), form.Get(ServerBalances.RewardTokenField)));
+        Assert.Null(s.Fixture.Context.Targets.Attendance); // the panel closed with the take
         Assert.False(s.DayCheck.IsOpen);
         Assert.True(s.Confirm.IsOpen);
         Assert.Equal("x100", s.Confirm.AmountText);
