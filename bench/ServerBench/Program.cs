@@ -223,14 +223,7 @@ public static class BenchProgram
             ("ClearEvent (longest list)", () => s.Form(ServerName.ClearEvent, ("json", clearEvent))),
             ("TutorialIndex", () => s.Form(ServerName.TutorialIndex, ("Index", "5"))),
             ("ChangeEnergy -4", () => s.Form(ServerName.ChangeEnergy, ("Energy", "-4"))),
-            ("StageReward 1-1", () =>
-            {
-                // The claim the result screen would make: the stored level and experience after the stage's 22.
-                var (level, exp) = LevelOf(server.DatabasePath, s.UserId);
-                var after = GameData.PlayerLevelFormulas.AddBattleExp(new(level, exp, 0), 22, Levels());
-                return s.Form(ServerName.StageReward, ("Data", ProtocolJson.Serialize(new Stage_Reward_Send { player_level = after.Level, player_exp = after.Exp })),
-                    ("Chapter_No", "1"), ("Stage_No", "1"));
-            }),
+            ("ChangeEnergy -4, entry to 1-1", () => s.Form(ServerName.ChangeEnergy, ("Energy", "-4"), ("Chapter_No", "1"), ("Stage_No", "1"))),
             ("SetIsEquipped", () => s.Form(ServerName.SetIsEquipped, ("Data", ProtocolJson.Serialize(new List_IsEquipSend
                 { list = [new IsEquipSend { Index = 2999, ItemID = 30003, isEquipped = false }] })))),
             ("GetAllEquipments (3000 pieces)", () => s.Form(ServerName.GetAllEquipments)),
@@ -257,23 +250,6 @@ public static class BenchProgram
             Console.WriteLine($"    {name,-32} p50 {times[times.Count / 2],6:F2} ms   p99 {p99,6:F2} ms{(refused > 0 ? $"   refused {refused} (by the rules)" : "")}");
         }
         Console.WriteLine($"    slowest: {slowest.Item1}, p99 {slowest.Item2:F2} ms");
-    }
-
-    private static List<GameData.UserLevelData>? _levels;
-
-    private static List<GameData.UserLevelData> Levels() => _levels ??= new GameData.XMLLoader(
-        new GameData.FolderResourceSource(Path.Combine(AppContext.BaseDirectory, "content"))).LoadUserLevelData(GameData.TableResources.UserLevel);
-
-    private static (uint, uint) LevelOf(string db, string userId)
-    {
-        using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT level,exp FROM accounts WHERE user_id=$u";
-        cmd.Parameters.AddWithValue("$u", userId);
-        using var r = cmd.ExecuteReader();
-        r.Read();
-        return ((uint)r.GetInt64(0), (uint)r.GetInt64(1));
     }
 
     /// <summary>Reads of 100 sessions, alone and while another address floods "/auth/code".</summary>
