@@ -63,6 +63,8 @@ public sealed class InventoryScreenTests
     {
         var server = await LiveServer.StartAsync();
         var game = InventoryPostsTests.NewPlayer(server, nick);
+        // The art's pictures, as the game registers them: an entry with a missing icon shows no amount.
+        game.Host.Engine.Resources.AddGenerator(new Art.ArtPictures(Game.Artwork.ArtSetup.Catalog));
         var bag = new Bag(game);
         bag.Open();
         return (server, game, bag);
@@ -261,5 +263,57 @@ public sealed class InventoryScreenTests
         bag.Touch(info, "Close");
         bag.Touch(bag.Screen, "ItemTab");
         Assert.Null(bag.Entry("Equip_1"));                                    // and never listed in the bag
+    }
+
+    [Fact]
+    public async Task A_bulk_sale_with_a_three_star_piece_asks_again_naming_the_count_and_the_grade()
+    {
+        var (server, game, bag) = await Start("Careful");
+        await using var _ = server;
+        using var __ = game;
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30007)";   // class 3, sells for 4500
+            cmd.Parameters.AddWithValue("$u", bag.Store.Account.User_ID);
+            cmd.ExecuteNonQuery();
+        }
+        var reloaded = false;
+        bag.Store.ReloadInventory(() => reloaded = true);
+        bag.Until(() => reloaded);
+
+        bag.Touch(bag.Screen, "ItemTab");
+        bag.Touch(bag.Screen, "SellButton");
+        bag.Touch(bag.Entry("Equip_4")!);
+        bag.Touch(bag.Entry("Equip_2")!);
+        bag.Touch(bag.Screen, "ConfirmButton");
+        var confirm = bag.Screen.Confirm;
+        Assert.Equal(bag.Store.GetString("STR_SELL_ALL_CONFIRM"), confirm.Question.Text);
+        bag.Touch(confirm, "YesButton");
+        Assert.True(confirm.IsOpen);                                          // asked again, nothing sent yet
+        Assert.Equal(string.Format(bag.Store.GetString("STR_UI_BULK_HIGH_GRADE"), 2, 3), confirm.Question.Text);
+        Assert.Equal(4, bag.Store.GetInvenEquipmentDatas().Count);
+        bag.Touch(confirm, "YesButton");
+        bag.Until(() => bag.Store.GetInvenEquipmentDatas().Count == 2);
+        Assert.Equal(3000u + 4500 + 300, bag.Store.Account.Gold);
+    }
+
+    [Fact]
+    public void An_entry_whose_icon_is_missing_keeps_its_slot_shows_no_amount_and_says_so()
+    {
+        _ = new HeadlessHost();                                               // the running engine, without art: no icon resolves
+        var f = new InventoryFixture();
+        using var log = new Support.LogCapture();
+        var stack = new ItemInvenContent("Item_119", f.Store);
+        stack.SetInvenItemData(f.Stack(119, 4));
+        stack.Initialize();
+        var piece = new ItemInvenContent("Equip_1", f.Store);
+        piece.SetInvenEquipmentData(f.Piece(InventoryFixture.Neck1, level: 2));
+        piece.Initialize();
+        Assert.False(stack.AmountText.Visible);
+        Assert.False(piece.Child("Icon")!.Visible);
+        Assert.True(piece.Child("Stars")!.Visible && piece.Child("Grade")!.Visible);   // stars and grade still shown
+        Assert.Contains(log.Lines, l => l.Contains("IconPath Error : Item/119", StringComparison.Ordinal));
     }
 }
