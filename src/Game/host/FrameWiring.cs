@@ -81,11 +81,11 @@ public static class FrameWiring
         var engine = Engine;
         var context = Context(engine);
         var services = new DeferredAccountServices();
-        return new TitleScene(FrameServices.TitleSetup(engine, context.Store, services, (fps, ready) => Connect(context.Store, () =>
+        return new TitleScene(context, services, (fps, ready) => Connect(context.Store, () =>
         {
             services.Inner = _services!.AccountServices();
             ready();
-        })));
+        }));
     }
 
     private static MainSceneController CreateLobby()
@@ -185,17 +185,6 @@ public sealed class FrameServices
     public IAccountServices AccountServices() =>
         new LiveAccountServices(Server, Store, Platform, Cloud, Engine.MainThread, Entry);
 
-    public static TitleSetup TitleSetup(EngineCore engine, DataManager store, IAccountServices services, Action<int, Action> prepare,
-        string appVersion = AppInfo.Version) => new()
-    {
-        AppVersion = appVersion,
-        Services = services,
-        States = new GameStateTitleStates(),
-        Preferences = engine.Preferences,
-        PlayMusic = name => SoundManager.GetInstance().PlayBGM(name),
-        Notice = text => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero),
-        Prepare = prepare,
-    };
 
 }
 

@@ -18,15 +18,25 @@ public sealed class TitleScene : Scene, ITitleView
 {
     public const string SceneName = "TitleScene";
 
-    private readonly TitleSetup _setup;
+    private readonly GameContext _context;
+    private readonly ContextTitleStates _states;
+    private readonly Action<int, Action> _prepare;
     private readonly FrameTexts _texts;
     private bool _armed;
 
-    public TitleScene(TitleSetup setup) : base(SceneName)
+    /// <param name="account">the account flow's outside services: server calls, sign-in, the working copy</param>
+    /// <param name="prepare">
+    /// runs once with the stored frame rate: screen, frame rate, the server connection and the sign-in
+    /// services; calls the action on the main thread when they are ready
+    /// </param>
+    public TitleScene(GameContext context, IAccountServices account, Action<int, Action>? prepare = null) : base(SceneName)
     {
-        _setup = setup;
-        _texts = new FrameTexts(setup.Preferences.GetString("Nation", "Kr"));
-        Flow = new AccountFlow(setup.Services, setup.States, this, setup.AppVersion);
+        _context = context;
+        _states = new ContextTitleStates(context.States);
+        _prepare = prepare ?? ((_, ready) => ready());
+        _texts = new FrameTexts(context.Nation);
+        Flow = new AccountFlow(account, _states, this, context.AppVersion);
+        context.Attach(this);
     }
 
     public AccountFlow Flow { get; }
@@ -49,13 +59,13 @@ public sealed class TitleScene : Scene, ITitleView
         FramePictures.Register(Engine);
 
         Build();
-        version.Text = "v" + _setup.AppVersion;
+        version.Text = "v" + _context.AppVersion;
         PlayIntro();
-        _setup.PlayMusic("Title_BGM");
-        _setup.Prepare(_setup.Preferences.GetInt("FRAME", 60), () =>
+        _context.Sound.PlayBGM("Title_BGM");
+        _prepare(_context.Preferences.GetInt("FRAME", 60), () =>
         {
             if (Root.IsDestroyed) return;
-            Flow.Start(() => _setup.Preferences.GetInt("AGREEMENT", 0) != 0);
+            Flow.Start(() => _context.Preferences.GetInt("AGREEMENT", 0) != 0);
         });
     }
 
@@ -64,7 +74,7 @@ public sealed class TitleScene : Scene, ITitleView
         // A touch counts only when it was pressed while the title was waiting, so the touch that
         // closes the last agreement does not start the flow.
         var input = Engine.Input;
-        if (!_setup.States.IsTitle) { _armed = false; return; }
+        if (!_states.IsTitle) { _armed = false; return; }
         if (input.PointerPressedThisFrame) _armed = true;
         if (_armed && input.PointerReleasedThisFrame)
         {
@@ -165,16 +175,16 @@ public sealed class TitleScene : Scene, ITitleView
     public void closeTOU()
     {
         TOU.Visible = false;
-        _setup.States.Back();
+        _states.Back();
     }
 
     public void closePP()
     {
         PP.Visible = false;
-        _setup.States.Back();
-        _setup.States.PushTitle();
-        _setup.Preferences.SetInt("AGREEMENT", 1);
-        _setup.Preferences.Save();
+        _states.Back();
+        _states.PushTitle();
+        _context.Preferences.SetInt("AGREEMENT", 1);
+        _context.Preferences.Save();
         Flow.AgreementsDone();
     }
 
@@ -201,5 +211,5 @@ public sealed class TitleScene : Scene, ITitleView
 
     public void SetNicknameWaiting(bool waiting) => nicknamepopup.SetWaiting(waiting);
 
-    public void Notice(string text) => _setup.Notice(text);
+    public void Notice(string text) => _context.Messages.Notice(text);
 }

@@ -21,33 +21,28 @@ public sealed class NamedSounds : ISoundGenerator
     }
 }
 
-/// <summary>A headless engine with fresh frame singletons; the frame's parts are process-wide, so these
-/// tests share the one-store collection and never run in parallel.</summary>
+/// <summary>A headless engine and a context of stand-ins over a fixture store (a stack of its own, a scripted server).</summary>
 public sealed class FrameFixture : IDisposable
 {
-    public FrameFixture(IPreferences preferences)
+    public FrameFixture(IPreferences preferences, DataManager? store = null)
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
         Preferences = preferences;
         Host = new HeadlessHost(new EngineServices { Preferences = preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new NamedSounds());
+        Store = store ?? TestTables.Store(preferences: preferences);
+        Frame = new ContextFixture(Store, preferences, Host.Engine);
     }
 
     public HeadlessHost Host { get; }
     public IPreferences Preferences { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();
-    public GameStateController States => GameStateController.getInstance();
+    public DataManager Store { get; }
+    public ContextFixture Frame { get; }
+    public GameContext Context => Frame.Context;
+    public GameStateController States => Frame.States;
 
-    public void Dispose()
-    {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
-        DataManager.SetInstance(null);
-    }
+    public void Dispose() { }
 }
 
 /// <summary>

@@ -18,9 +18,8 @@ public sealed class GameEntryTests
     private static (FrameFixture, DataManager) Start()
     {
         var prefs = new MemoryPreferences();
-        var app = new FrameFixture(prefs);
         var store = TestTables.Store(preferences: prefs);
-        DataManager.SetInstance(store);
+        var app = new FrameFixture(prefs, store);
         app.Host.Register(MainSceneController.SceneName, () => new ActionScene(MainSceneController.SceneName));
         app.Host.Register("Title", () => new ActionScene("Title"));
         app.Host.Load("Title");

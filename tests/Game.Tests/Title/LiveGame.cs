@@ -108,8 +108,6 @@ public sealed class LiveGame : IDisposable
         if (clock != null) Store.Clock = clock;
         DataManager.SetInstance(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
-        Host.Register(TitleScene.SceneName, () => new TitleScene(
-            FrameServices.TitleSetup(Host.Engine, Store, Services.AccountServices(), (_, ready) => ready(), appVersion)));
         Context = new GameContext
         {
             Store = Store,
@@ -121,6 +119,7 @@ public sealed class LiveGame : IDisposable
             Preferences = prefs,
             AppVersion = appVersion,
         };
+        Host.Register(TitleScene.SceneName, () => new TitleScene(Context, Services.AccountServices()));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }

@@ -32,15 +32,9 @@ public sealed class TitleSceneTests
 
     private static (FrameFixture, TitleScene, Answers) Start(MemoryPreferences prefs)
     {
-        var app = new FrameFixture(prefs);
-        DataManager.SetInstance(TestTables.Store(preferences: prefs));
+        var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs));
         var answers = new Answers();
-        app.Host.Register(TitleScene.SceneName, () => new TitleScene(new TitleSetup
-        {
-            Services = answers,
-            States = new GameStateTitleStates(),
-            Preferences = prefs,
-        }));
+        app.Host.Register(TitleScene.SceneName, () => new TitleScene(app.Context, answers));
         var title = (TitleScene)app.Host.Load(TitleScene.SceneName);
         app.Host.Run(0.5f);
         return (app, title, answers);

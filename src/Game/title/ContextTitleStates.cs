@@ -2,11 +2,9 @@ using Game.App;
 
 namespace Game.Title;
 
-/// <summary>The title's states on the game's one UI state stack.</summary>
-public sealed class GameStateTitleStates : ITitleStates
+/// <summary>The title's states on the context's UI state stack.</summary>
+public sealed class ContextTitleStates(GameStateController Stack) : ITitleStates
 {
-    private static GameStateController Stack => GameStateController.getInstance();
-
     public bool IsTitle => Stack.GetState() == GameState.Title;
     public void PushTitle() => Stack.ChangeState(GameState.Title);
     public void PushNormalPopup() => Stack.ChangeState(GameState.NormalPopup);
