@@ -89,3 +89,6 @@ bash scripts/smoke_familiars.sh || exit 1
 
 # Rewarded ads and store purchases through the desktop stand-ins, on fresh data folders.
 bash scripts/smoke_ads.sh || exit 1
+
+# The bag: a sale, a reinforcement, a bulk decomposition and equipping, in English and Korean.
+bash scripts/smoke_inventory.sh || exit 1

@@ -71,6 +71,8 @@ public sealed class ServiceTargets
     public Action? StageInfo { get; set; }
     /// <summary>The shop's item-result popup ("ItemGet"), when the shop has one open.</summary>
     public Action<string>? ItemGet { get; set; }
+    /// <summary>A platform screen in front (a sponsor clip, the store dialog) takes the back key: true when it did.</summary>
+    public Func<bool>? Overlay { get; set; }
 }
 
 /// <summary>The platform store's purchases of the shop's IAP offers.</summary>

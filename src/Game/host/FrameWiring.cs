@@ -65,6 +65,7 @@ public static class FrameWiring
                 else GameLog.Error("No cloud file store yet: " + file + " not opened.");
             },
         };
+        _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         RewardAdsManager.SetInstance(services.Ads);
         services.Ads.Start();
         // The store's offers arrive with the shop list; the store starts with them.

@@ -17,6 +17,7 @@ public static class LobbyPanels
         yield return new DungeonChoicePanel(context, lobby);
         yield return new SettingPannel(context, "OptionPopup");
         foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
+        foreach (var panel in Game.Inventory.InventoryScreens.Create(context)) yield return panel;
     }
 
     /// <summary>
