@@ -92,3 +92,6 @@ bash scripts/smoke_ads.sh || exit 1
 
 # The bag: a sale, a reinforcement, a bulk decomposition and equipping, in English and Korean.
 bash scripts/smoke_inventory.sh || exit 1
+
+# The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
+bash scripts/smoke_shop.sh || exit 1

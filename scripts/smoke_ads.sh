@@ -21,7 +21,13 @@ grep -q "ServerSend - PrisonerShuffle" "$out/ads-first.log" || { echo "smoke: th
 [ "$(grep -c "ServerSend - AutoSpeedUp" "$out/ads-first.log")" = 1 ] || { echo "smoke: the clip closed early was rewarded, or the whole one not" >&2; exit 1; }
 run ads-second scripts/smoke/ads_second.txt --ad-fill first=0,second=1
 grep -q "ServerSend - AutoSpeedUp" "$out/ads-second.log" || { echo "smoke: the second network's clip was not rewarded" >&2; exit 1; }
-for shot in ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed ads-video-playing ads-video-reward; do
+run ads-shop scripts/smoke/ads_shop.txt
+[ "$(grep -c "ServerSend - Purchase" "$out/ads-shop.log")" = 1 ] || { echo "smoke: not exactly one store purchase reported" >&2; exit 1; }
+[ "$(grep -c "ServerSend - ShopBuy" "$out/ads-shop.log")" = 2 ] || { echo "smoke: the cake and key offers were not both bought" >&2; exit 1; }
+grep -q "ServerSend - confirmAttendance" "$out/ads-shop.log" || { echo "smoke: the doubled attendance was not taken" >&2; exit 1; }
+[ -s "$out/ads-shop-data/analytics.jsonl" ] || { echo "smoke: no analytics line for the purchase" >&2; exit 1; }
+for shot in ads-attendance-double ads-store-dialog ads-store-bought ads-store-cancelled ads-shop-cake ads-shop-key ads-shop-after \
+  ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed ads-video-playing ads-video-reward; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: sponsor clips watched on both networks, rewards granted by the server, an early close granted nothing" >&2
