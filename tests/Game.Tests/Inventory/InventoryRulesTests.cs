@@ -1,3 +1,4 @@
+using Game.Data;
 using Game.Inventory;
 using GameData;
 using Protocol;

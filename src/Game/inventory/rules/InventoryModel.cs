@@ -4,13 +4,6 @@ using Protocol;
 
 namespace Game.Inventory;
 
-/// <summary>The player's last familiar order and item filter, kept for the rest of the session.</summary>
-public sealed class InventoryViewChoice
-{
-    public FamiliarSortType FamiliarSort { get; set; } = FamiliarSortType.None;
-    public ItemSortType ItemSort { get; set; } = ItemSortType.None;
-}
-
 /// <summary>What a confirmation asks before a bulk sale or decomposition.</summary>
 public sealed record BulkConfirmation(IReadOnlyList<InvenEquipmentData> Pieces, string TextKey, int BestClass)
 {
