@@ -282,6 +282,7 @@ LABELS = [
     ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
     ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
     ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
+    ("STR_UI_MAX_LEVEL", "최대 레벨", "Max level"),
 ]
 
 # Element names, by element identifier.

@@ -158,6 +158,12 @@ public class FamiliarInfoScreenTests
     {
         var f = ReadyToUpgrade(0);
         Assert.Equal("3/3", ((Label)f.Find("FamiliarUpgradePopup/Popup/Materials/Material0/Count")!).Text);
+        // Each number of the two forms has its name beside it, on the same line.
+        var names = ((Label)f.Find("FamiliarUpgradePopup/Popup/StatNames")!).Text.Split('\n');
+        var left = ((Label)f.Find("FamiliarUpgradePopup/Popup/LeftText")!).Text.Split('\n');
+        Assert.Equal(left.Length, names.Length);
+        Assert.Equal(["", f.Text("STR_UI_MAX_LEVEL"), f.Text("STR_ATK"), f.Text("STR_DEF"), f.Text("STR_HP")], names);
+        Assert.Equal(f.Store.GetFamiliarByID(10008)!.Max_Lv.ToString(), left[1]);
         f.Click("FamiliarUpgradePopup/Popup/Upgrade");
         Assert.Equal(GameState.NormalPopup, f.Context.Current);
         var name = f.Store.GetString(f.Store.GetFamiliarByID(10008)!.String_ID);
