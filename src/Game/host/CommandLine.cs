@@ -3,13 +3,17 @@ namespace Game.Host;
 /// <summary>The game's command line.</summary>
 public sealed record CommandLine(string? Script, bool Headless, string? Data, string? Server, string? Scene, string? CheckImage)
 {
+    /// <summary>A screenshot whose floating notice must read at 4.5 : 1 or better.</summary>
+    public string? CheckNotice { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
-        "       Game --check-image FILE   (exit 0 when the PNG is not blank)";
+        "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
+        "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        string? script = null, data = null, server = null, scene = null, check = null;
+        string? script = null, data = null, server = null, scene = null, check = null, notice = null;
         bool headless = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -31,10 +35,11 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--scene": scene = Value(); break;
                 case "--check-image": check = Value(); break;
+                case "--check-notice": notice = Value(); break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check);
+        return new CommandLine(script, headless, data, server, scene, check) { CheckNotice = notice };
     }
 }
 
