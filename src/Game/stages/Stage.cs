@@ -22,6 +22,9 @@ public sealed class Stage : Button
     private readonly Image point;
     private readonly Image blind;
     private readonly Image lockMark;
+    private readonly Image clearedMark;
+    private readonly ShadedLabel number;
+    private readonly Image nextTag;
 
     public Stage(string name = "Stage") : base(name)
     {
@@ -30,6 +33,13 @@ public sealed class Stage : Button
         road = Add(UiKit.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
         point = Add(UiKit.Picture("Point", null, Vector2.Zero, new Vector2(96)));
         point.Visible = false;
+        number = UiKit.ShadedText(this, "Number", "", new Vector2(0, -4), new Vector2(96, 56), 40, Color.White);
+        number.Root.Visible = false;
+        clearedMark = Add(UiKit.Picture("Cleared", "UI/Icon/UI_public_icon_stars", new Vector2(56, 56), new Vector2(56)));
+        clearedMark.Visible = false;
+        nextTag = Add(UiKit.Plate("Next", new Vector2(0, 78), new Vector2(110, 38), new Color(214, 80, 40), Palette.Gold, 3));
+        UiKit.ShadedText(nextTag, "Caption", "", Vector2.Zero, new Vector2(110, 38), 24, Color.White);
+        nextTag.Visible = false;
         blind = Add(Image.Rect("Blind", Vector2.Zero, new Vector2(CellSize), new Color(20, 24, 40, 190)));
         blind.HitTestable = false;
         lockMark = blind.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(64)));
@@ -43,6 +53,9 @@ public sealed class Stage : Button
     public bool BlindShown => blind.Visible;
     public bool IsUnlocking { get; private set; }
     public string? PointPicture => point.Visible ? point.PicturePath : null;
+    public bool ShowsCleared => clearedMark.Visible;
+    public bool ShowsNext => nextTag.Visible;
+    public string? NumberShown => number.Root.Visible ? number.Text : null;
 
     /// <summary>Raised by a touch on an open node.</summary>
     public event Action<Stage>? Chosen;
@@ -65,6 +78,25 @@ public sealed class Stage : Button
         Interactable = open && active;
         Clicked -= OnClickedNode;
         Clicked += OnClickedNode;
+    }
+
+    /// <summary>How an open stage reads: its number, a star once cleared, a tag on the one to play next.</summary>
+    public void SetProgress(string? stageNumber, bool cleared, bool next, string nextCaption)
+    {
+        number.Text = stageNumber ?? "";
+        number.Root.Visible = stageNumber is not null;
+        clearedMark.Visible = cleared;
+        // A cleared marker steps back a little so the stages still to play stand out.
+        point.Tint = cleared ? new Color(200, 200, 200) : Color.White;
+        nextTag.Visible = next;
+        if (nextTag.Child("Caption") is { } holder)
+            foreach (var l in holder.Children.OfType<Label>()) l.Text = nextCaption;
+        nextTag.KillTweens();
+        if (next) nextTag.MoveYTo(90f, 0.6f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
+        number.Root.BringToFront();
+        clearedMark.BringToFront();
+        nextTag.BringToFront();
+        blind.BringToFront();
     }
 
     /// <summary>Shows the marker at its natural size x 1.5.</summary>
