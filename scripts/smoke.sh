@@ -86,3 +86,12 @@ bash scripts/smoke_input.sh || exit 1
 
 # The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
 bash scripts/smoke_familiars.sh || exit 1
+
+# Rewarded ads and store purchases through the desktop stand-ins, on fresh data folders.
+bash scripts/smoke_ads.sh || exit 1
+
+# The bag: a sale, a reinforcement, a bulk decomposition and equipping, in English and Korean.
+bash scripts/smoke_inventory.sh || exit 1
+
+# The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
+bash scripts/smoke_shop.sh || exit 1

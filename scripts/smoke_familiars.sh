@@ -5,6 +5,25 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=smoke-out
+if [ "${1:-}" = "--right-click" ]; then
+  # Inside Xvfb: a window manager for focus, the game, and one right-click of the real X pointer.
+  openbox >/dev/null 2>&1 &
+  wm=$!
+  trap 'kill $wm 2>/dev/null' EXIT
+  for _ in $(seq 50); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q "window id" && break; sleep 0.1; done
+  log="$out/fam-rightclick.log"
+  dotnet src/Game/bin/Release/net10.0/Game.dll --data "$2" --script scripts/smoke/familiars_rightclick.txt 2>"$log" &
+  game=$!
+  win=$(timeout 30 xdotool search --sync --onlyvisible --pid "$game" | head -1)
+  [ -n "$win" ] || { echo "smoke: no game window" >&2; kill $game; exit 1; }
+  xdotool windowactivate --sync "$win" >/dev/null 2>&1 || xdotool windowfocus --sync "$win"
+  for _ in $(seq 600); do grep -qF "Locate PrisonPopup/Panel/prisoner1: window" "$log" && break; sleep 0.1; done
+  read -r x y <<<"$(grep -F "Locate PrisonPopup/Panel/prisoner1: window" "$log" | tail -1 | awk '{print $(NF-4), $(NF-3)}')"
+  [ -n "${x:-}" ] || { tail -15 "$log" >&2; echo "smoke: the prisoner was not located" >&2; kill $game; exit 1; }
+  xdotool mousemove --window "$win" "$x" "$y" click 3
+  wait $game
+  exit $?
+fi
 mkdir -p "$out"
 exe=src/Game/bin/Release/net10.0/Game.dll
 [ -f "$exe" ] || dotnet build src/Game -c Release -v q -nologo >"$out/fam-build.log" 2>&1 || { cat "$out/fam-build.log" >&2; exit 1; }
@@ -41,4 +60,7 @@ PY
     dotnet "$exe" --check-image "$out/fam-$shot-$lang.png" || { echo "smoke: fam-$shot-$lang.png is blank" >&2; exit 1; }
   done
 done
-echo "smoke: prison, taming, team, familiar information and advancement driven in the real window, Korean and English" >&2
+# A right-click with the real X pointer shows a prisoner's card (needs xdotool and openbox, as the input run does).
+timeout 200 xvfb-run -a -s "-screen 0 1024x1400x24" bash "$0" --right-click "$out/fam-data-En" || { echo "smoke: the right-click run failed" >&2; exit 1; }
+dotnet "$exe" --check-image "$out/fam-rightclick.png" || { echo "smoke: fam-rightclick.png is blank" >&2; exit 1; }
+echo "smoke: prison, taming, team, familiar information and advancement driven in the real window, Korean and English; a real right-click shows a prisoner" >&2

@@ -69,6 +69,7 @@ public static class BenchProgram
                 await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), ratio);
                 if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
+            await WriterAlone(server, sessions, seconds);
             if (!full) continue;
             await FullAccount(server, http);
             await CodeFlood(server, http, sessions, seconds);
@@ -167,6 +168,28 @@ public static class BenchProgram
             }
         })));
         return failures;
+    }
+
+    /// <summary>The same ledgered spend straight on the database, without HTTP: what the writer alone can take.</summary>
+    private static async Task WriterAlone(EmbeddedServer server, Session[] sessions, int seconds)
+    {
+        var db = server.Database;
+        var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
+        var latencies = new List<double>[sessions.Length];
+        var started = Stopwatch.StartNew();
+        await Task.WhenAll(sessions.Select((s, i) => Task.Run(async () =>
+        {
+            var mine = latencies[i] = new List<double>(200_000);
+            while (Stopwatch.GetTimestamp() < until)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                await db.WriteAsync(d => Server.Storage.Grants.Apply(d, s.UserId, new Server.Storage.Bundle().Energy(-1),
+                    Server.Storage.LedgerReason.StageEntry, DateTime.UtcNow));
+                mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        })));
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        Console.WriteLine($"  {"ledgered spend, writer alone",-34} {all.Length / started.Elapsed.TotalSeconds,9:F0} writes/s   p50 {all[all.Length / 2],6:F2} ms   p99 {all[(int)(all.Length * 0.99)],6:F2} ms");
     }
 
     /// <summary>One account far past any player's lists; each write endpoint posted many times in turn.</summary>

@@ -39,7 +39,8 @@ public sealed class BattleTrace
             if (IsTouchFeedback(e)) continue;
             var sb = new StringBuilder(48);
             sb.Append(e.Kind);
-            if (e.Name is { Length: > 0 }) sb.Append(' ').Append(e.Name);
+            // The skill banner's name is a localised label, the one thing the server does not look up.
+            if (e.Name is { Length: > 0 } && e.Kind != BattleEventKind.Skill1Banner) sb.Append(' ').Append(e.Name);
             if (e.Who is { } who) sb.Append(" who=").Append(Name(who));
             if (e.Target is { } target) sb.Append(" target=").Append(Name(target));
             sb.Append(" v=").Append(e.Value.ToString(CultureInfo.InvariantCulture));

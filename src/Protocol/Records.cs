@@ -29,6 +29,8 @@ public sealed class UserData
     public int Tutorial;
     public bool first_login;
     public int attendance;
+    /// <summary>Today's attendance reward is taken: set by the login reply and by a take.</summary>
+    public bool attendance_taken;
 }
 
 /// <summary>A stack of items.</summary>

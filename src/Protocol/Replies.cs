@@ -80,6 +80,8 @@ public sealed class User_Response
     public string lastlogindate = "";
     public int attendance;
     public bool first_login;
+    /// <summary>Today's attendance reward is already taken (the board does not offer it again).</summary>
+    public bool attendance_taken;
 
     /// <summary>The account fields of the reply; the clock, day and attendance members go to the store's login setup.</summary>
     public UserData ReturnUserData() => new()
@@ -94,6 +96,7 @@ public sealed class User_Response
         Energy = energy,
         Key = session_key,
         Tutorial = tutorial_step,
+        attendance_taken = attendance_taken,
     };
 }
 

@@ -37,6 +37,25 @@ public class InputAndControlTests
         Assert.Equal((1, 1), (back, front));
     }
 
+    private sealed class RightClickable(string name) : Button(name), Engine.Input.ISecondaryClickHandler
+    {
+        public int Secondary;
+        public void OnSecondaryClick(Engine.Input.PointerEvent e) => Secondary++;
+    }
+
+    [Fact]
+    public void A_right_click_reaches_the_nearest_secondary_handler_and_is_no_click()
+    {
+        int clicks = 0;
+        var target = _scene.Root.Add(new RightClickable("Target") { Size = new Vector2(200, 200) });
+        target.Clicked += () => clicks++;
+        var child = target.Add(new Image("Face") { Size = new Vector2(100, 100) });
+        _host.RightClick(HeadlessHost.CanvasCenterOf(child));
+        _host.RightClick(new Vector2(20, 20));   // nothing there
+        Assert.Equal((1, 0), (target.Secondary, clicks));
+        Assert.False(_host.Engine.Input.IsPointerDown);
+    }
+
     [Fact]
     public void Release_away_from_the_button_is_not_a_click_but_still_a_release()
     {

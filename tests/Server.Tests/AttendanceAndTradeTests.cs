@@ -41,13 +41,17 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         Assert.NotEqual(0, (await Take(c)).returncode);
         Assert.NotEqual(0, (await Take(c, reward: 2)).returncode);
         Assert.Equal(before, Everything(_s, c));
+        Assert.True((await c.LoginAsync()).json.attendance_taken); // a later login the same day knows it
 
         // The next server day, even without a new login, is day 1.
         _s.Clock.Advance(TimeSpan.FromDays(1));
         var cakes = Item(_s, c, 119);
         Assert.Equal(0, (await Take(c)).returncode);
         Assert.Equal(cakes + 5, Item(_s, c, 119));
-        Assert.Equal(1, (await c.LoginAsync()).json.attendance);
+        var next = (await c.LoginAsync()).json;
+        Assert.Equal((1, true), (next.attendance, next.attendance_taken));
+        _s.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal((2, false), ((await c.LoginAsync()).json.attendance, (await c.LoginAsync()).json.attendance_taken));
         LedgerMatches(_s, c);
     }
 

@@ -199,4 +199,27 @@ public class InventoryTests : IAsyncLifetime
         Assert.Equal(0, await Lock(c, 3, 0));
         Assert.Equal(0, await c.Code(ServerName.InvenEquipSell, ("Data", Pieces((3, 30003)))));
     }
+
+    public static TheoryData<string, string, string> Wearing => new()
+    {
+        { "a piece of another account's numbering", "", "[9:30001]" },
+        { "a kind other than the piece's", "", "[1:30002]" },
+        { "a piece already flagged worn", "UPDATE equipments SET equipped=1 WHERE user_id=$u AND idx=1", "[1:30001]" },
+        { "a piece a familiar's slot already names", "UPDATE familiars SET neck=1 WHERE user_id=$u AND idx=2", "[1:30001]" },
+        { "two pieces for one slot", "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30010)", "[1:30001,4:30010]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wearing))]
+    public async Task Wearing_a_piece_is_refused_unless_it_is_the_accounts_own_free_piece(string why, string setup, string list)
+    {
+        var c = await _s.NewPlayerAsync();
+        if (setup != "") ShippedTables.Exec(_s, setup, ("$u", c.UserId));
+        var before = State(c);
+        var pieces = list.Trim('[', ']').Split(',').Select(p => p.Split(':'))
+            .Select(p => new IsEquipSend { Index = uint.Parse(p[0]), ItemID = uint.Parse(p[1]), isEquipped = true }).ToList();
+        var code = await c.Code(ServerName.SetIsEquipped, ("Data", ProtocolJson.Serialize(new List_IsEquipSend { list = pieces })));
+        Assert.True(code == ReturnCodes.Refused, $"{why}: code {code}");
+        Assert.Equal(before, State(c));
+    }
 }

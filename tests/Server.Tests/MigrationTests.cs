@@ -23,7 +23,6 @@ public sealed class MigrationTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -121,7 +120,6 @@ public sealed class MigrationTests : IDisposable
         }
         var before = Rows();
         Assert.Throws<InvalidOperationException>(() => new GameDatabase(DbPath, fullSync: false));
-        SqliteConnection.ClearAllPools();
         Assert.Equal(Schema.Version + 1, Version());
         Assert.Equal(before.Keys.Order(), Rows().Keys.Order());
     }

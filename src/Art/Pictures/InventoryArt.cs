@@ -44,25 +44,29 @@ public sealed class InventoryArt : FixedArt
                 float x = rng.NextSingle() * 720, y = rng.NextSingle() * 1280, l = 4 + rng.NextSingle() * 10;
                 c.DrawLine(x, y, x + l, y + (rng.NextSingle() - 0.5f) * 3, grain);
             }
-        // Three pockets stitched onto the lining.
-        foreach (var (top, height) in new[] { (170f, 300f), (500f, 330f), (860f, 330f) })
-        {
-            var r = new SKRect(28, top, 692, top + height);
-            using var pocket = Shapes.RoundRect(r, 34);
-            Ink.Shadow(c, pocket, 6, 10, 0.35f);
-            Ink.Gradient(c, pocket, Colors.Lighter(Leather, 0.12f), Colors.Darker(Leather, 0.15f));
-            Ink.Outline(c, pocket, LeatherDark, 4);
-            var s = r; s.Inflate(-12, -12);
-            using var dash = Ink.Stroke(Colors.Fade(Stitch, 0.8f), 3);
-            dash.PathEffect = SKPathEffect.CreateDash([12, 9], 0);
-            c.DrawRoundRect(s, 24, 24, dash);
-        }
+        // A stitched band behind the tabs, the lining the lists lie on, and a strap under the buttons.
+        Pocket(c, new SKRect(20, 196, 700, 346), 28, Colors.Lighter(Leather, 0.06f), Colors.Darker(Leather, 0.1f));
+        Pocket(c, new SKRect(20, 358, 700, 1104), 34, Colors.Darker(Leather, 0.28f), Colors.Darker(Leather, 0.42f));
+        Pocket(c, new SKRect(20, 1114, 700, 1226), 28, Colors.Lighter(Leather, 0.04f), Colors.Darker(Leather, 0.12f));
         // Brass rivets in the corners of the lining.
         foreach (var (x, y) in new[] { (22f, 22f), (698f, 22f), (22f, 1258f), (698f, 1258f) })
         {
             using var rivet = Shapes.Circle(x, y, 12);
             Ink.Glossy(c, rivet, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 2.5f, 0.6f, 0.6f);
         }
+    }
+
+    private static void Pocket(SKCanvas c, SKRect r, float radius, SKColor top, SKColor bottom)
+    {
+        using var pocket = Shapes.RoundRect(r, radius);
+        Ink.Shadow(c, pocket, 6, 10, 0.35f);
+        Ink.Gradient(c, pocket, top, bottom);
+        Ink.Outline(c, pocket, LeatherDark, 4);
+        var s = r;
+        s.Inflate(-12, -12);
+        using var dash = Ink.Stroke(Colors.Fade(Stitch, 0.8f), 3);
+        dash.PathEffect = SKPathEffect.CreateDash([12, 9], 0);
+        c.DrawRoundRect(s, radius - 10, radius - 10, dash);
     }
 
     private static void TabFamiliar(SKCanvas c)

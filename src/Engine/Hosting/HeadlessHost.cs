@@ -106,6 +106,7 @@ public sealed class HeadlessHost
         Release(to);
     }
 
+    public void RightClick(Vector2 canvas) { Engine.Input.SecondaryClick(canvas); Step(); }
     public void Key(Keys key) { Engine.Input.KeyDown(key); Step(); Engine.Input.KeyUp(key); Step(); }
 
     public void Type(string text)

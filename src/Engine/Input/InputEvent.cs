@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Input;
 
-public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, Wheel, KeyDown, KeyUp, Text }
+public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, Wheel, KeyDown, KeyUp, Text, SecondaryClick }
 
 /// <summary>
 /// One input event as the engine queues it: pointer positions in canvas pixels (screenshot coordinates),

@@ -56,6 +56,8 @@ public sealed class InputSystem
     public void Wheel(Vector2 canvas, float delta) => Post(new InputEvent(InputEventKind.Wheel, canvas, delta));
     public void KeyDown(Keys key) => Post(new InputEvent(InputEventKind.KeyDown, Key: key));
     public void KeyUp(Keys key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
+    /// <summary>The right button released: it neither presses nor drags, it asks the nearest secondary handler.</summary>
+    public void SecondaryClick(Vector2 canvas) => Post(InputEvent.Pointer(InputEventKind.SecondaryClick, canvas));
     public void TextInput(char c) => Post(new InputEvent(InputEventKind.Text, Char: c));
 
     public bool IsKeyDown(Keys key) => _held.Contains(key);
@@ -95,6 +97,7 @@ public sealed class InputSystem
                 case InputEventKind.PointerMove: Move(CanvasToWorld(r.Position)); break;
                 case InputEventKind.PointerUp: Up(CanvasToWorld(r.Position)); break;
                 case InputEventKind.Wheel: WheelAt(CanvasToWorld(r.Position), r.Value); break;
+                case InputEventKind.SecondaryClick: SecondaryAt(CanvasToWorld(r.Position)); break;
                 case InputEventKind.KeyDown:
                     if (_held.Add(r.Key)) _pressedThisFrame.Add(r.Key);
                     Focus?.OnKey(r.Key);
@@ -185,6 +188,12 @@ public sealed class InputSystem
         }
         _lastPos = pos;
         _pressHit = null;
+    }
+
+    private void SecondaryAt(Vector2 pos)
+    {
+        var hit = _scenes.HitTest(pos);
+        Nearest<ISecondaryClickHandler>(hit)?.OnSecondaryClick(Event(pos, hit));
     }
 
     private void WheelAt(Vector2 pos, float delta)

@@ -23,6 +23,12 @@ public interface IPointerHandler
     void OnPointerClick(PointerEvent e);
 }
 
+/// <summary>A node that answers the mouse's right button (a secondary click), released over it.</summary>
+public interface ISecondaryClickHandler
+{
+    void OnSecondaryClick(PointerEvent e);
+}
+
 public interface IDragHandler
 {
     void OnBeginDrag(PointerEvent e);

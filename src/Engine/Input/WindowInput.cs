@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Input;
 
-public enum WindowEventKind : byte { Motion, ButtonDown, ButtonUp, Wheel, KeyDown, KeyUp, Text }
+public enum WindowEventKind : byte { Motion, ButtonDown, ButtonUp, Wheel, KeyDown, KeyUp, Text, SecondaryUp }
 
 /// <summary>One event as the platform gave it to the window: positions in window units, the wheel in notches.</summary>
 public readonly record struct WindowEvent(WindowEventKind Kind, float X = 0, float Y = 0, float Value = 0, Keys Key = Keys.None, char Char = '\0');
@@ -79,6 +79,7 @@ public sealed class WindowEventQueue
         WindowEventKind.ButtonDown => InputEvent.Pointer(InputEventKind.PointerDown, map.ToCanvas(e.X, e.Y)),
         WindowEventKind.ButtonUp => InputEvent.Pointer(InputEventKind.PointerUp, map.ToCanvas(e.X, e.Y)),
         WindowEventKind.Wheel => new InputEvent(InputEventKind.Wheel, map.ToCanvas(e.X, e.Y), e.Value),
+        WindowEventKind.SecondaryUp => InputEvent.Pointer(InputEventKind.SecondaryClick, map.ToCanvas(e.X, e.Y)),
         WindowEventKind.KeyDown => new InputEvent(InputEventKind.KeyDown, Key: e.Key),
         WindowEventKind.KeyUp => new InputEvent(InputEventKind.KeyUp, Key: e.Key),
         _ => new InputEvent(InputEventKind.Text, Char: e.Char),

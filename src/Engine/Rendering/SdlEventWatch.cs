@@ -17,7 +17,7 @@ internal sealed unsafe class SdlEventWatch : IDisposable
 {
     private const uint KeyDownType = 0x300, KeyUpType = 0x301, TextInputType = 0x303;
     private const uint MotionType = 0x400, ButtonDownType = 0x401, ButtonUpType = 0x402, WheelType = 0x403;
-    private const byte LeftButton = 1;
+    private const byte LeftButton = 1, RightButton = 3;
     private const int EventSize = 56;
 
     private readonly WindowEventQueue _queue;
@@ -137,6 +137,11 @@ internal sealed unsafe class SdlEventWatch : IDisposable
                 _queue.Add(new WindowEvent(WindowEventKind.Motion, _lastX, _lastY));
                 break;
             case ButtonDownType or ButtonUpType:
+                if (e[16] == RightButton && type == ButtonUpType)
+                {
+                    _queue.Add(new WindowEvent(WindowEventKind.SecondaryUp, *(int*)(e + 20), *(int*)(e + 24)));
+                    return;
+                }
                 if (e[16] != LeftButton) return;
                 _lastX = *(int*)(e + 20);
                 _lastY = *(int*)(e + 24);

@@ -162,6 +162,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         if (m.Position != _lastMouse.Position) _events.Add(new WindowEvent(WindowEventKind.Motion, m.X, m.Y));
         if (m.LeftButton != _lastMouse.LeftButton)
             _events.Add(new WindowEvent(m.LeftButton == ButtonState.Pressed ? WindowEventKind.ButtonDown : WindowEventKind.ButtonUp, m.X, m.Y));
+        if (m.RightButton == ButtonState.Released && _lastMouse.RightButton == ButtonState.Pressed)
+            _events.Add(new WindowEvent(WindowEventKind.SecondaryUp, m.X, m.Y));
         int wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         if (wheel != 0) _events.Add(new WindowEvent(WindowEventKind.Wheel, m.X, m.Y, wheel / 120f));
         _lastMouse = m;

@@ -11,7 +11,7 @@ namespace Game.Ads;
 /// surviving scene changes. A reward goes to the server only with the network's signed proof; when
 /// the server refuses it, the player is told.
 /// </summary>
-public sealed class RewardAdsManager
+public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.IServiceAds
 {
     public const string ObjectName = "AdManager";
     public const string DisconnectKey = "STR_DISCONNECT_ADS";
@@ -146,6 +146,16 @@ public sealed class RewardAdsManager
         EventShown = eventId;
         PlayEventAD();
     }
+
+    public bool IsReady(Game.App.RewardAdKind kind) => IsReady(kind switch
+    {
+        Game.App.RewardAdKind.Prisoner => RewardKind.Prisoner,
+        Game.App.RewardAdKind.AutoSpeedUp => RewardKind.AutoSpeed,
+        Game.App.RewardAdKind.ShopKey => RewardKind.ShopKey,
+        Game.App.RewardAdKind.ShopCake => RewardKind.ShopCake,
+        Game.App.RewardAdKind.AttendanceDouble => RewardKind.Attendance,
+        _ => RewardKind.Event,
+    });
 
     /// <summary>An ad of the kind can be shown now on either network.</summary>
     public bool IsReady(RewardKind kind)

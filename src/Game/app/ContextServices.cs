@@ -55,6 +55,26 @@ public interface IRewardAdsManager
     void PlayEventAD(int eventId);
 }
 
+/// <summary>
+/// The open screens that rewarded ads and store purchases hand their results to: each screen sets its
+/// hook while it is open and clears it when it closes (a reward that finds no screen is logged).
+/// </summary>
+public sealed class ServiceTargets
+{
+    /// <summary>The shop buys the touched advertisement offer with the proof (ShopManager.TakeReward).</summary>
+    public Action<string, Action>? Shop { get; set; }
+    /// <summary>The attendance panel takes today's reward doubled with the proof (DayCheckManager.getdaycheckReward).</summary>
+    public Action<string, Action>? Attendance { get; set; }
+    /// <summary>The prison rebuilds its prisoners (PrisonerManager.InitPrisoners).</summary>
+    public Action? Prison { get; set; }
+    /// <summary>The stage entry refreshes its advertisement button (StageInfoManager.CheckADSTime).</summary>
+    public Action? StageInfo { get; set; }
+    /// <summary>The shop's item-result popup ("ItemGet"), when the shop has one open.</summary>
+    public Action<string>? ItemGet { get; set; }
+    /// <summary>A platform screen in front (a sponsor clip, the store dialog) takes the back key: true when it did.</summary>
+    public Func<bool>? Overlay { get; set; }
+}
+
 /// <summary>The platform store's purchases of the shop's IAP offers.</summary>
 public interface IIAPManager
 {

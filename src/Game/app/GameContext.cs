@@ -41,6 +41,8 @@ public sealed class GameContext
     public ITutorialService Tutorial { get => _tutorial ??= new StoreTutorialFlag(Store); init => _tutorial = value; }
     /// <summary>The rewarded ads (RewardAdsManager); until a network is wired in, none is ever ready.</summary>
     public IRewardAdsManager Ads { get => _ads ??= new UnreachableRewardAds(Messages, Store.GetString); init => _ads = value; }
+    /// <summary>The open screens the rewarded ads and the store purchases hand their results to.</summary>
+    public ServiceTargets Targets { get; init; } = new();
     /// <summary>The store purchases (IAPManager); until a store is wired in, it is never initialised.</summary>
     public IIAPManager Purchases { get; init; } = new UninitialisedStore();
     /// <summary>Link files of the cloud file store opened in the browser (test commands).</summary>

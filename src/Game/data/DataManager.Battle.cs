@@ -68,7 +68,7 @@ public partial class DataManager
     /// the server replays to find the reward it grants. On a refusal nothing was granted: the working copy
     /// goes back to what it was and reloads the familiars, items, pieces, energy and progress from the server.
     /// </summary>
-    public void SendStageReward(Stage_Reward_Send reward, string? record)
+    public void SendStageReward(Stage_Reward_Send reward, string? record, Action? granted = null)
     {
         var form = AddChosenStage(UserForm().AddJson("Data", reward));
         if (record is not null) form.AddField(Game.Battle.BattleRecord.FormField, record);
@@ -76,6 +76,7 @@ public partial class DataManager
         {
             GameLog.Log("StageReward " + r.returncode);
             if (r.returncode != 0) ReloadAfterRefusedReward();
+            else granted?.Invoke();
         });
     }
 
@@ -104,5 +105,5 @@ public partial class DataManager
     /// <summary>One familiar of the battle after its experience was granted.</summary>
     public void SendFamiliarUpdate(Own_Familiar_Data familiar) =>
         Send<JustReturnCode>(ServerName.FamiliarUpdate,
-            UserForm().AddJson("Data", familiar), _ => { });
+            UserForm().AddJson("Data", familiar), r => GameLog.Log("FamiliarUpdate " + r.returncode));
 }

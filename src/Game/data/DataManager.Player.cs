@@ -86,6 +86,7 @@ public sealed partial class DataManager
         Tutorial = u.Tutorial,
         first_login = u.first_login,
         attendance = u.attendance,
+        attendance_taken = u.attendance_taken,
     };
 
     /// <summary>Sets the energy refill instant to server now + <paramref name="seconds"/>; the timers part implements it.</summary>

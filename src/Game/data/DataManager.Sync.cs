@@ -141,17 +141,22 @@ public sealed partial class DataManager
 
     public List<Post_Data> GetAllPostData() => post_datas;
 
-    /// <summary>After an advertisement for an event dungeon: the open panel's event gets its bonus entry.</summary>
-    public void EventADS()
+    /// <summary>
+    /// After an advertisement for an event dungeon, with the network's proof: the event gets today's
+    /// extra entries and its open panel redraws. A refusal (already taken today, no valid proof) calls
+    /// <paramref name="refused"/>.
+    /// </summary>
+    /// <param name="eventId">the event the advertisement was played for; null: the open panel's</param>
+    public void EventADS(string rewardToken, Action? refused = null, int? eventId = null)
     {
-        var panel = OpenEventStagePanel;
-        if (panel is null) return;
+        var id = eventId ?? OpenEventStagePanel?.chapter_id;
+        if (id is null) return;
         Send<EventEnter_Response_Data>(ServerName.EventADS,
-            UserForm().AddField("Event_ID", panel.chapter_id), r =>
+            UserForm().AddField("Event_ID", id.Value).AddField(Protocol.Proofs.RewardToken.FormField, rewardToken), r =>
             {
-                if (r.returncode != 0) return;
+                if (r.returncode != 0) { refused?.Invoke(); return; }
                 event_enter_data = r.json;
-                panel.ResetUIs();
+                if (OpenEventStagePanel is { } panel && panel.chapter_id == id) panel.ResetUIs();
             });
     }
 

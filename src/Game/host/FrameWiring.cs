@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Ads;
 using Game.App;
 using Game.Data;
 using Game.Host;
@@ -43,21 +44,34 @@ public static class FrameWiring
     private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
 
     /// <summary>The one context of the process, built with the first screen.</summary>
-    public static GameContext Context(EngineCore engine) => _context ??= new GameContext
+    public static GameContext Context(EngineCore engine)
     {
-        StoreSource = DataManager.GetInstance,
-        Server = Server,
-        States = GameStateController.getInstance(),
-        Messages = new SystemMessages(),
-        Sound = new SystemSound(),
-        Scenes = new EngineScenes(engine),
-        Preferences = engine.Preferences,
-        DownloadAndOpen = file =>
+        if (_context is not null) return _context;
+        var services = ServiceWiring.Build(engine, () => _context!, () => _services?.Server.MainURL);
+        _context = new GameContext
         {
-            if (_services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
-            else GameLog.Error("No cloud file store yet: " + file + " not opened.");
-        },
-    };
+            StoreSource = DataManager.GetInstance,
+            Server = Server,
+            States = GameStateController.getInstance(),
+            Messages = new SystemMessages(),
+            Sound = new SystemSound(),
+            Scenes = new EngineScenes(engine),
+            Preferences = engine.Preferences,
+            Ads = services.Ads,
+            Purchases = services.Purchases,
+            DownloadAndOpen = file =>
+            {
+                if (_services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
+                else GameLog.Error("No cloud file store yet: " + file + " not opened.");
+            },
+        };
+        _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
+        RewardAdsManager.SetInstance(services.Ads);
+        services.Ads.Start();
+        // The store's offers arrive with the shop list; the store starts with them.
+        _context.Store.StoreArticlesLoaded += articles => services.Purchases.InitStore(articles);
+        return _context;
+    }
 
     private static TitleScene CreateTitle()
     {

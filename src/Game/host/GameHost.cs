@@ -53,6 +53,9 @@ public static class GameHost
         GameOptions.ServerUrl = cl.Server;
         GameOptions.DataFolder = folders.DataFolder;
         GameOptions.Headless = cl.Headless;
+        GameOptions.AdFill = cl.AdFill;
+        GameOptions.StoreOffline = cl.StoreOffline;
+        GameOptions.TestAds = cl.TestAds;
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)

@@ -10,4 +10,13 @@ public static class GameOptions
     public static string? DataFolder { get; set; }
 
     public static bool Headless { get; set; }
+
+    /// <summary>--ad-fill: the stand-in networks' fill rates, over the settings' ("first=1,second=0").</summary>
+    public static string? AdFill { get; set; }
+
+    /// <summary>--store-offline: the desktop store cannot be reached (purchase buttons do nothing).</summary>
+    public static bool StoreOffline { get; set; }
+
+    /// <summary>--test-ads: every first-network kind uses the network's test unit.</summary>
+    public static bool TestAds { get; set; }
 }

@@ -13,7 +13,7 @@ namespace Game.Iap;
 /// A purchase stays pending with the store until the server has answered it, so none is lost: one made
 /// outside the shop, or one whose reply never came, is reported again (at the latest at the next start).
 /// </summary>
-public sealed class IAPManager : IStoreListener
+public sealed class IAPManager : IStoreListener, Game.App.IIAPManager, Game.Shop.IServicePurchases
 {
     public const string PurchaseFailed = "Purchase Failed";
     public const string PurchaseDateFormat = "yyyy-MM-dd HH:mm:ss zzz";

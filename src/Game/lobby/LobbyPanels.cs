@@ -1,5 +1,6 @@
 using Game.App;
 using Game.App.Screens;
+using Game.Shop;
 using Game.Stages;
 
 namespace Game.Lobby;
@@ -15,8 +16,16 @@ public static class LobbyPanels
         yield return new ChapterSelectManager(context, "ChapterSelectPannel");
         yield return new EventSelectManager(context, "EventSelectPannel");
         yield return new DungeonChoicePanel(context, lobby);
-        yield return new SettingPannel(context, "OptionPopup");
+        var coupon = new CouponPannel(context);
+        yield return new SettingPannel(context, "OptionPopup") { OpenCoupon = () => coupon.Open() };
         foreach (var panel in Game.Familiars.FamiliarPanels.Create(context)) yield return panel;
+        foreach (var panel in Game.Inventory.InventoryScreens.Create(context)) yield return panel;
+        yield return coupon;
+        yield return new ShopManager(context);
+        yield return new MailPopup(context);
+        yield return new DayCheckManager(context);
+        yield return new DayCheckConfirm(context);
+        yield return new TradePopup(context);
     }
 
     /// <summary>
@@ -31,9 +40,6 @@ public static class LobbyPanels
         ("EventSelectPannel", GameState.Chapter),
     };
 }
-
-/// <summary>What the attendance panel shows: the login part, the board part.</summary>
-public sealed record AttendanceParts(bool Login, bool Board);
 
 /// <summary>A lobby panel no part has built yet: nothing on it, and it still owns its state.</summary>
 public sealed class EmptyPanel(GameContext context, string name, GameState state) : Panel(name, context)

@@ -5,6 +5,7 @@ using Game.App;
 using Game.App.Screens;
 using Game.App.Ui;
 using Game.Data;
+using Game.Shop;
 using Game.Stages;
 using Microsoft.Xna.Framework;
 using Protocol;

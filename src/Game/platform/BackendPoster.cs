@@ -8,7 +8,8 @@ namespace Game.Platform;
 /// Posts to the store's and the advertisement network's back ends on the game server, signed in as the
 /// player (User_ID and session_key), and decodes their replies. Answers null on any transport failure.
 /// </summary>
-public sealed class BackendPoster(Uri baseUrl, Func<(string UserId, string SessionKey)> session, HttpClient? http = null)
+/// <param name="baseUrl">the game server's base address, known once connected</param>
+public sealed class BackendPoster(Func<Uri?> baseUrl, Func<(string UserId, string SessionKey)> session, HttpClient? http = null)
 {
     private readonly HttpClient _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -16,12 +17,13 @@ public sealed class BackendPoster(Uri baseUrl, Func<(string UserId, string Sessi
 
     public async Task<T?> PostAsync<T>(string path, params (string Name, string Value)[] fields) where T : ServerResponseData
     {
+        var root = baseUrl() ?? throw new InvalidOperationException("no server connection yet");
         var (user, key) = session();
         var form = new ServerForm().AddField("User_ID", user);
         foreach (var (n, v) in fields) form.AddField(n, v);
         form.AddField("session_key", key);
         using var content = new StringContent(form.Encode(), Encoding.UTF8, "application/x-www-form-urlencoded");
-        using var response = await _http.PostAsync(new Uri(baseUrl, path), content).ConfigureAwait(false);
+        using var response = await _http.PostAsync(new Uri(root, path), content).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) return null;
         return BackendPaths.Deserialize<T>(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
     }

@@ -15,7 +15,6 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
     public AttendanceBoard? Board { get; private set; }
     /// <summary>The confirmation's amount after a take; null while it is closed.</summary>
     public string? ConfirmAmount { get; private set; }
-    public bool Taken { get; private set; }
 
     public event Action? Changed;
 
@@ -38,14 +37,13 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
         {
             if (r.returncode != 0)
             {
-                // Refused as already taken today: the lobby stops offering it.
-                if (r.returncode == ReturnCodes.Refused) host.Store.Account.first_login = false;
+                // Refused as already taken today: the board stops offering it.
+                if (r.returncode == ReturnCodes.Refused) MarkTaken();
                 host.Notice(host.Store.Language == "Kr" ? FixedError : host.Store.GetString("STR_UI_UNKNOWN_ERROR"));
                 refused?.Invoke();
                 return;
             }
-            host.Store.Account.first_login = false;
-            Taken = true;
+            MarkTaken();
             board.MarkTaken();
             ServerBalances.Apply(host.Store, r.balances);
             ServerBalances.ReloadItems(host);
@@ -54,6 +52,16 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
             Changed?.Invoke();
         });
     }
+
+    /// <summary>Today is taken: the working copy says so, for this and every later lobby scene.</summary>
+    private void MarkTaken()
+    {
+        host.Store.Account.attendance_taken = true;
+        host.Store.Account.first_login = false;
+    }
+
+    /// <summary>The board offers today's reward while the server has not counted it.</summary>
+    public bool CanTake => !host.Store.Account.attendance_taken;
 
     public void Destroyconfirm()
     {

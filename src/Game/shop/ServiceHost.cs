@@ -31,7 +31,7 @@ public interface IServicePurchases
 /// <summary>The working copy takes the server's numbers after a grant.</summary>
 public static class ServerBalances
 {
-    public const string RewardTokenField = "Reward_Token";
+    public const string RewardTokenField = Protocol.Proofs.RewardToken.FormField;
 
     public static void Apply(DataManager store, uint gold, uint cash, uint freeCash, uint energy)
     {

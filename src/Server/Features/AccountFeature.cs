@@ -101,6 +101,7 @@ public sealed class AccountFeature(ServerServices s) : IFeature
                     tutorial_step = a.Tutorial, energy = energy, energy_remaintime = s.Energy.SecondsToNext(energy, from, a.Level, r.Utc),
                     session_key = key, lastlogindate = ServerTime.ToText(r.Kst), attendance = attendance,
                     first_login = AttendanceRules.IsFirstOfDay(a.LastLoginKst, r.Kst),
+                    attendance_taken = takenDay == r.Kst.Date.Ticks,
                 },
             };
         }, reply =>

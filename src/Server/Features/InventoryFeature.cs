@@ -40,14 +40,16 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             var wornSlots = new HashSet<byte>();
+            var owned = InventoryStore.OwnedPieces(d, r.UserId);
             foreach (var e in body.list!)
             {
-                if (InventoryStore.FindPiece(d, r.UserId, e.Index) is not { } piece || piece.Kind != e.ItemID)
+                if (!owned.TryGetValue(e.Index, out var piece) || piece.Kind != e.ItemID)
                     throw new RefusedException(ReturnCodes.Refused, "piece not owned");
                 if (e.isEquipped)
                 {
+                    // Worn means flagged or named by any familiar's slot: a piece is on one familiar at most.
                     if (piece.Worn) throw new RefusedException(ReturnCodes.Refused, "piece already worn");
-                    if (!s.Tables.Equipments.TryGetValue(e.ItemID, out var kind) || !wornSlots.Add(kind.Slot))
+                    if (!s.Tables.Equipments.TryGetValue(e.ItemID, out var kind) || kind.Slot is < 1 or > 3 || !wornSlots.Add(kind.Slot))
                         throw new RefusedException(ReturnCodes.Refused, "one piece per slot");
                     InventoryStore.SetWorn(d, r.UserId, e.Index, true);
                 }

@@ -30,6 +30,7 @@ public sealed class GameDatabase : IDisposable
     private readonly Thread _writerThread;
     private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
     private readonly Checkpointer _checkpointer;
+    private readonly WalSync? _sync;
     private volatile bool _disposed;
 
     public string FilePath { get; }
@@ -40,13 +41,18 @@ public sealed class GameDatabase : IDisposable
     public GameDatabase(string filePath, bool fullSync)
     {
         FilePath = filePath;
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Pooling = true };
+        // No connection pool: the writer and the checkpointer hold one connection each for the database's
+        // life, the readers their own pool; a shared pool would let another database's clearing reach ours.
+        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Pooling = false };
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
         Exec(_writer, "PRAGMA journal_mode=WAL;");
-        // NORMAL in WAL mode keeps every commit across a crash of this process; FULL also across power loss.
+        // NORMAL in WAL mode keeps every commit across a crash of this process. Full sync also keeps
+        // it across a power cut: what synchronous=FULL does inside each commit (sync the WAL before
+        // the commit counts), the WAL sync thread does once per batch beside the writer, and a
+        // request is answered only after the sync that covers its commit. Checkpoints sync as FULL.
         var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
-        Exec(_writer, synchronous);
+        Exec(_writer, "PRAGMA synchronous=NORMAL;");
         Exec(_writer, "PRAGMA foreign_keys=ON;");
         // The writer never checkpoints itself: copying the WAL back and its fsyncs would stall every
         // request waiting behind that commit. The checkpointer does it beside the writer.
@@ -62,10 +68,11 @@ public sealed class GameDatabase : IDisposable
         }
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
-        builder.Pooling = false; // our own pool below keeps each reader's prepared statements
+        // Our own pool below keeps each reader's prepared statements.
         _readConnection = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
+        if (fullSync) _sync = new WalSync(filePath + "-wal", Stats);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
         _writerThread.Start();
     }
@@ -148,7 +155,8 @@ public sealed class GameDatabase : IDisposable
         tx.Dispose();
         _checkpointer.Committed();
         var answerAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var job in batch) job.Complete();
+        if (_sync is not null) _sync.Committed(batch.ToArray());
+        else foreach (var job in batch) job.Complete();
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         Stats.Batch(batch.Count, save, work, answerAt - commitAt, end - answerAt);
         _checkpointer.CheckpointTail(_writer);
@@ -157,7 +165,7 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Savepoints through the writer's prepared statements rather than a new command each time.</summary>
     private static void Step(Db db, string sql) => db.Command(sql).ExecuteNonQuery();
 
-    private interface IWriteJob
+    internal interface IWriteJob
     {
         long Queued { get; }
         void Run(Db db);
@@ -221,11 +229,11 @@ public sealed class GameDatabase : IDisposable
         _disposed = true;
         _queue.CompleteAdding();
         _writerThread.Join();
+        _sync?.Dispose();
         _checkpointer.Dispose();
         _writerStatements.Dispose();
         _queue.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
-        SqliteConnection.ClearAllPools();
     }
 }
 

@@ -35,20 +35,40 @@ public static class Ledger
         db.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,$k,$d,$b,$r,$t)",
             ("$u", userId), ("$k", assetKey), ("$d", delta), ("$b", balance), ("$r", reason.Text), ("$t", utc.Ticks));
 
+    /// <summary>One statement checks and writes the balance (the row is touched only when the change fits); the ledger row follows.</summary>
     public static uint Change(Db db, string userId, Asset asset, long delta, LedgerReason reason, DateTime utc)
     {
-        var before = Balance(db, userId, asset);
-        var after = before + delta;
-        if (after < 0) throw new RefusedException(ReturnCodes.Refused, $"not enough {asset.Key}");
-        if (after > uint.MaxValue) throw new RefusedException(ReturnCodes.Refused, $"{asset.Key} overflow");
-        if (asset.IsItem)
-            db.Exec("INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$a) ON CONFLICT(user_id,item_id) DO UPDATE SET amount=$a",
-                ("$u", userId), ("$i", (long)asset.ItemId), ("$a", after));
+        long? after;
+        if (!asset.IsItem) after = db.Long(AddToColumn(asset), ("$u", userId), ("$d", delta));
+        else if (delta < 0)
+            after = db.Long("UPDATE items SET amount=amount+$d WHERE user_id=$u AND item_id=$i AND amount+$d>=0 RETURNING amount",
+                ("$u", userId), ("$i", (long)asset.ItemId), ("$d", delta));
         else
-            db.Exec($"UPDATE accounts SET {Column(asset)}=$a WHERE user_id=$u", ("$u", userId), ("$a", after));
-        if (delta != 0) Record(db, userId, asset.Key, delta, after, reason, utc);
-        return (uint)after;
+            after = db.Long("""
+                INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$d)
+                ON CONFLICT(user_id,item_id) DO UPDATE SET amount=amount+excluded.amount WHERE amount+excluded.amount<=4294967295
+                RETURNING amount
+                """, ("$u", userId), ("$i", (long)asset.ItemId), ("$d", delta));
+        if (after is null)
+        {
+            if (!asset.IsItem && !AccountStore.Exists(db, userId)) throw new RefusedException(ReturnCodes.NoAccount, "no account");
+            throw new RefusedException(ReturnCodes.Refused, delta < 0 ? $"not enough {asset.Key}" : $"{asset.Key} overflow");
+        }
+        if (delta != 0) Record(db, userId, asset.Key, delta, after.Value, reason, utc);
+        return (uint)after.Value;
     }
+
+    private static readonly string[] AddSql = new[] { "gold", "cash", "freecash", "energy" }.Select(c =>
+        $"UPDATE accounts SET {c}={c}+$d WHERE user_id=$u AND {c}+$d BETWEEN 0 AND 4294967295 RETURNING {c}").ToArray();
+
+    private static string AddToColumn(Asset a) => a.Name switch
+    {
+        "gold" => AddSql[0],
+        "cash" => AddSql[1],
+        "freecash" => AddSql[2],
+        "energy" => AddSql[3],
+        _ => throw new ArgumentOutOfRangeException(nameof(a)),
+    };
 
     /// <summary>Column names come from this fixed list only, never from input.</summary>
     private static string Column(Asset a) => a.Name switch

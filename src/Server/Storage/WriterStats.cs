@@ -10,6 +10,7 @@ public sealed class WriterStats
 {
     private long _batches, _jobs, _waitTicks, _maxWaitTicks, _workTicks, _savepointTicks, _commitTicks, _maxCommitTicks, _slowCommits, _answerTicks;
     private long _maxBatch;
+    private long _syncs, _syncedBatches, _syncTicks, _maxSyncTicks;
     private long _bgRounds, _bgTicks, _bgMax, _tailRounds, _tailTicks, _tailMax;
 
     internal void Checkpointed(bool tail, long ticks)
@@ -34,6 +35,18 @@ public sealed class WriterStats
         if (commitTicks > Stopwatch.Frequency / 200) _slowCommits++;
     }
 
+    /// <summary>On the sync thread: one WAL sync that covered <paramref name="batches"/> commits.</summary>
+    internal void Synced(int batches, long ticks)
+    {
+        lock (this)
+        {
+            _syncs++;
+            _syncedBatches += batches;
+            _syncTicks += ticks;
+            _maxSyncTicks = Math.Max(_maxSyncTicks, ticks);
+        }
+    }
+
     internal void Waited(long ticks)
     {
         _waitTicks += ticks;
@@ -44,6 +57,7 @@ public sealed class WriterStats
     {
         _batches = _jobs = _waitTicks = _maxWaitTicks = _workTicks = _savepointTicks = _commitTicks = _maxCommitTicks = _slowCommits = _answerTicks = _maxBatch = 0;
         _bgRounds = _bgTicks = _bgMax = _tailRounds = _tailTicks = _tailMax = 0;
+        lock (this) _syncs = _syncedBatches = _syncTicks = _maxSyncTicks = 0;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -54,6 +68,7 @@ public sealed class WriterStats
         return $"batches {_batches}, mean batch {(double)_jobs / _batches:F1} (max {_maxBatch}); per write: queue wait {Ms(_waitTicks) / _jobs:F2} ms (max {Ms(_maxWaitTicks):F1}), " +
                $"work {Ms(_workTicks) / _jobs * 1000:F0} us, savepoints {Ms(_savepointTicks) / _jobs * 1000:F0} us; per batch: commit {Ms(_commitTicks) / _batches:F2} ms " +
                $"(max {Ms(_maxCommitTicks):F1}, {_slowCommits} over 5 ms), answering {Ms(_answerTicks) / _batches * 1000:F0} us; " +
+               (_syncs == 0 ? "" : $"WAL syncs {_syncs} x {Ms(_syncTicks) / _syncs:F2} ms (max {Ms(_maxSyncTicks):F1}), {(double)_syncedBatches / _syncs:F1} batches each; ") +
                $"checkpoints: background {_bgRounds} x {(_bgRounds == 0 ? 0 : Ms(_bgTicks) / _bgRounds):F2} ms (max {Ms(_bgMax):F1}), " +
                $"writer's tail {_tailRounds} x {(_tailRounds == 0 ? 0 : Ms(_tailTicks) / _tailRounds):F2} ms (max {Ms(_tailMax):F1})";
     }

@@ -68,6 +68,27 @@ public sealed class OverlayViewTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_a_clip_and_cancels_the_store_dialog()
+    {
+        var clips = new SponsorClipLayer(L);
+        var clip = new SponsorClip("clip-2", 5);
+        bool? closedFinished = null;
+        clip.Closed += f => closedFinished = f;
+        clips.Show(clip);
+        _host.Run(1);
+        Assert.True(clips.BackKey());
+        Assert.False(closedFinished);
+        Assert.False(clips.BackKey());   // nothing in front any more: the game's screens get it
+
+        var dialog = new StoreDialogLayer(L);
+        var answers = new List<string>();
+        dialog.Ask(Jewels(), () => answers.Add("confirm"), () => answers.Add("cancel"));
+        Assert.True(dialog.BackKey());
+        Assert.Equal(["cancel"], answers);
+        Assert.False(dialog.BackKey());
+    }
+
+    [Fact]
     public void Leaving_the_scene_under_a_clip_abandons_it()
     {
         var (_, events) = Clip();

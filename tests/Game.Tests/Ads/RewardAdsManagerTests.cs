@@ -159,6 +159,23 @@ public sealed class RewardAdsManagerTests : IDisposable
         Assert.Empty(_host.Posts);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finished_clip_hands_its_reward_over_when_the_player_closes_it(bool firstNetwork)
+    {
+        var m = Start(firstNetwork ? AdFill.Always : AdFill.Never, AdFill.Always);
+        m.PlayAutoSpeedUpAD();
+        Pump.Until(_main, () => _stage.Shown.Count == 1, "a clip on screen");
+        _stage.Last.Tick(_stage.Last.Seconds);
+        Settle();
+        Assert.Single(_backend.Finished);   // the proof is fetched at the end...
+        Assert.Empty(_host.Posts);          // ...but nothing happens in the game while the clip is on screen
+        _stage.Last.Close();
+        Settle();
+        Assert.Equal(ServerName.AutoSpeedUp, Assert.Single(_host.Posts).Name);
+    }
+
     [Fact]
     public void Second_network_grants_only_a_reward_its_server_validated()
     {

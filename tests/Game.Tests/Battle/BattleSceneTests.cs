@@ -17,7 +17,7 @@ public sealed class BattleSceneTests : IDisposable
     private readonly DataManager _data = ShippedTablesBattleTests.LoadStore();
     private readonly List<(Stage_Reward_Send Reward, string? Record)> _rewards = new();
     private readonly List<Own_Familiar_Data> _updates = new();
-    private readonly Action<Stage_Reward_Send, string?> _oldReward = BattleServices.SendStageReward;
+    private readonly Action<Stage_Reward_Send, string?, Action> _oldReward = BattleServices.SendStageReward;
     private readonly Action<Own_Familiar_Data> _oldUpdate = BattleServices.SendFamiliarUpdate;
 
     public BattleSceneTests()
@@ -27,7 +27,9 @@ public sealed class BattleSceneTests : IDisposable
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         _data.Account.Level = 1;
         _data.SetUserEnergy(20);
-        BattleServices.SendStageReward = (r, record) => _rewards.Add((r, record));
+        // A live-server test before may have wired the services to its store; these battles are offline.
+        BattleServices.UseOffline();
+        BattleServices.SendStageReward = (r, record, granted) => { _rewards.Add((r, record)); granted(); };
         BattleServices.SendFamiliarUpdate = _updates.Add;
         _app.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController());
         _app.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager());

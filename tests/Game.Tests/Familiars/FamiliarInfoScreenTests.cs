@@ -222,16 +222,22 @@ public class FamiliarInfoScreenTests
         Assert.Equal(FamiliarUi.Unlocked, ((Image)f.Find(P + "/Lock/Icon")!).PicturePath);
     }
 
-    [Fact]
-    public void A_long_press_on_a_prisoner_shows_its_stats_without_selecting_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_press_or_right_click_on_a_prisoner_shows_its_stats_without_selecting_it(bool rightClick)
     {
         var f = new FamiliarScreensFixture().Own((10008, 3)).Prisoners((10016, 0, 10, false)).Answering(0).Build();
         f.Prison.Open();
         f.Run(1.2f);
         var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Find("PrisonPopup/Panel/prisoner0")!);
-        f.Headless.Press(at);
-        f.Run(0.7f);
-        f.Headless.Release(at);
+        if (rightClick) f.Headless.RightClick(at);
+        else
+        {
+            f.Headless.Press(at);
+            f.Run(0.7f);
+            f.Headless.Release(at);
+        }
         Assert.True(f.Panels.Get<FamiliarPeekPopup>()!.IsOpen);
         Assert.Equal(-1, f.Prison.Model.Selected);
         var s = f.Store.GetCalcFamiliarStatus(10016, 1);

@@ -32,7 +32,9 @@ public class BattleWiringTests
         {
             BattleServerWiring.Install(store);
             store.SetChoiceStage(store.stageset.Single(st => st.Chapter_No == 1 && st.Stage_No == 1));
-            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 }, "1|5|1,10008,3,0,100,10,5,10|Lab");
+            bool granted = false;
+            BattleServices.SendStageReward(new Stage_Reward_Send { player_level = 2, player_exp = 5, gold = 100 }, "1|5|1,10008,3,0,100,10,5,10|Lab", () => granted = true);
+            await _frames.RunUntil(() => granted);
             BattleServices.SendFamiliarUpdate(new Own_Familiar_Data { index = 1, Familiar_ID = 10008, Lv = 3 });
             store.SetChoiceStage(new Event_Stage_Set_Data { Chapter_ID = 1, Stage_No = 2, Enter_Energy = 7 });
             BattleServices.EnterStage(store, 7);

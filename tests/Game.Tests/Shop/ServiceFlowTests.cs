@@ -227,7 +227,8 @@ public class ServiceFlowTests
         Assert.Equal(("6", "2", "tok"), (sent["Day"], sent["Reward"], sent[ServerBalances.RewardTokenField]));
         Assert.Equal("100", flow.ConfirmAmount);
         Assert.Equal(150u, host.Store.Account.freeCash);
-        Assert.False(host.Store.Account.first_login); // a later lobby scene does not offer it again
+        Assert.True(host.Store.Account.attendance_taken); // a later lobby scene does not offer it again
+        Assert.False(flow.CanTake);
         Assert.True(flow.Board!.Slots[6].Faded);
     }
 
@@ -243,7 +244,7 @@ public class ServiceFlowTests
         Assert.Equal([text], host.Notices);
         Assert.Null(flow.ConfirmAmount);
         Assert.False(flow.Board!.Slots[0].Faded);
-        Assert.False(host.Store.Account.first_login); // refused as taken: not offered again
+        Assert.False(flow.CanTake); // refused as taken: not offered again
     }
 
     private static Coin_Trade_Data TradeRow(int id, int reward, int price, int limit) => new()

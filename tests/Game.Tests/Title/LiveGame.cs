@@ -161,5 +161,6 @@ public sealed class LiveGame : IDisposable
         SoundManager.ResetInstance();
         ServerHelper.SetInstance(null);
         DataManager.SetInstance(null);
+        Game.Battle.BattleServices.UseOffline();
     }
 }

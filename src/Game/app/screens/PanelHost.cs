@@ -149,6 +149,8 @@ public sealed class PanelHost
     {
         if (frame == _backFrame) return false;
         _backFrame = frame;
+        // The store's dialog or a sponsor clip in front answers it first, as the platform's own screen would.
+        if (_context.Targets.Overlay?.Invoke() == true) return true;
         var current = _context.States.GetState();
         if (_context.Tutorial.RefusesBackKey(current)) return true;
         var top = Top;

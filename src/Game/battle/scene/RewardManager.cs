@@ -187,18 +187,28 @@ public sealed partial class RewardManager : Scene
             _data.ChangeOwnFamiliarData(f.GetOwnIndex(), f.GetLevel(), f.base_status.Exp);
             if (_data.GetOwnFamiliarByIndex(f.GetOwnIndex()) is { } own) familiars_send.Add(own);
         }
-        if (_data.IsTutorial()) ready = true;
-        else SendReward();
         _data.UpdateTopUI();
-        BattleServices.SaveStageClear(_data);
+        if (_data.IsTutorial())
+        {
+            ready = true;
+            BattleServices.SaveStageClear(_data);
+        }
+        else SendReward();
     }
 
+    /// <summary>
+    /// Posts the reward; once the server has granted it (the familiars' levels and the clear follow from
+    /// it there), the familiar updates and the stage clear go out, so the server never sees them first.
+    /// </summary>
     public void SendReward()
     {
         if (sent) return;
         sent = true;
-        BattleServices.SendStageReward(rewards, _record);
-        foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
+        BattleServices.SendStageReward(rewards, _record, () =>
+        {
+            foreach (var f in familiars_send) BattleServices.SendFamiliarUpdate(f);
+            BattleServices.SaveStageClear(_data);
+        });
     }
 
     /// <summary>

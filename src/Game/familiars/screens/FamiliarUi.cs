@@ -71,10 +71,10 @@ public static class FamiliarUi
 }
 
 /// <summary>
-/// A state-gated button that also answers a long press (half a second held): the press shows
-/// details and does not count as a click.
+/// A state-gated button that also answers a long press (half a second held) or a right-click: either
+/// shows details, and a long press does not count as a click.
 /// </summary>
-public class HoldButton : StateControlledButton
+public class HoldButton : StateControlledButton, Engine.Input.ISecondaryClickHandler
 {
     public const float HoldSeconds = 0.5f;
     private float held = -1;
@@ -111,5 +111,12 @@ public class HoldButton : StateControlledButton
     {
         if (fired) { fired = false; return; }
         base.OnClick();
+    }
+
+    void Engine.Input.ISecondaryClickHandler.OnSecondaryClick(Engine.Input.PointerEvent e)
+    {
+        if (!Interactable || ActiveState is not { } states) return;
+        var current = GameContext.Of(this)?.States.GetState() ?? GameStateController.getInstance().GetState();
+        if (states.Contains(current)) LongPressed?.Invoke();
     }
 }

@@ -81,7 +81,8 @@ public sealed class FamiliarPeekPopup : Panel
         frame = box.Add(UiKit.Picture("Frame", null, new Vector2(-200, 200), new Vector2(170, 170)));
         title = box.Add(UiKit.Text("Name", "", new Vector2(80, 220), new Vector2(380, 60), 34, Palette.Ink, bold: true));
         stats = box.Add(UiKit.Text("Stats", "", new Vector2(80, 140), new Vector2(380, 100), 24, Palette.Ink));
-        skills = box.Add(UiKit.Text("Skills", "", new Vector2(0, -110), new Vector2(560, 300), 22, Palette.Ink, align: HAlign.Left));
+        skills = box.Add(UiKit.Text("Skills", "", new Vector2(0, -50), new Vector2(560, 300), 22, Palette.Ink, align: HAlign.Left));
+        skills.VAlign = VAlign.Top;
         var close = box.Add(UiKit.SkinButton(new StateControlledButton("Close", GameState.NormalPopup), "Grey",
             context.Store.GetString("STR_UI_CLOSE"), new Vector2(0, -260), new Vector2(220, 70), 28));
         close.Clicked += Close;

@@ -11,7 +11,7 @@ namespace Game.Familiars;
 public sealed partial class PrisonerManager
 {
     // Below the lobby's top bar, above the fence.
-    private static readonly Vector2[] PicturePlaces = [new(-170, 225), new(170, 225), new(-170, -25), new(170, -25)];
+    private static readonly Vector2[] PicturePlaces = [new(-170, 238), new(170, 238), new(-170, -38), new(170, -38)];
 
     private void Build()
     {
@@ -24,10 +24,10 @@ public sealed partial class PrisonerManager
         {
             int index = i;
             var pic = panel.Add(new HoldButton("prisoner" + i, Live) { Position = PicturePlaces[i], Size = new Vector2(250, 250), Tint = Color.Transparent });
-            pic.Add(UiKit.Picture("Base", null, new Vector2(0, 10), new Vector2(230, 230)));
-            pic.Add(UiKit.Picture("Picture", null, new Vector2(0, 20), new Vector2(200, 200)));
-            pic.Add(UiKit.Text("Name", "", new Vector2(0, -120), new Vector2(250, 34), 24, Color.White, bold: true));
-            pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -146), new Vector2(190, 16), "Red", out _));
+            pic.Add(UiKit.Picture("Base", null, new Vector2(0, 12), new Vector2(216, 216)));
+            pic.Add(UiKit.Picture("Picture", null, new Vector2(0, 22), new Vector2(186, 186)));
+            pic.Add(UiKit.Text("Name", "", new Vector2(0, -113), new Vector2(250, 30), 22, Color.White, bold: true));
+            pic.Add(UiKit.Bar("Like", "Fill", new Vector2(0, -136), new Vector2(180, 14), "Red", out _));
             pic.Add(UiKit.Picture("Tamed", FamiliarUi.Heart, new Vector2(92, 100), new Vector2(52, 52))).Visible = false;
             pic.Clicked += () => TouchedPrisoner(pic);
             pic.LongPressed += () => PeekPrisoner(index);

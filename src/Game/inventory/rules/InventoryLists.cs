@@ -72,13 +72,4 @@ public static class InventoryLists
     /// <summary>A slot of some familiar names the piece, whatever its worn flag says.</summary>
     public static bool WornByAnyFamiliar(DataManager store, uint index) =>
         index != 0 && store.own_familiar.Exists(f => f.neckindex == index || f.braceletindex == index || f.earringindex == index);
-
-    /// <summary>The information popup's slot to the part it holds: 1 bracelet, 2 neck, 3 earring, anything else every part.</summary>
-    public static ItemSortType PartOfSlot(int slot) => slot switch
-    {
-        1 => ItemSortType.Bracelet,
-        2 => ItemSortType.Neck,
-        3 => ItemSortType.EarRing,
-        _ => ItemSortType.None,
-    };
 }

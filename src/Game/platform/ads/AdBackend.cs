@@ -69,3 +69,44 @@ public sealed class SponsorNetworkCore(IAdBackend backend, IClipStage stage, IMa
         });
     }
 }
+
+/// <summary>
+/// The end of one clip: the reward token is fetched when the clip ends, and handed over (or its
+/// absence) once the player has closed the finished clip. A clip closed early ends with no token asked.
+/// </summary>
+internal sealed class ClipEnding(SponsorNetworkCore core, string clipId)
+{
+    private bool _fetched, _arrived, _closed, _done;
+    private string? _token;
+    private Action<string?>? _deliver;
+
+    public void Fetch()
+    {
+        if (_fetched) return;
+        _fetched = true;
+        core.Run(() => core.Backend.FinishAsync(clipId), t =>
+        {
+            _token = t;
+            _arrived = true;
+            TryDeliver();
+        });
+    }
+
+    /// <param name="deliver">called once with the token of a finished clip (null: none granted)</param>
+    /// <param name="early">called instead, at once, for a clip closed before its end</param>
+    public void Close(bool finished, Action<string?> deliver, Action early)
+    {
+        if (_closed) return;
+        _closed = true;
+        _deliver = deliver;
+        if (!finished || !_fetched) { _done = true; early(); return; }
+        TryDeliver();
+    }
+
+    private void TryDeliver()
+    {
+        if (_done || !_closed || !_arrived || _deliver is null) return;
+        _done = true;
+        _deliver(_token);
+    }
+}

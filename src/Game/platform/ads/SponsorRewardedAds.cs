@@ -51,12 +51,16 @@ public sealed class SponsorRewardedAds(SponsorNetworkCore core) : IRewardedAdNet
             {
                 if (clip is null) { OnAdFailedToShow?.Invoke("the network could not start the ad"); return; }
                 var c = new SponsorClip(clip.Clip_ID, clip.Seconds);
-                c.Completed += () => core.Run(() => core.Backend.FinishAsync(clip.Clip_ID), token =>
+                // The reward is handed over when the player closes a finished clip, as a network does
+                // once its ad leaves the screen; the token is fetched as soon as the clip ends.
+                var ending = new ClipEnding(core, clip.Clip_ID);
+                c.Completed += ending.Fetch;
+                c.Closed += finished => ending.Close(finished, token =>
                 {
                     if (token is null) GameLog.Log("Ads: the network did not grant the reward");
                     else OnUserEarnedReward?.Invoke(new Reward("reward", 1, token));
-                });
-                c.Closed += _ => OnAdClosed?.Invoke();
+                    OnAdClosed?.Invoke();
+                }, () => OnAdClosed?.Invoke());
                 c.Destroyed += () => OnAdClosed?.Invoke();
                 OnAdOpening?.Invoke();
                 core.Stage.Show(c);

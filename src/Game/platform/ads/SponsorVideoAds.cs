@@ -54,17 +54,20 @@ public sealed class SponsorVideoAds(SponsorNetworkCore core) : IVideoAdNetwork
             {
                 if (clip is null) { RewardedVideoAdDidFailWithError?.Invoke("the network could not start the video"); return; }
                 var c = new SponsorClip(clip.Clip_ID, clip.Seconds);
+                var ending = new ClipEnding(core, clip.Clip_ID);
                 c.Completed += () =>
                 {
                     RewardedVideoAdComplete?.Invoke();
-                    core.Run(() => core.Backend.FinishAsync(clip.Clip_ID), token =>
-                    {
-                        if (token is null) RewardedVideoAdDidFail?.Invoke();
-                        else RewardedVideoAdDidSucceed?.Invoke(token);
-                    });
+                    ending.Fetch();
                 };
                 c.Clicked += () => RewardedVideoAdDidClick?.Invoke();
-                c.Closed += _ => RewardedVideoAdDidClose?.Invoke();
+                // The network's server answers for a finished video when it leaves the screen.
+                c.Closed += finished => ending.Close(finished, token =>
+                {
+                    if (token is null) RewardedVideoAdDidFail?.Invoke();
+                    else RewardedVideoAdDidSucceed?.Invoke(token);
+                    RewardedVideoAdDidClose?.Invoke();
+                }, () => RewardedVideoAdDidClose?.Invoke());
                 c.Destroyed += () => RewardedVideoAdActivityDestroyed?.Invoke();
                 RewardedVideoAdWillLogImpression?.Invoke();
                 core.Stage.Show(c);

@@ -8,6 +8,14 @@ public sealed class SponsorClipLayer(Func<string, string> localise) : IClipStage
 {
     public SponsorClipView? Current { get; private set; }
 
+    /// <summary>The back key closes a clip on screen (before its end, that earns nothing).</summary>
+    public bool BackKey()
+    {
+        if (Current is not { IsDestroyed: false } view) return false;
+        view.Close();
+        return true;
+    }
+
     public void Show(SponsorClip clip)
     {
         var view = new SponsorClipView(clip, localise);

@@ -15,6 +15,14 @@ public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDial
 {
     public StoreDialog? Open { get; private set; }
 
+    /// <summary>The back key cancels an open dialog.</summary>
+    public bool BackKey()
+    {
+        if (Open is not { } dialog) return false;
+        dialog.Cancel();
+        return true;
+    }
+
     public void Ask(Product product, Action confirm, Action cancel)
     {
         Open?.Cancel();

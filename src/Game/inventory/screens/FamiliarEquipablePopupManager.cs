@@ -1,0 +1,85 @@
+using Engine.UI;
+using Game.App;
+using Game.App.Ui;
+using Game.Familiars;
+using GameData;
+using Microsoft.Xna.Framework;
+using Protocol;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Inventory;
+
+/// <summary>
+/// The equipment chooser of the familiar information popup ("FamiliarEquipablePopup"): the unworn
+/// pieces of one part; a piece worn by any familiar is never offered. Controls under "Box/Face":
+/// "List/Content/Equip_{index}", "CloseButton", "Empty".
+/// </summary>
+public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
+{
+    private readonly ScrollView _list;
+    private readonly Label _title, _empty;
+    private OwnFamiliarInfoPopup? _underpopup;
+
+    public FamiliarEquipablePopupManager(GameContext context) : base("FamiliarEquipablePopup", context, new Vector2(640, 760))
+    {
+        _title = Caption("Title", "", new Vector2(0, 320), new Vector2(520, 50), 32);
+        _title.Bold = true;
+        _list = Face.Add(ScrollView.Create("List", new Vector2(0, -20), new Vector2(580, 580), Vector2.Zero, new Color(0, 0, 0, 40)));
+        _empty = Caption("Empty", Text("STR_UI_INVEN_EMPTY"), new Vector2(0, -20), new Vector2(520, 50), 26);
+        var close = Face.Add(new StateControlledButton("CloseButton", GameState.EquipmentInvenOnFamiliarInfo)
+            { Position = new Vector2(270, 330), Size = new Vector2(72, 72), PicturePath = SkinPictures.Close, Tint = Color.White });
+        close.Clicked += TouchedExit;
+    }
+
+    public override GameState State => GameState.EquipmentInvenOnFamiliarInfo;
+    public ItemSortType Itemsorttype { get; private set; }
+    public IReadOnlyList<ItemInvenContent> Entries { get; private set; } = [];
+
+    /// <summary>Opens the chooser for a part (Bracelet, Neck, EarRing; None for every part).</summary>
+    public void initWithItemSortType(ItemSortType type, Own_Familiar_Data familiar, OwnFamiliarInfoPopup popup) => initWithItemSortType(type, popup);
+
+    public void initWithItemSortType(ItemSortType type, OwnFamiliarInfoPopup? popup)
+    {
+        Itemsorttype = type;
+        _underpopup = popup;
+        _title.Text = Text(type switch
+        {
+            ItemSortType.Neck => "STR_UI_FILTER_NECK",
+            ItemSortType.Bracelet => "STR_UI_FILTER_BRACELET",
+            ItemSortType.EarRing => "STR_UI_FILTER_EARRING",
+            _ => "STR_UI_EQUIPMENT",
+        });
+        var entries = InventoryLists.Equipable(Store, type).Select(p =>
+        {
+            var e = new ItemInvenContent("Equip_" + p.index, Store, 104f, GameState.EquipmentInvenOnFamiliarInfo);
+            e.SetInvenEquipmentData(p);
+            e.Initialize();
+            e.PlayFX_Name = "Button_FX";
+            return e;
+        }).ToList();
+        Grid(_list, entries, 104f, 5);
+        foreach (var e in entries)
+        {
+            e.Interactable = true;
+            e.Touched += OnTouchedContent;
+        }
+        Entries = entries;
+        _empty.Visible = entries.Count == 0;
+        Open();
+    }
+
+    public void OnTouchedContent(ItemInvenContent entry)
+    {
+        if (entry.EquipmentData is { } piece && entry.EquipmentOriginData is { } kind) EquipItem(piece, kind);
+    }
+
+    /// <summary>Hands the piece to the information popup, which puts it on, and closes.</summary>
+    public void EquipItem(InvenEquipmentData data, Equipment_Data origindata)
+    {
+        var target = _underpopup;
+        TouchedExit();
+        target?.EquipItem(data, origindata);
+    }
+
+    public void TouchedExit() => Close();
+}

@@ -1,0 +1,116 @@
+using Engine.Platform;
+using Engine.UI;
+using Game.App;
+using Game.App.Ui;
+using Game.Data;
+using GameData;
+using Microsoft.Xna.Framework;
+using Protocol;
+using InvenItemData = Protocol.InvenItemData;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Game.Inventory;
+
+/// <summary>
+/// One entry of the item tab, of a confirmation list or of a result list: a stack (icon and amount)
+/// or a piece (icon, stars, "+N" badge, padlock), with a check box in selection mode.
+/// Children: "Slot", "Icon", "Stars", "Grade", "Amount", "Lock", "CheckBox" (with "Mark").
+/// </summary>
+public sealed class ItemInvenContent : StateControlledButton
+{
+    public const float CellSize = 120f;
+
+    private readonly DataManager _store;
+    private readonly Image _icon, _stars, _grade, _lock, _checkBox, _mark;
+    private readonly Label _gradeText, _amount;
+
+    public ItemInvenContent(string name, DataManager store, float size = CellSize, params GameState[] states) : base(name, states)
+    {
+        _store = store;
+        Size = new Vector2(size, size);
+        PicturePath = BagPictures.Slot(Size);
+        Tint = Color.White;
+        float k = size / CellSize;
+        _icon = Add(UiKit.Picture("Icon", null, new Vector2(0, 4 * k), new Vector2(92 * k, 92 * k)));
+        _stars = Add(UiKit.Picture("Stars", EquipmentLook.StarSheet, new Vector2(0, -42 * k), new Vector2(88 * k, 22 * k)));
+        _stars.SheetColumns = 4;
+        _grade = Add(UiKit.Picture("Grade", "UI/Inven/Grade_Badge@56x28", new Vector2(30 * k, 42 * k), new Vector2(56 * k, 28 * k)));
+        _gradeText = _grade.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(56 * k, 28 * k), 18 * k, Color.White, bold: true));
+        _amount = Add(UiKit.Text("Amount", "", new Vector2(-4 * k, -38 * k), new Vector2(96 * k, 30 * k), 24 * k, Color.White, bold: true, HAlign.Right));
+        _lock = Add(UiKit.Picture("Lock", "UI/Inven/Lock_Badge", new Vector2(-40 * k, 40 * k), new Vector2(30 * k, 30 * k)));
+        _checkBox = Add(UiKit.Picture("CheckBox", "UI/Inven/Check_Box", new Vector2(40 * k, -38 * k), new Vector2(38 * k, 38 * k)));
+        _mark = _checkBox.Add(UiKit.Picture("Mark", "UI/Inven/Check_Mark", Vector2.Zero, new Vector2(38 * k, 38 * k)));
+        PlayFX_Name = "Check_FX";
+        Clear();
+        Clicked += () => Touched?.Invoke(this);
+    }
+
+    public InvenItemData? ItemData { get; private set; }
+    public Item_Data? ItemOriginData { get; private set; }
+    public InvenEquipmentData? EquipmentData { get; private set; }
+    public Equipment_Data? EquipmentOriginData { get; private set; }
+    public bool selected { get; private set; }
+    public Label AmountText => _amount;
+    public Label GradeText => _gradeText;
+
+    /// <summary>The entry was touched (<c>OnBtnFrame</c>); the screen decides what it means.</summary>
+    public event Action<ItemInvenContent>? Touched;
+
+    public void SetInvenItemData(InvenItemData? data)
+    {
+        EquipmentData = null;
+        EquipmentOriginData = null;
+        if (data is null) { GameLog.Error("SetInvenItemData : Data is null"); return; }
+        ItemData = data;
+        ItemOriginData = _store.GetItemDataByID(data.ItemID);
+    }
+
+    public void SetInvenEquipmentData(InvenEquipmentData? data)
+    {
+        ItemData = null;
+        ItemOriginData = null;
+        if (data is null) { GameLog.Error("SetInvenEquipmentData : Data is null"); return; }
+        EquipmentData = data;
+        EquipmentOriginData = _store.GetEquipmentDataByID(data.ItemID);
+    }
+
+    /// <summary>Fills the icon and texts from the record; the entry starts unchecked.</summary>
+    public void Initialize()
+    {
+        Clear();
+        if (ItemData is { } item)
+        {
+            _icon.PicturePath = ItemOriginData?.Icon_Path;
+            _icon.Visible = ItemOriginData is not null;
+            _amount.Text = item.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _amount.Visible = true;
+        }
+        else if (EquipmentData is { } piece && EquipmentOriginData is { } kind)
+        {
+            _icon.PicturePath = kind.IconPath;
+            _icon.Visible = true;
+            _stars.Frame = EquipmentLook.StarFrame(kind);
+            _stars.Visible = true;
+            var grade = EquipmentLook.Grade(piece.level);
+            _grade.Visible = grade is not null;
+            _gradeText.Text = grade ?? "";
+            _lock.Visible = piece.isLocked;
+        }
+        SetActiveCheckIcon(false);
+    }
+
+    private void Clear()
+    {
+        _icon.Visible = _stars.Visible = _grade.Visible = _lock.Visible = _amount.Visible = false;
+        _checkBox.Visible = false;
+    }
+
+    /// <summary>Shows the check box (selection mode) or hides it.</summary>
+    public void ShowCheckBox(bool on) => _checkBox.Visible = on && EquipmentData is not null;
+
+    public void SetActiveCheckIcon(bool on)
+    {
+        selected = on;
+        _mark.Visible = on;
+    }
+}
