@@ -21,10 +21,10 @@ for lang in Kr En; do
   if [ $s -ne 0 ]; then tail -20 "$log" >&2; echo "smoke: polish flow ($lang) failed (exit $s)" >&2; exit 1; fi
   # The refused name was never sent; the valid one was.
   if grep -q "NickNameCheck.*Bear!" "$log"; then echo "smoke: a name the rule refuses was sent ($lang)" >&2; exit 1; fi
-  for shot in nickname-bad nickname-ok lobby settings sound chapters map entry battle battle-hit result map-after event-panel event-entry; do
+  for shot in nickname-bad nickname-ok lobby settings sound chapters map entry entry-drops battle battle-hit result map-after event-panel event-entry; do
     dotnet "$exe" --check-image "$out/pol-$shot-$lang.png" || { echo "smoke: pol-$shot-$lang.png is blank" >&2; exit 1; }
   done
-  for shot in nickname-notice chapters-notice entry-notice; do
+  for shot in nickname-notice chapters-notice; do
     dotnet "$exe" --check-notice "$out/pol-$shot-$lang.png" || { echo "smoke: the notice on pol-$shot-$lang.png is not readable" >&2; exit 1; }
   done
 done

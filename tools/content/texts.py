@@ -288,6 +288,7 @@ LABELS = [
     ("STR_SPD", "속도", "SPD"),
     ("STR_UI_EVENT_STAGE_NAME", "{0} - {1}", "{0} - {1}"),
     ("STR_UI_NEXT_STAGE", "다음", "Next"),
+    ("STR_UI_STAGE_CLEARED", "클리어", "Cleared"),
 ]
 
 # Element names, by element identifier.
