@@ -37,14 +37,11 @@ public static class BenchProgram
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine($"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process, 100 sessions");
 
-        double bare;
-        await using (var app = await BareEndpoint())
-        {
-            using var http = NewClient(app.Address);
-            var dummy = Enumerable.Range(0, 100).Select(_ => new Session("", "")).ToArray();
-            await Run(http, dummy, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null);
-            bare = (await Run(http, dummy, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null)).PerSecond;
-        }
+        await using var bareApp = await BareEndpoint();
+        using var bareHttp = NewClient(bareApp.Address);
+        var nobody = Enumerable.Range(0, 100).Select(_ => new Session("", "")).ToArray();
+        Task<Figures> Bare() => Run(bareHttp, nobody, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null);
+        Task<Slice> Bare1() => Measure(bareHttp, nobody, 1, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])));
 
         foreach (var full in new[] { true, false })
         {
@@ -61,12 +58,19 @@ public static class BenchProgram
             // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed.
             for (var pass = 0; pass < 2; pass++)
             {
-                double? ratio = pass == 1 ? bare : null;
-                if (pass == 1) Console.WriteLine($"  (second pass; the first warmed up; ratio to the bare endpoint's {bare:F0}/s)");
-                await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), ratio);
-                await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), ratio);
+                if (pass == 0)
+                {
+                    await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), null);
+                    await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), null);
+                    await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), null);
+                    await Bare();
+                    continue;
+                }
+                Console.WriteLine("  (each figure beside the bare endpoint's, run in alternating 1 s slices so both see the same load)");
+                await Paired(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), Bare1);
+                await Paired(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), Bare1);
                 server.Database.Stats.Reset();
-                await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), ratio);
+                await Paired(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), Bare1);
                 if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
             await WriterAlone(server, sessions, seconds);
@@ -130,6 +134,40 @@ public static class BenchProgram
 
     private readonly record struct Figures(double PerSecond, double P50, double P99);
 
+    private sealed record Slice(double[] Latencies, double Seconds, int Failures);
+
+    private static async Task<Slice> Measure(HttpClient http, Session[] sessions, double seconds, Func<Session, (string, FormUrlEncodedContent)> request)
+    {
+        var latencies = new List<double>[sessions.Length];
+        var started = Stopwatch.StartNew();
+        var failures = await Load(http, sessions, TimeSpan.FromSeconds(seconds), request, latencies);
+        return new Slice(latencies.SelectMany(l => l).ToArray(), started.Elapsed.TotalSeconds, failures);
+    }
+
+    private static Figures Summary(IEnumerable<Slice> slices)
+    {
+        var all = slices.SelectMany(x => x.Latencies).Order().ToArray();
+        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        return new Figures(all.Length / slices.Sum(x => x.Seconds), P(0.50), P(0.99));
+    }
+
+    /// <summary>The endpoint and the bare one in alternating one-second slices; the figures of each over all its slices.</summary>
+    private static async Task Paired(HttpClient http, Session[] sessions, string name, int seconds,
+        Func<Session, (string, FormUrlEncodedContent)> request, Func<Task<Slice>> bare)
+    {
+        var mine = new List<Slice>();
+        var theirs = new List<Slice>();
+        for (var i = 0; i < seconds; i++)
+        {
+            theirs.Add(await bare());
+            mine.Add(await Measure(http, sessions, 1, request));
+        }
+        var f = Summary(mine);
+        var b = Summary(theirs);
+        Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {mine.Sum(x => x.Failures)}");
+        Console.WriteLine($"  {"  bare minimal API beside it",-34} {b.PerSecond,9:F0} req/s   p50 {b.P50,6:F2} ms   p99 {b.P99,6:F2} ms   ratio {f.PerSecond / b.PerSecond:F2}");
+    }
+
     private static async Task<Figures> Run(HttpClient http, Session[] sessions, string name, int seconds,
         Func<Session, (string Path, FormUrlEncodedContent Body)> request, double? bare)
     {
@@ -143,8 +181,6 @@ public static class BenchProgram
         var f = new Figures(all.Length / elapsed, P(0.50), P(0.99));
         if (bare is { } b)
             Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s ({f.PerSecond / b:F2} of bare)   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {failures}");
-        else if (sessions[0].UserId.Length == 0 && name.StartsWith("bare"))
-            Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms");
         return f;
     }
 
@@ -169,6 +205,10 @@ public static class BenchProgram
         })));
         return failures;
     }
+
+    private static List<(int, int)> TableStages(string table, string chapter) =>
+        System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "content", "Data", table + ".xml")).Root!.Elements("Row")
+            .Select(r => ((int)r.Attribute(chapter)!, (int)r.Attribute("Stage_No")!)).Distinct().ToList();
 
     /// <summary>The same ledgered spend straight on the database, without HTTP: what the writer alone can take.</summary>
     private static async Task WriterAlone(EmbeddedServer server, Session[] sessions, int seconds)
@@ -206,8 +246,15 @@ public static class BenchProgram
             INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) VALUES($u, 0, 1, 1, 100000, 0);
             UPDATE accounts SET energy=100000000, gold=100000000 WHERE user_id=$u;
             """, ("$u", s.UserId));
-        var stages = Enumerable.Range(1, 5).SelectMany(c => Enumerable.Range(1, 10).Select(st => (c, st))).ToList();
-        var events = Enumerable.Range(1, 4).SelectMany(e => Enumerable.Range(1, 5).Select(st => (e, st))).ToList();
+        var stages = TableStages("Stage_Set", "Chapter_No");
+        var events = TableStages("Event_Stage_Set", "Chapter");
+        // Every stage won, so the progress posts are all allowed.
+        foreach (var (c, st) in stages)
+            Sql(server.DatabasePath, "INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) VALUES($u,0,$c,$s,0,0)",
+                ("$u", s.UserId), ("$c", c), ("$s", st));
+        foreach (var (e, st) in events)
+            Sql(server.DatabasePath, "INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) VALUES($u,$e,0,$s,0,0)",
+                ("$u", s.UserId), ("$e", e), ("$s", st));
         string Flood(List<(int, int)> list, int state)
         {
             var entries = new List<StageState>();
@@ -223,14 +270,7 @@ public static class BenchProgram
             ("ClearEvent (longest list)", () => s.Form(ServerName.ClearEvent, ("json", clearEvent))),
             ("TutorialIndex", () => s.Form(ServerName.TutorialIndex, ("Index", "5"))),
             ("ChangeEnergy -4", () => s.Form(ServerName.ChangeEnergy, ("Energy", "-4"))),
-            ("StageReward 1-1", () =>
-            {
-                // The claim the result screen would make: the stored level and experience after the stage's 22.
-                var (level, exp) = LevelOf(server.DatabasePath, s.UserId);
-                var after = GameData.PlayerLevelFormulas.AddBattleExp(new(level, exp, 0), 22, Levels());
-                return s.Form(ServerName.StageReward, ("Data", ProtocolJson.Serialize(new Stage_Reward_Send { player_level = after.Level, player_exp = after.Exp })),
-                    ("Chapter_No", "1"), ("Stage_No", "1"));
-            }),
+            ("ChangeEnergy -4, entry to 1-1", () => s.Form(ServerName.ChangeEnergy, ("Energy", "-4"), ("Chapter_No", "1"), ("Stage_No", "1"))),
             ("SetIsEquipped", () => s.Form(ServerName.SetIsEquipped, ("Data", ProtocolJson.Serialize(new List_IsEquipSend
                 { list = [new IsEquipSend { Index = 2999, ItemID = 30003, isEquipped = false }] })))),
             ("GetAllEquipments (3000 pieces)", () => s.Form(ServerName.GetAllEquipments)),
@@ -257,23 +297,6 @@ public static class BenchProgram
             Console.WriteLine($"    {name,-32} p50 {times[times.Count / 2],6:F2} ms   p99 {p99,6:F2} ms{(refused > 0 ? $"   refused {refused} (by the rules)" : "")}");
         }
         Console.WriteLine($"    slowest: {slowest.Item1}, p99 {slowest.Item2:F2} ms");
-    }
-
-    private static List<GameData.UserLevelData>? _levels;
-
-    private static List<GameData.UserLevelData> Levels() => _levels ??= new GameData.XMLLoader(
-        new GameData.FolderResourceSource(Path.Combine(AppContext.BaseDirectory, "content"))).LoadUserLevelData(GameData.TableResources.UserLevel);
-
-    private static (uint, uint) LevelOf(string db, string userId)
-    {
-        using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT level,exp FROM accounts WHERE user_id=$u";
-        cmd.Parameters.AddWithValue("$u", userId);
-        using var r = cmd.ExecuteReader();
-        r.Read();
-        return ((uint)r.GetInt64(0), (uint)r.GetInt64(1));
     }
 
     /// <summary>Reads of 100 sessions, alone and while another address floods "/auth/code".</summary>

@@ -153,7 +153,6 @@ public sealed class RewardFeature(ServerServices s) : IFeature
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             CountEventEntry(d, r.UserId, eventId, r.Kst);
-            RewardStore.AddTicket(d, r.UserId, eventId);
             return new JustReturnCode();
         });
     }

@@ -104,11 +104,13 @@ public sealed class LiveBattleTests
                 trace!.Finish();
                 var reward = (RewardManager)game.Host.Scenes.Current!;
                 game.RunUntil(() => reward.sent, 30);
-                // Granted first, then the familiars' updates and the clear, each accepted.
+                // Granted first, then the familiars' updates and the clear, each accepted; those four travel
+                // side by side, so their replies may come back in any order.
                 game.RunUntil(() => log.Lines.Contains("is saved0") && log.Lines.Count(l => l == "FamiliarUpdate 0") == 3, 30);
-                Assert.Equal(["StageReward 0", "FamiliarUpdate 0", "FamiliarUpdate 0", "FamiliarUpdate 0", "is saved0"],
-                    log.Lines.Where(l => l.StartsWith("StageReward ", StringComparison.Ordinal) || l.StartsWith("FamiliarUpdate ", StringComparison.Ordinal)
-                        || l.StartsWith("is saved", StringComparison.Ordinal)));
+                var replies = log.Lines.Where(l => l.StartsWith("StageReward ", StringComparison.Ordinal) || l.StartsWith("FamiliarUpdate ", StringComparison.Ordinal)
+                    || l.StartsWith("is saved", StringComparison.Ordinal)).ToList();
+                Assert.Equal("StageReward 0", replies[0]);
+                Assert.Equal(["FamiliarUpdate 0", "FamiliarUpdate 0", "FamiliarUpdate 0", "is saved0"], replies.Skip(1).Order(StringComparer.Ordinal));
 
                 // The server accepted the reward (one row), took the familiars' new levels and stored the clear.
                 Assert.Equal(1L, Query(server, "SELECT COUNT(*) FROM stage_rewards WHERE user_id=$u", x => x.GetInt64(0), user));
@@ -134,7 +136,8 @@ public sealed class LiveBattleTests
             using (var again = new LiveGame(server.Server.BaseAddress, playerDir, prefs))
             {
                 ToLobby(again, nickname: null);
-                again.RunUntil(() => again.Store.invenitems.Count > 0 && again.Store.invenequipments.Count > 0);
+                // The lists arrive one by one; wait for them, then show any difference.
+                try { again.RunUntil(() => Account(again.Store) == after); } catch (TimeoutException) { }
                 Assert.Equal(after, Account(again.Store));
             }
         }

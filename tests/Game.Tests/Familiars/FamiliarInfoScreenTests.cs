@@ -160,6 +160,9 @@ public class FamiliarInfoScreenTests
         Assert.Equal("3/3", ((Label)f.Find("FamiliarUpgradePopup/Popup/Materials/Material0/Count")!).Text);
         f.Click("FamiliarUpgradePopup/Popup/Upgrade");
         Assert.Equal(GameState.NormalPopup, f.Context.Current);
+        var name = f.Store.GetString(f.Store.GetFamiliarByID(10008)!.String_ID);
+        Assert.Equal(string.Format(f.Text("STR_FAMILIAR_UPGRADE_CHECK_TEXT"), StringUtil.AddGyeokjosaInKorean(name, GyeokjosaType.Eul_Leul)),
+            ((Label)f.Find("FamiliarUpgradePopup/UpgradeCheck/Box/CheckText")!).Text);
         f.Click("FamiliarUpgradePopup/UpgradeCheck/Box/Confirm");
         f.Run(0.3f);
         var advanced = f.Store.own_familiar[1];

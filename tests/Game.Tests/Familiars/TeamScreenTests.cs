@@ -128,4 +128,18 @@ public class TeamScreenTests
         var second = f.Find($"{P}/List/Content/Icon_2")!;
         Assert.True(first.X < second.X);
     }
+
+    [Fact]
+    public void A_locked_familiar_is_marked_in_the_list_and_in_its_slot()
+    {
+        var f = new FamiliarScreensFixture().Own((10008, 5), (10069, 7), (10148, 7));
+        f.Store.own_familiar[2].isLocked = true;
+        f.Answering(0).Build();
+        f.Team.Open();
+        f.Run(0.5f);
+        Assert.NotNull(f.Find($"{P}/List/Content/Icon_3/Locked"));
+        Assert.Null(f.Find($"{P}/List/Content/Icon_1/Locked"));
+        Pick(f, 3);
+        Assert.NotNull(f.Find($"{P}/Slot0/Locked"));
+    }
 }

@@ -63,6 +63,8 @@ public sealed class InventoryScreenTests
     {
         var server = await LiveServer.StartAsync();
         var game = InventoryPostsTests.NewPlayer(server, nick);
+        // The art's pictures, as the game registers them: an entry with a missing icon shows no amount.
+        game.Host.Engine.Resources.AddGenerator(new Art.ArtPictures(Game.Artwork.ArtSetup.Catalog));
         var bag = new Bag(game);
         bag.Open();
         return (server, game, bag);
@@ -295,5 +297,23 @@ public sealed class InventoryScreenTests
         bag.Touch(confirm, "YesButton");
         bag.Until(() => bag.Store.GetInvenEquipmentDatas().Count == 2);
         Assert.Equal(3000u + 4500 + 300, bag.Store.Account.Gold);
+    }
+
+    [Fact]
+    public void An_entry_whose_icon_is_missing_keeps_its_slot_shows_no_amount_and_says_so()
+    {
+        _ = new HeadlessHost();                                               // the running engine, without art: no icon resolves
+        var f = new InventoryFixture();
+        using var log = new Support.LogCapture();
+        var stack = new ItemInvenContent("Item_119", f.Store);
+        stack.SetInvenItemData(f.Stack(119, 4));
+        stack.Initialize();
+        var piece = new ItemInvenContent("Equip_1", f.Store);
+        piece.SetInvenEquipmentData(f.Piece(InventoryFixture.Neck1, level: 2));
+        piece.Initialize();
+        Assert.False(stack.AmountText.Visible);
+        Assert.False(piece.Child("Icon")!.Visible);
+        Assert.True(piece.Child("Stars")!.Visible && piece.Child("Grade")!.Visible);   // stars and grade still shown
+        Assert.Contains(log.Lines, l => l.Contains("IconPath Error : Item/119", StringComparison.Ordinal));
     }
 }

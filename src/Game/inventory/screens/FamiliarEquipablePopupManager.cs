@@ -18,6 +18,7 @@ public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
 {
     private readonly ScrollView _list;
     private readonly Label _title, _empty;
+    private readonly StateControlledButton _close;
     private OwnFamiliarInfoPopup? _underpopup;
 
     public FamiliarEquipablePopupManager(GameContext context) : base("FamiliarEquipablePopup", context, new Vector2(640, 760))
@@ -25,10 +26,10 @@ public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
         _title = Caption("Title", "", new Vector2(0, 320), new Vector2(520, 50), 32);
         _title.Bold = true;
         _list = Face.Add(ScrollView.Create("List", new Vector2(0, -20), new Vector2(580, 580), Vector2.Zero, new Color(0, 0, 0, 40)));
-        _empty = Caption("Empty", Text("STR_UI_INVEN_EMPTY"), new Vector2(0, -20), new Vector2(520, 50), 26);
-        var close = Face.Add(new StateControlledButton("CloseButton", GameState.EquipmentInvenOnFamiliarInfo)
+        _empty = Caption("Empty", Text("STR_UI_INVEN_EMPTY"), new Vector2(0, 225), new Vector2(520, 50), 26);
+        _close = Face.Add(new StateControlledButton("CloseButton", GameState.EquipmentInvenOnFamiliarInfo)
             { Position = new Vector2(270, 330), Size = new Vector2(72, 72), PicturePath = SkinPictures.Close, Tint = Color.White });
-        close.Clicked += TouchedExit;
+        _close.Clicked += TouchedExit;
     }
 
     public override GameState State => GameState.EquipmentInvenOnFamiliarInfo;
@@ -57,6 +58,16 @@ public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
             e.PlayFX_Name = "Button_FX";
             return e;
         }).ToList();
+        // The box is as tall as its rows, so a short list does not leave an empty well.
+        float listHeight = Math.Clamp(16 + (entries.Count + 4) / 5 * 114, 130, 580), boxHeight = listHeight + 180;
+        Box.Size = new Vector2(640, boxHeight);
+        Box.PicturePath = UiKit.Skin("Panel", Box.Size);
+        Face.Size = Box.Size;
+        _title.Position = new Vector2(0, boxHeight / 2 - 60);
+        _close.Position = new Vector2(270, boxHeight / 2 - 50);
+        _list.Size = new Vector2(580, listHeight);
+        _list.Position = new Vector2(0, boxHeight / 2 - 110 - listHeight / 2);
+        _empty.Position = _list.Position;
         Grid(_list, entries, 104f, 5);
         foreach (var e in entries)
         {

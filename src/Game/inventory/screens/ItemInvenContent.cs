@@ -80,15 +80,18 @@ public sealed class ItemInvenContent : StateControlledButton
         Clear();
         if (ItemData is { } item)
         {
-            _icon.PicturePath = ItemOriginData?.Icon_Path;
-            _icon.Visible = ItemOriginData is not null;
+            // A stack whose icon is missing keeps the plain slot and shows no amount.
+            if (ItemOriginData is null || !IconExists(ItemOriginData.Icon_Path)) return;
+            _icon.PicturePath = ItemOriginData.Icon_Path;
+            _icon.Visible = true;
             _amount.Text = item.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _amount.Visible = true;
         }
         else if (EquipmentData is { } piece && EquipmentOriginData is { } kind)
         {
-            _icon.PicturePath = kind.IconPath;
-            _icon.Visible = true;
+            // A piece whose icon is missing keeps the plain slot but still shows its stars and grade.
+            _icon.Visible = IconExists(kind.IconPath);
+            if (_icon.Visible) _icon.PicturePath = kind.IconPath;
             _stars.Frame = EquipmentLook.StarFrame(kind);
             _stars.Visible = true;
             var grade = EquipmentLook.Grade(piece.level);
@@ -97,6 +100,14 @@ public sealed class ItemInvenContent : StateControlledButton
             _lock.Visible = piece.isLocked;
         }
         SetActiveCheckIcon(false);
+    }
+
+    private static bool IconExists(string? path)
+    {
+        var resources = Engine.Hosting.EngineCore.Current?.Resources;
+        if (!string.IsNullOrEmpty(path) && (resources is null || resources.PictureExists(path))) return true;
+        GameLog.Error("IconPath Error : " + path);
+        return false;
     }
 
     private void Clear()
