@@ -56,6 +56,7 @@ public static class GameHost
         GameOptions.AdFill = cl.AdFill;
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
+        GameOptions.TestCommands = cl.TestCommands;
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)
