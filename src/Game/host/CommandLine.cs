@@ -4,14 +4,18 @@ namespace Game.Host;
 public sealed record CommandLine(string? Script, bool Headless, string? Data, string? Server, string? Scene, string? CheckImage,
     string? AdFill = null, bool StoreOffline = false, bool TestAds = false)
 {
+    /// <summary>A screenshot whose floating notice must read at 4.5 : 1 or better.</summary>
+    public string? CheckNotice { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads]   (R: 0 to 1, or fail)\n" +
-        "       Game --check-image FILE   (exit 0 when the PNG is not blank)";
+        "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
+        "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        string? script = null, data = null, server = null, scene = null, check = null, fill = null;
+        string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null;
         bool headless = false, storeOffline = false, testAds = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -33,6 +37,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--scene": scene = Value(); break;
                 case "--check-image": check = Value(); break;
+                case "--check-notice": notice = Value(); break;
                 case "--ad-fill":
                     fill = Value();
                     if (Platform.Ads.AdFill.ParsePair(fill, Platform.Ads.AdFill.Always, Platform.Ads.AdFill.Always) is null)
@@ -43,7 +48,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds);
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds) { CheckNotice = notice };
     }
 }
 

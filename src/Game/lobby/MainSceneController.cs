@@ -273,7 +273,7 @@ public sealed class MainSceneController : Scene, ICheatHost
         else _badgeHeld = -1;
     }
 
-    void ICheatHost.SetFrameRate(int fps) => global::Engine.Platform.GameLog.Log($"Frame rate {fps} stored for the next start");
+    void ICheatHost.SetFrameRate(int fps) => Engine.TargetFrameRate = fps;
     void ICheatHost.DownloadAndOpen(string fileName) => _context.DownloadAndOpen(fileName);
     void ICheatHost.Quit() => Engine.Quit();
 
