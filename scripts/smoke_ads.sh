@@ -23,6 +23,7 @@ grep -q "ServerSend - PrisonerShuffle" "$out/ads-first.log" || { echo "smoke: th
 for nation in En Kr; do
   run ads-second-$nation scripts/smoke/ads_second.txt $nation --ad-fill first=0,second=1
   grep -q "ServerSend - AutoSpeedUp" "$out/ads-second-$nation.log" || { echo "smoke: the second network's clip was not rewarded ($nation)" >&2; exit 1; }
+  if grep -q "ServerSend - EventADS" "$out/ads-second-$nation.log"; then echo "smoke: the event kind used the second network" >&2; exit 1; fi
 done
 run ads-shop scripts/smoke/ads_shop.txt En
 [ "$(grep -c "ServerSend - Purchase" "$out/ads-shop.log")" = 1 ] || { echo "smoke: not exactly one store purchase reported" >&2; exit 1; }
@@ -30,7 +31,7 @@ run ads-shop scripts/smoke/ads_shop.txt En
 grep -q "ServerSend - confirmAttendance" "$out/ads-shop.log" || { echo "smoke: the doubled attendance was not taken" >&2; exit 1; }
 [ -s "$out/ads-shop-data/analytics.jsonl" ] || { echo "smoke: no analytics line for the purchase" >&2; exit 1; }
 for shot in ads-attendance-double ads-store-dialog ads-store-bought ads-store-cancelled ads-shop-cake ads-shop-key ads-shop-after \
-  ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed ads-video-playing-En ads-video-reward-En ads-video-playing-Kr ads-video-reward-Kr; do
+  ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed ads-video-playing-En ads-video-reward-En ads-video-playing-Kr ads-video-reward-Kr ads-event-noads-En ads-event-noads-Kr; do
   dotnet "$exe" --check-image "$out/$shot.png" || { echo "smoke: $shot.png is blank" >&2; exit 1; }
 done
 echo "smoke: sponsor clips watched on both networks, rewards granted by the server, an early close granted nothing" >&2

@@ -127,7 +127,7 @@ LABELS = [
     ("STR_UI_PRIVACY_POLICY", "개인정보 처리방침", "Privacy Policy"),
     ("STR_UI_AGREE", "동의합니다", "I agree"),
     ("STR_UI_NICKNAME_TITLE", "닉네임을 정해 주세요", "Choose your nickname"),
-    ("STR_UI_NICKNAME_HINT", "2~8글자로 입력해 주세요", "Enter 2 to 8 characters"),
+    ("STR_UI_NICKNAME_HINT", "한글, 영문, 숫자로 1~12글자", "Hangul, Latin letters or digits, 1 to 12"),
     ("STR_UI_UPDATE_TITLE", "새 버전이 나왔어요", "A new version is out"),
     ("STR_UI_UPDATE_TEXT", "계속하려면 게임을 업데이트해 주세요.", "Please update the game to continue."),
     ("STR_UI_UPDATE", "업데이트", "Update"),
@@ -282,6 +282,14 @@ LABELS = [
     ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
     ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
     ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
+    ("STR_UI_CAFE_NO_BROWSER", "브라우저를 열 수 없어요. 이 주소로 방문해 주세요:\n{0}",
+     "No browser could be opened. Please visit:\n{0}"),
+    ("STR_UI_VOLUME_VALUE", "{0}%", "{0}%"),
+    ("STR_SPD", "속도", "SPD"),
+    ("STR_UI_EVENT_STAGE_NAME", "{0} - {1}", "{0} - {1}"),
+    ("STR_UI_NEXT_STAGE", "다음", "Next"),
+    ("STR_UI_STAGE_CLEARED", "클리어", "Cleared"),
+    ("STR_UI_MAX_LEVEL", "최대 레벨", "Max level"),
 ]
 
 # Element names, by element identifier.

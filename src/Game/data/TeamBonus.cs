@@ -19,7 +19,7 @@ public static class TeamBonus
         return list.Length == 3 ? store.GetBuffDataByElementsList(list) : null;
     }
 
-    /// <summary>The bonus's name and its stat lines (" Atk +10"), as the team screen and the stage entry show it.</summary>
+    /// <summary>The bonus's name, a line break, then " 공격력 +2" for each factor in use, as the team screen and the stage entry show it.</summary>
     public static string BuffText(DataManager store, Buff_Data? buff)
     {
         if (buff is null) return "";
@@ -28,9 +28,25 @@ public static class TeamBonus
         for (int i = 0; i < n; i++)
         {
             if (buff.Facters_Type[i] == Status.Non) continue;
-            text.Append(' ').Append(buff.Facters_Type[i].ToString()).Append(" +")
+            text.Append(' ').Append(StatusName(store, buff.Facters_Type[i])).Append(" +")
                 .Append(buff.Facter_Value[i].ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();
+    }
+
+    /// <summary>A status as the player reads it ("공격력" / "ATK"); the enumeration's name where the table has none.</summary>
+    public static string StatusName(DataManager store, Status status)
+    {
+        var key = status switch
+        {
+            Status.Atk => "STR_ATK",
+            Status.Def => "STR_DEF",
+            Status.Hp => "STR_HP",
+            Status.Spd => "STR_SPD",
+            _ => null,
+        };
+        if (key is null) return status.ToString();
+        // The table's text without a log line for a miss.
+        return store.scripts.Find(s => s.String_key == key)?.value ?? status.ToString();
     }
 }

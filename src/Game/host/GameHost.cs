@@ -35,6 +35,13 @@ public static class GameHost
             return ok ? 0 : 1;
         }
 
+        if (cl.CheckNotice != null)
+        {
+            var (ok, why) = NoticeCheck.Check(cl.CheckNotice);
+            Console.Error.WriteLine($"{cl.CheckNotice}: notice {(ok ? "readable" : "unreadable")} ({why})");
+            return ok ? 0 : 1;
+        }
+
         var folders = cl.Data != null ? DataFolders.Under(cl.Data) : DataFolders.ForUser();
         try { folders.Create(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -49,6 +56,7 @@ public static class GameHost
         GameOptions.AdFill = cl.AdFill;
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
+        GameOptions.TestCommands = cl.TestCommands;
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)
@@ -121,6 +129,7 @@ public static class GameHost
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot);
+        core.ScreenshotSaved += NoticeCheck.RecordBand;
         window.Run();
     }
 }

@@ -19,4 +19,7 @@ public static class GameOptions
 
     /// <summary>--test-ads: every first-network kind uses the network's test unit.</summary>
     public static bool TestAds { get; set; }
+
+    /// <summary>--test-commands: the lobby's test panel is on and the built-in server runs its test commands.</summary>
+    public static bool TestCommands { get; set; }
 }

@@ -107,6 +107,9 @@ public static class StageEntryPlan
     public static Buff_Data? CombineBuff(DataManager store, IEnumerable<byte> elements) =>
         TeamBonus.Find(store, elements);
 
-    /// <summary>The bonus name, a line break, then " Atk +2" for each factor in use.</summary>
+    /// <summary>A status as the player reads it ("공격력" / "ATK"); the enumeration's name where the table has none.</summary>
+    public static string StatusName(DataManager store, Status status) => TeamBonus.StatusName(store, status);
+
+    /// <summary>The bonus name, a line break, then " 공격력 +2" for each factor in use.</summary>
     public static string BuffText(DataManager store, Buff_Data? buff) => TeamBonus.BuffText(store, buff);
 }

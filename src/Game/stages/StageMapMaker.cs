@@ -70,6 +70,7 @@ public sealed class StageMapMaker : Panel
             });
             node.SetStageData(n.Data, n.RoadPicture, (byte)n.QuarterTurns, (byte)n.NodeIndex, active: !n.PlaysUnlock, open: n.Open);
             if (n.Marker is not null) node.SetStagePoint(n.Marker);
+            node.SetProgress(n.Number, n.Cleared, n.Next, UiKit.LabelText(store, "STR_UI_NEXT_STAGE"), UiKit.LabelText(store, "STR_UI_STAGE_CLEARED"));
             if (n.PlaysUnlock) node.PlayUnlock();
             node.Chosen += s => StageChosen?.Invoke(s);
             stages.Add(node);

@@ -35,7 +35,7 @@ public sealed class TitleScene : Scene, ITitleView
         _states = new ContextTitleStates(context.States);
         _prepare = prepare ?? ((_, ready) => ready());
         _texts = new FrameTexts(context.Nation);
-        Flow = new AccountFlow(account, _states, this, context.AppVersion);
+        Flow = new AccountFlow(account, _states, this, context.AppVersion, AccountTexts.For(context.Nation));
         context.Attach(this);
     }
 
