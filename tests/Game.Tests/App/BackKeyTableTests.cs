@@ -31,7 +31,10 @@ public sealed class BackKeyTableTests
             "ChapterSelectPannel/StageMap/Grid/Stage_1", "ChapterSelectPannel/StageInfo/Start"],
         ["event list"] = ["Buttons/BtnAdventure", Choice + "BtnEvents"],
         ["event panel"] = ["Buttons/BtnAdventure", Choice + "BtnEvents", "EventSelectPannel/List/Scroll/Content/Event_1"],
+        ["event entry"] = ["Buttons/BtnAdventure", Choice + "BtnEvents", "EventSelectPannel/List/Scroll/Content/Event_1",
+            "EventSelectPannel/EventStageInfo/Stages/EventStage_0"],
         ["message popup"] = ["Buttons/BtnAdventure", Choice + "BtnChapters", "@message"],
+        ["normal popup"] = ["@normal popup"],
     };
 
     public static TheoryData<string, bool, GameState[], string[]> Cases => new()
@@ -52,15 +55,20 @@ public sealed class BackKeyTableTests
         { "energy notice", false, [Main, Chapter, Stage, FamiliarSetting], ["ChapterSelectPannel", "ChapterSelectPannel/StageMap", "ChapterSelectPannel/StageInfo"] },
         { "event list", false, [Main], [] },
         { "event panel", false, [Main, Chapter], ["EventSelectPannel"] },
+        { "event panel", true, [Main, Chapter, Stage], ["EventSelectPannel", "EventSelectPannel/EventStageInfo"] },
+        { "event entry", false, [Main, Chapter, Stage], ["EventSelectPannel", "EventSelectPannel/EventStageInfo"] },
+        { "normal popup", false, [Main], [] },
+        { "normal popup", true, [Main, GameState.NormalPopup], ["NormalPopup"] },
         // A message popup over a panel keeps the key from the panel.
         { "message popup", false, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
     };
 
-    /// <summary>Every panel and inner screen whose visibility the table checks.</summary>
+    /// <summary>Every panel and inner screen whose visibility the table checks (a path not built counts as hidden).</summary>
     private static readonly string[] Watched =
     [
         "ExitPopup", "PrisonPopup", "OptionPopup", "DungeonChoice", "ChapterSelectPannel", "ChapterSelectPannel/StageMap",
         "ChapterSelectPannel/StageInfo", "ChapterSelectPannel/EnergyNotice", "EventSelectPannel", "EventSelectPannel/EventStageInfo",
+        "EventSelectPannel/StageInfo", "NormalPopup",
     ];
 
     [Theory]
@@ -80,6 +88,7 @@ public sealed class BackKeyTableTests
                 case "@back": f.Host.Key(Keys.Escape); break;
                 case "@no energy": f.Store.SetUserEnergy(1); break;
                 case "@message": f.Frame.Messages.Popup("message"); break;
+                case "@normal popup": f.Lobby.Panels.Add(new NormalPopup(f.Frame.Context), f.Lobby.Root).InitWithString("hello"); break;
                 default: f.Click(step); break;
             }
             f.Host.Run(0.5f);
@@ -89,6 +98,6 @@ public sealed class BackKeyTableTests
         f.Host.Key(Keys.Escape);
 
         Assert.Equal(stack, f.Stack);
-        Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path)!.Visible));
+        Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }));
     }
 }

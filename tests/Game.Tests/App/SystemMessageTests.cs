@@ -135,31 +135,4 @@ public sealed class SystemMessageTests : IDisposable
         _app.Host.Step(0.125f);
         Assert.Equal(0.5f, p.Box.Scale.X, 2);
     }
-
-    [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Back_key_closes_a_normal_popup_except_during_the_tutorial(bool tutorial, bool staysOpen)
-    {
-        _app.Tutorial = tutorial;
-        _app.States.ChangeState(GameState.Main);
-        var p = _app.Panels.Add(new NormalPopup(_app.Context), _app.Scene.Root);
-        p.InitWithString("hello");
-        _app.Host.Run(0.3f);
-        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
-        Assert.Equal(staysOpen, p.Visible);
-        Assert.Equal(staysOpen ? GameState.NormalPopup : GameState.Main, _app.States.GetState());
-    }
-
-    [Fact]
-    public void Back_key_in_another_state_leaves_the_popup_alone()
-    {
-        var p = _app.Panels.Add(new NormalPopup(_app.Context), _app.Scene.Root);
-        p.InitWithString("hello");
-        _app.States.ChangeState(GameState.Battle);
-        _app.Host.Run(0.3f);
-        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
-        Assert.True(p.Visible);
-        Assert.Equal(GameState.Battle, _app.States.GetState());
-    }
 }

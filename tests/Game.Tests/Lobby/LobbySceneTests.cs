@@ -116,27 +116,6 @@ public sealed class LobbySceneTests
         Assert.False(f.Lobby.OptionPopup.Visible);
     }
 
-    [Fact]
-    public void Back_key_closes_a_panel_that_has_no_screen_yet()
-    {
-        using var f = new LobbyFixture();
-        f.Click("Buttons/BtnPrison");
-        f.Host.Key(Keys.Escape);
-        Assert.Equal(new[] { GameState.Main }, f.Stack);
-        Assert.False(f.Lobby.PrisonPopup.Visible);
-        Assert.False(f.Lobby.ExitPopup.Visible);
-    }
-
-    [Fact]
-    public void Back_key_does_nothing_during_the_tutorial()
-    {
-        using var f = new LobbyFixture();
-        f.Frame.Tutorial.Running = true;
-        f.Host.Key(Keys.Escape);
-        Assert.False(f.Lobby.ExitPopup.Visible);
-        Assert.Equal(new[] { GameState.Main }, f.Stack);
-    }
-
     [Theory]
     [InlineData(2026, 4, 30, 23, 59, 59)]
     [InlineData(2026, 12, 31, 23, 59, 58)]

@@ -128,39 +128,6 @@ public class ChapterScreenTests
     }
 
     [Fact]
-    public void Back_key_closes_entry_then_map_then_list_one_per_press()
-    {
-        var f = OpenList();
-        f.Click(List + "Chapter_1");
-        f.Run(0.3f);
-        f.Click(Grid + "Stage_1");
-        f.Run(0.3f);
-
-        f.Back();
-        Assert.False(f.Entry.Visible);
-        Assert.True(f.Chapters.StageMap.Visible);
-        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
-        f.Back();
-        Assert.False(f.Chapters.StageMap.Visible);
-        Assert.True(f.Chapters.Visible);
-        Assert.Equal([GameState.Chapter], f.Host.Stack);
-        f.Back();
-        Assert.False(f.Chapters.Visible);
-        Assert.Empty(f.Host.Stack);
-    }
-
-    [Fact]
-    public void Back_key_closes_nothing_during_the_tutorial()
-    {
-        var f = OpenList();
-        f.Click(List + "Chapter_1");
-        f.Host.Tutorial = true;
-        f.Back();
-        Assert.True(f.Chapters.StageMap.Visible);
-        Assert.Equal([GameState.Chapter, GameState.Stage], f.Host.Stack);
-    }
-
-    [Fact]
     public void Map_opens_at_once_during_the_tutorial()
     {
         var f = new ScreenFixture();

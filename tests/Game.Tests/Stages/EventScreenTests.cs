@@ -116,10 +116,10 @@ public class EventScreenTests
     }
 
     [Fact]
-    public void Back_key_closes_the_panel_then_the_list_and_the_trade_button_opens_the_trade()
+    public void Closing_the_panel_forgets_it_in_the_store_and_the_trade_button_opens_the_trade()
     {
         var f = OpenEvent();
-        f.Back();
+        f.Click("EventSelect/EventStageInfo/Exit");
         Assert.False(f.Events.Panel.Visible);
         Assert.Null(f.Store.OpenEventStagePanel);
         Assert.Equal([GameState.Chapter], f.Host.Stack);

@@ -77,21 +77,6 @@ public sealed class LobbyFlowTests : IDisposable
     }
 
     [Fact]
-    public void Back_key_walks_back_from_the_map_to_the_plain_lobby()
-    {
-        f.Click("Buttons/BtnAdventure");
-        f.Click(Face + "BtnChapters");
-        f.Host.Run(0.5f);
-        f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
-        Assert.Equal([GameState.Main, GameState.Chapter], f.Stack);
-        f.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
-        Assert.Equal([GameState.Main], f.Stack);
-        Assert.False(f.Lobby.ChapterSelectPannel.Visible);
-        Assert.False(f.Lobby.ExitPopup.Visible);
-    }
-
-    [Fact]
     public void Energy_notice_leads_to_the_lobby_shop()
     {
         f.Store.SetUserEnergy(1);
