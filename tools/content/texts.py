@@ -289,6 +289,7 @@ LABELS = [
     ("STR_UI_EVENT_STAGE_NAME", "{0} - {1}", "{0} - {1}"),
     ("STR_UI_NEXT_STAGE", "다음", "Next"),
     ("STR_UI_STAGE_CLEARED", "클리어", "Cleared"),
+    ("STR_UI_MAX_LEVEL", "최대 레벨", "Max level"),
 ]
 
 # Element names, by element identifier.
