@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;
@@ -17,7 +16,7 @@ public sealed class PrisonerGetPannel : Panel
     private readonly Node popup;
     private readonly Image light, picture;
     private readonly Label nameText;
-    private Sequence? turning;
+    private readonly TurningLight turning = new();
 
     public PrisonerGetPannel(GameContext context) : base(PanelName, context)
     {
@@ -44,20 +43,13 @@ public sealed class PrisonerGetPannel : Panel
 
     protected internal override void OnOpened(object? args)
     {
-        turning?.Kill();
+        turning.Stop();
         light.Rotation = 0;
-        // A constant turn: +360 degrees a minute, endlessly.
-        turning = light.RotateBy(360, 60).Loop(-1);
-        popup.KillTweens();
-        popup.Y = -1280;
-        popup.MoveYTo(0, 0.2f);
+        turning.Start(light);
+        FamiliarUi.SlideIn(popup);
     }
 
-    protected internal override void OnClosed()
-    {
-        turning?.Kill();
-        turning = null;
-    }
+    protected internal override void OnClosed() => turning.Stop();
 
     public void onTouchExit() => Close();
 }
