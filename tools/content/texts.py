@@ -290,6 +290,7 @@ LABELS = [
     ("STR_UI_NEXT_STAGE", "다음", "Next"),
     ("STR_UI_STAGE_CLEARED", "클리어", "Cleared"),
     ("STR_UI_MAX_LEVEL", "최대 레벨", "Max level"),
+    ("STR_UI_ADVANCED_FAMILIAR", "사역마가 진화했어요!", "Your familiar advanced!"),
 ]
 
 # Element names, by element identifier.

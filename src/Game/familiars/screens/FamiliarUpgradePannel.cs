@@ -127,7 +127,7 @@ public sealed class FamiliarUpgradePannel : Panel
             Host.Get<OwnFamiliarInfoPopup>()?.ClosePopup();
             onTouchExit();
             if (Context.Store.GetFamiliarByID(familiar.Familiar_ID) is { } advanced && Host.Get<PrisonerGetPannel>() is { } announce)
-                announce.initwithdata(advanced);
+                announce.initwithdata(advanced, advanced: true);
         });
     }
 
