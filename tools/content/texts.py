@@ -282,6 +282,9 @@ LABELS = [
     ("STR_UI_MAIL_SUMMARY", "받은 보상", "You received"),
     ("STR_UI_COUPON_ENTER", "입력", "Redeem"),
     ("STR_UI_DUNGEON_COIN", "던전 코인", "Dungeon coins"),
+    ("STR_UI_TUTORIAL_SKIP", "건너뛰기", "Skip"),
+    ("STR_UI_TUTORIAL_SKIP_ASK", "튜토리얼을 건너뛸까요?\n건너뛰면 다시 볼 수 없어요.", "Skip the tutorial?\nYou won't be able to see it again."),
+    ("STR_UI_TUTORIAL_TOUCH_HERE", "▶ {0}", "▶ {0}"),
 ]
 
 # Element names, by element identifier.

@@ -48,8 +48,10 @@ public static class FrameWiring
     {
         if (_context is not null) return _context;
         var services = ServiceWiring.Build(engine, () => _context!, () => _services?.Server.MainURL);
+        var tutorial = new Game.Tutorial.TutorialManager(engine, () => _context!);
         _context = new GameContext
         {
+            Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
             Server = Server,
             States = GameStateController.getInstance(),
@@ -65,6 +67,7 @@ public static class FrameWiring
                 else GameLog.Error("No cloud file store yet: " + file + " not opened.");
             },
         };
+        if (GameOptions.Tutorial) tutorial.Install();
         _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         RewardAdsManager.SetInstance(services.Ads);
         services.Ads.Start();

@@ -49,6 +49,9 @@ public static class GameHost
         GameOptions.AdFill = cl.AdFill;
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
+        GameOptions.TutorialBot = cl.TutorialBot;
+        GameOptions.BotStopAt = cl.BotStopAt;
+        GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.Script == null);
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)

@@ -19,4 +19,11 @@ public static class GameOptions
 
     /// <summary>--test-ads: every first-network kind uses the network's test unit.</summary>
     public static bool TestAds { get; set; }
+
+    /// <summary>The tutorial layer is built (--tutorial; off by default for scripted runs, which drive screens directly).</summary>
+    public static bool Tutorial { get; set; } = true;
+
+    /// <summary>--tutorial-bot: the bot plays the tutorial; --bot-stop-at quits once that checkpoint is stored.</summary>
+    public static bool TutorialBot { get; set; }
+    public static int? BotStopAt { get; set; }
 }

@@ -141,7 +141,11 @@ public sealed class MainSceneController : Scene, ICheatHost
             Panels.ResetToMain();
             if (Store.Account.first_login) ShowDayCheckPannel();
         }
-        // The tutorial controller joins here once the tutorial exists.
+        if (_context.Tutorial.IsRunning)
+        {
+            if (_context.Tutorial.WantsInventory) onBtnInven();
+            _context.Tutorial.InitMainScene();
+        }
         _context.Sound.PlayBGM("Main_BGM");
     }
 

@@ -258,6 +258,7 @@ public sealed partial class PrisonerManager
                 if (store.GetFamiliarByID(familiar.Familiar_ID) is { } kind && Host.Get<PrisonerGetPannel>() is { } popup)
                     popup.initwithdata(kind);
                 Tamed?.Invoke(familiar);
+                if (Context.Tutorial.IsRunning) Context.Tutorial.InputMainScene();
             });
         });
     }
