@@ -68,6 +68,7 @@ public static class FrameWiring
             },
         };
         if (GameOptions.Tutorial) tutorial.Install();
+        if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, _context, GameOptions.BotStopAt));
         _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         RewardAdsManager.SetInstance(services.Ads);
         services.Ads.Start();

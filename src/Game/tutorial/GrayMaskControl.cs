@@ -76,6 +76,23 @@ public sealed class GrayMaskControl : Node
         Edge.GroupFadeTo(0.25f, 0.5f, Ease.InOutSine).Loop(-1, LoopType.Yoyo);
     }
 
+    /// <summary>Keeps the hole on a control that still moves (a panel sliding or growing in), without sliding again.</summary>
+    public void Follow(RectF rect)
+    {
+        if (!Visible || DelayMask.Visible) return;
+        if (MathF.Abs(rect.X - Hole.X) < 0.5f && MathF.Abs(rect.Y - Hole.Y) < 0.5f
+            && MathF.Abs(rect.Width - Hole.Width) < 0.5f && MathF.Abs(rect.Height - Hole.Height) < 0.5f) return;
+        Hole = rect;
+        Vector2[] anchors = [new(rect.X, rect.Top), new(rect.Right, rect.Top), new(rect.Right, rect.Y), new(rect.X, rect.Y)];
+        for (int i = 0; i < 4; i++) { _masks[i].KillTweens(); _masks[i].Position = anchors[i]; }
+        Edge.Position = rect.Center;
+        const float bar = 6f;
+        float w = rect.Width + 2 * bar, h = rect.Height + 2 * bar;
+        Vector2[] bars = [new(-w / 2 + bar / 2, 0), new(w / 2 - bar / 2, 0), new(0, h / 2 - bar / 2), new(0, -h / 2 + bar / 2)];
+        Vector2[] sizes = [new(bar, h), new(bar, h), new(w, bar), new(w, bar)];
+        for (int i = 0; i < 4; i++) { Edge.Children[i].Position = bars[i]; Edge.Children[i].Size = sizes[i]; }
+    }
+
     /// <summary>Shows or hides the input blocker.</summary>
     public void SetDelayMask(bool value) => DelayMask.Visible = value;
 

@@ -50,8 +50,18 @@ public static class ScenePath
         return hidden;
     }
 
-    /// <summary>Shown and touchable: visible up the tree, and an interactable widget if it is one.</summary>
-    public static bool IsUsable(Node node) => node.VisibleInTree && node is not Widget { Interactable: false };
+    /// <summary>Shown and touchable: visible up the tree, an interactable widget if it is one, and live in the current state.</summary>
+    public static bool IsUsable(Node node, Game.App.GameState? state = null) => Why(node, state) is null;
+
+    /// <summary>Why the control cannot be touched now, or null when it can.</summary>
+    public static string? Why(Node? node, Game.App.GameState? state = null) => node switch
+    {
+        null => "nothing there",
+        { VisibleInTree: false } => "hidden",
+        Widget { Interactable: false } => "disabled",
+        Game.App.StateControlledButton { ActiveState: { Count: > 0 } live } when state is { } s && !live.Contains(s) => "not live in state " + s,
+        _ => null,
+    };
 
     /// <summary>The node's rectangle in world units (left, bottom, width, height), its scale and turn included.</summary>
     public static RectF WorldRect(Node node)

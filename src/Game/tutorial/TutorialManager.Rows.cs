@@ -57,6 +57,7 @@ public sealed partial class TutorialManager
     {
         if (!IsRunning || !battle.tutorial_playing) return;
         Battle = battle;
+        _battleReady = false;
         if (state != Tutorialstate.Battle) { battle.tutorial_playing = false; return; }
         battle.tutorial_drawing = StringCount > 0 && StringCount - 1 < tutorials.Count && BattleLines.ContainsKey(tutorials[StringCount - 1].STR_ID);
     }
@@ -64,6 +65,8 @@ public sealed partial class TutorialManager
     private void ShowRow(int r, TutorialData row, bool battle)
     {
         ClearWaits();
+        _awaiting = null;
+        _holeFollows = false;
         Log($"row {r} {row.STR_ID}");
         Visible = true;
         Bubble.Visible = true;
@@ -76,16 +79,44 @@ public sealed partial class TutorialManager
         Target = null;
         if (string.IsNullOrWhiteSpace(row.ButtonPath)) { Mask.Visible = false; return; }
 
-        var control = ScenePath.Resolve(_engine.Scenes.Current?.Root, row.ButtonPath);
-        if (control is null || !ScenePath.IsUsable(control))
+        var found = ScenePath.Resolve(_engine.Scenes.Current?.Root, row.ButtonPath);
+        string? why = ScenePath.Why(found, Context.States.GetState());
+        if (why is not null || found is null)
         {
-            // Never stuck: without its control the row is a plain bubble that a touch moves on.
-            GameLog.Warning($"Tutorial row {r}: no usable control at \"{row.ButtonPath}\"");
-            Missing.Add((r, row.ButtonPath));
+            // The control may still be on its way (a reply or an opening animation); the row waits a
+            // little for it, then goes on without it.
             Mask.Visible = false;
-            Bubble.Disabled = false;
+            _awaiting = (r, row, battle, System.Diagnostics.Stopwatch.StartNew());
             return;
         }
+        Point(r, row, battle, found);
+    }
+
+    /// <summary>How long (real time) a row waits for its control to appear before going on without it.</summary>
+    public static double ControlPatienceSeconds { get; set; } = 10;
+    private (int Row, TutorialData Data, bool Battle, System.Diagnostics.Stopwatch Since)? _awaiting;
+
+    /// <summary>Every frame while a row waits for its control.</summary>
+    private void AwaitControl()
+    {
+        if (_awaiting is not { } a) return;
+        var found = ScenePath.Resolve(_engine.Scenes.Current?.Root, a.Data.ButtonPath);
+        string? why = ScenePath.Why(found, Context.States.GetState());
+        if (why is null && found is not null) { _awaiting = null; Point(a.Row, a.Data, a.Battle, found); return; }
+        if (a.Since.Elapsed.TotalSeconds < ControlPatienceSeconds) return;
+        _awaiting = null;
+        // Never stuck: without its control the row is a plain bubble that a touch moves on.
+        GameLog.Warning($"Tutorial row {a.Row}: no usable control at \"{a.Data.ButtonPath}\" ({why ?? "nothing there"})");
+        Missing.Add((a.Row, a.Data.ButtonPath));
+        Bubble.Disabled = false;
+    }
+
+    /// <summary>Whether the current row still waits for its control to appear.</summary>
+    public bool AwaitingControl => _awaiting is not null;
+
+    private void Point(int r, TutorialData row, bool battle, Node found)
+    {
+        var control = found;
         Target = control;
         Bubble.Names.Text = ControlWords(control);
         if (battle) { CutHole(control, null); return; }
@@ -95,6 +126,13 @@ public sealed partial class TutorialManager
             // The team buttons and the slots below stay touchable; saving a team runs the next row.
             Bubble.Disabled = true;
             CutHole(control.Parent ?? control, null);
+            Target = control.Parent ?? control;
+            return;
+        }
+        if (row.STR_ID == PrisonerText4)
+        {
+            // The taming ends this step (the prisoner joins), not the touch on the use button.
+            CutHole(control, null);
             return;
         }
         if (row.STR_ID == PrisonerText1)
@@ -169,8 +207,22 @@ public sealed partial class TutorialManager
             foreach (var d in Buttons(c)) yield return d;
     }
 
+    private bool _holeFollows;
+    private Vector2? _holeSize;
+
+    /// <summary>The hole round a control: its own rectangle, or a fixed size round its centre.</summary>
+    private RectF HoleOf(Node control)
+    {
+        var rect = ScenePath.WorldRect(control);
+        if (_holeSize is not { } size) return rect;
+        var c = rect.Center;
+        return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+
     private void CutHole(Node control, Vector2? size)
     {
+        _holeSize = size;
+        _holeFollows = true;
         var rect = ScenePath.WorldRect(control);
         var s = size ?? new Vector2(rect.Width, rect.Height);
         var centre = rect.Center;
@@ -216,6 +268,7 @@ public sealed partial class TutorialManager
     private void HideAll()
     {
         ClearWaits();
+        _awaiting = null;
         Mask.Visible = false;
         Bubble.Visible = false;
         Finger.Visible = false;

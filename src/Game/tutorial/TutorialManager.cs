@@ -39,6 +39,7 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
     public const string TeamText3 = "STR_TUTORIAL_TEAM_TEXT3";
     public const string TeamText4 = "STR_TUTORIAL_TEAM_TEXT4";
     public const string PrisonerText1 = "STR_TUTORIAL_PRISONER_TEXT1";
+    public const string PrisonerText4 = "STR_TUTORIAL_PRISONER_TEXT4";
     public const string RewardText1 = "STR_TUTORIAL_REWARD_TEXT1";
     public const string EnterText11 = "STR_TUTORIAL_BATTLE_ENTER_TEXT11";
 
@@ -201,18 +202,22 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
         switch (state)
         {
             case Tutorialstate.EnterStage or Tutorialstate.MainScene: InputMainScene(); break;
-            case Tutorialstate.Battle when InputReadyFlag: InputBattleScene(); break;
+            // In battle the bubble waits until the battle first takes input.
+            case Tutorialstate.Battle when _battleReady: InputBattleScene(); break;
         }
     }
 
     // ---- IBattleTutorial ----
-    void IBattleTutorial.InputReady() => InputReadyFlag = true;
+    void IBattleTutorial.InputReady() { InputReadyFlag = true; _battleReady = true; }
+    private bool _battleReady;
     int IBattleTutorial.StringCount => StringCount;
 
     protected override void Update(float deltaTime)
     {
         // A bubble that lets touches through is not hit; the rest of the layer follows the rows.
         Bubble.HitTestable = !Bubble.Disabled;
+        AwaitControl();
+        if (Target is { IsDestroyed: false } t && _holeFollows && Mask.Visible) Mask.Follow(HoleOf(t));
     }
 
     private void Log(string text) => GameLog.Log("Tutorial " + text);

@@ -44,6 +44,7 @@ public sealed class TutorialIntro : Button
         Next = Add(UiKit.Picture("Next", "Tutorial/NextMark", new Vector2(290, -430), new Vector2(48, 48)));
         Next.HitTestable = false;
         Skip = Add(UiKit.SkinButton(new Button("Skip"), "Grey", "", new Vector2(250, 560), new Vector2(180, 70), 26));
+        if (Skip.Caption is null) Skip.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(170, 60), 26, Color.White, bold: true));
     }
 
     public Label Text { get; }
