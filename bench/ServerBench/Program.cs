@@ -41,6 +41,7 @@ public static class BenchProgram
         using var bareHttp = NewClient(bareApp.Address);
         var nobody = Enumerable.Range(0, 100).Select(_ => new Session("", "")).ToArray();
         Task<Figures> Bare() => Run(bareHttp, nobody, "bare minimal API", seconds, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])), null);
+        Task<Slice> Bare1() => Measure(bareHttp, nobody, 1, _ => ("bare", new FormUrlEncodedContent([new("User_ID", "x")])));
 
         foreach (var full in new[] { true, false })
         {
@@ -54,22 +55,22 @@ public static class BenchProgram
             // Enough energy that every spend in the run is a real write (above the cap, so no refill).
             Sql(server.DatabasePath, "UPDATE accounts SET energy=1000000000");
 
-            // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed,
-            // right after the bare endpoint's run on the same warm process.
+            // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed.
             for (var pass = 0; pass < 2; pass++)
             {
-                double? ratio = null;
-                if (pass == 1)
+                if (pass == 0)
                 {
+                    await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), null);
+                    await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), null);
+                    await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), null);
                     await Bare();
-                    var bare = await Bare();
-                    Console.WriteLine($"  bare minimal API (same cores, warm)    {bare.PerSecond,9:F0} req/s   p50 {bare.P50,6:F2} ms   p99 {bare.P99,6:F2} ms");
-                    ratio = bare.PerSecond;
+                    continue;
                 }
-                await Run(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), ratio);
-                await Run(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), ratio);
+                Console.WriteLine("  (each figure beside the bare endpoint's, run in alternating 1 s slices so both see the same load)");
+                await Paired(http, sessions, "Test (session check)", seconds, s => s.Form(ServerName.Test), Bare1);
+                await Paired(http, sessions, "GetAllItems (read)", seconds, s => s.Form(ServerName.GetAllItems), Bare1);
                 server.Database.Stats.Reset();
-                await Run(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), ratio);
+                await Paired(http, sessions, "ChangeEnergy -1 (ledgered write)", seconds, s => s.Form(ServerName.ChangeEnergy, ("Energy", "-1")), Bare1);
                 if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
             await WriterAlone(server, sessions, seconds);
@@ -132,6 +133,40 @@ public static class BenchProgram
     }) { BaseAddress = baseAddress };
 
     private readonly record struct Figures(double PerSecond, double P50, double P99);
+
+    private sealed record Slice(double[] Latencies, double Seconds, int Failures);
+
+    private static async Task<Slice> Measure(HttpClient http, Session[] sessions, double seconds, Func<Session, (string, FormUrlEncodedContent)> request)
+    {
+        var latencies = new List<double>[sessions.Length];
+        var started = Stopwatch.StartNew();
+        var failures = await Load(http, sessions, TimeSpan.FromSeconds(seconds), request, latencies);
+        return new Slice(latencies.SelectMany(l => l).ToArray(), started.Elapsed.TotalSeconds, failures);
+    }
+
+    private static Figures Summary(IEnumerable<Slice> slices)
+    {
+        var all = slices.SelectMany(x => x.Latencies).Order().ToArray();
+        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        return new Figures(all.Length / slices.Sum(x => x.Seconds), P(0.50), P(0.99));
+    }
+
+    /// <summary>The endpoint and the bare one in alternating one-second slices; the figures of each over all its slices.</summary>
+    private static async Task Paired(HttpClient http, Session[] sessions, string name, int seconds,
+        Func<Session, (string, FormUrlEncodedContent)> request, Func<Task<Slice>> bare)
+    {
+        var mine = new List<Slice>();
+        var theirs = new List<Slice>();
+        for (var i = 0; i < seconds; i++)
+        {
+            theirs.Add(await bare());
+            mine.Add(await Measure(http, sessions, 1, request));
+        }
+        var f = Summary(mine);
+        var b = Summary(theirs);
+        Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {mine.Sum(x => x.Failures)}");
+        Console.WriteLine($"  {"  bare minimal API beside it",-34} {b.PerSecond,9:F0} req/s   p50 {b.P50,6:F2} ms   p99 {b.P99,6:F2} ms   ratio {f.PerSecond / b.PerSecond:F2}");
+    }
 
     private static async Task<Figures> Run(HttpClient http, Session[] sessions, string name, int seconds,
         Func<Session, (string Path, FormUrlEncodedContent Body)> request, double? bare)

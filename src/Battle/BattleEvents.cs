@@ -49,8 +49,8 @@ public struct BattleEvent
 /// </summary>
 public sealed class BattleEventQueue
 {
-    private List<BattleEvent> _collecting = new(64);
-    private List<BattleEvent> _published = new(64);
+    private List<BattleEvent> _collecting = new(16);
+    private List<BattleEvent> _published = new(16);
     private bool _batch;
     private bool _batchStarted;
 

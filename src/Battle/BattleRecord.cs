@@ -117,7 +117,7 @@ public sealed class BattleRecord
     public const int Version = 1;
     /// <summary>The field of the reward post that carries the record's text.</summary>
     public const string FormField = "Battle";
-    public const int MaxActions = 1000;
+    public const int MaxActions = 400;
     public const int MaxTextLength = 24 * 1024;
 
     public int Seed;

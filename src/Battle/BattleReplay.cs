@@ -33,9 +33,13 @@ public static class BattleReplay
         public bool Valid => Fault == Fault.None && Finished;
     }
 
-    /// <summary>Steps allowed per action and for the rest of the battle: far above any real turn.</summary>
-    public const int StepsPerAction = 60 * BattleClock.StepsPerSecond;
-    public const int BaseSteps = 300 * BattleClock.StepsPerSecond;
+    /// <summary>
+    /// Steps allowed per action and for the rest of the battle: far above any real turn (the longest
+    /// line with its high-element effect, a refill and a round's entrance take under ten seconds), and
+    /// low enough that a forged record cannot make the server replay for long.
+    /// </summary>
+    public const int StepsPerAction = 20 * BattleClock.StepsPerSecond;
+    public const int BaseSteps = 120 * BattleClock.StepsPerSecond;
 
     /// <summary>Replays a record with its own seed against the given rounds and party.</summary>
     public static Result Run(BattleRecord record, IReadOnlyList<Stage_Data> rounds, IReadOnlyList<BattleMember> party, IBattleTables tables,

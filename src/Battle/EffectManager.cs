@@ -65,9 +65,11 @@ public sealed class EffectManager
         damagetexts.Clear();
         elementexplodeeffects.Clear();
         _texts = _explodes = 0;
+        skillcut.run = false;
+        // A replay without a screen draws nothing, so it keeps no pools.
+        if (!Visuals) return;
         for (int i = 0; i < DamageTextCount; i++) damagetexts.Add(new DamageTextObj());
         for (int i = 0; i < ExplodeCount; i++) elementexplodeeffects.Add(new ElementExplode());
-        skillcut.run = false;
     }
 
     /// <summary>Off for a replay without a screen: numbers and bursts are only ever drawn.</summary>

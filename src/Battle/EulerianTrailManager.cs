@@ -44,7 +44,6 @@ public sealed class EulerianTrailManager
 
     /// <summary>Every live tile, in creation order (the order tiles are stepped in).</summary>
     private readonly List<TrailElement> _tiles = new(Cells * 2);
-    private readonly List<TrailElement> _stepScratch = new(Cells * 2);
     private int _pendingLineSteps;
 
     /// <summary>Tiles glide on screen; without one (a replay) only the step counts move.</summary>
@@ -232,9 +231,11 @@ public sealed class EulerianTrailManager
         return false;
     }
 
+    private readonly TrailElement?[] _survivors = new TrailElement?[Columns];
+
     public void CheckEmpty()
     {
-        var survivors = new TrailElement?[Columns];
+        var survivors = _survivors;
         for (int r = 0; r < Rows; r++)
         {
             int kept = 0;
@@ -306,11 +307,13 @@ public sealed class EulerianTrailManager
 
     private void StepTiles()
     {
-        // Step a snapshot: arrivals leave the list during the step.
-        _stepScratch.Clear();
-        _stepScratch.AddRange(_moving);
-        foreach (var t in _stepScratch)
-            if (!t.destroyed) t.Step();
+        // In order; a tile that arrives leaves the list during its own step, and nothing else changes it.
+        for (int i = 0; i < _moving.Count;)
+        {
+            var t = _moving[i];
+            t.Step();
+            if (i < _moving.Count && ReferenceEquals(_moving[i], t)) i++;
+        }
     }
 
     /// <summary>Lays out a given board at rest, settled (scripts, tests and benchmarks).</summary>

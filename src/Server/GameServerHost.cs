@@ -62,7 +62,7 @@ public static class GameServerHost
         var dataFiles = Path.Combine(options.DataDir, "files");
         var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");
         app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
-        app.MapBackends(game.Services, options.Clock, log);
+        app.MapBackends(game.Services, options.Clock, log, options.TestCommands);
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         app.Lifetime.ApplicationStopped.Register(proofs.Keys.Dispose);
         return app;

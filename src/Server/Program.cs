@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true].</summary>
 public static class ServerProgram
 {
     public static int Main(string[] args)
@@ -26,6 +26,7 @@ public static class ServerProgram
             RequestLogging = string.Equals(config["log"], "true", StringComparison.OrdinalIgnoreCase),
             StoreKeyFile = config["store-key"] is { Length: > 0 } sk ? Path.GetFullPath(sk) : null,
             AdsKeyFile = config["ads-key"] is { Length: > 0 } ak ? Path.GetFullPath(ak) : null,
+            TestCommands = string.Equals(config["test-commands"], "true", StringComparison.OrdinalIgnoreCase),
         };
         var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
         app.Lifetime.ApplicationStarted.Register(() =>

@@ -40,6 +40,9 @@ public sealed class GameServerOptions
     /// <summary>How long a sponsor clip runs before it earns its reward.</summary>
     public TimeSpan AdClipLength { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Accept the test commands (money, jewels, experience, materials, equipment) on "test/command"; off unless asked for.</summary>
+    public bool TestCommands { get; init; }
+
     /// <summary>Write the ASP.NET request log (off for the embedded server).</summary>
     public bool RequestLogging { get; init; }
 }

@@ -56,7 +56,7 @@ public sealed class TestServer : IAsyncDisposable
         AddressBurst = 100_000, AddressPerSecond = 100_000, IdentifierBurst = 1000, IdentifierPerSecond = 1000,
     };
 
-    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null)
+    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "srvtest-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(dir, "content");
@@ -70,6 +70,7 @@ public sealed class TestServer : IAsyncDisposable
             ContentDir = content,
             Clock = clock,
             SignInLimits = limits ?? Unhurried,
+            TestCommands = testCommands,
         });
         return new TestServer(clock, server, dir);
     }

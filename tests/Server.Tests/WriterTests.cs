@@ -7,12 +7,19 @@ namespace Server.Tests;
 public sealed class WriterTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvwriter-" + Guid.NewGuid().ToString("N"));
-    private readonly GameDatabase _db;
+    private GameDatabase _db;
 
     public WriterTests()
     {
         Directory.CreateDirectory(_dir);
         _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
+    }
+
+    /// <summary>The same file with the WAL synced before each batch is answered.</summary>
+    private void UseFullSync()
+    {
+        _db.Dispose();
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true);
     }
 
     public void Dispose()
@@ -28,9 +35,12 @@ public sealed class WriterTests : IDisposable
         return 1;
     });
 
-    [Fact]
-    public async Task A_refused_request_in_a_batch_undoes_only_itself()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_refused_request_in_a_batch_undoes_only_itself(bool fullSync)
     {
+        if (fullSync) UseFullSync();
         // Many at once so they share batches with their refused neighbours.
         var tasks = Enumerable.Range(0, 400).Select(i => Note("u" + i, i, refuse: i % 3 == 0)).ToArray();
         await Task.WhenAll(tasks.Select(t => t.ContinueWith(_ => { })));

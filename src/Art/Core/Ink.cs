@@ -26,7 +26,8 @@ public static class Ink
     public static void Gradient(SKCanvas canvas, SKPath path, SKColor top, SKColor bottom)
     {
         var b = path.Bounds;
-        using var paint = Fill(top);
+        // The paint's own alpha scales the shader, so it stays opaque: a fade from clear must still draw.
+        using var paint = Fill(SKColors.White);
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(b.MidX, b.Top), new SKPoint(b.MidX, b.Bottom),
             [top, bottom], SKShaderTileMode.Clamp);
         canvas.DrawPath(path, paint);
@@ -37,7 +38,7 @@ public static class Ink
         var b = path.Bounds;
         var c = center ?? new SKPoint(b.MidX - b.Width * 0.15f, b.MidY - b.Height * 0.2f);
         float r = radius ?? Math.Max(b.Width, b.Height) * 0.8f;
-        using var paint = Fill(inner);
+        using var paint = Fill(SKColors.White);
         paint.Shader = SKShader.CreateRadialGradient(c, r, [inner, outer], SKShaderTileMode.Clamp);
         canvas.DrawPath(path, paint);
     }

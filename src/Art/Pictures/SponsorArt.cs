@@ -126,7 +126,11 @@ public sealed class SponsorArt : FixedArt
     {
         using var beam = new SKPath();
         beam.MoveTo(28, 512); beam.LineTo(36, 512); beam.LineTo(64, 0); beam.LineTo(0, 0); beam.Close();
-        Ink.Gradient(c, beam, Colors.Fade(SKColors.White, 0), Colors.Fade(SKColors.White, 0.5f));
+        // The paint's own colour is opaque: its alpha would scale the gradient's.
+        using var paint = Ink.Fill(SKColors.White);
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(32, 512), new SKPoint(32, 0),
+            [Colors.Fade(SKColors.White, 0.7f), Colors.Fade(SKColors.White, 0)], SKShaderTileMode.Clamp);
+        c.DrawPath(beam, paint);
     }
 
     private static void Close(SKCanvas c)

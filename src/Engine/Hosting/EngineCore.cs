@@ -71,6 +71,28 @@ public sealed class EngineCore
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
+    private int _frameRate = 60;
+
+    /// <summary>The frame rate the window aims at; a change applies from the next frame.</summary>
+    public int TargetFrameRate
+    {
+        get => _frameRate;
+        set
+        {
+            var fps = Math.Clamp(value, 15, 240);
+            if (fps == _frameRate) return;
+            _frameRate = fps;
+            FrameRateChanged?.Invoke(fps);
+        }
+    }
+
+    public event Action<int>? FrameRateChanged;
+
+    /// <summary>Raised by the window host after it saved a screenshot, with the file's path.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    public void ReportScreenshot(string file) => ScreenshotSaved?.Invoke(file);
+
     /// <summary>Runs once per fixed step after the scene's own fixed update.</summary>
     public event Action<float>? FixedStep;
     /// <summary>Runs every frame after the scene and node updates, before delayed calls and tweens.</summary>

@@ -54,9 +54,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         Window.AllowUserResizing = true;
         Window.Title = title;
         IsMouseVisible = true;
-        int fps = Math.Clamp(core.Preferences.GetInt("FRAME", 60), 15, 240);
+        core.TargetFrameRate = core.Preferences.GetInt("FRAME", 60);
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / core.TargetFrameRate);
+        core.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         Window.ClientSizeChanged += (_, _) => OnResize();
     }
 
@@ -332,6 +333,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             using (var s = File.Create(file)) _canvas.SaveAsPng(s, EngineCore.CanvasWidth, EngineCore.CanvasHeight);
             GameLog.Log("Screenshot saved: " + file);
             _shotResult = "";
+            _core.ReportScreenshot(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -34,5 +34,7 @@ public sealed class FrameTexts
     public string TeamTitle => T("나의 팀", "My Team");
     public string CheatTitle => T("테스트 명령", "Test command");
     public string CheatRun => T("실행", "Run");
+    public string CheatDone => T("서버에 반영했어요.", "Done on the server.");
+    public string CheatRefused => T("서버가 테스트 명령을 받지 않아요.", "The server does not take test commands.");
     public string Level => T("Lv.", "Lv.");
 }

@@ -49,8 +49,11 @@ public sealed class GameContext
     public Action<string> DownloadAndOpen { get; init; } = file => GameLog.Error("No cloud file store: " + file + " not opened.");
 
     public string AppVersion { get; init; } = AppInfo.Version;
-    /// <summary>The hidden test-mode panel of the lobby is available.</summary>
-    public bool TestMode { get; init; } = true;
+    /// <summary>Runs a test command on the server; the answer (its return code, -1 for none) comes on the main thread.</summary>
+    public Action<string, Action<int>> ServerTestCommand { get; init; } = (_, done) => done(Protocol.ReturnCodes.Refused);
+
+    /// <summary>The lobby's test panel is on (the game was started with its test option).</summary>
+    public bool TestMode { get; init; }
     /// <summary>Kept across the lobby's reloads, so a re-login does not count the same midnight twice.</summary>
     public DayChangeWatch DayWatch { get; init; } = new();
 

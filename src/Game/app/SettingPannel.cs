@@ -1,5 +1,4 @@
 using Game.App.Ui;
-using System.Numerics;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -9,25 +8,45 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Game.App;
 
-/// <summary>The settings panel of the lobby: sound, coupons and the fan forum. It pushes Option while open.</summary>
+/// <summary>The settings panel of the lobby: sound, frame rate, coupons and the fan forum. It pushes Option while open.</summary>
 public sealed class SettingPannel : Panel
 {
+    /// <summary>The frame rates the player can choose, stored as "FRAME".</summary>
+    public static readonly IReadOnlyList<int> FrameRates = new[] { 30, 60, 120 };
+
+    private static readonly Vector2 BoxSize = new(600, 720);
     private Sequence? _openSeq;
+    private readonly List<SkinFace> _rateFaces = new();
 
     public SettingPannel(GameContext context, string name = "SettingPannel") : base(name, context)
     {
-        Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 150) });
-        Box = Add(new Image("Box") { Size = new Vector2(560, 560), Tint = Palette.Box });
-        Button("SoundButton", "Sound", 150, OpenSoundPannel);
-        Button("CouponButton", "Coupon", 40, OpenCouponPannel);
-        Button("CafeButton", "Cafe", -70, OpenCafe);
-        var close = Box.Add(StateControlledButton.Create("CloseButton", "X", new Vector2(230, 230), new Vector2(70, 70), new Color(150, 60, 60), GameState.Option));
+        Add(UiKit.Blocker("Dim"));
+        Box = Add(UiKit.Panel("Box", Vector2.Zero, BoxSize));
+        var text = (string key) => UiKit.LabelText(context.Store, key);
+        Box.Add(UiKit.Text("Title", text("STR_UI_SETTINGS"), new Vector2(0, 300), new Vector2(440, 70), 44, Palette.Ink, bold: true));
+
+        Button("SoundButton", text("STR_UI_SOUND"), "Blue", 185, OpenSoundPannel);
+        Button("CouponButton", text("STR_UI_COUPON"), "Green", 80, OpenCouponPannel);
+        Button("CafeButton", text("STR_UI_CAFE"), "Orange", -25, OpenCafe);
+
+        Box.Add(UiKit.Well("RateWell", new Vector2(0, -200), new Vector2(520, 170)));
+        Box.Add(UiKit.Text("RateLabel", text("STR_UI_FRAME_RATE"), new Vector2(0, -145), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        for (int i = 0; i < FrameRates.Count; i++)
+        {
+            int fps = FrameRates[i];
+            var b = Box.Add(UiKit.PressSkinButton("Fps" + fps, "Grey", fps + "FPS", new Vector2(-165 + i * 165, -225), new Vector2(150, 80), 28, out var face, GameState.Option));
+            b.Clicked += () => SetFrameRate(fps);
+            _rateFaces.Add(face);
+        }
+
+        var close = Box.Add(UiKit.PressSkinButton("CloseButton", "Red", "X", new Vector2(BoxSize.X / 2 - 40, BoxSize.Y / 2 - 40), new Vector2(76, 76), 36, GameState.Option));
         close.Clicked += onTouchExit;
+        ShowFrameRate(CurrentFrameRate);
     }
 
-    private void Button(string name, string caption, float y, Action action)
+    private void Button(string name, string caption, string skin, float y, Action action)
     {
-        var b = Box.Add(StateControlledButton.Create(name, caption, new Vector2(0, y), new Vector2(360, 86), Palette.Confirm, GameState.Option));
+        var b = Box.Add(UiKit.PressSkinButton(name, skin, caption, new Vector2(0, y), new Vector2(400, 90), 34, GameState.Option));
         b.Clicked += action;
     }
 
@@ -37,23 +56,29 @@ public sealed class SettingPannel : Panel
     public override GameState State => GameState.Option;
     public override PanelKind Kind => PanelKind.LobbyPanel;
 
+    /// <summary>The fan forum's address (a setting; the game's own by default).</summary>
+    public string CafeUrl { get; set; } = AppInfo.CafeUrl;
+
     /// <summary>The coupon panel (built by the mail and coupon screens); shown by the coupon button.</summary>
     public Node? CouponPannel { get; set; }
     /// <summary>Runs instead of just showing the node when the coupon panel needs its own opening.</summary>
     public Action? OpenCoupon { get; set; }
+
+    public int CurrentFrameRate => Context.Preferences.GetInt("FRAME", 60);
 
     /// <summary>Opens the settings (the lobby's option button).</summary>
     public void Init() => Open();
 
     protected internal override void OnOpened(object? args)
     {
+        ShowFrameRate(CurrentFrameRate);
         // Shrunk now, so no frame shows it at full size before the animation starts.
         Box.Scale = Vector2.Zero;
         if (_openSeq == null) _openSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.2f)).KeepAlive();
         else _openSeq.Restart();
     }
 
-    public void OpenSoundPannel() => SoundPopup?.InitSliders();
+    public void OpenSoundPannel() => SoundPopup?.InitSliders(Context.Store);
 
     public void OpenCouponPannel()
     {
@@ -61,7 +86,31 @@ public sealed class SettingPannel : Panel
         else if (CouponPannel != null) { CouponPannel.Visible = true; CouponPannel.BringToFront(); }
     }
 
-    public void OpenCafe() => Engine.Hosting.EngineCore.Current?.Browser.OpenUrl(AppInfo.CafeUrl);
+    /// <summary>Opens the forum; where no browser opens, the address is shown so the player can still go there.</summary>
+    public void OpenCafe()
+    {
+        var opened = Engine.Hosting.EngineCore.Current?.Browser.OpenUrl(CafeUrl) ?? false;
+        if (!opened) Context.Messages.Popup(string.Format(UiKit.LabelText(Context.Store, "STR_UI_CAFE_NO_BROWSER"), CafeUrl));
+    }
+
+    /// <summary>Stores the frame rate and applies it from the next frame.</summary>
+    public void SetFrameRate(int fps)
+    {
+        Context.Preferences.SetInt("FRAME", fps);
+        Context.Preferences.Save();
+        if (Engine.Hosting.EngineCore.Current is { } engine) engine.TargetFrameRate = fps;
+        ShowFrameRate(fps);
+    }
+
+    private void ShowFrameRate(int fps)
+    {
+        for (int i = 0; i < FrameRates.Count; i++)
+        {
+            bool on = FrameRates[i] == fps;
+            _rateFaces[i].Skin = on ? "Blue" : "Grey";
+            if (Box.Child("Fps" + FrameRates[i])?.Child("Text") is Label caption) caption.Tint = on ? Color.White : Palette.Ink;
+        }
+    }
 
     public void onTouchExit() => Close();
 

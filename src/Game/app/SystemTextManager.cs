@@ -40,6 +40,9 @@ public sealed class SystemTextManager
 
     public static void ResetInstance() => instance = null;
 
+    /// <summary>The manager if one exists, without building its layer.</summary>
+    public static SystemTextManager? Peek() => instance;
+
     /// <summary>The layer that "Prefab/SystemCanvas" stands for: notice plate and text, message popup, fatal popup.</summary>
     private void BuildLayer()
     {
@@ -49,8 +52,8 @@ public sealed class SystemTextManager
         var canvas = new Node("SystemCanvas") { Size = new Vector2(720, 1280) };
 
         Notice = canvas.Add(new Node("Notice"));
-        NoticeBG = Notice.Add(new Image("NoticeBG") { Size = new Vector2(640, 96), Tint = Color.Black, HitTestable = false, Visible = false });
-        NoticeText = NoticeBG.Add(new Label("NoticeText") { Size = new Vector2(620, 90), FontSize = 30, Tint = Color.White, HitTestable = false, Visible = false });
+        NoticeBG = Notice.Add(new Image("NoticeBG") { Size = new Vector2(640, 96), Tint = Palette.NoticeBand, HitTestable = false, Visible = false });
+        NoticeText = NoticeBG.Add(new Label("NoticeText") { Size = new Vector2(620, 90), FontSize = 30, Bold = true, Tint = Color.White, HitTestable = false, Visible = false });
 
         var (popup, box) = UiKit.Modal("Popup", new Vector2(600, 380));
         PopupText = UiKit.BoxText(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
@@ -80,14 +83,27 @@ public sealed class SystemTextManager
         NoticeText.Visible = true;
         Notice.Position = pos;
         NoticeText.Text = _text;
+        // The band holds as long as the text and fades with it: a band that fades first leaves white text
+        // on a light panel unreadable.
         textseq = Tweens.Sequence(Notice)
-            .Then(NoticeBG.FadeTo(0.5f))
+            .Then(NoticeBG.FadeTo(Palette.NoticeBandOpacity))
             .With(NoticeText.FadeTo(1f))
             .Then(Notice.MoveYTo(pos.Y + 150f, 1.25f, Ease.Linear))
-            .With(NoticeBG.FadeTo(0f, 0.6f, Ease.Linear))
+            .Insert(0.6f, NoticeBG.FadeTo(0f, 0.6f, Ease.Linear))
             .Insert(0.6f, NoticeText.FadeTo(0f, 0.6f, Ease.Linear))
             .Unscaled()
             .KeepAlive();
+    }
+
+    /// <summary>The notice band's rectangle in canvas pixels (left, top, width, height) while its text is fully shown, else null.</summary>
+    public (int X, int Y, int W, int H)? NoticeBandOnCanvas()
+    {
+        if (NoticeBG == null || NoticeText == null || NoticeBG.IsDestroyed) return null;
+        if (!NoticeBG.Visible || !NoticeText.Visible || NoticeText.Opacity < 0.99f || NoticeBG.Opacity <= 0f) return null;
+        if (NoticeText.Text.Length == 0) return null;
+        var c = Engine.Input.InputSystem.WorldToCanvas(NoticeBG.WorldCenter);
+        var s = NoticeBG.Size;
+        return ((int)MathF.Round(c.X - s.X / 2), (int)MathF.Round(c.Y - s.Y / 2), (int)s.X, (int)s.Y);
     }
 
     public void SystemPopupCall(string _text)

@@ -14,6 +14,9 @@ public sealed partial class DataManager
 {
     public const string EquipLockPath = "equiplock";
 
+    /// <summary>The bag's familiar order and item filter as the player left them, for the rest of the session.</summary>
+    public Game.Inventory.InventoryViewChoice InventoryView { get; } = new();
+
     /// <summary>Sells <paramref name="count"/> of a stack; the stack and gold become the server's.</summary>
     public void SellInvenItem(uint itemId, uint count, Action<bool>? done = null) =>
         Send<Item_Sell_Response_Data>(ServerName.InvenItemSell,

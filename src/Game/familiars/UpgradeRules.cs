@@ -25,6 +25,10 @@ public static class UpgradeRules
         return $"{store.GetString(kind.String_ID)}\n{kind.Max_Lv}\n{s.Atk}\n{s.Def}\n{s.Max_Hp}";
     }
 
+    /// <summary>The names of <see cref="FormText"/>'s lines, shown between the two forms so the numbers read as stats.</summary>
+    public static string StatNames(DataManager store) =>
+        $"\n{store.GetString("STR_UI_MAX_LEVEL")}\n{store.GetString("STR_ATK")}\n{store.GetString("STR_DEF")}\n{store.GetString("STR_HP")}";
+
     public static FamiliarUgradeSend Request(Own_Familiar_Data f, Familiar_Upgrade_Data upg) => new()
     {
         originfamiliar = f,

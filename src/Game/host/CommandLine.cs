@@ -4,8 +4,15 @@ namespace Game.Host;
 public sealed record CommandLine(string? Script, bool Headless, string? Data, string? Server, string? Scene, string? CheckImage,
     string? AdFill = null, bool StoreOffline = false, bool TestAds = false, bool? Tutorial = null, bool TutorialBot = false, int? BotStopAt = null)
 {
+    /// <summary>A screenshot whose floating notice must read at 4.5 : 1 or better.</summary>
+    public string? CheckNotice { get; init; }
+
+    /// <summary>--test-commands: the test panel is on, and the built-in server accepts its commands.</summary>
+    public bool TestCommands { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
+<<<<<<< HEAD
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads]   (R: 0 to 1, or fail)\n" +
         "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)";
@@ -16,6 +23,16 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         bool headless = false, storeOffline = false, testAds = false, bot = false;
         bool? tutorial = null;
         int? stopAt = null;
+=======
+        "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
+        "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
+        "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null;
+        bool headless = false, storeOffline = false, testAds = false, testCommands = false;
+>>>>>>> main
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -36,6 +53,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--scene": scene = Value(); break;
                 case "--check-image": check = Value(); break;
+                case "--check-notice": notice = Value(); break;
                 case "--ad-fill":
                     fill = Value();
                     if (Platform.Ads.AdFill.ParsePair(fill, Platform.Ads.AdFill.Always, Platform.Ads.AdFill.Always) is null)
@@ -43,6 +61,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--store-offline": storeOffline = true; break;
                 case "--test-ads": testAds = true; break;
+<<<<<<< HEAD
                 case "--tutorial":
                     var t = Value();
                     tutorial = t switch { "on" => true, "off" => false, _ => throw new UsageException($"--tutorial takes on or off, not '{t}'") };
@@ -57,6 +76,13 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
             }
         }
         return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt);
+=======
+                case "--test-commands": testCommands = true; break;
+                default: throw new UsageException($"unknown argument '{args[i]}'");
+            }
+        }
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds) { CheckNotice = notice, TestCommands = testCommands };
+>>>>>>> main
     }
 }
 

@@ -8,6 +8,7 @@ using Game.Lobby;
 using Game.Stages;
 using Game.Title;
 using Protocol;
+using Protocol.Proofs;
 using Game.Net;
 using Game.Platform;
 using GameData;
@@ -59,6 +60,14 @@ public static class FrameWiring
             Sound = new SystemSound(),
             Scenes = new EngineScenes(engine),
             Preferences = engine.Preferences,
+            TestMode = GameOptions.TestCommands,
+            ServerTestCommand = (command, done) => _ = Task.Run(async () =>
+            {
+                int code;
+                try { code = (await services.Poster.PostAsync<JustReturnCode>(BackendPaths.TestCommand, ("Command", command)).ConfigureAwait(false))?.returncode ?? -1; }
+                catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException) { code = -1; }
+                engine.MainThread.Post(() => done(code));
+            }),
             Ads = services.Ads,
             Purchases = services.Purchases,
             DownloadAndOpen = file =>
@@ -107,7 +116,7 @@ public static class FrameWiring
         {
             try
             {
-                var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences).ConfigureAwait(false);
+                var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences, testCommands: GameOptions.TestCommands).ConfigureAwait(false);
                 engine.MainThread.Post(() =>
                 {
                     _connection = connection;

@@ -35,6 +35,13 @@ public static class GameHost
             return ok ? 0 : 1;
         }
 
+        if (cl.CheckNotice != null)
+        {
+            var (ok, why) = NoticeCheck.Check(cl.CheckNotice);
+            Console.Error.WriteLine($"{cl.CheckNotice}: notice {(ok ? "readable" : "unreadable")} ({why})");
+            return ok ? 0 : 1;
+        }
+
         var folders = cl.Data != null ? DataFolders.Under(cl.Data) : DataFolders.ForUser();
         try { folders.Create(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -49,9 +56,13 @@ public static class GameHost
         GameOptions.AdFill = cl.AdFill;
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
+<<<<<<< HEAD
         GameOptions.TutorialBot = cl.TutorialBot;
         GameOptions.BotStopAt = cl.BotStopAt;
         GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.Script == null);
+=======
+        GameOptions.TestCommands = cl.TestCommands;
+>>>>>>> main
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)
@@ -124,6 +135,7 @@ public static class GameHost
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot);
+        core.ScreenshotSaved += NoticeCheck.RecordBand;
         window.Run();
     }
 }

@@ -21,7 +21,8 @@ public static class ServiceWiring
     public const string FirstFillKey = "ADS_FILL_FIRST";
     public const string SecondFillKey = "ADS_FILL_SECOND";
 
-    public sealed record Services(RewardAdsManager Ads, IAPManager Purchases, DesktopStore Store, SponsorClipLayer Clips, StoreDialogLayer Dialog);
+    public sealed record Services(RewardAdsManager Ads, IAPManager Purchases, DesktopStore Store, SponsorClipLayer Clips, StoreDialogLayer Dialog,
+        BackendPoster Poster);
 
     /// <param name="game">the context, once built (the services are part of it)</param>
     /// <param name="server">the game server's base address once connected</param>
@@ -46,7 +47,7 @@ public static class ServiceWiring
             _ => SignedText.ImportPublicKey(store.PublicKey) is { } key ? new DesktopReceiptValidator(key, () => game().Store.Account.User_ID) : null,
             new GameIapHost(game), new JsonLinesAnalytics(Path.Combine(engine.DataFolder, JsonLinesAnalytics.FileName)));
         GameLog.Log($"Ads: fill first={first} second={second}" + (GameOptions.StoreOffline ? "; store offline" : ""));
-        return new Services(ads, purchases, store, clips, dialog);
+        return new Services(ads, purchases, store, clips, dialog, poster);
     }
 
     /// <summary>The settings' fill rates, then the command line's over them.</summary>

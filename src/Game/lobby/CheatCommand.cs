@@ -38,6 +38,8 @@ public static class CheatCommands
         ["KOREAN"] = CheatCommand.Korean,
     };
 
+    public static string TextOf(CheatCommand c) => ByText.First(p => p.Value == c).Key;
+
     public static CheatCommand Parse(string? typed) =>
         ByText.TryGetValue((typed ?? "").ToUpperInvariant(), out var c) ? c : CheatCommand.None;
 

@@ -7,14 +7,16 @@ namespace Game.Lobby;
 public interface ICheatHost
 {
     void SetFrameRate(int fps);
+    /// <summary>Runs a command that changes the account on the server; the working copy follows the server's answer.</summary>
+    void RunOnServer(string command);
     /// <summary>Downloads a link file and opens its first line as an address.</summary>
     void DownloadAndOpen(string fileName);
     void Quit();
 }
 
 /// <summary>
-/// Runs a typed test command. Commands change only the working copy and local settings;
-/// nothing is sent to the server.
+/// Runs a typed test command. Local settings change here; what changes the account (gold, jewels,
+/// experience, materials, equipment) is asked of the server, never granted to the working copy alone.
 /// </summary>
 public sealed class CheatRunner
 {
@@ -63,21 +65,9 @@ public sealed class CheatRunner
             case CheatCommand.Beta:
                 _host.DownloadAndOpen(BetaLinkFile);
                 break;
-            case CheatCommand.ShowMeTheMoney:
-                _store.AddUserGold(100000000);
-                break;
-            case CheatCommand.ShowMeTheJewel:
-                _store.AddUserCash(1000);
-                break;
-            case CheatCommand.GetExp:
-                _store.AddUserExp(10000);
-                break;
-            case CheatCommand.UpgradeComplete:
-                _store.AddItem(111, 100);
-                _store.AddItem(113, 100);
-                break;
-            case CheatCommand.SteamSale:
-                for (uint id = 30001; id <= 30012; id++) _store.AddEquipment(id, 0, 0);
+            case CheatCommand.ShowMeTheMoney or CheatCommand.ShowMeTheJewel or CheatCommand.GetExp
+                or CheatCommand.UpgradeComplete or CheatCommand.SteamSale:
+                _host.RunOnServer(CheatCommands.TextOf(command));
                 break;
             case CheatCommand.English:
                 SetNation("En");

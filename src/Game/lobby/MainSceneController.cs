@@ -278,7 +278,23 @@ public sealed class MainSceneController : Scene, ICheatHost
         else _badgeHeld = -1;
     }
 
-    void ICheatHost.SetFrameRate(int fps) => global::Engine.Platform.GameLog.Log($"Frame rate {fps} stored for the next start");
+    void ICheatHost.SetFrameRate(int fps) => Engine.TargetFrameRate = fps;
+
+    /// <summary>The server runs the command (when it was started with its test option); the lobby then reloads the account.</summary>
+    void ICheatHost.RunOnServer(string command) => _context.ServerTestCommand(command, code =>
+    {
+        if (Root.IsDestroyed) return;
+        if (code != 0) { _context.Messages.Notice(_texts.CheatRefused); return; }
+        _context.Messages.Notice(_texts.CheatDone);
+        ReloadAccount();
+    });
+
+    /// <summary>Logs in again and re-enters the lobby with the server's copy of the account.</summary>
+    private void ReloadAccount() =>
+        _context.Server.SendToServerWithResponseData<User_Response_Data>(ServerName.Login, new ServerForm().AddField("User_ID", Store.Account.User_ID), r =>
+        {
+            if (r.returncode == 0) new GameEntry(Engine, Store, States).Enter(r.json, r.json.first_login, r.json.attendance, newAccount: false, fromLobby: true);
+        });
     void ICheatHost.DownloadAndOpen(string fileName) => _context.DownloadAndOpen(fileName);
     void ICheatHost.Quit() => Engine.Quit();
 

@@ -43,7 +43,7 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
         ExpBar.HitTestable = false;
         ExpBar.FillAmount = 0;
 
-        Add(Chip("EnergyChip", new Vector2(236, 34), new Vector2(228, 64), "UI/Skin/Heart", out var energy));
+        Add(Chip("EnergyChip", new Vector2(236, 34), new Vector2(228, 64), SkinPictures.Energy, out var energy));
         EnergyText = energy;
         EnergyText.FontSize = 28;
 

@@ -35,8 +35,9 @@ public sealed class ServerConnection : IAsyncDisposable
     }
 
     /// <param name="dataFolder">the game's data folder; the embedded database goes to its "server" folder</param>
+    /// <param name="testCommands">the built-in server accepts the test panel's commands</param>
     public static async Task<ServerConnection> OpenAsync(string dataFolder, IReadOnlyList<string> args, IPreferences preferences,
-        CancellationToken cancel = default)
+        CancellationToken cancel = default, bool testCommands = false)
     {
         var configured = FromArguments(args) ?? preferences.GetString(MainUrlPreference, "");
         if (!string.IsNullOrWhiteSpace(configured))
@@ -46,7 +47,7 @@ public sealed class ServerConnection : IAsyncDisposable
             if (!uri.AbsoluteUri.EndsWith('/')) uri = new Uri(uri.AbsoluteUri + "/");
             return new ServerConnection(uri, null);
         }
-        var server = await EmbeddedServer.StartAsync(Path.Combine(dataFolder, "server"), cancel).ConfigureAwait(false);
+        var server = await EmbeddedServer.StartAsync(new Server.GameServerOptions { DataDir = Path.Combine(dataFolder, "server"), TestCommands = testCommands }, cancel).ConfigureAwait(false);
         GameLog.Log("Game server started at " + server.BaseAddress);
         return new ServerConnection(server.BaseAddress, server);
     }

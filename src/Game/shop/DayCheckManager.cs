@@ -119,6 +119,8 @@ public sealed class DayCheckManager : Panel
         takeButtons.Visible = Flow.CanTake;
         if (Flow.ConfirmAmount is { } amount && IsOpen)
         {
+            // The take is done: the panel hides and the confirmation shows it, once.
+            Flow.Destroyconfirm();
             Close();
             Host.Get<DayCheckConfirm>()?.Open(new DayCheckConfirm.Reward(board.TodayRow?.Icon_Path, amount));
         }

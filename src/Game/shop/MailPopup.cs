@@ -50,7 +50,11 @@ public sealed class MailPopup : Panel
         Init();
     }
 
-    protected internal override void OnClosed() => Flow.Close();
+    protected internal override void OnClosed()
+    {
+        if (Flow.Summary != null) Flow.OnTouchPopupExit();
+        Flow.Close();
+    }
 
     /// <summary>Fetches the mail; the box is rebuilt when it arrives.</summary>
     public void Init() => Flow.Open();

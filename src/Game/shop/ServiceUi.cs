@@ -48,7 +48,8 @@ public static class ServiceUi
     }
 }
 
-/// <summary>A question or a message over a screen: it holds NormalPopup while open; only its buttons answer it.</summary>
+/// <summary>A question or a message over a screen: it holds NormalPopup while open. The back key answers it as its
+/// no button would (a message: its one button), once it has grown.</summary>
 public sealed class ServicePopup : Panel
 {
     private readonly Label text;
@@ -70,7 +71,17 @@ public sealed class ServicePopup : Panel
     public string Text { get => text.Text; set => text.Text = value; }
     public override GameState State => GameState.NormalPopup;
 
-    protected internal override void OnOpened(object? args) => UiKit.Grow(Box);
+    protected internal override void OnOpened(object? args)
+    {
+        grown = false;
+        UiKit.Grow(Box).WhenDone(() => grown = true);
+    }
 
-    protected internal override bool OnBackKey() => false;
+    protected internal override bool OnBackKey()
+    {
+        if (grown) (No ?? Yes).SimulateClick();
+        return true;
+    }
+
+    private bool grown;
 }

@@ -105,6 +105,9 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
     {
         Box.KillTweens();
         Flow.Opening = false;
+        // Questions and results do not outlive the shop.
+        if (Flow.Question != ShopQuestion.None) Flow.CloseCheckPopup();
+        if (Flow.ResultText != null) Flow.CloseResult();
         if (Context.Targets.Shop == OnAdReward) Context.Targets.Shop = null;
         if (Context.Targets.ItemGet == InitWithString) Context.Targets.ItemGet = null;
     }

@@ -20,6 +20,14 @@ public static class ChapterRules
     /// <summary>The list's button <paramref name="index"/> (chapter index + 1) can be opened.</summary>
     public static bool CanOpenByIndex(int index, uint ongoingChapter) => index >= 0 && index < ongoingChapter;
 
+    /// <summary>A chapter's name as the player reads it: its string when the table has one, else its node name.</summary>
+    public static string DisplayName(Game.Data.DataManager store, int chapter)
+    {
+        var key = "STR_CHAPTER_NAME_" + chapter;
+        var name = App.Ui.UiKit.LabelText(store, key);
+        return name == key ? "Chapter_" + chapter : name;
+    }
+
     /// <summary>Chapter number <paramref name="chapter"/> can be opened directly (from the lobby).</summary>
     public static bool CanOpenByNumber(int chapter, uint ongoingChapter) => chapter >= 1 && chapter <= ongoingChapter;
 }

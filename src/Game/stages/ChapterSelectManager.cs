@@ -85,16 +85,16 @@ public sealed class ChapterSelectManager : DungeonPanel
         }
         scroll.Content.Size = new Vector2(680, entries.Count * RowStep);
         scroll.ScrollToTop();
-        StageMap.SetChapterLabel("Chapter_" + store.clearstagedata.getcurrentChapter());
+        StageMap.SetChapterLabel(ChapterRules.DisplayName(store, store.clearstagedata.getcurrentChapter()));
     }
 
     private Button ChapterButton(ChapterEntry e)
     {
         var button = new Button(e.Name) { Size = new Vector2(640, 220) };
         button.Add(UiKit.Picture("Thumbnail", e.Chapter.thumbnail_path, Vector2.Zero, new Vector2(624, 204)));
-        var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-190, -70), new Vector2(240, 56), new Color(0, 0, 0, 150)));
+        var plate = button.Add(Image.Rect("LabelPlate", new Vector2(-130, -70), new Vector2(360, 56), new Color(0, 0, 0, 150)));
         plate.HitTestable = false;
-        plate.Add(UiKit.Text("Text", UiKit.LabelText(store, e.Name), Vector2.Zero, new Vector2(230, 50), 30, Color.White, bold: true));
+        plate.Add(UiKit.Text("Text", ChapterRules.DisplayName(store, e.Chapter.chapter), Vector2.Zero, new Vector2(350, 50), 30, Color.White, bold: true));
         var shade = button.Add(Image.Rect("Shade", Vector2.Zero, new Vector2(624, 204), new Color(0, 0, 0, 140)));
         shade.HitTestable = false;
         var lockMark = button.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(96, 96)));
@@ -123,7 +123,7 @@ public sealed class ChapterSelectManager : DungeonPanel
     private void OpenMap(int chapter, string? thumbnail)
     {
         selectedChapter = chapter;
-        StageMap.SetChapterLabel("Chapter_" + store.clearstagedata.getcurrentChapter());
+        StageMap.SetChapterLabel(ChapterRules.DisplayName(store, store.clearstagedata.getcurrentChapter()));
         StageMap.initWithChapter(selectedChapter, thumbnail);
         StageMap.Open();
     }

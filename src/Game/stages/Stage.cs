@@ -22,6 +22,10 @@ public sealed class Stage : Button
     private readonly Image point;
     private readonly Image blind;
     private readonly Image lockMark;
+    private readonly Image clearedMark;
+    private readonly ShadedLabel number;
+    private readonly Image numberPlate;
+    private readonly Image nextTag;
 
     public Stage(string name = "Stage") : base(name)
     {
@@ -30,6 +34,15 @@ public sealed class Stage : Button
         road = Add(UiKit.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
         point = Add(UiKit.Picture("Point", null, Vector2.Zero, new Vector2(96)));
         point.Visible = false;
+        numberPlate = Add(UiKit.Plate("NumberPlate", new Vector2(0, -66), new Vector2(56, 36), new Color(36, 40, 64), Palette.Gold, 3));
+        number = UiKit.ShadedText(numberPlate, "Number", "", new Vector2(0, 1), new Vector2(56, 36), 28, Color.White);
+        numberPlate.Visible = false;
+        clearedMark = Add(UiKit.Plate("Cleared", new Vector2(46, 62), new Vector2(92, 30), new Color(60, 150, 80), new Color(240, 250, 230), 3));
+        UiKit.ShadedText(clearedMark, "Caption", "", Vector2.Zero, new Vector2(92, 30), 20, Color.White);
+        clearedMark.Visible = false;
+        nextTag = Add(UiKit.Plate("Next", new Vector2(0, 74), new Vector2(110, 38), new Color(214, 80, 40), Palette.Gold, 3));
+        UiKit.ShadedText(nextTag, "Caption", "", Vector2.Zero, new Vector2(110, 38), 24, Color.White);
+        nextTag.Visible = false;
         blind = Add(Image.Rect("Blind", Vector2.Zero, new Vector2(CellSize), new Color(20, 24, 40, 190)));
         blind.HitTestable = false;
         lockMark = blind.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(64)));
@@ -43,6 +56,9 @@ public sealed class Stage : Button
     public bool BlindShown => blind.Visible;
     public bool IsUnlocking { get; private set; }
     public string? PointPicture => point.Visible ? point.PicturePath : null;
+    public bool ShowsCleared => clearedMark.Visible;
+    public bool ShowsNext => nextTag.Visible;
+    public string? NumberShown => numberPlate.Visible ? number.Text : null;
 
     /// <summary>Raised by a touch on an open node.</summary>
     public event Action<Stage>? Chosen;
@@ -65,6 +81,27 @@ public sealed class Stage : Button
         Interactable = open && active;
         Clicked -= OnClickedNode;
         Clicked += OnClickedNode;
+    }
+
+    /// <summary>How an open stage reads: its number, a star once cleared, a tag on the one to play next.</summary>
+    public void SetProgress(string? stageNumber, bool cleared, bool next, string nextCaption, string clearedCaption)
+    {
+        number.Text = stageNumber ?? "";
+        numberPlate.Visible = stageNumber is not null;
+        clearedMark.Visible = cleared;
+        if (clearedMark.Child("Caption") is { } c)
+            foreach (var l in c.Children.OfType<Label>()) l.Text = clearedCaption;
+        // A cleared marker steps back a little so the stages still to play stand out.
+        point.Tint = cleared ? new Color(200, 200, 200) : Color.White;
+        nextTag.Visible = next;
+        if (nextTag.Child("Caption") is { } holder)
+            foreach (var l in holder.Children.OfType<Label>()) l.Text = nextCaption;
+        nextTag.KillTweens();
+        if (next) nextTag.MoveYTo(84f, 0.6f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
+        numberPlate.BringToFront();
+        clearedMark.BringToFront();
+        nextTag.BringToFront();
+        blind.BringToFront();
     }
 
     /// <summary>Shows the marker at its natural size x 1.5.</summary>

@@ -13,6 +13,17 @@ public sealed record ChosenStage(Stage_Set_Data? Main, Event_Stage_Set_Data? Eve
         ? StageEntryPlan.StageName(Main.Chapter_No, Main.Stage_No)
         : StageEntryPlan.StageName(Event!.Chapter_ID, Event.Stage_No);
 
+    /// <summary>The title the player reads: an event stage is named by its event, "Fire Festival - 2".</summary>
+    public string DisplayName(DataManager store)
+    {
+        if (Main is not null) return Name;
+        var ev = store.GetEventChapterDataByNumber((int)Math.Min(Event!.Chapter_ID, int.MaxValue));
+        if (ev is null) return Name;
+        var format = App.Ui.UiKit.LabelText(store, "STR_UI_EVENT_STAGE_NAME");
+        if (!format.Contains("{1}")) format = "{0} - {1}";
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, store.GetString((uint)ev.chapter_string), Event.Stage_No);
+    }
+
     public List<Stage_Data> Rounds(DataManager store) => Main is not null ? store.GetRoundsByStageSet(Main) : store.GetRoundsByStageSet(Event!);
 
     /// <summary>The store's chosen main stage, else its chosen event stage; null when neither is set.</summary>

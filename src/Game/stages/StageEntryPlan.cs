@@ -107,7 +107,23 @@ public static class StageEntryPlan
     public static Buff_Data? CombineBuff(DataManager store, IEnumerable<byte> elements) =>
         Game.Familiars.TeamBonus.Find(store, elements);
 
-    /// <summary>The bonus name, a line break, then " Atk +2" for each factor in use.</summary>
+    /// <summary>A status as the player reads it ("공격력" / "ATK"); the enumeration's name where the table has none.</summary>
+    public static string StatusName(DataManager store, Status status)
+    {
+        var key = status switch
+        {
+            Status.Atk => "STR_ATK",
+            Status.Def => "STR_DEF",
+            Status.Hp => "STR_HP",
+            Status.Spd => "STR_SPD",
+            _ => null,
+        };
+        if (key is null) return status.ToString();
+        var name = App.Ui.UiKit.LabelText(store, key);
+        return name == key ? status.ToString() : name;
+    }
+
+    /// <summary>The bonus name, a line break, then " 공격력 +2" for each factor in use.</summary>
     public static string BuffText(DataManager store, Buff_Data? buff)
     {
         if (buff is null) return "";
@@ -116,7 +132,7 @@ public static class StageEntryPlan
         for (int i = 0; i < n; i++)
         {
             if (buff.Facters_Type[i] == Status.Non) continue;
-            text.Append(' ').Append(buff.Facters_Type[i].ToString()).Append(" +")
+            text.Append(' ').Append(StatusName(store, buff.Facters_Type[i])).Append(" +")
                 .Append(buff.Facter_Value[i].ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();

@@ -54,8 +54,8 @@ public sealed class StageInfoManager : Panel
         UiKit.MakeSheet(this);
 
         Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, SkinPictures.Header)).HitTestable = false;
-        nameLabel = Add(UiKit.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 34, Color.White, bold: true));
-        Add(UiKit.Picture("EnergyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(170, 420), new Vector2(52, 52)));
+        nameLabel = Add(UiKit.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 30, Color.White, bold: true));
+        Add(UiKit.Picture("EnergyIcon", SkinPictures.Energy, new Vector2(170, 420), new Vector2(52, 52)));
         costLabel = Add(UiKit.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, Palette.Ink, bold: true, align: HAlign.Left));
         Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
 
@@ -147,7 +147,7 @@ public sealed class StageInfoManager : Panel
         var chosen = ChosenStage.Of(store);
         if (chosen is null) return;
         costLabel.Text = chosen.EnterEnergy.ToString(CultureInfo.InvariantCulture);
-        nameLabel.Text = chosen.Name;
+        nameLabel.Text = chosen.DisplayName(store);
         var drop = store.GetDropDataByID(chosen.DropId);
         DropInfo.initWithData(drop);
         FillMonsters(StageEntryPlan.Monsters(store, chosen.Rounds(store)));

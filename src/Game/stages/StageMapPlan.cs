@@ -15,6 +15,13 @@ public sealed record StageNodePlan(
     bool PlaysUnlock,
     string? Marker)
 {
+    /// <summary>The stage was won (state 2).</summary>
+    public bool Cleared { get; init; }
+    /// <summary>The open, not yet cleared stage with the lowest number: the one to play next.</summary>
+    public bool Next { get; init; }
+    /// <summary>The number an open stage shows on its marker; locked stages keep theirs hidden.</summary>
+    public string? Number => Open && Data is not null ? Data.Stage_No.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
     /// <summary>A node under its blind takes no touches; an unlocking node is playable once its blind has gone.</summary>
     public bool Touchable => Open;
     public string? NodeName => Data is null ? null : "Stage_" + Data.Stage_No;
@@ -69,8 +76,10 @@ public static class StageMapPlan
             }
             bool unlock = state.Stage_State == 0;
             if (unlock) state.Stage_State = 1;
-            nodes[k] = new StageNodePlan(k, cell, set, road, set.Map_Dir, true, unlock, unlock, MarkerOf(set));
+            nodes[k] = new StageNodePlan(k, cell, set, road, set.Map_Dir, true, unlock, unlock, MarkerOf(set)) { Cleared = state.Stage_State >= 2 };
         }
+        var next = nodes.Where(n => n.Open && !n.Cleared).OrderBy(n => n.Data!.Stage_No).FirstOrDefault();
+        if (next is not null) nodes[next.NodeIndex] = next with { Next = true };
         return nodes;
     }
 }

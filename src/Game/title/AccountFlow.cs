@@ -39,13 +39,16 @@ public sealed class AccountFlow
     private readonly ITitleStates _states;
     private readonly ITitleView _view;
     private readonly string _appVersion;
+    private readonly AccountTexts _texts;
 
-    public AccountFlow(IAccountServices services, ITitleStates states, ITitleView view, string appVersion)
+    /// <param name="texts">The messages the player reads; the Korean game's fixed texts when not given.</param>
+    public AccountFlow(IAccountServices services, ITitleStates states, ITitleView view, string appVersion, AccountTexts? texts = null)
     {
         _services = services;
         _states = states;
         _view = view;
         _appVersion = appVersion;
+        _texts = texts ?? AccountTexts.Korean;
     }
 
     public AccountStep Step { get; private set; } = AccountStep.Starting;
@@ -108,7 +111,7 @@ public sealed class AccountFlow
     {
         if (!r.Success)
         {
-            _view.Notice(LoginFailed);
+            _view.Notice(_texts.LoginFailed);
             BackToTitle();
             return;
         }
@@ -141,7 +144,7 @@ public sealed class AccountFlow
         }
         if (code != 0)
         {
-            _view.Notice(UnknownError);
+            _view.Notice(_texts.UnknownError);
             BackToTitle();
             return;
         }
@@ -153,6 +156,12 @@ public sealed class AccountFlow
     public void ConfirmNickname(string text)
     {
         if (Step != AccountStep.Nickname || string.IsNullOrEmpty(text)) return;
+        // A name the server's rule refuses is not sent: the player is told what to change instead of "taken".
+        if (GameData.NicknameRules.Check(text) != GameData.NicknameVerdict.Ok)
+        {
+            _view.Notice(_texts.NicknameRuleBroken(text));
+            return;
+        }
         _states.PushNormalPopup();
         _view.SetNicknameWaiting(true);
         PendingNickname = text;
@@ -162,7 +171,7 @@ public sealed class AccountFlow
 
     private void OnNicknameCheck(int code)
     {
-        if (code != 0) { BackToNickname(NicknameTaken); return; }
+        if (code != 0) { BackToNickname(_texts.NicknameTaken); return; }
         _services.AcceptNickname(PendingNickname);
         Step = AccountStep.Registering;
         _services.PostRegist(PendingNickname, OnRegist);
@@ -170,14 +179,14 @@ public sealed class AccountFlow
 
     private void OnRegist(int code)
     {
-        if (code != 0) { BackToNickname(RegistFailed); return; }
+        if (code != 0) { BackToNickname(_texts.RegistFailed); return; }
         Step = AccountStep.LoggingInAfterRegist;
         _services.PostLogin(OnLoginAfterRegist);
     }
 
     private void OnLoginAfterRegist(int code)
     {
-        if (code != 0) { BackToNickname(LoginAfterRegistFailed); return; }
+        if (code != 0) { BackToNickname(_texts.LoginAfterRegistFailed); return; }
         Step = AccountStep.Entered;
         _services.EnterGame(afterRegistration: true);
     }

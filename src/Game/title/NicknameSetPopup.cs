@@ -12,29 +12,42 @@ namespace Game.Title;
 /// <summary>The new player's nickname entry: a text field, a confirm control and a waiting mark.</summary>
 public sealed class NicknameSetPopup : Node
 {
-    public const int MaxLength = 12;
+    /// <summary>The field takes a few letters past the rule's length, so an overlong name is reported, not cut silently.</summary>
+    public const int FieldLimit = GameData.NicknameRules.MaxLength + 8;
+
+    private static readonly Color StatusOk = new(70, 110, 70);
+    private static readonly Color StatusBad = new(180, 40, 40);
+    private readonly AccountTexts _account;
 
     private Sequence? _spin;
 
-    public NicknameSetPopup(FrameTexts texts) : base("nicknamepopup")
+    public NicknameSetPopup(FrameTexts texts, AccountTexts? account = null) : base("nicknamepopup")
     {
+        _account = account ?? (texts.Korean ? AccountTexts.Korean : AccountTexts.English);
         Size = new Vector2(Engine.Hosting.EngineCore.CanvasWidth, Engine.Hosting.EngineCore.CanvasHeight);
         Visible = false;
         Add(UiKit.Blocker());
         Panel = Add(UiKit.Panel("Panel", new Vector2(0, 80), new Vector2(640, 490)));
         var face = Panel.Child("Face")!;
         face.Add(UiKit.Text("Title", texts.NicknameTitle, new Vector2(0, 170), new Vector2(580, 70), 44, Palette.Ink, bold: true));
-        face.Add(UiKit.Text("Hint", texts.NicknameHint, new Vector2(0, 110), new Vector2(580, 40), 26, new Color(120, 100, 90)));
-        inputfield = face.Add(TextField.Create("inputfield", new Vector2(0, 20), new Vector2(520, 96), new Color(60, 50, 80), texts.NicknameHint, 40));
-        inputfield.CharacterLimit = MaxLength;
-        Confirm = face.Add(UiKit.SkinButton(new Button("Confirm"), "Green", texts.Confirm, new Vector2(0, -140), new Vector2(360, 104), 40));
+        Hint = face.Add(UiKit.Text("Hint", _account.Hint, new Vector2(0, 115), new Vector2(580, 40), 26, new Color(120, 100, 90)));
+        inputfield = face.Add(TextField.Create("inputfield", new Vector2(0, 35), new Vector2(520, 96), new Color(60, 50, 80), _account.Hint, 40));
+        inputfield.CharacterLimit = FieldLimit;
+        Status = face.Add(UiKit.Text("Status", "", new Vector2(0, -40), new Vector2(580, 40), 26, StatusOk, bold: true));
+        inputfield.ValueChanged += ShowStatus;
+        ShowStatus("");
+        Confirm = face.Add(UiKit.SkinButton(new Button("Confirm"), "Green", texts.Confirm, new Vector2(0, -150), new Vector2(360, 104), 40));
         Confirm.Clicked += OnBtnConfirm;
-        loading = face.Add(Image.Rect("loading", new Vector2(230, -140), new Vector2(72, 72), Color.White, FramePictures.WaitingMark));
+        loading = face.Add(Image.Rect("loading", new Vector2(230, -150), new Vector2(72, 72), Color.White, FramePictures.WaitingMark));
         loading.HitTestable = false;
         loading.Visible = false;
     }
 
     public Image Panel { get; }
+    public Label Hint { get; }
+    /// <summary>The rule checked as the player types: the count, or the letters or length it refuses.</summary>
+    public Label Status { get; }
+    public bool NameAllowed => GameData.NicknameRules.Check(inputfield.Text.Trim()) == GameData.NicknameVerdict.Ok;
     public TextField inputfield { get; }
     public Button Confirm { get; }
     public Image loading { get; }
@@ -55,6 +68,13 @@ public sealed class NicknameSetPopup : Node
         var text = inputfield.Text.Trim();
         if (text.Length == 0) return;
         Confirmed?.Invoke(text);
+    }
+
+    private void ShowStatus(string text)
+    {
+        var trimmed = text.Trim();
+        Status.Text = trimmed.Length == 0 ? "" : _account.Status(trimmed);
+        Status.Tint = NameAllowed || trimmed.Length == 0 ? StatusOk : StatusBad;
     }
 
     public void SetWaiting(bool waiting)

@@ -26,7 +26,7 @@ public sealed class TitleScene : Scene, ITitleView
     {
         _setup = setup;
         _texts = new FrameTexts(setup.Preferences.GetString("Nation", "Kr"));
-        Flow = new AccountFlow(setup.Services, setup.States, this, setup.AppVersion);
+        Flow = new AccountFlow(setup.Services, setup.States, this, setup.AppVersion, AccountTexts.For(setup.Preferences.GetString("Nation", "Kr")));
     }
 
     public AccountFlow Flow { get; }

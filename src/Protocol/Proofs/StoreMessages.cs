@@ -49,6 +49,8 @@ public static class BackendPaths
     public const string StoreBuy = "store/buy";
     public const string AdStart = "ads/start";
     public const string AdFinish = "ads/finish";
+    /// <summary>A test command ("Command" = SHOWMETHEMONEY, ...), served only by a server started with its test option.</summary>
+    public const string TestCommand = "test/command";
 
     /// <summary>A one-time product this account already owns.</summary>
     public const int DuplicateTransaction = 20;
@@ -75,6 +77,7 @@ public static class BackendPaths
                 nameof(StoreOrder_Response) => JsonSerializer.Deserialize(json, ProofJson.Default.StoreOrder_Response),
                 nameof(AdClip_Response) => JsonSerializer.Deserialize(json, ProofJson.Default.AdClip_Response),
                 nameof(AdReward_Response) => JsonSerializer.Deserialize(json, ProofJson.Default.AdReward_Response),
+                nameof(JustReturnCode) => ProtocolJson.Deserialize<JustReturnCode>(json),
                 _ => null,
             };
             return r as T;

@@ -21,13 +21,38 @@ public static class BackendMapping
 {
     public const string Currency = "KRW";
 
-    public static void MapBackends(this IEndpointRouteBuilder app, ServerServices s, IServerClock clock, ILogger log)
+    public static void MapBackends(this IEndpointRouteBuilder app, ServerServices s, IServerClock clock, ILogger log, bool testCommands = false)
     {
         var group = app.MapGroup("").DisableAntiforgery();
         Map(group, BackendPaths.StoreInit, s, log, (form, user) => Task.FromResult(StoreInit(s)));
         Map(group, BackendPaths.StoreBuy, s, log, (form, user) => StoreBuy(s, form, user, clock));
         Map(group, BackendPaths.AdStart, s, log, (form, user) => Task.FromResult(AdStart(s, form, user)));
         Map(group, BackendPaths.AdFinish, s, log, (form, user) => Task.FromResult(AdFinish(s, form, user)));
+        // Refused, not missing, on a server without its test option: the client tells the player why.
+        Map(group, BackendPaths.TestCommand, s, log, (form, user) => testCommands
+            ? TestCommand(s, One(form, "Command", 32), user, clock)
+            : Task.FromResult<ServerResponseData>(new JustReturnCode { returncode = ReturnCodes.Refused }));
+    }
+
+    private static async Task<ServerResponseData> TestCommand(ServerServices s, string command, string user, IServerClock clock)
+    {
+        var plan = TestCommandRules.Plan(command);
+        if (plan is null) return new JustReturnCode { returncode = ReturnCodes.Refused };
+        var utc = clock.UtcNow;
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            if (plan.Exp > 0)
+            {
+                var now = EnergyStore.Current(d, user, s.Energy, utc);
+                var before = new GameData.PlayerLevelFormulas.LevelState(now.Level, now.Exp, now.Energy);
+                var after = GameData.PlayerLevelFormulas.AddBattleExp(before, plan.Exp, s.Tables.Stages.Levels);
+                AccountStore.SetLevel(d, user, after.Level, after.Exp);
+                if (after.Energy > before.Energy)
+                    Grants.Apply(d, user, new Bundle().Energy(after.Energy - before.Energy), LedgerReason.LevelUp, utc);
+            }
+            Grants.Apply(d, user, PlayerGrant.ToBundle(plan.Grants), LedgerReason.TestCommand, utc);
+            return new JustReturnCode();
+        });
     }
 
     private static void Map(RouteGroupBuilder group, string path, ServerServices s, ILogger log,

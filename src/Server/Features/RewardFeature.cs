@@ -113,38 +113,52 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle record ({unreadable})");
         var rounds = key.IsEvent ? s.Tables.Battles.EventRounds(key.EventId, key.Stage) : s.Tables.Battles.Rounds(key.Chapter, key.Stage);
 
+        // The replay runs on the request's own thread from what the read pool shows, never on the writer;
+        // the write then checks that nothing it relied on has changed before it grants.
+        var (dealt, owned, level) = s.Db.Read(d => (BattleStore.OpenFor(d, r.UserId, key), FamiliarStore.PartyFamiliars(d, r.UserId),
+            AccountStore.LevelOf(d, r.UserId)));
+        if (dealt is null) throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle dealt for this reward");
+        var before = new PlayerLevelFormulas.LevelState(level.Level, level.Exp, 0);
+        var v = BattleVerification.Verify(record, dealt.Value.Seed, owned, rounds, stage, s.Tables.Stages.Levels,
+            before, s.Tables.Battles, s.Tables.Equipments.ContainsKey, claim);
+        if (!v.Ok && v.Verdict != BattleVerdict.ClaimDiffers)
+        {
+            s.Log.LogWarning("{User} {Stage}: battle refused: {Verdict} {Detail}", r.UserId, key, v.Verdict, v.Detail);
+            throw new RefusedException(ReturnCodes.Refused, $"{key}: {v.Verdict}");
+        }
+
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             if (!Progress(d, r.UserId).Reached(key)) throw new RefusedException(ReturnCodes.Refused, $"{key} not reached");
-            var dealt = BattleStore.OpenFor(d, r.UserId, key)
-                ?? throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle dealt for this reward");
+            if (BattleStore.OpenFor(d, r.UserId, key)?.Id != dealt.Value.Id)
+                throw new RefusedException(ReturnCodes.Refused, $"{key}: the battle is no longer open");
             var now = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc);
-            var before = new PlayerLevelFormulas.LevelState(now.Level, now.Exp, now.Energy);
-            var v = BattleVerification.Verify(record, dealt.Seed, FamiliarStore.PartyFamiliars(d, r.UserId), rounds, stage, s.Tables.Stages.Levels,
-                before, s.Tables.Battles, s.Tables.Equipments.ContainsKey, claim);
+            if ((now.Level, now.Exp) != level || !SameTeam(FamiliarStore.PartyFamiliars(d, r.UserId), owned, record))
+                throw new RefusedException(ReturnCodes.Refused, $"{key}: the account changed during the check");
+            var at = new PlayerLevelFormulas.LevelState(now.Level, now.Exp, now.Energy);
+            var after = PlayerLevelFormulas.AddBattleExp(at, stage.GetExp, s.Tables.Stages.Levels);
             if (v.Verdict == BattleVerdict.ClaimDiffers)
             {
                 // Nothing is granted; the reply tells the true reward so the client's copy follows the server.
                 s.Log.LogInformation("{User} {Stage}: claim is not the replay's reward", r.UserId, key);
                 return new StageReward_Response_Data { returncode = ReturnCodes.Refused, json = v.Truth };
             }
-            if (!v.Ok)
-            {
-                s.Log.LogWarning("{User} {Stage}: battle refused: {Verdict} {Detail}", r.UserId, key, v.Verdict, v.Detail);
-                throw new RefusedException(ReturnCodes.Refused, $"{key}: {v.Verdict}");
-            }
-            if (!BattleStore.Close(d, dealt.Id, BattleStore.Rewarded)) throw new RefusedException(ReturnCodes.Refused, $"{key}: already rewarded");
+            if (!BattleStore.Close(d, dealt.Value.Id, BattleStore.Rewarded)) throw new RefusedException(ReturnCodes.Refused, $"{key}: already rewarded");
 
-            AccountStore.SetLevel(d, r.UserId, v.After.Level, v.After.Exp);
+            AccountStore.SetLevel(d, r.UserId, after.Level, after.Exp);
             // A level-up refills energy to at least the new level's cap.
-            if (v.After.Energy > before.Energy)
-                Grants.Apply(d, r.UserId, new Bundle().Energy(v.After.Energy - before.Energy), LedgerReason.LevelUp, r.Utc);
+            if (after.Energy > at.Energy)
+                Grants.Apply(d, r.UserId, new Bundle().Energy(after.Energy - at.Energy), LedgerReason.LevelUp, r.Utc);
             Grants.Apply(d, r.UserId, StageRewardRules.Bundle(v.Truth), LedgerReason.StageReward, r.Utc);
             foreach (var f in v.Familiars) FamiliarStore.SetLevel(d, r.UserId, f.Index, f.Lv, f.Exp);
-            RewardStore.RecordPaid(d, r.UserId, key, dealt.Energy, r.Utc);
+            RewardStore.RecordPaid(d, r.UserId, key, dealt.Value.Energy, r.Utc);
             return new StageReward_Response_Data { json = v.Truth };
         });
     }
+
+    /// <summary>The team's familiars as the check saw them and as they are now.</summary>
+    private static bool SameTeam(Dictionary<uint, PartyFamiliar> now, Dictionary<uint, PartyFamiliar> seen, BattleRecord record) =>
+        record.Team.TrueForAll(m => now.TryGetValue(m.OwnIndex, out var a) == seen.TryGetValue(m.OwnIndex, out var b) && a == b);
 
     private async Task<ServerResponseData> EventEnter(RequestContext r)
     {
@@ -153,7 +167,6 @@ public sealed class RewardFeature(ServerServices s) : IFeature
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
             CountEventEntry(d, r.UserId, eventId, r.Kst);
-            RewardStore.AddTicket(d, r.UserId, eventId);
             return new JustReturnCode();
         });
     }

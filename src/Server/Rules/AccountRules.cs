@@ -3,17 +3,11 @@ namespace Server.Rules;
 /// <summary>Identifiers and nicknames.</summary>
 public static class AccountRules
 {
-    public const int MaxNicknameLength = 12;
+    public const int MaxNicknameLength = GameData.NicknameRules.MaxLength;
     public const int MaxUserIdLength = 64;
 
     /// <summary>Hangul syllables, Latin letters and digits, 1 to 12 of them.</summary>
-    public static bool IsValidNickname(string name)
-    {
-        if (name.Length == 0 || name.Length > MaxNicknameLength) return false;
-        foreach (var c in name)
-            if (!(c is >= '\uAC00' and <= '\uD7A3' || char.IsAsciiLetterOrDigit(c))) return false;
-        return true;
-    }
+    public static bool IsValidNickname(string name) => GameData.NicknameRules.Check(name) == GameData.NicknameVerdict.Ok;
 
     /// <summary>Account identifiers: the platform identity's text, letters, digits, "_", "-", ".".</summary>
     public static bool IsValidUserId(string id)

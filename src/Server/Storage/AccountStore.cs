@@ -48,6 +48,13 @@ public static class AccountStore
         d.Exec("UPDATE accounts SET attendance=$a, attendance_taken_day=$t WHERE user_id=$u",
             ("$a", day), ("$t", takenDayKst.Date.Ticks), ("$u", userId));
 
+    /// <summary>The account's player level and experience.</summary>
+    public static (uint Level, uint Exp) LevelOf(Db d, string userId)
+    {
+        var rows = d.List("SELECT level,exp FROM accounts WHERE user_id=$u", x => ((uint)x.GetInt64(0), (uint)x.GetInt64(1)), ("$u", userId));
+        return rows.Count == 1 ? rows[0] : throw new RefusedException(ReturnCodes.NoAccount, "no account");
+    }
+
     public static void SetLevel(Db d, string userId, uint level, uint exp) =>
         d.Exec("UPDATE accounts SET level=$l, exp=$e WHERE user_id=$u", ("$l", (long)level), ("$e", (long)exp), ("$u", userId));
 

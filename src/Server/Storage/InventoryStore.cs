@@ -22,15 +22,19 @@ public static class InventoryStore
             }, ("$u", userId));
 
     /// <summary>Every piece of the account; worn when its flag says so or any familiar's slot names it.</summary>
-    public static Dictionary<uint, OwnedPiece> OwnedPieces(Db d, string userId) =>
-        d.List("""
-            SELECT e.idx, e.equip_id, e.level, e.exp, e.equipped, e.locked,
-                   EXISTS(SELECT 1 FROM familiars f WHERE f.user_id=e.user_id AND (f.neck=e.idx OR f.bracelet=e.idx OR f.earring=e.idx))
-            FROM equipments e WHERE e.user_id=$u
-            """,
+    public static Dictionary<uint, OwnedPiece> OwnedPieces(Db d, string userId)
+    {
+        // The familiars' slots first, in one pass: a lookup per piece would cost pieces times familiars.
+        var inSlots = new HashSet<long>();
+        using (var x = d.Command("SELECT neck,bracelet,earring FROM familiars WHERE user_id=$u", ("$u", userId)).ExecuteReader())
+            while (x.Read())
+                for (var i = 0; i < 3; i++)
+                    if (x.GetInt64(i) != 0) inSlots.Add(x.GetInt64(i));
+        return d.List("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u",
             x => new OwnedPiece((uint)x.GetInt64(0), (uint)x.GetInt64(1), (uint)x.GetInt64(2), (uint)x.GetInt64(3),
-                x.GetInt64(4) != 0 || x.GetInt64(6) != 0, x.GetInt64(5) != 0), ("$u", userId))
-        .ToDictionary(p => p.Index);
+                x.GetInt64(4) != 0 || inSlots.Contains(x.GetInt64(0)), x.GetInt64(5) != 0), ("$u", userId))
+            .ToDictionary(p => p.Index);
+    }
 
     public static void SetLevel(Db d, string userId, uint index, uint level, uint exp) =>
         d.Exec("UPDATE equipments SET level=$l, exp=$e WHERE user_id=$u AND idx=$i",

@@ -11,6 +11,7 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason StageEntry = new("stage entry");
     public static readonly LedgerReason StageReward = new("stage reward");
     public static readonly LedgerReason LevelUp = new("level up");
+    public static readonly LedgerReason TestCommand = new("test command");
     public static readonly LedgerReason Taming = new("taming");
     public static readonly LedgerReason Tamed = new("tamed");
     public static readonly LedgerReason ItemSale = new("item sale");

@@ -107,7 +107,7 @@ public sealed class GalleryAndHostTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         var file = Path.Combine(_data, "s.txt");
-        File.WriteAllText(file, "until-node MainCanvas/Controls/SettingsButton 2\nclick MainCanvas/Controls/SettingsButton\nwait 0.3\nclick MainCanvas/SettingPannel/Box/SoundButton\nwait 0.3\ntap 420 490\nquit");
+        File.WriteAllText(file, "until-node MainCanvas/Controls/SettingsButton 2\nclick MainCanvas/Controls/SettingsButton\nwait 0.3\nclick MainCanvas/SettingPannel/Box/SoundButton\nwait 0.3\ntap 360 554\nquit");
         Assert.Equal(0, GameHost.Run(new[] { "--headless", "--data", _data, "--script", file }));
         var prefs = new Engine.Platform.FilePreferences(Path.Combine(_data, "preferences.json"));
         Assert.Equal(0.5f, prefs.GetFloat("Master_Volume"), 2);

@@ -17,16 +17,16 @@ public sealed class SystemMessageTests : IDisposable
     private static SystemTextManager M => SystemTextManager.GetInstance();
 
     [Fact]
-    public void Notice_rises_150_units_in_1_25_s_while_plate_and_text_fade_on_their_own_times()
+    public void Notice_rises_150_units_in_1_25_s_and_its_band_holds_as_long_as_the_text()
     {
         M.SystemTextCall("saved", Vector2.Zero);
         var h = _app.Host;
         h.Step(0.3f);
         Assert.Equal(36f, M.Notice!.Y, 1);
-        Assert.Equal(0.25f, M.NoticeBG!.Opacity, 2);
+        Assert.Equal(Game.App.Ui.Palette.NoticeBandOpacity, M.NoticeBG!.Opacity, 2);
         Assert.Equal(1f, M.NoticeText!.Opacity, 2);
-        h.Step(0.6f); // 0.9 s
-        Assert.Equal(0f, M.NoticeBG.Opacity, 2);
+        h.Step(0.6f); // 0.9 s: both halfway through their fade
+        Assert.Equal(Game.App.Ui.Palette.NoticeBandOpacity / 2, M.NoticeBG.Opacity, 2);
         Assert.Equal(0.5f, M.NoticeText.Opacity, 2);
         h.Step(0.35f); // 1.25 s
         Assert.Equal(150f, M.Notice.Y, 1);

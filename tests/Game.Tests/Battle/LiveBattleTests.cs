@@ -136,7 +136,8 @@ public sealed class LiveBattleTests
             using (var again = new LiveGame(server.Server.BaseAddress, playerDir, prefs))
             {
                 ToLobby(again, nickname: null);
-                again.RunUntil(() => again.Store.invenitems.Count > 0 && again.Store.invenequipments.Count > 0);
+                // The lists arrive one by one; wait for them, then show any difference.
+                try { again.RunUntil(() => Account(again.Store) == after); } catch (TimeoutException) { }
                 Assert.Equal(after, Account(again.Store));
             }
         }

@@ -182,6 +182,14 @@ public class ReplayTests
         Assert.Equal(reason, error);
     }
 
+    [Fact]
+    public void A_record_longer_than_any_battle_is_refused_before_it_is_replayed()
+    {
+        var text = "1|1|1,1,1,0,1,1,1,1|" + string.Join(" ", Enumerable.Repeat("Lab", BattleRecord.MaxActions + 1));
+        Assert.False(BattleRecord.TryParse(text, out _, out var error));
+        Assert.Equal("too many actions", error);
+    }
+
     public enum Forgery { TwoElements, NotAdjacent, TileTwice, OneTile, ActionAfterEnd, UnchargedSkill, NoEnemyThere, Unfinished }
 
     [Theory]

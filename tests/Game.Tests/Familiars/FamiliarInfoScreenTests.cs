@@ -37,6 +37,7 @@ public class FamiliarInfoScreenTests
         var with = f.Store.GetOwnFamiliarCalcLevelStatusForInfo(1, 10);
         Assert.True(with.Atk > bare.Atk);
         Assert.Equal($"{bare.Atk} <color=green>+ {with.Atk - bare.Atk}</color>\n{bare.Def}\n{bare.Max_Hp}", ((Label)f.Find(P + "/StatsPage/Stats")!).Text);
+        Assert.Equal($"{f.Text("STR_ATK")}\n{f.Text("STR_DEF")}\n{f.Text("STR_HP")}", ((Label)f.Find(P + "/StatsPage/StatNames")!).Text);
         Assert.Equal(f.Store.GetEquipmentDataByID(earring.ItemID)!.IconPath, ((Image)f.Find(P + "/StatsPage/Slot3/Icon")!).PicturePath);
         Assert.Equal("+2", ((Label)f.Find(P + "/StatsPage/Slot3/Level")!).Text);
         Assert.Equal("UI/Icon/UI_familiarinfo_gear_icon_01", ((Image)f.Find(P + "/StatsPage/Slot1/Icon")!).PicturePath);
@@ -158,6 +159,12 @@ public class FamiliarInfoScreenTests
     {
         var f = ReadyToUpgrade(0);
         Assert.Equal("3/3", ((Label)f.Find("FamiliarUpgradePopup/Popup/Materials/Material0/Count")!).Text);
+        // Each number of the two forms has its name beside it, on the same line.
+        var names = ((Label)f.Find("FamiliarUpgradePopup/Popup/StatNames")!).Text.Split('\n');
+        var left = ((Label)f.Find("FamiliarUpgradePopup/Popup/LeftText")!).Text.Split('\n');
+        Assert.Equal(left.Length, names.Length);
+        Assert.Equal(["", f.Text("STR_UI_MAX_LEVEL"), f.Text("STR_ATK"), f.Text("STR_DEF"), f.Text("STR_HP")], names);
+        Assert.Equal(f.Store.GetFamiliarByID(10008)!.Max_Lv.ToString(), left[1]);
         f.Click("FamiliarUpgradePopup/Popup/Upgrade");
         Assert.Equal(GameState.NormalPopup, f.Context.Current);
         var name = f.Store.GetString(f.Store.GetFamiliarByID(10008)!.String_ID);
@@ -226,11 +233,11 @@ public class FamiliarInfoScreenTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_long_press_or_right_click_on_a_prisoner_shows_its_stats_without_selecting_it(bool rightClick)
+    [InlineData(false, "En", "ATK {0}   DEF {1}   HP {2}")]
+    [InlineData(true, "Kr", "공격력 {0}   방어력 {1}   체력 {2}")]
+    public void A_long_press_or_right_click_on_a_prisoner_shows_its_stats_without_selecting_it(bool rightClick, string language, string line)
     {
-        var f = new FamiliarScreensFixture().Own((10008, 3)).Prisoners((10016, 0, 10, false)).Answering(0).Build();
+        var f = new FamiliarScreensFixture(language).Own((10008, 3)).Prisoners((10016, 0, 10, false)).Answering(0).Build();
         f.Prison.Open();
         f.Run(1.2f);
         var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Find("PrisonPopup/Panel/prisoner0")!);
@@ -244,7 +251,7 @@ public class FamiliarInfoScreenTests
         Assert.True(f.Panels.Get<FamiliarPeekPopup>()!.IsOpen);
         Assert.Equal(-1, f.Prison.Model.Selected);
         var s = f.Store.GetCalcFamiliarStatus(10016, 1);
-        Assert.Equal($"Atk {s.Atk}   Def {s.Def}   HP {s.Max_Hp}", ((Label)f.Find("FamiliarPeekPopup/Box/Stats")!).Text);
+        Assert.Equal(string.Format(line, s.Atk, s.Def, s.Max_Hp), ((Label)f.Find("FamiliarPeekPopup/Box/Stats")!).Text);
     }
 
     [Theory]

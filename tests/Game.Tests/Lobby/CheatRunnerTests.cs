@@ -13,35 +13,26 @@ public class CheatRunnerTests
         public void SetFrameRate(int fps) => Calls.Add("fps:" + fps);
         public void DownloadAndOpen(string fileName) => Calls.Add("open:" + fileName);
         public void Quit() => Calls.Add("quit");
+        public void RunOnServer(string command) => Calls.Add("server:" + command);
     }
 
     [Theory]
-    [InlineData("showmethemoney", 100000000u, 0u)]
-    [InlineData("ShowMeTheJewel", 0u, 1000u)]
-    [InlineData("showmethemoney ", 0u, 0u)]
-    [InlineData("nonsense", 0u, 0u)]
-    public void Currency_commands_work_in_any_case_and_only_whole(string typed, uint gold, uint cash)
+    [InlineData("showmethemoney", "SHOWMETHEMONEY")]
+    [InlineData("ShowMeTheJewel", "SHOWMETHEJEWEL")]
+    [InlineData("getexp", "GETEXP")]
+    [InlineData("upgradecomplete", "UPGRADECOMPLETE")]
+    [InlineData("steamsale", "STEAMSALE")]
+    [InlineData("showmethemoney ", null)]
+    [InlineData("nonsense", null)]
+    public void Account_commands_go_to_the_server_and_leave_the_working_copy_alone(string typed, string? sent)
     {
         var store = TestTables.Store();
         var host = new Host();
         new CheatRunner(store, host).Run(typed);
-        Assert.Equal(gold, store.Account.Gold);
-        Assert.Equal(cash, store.Account.Cash);
-        Assert.Empty(host.Calls);
-    }
-
-    [Fact]
-    public void Material_and_equipment_commands_fill_the_bag()
-    {
-        var store = TestTables.Store();
-        var cheats = new CheatRunner(store, new Host());
-        cheats.Run("upgradecomplete");
-        cheats.Run("steamsale");
-        Assert.Equal(100u, store.GetInvenItemDataByID(111).amount);
-        Assert.Equal(100u, store.GetInvenItemDataByID(113).amount);
-        // The fixture's equipment table has three kinds; unknown kinds are skipped by the store.
-        Assert.Equal(new uint[] { 30001, 30002, 30003 }, store.invenequipments.Select(e => e.ItemID));
-        Assert.All(store.invenequipments, e => Assert.Equal(0u, e.level));
+        Assert.Equal(sent is null ? Array.Empty<string>() : new[] { "server:" + sent }, host.Calls);
+        Assert.Equal((0u, 0u, 0u), (store.Account.Gold, store.Account.Cash, store.Account.Exp));
+        Assert.Empty(store.invenequipments);
+        Assert.Equal(0u, store.GetInvenItemDataByID(111)?.amount ?? 0u);
     }
 
     [Theory]

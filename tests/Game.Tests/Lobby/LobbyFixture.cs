@@ -57,7 +57,7 @@ public sealed class FrameFixture : IDisposable
 public sealed class LobbyFixture : IDisposable
 {
     public LobbyFixture(Action<GameStateController>? before = null, string version = "1.0", Action<DataManager>? setUp = null,
-        Action<ContextFixture>? context = null)
+        Action<ContextFixture>? context = null, bool testMode = false)
     {
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Store = TestTables.Store(preferences: Preferences);
@@ -69,7 +69,7 @@ public sealed class LobbyFixture : IDisposable
             new Own_Familiar_Data { index = 3, Familiar_ID = 10148, Lv = 1 },
         });
         Store.loadComplete = true;
-        Frame = new ContextFixture(Store, Preferences, Host.Engine);
+        Frame = new ContextFixture(Store, Preferences, Host.Engine, testMode);
         Frame.Now = new DateTime(2026, 4, 30, 12, 0, 0);
         Version = version;
         Frame.Server.Answer(ServerName.CheckVersion, _ =>

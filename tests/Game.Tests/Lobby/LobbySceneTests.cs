@@ -188,10 +188,12 @@ public sealed class LobbySceneTests
         Assert.Equal("3", f.Lobby.TopBar.LevelText.Text);
     }
 
-    [Fact]
-    public void Lower_case_commands_typed_into_the_hidden_panel_work()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]   // a server without its test option refuses
+    public void Test_commands_typed_into_the_hidden_panel_go_to_the_server_and_the_account_reloads(int code)
     {
-        using var f = new LobbyFixture();
+        using var f = new LobbyFixture(testMode: true, context: c => c.TestCommandCode = code);
         var badge = HeadlessHost_Center(f.Lobby.TopBar.LevelBadge);
         f.Host.Press(badge);
         f.Host.Run(MainSceneController.LongPressSeconds + 0.2f);
@@ -201,10 +203,23 @@ public sealed class LobbySceneTests
         f.Host.Type("showmethemoney");
         f.Host.Key(Keys.Enter);
         Assert.False(f.Lobby.CheatPannel.Visible);
-        Assert.Equal(1234567u + 100000000u, f.Store.Account.Gold);
-        f.Host.Run(0.3f);
-        Assert.Equal("101,234,567", f.Lobby.TopBar.GoldText.Text);
+        Assert.Equal(new[] { "SHOWMETHEMONEY" }, f.Frame.TestCommands);
+        // The working copy follows the server: nothing is granted here, a success logs in again.
+        Assert.Equal(1234567u, f.Store.Account.Gold);
+        Assert.Equal(code == 0 ? 1 : 0, f.Frame.Server.FormsOf(Protocol.ServerName.Login).Count());
+        Assert.Contains(code == 0 ? f.Lobby.Texts.CheatDone : f.Lobby.Texts.CheatRefused, f.Frame.Messages.Notices);
         Assert.Equal("", f.Lobby.CheatField.Text);
+    }
+
+    [Fact]
+    public void Without_the_test_option_a_long_press_opens_no_test_panel()
+    {
+        using var f = new LobbyFixture();
+        var badge = HeadlessHost_Center(f.Lobby.TopBar.LevelBadge);
+        f.Host.Press(badge);
+        f.Host.Run(MainSceneController.LongPressSeconds + 0.5f);
+        f.Host.Release(badge);
+        Assert.False(f.Lobby.CheatPannel.Visible);
     }
 
     private static System.Numerics.Vector2 HeadlessHost_Center(Node n) => Engine.Hosting.HeadlessHost.CanvasCenterOf(n);

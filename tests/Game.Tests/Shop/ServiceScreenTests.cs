@@ -207,6 +207,38 @@ public class ServiceScreenTests
         Assert.False(s.Shop.Visible);
     }
 
+    [Fact]
+    public void The_back_key_answers_the_shop_question_as_no_and_the_mail_summary_as_ok_once_grown()
+    {
+        var s = new ServiceScreens(gold: 800);
+        s.OpenShop(3);
+        s.ClickOffer("ELEMENT_STATIC");
+        s.Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape); // still growing: it stays
+        Assert.True(s.Shop.Question.IsOpen);
+        s.Run(0.3f);
+        s.Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(s.Shop.Question.IsOpen);
+        Assert.Equal(GameState.Shop, s.Current);
+        Assert.Empty(s.Server.FormsOf(ServerName.ShopBuy));
+
+        var box = new List<Post_Data> { Mail(1, 1, 0, 500, "2026-03-20 09:00:00") };
+        s.Server.Answer(ServerName.GetAllPosts, _ => new Post_Response_List_Data { json = new List<Post_Data>(box) });
+        s.Server.Answer(ServerName.ReceivePost, _ => { box.Clear(); return new Granted_Response_Data { balances = { gold = 3500, freecash = 50, energy = 30 } }; });
+        s.Shop.Close();
+        s.Panels.Open(GameState.MailPopup);
+        s.Run(0.3f);
+        s.Click("MailPopup/Box/Scroll/Content/Mail1/Receive");
+        Assert.Equal(GameState.NormalPopup, s.Current);
+        s.Run(0.3f);
+        s.Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.Equal(GameState.MailPopup, s.Current);
+        Assert.False(s.Mail.Completion.IsOpen);
+        s.Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        s.Run(0.1f);
+        s.Headless.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.Equal(GameState.Main, s.Current);
+    }
+
     private static Post_Data Mail(uint idx, uint type, uint id, uint count, string limit) =>
         new() { idx = idx, type = type, itemid = id, itemcount = count, infostring = "선물", limittime = limit };
 

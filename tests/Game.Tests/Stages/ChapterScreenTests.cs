@@ -65,9 +65,16 @@ public class ChapterScreenTests
         Assert.False(first.BlindShown);
         Assert.Equal("Map/normal", first.PointPicture);
         Assert.Equal(-90f, first.Find("Road")!.Rotation);
+        Assert.Equal("1", first.NumberShown);
+        Assert.True(first.ShowsNext);
+        Assert.False(first.ShowsCleared);
         var locked = map.stages.Single(s => s.Name == "Stage_2");
         Assert.True(locked.BlindShown);
         Assert.False(locked.Interactable);
+        Assert.Null(locked.NumberShown);
+        Assert.True(locked.Find("Blind/Lock")!.Visible);
+        // An empty cell is covered but carries no padlock.
+        Assert.All(map.stages.Where(s => s.round_data is null), s => Assert.False(s.Find("Blind/Lock")!.Visible));
         Assert.Throws<InvalidOperationException>(() => f.Click(Grid + "Stage_2"));
     }
 

@@ -107,7 +107,10 @@ public class EventScreenTests
         Assert.Same(f.Store.event_stage_set_data.Single(s => s.Chapter_ID == 1 && s.Stage_No == 2), f.Store.choice_event_stage);
         Assert.Null(f.Store.choice_stage);
         Assert.True(f.Events.Entry.Visible);
-        Assert.Equal("Chapter 1 - 2", f.Events.Entry.StageName);
+        // Titled by the event's name, not as a chapter stage.
+        var ev = f.Store.GetEventChapterDataByNumber(1)!;
+        Assert.Equal(f.Store.GetString((uint)ev.chapter_string) + " - 2", f.Events.Entry.StageName);
+        Assert.DoesNotContain("Chapter", f.Events.Entry.StageName);
         Assert.Equal("4", f.Events.Entry.CostText);
         Assert.Equal([GameState.Chapter, GameState.Stage, GameState.FamiliarSetting], f.Host.Stack);
     }

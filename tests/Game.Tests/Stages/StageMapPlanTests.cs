@@ -103,4 +103,22 @@ public class StageMapPlanTests
             .Single(n => n.Data?.Stage_No == 1);
         Assert.False(node.Open);
     }
+
+    [Theory]
+    // states by stage number (2 cleared, 1 open); expected cleared, next, numbers shown
+    [InlineData("", "", 0, "")]
+    [InlineData("1:1", "", 1, "1")]
+    [InlineData("1:2,2:1", "1", 2, "1,2")]
+    [InlineData("1:2,2:2,3:1,4:1", "1,2", 3, "1,2,3,4")]
+    [InlineData("1:2,2:2,3:2,4:2", "1,2,3,4", 0, "1,2,3,4")]
+    public void Cleared_open_and_locked_stages_read_apart_and_the_lowest_open_one_is_next(string states, string cleared, int next, string numbers)
+    {
+        var list = states.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split(':')).Select(p => new StageState { Chapter_No = 1, Stage_No = int.Parse(p[0]), Stage_State = int.Parse(p[1]) }).ToList();
+        var nodes = StageMapPlan.Build(Chapter1(), list).Where(n => n.Data is not null).OrderBy(n => n.Data!.Stage_No).ToList();
+        string Join(IEnumerable<StageNodePlan> ns) => string.Join(",", ns.Select(n => n.Data!.Stage_No));
+        Assert.Equal(cleared, Join(nodes.Where(n => n.Cleared)));
+        Assert.Equal(next == 0 ? "" : next.ToString(), Join(nodes.Where(n => n.Next)));
+        Assert.Equal(numbers, string.Join(",", nodes.Where(n => n.Number is not null).Select(n => n.Number)));
+    }
 }

@@ -96,7 +96,8 @@ public sealed class ContextFixture
 {
     private readonly ManualClock _clock = new(new DateTime(2026, 1, 1));
 
-    public ContextFixture(DataManager store, IPreferences? preferences = null, Engine.Hosting.EngineCore? engine = null)
+    /// <param name="testMode">the game was started with its test option (the lobby's test panel is on)</param>
+    public ContextFixture(DataManager store, IPreferences? preferences = null, Engine.Hosting.EngineCore? engine = null, bool testMode = false)
     {
         Store = store;
         Store.Clock = _clock;
@@ -114,11 +115,20 @@ public sealed class ContextFixture
             Preferences = preferences ?? new MemoryPreferences(),
             Tutorial = Tutorial,
             Ads = Ads,
+            TestMode = testMode,
+            ServerTestCommand = (command, done) =>
+            {
+                TestCommands.Add(command);
+                done(TestCommandCode);
+            },
         };
         Now = new DateTime(2026, 12, 22, 12, 0, 0);
     }
 
     public GameContext Context { get; }
+    /// <summary>Test commands asked of the server, and the code it answers them with.</summary>
+    public List<string> TestCommands { get; } = new();
+    public int TestCommandCode { get; set; }
     public DataManager Store { get; }
     public GameStateController States { get; } = new();
     public RecordingMessages Messages { get; }

@@ -27,5 +27,9 @@ public static class Palette
     public static readonly Color Confirm = new(70, 130, 90);
     public static readonly Color CloseRed = new(150, 60, 60);
 
+    /// <summary>The floating notice's band and how opaque it holds: white text on it stays above 4.5 : 1 over any background.</summary>
+    public static readonly Color NoticeBand = new(22, 18, 34);
+    public const float NoticeBandOpacity = 0.86f;
+
     public static Color Darken(Color c, float f) => new((int)(c.R * f), (int)(c.G * f), (int)(c.B * f), c.A);
 }

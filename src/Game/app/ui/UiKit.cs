@@ -221,6 +221,8 @@ public static class SkinPictures
     public const string BlueButton = "UI/Skin/Button_Blue";
     public const string OrangeButton = "UI/Skin/Button_Orange";
     public const string GreyButton = "UI/Skin/Button_Grey";
+    /// <summary>Energy's one picture, wherever energy is shown.</summary>
+    public const string Energy = "UI/Icon/UI_lobby_icon_Key";
 }
 
 /// <summary>A caption and its shadow, changed together.</summary>

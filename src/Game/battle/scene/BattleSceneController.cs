@@ -145,7 +145,9 @@ public sealed partial class BattleSceneController : Scene
 
         _exitPopup = ui.Add(new Image("ExitPopup") { Size = new Vector2(720, 1280), Tint = Palette.Dim, Visible = false });
         var panel = _exitPopup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 400)));
-        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 70), new Vector2(540, 190), 34, Palette.Ink, bold: true));
+        // The spent energy is lost: the question shows it by its one picture.
+        panel.Add(UiKit.Picture("EnergyIcon", SkinPictures.Energy, new Vector2(0, 150), new Vector2(56, 56)));
+        panel.Add(UiKit.Text("Text", _data.GetString("STR_UI_LEAVE_BATTLE_QUESTION"), new Vector2(0, 45), new Vector2(540, 160), 34, Palette.Ink, bold: true));
         var yes = _exitPopup.Add(UiKit.PressSkinButton("YesButton", "Red", _data.GetString("STR_UI_LEAVE_BATTLE"), new Vector2(140, -70), new Vector2(240, 100), 36, GameState.Battle));
         yes.Clicked += ChangeSceneToMain;
         var no = _exitPopup.Add(UiKit.PressSkinButton("NoButton", "Grey", _data.GetString("STR_UI_CANCEL"), new Vector2(-140, -70), new Vector2(240, 100), 36, GameState.Battle));

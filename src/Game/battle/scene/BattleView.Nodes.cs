@@ -50,6 +50,9 @@ public sealed partial class BattleView
         public Image Body = null!;
         public Image? Frame;
         public Image Bar = null!;
+        /// <summary>The hit points as numbers on the bar ("120/150").</summary>
+        public ShadedLabel? HpText;
+        public int ShownHp = -1, ShownMaxHp = -1;
         public Node? Charged;
         public Label? Turn;
         public Node Buffs = null!;
@@ -86,7 +89,8 @@ public sealed partial class BattleView
             var charged = UiKit.ShadedText(n.Root, "Charged", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, -58), new Vector2(176, 34), 24, Palette.Gold);
             charged.Root.Visible = false;
             n.Charged = charged.Root;
-            n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -102), new Vector2(164, 22), "Green", out n.Bar));
+            var bar = n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -104), new Vector2(170, 28), "Green", out n.Bar));
+            n.HpText = UiKit.ShadedText(bar, "HpText", "", new Vector2(0, 1), new Vector2(166, 28), 20, Color.White);
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-52, 112) });
         }
         else if (who is TrailEnemy_Battle e)
@@ -94,7 +98,11 @@ public sealed partial class BattleView
             float size = e.boss ? 300 : 180;
             n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
             n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
-            n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 20), "Red", out n.Bar));
+            var bar = n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 26), "Red", out n.Bar));
+            n.HpText = UiKit.ShadedText(bar, "HpText", "", new Vector2(0, 1), new Vector2(size * 0.8f - 4, 26), 19, Color.White);
+            // The enemy's element by its tile's glyph, so the player can pick the line that hits hardest.
+            var badge = n.Root.Add(UiKit.Picture("ElementBadge", "Element/" + e.Element, new Vector2(-size / 2 + 14, size / 2 - 10), new Vector2(50, 50)));
+            badge.Visible = e.Element is >= 101 and <= 104;
             var counter = n.Root.Add(UiKit.DarkPlate("TurnBack", new Vector2(size / 2 - 10, size / 2 - 10), new Vector2(50, 50)));
             n.Turn = counter.Add(new Label("Turn", "") { Position = new Vector2(0, 1), Size = new Vector2(50, 50), FontSize = 30, Bold = true, HitTestable = false });
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-size / 2 + 26, size / 2 + 24) });
@@ -122,6 +130,12 @@ public sealed partial class BattleView
             n.ShownBar += (who.hp_bar - n.ShownBar) * MathF.Min(1f, dt * 12f);
             if (MathF.Abs(n.ShownBar - who.hp_bar) < 0.002f) n.ShownBar = who.hp_bar;
             n.Bar.FillAmount = n.ShownBar;
+            if (n.HpText is { } hpText && (n.ShownHp != who.cur_status.Hp || n.ShownMaxHp != who.cur_status.Max_Hp))
+            {
+                n.ShownHp = who.cur_status.Hp;
+                n.ShownMaxHp = who.cur_status.Max_Hp;
+                hpText.Text = HpNumbers(who.cur_status.Hp, who.cur_status.Max_Hp);
+            }
             if (who is TrailEnemy_Battle e)
             {
                 n.Root.Visible = e.appear;
@@ -153,6 +167,10 @@ public sealed partial class BattleView
     }
 
     private readonly List<BattleObject> _goneFighters = new();
+
+    /// <summary>Hit points as the bar shows them: never below 0.</summary>
+    public static string HpNumbers(int hp, int max) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Math.Max(0, hp)}/{Math.Max(0, max)}");
 
     private static void SyncBuffs(BattleObject who, FighterNode n)
     {

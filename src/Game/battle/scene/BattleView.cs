@@ -40,7 +40,7 @@ public sealed partial class BattleView
     private readonly Dictionary<int, TileNode> _tiles = new();
     private readonly Dictionary<BattleObject, FighterNode> _fighters = new();
     private readonly List<Image> _segments = new();
-    private readonly List<Label> _numbers = new();
+    private readonly List<DamageNumber> _numbers = new();
     private readonly List<Image> _bursts = new();
     private readonly List<int> _gone = new();
     private static readonly string[,] TileNames = BuildTileNames();
@@ -88,7 +88,7 @@ public sealed partial class BattleView
             _bursts.Add(_burstLayer.Add(new Image("Burst" + i) { Size = new Vector2(150, 150), PicturePath = "Particle/TouchParticle_Circle", HitTestable = false, Visible = false }));
         }
         for (int i = 0; i < EffectManager.DamageTextCount; i++)
-            _numbers.Add(_effects.Add(new Label("Number" + i, "") { Size = new Vector2(200, 60), FontSize = 44, Bold = true, HitTestable = false, Visible = false }));
+            _numbers.Add(new DamageNumber(_effects, "Number" + i));
 
         var top = root.Add(new Image("TopBar") { Position = new Vector2(0, 585), Size = new Vector2(720, 110), Tint = new Color(24, 22, 48, 225), HitTestable = false });
         top.Add(new Image("Edge") { Position = new Vector2(0, -56), Size = new Vector2(720, 4), Tint = Palette.Gold, HitTestable = false });
@@ -222,15 +222,14 @@ public sealed partial class BattleView
         for (int i = 0; i < _numbers.Count && i < fx.damagetexts.Count; i++)
         {
             var t = fx.damagetexts[i];
-            var label = _numbers[i];
-            if (!t.DoAnimate || t.owner is null || !_fighters.TryGetValue(t.owner, out var at)) { label.Visible = false; continue; }
+            var number = _numbers[i];
+            if (!t.DoAnimate || t.owner is null || !_fighters.TryGetValue(t.owner, out var at)) { number.Root.Visible = false; continue; }
             float k = t.elapsed / EffectManager.DamageTextSeconds;
-            label.Visible = true;
-            label.Text = NumberText(t.value, t.heal);
-            label.Tint = t.heal ? new Color(110, 255, 130) : new Color(255, 80, 70);
-            label.Position = at.Root.WorldPosition + new Vector2(0, 60 + 70 * EaseOut(k));
-            label.Scale = new Vector2(k < 0.15f ? 1.5f - k * 3.3f : 1f);
-            label.Opacity = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
+            number.Root.Visible = true;
+            number.Show(NumberText(t.value, t.heal), t.heal ? new Color(110, 255, 130) : new Color(255, 80, 70));
+            number.Root.Position = at.Root.WorldPosition + new Vector2(0, 60 + 70 * EaseOut(k));
+            number.Root.Scale = new Vector2(k < 0.15f ? 1.5f - k * 3.3f : 1f);
+            number.Root.GroupOpacity = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
         }
         for (int i = 0; i < _bursts.Count && i < fx.elementexplodeeffects.Count; i++)
         {
@@ -429,5 +428,38 @@ public sealed partial class BattleView
         var skill = f.own_skills.Count > 2 ? f.own_skills[2].skill : null;
         _skillPanelText.Text = skill is null ? "" : _data.GetString(skill.String_ID) + "\n" + _data.GetString(skill.OptionString_ID);
         _skillPanel.BringToFront();
+    }
+}
+
+/// <summary>A damage or healing number: large, with a dark outline, readable over the sky and the clouds.</summary>
+internal sealed class DamageNumber
+{
+    public const float FontSize = 60f;
+    private static readonly Vector2[] Outline =
+    [
+        new(-3, 0), new(3, 0), new(0, -3), new(0, 3), new(-2, -2), new(2, -2), new(-2, 2), new(2, 2),
+    ];
+
+    private readonly List<Label> _edge = new();
+
+    public DamageNumber(Node parent, string name)
+    {
+        Root = parent.Add(new Node(name) { Size = new Vector2(260, 80), Visible = false });
+        foreach (var o in Outline)
+            _edge.Add(Root.Add(new Label("Edge", "") { Position = o, Size = new Vector2(260, 80), FontSize = FontSize, Bold = true, Tint = new Color(40, 16, 10), HitTestable = false }));
+        Text = Root.Add(new Label("Text", "") { Size = new Vector2(260, 80), FontSize = FontSize, Bold = true, HitTestable = false });
+    }
+
+    public Node Root { get; }
+    public Label Text { get; }
+
+    public void Show(string text, Color color)
+    {
+        if (Text.Text != text)
+        {
+            Text.Text = text;
+            foreach (var e in _edge) e.Text = text;
+        }
+        Text.Tint = color;
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class RewardManager
     private const int SlotsPerRow = 5;
     private const float LineHeight = 40f;
 
-    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp);
+    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp, ShadedLabel ExpText);
 
     private readonly List<FamiliarCard> _panels = new();
     // Icons of line 0 (experience, gold), one per line; the drops as slots (icon, name, amount).
@@ -67,18 +67,27 @@ public sealed partial class RewardManager
         panel.HitTestable = false;
         panel.Add(new Image("Frame") { Position = new Vector2(0, 52), Size = new Vector2(160, 160), PicturePath = f.GetIconFrameSprite(), Tint = BattleView.ElementColor(f.Element), HitTestable = false });
         panel.Add(new Image("Portrait") { Position = new Vector2(0, 52), Size = new Vector2(136, 136), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
-        // Won and still below the top level: this familiar grows.
+        // Only a familiar whose gauge will pass a level wears the arrow.
         if (arrow) panel.Add(Image.Rect("Arrow", new Vector2(70, 116), new Vector2(44, 44), Color.White, "UI/Skin/Arrow_Up")).HitTestable = false;
         panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, Palette.Ink));
         var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, Palette.Ink, bold: true));
-        panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(180, 24), "Blue", out var bar));
+        var back = panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(184, 28), "Blue", out var bar));
         bar.FillAmount = entry.Fill;
-        // A level-up stamps a pill over the portrait's foot.
-        var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 0), new Vector2(190, 54), Color.White, UiKit.Skin("Notice", new Vector2(190, 54))));
+        var expText = UiKit.ShadedText(back, "ExpText", ExpNumbers(entry), new Vector2(0, 1), new Vector2(180, 28), 19, Color.White);
+        // A level-up stamps a pill on the card's top edge, above the portrait.
+        var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 160), new Vector2(176, 48), Color.White, UiKit.Skin("Notice", new Vector2(176, 48))));
         pill.HitTestable = false;
-        UiKit.ShadedText(pill, "LevelUp", _data.GetString("STR_UI_LEVEL_UP"), new Vector2(0, 1), new Vector2(180, 44), 28, new Color(150, 255, 120));
+        UiKit.ShadedText(pill, "LevelUp", _data.GetString("STR_UI_LEVEL_UP"), new Vector2(0, 1), new Vector2(168, 40), 26, new Color(150, 255, 120));
         pill.Visible = false;
-        _panels.Add(new FamiliarCard(bar, level, pill));
+        _panels.Add(new FamiliarCard(bar, level, pill, expText));
+    }
+
+    /// <summary>The gauge as numbers: experience in this level and what the level needs, or "MAX" at the top.</summary>
+    private string ExpNumbers(ExperienceGauge.Entry e)
+    {
+        if (e.Lv >= e.MaxLv) return "MAX";
+        var need = _data.GetMaxEXPByLevel(e.Lv);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(uint)Math.Max(0f, e.Exp)}/{need}");
     }
 
     /// <summary>

@@ -78,7 +78,7 @@ public sealed partial class RewardManager : Scene
             var f = familiars[i];
             var species = _data.GetFamiliarByID(f.Object_ID);
             var entry = gauge.Add(f.GetLevel(), f.max_lv, f.base_status.Exp);
-            BuildPanel(i, f, species, win && f.GetLevel() < f.max_lv, entry);
+            BuildPanel(i, f, species, win && WillLevelUp(entry), entry);
         }
 
         reward_text.LineFormat = _data.GetString("STR_UI_REWARD_LINE") is { } line && line.Contains("{1}") ? line : RewardText.KoreanLine;
@@ -152,6 +152,9 @@ public sealed partial class RewardManager : Scene
         if (ended) EndGauge();
     }
 
+    /// <summary>Whether this familiar's gauge will pass a level (the arrow shows only then).</summary>
+    public static bool WillLevelUp(ExperienceGauge.Entry e) => e.EndLv > e.Lv;
+
     private void ShowGauges()
     {
         for (int i = 0; i < _panels.Count && i < gauge!.entries.Count; i++)
@@ -159,6 +162,8 @@ public sealed partial class RewardManager : Scene
             var e = gauge.entries[i];
             var p = _panels[i];
             p.Gauge.FillAmount = e.Fill;
+            var numbers = ExpNumbers(e);
+            if (p.ExpText.Text != numbers) p.ExpText.Text = numbers;
             string text = "Lv. " + e.Lv;
             if (p.Level.Text != text)
             {

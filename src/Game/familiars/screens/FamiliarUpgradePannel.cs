@@ -41,6 +41,7 @@ public sealed class FamiliarUpgradePannel : Panel
         popup.Add(UiKit.Picture("Arrow", "UI/Familiar/Upgrade_Arrow", new Vector2(0, 220), new Vector2(130, 80)));
         leftText = popup.Add(UiKit.Text("LeftText", "", new Vector2(-190, 20), new Vector2(280, 190), 24, Palette.Ink));
         rightText = popup.Add(UiKit.Text("RightText", "", new Vector2(190, 20), new Vector2(280, 190), 24, Palette.Ink));
+        popup.Add(UiKit.Text("StatNames", UpgradeRules.StatNames(store), new Vector2(0, 20), new Vector2(120, 190), 24, Palette.Rim, bold: true));
         popup.Add(UiKit.Well("MaterialWell", new Vector2(0, -170), new Vector2(600, 160)));
         materials = popup.Add(new Node("Materials") { Position = new Vector2(0, -170), Size = new Vector2(600, 160) });
         var upgrade = popup.Add(UiKit.SkinButton(new StateControlledButton("Upgrade", Live), "Orange", store.GetString("STR_UI_ADVANCE"),

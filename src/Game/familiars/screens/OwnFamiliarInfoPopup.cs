@@ -57,8 +57,9 @@ public sealed class OwnFamiliarInfoPopup : Panel
 
         statsPage = popup.Add(new Node("StatsPage") { Position = new Vector2(0, -200), Size = new Vector2(640, 300) });
         statsPage.Add(UiKit.Well("StatsWell", new Vector2(-170, 60), new Vector2(280, 170)));
-        statsPage.Add(UiKit.Text("StatNames", "Atk\nDef\nHP", new Vector2(-250, 60), new Vector2(100, 150), 26, Palette.Rim, bold: true, align: HAlign.Left));
-        statsText = statsPage.Add(UiKit.Text("Stats", "", new Vector2(-130, 60), new Vector2(200, 150), 26, Palette.Ink, align: HAlign.Left));
+        var statNames = $"{store.GetString("STR_ATK")}\n{store.GetString("STR_DEF")}\n{store.GetString("STR_HP")}";
+        statsPage.Add(UiKit.Text("StatNames", statNames, new Vector2(-250, 60), new Vector2(100, 150), 26, Palette.Rim, bold: true, align: HAlign.Left));
+        statsText = statsPage.Add(UiKit.Text("Stats", "", new Vector2(-105, 60), new Vector2(190, 150), 26, Palette.Ink, align: HAlign.Left));
         for (int i = 0; i < 3; i++)
         {
             int type = i + 1;

@@ -99,7 +99,7 @@ public sealed class FamiliarPeekPopup : Panel
         frame.PicturePath = FamiliarUi.ElementFrame(kind.Element_ID);
         title.Text = $"{store.GetString(kind.String_ID)}  Lv. {peek.Level}";
         var s = store.GetCalcFamiliarStatus(kind.Familiar_ID, peek.Level);
-        stats.Text = $"Atk {s.Atk}   Def {s.Def}   HP {s.Max_Hp}";
+        stats.Text = $"{store.GetString("STR_ATK")} {s.Atk}   {store.GetString("STR_DEF")} {s.Def}   {store.GetString("STR_HP")} {s.Max_Hp}";
         skills.Text = string.Join("\n\n", FamiliarInfo.Skills(store, kind).Where(k => k is not null)
             .Select(k => $"<b>{store.GetString(k!.String_ID)}</b>\n{store.GetString(k.OptionString_ID)}"));
     }

@@ -8,12 +8,7 @@ public static class InventoryScreens
 {
     public static IEnumerable<Panel> Create(GameContext context)
     {
-        yield return new InvenManager(context, ViewChoice(context));
+        yield return new InvenManager(context, context.Store.InventoryView);
         yield return new FamiliarEquipablePopupManager(context);
     }
-
-    // The player's order and filter last for the session: one choice per context, the lobby's reloads included.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameContext, InventoryViewChoice> Choices = new();
-
-    public static InventoryViewChoice ViewChoice(GameContext context) => Choices.GetValue(context, _ => new InventoryViewChoice());
 }

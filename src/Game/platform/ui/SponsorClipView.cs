@@ -34,7 +34,7 @@ public sealed class SponsorClipView : Node
             _rayRoot.Add(new Image("Ray" + i)
             {
                 PicturePath = "Ads/Ray", Size = new Vector2(90, 900), Pivot = new Vector2(0.5f, 0f), HitTestable = false,
-                Rotation = (i - Rays / 2) * 0.35f, Opacity = 0.55f,
+                Rotation = (i - Rays / 2) * 24f, Opacity = 0.5f,
             });
         _product = Add(new Image("Product") { PicturePath = $"Ads/Sponsor_{n}_Product", Size = new Vector2(420, 420), Position = new Vector2(0, 120), Scale = Vector2.Zero });
         _product.Add(new Button("Tap") { Size = _product.Size, Tint = Color.Transparent }).Clicked += clip.Click;
@@ -84,8 +84,8 @@ public sealed class SponsorClipView : Node
         var breathe = 1f + 0.04f * MathF.Sin(_time * 3.1f);
         _product.Scale = new Vector2(pop * overshoot * breathe);
         _product.Y = 120 + 18f * MathF.Sin(_time * 2.2f);
-        _product.Rotation = 0.05f * MathF.Sin(_time * 1.7f);
-        _rayRoot.Rotation = 0.25f * MathF.Sin(_time * 0.8f);
+        _product.Rotation = 3f * MathF.Sin(_time * 1.7f);
+        _rayRoot.Rotation = 14f * MathF.Sin(_time * 0.8f);
         var typed = (int)Math.Clamp(_slogan.Length * (_time - 0.4f) / 1.6f, 0, _slogan.Length);
         Slogan.Text = _slogan[..typed];
         _barFill.FillAmount = _clip.Progress;

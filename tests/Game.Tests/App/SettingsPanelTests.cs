@@ -1,0 +1,92 @@
+using Engine.Platform;
+using Game.App;
+using Game.Tests.Data;
+
+namespace Game.Tests.App;
+
+/// <summary>The settings panel: captions from the string table, the sound popup's labelled sliders, the frame rate and the forum.</summary>
+[Collection(StoreInstanceCollection.Name)]
+public sealed class SettingsPanelTests
+{
+    private static (AppFixture, SettingPannel, SoundPopup) Open(string nation)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Nation", nation);
+        var app = new AppFixture(prefs);
+        // The shipped string table: the captions are its rows.
+        Game.Data.DataManager.SetInstance(Game.Tests.Battle.ShippedTablesBattleTests.LoadStore(nation));
+        app.States.ChangeState(GameState.Main);
+        var sound = app.Scene.Root.Add(new SoundPopup());
+        var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);
+        settings.Init();
+        app.Host.Run(0.25f);
+        return (app, settings, sound);
+    }
+
+    private static string Caption(Engine.Scenes.Node box, string button) =>
+        ((Engine.UI.Label)box.Child(button)!.Child("Text")!).Text;
+
+    [Theory]
+    [InlineData("Kr", "설정", "사운드", "쿠폰", "공식 카페", "전체 음량")]
+    [InlineData("En", "Settings", "Sound", "Coupon", "Community", "Master volume")]
+    public void Every_caption_comes_from_the_string_table(string nation, string title, string sound, string coupon, string cafe, string master)
+    {
+        var (app, settings, popup) = Open(nation);
+        using (app)
+        {
+            Assert.Equal(title, ((Engine.UI.Label)settings.Box.Child("Title")!).Text);
+            Assert.Equal((sound, coupon, cafe), (Caption(settings.Box, "SoundButton"), Caption(settings.Box, "CouponButton"), Caption(settings.Box, "CafeButton")));
+            app.Host.Click("SettingPannel/Box/SoundButton");
+            Assert.Equal(sound, popup.Title.Text);
+            Assert.Equal(master, popup.Captions[0].Text);
+            Assert.Equal(new[] { "100%", "100%", "100%" }, popup.Values.Select(v => v.Text));
+            app.Host.Run(0.25f);
+            var mid = AppFixture.Canvas(popup.sliders[1]);
+            app.Host.Tap(mid.X, mid.Y);
+            Assert.Equal("50%", popup.Values[1].Text);
+            Assert.Equal(0.5f, SoundManager.GetInstance().BGM_vol, 2);
+        }
+    }
+
+    [Fact]
+    public void Frame_rate_choice_is_stored_and_applied_at_once()
+    {
+        var (app, settings, _) = Open("Kr");
+        using (app)
+        {
+            Assert.Equal(60, app.Host.Engine.TargetFrameRate);
+            app.Host.Click("SettingPannel/Box/Fps120");
+            Assert.Equal(120, app.Host.Engine.TargetFrameRate);
+            Assert.Equal(120, app.Preferences.GetInt("FRAME"));
+            app.Host.Click("SettingPannel/Box/Fps30");
+            Assert.Equal(30, app.Host.Engine.TargetFrameRate);
+            Assert.EndsWith("Button_Blue@150x80", settings.Box.Child("Fps30")!.PicturePathOrEmpty());
+            Assert.EndsWith("Button_Grey@150x80", settings.Box.Child("Fps120")!.PicturePathOrEmpty());
+        }
+    }
+
+    [Fact]
+    public void Forum_opens_the_configured_address_or_shows_it_when_no_browser_opens()
+    {
+        var (app, settings, _) = Open("En");
+        using (app)
+        {
+            settings.CafeUrl = "https://forum.example.org/trail";
+            app.Host.Click("SettingPannel/Box/CafeButton");
+            Assert.Equal(new[] { "https://forum.example.org/trail" }, app.Browser.Opened);
+            Assert.Equal(GameState.Option, app.States.GetState());
+
+            // The recording browser refuses what is not a web address, as a desktop without a browser would fail.
+            settings.CafeUrl = "forum.example.org/trail";
+            app.Host.Click("SettingPannel/Box/CafeButton");
+            Assert.Single(app.Browser.Opened);
+            Assert.Equal(GameState.NormalPopup, app.States.GetState());
+            Assert.Contains("forum.example.org/trail", SystemTextManager.Peek()!.PopupText!.Text);
+        }
+    }
+}
+
+internal static class NodePictures
+{
+    public static string PicturePathOrEmpty(this Engine.Scenes.Node node) => (node as Engine.UI.Image)?.PicturePath ?? "";
+}

@@ -1,0 +1,44 @@
+using Game.Stages;
+using Game.Tests.Battle;
+using GameData;
+
+namespace Game.Tests.Stages;
+
+/// <summary>Stage texts the player reads, on the shipped string table in both languages.</summary>
+public class LocalisedStageTextTests
+{
+    [Theory]
+    [InlineData("Kr", 1, "속삭이는 숲")]
+    [InlineData("En", 1, "Whispering Woods")]
+    [InlineData("En", 5, "Forgotten Temple")]
+    [InlineData("En", 99, "Chapter_99")]   // a chapter the table does not name keeps its node name
+    public void Chapters_are_named_from_the_string_table(string language, int chapter, string name) =>
+        Assert.Equal(name, ChapterRules.DisplayName(ShippedTablesBattleTests.LoadStore(language), chapter));
+
+    [Theory]
+    [InlineData("Kr", "공격력 +3", "체력 +3")]
+    [InlineData("En", "ATK +3", "HP +3")]
+    public void Team_bonus_names_its_statuses_in_the_players_language(string language, string atk, string hp)
+    {
+        var store = ShippedTablesBattleTests.LoadStore(language);
+        var buff = store.buffs.First(b => b.Facters_Type.Take(2).SequenceEqual(new[] { Status.Atk, Status.Hp }) && b.Facter_Value[0] == 3 && b.Facter_Value[1] == 3);
+        var text = StageEntryPlan.BuffText(store, buff);
+        Assert.EndsWith(" " + atk + " " + hp, text);
+        Assert.DoesNotContain("Atk", text);
+    }
+
+    [Theory]
+    [InlineData("Kr")]
+    [InlineData("En")]
+    public void Event_stage_entry_is_titled_by_the_event_and_the_stage(string language)
+    {
+        var store = ShippedTablesBattleTests.LoadStore(language);
+        foreach (var ev in store.event_chapter_data)
+        {
+            var stage = store.event_stage_set_data.First(s => s.Chapter_ID == ev.chapter_id);
+            var title = new ChosenStage(null, stage).DisplayName(store);
+            Assert.Equal(store.GetString((uint)ev.chapter_string) + " - " + stage.Stage_No, title);
+            Assert.DoesNotContain("Chapter", title);
+        }
+    }
+}
