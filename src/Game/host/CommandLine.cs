@@ -12,27 +12,17 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
 
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
-<<<<<<< HEAD
-        "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads]   (R: 0 to 1, or fail)\n" +
-        "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]]\n" +
-        "       Game --check-image FILE   (exit 0 when the PNG is not blank)";
-
-    public static CommandLine Parse(IReadOnlyList<string> args)
-    {
-        string? script = null, data = null, server = null, scene = null, check = null, fill = null;
-        bool headless = false, storeOffline = false, testAds = false, bot = false;
-        bool? tutorial = null;
-        int? stopAt = null;
-=======
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
+        "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null;
-        bool headless = false, storeOffline = false, testAds = false, testCommands = false;
->>>>>>> main
+        bool headless = false, storeOffline = false, testAds = false, testCommands = false, bot = false;
+        bool? tutorial = null;
+        int? stopAt = null;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -61,7 +51,6 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--store-offline": storeOffline = true; break;
                 case "--test-ads": testAds = true; break;
-<<<<<<< HEAD
                 case "--tutorial":
                     var t = Value();
                     tutorial = t switch { "on" => true, "off" => false, _ => throw new UsageException($"--tutorial takes on or off, not '{t}'") };
@@ -72,17 +61,11 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     if (!int.TryParse(v, out var c) || c is < 1 or > 4) throw new UsageException($"--bot-stop-at takes a checkpoint from 1 to 4, not '{v}'");
                     stopAt = c;
                     break;
-                default: throw new UsageException($"unknown argument '{args[i]}'");
-            }
-        }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt);
-=======
                 case "--test-commands": testCommands = true; break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds) { CheckNotice = notice, TestCommands = testCommands };
->>>>>>> main
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands };
     }
 }
 

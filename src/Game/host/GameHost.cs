@@ -56,13 +56,10 @@ public static class GameHost
         GameOptions.AdFill = cl.AdFill;
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
-<<<<<<< HEAD
+        GameOptions.TestCommands = cl.TestCommands;
         GameOptions.TutorialBot = cl.TutorialBot;
         GameOptions.BotStopAt = cl.BotStopAt;
         GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.Script == null);
-=======
-        GameOptions.TestCommands = cl.TestCommands;
->>>>>>> main
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)

@@ -72,12 +72,8 @@ public sealed class StageMapMaker : Panel
             bool tutorialStage = context.Tutorial.IsRunning && n.Data is { Chapter_No: 1, Stage_No: 3 };
             node.SetStageData(n.Data, n.RoadPicture, (byte)n.QuarterTurns, (byte)n.NodeIndex, active: tutorialStage || !n.PlaysUnlock, open: tutorialStage || n.Open);
             if (n.Marker is not null) node.SetStagePoint(n.Marker);
-<<<<<<< HEAD
-            if (n.PlaysUnlock && !tutorialStage) node.PlayUnlock();
-=======
             node.SetProgress(n.Number, n.Cleared, n.Next, UiKit.LabelText(store, "STR_UI_NEXT_STAGE"), UiKit.LabelText(store, "STR_UI_STAGE_CLEARED"));
-            if (n.PlaysUnlock) node.PlayUnlock();
->>>>>>> main
+            if (n.PlaysUnlock && !tutorialStage) node.PlayUnlock();
             node.Chosen += s => StageChosen?.Invoke(s);
             stages.Add(node);
         }
