@@ -10,6 +10,8 @@ public interface IMessages
     void Notice(string text);
     void Popup(string text);
     void Fatal(string text);
+    /// <summary>The back key on a shown message popup: closes it as its confirm control does (true). The fatal popup never closes.</summary>
+    bool CloseByBackKey() => false;
 }
 
 public interface ISoundPlayer
@@ -135,6 +137,7 @@ public sealed class SystemMessages : IMessages
     public void Notice(string text) => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero);
     public void Popup(string text) => SystemTextManager.GetInstance().SystemPopupCall(text);
     public void Fatal(string text) => SystemTextManager.GetInstance().SystemQuitCall(text);
+    public bool CloseByBackKey() => SystemTextManager.Peek()?.CloseMessageByBackKey() ?? false;
 }
 
 /// <summary>The process's sound manager.</summary>

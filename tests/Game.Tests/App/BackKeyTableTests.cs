@@ -52,8 +52,9 @@ public sealed class BackKeyTableTests
         { "energy notice", false, [Main, Chapter, Stage, FamiliarSetting], ["ChapterSelectPannel", "ChapterSelectPannel/StageMap", "ChapterSelectPannel/StageInfo"] },
         { "event list", false, [Main], [] },
         { "event panel", false, [Main, Chapter], ["EventSelectPannel"] },
-        // A message popup over a panel keeps the key from the panel.
-        { "message popup", false, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
+        // A message popup over a panel takes the key and closes, as its button does; the panel stays.
+        { "message popup", false, [Main, Chapter], ["ChapterSelectPannel"] },
+        { "message popup", true, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
     };
 
     /// <summary>Every panel and inner screen whose visibility the table checks.</summary>
