@@ -27,10 +27,8 @@ for lang in Kr En; do
   bot "$data" "$out/tut-$lang.log"
   grep -q "Tutorial bot: the tutorial is complete" "$out/tut-$lang.log" || { echo "smoke: the tutorial did not complete ($lang)" >&2; exit 1; }
   grep -q "Tutorial row 81 " "$out/tut-$lang.log" || { echo "smoke: the last row was never shown ($lang)" >&2; exit 1; }
-  # The next start of the finished account has no tutorial at all.
-  printf 'until-state Title 60\nwait 1.2\ntap 360 1000\nuntil-state Main 60\nwait 1\nquit\n' >"$out/tut-after.txt"
-  timeout 120 dotnet "$exe" --headless --data "$data" --tutorial on --script "$out/tut-after.txt" 2>"$out/tut-after-$lang.log" >/dev/null \
-    || { tail -10 "$out/tut-after-$lang.log" >&2; echo "smoke: the finished account did not reach the lobby ($lang)" >&2; exit 1; }
+  # The next start of the finished account has no tutorial: the layer goes at login, no row is shown.
+  bot "$data" "$out/tut-after-$lang.log"
   grep -q "Tutorial finished before: its layer is removed" "$out/tut-after-$lang.log" || { echo "smoke: the finished account kept the tutorial layer ($lang)" >&2; exit 1; }
   if grep -q "Tutorial row" "$out/tut-after-$lang.log"; then echo "smoke: a finished account saw the tutorial again ($lang)" >&2; exit 1; fi
 done
