@@ -144,8 +144,15 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
         _itemSort.Hide();
     }
 
+    /// <summary>The back key folds an open sort list first, as a touch beside it would; otherwise closes the bag.</summary>
     protected internal override bool OnBackKey()
     {
+        if (_familiarSort.IsExpanded || _itemSort.IsExpanded)
+        {
+            _familiarSort.Hide();
+            _itemSort.Hide();
+            return true;
+        }
         TouchedExit();
         return true;
     }
