@@ -127,7 +127,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
         _store.InventoryReloaded += OnReloaded;
         Model.Open();
         _sheet.Scale = Vector2.Zero;
-        _sheet.ScaleTo(1f, 0.2f, Ease.OutBack);
+        _sheet.ScaleTo(1f, 0.2f, Ease.OutBack).WhenDone(() => Context.Tutorial.InventoryOpened());
         if (!_everOpened) _familiarSort.Value = 0;
         _everOpened = true;
         _familiarSort.Value = (int)Model.Famisorttype;
