@@ -10,6 +10,8 @@ public interface IMessages
     void Notice(string text);
     void Popup(string text);
     void Fatal(string text);
+    /// <summary>The back key on a shown message popup: closes it as its confirm control does (true). The fatal popup never closes.</summary>
+    bool CloseByBackKey() => false;
 }
 
 public interface ISoundPlayer
@@ -43,6 +45,14 @@ public interface ITutorialService
     void BattleStarted(Game.Battle.TrailBattleManager battle);
     /// <summary>The result screen of a tutorial battle began: the tutorial moves on to the lobby part.</summary>
     void ResultShown();
+    /// <summary>The lobby is set up: the tutorial resumes at its checkpoint.</summary>
+    void InitMainScene() { }
+    /// <summary>A screen ended the current step (a tamed prisoner, a saved team, the result screen).</summary>
+    void InputMainScene() { }
+    /// <summary>The lobby opens the bag for the tutorial (its checkpoint 2).</summary>
+    bool WantsInventory => false;
+    /// <summary>The bag has finished opening.</summary>
+    void InventoryOpened() { }
 }
 
 /// <summary>The kinds of rewarded advertisement.</summary>
@@ -136,6 +146,7 @@ public sealed class SystemMessages : IMessages
     public void Notice(string text) => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero);
     public void Popup(string text) => SystemTextManager.GetInstance().SystemPopupCall(text);
     public void Fatal(string text) => SystemTextManager.GetInstance().SystemQuitCall(text);
+    public bool CloseByBackKey() => SystemTextManager.Peek()?.CloseMessageByBackKey() ?? false;
 }
 
 /// <summary>The process's sound manager.</summary>

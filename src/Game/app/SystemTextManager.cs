@@ -58,11 +58,7 @@ public sealed class SystemTextManager
         var (popup, box) = UiKit.Modal("Popup", new Vector2(600, 380));
         PopupText = UiKit.BoxText(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
         var ok = box.Add(Button.Create("Button", UiKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), Palette.Confirm));
-        ok.Clicked += () =>
-        {
-            GameStateController.getInstance().BackStack();
-            popup.Visible = false;
-        };
+        ok.Clicked += ConfirmMessage;
         Popup = canvas.Add(popup);
 
         var (quit, qbox) = UiKit.Modal("QuitPopup", new Vector2(600, 380));
@@ -104,6 +100,22 @@ public sealed class SystemTextManager
         var c = Engine.Input.InputSystem.WorldToCanvas(NoticeBG.WorldCenter);
         var s = NoticeBG.Size;
         return ((int)MathF.Round(c.X - s.X / 2), (int)MathF.Round(c.Y - s.Y / 2), (int)s.X, (int)s.Y);
+    }
+
+    private void ConfirmMessage()
+    {
+        GameStateController.getInstance().BackStack();
+        if (Popup != null) Popup.Visible = false;
+    }
+
+    /// <summary>The back key closes the message popup like its button; the fatal popup in front keeps it.</summary>
+    public bool CloseMessageByBackKey()
+    {
+        if (Popup is not { Visible: true } || Popup.IsDestroyed) return false;
+        if (QuitPopup is { Visible: true }) return false;
+        if (GameStateController.getInstance().GetState() != GameState.NormalPopup) return false;
+        ConfirmMessage();
+        return true;
     }
 
     public void SystemPopupCall(string _text)

@@ -63,9 +63,9 @@ public sealed class TeamDisplay : Node
         var last = store.familiarsetdata.LastUseTeam;
         TeamName.Text = last >= 0 && last < teams.Count && teams[last].TeamName.Length > 0 ? teams[last].TeamName : _lobby.Texts.TeamTitle;
 
-        // The leader stands in the middle.
+        // Left to right in slot order, as the stage entry, the battle and the result place them.
         var order = team.Count switch { 1 => new[] { 1 }, 2 => new[] { 0, 2 }, _ => new[] { 0, 1, 2 } };
-        var placed = team.Count == 3 ? new[] { team[1], team[0], team[2] } : team.ToArray();
+        var placed = team.ToArray();
         for (int i = 0; i < placed.Length && i < order.Length; i++)
             Add(Slot(store, placed[i], Spots[order[i]], Sizes[order[i]], i));
     }

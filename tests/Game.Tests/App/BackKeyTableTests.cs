@@ -59,8 +59,9 @@ public sealed class BackKeyTableTests
         { "event entry", false, [Main, Chapter, Stage], ["EventSelectPannel", "EventSelectPannel/EventStageInfo"] },
         { "normal popup", false, [Main], [] },
         { "normal popup", true, [Main, GameState.NormalPopup], ["NormalPopup"] },
-        // A message popup over a panel keeps the key from the panel.
-        { "message popup", false, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
+        // A message popup over a panel takes the key and closes, as its button does; the panel stays.
+        { "message popup", false, [Main, Chapter], ["ChapterSelectPannel"] },
+        { "message popup", true, [Main, Chapter, GameState.NormalPopup], ["ChapterSelectPannel"] },
     };
 
     /// <summary>Every panel and inner screen whose visibility the table checks (a path not built counts as hidden).</summary>

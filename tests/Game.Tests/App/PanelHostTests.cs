@@ -89,8 +89,13 @@ public sealed class PanelHostTests
         Assert.Equal(["opened "], _item.Log);
 
         _c.Tutorial.Running = false;
-        _c.Messages.Popup("over it"); // a state the panel does not own
-        Assert.False(_host.BackKey(frame: 9));
+        _c.Messages.Popup("over it"); // the message popup takes the key and closes, the panel keeps its state
+        Assert.True(_host.BackKey(frame: 9));
+        Assert.Equal([Main, GameState.Shop, ItemInfo], _c.Stack);
+        Assert.Equal(["opened "], _item.Log);
+
+        _c.States.ChangeState(GameState.NormalPopup); // a state the panel does not own, pushed by something else
+        Assert.False(_host.BackKey(frame: 10));
         Assert.Equal([Main, GameState.Shop, ItemInfo, GameState.NormalPopup], _c.Stack);
     }
 

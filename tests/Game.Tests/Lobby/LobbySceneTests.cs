@@ -201,5 +201,21 @@ public sealed class LobbySceneTests
         Assert.False(f.Lobby.CheatPannel.Visible);
     }
 
+    [Fact]
+    public void Lobby_shows_the_team_left_to_right_in_slot_order_as_the_entry_battle_and_result_do()
+    {
+        using var f = new LobbyFixture(setUp: store =>
+        {
+            store.familiarsetdata.LastUseTeam = 0;
+            store.familiarsetdata.TeamInfo = [new Protocol.TeamData { usable = true, list = [3, 1, 2] }];
+        });
+        var shown = f.Lobby.Team.Shown.Select(o => o.index).ToArray();
+        Assert.Equal(new uint[] { 3, 1, 2 }, shown);
+        var slots = Enumerable.Range(0, 3).Select(i => f.Lobby.Team.Child("Slot" + i)!).ToArray();
+        Assert.True(slots[0].X < slots[1].X && slots[1].X < slots[2].X);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal("Lv." + f.Lobby.Team.Shown[i].Lv, ((Engine.UI.Label)slots[i].Find("NamePlate/Level")!).Text);
+    }
+
     private static System.Numerics.Vector2 HeadlessHost_Center(Node n) => Engine.Hosting.HeadlessHost.CanvasCenterOf(n);
 }

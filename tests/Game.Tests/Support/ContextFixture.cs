@@ -13,8 +13,18 @@ public sealed class RecordingMessages(GameStateController states) : IMessages
     public List<string> Popups { get; } = new();
     public List<string> Fatals { get; } = new();
     public void Notice(string text) => Notices.Add(text);
-    public void Popup(string text) { Popups.Add(text); states.ChangeState(GameState.NormalPopup); }
-    public void Fatal(string text) { Fatals.Add(text); states.ChangeState(GameState.NormalPopup); }
+    public void Popup(string text) { Popups.Add(text); states.ChangeState(GameState.NormalPopup); _messageShown = true; }
+    public void Fatal(string text) { Fatals.Add(text); states.ChangeState(GameState.NormalPopup); _fatalShown = true; }
+
+    private bool _messageShown, _fatalShown;
+
+    public bool CloseByBackKey()
+    {
+        if (!_messageShown || _fatalShown || states.GetState() != GameState.NormalPopup) return false;
+        _messageShown = false;
+        states.BackStack();
+        return true;
+    }
 }
 
 public sealed class RecordingSound : ISoundPlayer

@@ -153,6 +153,8 @@ public sealed class PanelHost
         if (_context.Targets.Overlay?.Invoke() == true) return true;
         var current = _context.States.GetState();
         if (_context.Tutorial.RefusesBackKey(current)) return true;
+        // The system's message popup sits over every panel; the key closes it first.
+        if (current == GameState.NormalPopup && _context.Messages.CloseByBackKey()) return true;
         var top = Top;
         if (top == null) return OnBackKeyWithoutPanel?.Invoke() ?? false;
         // A state pushed over the panel by something else (a system popup) keeps the key from it.
