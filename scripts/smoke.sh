@@ -99,3 +99,6 @@ bash scripts/smoke_shop.sh || exit 1
 
 # A new player's screens in both languages, with every caught notice measured for contrast.
 bash scripts/smoke_polish.sh || exit 1
+
+# The tutorial bot completes the tutorial from fresh data folders, headless, restarted at each checkpoint, and in the real window.
+bash scripts/smoke_tutorial.sh || exit 1

@@ -68,7 +68,7 @@ public sealed class FullAccountTests : IAsyncLifetime
         for (var t = 0; t < Server.Rules.FamiliarRules.MaxTeams; t++)
             teams.TeamInfo.Add(new TeamData { TeamName = "T" + t, leader_Element = 101, list = [(uint)(10 + 2 * t), (uint)(1001 + 2 * t), 0] });
         Assert.Equal(0, await c.Code(ServerName.FamiliarTeam, ("json", ProtocolJson.Serialize(teams))));
-        Assert.Equal(0, await c.Code(ServerName.TutorialIndex, ("Index", "5")));
+        Assert.Equal(0, await c.Code(ServerName.TutorialIndex, ("Index", "4")));
         Assert.Equal(0, await c.Code(ServerName.SetIsEquipped, ("Data", ProtocolJson.Serialize(new List_IsEquipSend
         {
             list = [new IsEquipSend { Index = 2999, ItemID = 30001 + 2999 % 3, isEquipped = true }],

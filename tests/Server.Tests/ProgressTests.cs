@@ -121,4 +121,19 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal(0, await c.Code(ServerName.TutorialIndex, ("Index", "-1")));
         Assert.Equal(-1, (await c.LoginAsync()).json.tutorial_step);
     }
+
+    [Theory]
+    // From a new account: each checkpoint in order, a repeat, a skip, steps back and values outside the table.
+    [InlineData(new[] { 1, 2, 3, 4, -1 }, new[] { 0, 0, 0, 0, 0 }, -1)]
+    [InlineData(new[] { 1, 1, 3 }, new[] { 0, 0, 0 }, 3)]
+    [InlineData(new[] { 3, 2 }, new[] { 0, 3 }, 3)]
+    [InlineData(new[] { -1, 4, 0 }, new[] { 0, 3, 3 }, -1)]
+    [InlineData(new[] { 5, 0, 7, 2 }, new[] { 3, 3, 3, 0 }, 2)]
+    public async Task Tutorial_index_takes_only_checkpoints_moving_forward(int[] posted, int[] codes, int stored)
+    {
+        var c = await _s.NewPlayerAsync();
+        for (var i = 0; i < posted.Length; i++)
+            Assert.Equal(codes[i], await c.Code(ServerName.TutorialIndex, ("Index", posted[i].ToString())));
+        Assert.Equal(stored, (await c.LoginAsync()).json.tutorial_step);
+    }
 }

@@ -39,6 +39,14 @@ public interface ITutorialService
     bool IsRunning { get; }
     /// <summary>Asked before any screen sees the back key; true swallows it.</summary>
     bool RefusesBackKey(GameState current);
+    /// <summary>The lobby is set up: the tutorial resumes at its checkpoint.</summary>
+    void InitMainScene() { }
+    /// <summary>A screen ended the current step (a tamed prisoner, a saved team, the result screen).</summary>
+    void InputMainScene() { }
+    /// <summary>The lobby opens the bag for the tutorial (its checkpoint 2).</summary>
+    bool WantsInventory => false;
+    /// <summary>The bag has finished opening.</summary>
+    void InventoryOpened() { }
 }
 
 /// <summary>The kinds of rewarded advertisement.</summary>

@@ -24,7 +24,11 @@ public sealed class GameEntry(EngineCore engine, DataManager store, GameStateCon
             // The tutorial's rule applies once its layer exists; without it every screen stays usable.
             if (engine.Scenes.Persistent.Child(TutorialLayer) is { } layer)
             {
-                if (!newAccount && store.Account.Tutorial == -1) layer.Destroy();
+                if (!newAccount && store.Account.Tutorial == -1)
+                {
+                    layer.Destroy();
+                    Engine.Platform.GameLog.Log("Tutorial finished before: its layer is removed");
+                }
                 else store.StartTutorial();
             }
         }

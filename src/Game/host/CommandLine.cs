@@ -2,7 +2,7 @@ namespace Game.Host;
 
 /// <summary>The game's command line.</summary>
 public sealed record CommandLine(string? Script, bool Headless, string? Data, string? Server, string? Scene, string? CheckImage,
-    string? AdFill = null, bool StoreOffline = false, bool TestAds = false)
+    string? AdFill = null, bool StoreOffline = false, bool TestAds = false, bool? Tutorial = null, bool TutorialBot = false, int? BotStopAt = null)
 {
     /// <summary>A screenshot whose floating notice must read at 4.5 : 1 or better.</summary>
     public string? CheckNotice { get; init; }
@@ -13,13 +13,16 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
+        "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null;
-        bool headless = false, storeOffline = false, testAds = false, testCommands = false;
+        bool headless = false, storeOffline = false, testAds = false, testCommands = false, bot = false;
+        bool? tutorial = null;
+        int? stopAt = null;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -48,11 +51,21 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--store-offline": storeOffline = true; break;
                 case "--test-ads": testAds = true; break;
+                case "--tutorial":
+                    var t = Value();
+                    tutorial = t switch { "on" => true, "off" => false, _ => throw new UsageException($"--tutorial takes on or off, not '{t}'") };
+                    break;
+                case "--tutorial-bot": bot = true; break;
+                case "--bot-stop-at":
+                    var v = Value();
+                    if (!int.TryParse(v, out var c) || c is < 1 or > 4) throw new UsageException($"--bot-stop-at takes a checkpoint from 1 to 4, not '{v}'");
+                    stopAt = c;
+                    break;
                 case "--test-commands": testCommands = true; break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds) { CheckNotice = notice, TestCommands = testCommands };
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands };
     }
 }
 

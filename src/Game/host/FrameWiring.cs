@@ -49,8 +49,10 @@ public static class FrameWiring
     {
         if (_context is not null) return _context;
         var services = ServiceWiring.Build(engine, () => _context!, () => _services?.Server.MainURL);
+        var tutorial = new Game.Tutorial.TutorialManager(engine, () => _context!);
         _context = new GameContext
         {
+            Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
             Server = Server,
             States = GameStateController.getInstance(),
@@ -74,6 +76,8 @@ public static class FrameWiring
                 else GameLog.Error("No cloud file store yet: " + file + " not opened.");
             },
         };
+        if (GameOptions.Tutorial) tutorial.Install();
+        if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, _context, GameOptions.BotStopAt));
         _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         RewardAdsManager.SetInstance(services.Ads);
         services.Ads.Start();

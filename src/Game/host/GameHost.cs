@@ -57,6 +57,9 @@ public static class GameHost
         GameOptions.StoreOffline = cl.StoreOffline;
         GameOptions.TestAds = cl.TestAds;
         GameOptions.TestCommands = cl.TestCommands;
+        GameOptions.TutorialBot = cl.TutorialBot;
+        GameOptions.BotStopAt = cl.BotStopAt;
+        GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.Script == null);
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)

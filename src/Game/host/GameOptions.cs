@@ -22,4 +22,11 @@ public static class GameOptions
 
     /// <summary>--test-commands: the lobby's test panel is on and the built-in server runs its test commands.</summary>
     public static bool TestCommands { get; set; }
+
+    /// <summary>The tutorial layer is built (--tutorial; off by default for scripted runs, which drive screens directly).</summary>
+    public static bool Tutorial { get; set; } = true;
+
+    /// <summary>--tutorial-bot: the bot plays the tutorial; --bot-stop-at quits once that checkpoint is stored.</summary>
+    public static bool TutorialBot { get; set; }
+    public static int? BotStopAt { get; set; }
 }

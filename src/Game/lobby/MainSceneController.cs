@@ -119,7 +119,8 @@ public sealed class MainSceneController : Scene, ICheatHost
     /// <summary>After loading: back to the chapter or event of the battle just fought, or the plain lobby.</summary>
     public void InitMainScene()
     {
-        if (States.GetState() == GameState.Battle)
+        // The tutorial's lobby rows point at the lobby itself, so it does not reopen the map of its battle.
+        if (States.GetState() == GameState.Battle && !_context.Tutorial.IsRunning)
         {
             States.ChangeState(GameState.Main);
             if (Store.choice_stage is { } stage)
@@ -141,7 +142,11 @@ public sealed class MainSceneController : Scene, ICheatHost
             Panels.ResetToMain();
             if (Store.Account.first_login) ShowDayCheckPannel();
         }
-        // The tutorial controller joins here once the tutorial exists.
+        if (_context.Tutorial.IsRunning)
+        {
+            if (_context.Tutorial.WantsInventory) onBtnInven();
+            _context.Tutorial.InitMainScene();
+        }
         _context.Sound.PlayBGM("Main_BGM");
     }
 

@@ -64,11 +64,11 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
         string[] rows = ["STR_UI_CASH", "STR_UI_FREE_CASH", "STR_UI_CASH_AFTER"];
         for (var i = 0; i < rows.Length; i++)
         {
-            CashQuestion.Face.Add(UiKit.Text("Label" + i, ServiceUi.T(store, rows[i]), new Vector2(-90, 150 - i * 60), new Vector2(300, 50), 28, Palette.Ink, align: HAlign.Left));
-            CashQuestion.Face.Add(UiKit.Picture("Gem" + i, "UI/Icon/UI_lobby_icon_gem", new Vector2(110, 150 - i * 60), new Vector2(40, 40)));
-            CashQuestion.Face.Add(UiKit.Text("Amount" + i, "", new Vector2(200, 150 - i * 60), new Vector2(140, 50), 30, Palette.Ink, bold: true, HAlign.Right));
+            CashQuestion.Face.Add(UiKit.Text("Label" + i, ServiceUi.T(store, rows[i]), new Vector2(-90, 190 - i * 60), new Vector2(300, 50), 28, Palette.Ink, align: HAlign.Left));
+            CashQuestion.Face.Add(UiKit.Picture("Gem" + i, "UI/Icon/UI_lobby_icon_gem", new Vector2(110, 190 - i * 60), new Vector2(40, 40)));
+            CashQuestion.Face.Add(UiKit.Text("Amount" + i, "", new Vector2(200, 190 - i * 60), new Vector2(140, 50), 30, Palette.Ink, bold: true, HAlign.Right));
         }
-        CashQuestion.Face.Child("Text")!.Position = new Vector2(0, -20);
+        CashQuestion.Face.Child("Text")!.Position = new Vector2(0, -50);
         ItemGet = Add(new ServicePopup(context, "ItemGet", new Vector2(560, 360), UiKit.ConfirmCaption(store.Language)));
         ItemGet.Yes.Clicked += Flow.CloseResult;
 

@@ -87,7 +87,12 @@ public sealed class StageInfoManager : Panel
         adsCover = adsButton.Add(Image.Rect("Cover", Vector2.Zero, adsButton.Size, new Color(30, 30, 40, 200)));
         adsCover.HitTestable = false;
         adsTime = adsCover.Add(UiKit.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
-        Add(UiKit.PictureButton("Start", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)).Clicked += StartStage;
+        startButton = Add(UiKit.PictureButton("Start", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36));
+        startButton.Clicked += StartStage;
+        // During the tutorial the start takes the first saved team and no energy.
+        tutorialStart = Add(UiKit.PictureButton("TutorialStart", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36));
+        tutorialStart.Clicked += StartByTutorial;
+        tutorialStart.Visible = false;
 
         // The drawer is measured from the canvas's left side and clipped to the panel's frame.
         var drawerFrame = Add(new Node("DropFrame") { Position = new Vector2(-360, 0), Size = new Vector2(720, 1178), Pivot = new Vector2(0, 0.5f), ClipChildren = true });
@@ -272,6 +277,8 @@ public sealed class StageInfoManager : Panel
 
     public void OnTouchedExit() => Close();
 
+    private readonly Button startButton, tutorialStart;
+
     protected internal override void OnClosed() => this.KillTweens();
 
     public void ShowADS()
@@ -294,5 +301,7 @@ public sealed class StageInfoManager : Panel
     {
         // Every frame, so a speed-up bought while the screen is open covers the button at once.
         CheckADSTime();
+        tutorialStart.Visible = context.Tutorial.IsRunning;
+        startButton.Visible = !tutorialStart.Visible;
     }
 }

@@ -68,10 +68,12 @@ public sealed class StageMapMaker : Panel
             {
                 Position = new Vector2((col - half) * Stage.CellSize, (half - row) * Stage.CellSize),
             });
-            node.SetStageData(n.Data, n.RoadPicture, (byte)n.QuarterTurns, (byte)n.NodeIndex, active: !n.PlaysUnlock, open: n.Open);
+            // The tutorial's first battle is fought on stage 1-3 before the player has reached it.
+            bool tutorialStage = context.Tutorial.IsRunning && n.Data is { Chapter_No: 1, Stage_No: 3 };
+            node.SetStageData(n.Data, n.RoadPicture, (byte)n.QuarterTurns, (byte)n.NodeIndex, active: tutorialStage || !n.PlaysUnlock, open: tutorialStage || n.Open);
             if (n.Marker is not null) node.SetStagePoint(n.Marker);
             node.SetProgress(n.Number, n.Cleared, n.Next, UiKit.LabelText(store, "STR_UI_NEXT_STAGE"), UiKit.LabelText(store, "STR_UI_STAGE_CLEARED"));
-            if (n.PlaysUnlock) node.PlayUnlock();
+            if (n.PlaysUnlock && !tutorialStage) node.PlayUnlock();
             node.Chosen += s => StageChosen?.Invoke(s);
             stages.Add(node);
         }

@@ -104,6 +104,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         var index = r.Int("Index", -1, 10_000);
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            var stored = AccountStore.Read(d, r.UserId)?.Tutorial ?? 0;
+            if (TutorialRules.Check(stored, index) is { } why) throw new RefusedException(ReturnCodes.Refused, why);
             AccountStore.SetTutorial(d, r.UserId, index);
             return new JustReturnCode();
         });

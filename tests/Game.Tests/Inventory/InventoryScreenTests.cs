@@ -89,6 +89,12 @@ public sealed class InventoryScreenTests
         bag.Screen.ItemSort.Value = (int)ItemSortType.Neck;
         Assert.Equal(["Equip_1"], bag.Screen.ItemContentScripts.Select(e => e.Name));
 
+        bag.Screen.ItemSort.Show();                                          // an open sort list folds first
+        game.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        game.Host.StepFrames(2);
+        Assert.False(bag.Screen.ItemSort.IsExpanded);
+        Assert.True(bag.Screen.IsOpen);
+
         game.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);           // the device's back key
         game.Host.StepFrames(2);
         Assert.False(bag.Screen.IsOpen);

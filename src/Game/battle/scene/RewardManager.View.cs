@@ -30,7 +30,9 @@ public sealed partial class RewardManager
     public override void Update(float deltaTime)
     {
         // The tutorial holds the buttons until its gauges have filled.
-        if (_buttons is not null) _buttons.GroupOpacity = ready ? 1f : 0.55f;
+        if (_buttons is null) return;
+        _buttons.GroupOpacity = ready ? 1f : 0.55f;
+        foreach (var b in _buttons.Children.OfType<Engine.UI.Button>()) b.Interactable = ready;
     }
 
     private void BuildBackdrop(bool win, IReadOnlyList<Stage_Data> rounds)

@@ -161,6 +161,8 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
         {
             Context.Store.SaveTeams(teams, ok => { if (!ok) SetStage(); });
             TeamSaved?.Invoke(model.setting_index);
+            // A team saved under another than the first ends the tutorial's team step.
+            if (Context.Tutorial.IsRunning && model.setting_index != 0) Context.Tutorial.InputMainScene();
         }
         Notice(notice);
         ShowSlots();

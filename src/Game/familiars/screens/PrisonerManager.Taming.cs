@@ -38,6 +38,8 @@ public sealed partial class PrisonerManager
         UseTamingItemSlider.MaxValue = Math.Max(1, model.SliderMax);
         UseTamingItemSlider.SetValueWithoutNotify(1);
         UseTamingItemText.Text = string.Format(Context.Store.GetString(PrisonModel.TextKey(item)), 1);
+        // The tutorial tames in one go: its slider starts where the gauge fills.
+        if (Context.Tutorial.IsRunning) UseTamingItemSlider.Value = UseTamingItemSlider.MaxValue;
         UiKit.Grow(popupBox).WhenDone(() =>
         {
             if (!UseTamingItemPopup.Visible) return;
@@ -258,6 +260,7 @@ public sealed partial class PrisonerManager
                 if (store.GetFamiliarByID(familiar.Familiar_ID) is { } kind && Host.Get<PrisonerGetPannel>() is { } popup)
                     popup.initwithdata(kind);
                 Tamed?.Invoke(familiar);
+                if (Context.Tutorial.IsRunning) Context.Tutorial.InputMainScene();
             });
         });
     }

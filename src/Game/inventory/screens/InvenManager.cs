@@ -127,7 +127,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
         _store.InventoryReloaded += OnReloaded;
         Model.Open();
         _sheet.Scale = Vector2.Zero;
-        _sheet.ScaleTo(1f, 0.2f, Ease.OutBack);
+        _sheet.ScaleTo(1f, 0.2f, Ease.OutBack).WhenDone(() => Context.Tutorial.InventoryOpened());
         if (!_everOpened) _familiarSort.Value = 0;
         _everOpened = true;
         _familiarSort.Value = (int)Model.Famisorttype;
@@ -144,8 +144,15 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
         _itemSort.Hide();
     }
 
+    /// <summary>The back key folds an open sort list first, as a touch beside it would; otherwise closes the bag.</summary>
     protected internal override bool OnBackKey()
     {
+        if (_familiarSort.IsExpanded || _itemSort.IsExpanded)
+        {
+            _familiarSort.Hide();
+            _itemSort.Hide();
+            return true;
+        }
         TouchedExit();
         return true;
     }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine.UI;
+using Game.App;
+using Game.App.Ui;
+using Game.Battle;
+
+namespace Game.Tutorial;
+
+public sealed partial class TutorialManager
+{
+    private Engine.Scenes.Node? _question;
+
+    /// <summary>The skip choice on the first page asks first.</summary>
+    public void AskSkip()
+    {
+        if (state != Tutorialstate.Intro || _question is { IsDestroyed: false }) return;
+        var (root, box) = UiKit.Modal("SkipQuestion", new Vector2(600, 360));
+        root.Visible = true;
+        _question = Add(root);
+        box.Add(UiKit.Text("Text", Store.GetString("STR_UI_TUTORIAL_SKIP_ASK"), new Vector2(0, 50), new Vector2(540, 180), 30, Microsoft.Xna.Framework.Color.White));
+        var yes = box.Add(UiKit.SkinButton(new Button("Yes"), "Green", Store.GetString("STR_UI_YES"), new Vector2(-130, -110), new Vector2(220, 90), 30));
+        var no = box.Add(UiKit.SkinButton(new Button("No"), "Grey", Store.GetString("STR_UI_NO"), new Vector2(130, -110), new Vector2(220, 90), 30));
+        yes.Clicked += () => { root.Destroy(); Skip(); };
+        no.Clicked += () => root.Destroy();
+    }
+
+    /// <summary>Skipping ends the tutorial: checkpoint -1, the layer hidden, the lobby usable.</summary>
+    public void Skip()
+    {
+        _introseq?.Kill();
+        Log("skipped");
+        End();
+    }
+}
+
+public sealed partial class TutorialManager
+{
+    /// <summary>Puts the layer above every screen and connects the battle's and the result's calls to it.</summary>
+    public void Install()
+    {
+        _engine.Scenes.Persistent.Add(this);
+        BattleServices.Tutorial = () => IsRunning && state == Tutorialstate.Battle ? this : null;
+        var before = BattleServices.BattleStarted;
+        BattleServices.BattleStarted = b => { before?.Invoke(b); BattleStarted(b); };
+        BattleServices.TutorialResult = data =>
+        {
+            if (!IsRunning) return;
+            state = Tutorialstate.MainScene;
+            InputMainScene();
+            data.SetTutorialIndex(1);
+        };
+    }
+}
