@@ -49,12 +49,13 @@ echo "smoke: window resized and made fullscreen; canvas letterboxed and the mous
 
 # The title and the lobby on a fresh data folder, then again with the same folder (a returning player),
 # then a new account started in English.
-title_run() {  # data-folder script log
-  timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$1" --script "$2" 2>"$out/$3"
+title_run() {  # data-folder script log [game options]
+  timeout 180 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$1" --script "$2" "${@:4}" 2>"$out/$3"
   local s=$?
   if [ $s -ne 0 ]; then tail -20 "$out/$3" >&2; echo "smoke: $2 failed (exit $s)" >&2; exit 1; fi
 }
-title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log
+# The first run switches the language through the test panel, which only the test option turns on.
+title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log --test-commands
 title_run "$out/title-data" scripts/smoke/title_return.txt title_return.log
 if grep -q "ServerSend - Regist" "$out/title_return.log"; then echo "smoke: the returning player registered again" >&2; exit 1; fi
 mkdir -p "$out/title-en-data"

@@ -293,6 +293,7 @@ LABELS = [
     ("STR_UI_TUTORIAL_SKIP", "건너뛰기", "Skip"),
     ("STR_UI_TUTORIAL_SKIP_ASK", "튜토리얼을 건너뛸까요?\n건너뛰면 다시 볼 수 없어요.", "Skip the tutorial?\nYou won't be able to see it again."),
     ("STR_UI_TUTORIAL_TOUCH_HERE", "▶ {0}", "▶ {0}"),
+    ("STR_UI_ADVANCED_FAMILIAR", "사역마가 진화했어요!", "Your familiar advanced!"),
 ]
 
 # Element names, by element identifier.

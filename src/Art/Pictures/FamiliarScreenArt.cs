@@ -174,11 +174,7 @@ public sealed class FamiliarScreenArt : FixedArt
         c.DrawPath(arc, shackle);
         shackle.Color = p.Light; shackle.StrokeWidth = 6;
         c.DrawPath(arc, shackle);
-        using var body = Shapes.RoundRect(new SKRect(10, 28, 54, 58), 8);
-        Ink.Glossy(c, body, p.Light, p.Dark, p.Outline, 3, 0.6f, 0.5f);
-        using var hole = Ink.Fill(p.Outline);
-        c.DrawCircle(32, 40, 4.5f, hole);
-        c.DrawRect(30, 40, 4, 10, hole);
+        SkinArt.PadlockBody(c, p);
     }
 
     private static void Hourglass(SKCanvas c)

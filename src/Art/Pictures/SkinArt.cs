@@ -235,6 +235,12 @@ public sealed class SkinArt : FixedArt
         c.DrawPath(arc, shackle);
         shackle.Color = Palette.Neutral.Light; shackle.StrokeWidth = 6;
         c.DrawPath(arc, shackle);
+        PadlockBody(c, p);
+    }
+
+    /// <summary>A padlock's glossy body with its keyhole, under whichever shackle, shut or open.</summary>
+    internal static void PadlockBody(SKCanvas c, Palette p)
+    {
         using var body = Shapes.RoundRect(new SKRect(10, 28, 54, 58), 8);
         Ink.Glossy(c, body, p.Light, p.Dark, p.Outline, 3, 0.6f, 0.5f);
         using var hole = Ink.Fill(p.Outline);

@@ -177,6 +177,8 @@ public class FamiliarInfoScreenTests
         Assert.Equal((0u, 1u), (f.Store.GetInvenItemDataByID(131).amount, f.Store.GetInvenItemDataByID(101).amount));
         Assert.Equal([GameState.Main, GameState.FamiliarInven, GameState.PrisonerGetPopup], f.Context.Stack);
         Assert.True(f.NewFamiliar.IsOpen);
+        // It is announced as an advancement, not as a newly joined familiar.
+        Assert.Equal(f.Text("STR_UI_ADVANCED_FAMILIAR"), ((Label)f.Find("PrisonerGetPopup/Popup/Title/Text")!).Text);
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public class PrisonScreenTests
         Assert.Equal((2u, 10016u, (byte)1, 0u), (added.index, added.Familiar_ID, added.Lv, added.Exp));
         Assert.True(f.NewFamiliar.IsOpen);
         Assert.Equal(GameState.PrisonerGetPopup, f.Context.Current);
+        Assert.Equal(f.Text("STR_UI_NEW_FAMILIAR"), ((Label)f.Find("PrisonerGetPopup/Popup/Title/Text")!).Text);
     }
 
     [Fact]

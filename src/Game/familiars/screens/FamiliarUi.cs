@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Ui;
@@ -19,6 +20,14 @@ public static class FamiliarUi
     public const string Unlocked = "UI/Familiar/Unlocked";
     public const string LightRays = "UI/Familiar/Light_Rays";
     public static readonly Color DarkTint = new(64, 64, 64);
+
+    /// <summary>These screens' popups come in from 1280 units below their place in 0.2 s.</summary>
+    public static void SlideIn(Node popup)
+    {
+        popup.KillTweens();
+        popup.Y = -1280;
+        popup.MoveYTo(0, 0.2f);
+    }
 
     /// <summary>"UI/battle/UI_battle_familiar_frame_0{n}" with n = element − 100; the empty frame otherwise.</summary>
     public static string ElementFrame(byte element) =>
@@ -118,5 +127,23 @@ public class HoldButton : StateControlledButton, Engine.Input.ISecondaryClickHan
         if (!Interactable || ActiveState is not { } states) return;
         var current = GameContext.Of(this)?.States.GetState() ?? GameStateController.getInstance().GetState();
         if (states.Contains(current)) LongPressed?.Invoke();
+    }
+}
+
+/// <summary>The light behind a shown familiar: a constant +360 degrees a minute, endlessly, until stopped.</summary>
+public sealed class TurningLight
+{
+    private Sequence? turn;
+
+    public void Start(Node light)
+    {
+        turn?.Kill();
+        turn = light.RotateBy(360, 60).Loop(-1);
+    }
+
+    public void Stop()
+    {
+        turn?.Kill();
+        turn = null;
     }
 }

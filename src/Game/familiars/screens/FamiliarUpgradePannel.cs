@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;
@@ -82,9 +81,7 @@ public sealed class FamiliarUpgradePannel : Panel
             if (row.Short) pic.Tint = new Color(110, 110, 110);
             m.Add(UiKit.Text("Count", row.Text, new Vector2(0, -56), new Vector2(130, 34), 26, row.Short ? new Color(190, 50, 50) : Palette.Ink, bold: true));
         }
-        popup.KillTweens();
-        popup.Y = -1280;
-        popup.MoveYTo(0, 0.2f);
+        FamiliarUi.SlideIn(popup);
     }
 
     private void Show(Image icon, Image frame, Label text, Familiar_Data? kind)
@@ -130,7 +127,7 @@ public sealed class FamiliarUpgradePannel : Panel
             Host.Get<OwnFamiliarInfoPopup>()?.ClosePopup();
             onTouchExit();
             if (Context.Store.GetFamiliarByID(familiar.Familiar_ID) is { } advanced && Host.Get<PrisonerGetPannel>() is { } announce)
-                announce.initwithdata(advanced);
+                announce.initwithdata(advanced, advanced: true);
         });
     }
 

@@ -1,6 +1,5 @@
 using Engine.Hosting;
 using Engine.Scenes;
-using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;
@@ -30,7 +29,7 @@ public sealed class OwnFamiliarInfoPopup : Panel
     private readonly Label[] skillNames = new Label[2], skillTexts = new Label[2];
     private readonly StateControlledButton[] slotButtons = new StateControlledButton[3];
     private readonly StateControlledButton upgradeButton, removeAll;
-    private Sequence? turning;
+    private readonly TurningLight turning = new();
     private IFamiliarNeighbours? neighbours;
 
     public OwnFamiliarInfoPopup(GameContext context) : base(PanelName, context)
@@ -109,18 +108,11 @@ public sealed class OwnFamiliarInfoPopup : Panel
     {
         if (args is FamiliarInfoArgs a) { neighbours = a.Neighbours; InitPopup(a.Familiar); }
         else if (args is Own_Familiar_Data d) { neighbours = null; InitPopup(d); }
-        turning?.Kill();
-        turning = light.RotateBy(360, 60).Loop(-1);
-        popup.KillTweens();
-        popup.Y = -1280;
-        popup.MoveYTo(0, 0.2f);
+        turning.Start(light);
+        FamiliarUi.SlideIn(popup);
     }
 
-    protected internal override void OnClosed()
-    {
-        turning?.Kill();
-        turning = null;
-    }
+    protected internal override void OnClosed() => turning.Stop();
 
     protected internal override bool OnBackKey()
     {

@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Engine.Tweening;
 using Engine.UI;
 using Game.App;
 using Game.App.Screens;
@@ -17,7 +16,8 @@ public sealed class PrisonerGetPannel : Panel
     private readonly Node popup;
     private readonly Image light, picture;
     private readonly Label nameText;
-    private Sequence? turning;
+    private readonly TurningLight turning = new();
+    private readonly ShadedLabel title;
 
     public PrisonerGetPannel(GameContext context) : base(PanelName, context)
     {
@@ -26,7 +26,7 @@ public sealed class PrisonerGetPannel : Panel
         popup = Add(new Node("Popup") { Size = new Vector2(640, 900) });
         light = popup.Add(UiKit.Picture("Light", FamiliarUi.LightRays, new Vector2(0, 80), new Vector2(720, 720)));
         picture = popup.Add(UiKit.Picture("Picture", null, new Vector2(0, 80), new Vector2(460, 460)));
-        UiKit.ShadedText(popup, "Title", store.GetString("STR_UI_NEW_FAMILIAR"), new Vector2(0, 400), new Vector2(640, 60), 38, Palette.Gold);
+        title = UiKit.ShadedText(popup, "Title", store.GetString("STR_UI_NEW_FAMILIAR"), new Vector2(0, 400), new Vector2(640, 60), 38, Palette.Gold);
         nameText = popup.Add(UiKit.Text("Name", "", new Vector2(0, -230), new Vector2(600, 64), 44, Color.White, bold: true));
         var ok = popup.Add(UiKit.SkinButton(new StateControlledButton("Exit", GameState.PrisonerGetPopup), "Green",
             store.GetString("STR_UI_OK"), new Vector2(0, -360), new Vector2(260, 90), 34));
@@ -35,8 +35,10 @@ public sealed class PrisonerGetPannel : Panel
 
     public override GameState State => GameState.PrisonerGetPopup;
 
-    public void initwithdata(Familiar_Data data)
+    /// <summary>Announces a tamed familiar, or with <paramref name="advanced"/> the new form of an advanced one.</summary>
+    public void initwithdata(Familiar_Data data, bool advanced = false)
     {
+        title.Text = Context.Store.GetString(advanced ? "STR_UI_ADVANCED_FAMILIAR" : "STR_UI_NEW_FAMILIAR");
         picture.PicturePath = data.Character_path;
         nameText.Text = Context.Store.GetString(data.String_ID);
         Open(data);
@@ -44,20 +46,13 @@ public sealed class PrisonerGetPannel : Panel
 
     protected internal override void OnOpened(object? args)
     {
-        turning?.Kill();
+        turning.Stop();
         light.Rotation = 0;
-        // A constant turn: +360 degrees a minute, endlessly.
-        turning = light.RotateBy(360, 60).Loop(-1);
-        popup.KillTweens();
-        popup.Y = -1280;
-        popup.MoveYTo(0, 0.2f);
+        turning.Start(light);
+        FamiliarUi.SlideIn(popup);
     }
 
-    protected internal override void OnClosed()
-    {
-        turning?.Kill();
-        turning = null;
-    }
+    protected internal override void OnClosed() => turning.Stop();
 
     public void onTouchExit() => Close();
 }
