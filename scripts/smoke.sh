@@ -54,7 +54,7 @@ title_run() {  # data-folder script log [game options]
   local s=$?
   if [ $s -ne 0 ]; then tail -20 "$out/$3" >&2; echo "smoke: $2 failed (exit $s)" >&2; exit 1; fi
 }
-# The first run switches the language through the test panel, which only --test-commands turns on.
+# The first run switches the language through the test panel, which only the test option turns on.
 title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log --test-commands
 title_run "$out/title-data" scripts/smoke/title_return.txt title_return.log
 if grep -q "ServerSend - Regist" "$out/title_return.log"; then echo "smoke: the returning player registered again" >&2; exit 1; fi

@@ -26,6 +26,7 @@ public sealed class ArtPictures : IPictureGenerator
         yield return new SceneryArt(catalog);
         yield return new InventoryArt();
         yield return new SponsorArt();
+        yield return new TutorialArt();
         yield return new ServiceArt();
         yield return new FamiliarScreenArt();
     }

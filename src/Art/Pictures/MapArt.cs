@@ -8,7 +8,8 @@ namespace Art.Pictures;
 /// stage, pointing up before the map turns it clockwise by the stage's direction: "Map/10" no road (an
 /// empty cell or a stage that opens nothing), "Map/11" one road up, "Map/12" the chapter's first stage
 /// (a start flag and one road up), "Map/13" a fork up and right, "Map/14" a fork up and down.
-/// Markers: "Map/normal" (96 px), "Map/Boss_1" (112 px), "Map/Boss_2" (128 px).
+/// Markers: "Map/normal" (96 px), "Map/Boss_1" (112 px), "Map/Boss_2" (128 px). "Map/Plaza" (192 px, clear
+/// round it) is the plaza alone, laid under a stage that opens nothing so it does not stand on bare grass.
 /// </summary>
 public sealed class MapArt : FixedArt
 {
@@ -23,6 +24,7 @@ public sealed class MapArt : FixedArt
             int n = i;
             Add($"Map/{10 + i}", CellSize, CellSize, c => Cell(c, n));
         }
+        Add("Map/Plaza", CellSize, CellSize, Plaza);
         Add("Map/normal", 96, 96, c => Marker(c, 96, Palette.Water, boss: 0));
         Add("Map/Boss_1", 112, 112, c => Marker(c, 112, Palette.Fire, boss: 1));
         Add("Map/Boss_2", 128, 128, c => Marker(c, 128, Palette.Violet.Shifted(-40), boss: 2));
@@ -92,6 +94,18 @@ public sealed class MapArt : FixedArt
                 c.DrawCircle(x, y, 2.6f, heart);
             }
         }
+    }
+
+    private static void Plaza(SKCanvas c)
+    {
+        float s = CellSize, m = s / 2;
+        using var plaza = new SKPath();
+        plaza.AddCircle(m, m, s * 0.3f);
+        using (var edge = Ink.Stroke(Colors.Hex(0x8A6A3A, 150), 8))
+            c.DrawPath(plaza, edge);
+        Ink.Gradient(c, plaza, Colors.Hex(0xF3DDA4), Colors.Hex(0xDDBB78));
+        using var rim = Ink.Stroke(Colors.Hex(0xBD9A5E, 200), 3);
+        c.DrawCircle(m, m, s * 0.24f, rim);
     }
 
     private static bool Near(int kind, float x, float y, float m, float w)

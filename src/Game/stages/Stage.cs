@@ -19,6 +19,7 @@ public sealed class Stage : Button
     public const float UnlockSeconds = 0.9f;
 
     private readonly Image road;
+    private readonly Image plaza;
     private readonly Image point;
     private readonly Image blind;
     private readonly Image lockMark;
@@ -32,6 +33,8 @@ public sealed class Stage : Button
         Size = new Vector2(CellSize);
         DrawBackground = false;
         road = Add(UiKit.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
+        plaza = Add(UiKit.Picture("Plaza", StageMapPlan.Plaza, Vector2.Zero, new Vector2(CellSize)));
+        plaza.Visible = false;
         point = Add(UiKit.Picture("Point", null, Vector2.Zero, new Vector2(96)));
         point.Visible = false;
         numberPlate = Add(UiKit.Plate("NumberPlate", new Vector2(0, -66), new Vector2(56, 36), new Color(36, 40, 64), Palette.Gold, 3));
@@ -50,6 +53,7 @@ public sealed class Stage : Button
 
     public Stage_Set_Data? round_data { get; private set; }
     public string road_sprite => road.PicturePath ?? "";
+    public bool ShowsPlaza => plaza.Visible;
     public byte image_dir { get; private set; }
     public byte stage_index { get; private set; }
     public bool IsOpen { get; private set; }
@@ -73,6 +77,8 @@ public sealed class Stage : Button
         road.PicturePath = roadPicture;
         // Quarter turns clockwise; the node tree turns counter-clockwise.
         road.Rotation = -90f * (dir % 4);
+        // A stage that opens nothing has a road picture without roads; its plaza marks it as a place.
+        plaza.Visible = data is not null && roadPicture == StageMapPlan.EmptyRoad;
         IsOpen = open;
         blind.Visible = !open || !active;
         blind.GroupOpacity = 1f;

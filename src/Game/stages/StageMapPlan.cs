@@ -33,6 +33,7 @@ public static class StageMapPlan
     public const int MapSize = 4;
     public const int NodeCount = MapSize * MapSize;
     public const string EmptyRoad = "Map/10";
+    public const string Plaza = "Map/Plaza";
     public const string NormalMarker = "Map/normal";
     public const string SmallBossMarker = "Map/Boss_1";
     public const string BigBossMarker = "Map/Boss_2";

@@ -18,7 +18,7 @@ public sealed class TouchEffect : Node
     public TouchEffect() : base("TouchEffect")
     {
         Dust = Add(new ParticleEmitter("Dust") { PicturePath = "Particle/TouchParticle", StartColor = new Color(255, 236, 170), Speed = 60, Lifetime = 0.45f, ParticleSize = 14, Gravity = 0 });
-        Circle = Add(new ParticleEmitter("Circle") { PicturePath = "Particle/TouchParticle", StartColor = Color.White, Speed = 160, Lifetime = 0.3f, ParticleSize = 20, Gravity = 0 });
+        Circle = Add(new ParticleEmitter("Circle") { PicturePath = "Particle/TouchParticle_Circle", StartColor = Color.White, Speed = 160, Lifetime = 0.3f, ParticleSize = 20, Gravity = 0 });
     }
 
     public ParticleEmitter Dust { get; }

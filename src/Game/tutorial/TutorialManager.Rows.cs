@@ -93,7 +93,7 @@ public sealed partial class TutorialManager
     }
 
     /// <summary>How long (real time) a row waits for its control to appear before going on without it.</summary>
-    public static double ControlPatienceSeconds { get; set; } = 10;
+    public double ControlPatienceSeconds { get; set; } = 10;
     private (int Row, TutorialData Data, bool Battle, System.Diagnostics.Stopwatch Since)? _awaiting;
 
     /// <summary>Every frame while a row waits for its control.</summary>

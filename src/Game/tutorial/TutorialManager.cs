@@ -108,6 +108,13 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
     public void SetReadyInput() => InputReadyFlag = true;
     public int Page => _page;
 
+    /// <summary>Puts the walk at a row and state (a resumed walk; tests start the battle part this way).</summary>
+    internal void ResumeAt(int row, Tutorialstate at)
+    {
+        StringCount = row;
+        state = at;
+    }
+
     // ---- ITutorialService ----
     public bool IsRunning => !IsDestroyed && Store.IsTutorial();
     public bool RefusesBackKey(GameState current) => IsRunning;

@@ -73,8 +73,10 @@ public class ChapterScreenTests
         Assert.False(locked.Interactable);
         Assert.Null(locked.NumberShown);
         Assert.True(locked.Find("Blind/Lock")!.Visible);
-        // An empty cell is covered but carries no padlock.
+        // An empty cell is covered but carries no padlock; a stage that opens nothing still stands on a plaza.
         Assert.All(map.stages.Where(s => s.round_data is null), s => Assert.False(s.Find("Blind/Lock")!.Visible));
+        Assert.All(map.stages, s => Assert.Equal(s.round_data is not null && s.road_sprite == "Map/10", s.ShowsPlaza));
+        Assert.Contains(map.stages, s => s.ShowsPlaza);
         Assert.Throws<InvalidOperationException>(() => f.Click(Grid + "Stage_2"));
     }
 

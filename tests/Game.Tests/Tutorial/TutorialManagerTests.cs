@@ -1,0 +1,171 @@
+using Game.App;
+using Game.Tutorial;
+using GameData;
+using static Game.Tests.Tutorial.TutorialFixture;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>The tutorial's walk over a small script on a plain screen: the introduction, the rows' bubble, finger and mask, and the faults it must survive.</summary>
+[Collection(HeadlessTutorial.Name)]
+public class TutorialManagerTests
+{
+    [Fact]
+    public void A_touch_while_a_page_is_typed_completes_it_and_the_next_touch_turns_it()
+    {
+        var f = new TutorialFixture([Row("STR_A")]);
+        f.Tutorial.InitMainScene();
+        f.Host.Run(0.1f);
+        var page = f.Tutorial.IntroPage(0);
+        Assert.True(page.Length > 4, "the introduction's first page is too short to catch it being typed");
+        Assert.NotEqual(page, f.Tutorial.Intro.Text.Text);
+        Assert.False(f.Tutorial.Intro.Next.Visible);
+
+        f.Tutorial.OnBtnIntroNext();
+        Assert.Equal((0, page, true), (f.Tutorial.Page, f.Tutorial.Intro.Text.Text, f.Tutorial.Intro.Next.Visible));
+
+        f.Tutorial.OnBtnIntroNext();
+        Assert.Equal(1, f.Tutorial.Page);
+        Assert.False(f.Tutorial.Intro.Next.Visible);
+
+        // Page by page to the end: the sixth page's turn leaves the introduction for row 0.
+        for (int i = 0; i < 2 * (TutorialManager.PageCount - 1); i++) f.Tutorial.OnBtnIntroNext();
+        Assert.False(f.Tutorial.Intro.Visible);
+        Assert.Equal((Tutorialstate.EnterStage, 1), (f.Tutorial.state, f.Tutorial.StringCount));
+        Assert.True(f.Tutorial.Bubble.Visible);
+    }
+
+    [Theory]
+    [InlineData(0, false, 0f)]
+    [InlineData(1, true, 0f)]
+    [InlineData(2, true, 90f)]
+    [InlineData(3, true, 180f)]
+    public void The_finger_shows_and_turns_by_the_rows_rotation(int rot, bool shown, float degrees)
+    {
+        var f = new TutorialFixture([Row("STR_A", finger: rot)], checkpoint: 0);
+        f.Start();
+        Assert.Equal(shown, f.Tutorial.Finger.Visible);
+        if (shown) Assert.Equal(degrees, f.Tutorial.Finger.Rotation);
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)]
+    public void A_row_without_a_control_hides_the_mask_and_a_bubble_touch_advances_unless_disabled(bool disabled, int next)
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B", disabled: disabled), Row("STR_C")]);
+        f.Start();
+        f.Settle();
+        Assert.True(f.Tutorial.Mask.Visible);
+        f.Click(f.Go);
+        f.Settle();
+        Assert.Equal(2, f.Tutorial.StringCount);
+        Assert.False(f.Tutorial.Mask.Visible);
+
+        f.TouchBubble();
+        f.Settle();
+        Assert.Equal(next, f.Tutorial.StringCount);
+    }
+
+    [Theory]
+    [InlineData("Panel/Nope")]
+    [InlineData("Nowhere/Go")]
+    [InlineData("Panel/Go/Deeper")]
+    public void A_row_whose_control_cannot_be_found_is_logged_and_a_bubble_touch_goes_on(string wrong)
+    {
+        var f = new TutorialFixture([Row("STR_A", wrong, disabled: true), Row("STR_B")]);
+        f.Tutorial.ControlPatienceSeconds = 0;
+        f.Start();
+        f.Settle();
+        Assert.Equal([(0, wrong)], f.Tutorial.Missing);
+        Assert.False(f.Tutorial.Mask.Visible);
+        Assert.False(f.Tutorial.Bubble.Disabled);
+        f.TouchBubble();
+        f.Settle();
+        Assert.Equal(2, f.Tutorial.StringCount);
+        Assert.Equal("STR_B", f.Tutorial.tutorials[1].STR_ID);
+    }
+
+    [Fact]
+    public void A_control_that_appears_late_is_waited_for()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B")]);
+        f.Go.Visible = false;
+        f.Start();
+        f.Settle();
+        Assert.True(f.Tutorial.AwaitingControl);
+        f.Go.Visible = true;
+        f.Settle();
+        Assert.False(f.Tutorial.AwaitingControl);
+        Assert.True(f.Tutorial.Mask.Visible);
+        Assert.Empty(f.Tutorial.Missing);
+    }
+
+    [Fact]
+    public void The_hole_is_the_controls_rectangle_and_touches_outside_it_are_blocked()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B")]);
+        f.Start();
+        f.Settle();
+        var hole = f.Tutorial.Mask.Hole;
+        Assert.Equal((-110f, 250f, 220f, 100f), (hole.X, hole.Y, hole.Width, hole.Height));
+        f.Click(f.Other);
+        f.Settle();
+        Assert.Equal(1, f.Tutorial.StringCount);
+        f.Click(f.Go);
+        f.Settle();
+        Assert.Equal((1, 2), (f.GoClicks, f.Tutorial.StringCount));
+    }
+
+    [Fact]
+    public void A_wait_fires_once_when_the_same_control_is_highlighted_again()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B"), Row("STR_C", "Panel/Go", disabled: true), Row("STR_D"), Row("STR_E")]);
+        f.Start();
+        f.Settle();
+        f.Click(f.Go);
+        f.Settle();
+        f.TouchBubble();
+        f.Settle();
+        Assert.Equal(3, f.Tutorial.StringCount);
+        f.Click(f.Go);
+        f.Settle();
+        Assert.Equal(4, f.Tutorial.StringCount);
+    }
+
+    [Fact]
+    public void Checkpoint_rows_post_their_checkpoint_and_the_end_posts_minus_one_and_hides_the_layer()
+    {
+        var f = new TutorialFixture([Row(TutorialManager.FamiliarText0), Row(TutorialManager.UpgradeText6), Row(TutorialManager.FamiliarText4), Row(TutorialManager.TeamText0)]);
+        f.Start();
+        for (int i = 0; i < 4; i++) { f.Settle(); f.TouchBubble(); }
+        f.Settle();
+        Assert.Equal(["1", "2", "3", "4", "-1"], f.Checkpoints);
+        Assert.Equal(-1, f.Store.Account.Tutorial);
+        Assert.False(f.Store.IsTutorial());
+        Assert.False(f.Tutorial.Visible);
+        Assert.False(f.Tutorial.RefusesBackKey(GameState.Main));
+    }
+
+    [Fact]
+    public void The_back_key_is_refused_while_the_tutorial_runs()
+    {
+        var f = new TutorialFixture([Row("STR_A")]);
+        Assert.True(f.Tutorial.RefusesBackKey(GameState.Prison));
+    }
+
+    [Fact]
+    public void Skipping_asks_first_and_yes_ends_the_tutorial()
+    {
+        var f = new TutorialFixture([Row("STR_A")]);
+        f.Tutorial.InitMainScene();
+        f.Settle();
+        f.Click(f.Tutorial.Intro.Skip);
+        Assert.True(f.Store.IsTutorial());
+        f.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/No");
+        Assert.True(f.Tutorial.Intro.Visible);
+        f.Click(f.Tutorial.Intro.Skip);
+        f.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/Yes");
+        Assert.Equal(["-1"], f.Checkpoints);
+        Assert.False(f.Store.IsTutorial());
+    }
+}
