@@ -7,6 +7,9 @@ using Game.Platform.Ui;
 namespace Game.Tests.Ads;
 
 /// <summary>The sponsor clip and the store dialog in a headless engine, clicked through the real hit testing.</summary>
+// A new engine makes itself the process's current one (and its tween manager), which a live game
+// running beside this class would lose.
+[Collection(Game.Tests.Data.StoreInstanceCollection.Name)]
 public sealed class OverlayViewTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
