@@ -57,7 +57,7 @@ internal static class FixedPaths
 
     public static readonly string[] FamiliarScreens = new FamiliarScreenArt().Paths.Order(StringComparer.Ordinal).ToArray();
 
-    public static IEnumerable<string> Design =>
+    public static IEnumerable<string> Named =>
     [
         .. FamiliarScreens,
         .. Frames, "UI/Battle/UI_battle_familiar_frame_01", .. Taming, .. TeamAndGear, .. Stars, .. Currency, .. Buffs,

@@ -7,7 +7,7 @@ public class PictureTests
 {
     private static readonly ArtPictures Art = new(EmptyArtCatalog.Instance);
 
-    public static TheoryData<string> DesignPaths() => [.. FixedPaths.Design];
+    public static TheoryData<string> NamedPaths() => [.. FixedPaths.Named];
 
     public static TheoryData<string> TablePaths() =>
     [
@@ -31,7 +31,7 @@ public class PictureTests
     }
 
     [Theory]
-    [MemberData(nameof(DesignPaths))]
+    [MemberData(nameof(NamedPaths))]
     [MemberData(nameof(TablePaths))]
     public void EveryNamedPathDrawsAVisiblePicture(string path)
     {

@@ -28,7 +28,7 @@ public sealed class LogFileSink : IDisposable
 
     public void Write(string line)
     {
-        // The design's lines sometimes end in "\n" already; never print blank lines for it.
+        // Some log lines end in "\n" already; never print blank lines for them.
         var text = line.TrimEnd('\n', '\r');
         lock (_gate)
         {

@@ -29,7 +29,7 @@ public static class LobbyPanels
     }
 
     /// <summary>
-    /// The design's lobby panels in their order, by node name and state. One that no part has built yet
+    /// The lobby's panels in their order, by node name and state. One that no part has built yet
     /// is an empty panel: its button works (the state is pushed) and the back key closes it.
     /// </summary>
     public static readonly (string Name, GameState State)[] Slots =

@@ -53,7 +53,7 @@ public sealed class MainSceneController : Scene, ICheatHost
     public Node CheatPannel { get; private set; } = null!;
     public TextField CheatField { get; private set; } = null!;
 
-    /// <summary>The design's set of lobby panels, of which at most one is shown.</summary>
+    /// <summary>The lobby's set of panels, of which at most one is shown.</summary>
     public IReadOnlyList<Panel> Popups => LobbyPanels.Slots.Select(s => Panels.Get(s.Name)!).ToList();
     public Panel PrisonPopup => Panels.Get("PrisonPopup")!;
     public Panel ShopPopup => Panels.Get("ShopPopup")!;
@@ -310,7 +310,7 @@ public sealed class MainSceneController : Scene, ICheatHost
         BuildButtons();
 
         foreach (var panel in LobbyPanels.Create(_context, this)) Panels.Add(panel, Root);
-        // Every slot of the design's panel set has a panel: the unbuilt ones are empty.
+        // Every slot of the lobby's panel set has a panel: the unbuilt ones are empty.
         foreach (var (name, state) in LobbyPanels.Slots)
             if (Panels.Get(name) == null) Panels.Add(new EmptyPanel(_context, name, state), Root);
         Root.Add(new SoundPopup());

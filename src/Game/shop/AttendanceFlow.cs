@@ -9,7 +9,7 @@ namespace Game.Shop;
 /// </summary>
 public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
 {
-    /// <summary>The design's fixed error text, shown as it is to Korean players.</summary>
+    /// <summary>The fixed Korean error text, shown as it is to Korean players.</summary>
     public const string FixedError = "알수 없는 오류가 발생했습니다.";
 
     public AttendanceBoard? Board { get; private set; }

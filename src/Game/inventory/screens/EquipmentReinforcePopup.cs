@@ -179,6 +179,6 @@ public sealed class EquipmentReinforcePopup : BagPopup
 
     public void Exit() => Close();
 
-    /// <summary>The design leaves the back key to the popup's own buttons.</summary>
+    /// <summary>The back key is left to the popup's own buttons.</summary>
     protected internal override bool OnBackKey() => false;
 }
