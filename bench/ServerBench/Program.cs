@@ -21,6 +21,7 @@ namespace ServerBench;
 /// endpoint's p99 on an account filled far past any player's lists; reads while a flood of sign-in
 /// codes comes from another address; then memory with many accounts. Prints figures; asserts nothing.
 /// Usage: ServerBench [seconds per run, default 5] [accounts for the memory figure, default 10000] [--load-cores LIST]
+/// [--brief: only the throughput figures]
 /// Without wrk on the PATH the load comes from this process, which then competes with the server.
 /// </summary>
 public static class BenchProgram
@@ -38,10 +39,13 @@ public static class BenchProgram
         var accounts = positional.Length > 1 ? int.Parse(positional[1]) : 10_000;
         var at = Array.IndexOf(args, "--load-cores");
         var wrk = WrkLoad.Find(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+        var brief = args.Contains("--brief");
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine(wrk is null
             ? $"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process (no wrk on the PATH), 100 sessions"
             : $"server on {Environment.ProcessorCount} cores (this process), {seconds} s per run; load from {wrk.Describe(100)}, one session each");
+        // Other work on the machine takes cores and disk time from the figures below.
+        Console.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
         FsyncProbe(dir);
 
         await using var bareApp = await BareEndpoint();
@@ -83,12 +87,13 @@ public static class BenchProgram
                 if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
             await WriterAlone(server, sessions, seconds);
-            if (!full) continue;
+            if (!full || brief) continue;
             await FullAccount(server, http);
             await CodeFlood(server, http, sessions, seconds);
         }
 
-        await Memory(accounts, Path.Combine(dir, "memory"));
+        if (!brief) await Memory(accounts, Path.Combine(dir, "memory"));
+        Console.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim());
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
     }
@@ -103,23 +108,25 @@ public static class BenchProgram
         File.WriteAllLines(file, sessions.Select(s => s.UserId + " " + s.Key));
         var bareFile = Path.Combine(dir, "bare.txt");
         File.WriteAllLines(bareFile, ["x x"]);
-        var runs = new (string Name, ServerName Endpoint, string Fields)[]
+        // The last run: four connections to each session, for the writes' batches when more requests wait.
+        var runs = new (string Name, ServerName Endpoint, string Fields, int Connections)[]
         {
-            ("Test (session check)", ServerName.Test, ""),
-            ("GetAllItems (read)", ServerName.GetAllItems, ""),
-            ("ChangeEnergy -1 (ledgered write)", ServerName.ChangeEnergy, "&Energy=-1"),
+            ("Test (session check)", ServerName.Test, "", sessions.Length),
+            ("GetAllItems (read)", ServerName.GetAllItems, "", sessions.Length),
+            ("ChangeEnergy -1 (ledgered write)", ServerName.ChangeEnergy, "&Energy=-1", sessions.Length),
+            ($"  the same, {4 * sessions.Length} connections", ServerName.ChangeEnergy, "&Energy=-1", 4 * sessions.Length),
         };
-        Task<WrkLoad.Figures> Bare() => wrk.Run(bare, "bare", "", bareFile, sessions.Length, seconds);
-        Task<WrkLoad.Figures> Mine(ServerName e, string fields) =>
-            wrk.Run(server.BaseAddress, ServerNames.ServerNameToString(e), fields, file, sessions.Length, seconds);
-        foreach (var (_, e, fields) in runs) await Mine(e, fields);
-        await Bare();
-        Console.WriteLine("  (each figure beside the bare endpoint's, run just before it under the same load)");
-        foreach (var (name, e, fields) in runs)
+        Task<WrkLoad.Figures> Bare(int connections) => wrk.Run(bare, "bare", "", bareFile, connections, seconds);
+        Task<WrkLoad.Figures> Mine(ServerName e, string fields, int connections) =>
+            wrk.Run(server.BaseAddress, ServerNames.ServerNameToString(e), fields, file, connections, seconds);
+        foreach (var (_, e, fields, connections) in runs.Take(3)) await Mine(e, fields, connections);
+        await Bare(sessions.Length);
+        Console.WriteLine("  (each figure beside the bare endpoint's, run just before it with as many connections)");
+        foreach (var (name, e, fields, connections) in runs)
         {
-            var b = await Bare();
+            var b = await Bare(connections);
             server.Database.Stats.Reset();
-            var f = await Mine(e, fields);
+            var f = await Mine(e, fields, connections);
             Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
             Console.WriteLine($"  {"  bare minimal API before it",-34} {b.PerSecond,9:F0} req/s   p50 {b.P50,6:F2} ms   p99 {b.P99,6:F2} ms   ratio {f.PerSecond / b.PerSecond:F2}");
             if (e == ServerName.ChangeEnergy) Console.WriteLine("    writer: " + server.Database.Stats);

@@ -54,6 +54,35 @@ public sealed class WriterTests : IDisposable
     }
 
     [Fact]
+    public async Task A_read_that_sees_a_commit_returns_only_after_its_sync()
+    {
+        _db.Dispose();
+        using var held = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        var holding = false;
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true, beforeSync: () =>
+        {
+            if (!Volatile.Read(ref holding)) return;
+            held.Set();
+            release.Wait();
+        });
+        await Note("before", 1, refuse: false); // the schema and the first batch synced without holding
+        Volatile.Write(ref holding, true);
+        var write = Note("held", 2, refuse: false);
+        Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the sync never started");
+        // Committed, not synced: the row is in the WAL, the write unanswered.
+        var read = Task.Run(() => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id='held'")));
+        var early = await Task.WhenAny(read, Task.Delay(300)) == read;
+        Volatile.Write(ref holding, false);
+        release.Set();
+        Assert.False(early, "the read answered with a commit that was not yet on the disk");
+        Assert.Equal(1, await read);
+        Assert.Equal(1, await write);
+        // With nothing waiting for a sync, a read answers at once (it would hang here otherwise).
+        Assert.Equal(2L, await Task.Run(() => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger"))).WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public async Task Commits_reach_the_database_file_while_it_stays_open()
     {
         // The writer never checkpoints itself, so the checkpointer must, or the WAL grows without end.
