@@ -57,7 +57,7 @@ public sealed class GameDatabase : IDisposable
         // it across a power cut: what synchronous=FULL does inside each commit (sync the WAL before
         // the commit counts), the WAL sync thread does once per batch beside the writer, which goes on
         // with the next batch meanwhile (the pragma would hold it for every sync). No request is
-        // answered, and no read returns what it saw, before the sync that covers it. Checkpoints sync as FULL.
+        // answered, and no read's reply shows what it saw, before the sync that covers it. Checkpoints sync as FULL.
         var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
         Exec(_writer, "PRAGMA synchronous=NORMAL;");
         Exec(_writer, "PRAGMA foreign_keys=ON;");
@@ -213,8 +213,8 @@ public sealed class GameDatabase : IDisposable
     }
 
     /// <summary>
-    /// A read on one of the pooled read-only connections (WAL lets it run beside the writer). With full
-    /// sync it returns only once what it may have seen is on the disk, usually at once.
+    /// A read on one of the pooled read-only connections (WAL lets it run beside the writer). It may see
+    /// a commit whose sync is still running: a reply built from it waits for <see cref="WhenSynced"/>.
     /// </summary>
     public T Read<T>(Func<Db, T> work)
     {
@@ -225,19 +225,22 @@ public sealed class GameDatabase : IDisposable
             c.Open();
             reader = (c, new StatementCache(c));
         }
-        T result;
         try
         {
-            result = work(new Db(reader.Connection, null, reader.Statements));
+            return work(new Db(reader.Connection, null, reader.Statements));
         }
         finally
         {
             if (_disposed) reader.Statements.Dispose();
             else _readers.Add(reader);
         }
-        _sync?.WaitFor(Volatile.Read(ref _batches));
-        return result;
     }
+
+    /// <summary>
+    /// Completes once every commit a read so far may have seen is on the disk: at once without full
+    /// sync or when no sync is running, else after about one sync. A write's answer needs no such wait.
+    /// </summary>
+    public Task WhenSynced() => _sync?.WhenSynced(Volatile.Read(ref _batches)) ?? Task.CompletedTask;
 
     /// <summary>Finishes the queued writes, then closes every connection.</summary>
     public void Dispose()
@@ -246,6 +249,7 @@ public sealed class GameDatabase : IDisposable
         _disposed = true;
         _queue.CompleteAdding();
         _writerThread.Join();
+        _sync?.Dispose();
         _checkpointer.Dispose();
         _writerStatements.Dispose();
         _queue.Dispose();

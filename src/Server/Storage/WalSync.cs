@@ -8,7 +8,7 @@ namespace Server.Storage;
 /// Group commit's sync, beside the writer: takes the batches the writer has committed, syncs the
 /// WAL once for all of them, then answers their requests in commit order. While one sync runs the
 /// writer goes on with the next batches, so the disk's sync time is not added to every batch.
-/// A read that may have seen a batch waits for that batch's sync (<see cref="WaitFor"/>), so no
+/// A read's reply that may show a batch waits for that batch's sync (<see cref="WhenSynced"/>), so no
 /// reply, a read's or a write's, shows a change before it is on the disk.
 /// A sync that fails fails the requests it covered (their commits may or may not survive a power cut).
 /// </summary>
@@ -19,7 +19,7 @@ internal sealed class WalSync : IDisposable
     private readonly Action? _beforeSync;
     private readonly BlockingCollection<(long Number, GameDatabase.IWriteJob[] Jobs)> _committed = new(new ConcurrentQueue<(long, GameDatabase.IWriteJob[])>());
     private readonly Thread _thread;
-    private readonly object _gate = new();
+    private readonly Queue<(long Number, TaskCompletionSource Done)> _waiting = new();
     private long _synced;
     private SafeFileHandle? _wal;
 
@@ -36,12 +36,18 @@ internal sealed class WalSync : IDisposable
     /// <summary>Called by the writer after each batch, in order: batch <paramref name="number"/> is committed (or failed, with no jobs left to answer).</summary>
     public void Committed(long number, GameDatabase.IWriteJob[] batch) => _committed.Add((number, batch));
 
-    /// <summary>Returns once every batch up to <paramref name="number"/> has been synced.</summary>
-    public void WaitFor(long number)
+    /// <summary>Completes once every batch up to <paramref name="number"/> has been synced.</summary>
+    public Task WhenSynced(long number)
     {
-        if (Volatile.Read(ref _synced) >= number) return;
-        lock (_gate)
-            while (Volatile.Read(ref _synced) < number) Monitor.Wait(_gate);
+        if (Volatile.Read(ref _synced) >= number) return Task.CompletedTask;
+        lock (_waiting)
+        {
+            if (_synced >= number) return Task.CompletedTask;
+            // Numbers only grow, so the queue stays in order.
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _waiting.Enqueue((number, done));
+            return done.Task;
+        }
     }
 
     private void Loop()
@@ -70,10 +76,10 @@ internal sealed class WalSync : IDisposable
             _stats.Synced(pending.Count, Stopwatch.GetTimestamp() - t0);
             // Readers go on even after a failed sync: the failure is the writes' to report, and a reader
             // waiting for a sync that never comes would hang its request.
-            lock (_gate)
+            lock (_waiting)
             {
                 Volatile.Write(ref _synced, pending[^1].Number);
-                Monitor.PulseAll(_gate);
+                while (_waiting.TryPeek(out var w) && w.Number <= _synced) _waiting.Dequeue().Done.TrySetResult();
             }
             foreach (var (_, jobs) in pending)
                 foreach (var job in jobs)
