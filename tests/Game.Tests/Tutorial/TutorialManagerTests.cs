@@ -1,4 +1,6 @@
 using Game.App;
+using Game.Data;
+using Protocol;
 using Game.Tutorial;
 using GameData;
 using static Game.Tests.Tutorial.TutorialFixture;
@@ -166,6 +168,8 @@ public class TutorialManagerTests
         f.Click(f.Tutorial.Intro.Skip);
         f.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/Yes");
         Assert.Equal(["-1"], f.Checkpoints);
+        // What the tutorial would have paid is the server's to pay; the claim asks for it.
+        Assert.Equal(["1"], f.Frame.Server.FormsOf(ServerName.StageReward).Select(x => x!.Get(DataManager.TutorialRewardField)));
         Assert.False(f.Store.IsTutorial());
     }
 }
