@@ -236,17 +236,17 @@ public class StageRewardTests : IAsyncLifetime
     {
         var c = await Player();
         var before = State(c);
-        // 1-1 opens 1-2; 1-3 needs 1-2 won.
-        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);
+        // 1-1 is reached from the start and opens 1-2 once won.
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);
         Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(2, 1))).Code);
         Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.EventStage(1, 2))).Code);
         Assert.Equal(before, State(c));
 
         // A reward for a stage not reached is refused even with a battle dealt for another stage.
-        var played = await EnterAndWin(c, BattlePlay.Stage(1, 2));
-        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 3))).returncode);
-        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 2))).returncode);
-        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);   // now reached
+        var played = await EnterAndWin(c, BattlePlay.Stage(1, 1));
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 2))).returncode);
+        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 1))).returncode);
+        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);   // now reached
     }
 
     [Theory]

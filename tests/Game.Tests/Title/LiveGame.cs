@@ -92,12 +92,13 @@ public sealed class LiveServer : IAsyncDisposable
 
 /// <summary>
 /// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
-/// real transport to <paramref name="server"/>, with the player's data folder and preferences.
+/// real transport to <paramref name="server"/>, with the player's data folder and preferences. With
+/// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
-        INetworkReachability? reachability = null, string appVersion = AppInfo.Version)
+        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false)
     {
         GameStateController.ResetInstance();
         SystemTextManager.ResetInstance();
@@ -108,6 +109,7 @@ public sealed class LiveGame : IDisposable
         if (clock != null) Store.Clock = clock;
         DataManager.SetInstance(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
+        if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         Context = new GameContext
         {
             Store = Store,
@@ -118,11 +120,22 @@ public sealed class LiveGame : IDisposable
             Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
             AppVersion = appVersion,
+            Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
         };
         Host.Register(TitleScene.SceneName, () => new TitleScene(Context, Services.AccountServices()));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
+        if (Tutorial is not null)
+        {
+            Tutorial.Install();
+            Host.Register(Game.Battle.BattleScenes.BattleSceneName, () => new Game.Battle.BattleSceneController(Context));
+            Host.Register(Game.Battle.BattleScenes.RewardSceneName, () => new Game.Battle.RewardManager(Context));
+            Host.Register(SceneNames.Stage, () => Game.Familiars.FamiliarScenes.CreateStageScene(Context));
+        }
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }
+
+    /// <summary>The tutorial layer, when the game was started with it.</summary>
+    public Game.Tutorial.TutorialManager? Tutorial { get; }
 
     public HeadlessHost Host { get; }
     public IPreferences Preferences { get; }
