@@ -67,19 +67,28 @@ public sealed class WriterTests : IDisposable
             release.Wait();
         });
         await Note("before", 1, refuse: false); // the schema and the first batch synced without holding
-        Assert.True(_db.WhenSynced().IsCompleted, "nothing waits for a sync, yet a read's reply would");
-        Volatile.Write(ref holding, true);
-        var write = Note("held", 2, refuse: false);
-        Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the sync never started");
+        long Count(string user) => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", ("$u", user))) ?? -1;
+        Assert.True(_db.Reply(() => Count("before")).IsCompleted, "nothing waits for a sync, yet a read's reply would");
+        Task<int>? write = null;
+        var unseen = _db.Reply(() =>
+        {
+            var n = Count("held");
+            Volatile.Write(ref holding, true);
+            write = Note("held", 2, refuse: false);
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the sync never started");
+            return n;
+        });
+        // Its read ran before that commit: the reply need not wait for the held sync (nor fall behind later replies).
+        Assert.True(unseen.IsCompleted, "a reply waited for a commit its read could not have seen");
+        Assert.Equal(0, await unseen);
         // Committed, not synced: the row is in the WAL, the write unanswered, and a read sees it.
-        Assert.Equal(1, _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id='held'")));
-        var reply = _db.WhenSynced();
+        var reply = _db.Reply(() => Count("held"));
         var early = await Task.WhenAny(reply, Task.Delay(300)) == reply;
         Volatile.Write(ref holding, false);
         release.Set();
         Assert.False(early, "a reply could show a commit that was not yet on the disk");
-        await reply.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(1, await write);
+        Assert.Equal(1, await reply.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, await write!);
     }
 
     [Fact]

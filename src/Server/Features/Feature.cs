@@ -37,12 +37,7 @@ public sealed class FeatureRoutes(GameDatabase db)
     /// An answer without a state change (a read, on the pooled read connections). It goes out once what
     /// it may show is on the disk: a read can see a commit whose sync is still running.
     /// </summary>
-    public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, async r =>
-    {
-        var reply = read(r);
-        await db.WhenSynced();
-        return reply;
-    });
+    public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, r => db.Reply(() => read(r)));
 
     /// <summary>A state change: parse and check the input first, then one write transaction.</summary>
     public void Write(ServerName name, Func<RequestContext, Task<ServerResponseData>> write) => Add(name, write);

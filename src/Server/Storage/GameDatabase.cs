@@ -34,6 +34,8 @@ public sealed class GameDatabase : IDisposable
     private readonly WalSync? _sync;
     /// <summary>Batches the writer has started to commit: a reader may see every one of them.</summary>
     private long _batches;
+    /// <summary>The last batch the reads of the reply being built on this thread may have seen (see <see cref="Reply{T}"/>).</summary>
+    private readonly ThreadLocal<long> _seen = new();
     private volatile bool _disposed;
 
     public string FilePath { get; }
@@ -233,14 +235,30 @@ public sealed class GameDatabase : IDisposable
         {
             if (_disposed) reader.Statements.Dispose();
             else _readers.Add(reader);
+            // Taken after the read: every commit it could see was counted before it could be seen.
+            if (_sync is not null) _seen.Value = Math.Max(_seen.Value, Volatile.Read(ref _batches));
         }
     }
 
     /// <summary>
-    /// Completes once every commit a read so far may have seen is on the disk: at once without full
-    /// sync or when no sync is running, else after about one sync. A write's answer needs no such wait.
+    /// Builds a reply from reads (<see cref="Read{T}"/> on this thread) and hands it over once every commit
+    /// those reads may have seen is on the disk: at once without full sync or when none is waiting for
+    /// its sync, else after about one sync. A write's answer needs no such wait: it follows its own sync.
     /// </summary>
-    public Task WhenSynced() => _sync?.WhenSynced(Volatile.Read(ref _batches)) ?? Task.CompletedTask;
+    public Task<T> Reply<T>(Func<T> build)
+    {
+        if (_sync is null) return Task.FromResult(build());
+        _seen.Value = 0;
+        var reply = build();
+        var synced = _sync.WhenSynced(_seen.Value);
+        return synced.IsCompleted ? Task.FromResult(reply) : After(synced, reply);
+
+        static async Task<T> After(Task synced, T reply)
+        {
+            await synced;
+            return reply;
+        }
+    }
 
     /// <summary>Finishes the queued writes, then closes every connection.</summary>
     public void Dispose()
@@ -253,6 +271,7 @@ public sealed class GameDatabase : IDisposable
         _checkpointer.Dispose();
         _writerStatements.Dispose();
         _queue.Dispose();
+        _seen.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
     }
 }
