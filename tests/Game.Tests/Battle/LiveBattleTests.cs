@@ -38,15 +38,7 @@ public sealed class LiveBattleTests
 
     private static void ToLobby(LiveGame game, string? nickname)
     {
-        game.RunUntil(() => game.States.GetState() == Game.App.GameState.Title);
-        game.Touch();
-        if (nickname is not null)
-        {
-            game.RunUntil(() => game.States.GetState() == Game.App.GameState.NicknamePopup);
-            game.Title.nicknamepopup.inputfield.Text = nickname;
-            game.Title.nicknamepopup.OnBtnConfirm();
-        }
-        game.InLobby();
+        game.ToLobby(nickname);
         game.RunUntil(() => game.Store.IsComplete() && game.Store.own_familiar.Count >= 3);
     }
 

@@ -182,6 +182,20 @@ public sealed class LiveGame : IDisposable
 
     public void InLobby() => RunUntil(() => Lobby is { loaded: true });
 
+    /// <summary>From the title to the loaded lobby: a new player takes the nickname, one who has an account just signs in.</summary>
+    public void ToLobby(string? nickname)
+    {
+        RunUntil(() => States.GetState() == GameState.Title);
+        Touch();
+        if (nickname is not null)
+        {
+            RunUntil(() => States.GetState() == GameState.NicknamePopup);
+            Title.nicknamepopup.inputfield.Text = nickname;
+            Title.nicknamepopup.OnBtnConfirm();
+        }
+        InLobby();
+    }
+
     public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
 
     public void Dispose()
