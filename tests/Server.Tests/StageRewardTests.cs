@@ -155,8 +155,9 @@ public class StageRewardTests : IAsyncLifetime
             }
             case Forgery.NotAdjacent:
             {
-                var (col, row) = Find(board, (x, y) => x < 4 && board[x, y] == board[x + 2, y]);
-                record.Actions[0] = BattleAction.Line([(col, row), (col + 2, row)]);
+                // Some element holds at least four of the 18 tiles, and no four grid tiles all touch, so a pair is always there.
+                var (a, b) = SameElementApart(board);
+                record.Actions[0] = BattleAction.Line([a, b]);
                 break;
             }
             case Forgery.ExtraTurnAfterDefeat: record.Actions.Add(record.Actions[^1]); break;
@@ -195,6 +196,17 @@ public class StageRewardTests : IAsyncLifetime
         for (int x = 0; x < 6; x++)
             for (int y = 0; y < 3; y++) board[x, y] = b.trail_manager.TileAt(x, y)!.element;
         return board;
+    }
+
+    private static ((int, int), (int, int)) SameElementApart(byte[,] board)
+    {
+        for (int i = 0; i < 18; i++)
+            for (int j = i + 1; j < 18; j++)
+            {
+                var (ax, ay, bx, by) = (i % 6, i / 6, j % 6, j / 6);
+                if (board[ax, ay] == board[bx, by] && Math.Abs(ax - bx) + Math.Abs(ay - by) > 1) return ((ax, ay), (bx, by));
+            }
+        throw new Xunit.Sdk.XunitException("no two tiles of one element apart on the first board");
     }
 
     private static (int, int) Find(byte[,] board, Func<int, int, bool> ok)

@@ -69,6 +69,31 @@ public sealed class LiveServer : IAsyncDisposable
         return ProtocolJson.Deserialize<Device_Credential_Data>(await resp.Content.ReadAsStringAsync()).json;
     }
 
+    /// <summary>Reads the server's database file for one account ("$u" in the statement).</summary>
+    public T Query<T>(string sql, Func<Microsoft.Data.Sqlite.SqliteDataReader, T> read, string userId)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$u", userId);
+        using var x = cmd.ExecuteReader();
+        Assert.True(x.Read(), "no row for " + sql);
+        return read(x);
+    }
+
+    /// <summary>Writes straight into the server's database file, to set up a state no request gives quickly.</summary>
+    public void Exec(string sql, string userId, params (string Name, object Value)[] args)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$u", userId);
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        Assert.True(cmd.ExecuteNonQuery() > 0, "no row for " + sql);
+    }
+
     /// <summary>Posts straight to the server, as another device would.</summary>
     public async Task<int> PostAsync(string path, params (string Key, string Value)[] fields)
     {
@@ -181,6 +206,20 @@ public sealed class LiveGame : IDisposable
     public void Touch() => Host.Tap(360, 1000);
 
     public void InLobby() => RunUntil(() => Lobby is { loaded: true });
+
+    /// <summary>From the title to the loaded lobby: a new player takes the nickname, one who has an account just signs in.</summary>
+    public void ToLobby(string? nickname)
+    {
+        RunUntil(() => States.GetState() == GameState.Title);
+        Touch();
+        if (nickname is not null)
+        {
+            RunUntil(() => States.GetState() == GameState.NicknamePopup);
+            Title.nicknamepopup.inputfield.Text = nickname;
+            Title.nicknamepopup.OnBtnConfirm();
+        }
+        InLobby();
+    }
 
     public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
 
