@@ -11,7 +11,6 @@ using Microsoft.Data.Sqlite;
 namespace Game.Tests.Battle;
 
 /// <summary>A whole battle as a player plays it: entered, fought in the real scene, rewarded on the result screen, against the embedded server.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LiveBattleTests
 {
     private static T Query<T>(LiveServer server, string sql, Func<SqliteDataReader, T> read, string userId)

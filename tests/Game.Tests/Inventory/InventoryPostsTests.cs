@@ -8,7 +8,6 @@ using InvenItemData = Protocol.InvenItemData;
 namespace Game.Tests.Inventory;
 
 /// <summary>The store's inventory posts against the real embedded server: the working copy follows its answers.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class InventoryPostsTests
 {
     /// <summary>A new English player in the lobby: 3000 gold, 111 x10, pieces 1..3 (30001..30003, class 1).</summary>

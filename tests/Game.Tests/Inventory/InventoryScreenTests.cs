@@ -18,7 +18,6 @@ namespace Game.Tests.Inventory;
 /// engine's hit testing. A new player holds 3000 gold, 111 x10, 113 x5, 119 x10 (10 gold each),
 /// 120 x6 and pieces 1..3 (30001 neck, 30002 bracelet, 30003 earring; class 1, 300 gold each).
 /// </summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class InventoryScreenTests
 {
     private static Node? Named(Node root, string name)

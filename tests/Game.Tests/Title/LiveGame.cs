@@ -92,21 +92,22 @@ public sealed class LiveServer : IAsyncDisposable
 
 /// <summary>
 /// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
-/// real transport to <paramref name="server"/>, with the player's data folder and preferences.
+/// real transport to <paramref name="server"/>, with the player's data folder and preferences, and the
+/// game's own frame parts (message layer, sound, state stack) in an application scope of its own.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
+    private readonly AppScope.Entered _scope;
+
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
         INetworkReachability? reachability = null, string appVersion = AppInfo.Version)
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
+        _scope = Scope.Enter();
         Preferences = prefs;
         Host = new HeadlessHost(new EngineServices { Preferences = prefs, DataFolder = playerDir, Audio = Audio, Browser = Browser });
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
-        DataManager.SetInstance(Store);
+        Scope.Set(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         Context = new GameContext
         {
@@ -118,12 +119,14 @@ public sealed class LiveGame : IDisposable
             Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
             AppVersion = appVersion,
+            Account = Services.AccountServices(),
         };
-        Host.Register(TitleScene.SceneName, () => new TitleScene(Context, Services.AccountServices()));
+        Host.Register(TitleScene.SceneName, () => new TitleScene(Context));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }
 
+    public AppScope Scope { get; } = new();
     public HeadlessHost Host { get; }
     public IPreferences Preferences { get; }
     public DataManager Store { get; }
@@ -141,6 +144,7 @@ public sealed class LiveGame : IDisposable
         Scenes = Context.Scenes,
         Preferences = Context.Preferences,
         AppVersion = Context.AppVersion,
+        Account = Context.Account,
         DayWatch = Context.DayWatch,
         Ads = Context.Ads,
         Purchases = Context.Purchases,
@@ -171,12 +175,5 @@ public sealed class LiveGame : IDisposable
 
     public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
 
-    public void Dispose()
-    {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
-        ServerHelper.SetInstance(null);
-        DataManager.SetInstance(null);
-    }
+    public void Dispose() => _scope.Dispose();
 }

@@ -9,7 +9,6 @@ using Game.Title;
 namespace Game.Tests.Title;
 
 /// <summary>The title and the lobby against the real embedded server, as a player goes through them.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LiveTitleTests
 {
     /// <summary>A player's data folder inside the server's temporary folder, so both go away together.</summary>

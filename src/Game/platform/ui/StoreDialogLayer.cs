@@ -1,3 +1,4 @@
+using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
@@ -11,7 +12,7 @@ namespace Game.Platform.Ui;
 /// The desktop store's confirmation dialog: the product's name and price from the store's catalogue,
 /// then buy or cancel. Leaving the scene while it is open cancels the purchase.
 /// </summary>
-public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDialog
+public sealed class StoreDialogLayer(Func<string, string> localise, OverlayLayer overlay) : IStoreDialog
 {
     public StoreDialog? Open { get; private set; }
 
@@ -28,7 +29,7 @@ public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDial
         Open?.Cancel();
         var dialog = new StoreDialog(product, localise, confirm, cancel);
         dialog.Finished += () => { if (Open == dialog) Open = null; };
-        if (OverlayScene.Show(dialog) is null) { dialog.Cancel(); return; }
+        if (overlay.Show(dialog) is null) { dialog.Cancel(); return; }
         Open = dialog;
     }
 }
