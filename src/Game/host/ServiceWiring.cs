@@ -7,7 +7,6 @@ using Game.Iap;
 using Game.Platform;
 using Game.Platform.Ads;
 using Game.Platform.Store;
-using Game.Platform.Ui;
 using Protocol.Proofs;
 
 namespace Game.Host;

@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Game.Platform.Ads;
 using Game.Platform.Store;
 using Game.App.Ui;
-using Game.Platform.Ui;
 
 namespace Game.Tests.Ads;
 

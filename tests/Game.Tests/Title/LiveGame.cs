@@ -154,7 +154,7 @@ public sealed class LiveGame : IDisposable
     public TitleScene Title { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();
-    public GameStateController States => GameStateController.getInstance();
+    public GameStateController States => Context.States;
     public MainSceneController? Lobby => Host.Scenes.Current as MainSceneController;
 
     /// <summary>Steps frames until the condition holds; replies come from the real server in real time.</summary>

@@ -5,7 +5,7 @@ using Game.Platform.Ads;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>
 /// A sponsor clip as the player sees it: the sponsor's backdrop and product, swaying light, the name

@@ -1,8 +1,7 @@
-using Game.App.Ui;
 using Engine.Scenes;
 using Game.Platform.Ads;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>Shows each sponsor clip in front of the current scene; a clip that finds no scene is abandoned.</summary>
 public sealed class SponsorClipLayer(Func<string, string> localise, OverlayLayer overlay) : IClipStage

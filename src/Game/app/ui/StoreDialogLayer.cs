@@ -1,4 +1,3 @@
-using Game.App.Ui;
 using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
@@ -6,7 +5,7 @@ using Game.Platform.Store;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>
 /// The desktop store's confirmation dialog: the product's name and price from the store's catalogue,
