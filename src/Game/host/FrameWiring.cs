@@ -30,6 +30,7 @@ public static class FrameWiring
         public ServerConnection? Connection;
         public FrameServices? Services;
         public GameContext? Context;
+        public GameContext? Bench;
         public readonly ConnectingServer Server = new();
         public bool Opening;
     }
@@ -46,10 +47,22 @@ public static class FrameWiring
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
         SceneRegistry.Add(BattleScenes.BattleSceneName, engine => new BattleSceneController(Context(engine), battle));
         SceneRegistry.Add(BattleScenes.RewardSceneName, engine => new RewardManager(Context(engine)));
-        SceneRegistry.Add(StagePreviewScene.SceneName, engine => new StagePreviewScene(Context(engine)));
+        SceneRegistry.Add(StagePreviewScene.SceneName, engine => new StagePreviewScene(BenchContext(engine)));
         SceneRegistry.Add(SceneNames.Stage, engine => Game.Familiars.FamiliarScenes.CreateStageScene(Context(engine)));
         SceneRegistry.DefaultScene = TitleScene.SceneName;
     }
+
+    /// <summary>The benches (dungeon screens, art gallery): the game's store, stack, messages and sound, with no server, ads or tutorial.</summary>
+    public static GameContext BenchContext(EngineCore engine) => State.Bench ??= new GameContext
+    {
+        StoreSource = DataManager.GetInstance,
+        Server = new OfflineServer(),
+        States = GameStateController.getInstance(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new EngineScenes(engine),
+        Preferences = engine.Preferences,
+    };
 
     /// <summary>The one context of the running game, built with the first screen.</summary>
     public static GameContext Context(EngineCore engine)
