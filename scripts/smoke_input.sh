@@ -4,58 +4,19 @@
 # turns corners is taken tile by tile, an instant click switches auto on, a held drag moves the chapter list,
 # an instant Escape tap opens the quit question, a name typed on the X keyboard reaches the text field.
 set -uo pipefail
-cd "$(dirname "$0")/.."
-out=smoke-out
-mkdir -p "$out"
-for tool in xvfb-run openbox xdotool; do
-  command -v $tool >/dev/null 2>&1 || { echo "input smoke: $tool is missing (apt-get install xvfb openbox xdotool)" >&2; exit 1; }
-done
-exe=src/Game/bin/Release/net10.0/Game.dll
+tag="input smoke"
+source "$(dirname "$0")/smoke-lib.sh"
+need_tools xvfb-run openbox xdotool
 
 if [ "${1:-}" != "--inside" ]; then
-  dotnet build src/Game -c Release -v q -nologo >"$out/input-build.log" 2>&1 || { cat "$out/input-build.log" >&2; exit 1; }
-  timeout 400 xvfb-run -a -s "-screen 0 1024x1400x24" bash "$0" --inside
+  build_game input-build.log
+  in_x 400 bash "$self" --inside
   status=$?
   [ $status -eq 124 ] && echo "input smoke: timed out" >&2
   exit $status
 fi
 
-openbox >/dev/null 2>&1 &
-wm=$!
-trap 'kill $wm 2>/dev/null' EXIT
-for _ in $(seq 50); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q "window id" && break; sleep 0.1; done
-
-fail() { echo "input smoke: $*" >&2; [ -n "${log:-}" ] && tail -15 "$log" >&2; [ -n "${game:-}" ] && kill "$game" 2>/dev/null; exit 1; }
-
-# Waits for a line in the game's log (fixed text), or fails when the game ends first.
-wait_log() {  # text seconds
-  local i
-  for i in $(seq $(( $2 * 10 ))); do
-    grep -qF -- "$1" "$log" && return 0
-    kill -0 "$game" 2>/dev/null || fail "the game ended before: $1"
-    sleep 0.1
-  done
-  fail "no '$1' in the log after $2 s"
-}
-
-# The window pixel of a node's centre, as the script's locate step logged it.
-where() { wait_log "Locate $1: window" 30; grep -F "Locate $1: window" "$log" | tail -1 | awk '{print $(NF-4), $(NF-3)}'; }
-
-start() {  # log-name args...
-  log="$out/$1"; shift
-  dotnet "$exe" "$@" 2>"$log" &
-  game=$!
-  # The game's own window, by its process (SDL sets _NET_WM_PID).
-  win=$(timeout 30 xdotool search --sync --onlyvisible --pid "$game" | head -1)
-  [ -n "$win" ] || fail "no game window"
-  xdotool windowactivate --sync "$win" >/dev/null 2>&1 || xdotool windowfocus --sync "$win"
-}
-
-finish() {
-  wait "$game"; local s=$?
-  [ $s -eq 0 ] || fail "the scripted run failed (exit $s)"
-  game=
-}
+start_wm
 
 # Moves the X pointer in the window to a point, in a few steps from the last one (as a hand does).
 px= py=
@@ -70,7 +31,7 @@ glide() {  # x y steps
 
 # ---- the battle: an L-shaped line, held mid-way for pictures, then one instant click on auto ----
 rm -rf "$out/input-battle-data"
-start input-battle.log --data "$out/input-battle-data" --battle 1-3 --battle-seed 42 --script scripts/smoke/input_battle.txt
+start_game input-battle.log --data "$out/input-battle-data" --battle 1-3 --battle-seed 42 --script scripts/smoke/input_battle.txt
 wait_log "Screenshot saved: smoke-out/input-board.png" 60
 path=(4_0 5_0 5_1 5_2 4_2 3_2)
 declare -A at
@@ -90,13 +51,12 @@ line=$(grep -F "Battle action L:" "$log" | head -1 | sed 's/.*Battle action //')
 wait_log "Screenshot saved: smoke-out/input-before-auto.png" 30
 read -r x y <<<"$auto"
 xdotool mousemove --window "$win" "$x" "$y" click 1
-finish
+finish_game
 echo "input smoke: the L line by real X pointer was taken as $line; one instant click switched auto on" >&2
 
 # ---- the lobby: a held drag on the chapter list, then an instant Escape tap ----
-rm -rf "$out/input-lobby-data"; mkdir -p "$out/input-lobby-data"
-printf '{"Nation":"En","AGREEMENT":"1"}' >"$out/input-lobby-data/preferences.json"
-start input-lobby.log --data "$out/input-lobby-data" --script scripts/smoke/input_lobby.txt
+fresh_data "$out/input-lobby-data" En
+start_game input-lobby.log --data "$out/input-lobby-data" --script scripts/smoke/input_lobby.txt
 wait_log "Screenshot saved: smoke-out/input-nickname-empty.png" 120
 xdotool type --delay 40 Pointex
 xdotool key BackSpace
@@ -110,9 +70,8 @@ wait_log "Screenshot saved: smoke-out/input-chapters-drag.png" 30
 xdotool mouseup 1
 wait_log "Screenshot saved: smoke-out/input-lobby.png" 30
 xdotool key Escape
-finish
+finish_game
 grep -F "Moved ChapterSelectPannel/List/Scroll/Content" "$log" >&2
-for shot in input-board input-midline-corner input-midline-full input-auto-on input-nickname input-chapters-drag input-quit-question; do
-  dotnet "$exe" --check-image "$out/$shot.png" >/dev/null 2>&1 || fail "$shot.png is blank"
-done
+check_shots "$out/%s.png" input-board input-midline-corner input-midline-full input-auto-on input-nickname input-chapters-drag \
+  input-quit-question
 echo "input smoke: a name typed on the X keyboard reached the field; the chapter list followed a held X drag; an instant Escape tap opened the quit question" >&2

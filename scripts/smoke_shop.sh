@@ -3,24 +3,16 @@
 # attendance, a gold and a jewel purchase, a coupon, the welcome mail, a coin trade. Checks that each
 # went to the server and was answered, and that the screenshots are drawn.
 set -uo pipefail
-cd "$(dirname "$0")/.."
-out=smoke-out
-exe=src/Game/bin/Release/net10.0/Game.dll
-[ -f "$exe" ] || dotnet build src/Game -c Release -v q -nologo >"$out/shop-build.log" 2>&1 || { echo "smoke_shop: build failed" >&2; exit 1; }
+tag=smoke_shop
+source "$(dirname "$0")/smoke-lib.sh"
+build_game shop-build.log --if-missing
 for lang in kr en; do
   data="$out/shop-$lang-data"
-  rm -rf "$data"; mkdir -p "$data"
-  nation=$([ "$lang" = kr ] && echo Kr || echo En)
-  printf '{"Nation":"%s","AGREEMENT":"1"}' "$nation" >"$data/preferences.json"
+  fresh_data "$data" "$([ "$lang" = kr ] && echo Kr || echo En)"
   log="$out/shop_$lang.log"
-  timeout 240 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$data" --script "scripts/smoke/shop_$lang.txt" 2>"$log"
-  s=$?
-  if [ $s -ne 0 ]; then tail -20 "$log" >&2; echo "smoke_shop: scripts/smoke/shop_$lang.txt failed (exit $s)" >&2; exit 1; fi
-  for call in confirmAttendance ShopBuy Coupon ReceivePost CoinTrade; do
-    grep -q "ServerSend - $call" "$log" || { echo "smoke_shop: $lang run never sent $call" >&2; exit 1; }
-  done
-  for shot in attendance attendance_done packages gold_question bought jewel_question keys coupon mail mail_received mail_all trade traded; do
-    dotnet "$exe" --check-image "$out/shop_${lang}_$shot.png" || { echo "smoke_shop: shop_${lang}_$shot.png is blank" >&2; exit 1; }
-  done
+  xgame 240 "$log" "scripts/smoke/shop_$lang.txt" --data "$data" --script "scripts/smoke/shop_$lang.txt"
+  check_sent "$log" confirmAttendance ShopBuy Coupon ReceivePost CoinTrade
+  check_shots "$out/shop_${lang}_%s.png" attendance attendance_done packages gold_question bought jewel_question keys coupon \
+    mail mail_received mail_all trade traded
 done
 echo "smoke: attendance, shop, coupon, mail and coin trade driven in the real window, Korean and English" >&2

@@ -3,16 +3,8 @@
 # headless in Korean and English, then once more stopped at each checkpoint and restarted (each
 # restart must resume at its row), then in the real window under Xvfb with screenshots.
 set -uo pipefail
-cd "$(dirname "$0")/.."
-out=smoke-out
-mkdir -p "$out"
-exe=src/Game/bin/Release/net10.0/Game.dll
-[ -f "$exe" ] || dotnet build src/Game -c Release -v q -nologo >"$out/tut-build.log" 2>&1 || { cat "$out/tut-build.log" >&2; exit 1; }
-
-fresh() {  # folder language
-  rm -rf "$1"; mkdir -p "$1"
-  printf '{"Nation":"%s","AGREEMENT":"1"}' "$2" >"$1/preferences.json"
-}
+source "$(dirname "$0")/smoke-lib.sh"
+build_game tut-build.log --if-missing
 
 bot() {  # folder log [arguments]
   local data=$1 log=$2; shift 2
@@ -23,40 +15,38 @@ bot() {  # folder log [arguments]
 
 for lang in Kr En; do
   data="$out/tut-data-$lang"
-  fresh "$data" "$lang"
+  fresh_data "$data" "$lang"
   bot "$data" "$out/tut-$lang.log"
-  grep -q "Tutorial bot: the tutorial is complete" "$out/tut-$lang.log" || { echo "smoke: the tutorial did not complete ($lang)" >&2; exit 1; }
-  grep -q "Tutorial row 81 " "$out/tut-$lang.log" || { echo "smoke: the last row was never shown ($lang)" >&2; exit 1; }
+  grep -q "Tutorial bot: the tutorial is complete" "$out/tut-$lang.log" || die "the tutorial did not complete ($lang)"
+  grep -q "Tutorial row 81 " "$out/tut-$lang.log" || die "the last row was never shown ($lang)"
   # The next start of the finished account has no tutorial: the layer goes at login, no row is shown.
   bot "$data" "$out/tut-after-$lang.log"
-  grep -q "Tutorial finished before: its layer is removed" "$out/tut-after-$lang.log" || { echo "smoke: the finished account kept the tutorial layer ($lang)" >&2; exit 1; }
-  if grep -q "Tutorial row" "$out/tut-after-$lang.log"; then echo "smoke: a finished account saw the tutorial again ($lang)" >&2; exit 1; fi
+  grep -q "Tutorial finished before: its layer is removed" "$out/tut-after-$lang.log" || die "the finished account kept the tutorial layer ($lang)"
+  if grep -q "Tutorial row" "$out/tut-after-$lang.log"; then die "a finished account saw the tutorial again ($lang)"; fi
 done
 
 # Stopped at each checkpoint, then started again: the first row shown is the checkpoint's row.
 data="$out/tut-data-restart"
-fresh "$data" En
+fresh_data "$data" En
 declare -A resume=([1]=31 [2]=47 [3]=62 [4]=73)
 bot "$data" "$out/tut-restart-0.log" --bot-stop-at 1
 for c in 1 2 3 4; do
   log="$out/tut-restart-$c.log"
   if [ $c -lt 4 ]; then bot "$data" "$log" --bot-stop-at $((c + 1)); else bot "$data" "$log"; fi
   first=$(grep -oE "Tutorial row [0-9]+" "$log" | head -1 | awk '{print $3}')
-  [ "$first" = "${resume[$c]}" ] || { echo "smoke: restarted at checkpoint $c, the first row was ${first:-none}, not ${resume[$c]}" >&2; exit 1; }
+  [ "$first" = "${resume[$c]}" ] || die "restarted at checkpoint $c, the first row was ${first:-none}, not ${resume[$c]}"
 done
-grep -q "Tutorial bot: the tutorial is complete" "$out/tut-restart-4.log" || { echo "smoke: the restarted tutorial did not complete" >&2; exit 1; }
+grep -q "Tutorial bot: the tutorial is complete" "$out/tut-restart-4.log" || die "the restarted tutorial did not complete"
 
 # The real window, with pictures along the way.
 for lang in Kr En; do
   data="$out/tut-window-$lang"
-  fresh "$data" "$lang"
-  sed "s/LANG/$lang/g" scripts/smoke/tutorial_shots.txt >"$out/tut-shots-$lang.txt"
-  timeout 400 xvfb-run -a -s "-screen 0 1024x1400x24" dotnet "$exe" --data "$data" --tutorial-bot --script "$out/tut-shots-$lang.txt" 2>"$out/tut-window-$lang.log" >/dev/null
+  fresh_data "$data" "$lang"
+  localise scripts/smoke/tutorial_shots.txt LANG "$lang" "$out/tut-shots-$lang.txt"
+  in_x 400 dotnet "$exe" --data "$data" --tutorial-bot --script "$out/tut-shots-$lang.txt" 2>"$out/tut-window-$lang.log" >/dev/null
   s=$?
   [ $s -eq 0 ] || { grep -E "Tutorial|Error" "$out/tut-window-$lang.log" | tail -15 >&2; echo "smoke: the windowed tutorial failed ($lang, exit $s)" >&2; exit 1; }
-  grep -q "Tutorial bot: the tutorial is complete" "$out/tut-window-$lang.log" || { echo "smoke: the windowed tutorial did not complete ($lang)" >&2; exit 1; }
-  for shot in intro chapters battle prison reinforce familiar team; do
-    dotnet "$exe" --check-image "$out/tut-$shot-$lang.png" || { echo "smoke: tut-$shot-$lang.png is blank" >&2; exit 1; }
-  done
+  grep -q "Tutorial bot: the tutorial is complete" "$out/tut-window-$lang.log" || die "the windowed tutorial did not complete ($lang)"
+  check_shots "$out/tut-%s-$lang.png" intro chapters battle prison reinforce familiar team
 done
 echo "smoke: the tutorial bot completed the tutorial headless (Korean, English, restarted at each checkpoint) and in the real window" >&2

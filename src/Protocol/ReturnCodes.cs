@@ -29,6 +29,11 @@ public static class ReturnCodes
     public const int CouponDuplicatedAccount = 62;
     /// <summary>A jewel price above the server's threshold, sent without "Confirm" = 1: ask the player, then send again.</summary>
     public const int NeedsConfirmation = 63;
+    /// <summary>
+    /// A store receipt whose goods this account was given before (the store handed it over again): nothing
+    /// more is given, and the reply carries the balances as a success would.
+    /// </summary>
+    public const int AlreadyDelivered = 64;
     /// <summary>The endpoint exists but this server does not serve it yet.</summary>
     public const int NotImplemented = 98;
     /// <summary>Unexpected server fault; nothing was changed.</summary>

@@ -11,7 +11,7 @@ public class PurchaseTests : IAsyncLifetime
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     [Fact]
-    public async Task A_store_receipt_gives_the_catalog_goods_once_and_a_replay_answers_1_with_nothing()
+    public async Task A_store_receipt_gives_the_catalog_goods_once_and_a_replay_is_answered_as_delivered_with_nothing_more()
     {
         var c = await _s.NewPlayerAsync();
         var init = await c.Backend<StoreInit_Response>(BackendPaths.StoreInit);
@@ -26,7 +26,8 @@ public class PurchaseTests : IAsyncLifetime
         Assert.Equal(before.Cash + 60, reply.json.cash);
 
         var replay = await c.ReportAsync(order.TransactionID, "JEWEL_SMALL", order.Receipt);
-        Assert.Equal(1, replay.returncode);
+        Assert.Equal(ReturnCodes.AlreadyDelivered, replay.returncode);
+        Assert.Equal((reply.json.gold, reply.json.cash, reply.json.freecash), (replay.json.gold, replay.json.cash, replay.json.freecash));
         var after = ProofClient.Snapshot(_s, c.UserId);
         Assert.Equal((before.Cash + 60, before.Ledger + 1), (after.Cash, after.Ledger));
         Assert.Equal(1L, _s.Query(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u AND reason='store purchase'", ("$u", c.UserId))));
@@ -87,11 +88,15 @@ public class PurchaseTests : IAsyncLifetime
         var again = await c.Backend<StoreOrder_Response>(BackendPaths.StoreBuy, ("Product_ID", "PACKAGE_STARTER"));
         Assert.Equal(BackendPaths.DuplicateTransaction, again.returncode);
         Assert.Equal(0, (await c.ReportAsync(order.TransactionID, "PACKAGE_STARTER", order.Receipt)).returncode);
+        var bought = ProofClient.Snapshot(_s, c.UserId);
 
-        // A second receipt the store key signed for the same one-time offer gives nothing.
+        // Its own receipt handed over again was delivered, not refused as a second purchase.
+        Assert.Equal(ReturnCodes.AlreadyDelivered, (await c.ReportAsync(order.TransactionID, "PACKAGE_STARTER", order.Receipt)).returncode);
+        // A second receipt the store key signed for the same one-time offer was paid but gives nothing.
         using var key = ProofClient.StoreKey(_s);
         var extra = Receipt(key, c.UserId, "PACKAGE_STARTER", "EXTRA1");
         Assert.Equal(1, (await c.ReportAsync("EXTRA1", "PACKAGE_STARTER", extra)).returncode);
+        Assert.Equal(bought, ProofClient.Snapshot(_s, c.UserId));
         ProofClient.AssertLedgerMatches(_s, c.UserId);
     }
 
@@ -103,7 +108,7 @@ public class PurchaseTests : IAsyncLifetime
         var order = await c.BuyAsync("JEWEL_LARGE");
         var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => c.ReportAsync(order.TransactionID, "JEWEL_LARGE", order.Receipt)));
         Assert.Single(replies, r => r.returncode == 0);
-        Assert.All(replies.Where(r => r.returncode != 0), r => Assert.Equal(1, r.returncode));
+        Assert.All(replies.Where(r => r.returncode != 0), r => Assert.Equal(ReturnCodes.AlreadyDelivered, r.returncode));
         Assert.Equal(before.Cash + 330, ProofClient.Snapshot(_s, c.UserId).Cash);
         ProofClient.AssertLedgerMatches(_s, c.UserId);
     }

@@ -12,7 +12,7 @@ public readonly record struct NineSlice(int Left, int Top, int Right, int Bottom
 /// and Button_{Green,Blue,Orange,Red,Grey} each with a "_Pressed" form (face sunk onto its lip).
 /// Each of those also answers "{path}@{w}x{h}" (for example "UI/Skin/Button_Green@220x72"), drawn at that
 /// size, which looks best where the renderer stretches instead of slicing.
-/// Plain pictures: Close, Back, Heart, Lock, Arrow_Up, Finger, Spinner, Slider_Knob, Banner_Victory,
+/// Plain pictures: Close, Back, Heart, Lock, Arrow_Up, Finger, Spinner, Slider_Knob, Slider_Handle, Banner_Victory,
 /// Banner_Defeat, Title_Bg and Lobby_Bg (720 x 1280).
 /// </summary>
 public sealed class SkinArt : FixedArt
@@ -73,6 +73,7 @@ public sealed class SkinArt : FixedArt
         Add(Prefix + "Finger", 96, 96, Finger);
         Add(Prefix + "Spinner", 96, 96, Spinner);
         Add(Prefix + "Slider_Knob", 48, 48, c => { using var k = Shapes.Circle(24, 23, 18); Ink.Glossy(c, k, Palette.Gold.Light, Palette.Gold.Dark, Palette.Gold.Outline, 3, 0.7f, 0.6f); });
+        Add(Prefix + "Slider_Handle", 40, 56, SliderHandle);
         Add(Prefix + "Banner_Victory", 512, 160, c => Banner(c, Palette.Gold.Shifted(-10), victory: true));
         Add(Prefix + "Banner_Defeat", 512, 160, c => Banner(c, Palette.Neutral.Shifted(220, 0.8f, 0.75f), victory: false));
         Add(Prefix + "Title_Bg", 720, 1280, TitleBackground);
@@ -221,6 +222,22 @@ public sealed class SkinArt : FixedArt
         using var a = Shapes.ArrowUp(0, 0, 16);
         Ink.Glossy(c, a, SKColors.White, Colors.Hex(0xDDEBFF), p.Outline, 3, 0, 0);
         c.Restore();
+    }
+
+    /// <summary>An upright gold grip with three ridges, taller than the track it rides on.</summary>
+    private static void SliderHandle(SKCanvas c)
+    {
+        var p = Palette.Gold;
+        using var grip = Shapes.RoundRect(new SKRect(6, 4, 34, 50), 12);
+        Ink.Glossy(c, grip, p.Light, p.Dark, p.Outline, 3, 0.7f, 0.55f);
+        using var ridge = Ink.Stroke(Colors.Fade(p.Outline, 0.8f), 2.5f);
+        using var shine = Ink.Stroke(Colors.Fade(SKColors.White, 0.5f), 1.5f);
+        for (int i = -1; i <= 1; i++)
+        {
+            float y = 26 + i * 7;
+            c.DrawLine(13, y, 27, y, ridge);
+            c.DrawLine(13, y + 2, 27, y + 2, shine);
+        }
     }
 
     private static void Lock(SKCanvas c)

@@ -15,6 +15,8 @@ public sealed class SoundPopup : Node
     /// <summary>The captions' string keys, in slider order.</summary>
     public static readonly IReadOnlyList<string> CaptionKeys = new[] { "STR_UI_MASTER_VOLUME", "STR_UI_BGM_VOLUME", "STR_UI_FX_VOLUME" };
 
+    public const string HandlePicture = "UI/Skin/Slider_Handle";
+
     private Sequence? _openSeq;
     private string _valueFormat = "{0}%";
 
@@ -33,6 +35,8 @@ public sealed class SoundPopup : Node
             Captions.Add(Box.Add(UiKit.Text(names[i] + "Label", names[i], new Vector2(-120, y + 22), new Vector2(280, 40), 28, Palette.Ink, bold: true, align: HAlign.Left)));
             Values.Add(Box.Add(UiKit.Text(names[i] + "Value", "", new Vector2(200, y + 22), new Vector2(120, 40), 28, Palette.Ink, bold: true, align: HAlign.Right)));
             var s = Box.Add(Slider.Create(names[i] + "Slider", new Vector2(0, y - 24), 480, new Color(120, 96, 70), new Color(90, 170, 110)));
+            var handle = (Image)s.Child("Handle")!;
+            (handle.PicturePath, handle.Size) = (HandlePicture, new Vector2(40, 56));
             sliders.Add(s);
             int k = i;
             s.ValueChanged += _ => ShowValue(k);

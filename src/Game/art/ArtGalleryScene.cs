@@ -301,6 +301,8 @@ public sealed partial class ArtGalleryScene : Scene
         Pic(p, "UI/Skin/Finger", new Vector2(280, 370), new Vector2(80, 80)).MoveYTo(355, 0.5f, Ease.InOutQuad).Loop(-1, LoopType.Yoyo);
         Pic(p, "UI/Skin/Spinner", new Vector2(200, 290), new Vector2(70, 70)).RotateBy(-360f, 1.2f).Loop();
         Pic(p, "UI/Skin/Arrow_Up", new Vector2(280, 290), new Vector2(48, 48));
+        Pic(p, "UI/Skin/Slider_Knob", new Vector2(340, 450), new Vector2(40, 40));
+        Pic(p, "UI/Skin/Slider_Handle", new Vector2(340, 370), new Vector2(36, 50));
         string[] bars = ["Green", "Red", "Blue", "Gold"];
         for (int i = 0; i < bars.Length; i++)
         {

@@ -117,15 +117,25 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
             .AddField("Receipt", product.receipt!);
         _host.Send<Purchase_Response_Data>(ServerName.Purchase, form, reply =>
         {
-            if (reply.returncode == 0) _host.ApplyBalances(reply.json);
+            var delivered = IsDelivered(reply.returncode);
+            if (delivered) _host.ApplyBalances(reply.json);
             if (!quiet)
             {
-                if (reply.returncode == 0) ShowMessage("STR_SUCCESS_BUY_ITEM");
-                else if (reply.returncode == 1) ShowMessage("STR_FAILED_GIVE_ITEM");
+                if (delivered) ShowMessage("STR_SUCCESS_BUY_ITEM");
+                else if (reply.returncode == NotGiven) ShowMessage("STR_FAILED_GIVE_ITEM");
             }
             Report(product, receipts, index + 1, quiet);
         });
     }
+
+    /// <summary>The server's answer for a paid purchase whose goods it did not give.</summary>
+    public const int NotGiven = 1;
+
+    /// <summary>
+    /// The goods are in the account: given now, or given for this receipt before (the store hands a
+    /// purchase over again when the first answer never arrived), which is no failure to tell the player.
+    /// </summary>
+    public static bool IsDelivered(int returncode) => returncode is ReturnCodes.Ok or ReturnCodes.AlreadyDelivered;
 
     public void OnPurchaseFailed(Product product, PurchaseFailureReason reason)
     {

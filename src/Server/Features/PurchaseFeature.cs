@@ -10,12 +10,14 @@ namespace Server.Features;
 /// <summary>
 /// Store purchases ("Purchase", and "CheckDisposable" before one starts): a receipt the store signed, for this account, of a store offer of the
 /// catalog, counted once by its transaction; the goods come from the catalog through the ledger in
-/// the transaction that records the receipt. A replayed receipt answers 1 and gives nothing.
+/// the transaction that records the receipt. A receipt delivered before gives nothing again and is told
+/// apart from a refusal (<see cref="ReturnCodes.AlreadyDelivered"/>, with the balances), since the store
+/// hands a purchase over again whenever the first answer did not reach the game.
 /// </summary>
 public sealed class PurchaseFeature(ServerServices s) : IFeature
 {
-    /// <summary>The answer to a receipt already counted: the client shows it could not give the goods.</summary>
-    public const int AlreadyCounted = 1;
+    /// <summary>Paid at the store but not given (a one-time offer bought before): the client says the goods could not be given.</summary>
+    public const int NotGiven = 1;
 
     /// <summary>CheckDisposable's answers: a one-time offer not bought yet, a repeatable one, one already bought.</summary>
     public const int OneTimeOpen = 0, Repeatable = 1, AlreadyBought = 2;
@@ -54,17 +56,26 @@ public sealed class PurchaseFeature(ServerServices s) : IFeature
 
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            // Before the one-time rule: a one-time offer's own receipt handed over again was given, not refused.
+            if (ProofStore.WasDelivered(d, transaction, r.UserId, productId))
+                return Balances(d, r, ReturnCodes.AlreadyDelivered);
             if (article.OneTime && ProofStore.HasPurchased(d, r.UserId, productId))
-                throw new RefusedException(AlreadyCounted, "one-time offer already bought");
+                throw new RefusedException(NotGiven, "one-time offer already bought");
             if (!ProofStore.RecordPurchase(d, transaction, r.UserId, productId, bought.PurchaseDate, r.Utc))
-                throw new RefusedException(AlreadyCounted, "receipt already counted");
+                throw new RefusedException(NotGiven, "transaction counted for another purchase");
             Grants.Apply(d, r.UserId, goods, LedgerReason.Purchase, r.Utc);
-            var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
-            var energy = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc).Energy;
-            return new Purchase_Response_Data
-            {
-                json = { gold = account.Gold, cash = account.Cash, freecash = account.FreeCash, energy = energy },
-            };
+            return Balances(d, r, ReturnCodes.Ok);
         });
+    }
+
+    private Purchase_Response_Data Balances(Db d, RequestContext r, int code)
+    {
+        var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
+        var energy = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc).Energy;
+        return new Purchase_Response_Data
+        {
+            returncode = code,
+            json = { gold = account.Gold, cash = account.Cash, freecash = account.FreeCash, energy = energy },
+        };
     }
 }

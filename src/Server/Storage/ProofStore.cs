@@ -8,6 +8,11 @@ public static class ProofStore
         d.Exec("INSERT INTO purchases(transaction_id,user_id,product_id,purchase_date,at_utc) VALUES($t,$u,$p,$d,$at) ON CONFLICT(transaction_id) DO NOTHING",
             ("$t", transactionId), ("$u", userId), ("$p", productId), ("$d", purchaseDate), ("$at", utc.Ticks)) > 0;
 
+    /// <summary>This account was given this receipt's goods before.</summary>
+    public static bool WasDelivered(Db d, string transactionId, string userId, string productId) =>
+        d.Long("SELECT 1 FROM purchases WHERE transaction_id=$t AND user_id=$u AND product_id=$p",
+            ("$t", transactionId), ("$u", userId), ("$p", productId)) is not null;
+
     public static bool HasPurchased(Db d, string userId, string productId) =>
         d.Long("SELECT 1 FROM purchases WHERE user_id=$u AND product_id=$p LIMIT 1", ("$u", userId), ("$p", productId)) is not null;
 

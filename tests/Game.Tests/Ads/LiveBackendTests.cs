@@ -11,7 +11,7 @@ namespace Game.Tests.Ads;
 /// <summary>The stand-ins' back-end clients against the real server: what the store and the networks get back.</summary>
 public sealed class LiveBackendTests
 {
-    private static async Task<(string User, string Key)> SignIn(LiveServer server)
+    internal static async Task<(string User, string Key)> SignIn(LiveServer server)
     {
         var id = await server.NewCredentialAsync();
         Assert.Equal(0, await server.PostAsync("regist", ("User_ID", id.User_ID), ("NickName", "Ad" + Random.Shared.Next(100000, 999999)), ("Proof", id.Proof)));

@@ -47,6 +47,31 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Volume_handles_are_the_skin_handle_picture_drawn_unstretched_not_plain_squares()
+    {
+        var (app, _, popup) = Open("En");
+        using (app)
+        {
+            var resources = app.Host.Engine.Resources;
+            resources.AddGenerator(new Art.ArtPictures(Game.Artwork.ArtSetup.Catalog)); // the art, as the game registers it
+            app.Host.Click("SettingPannel/Box/SoundButton");
+            foreach (var slider in popup.sliders)
+            {
+                var handle = (Engine.UI.Image)slider.Child("Handle")!;
+                var picture = resources.GetPicture(handle.PicturePath ?? "");
+                Assert.NotNull(picture);
+                Assert.Equal(picture.Width / (float)picture.Height, handle.Size.X / handle.Size.Y, 2);
+                // A grip with rounded corners: clear in the corner, solid in the middle.
+                Assert.Equal(0, Alpha(picture, 0, 0));
+                Assert.Equal(255, Alpha(picture, picture.Width / 2, picture.Height / 2));
+                Assert.True(handle.Size.Y > slider.Size.Y, slider.Name);
+            }
+        }
+    }
+
+    private static byte Alpha(Engine.Resources.Picture p, int x, int y) => p.Pixels[(y * p.Width + x) * 4 + 3];
+
+    [Fact]
     public void Frame_rate_choice_is_stored_and_applied_at_once()
     {
         var (app, settings, _) = Open("Kr");

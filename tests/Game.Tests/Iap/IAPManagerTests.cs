@@ -75,10 +75,11 @@ public sealed class IAPManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "[STR_SUCCESS_BUY_ITEM]")]
-    [InlineData(1, "[STR_FAILED_GIVE_ITEM]")]
-    [InlineData(3, null)]
-    public void Server_reply_decides_the_message_and_goes_to_the_ItemGet_popup_when_the_shop_has_one(int code, string? message)
+    [InlineData(0, "[STR_SUCCESS_BUY_ITEM]", true)]
+    [InlineData(ReturnCodes.AlreadyDelivered, "[STR_SUCCESS_BUY_ITEM]", true)] // given for this receipt before
+    [InlineData(1, "[STR_FAILED_GIVE_ITEM]", false)]
+    [InlineData(3, null, false)]
+    public void Server_reply_decides_the_message_and_goes_to_the_ItemGet_popup_when_the_shop_has_one(int code, string? message, bool applied)
     {
         _host.HasItemGet = true;
         var (m, _) = Start();
@@ -86,7 +87,7 @@ public sealed class IAPManagerTests : IDisposable
         _host.Answer(Reply(code));
         Assert.Equal(message is null ? [] : [message], _host.ItemGet);
         Assert.Empty(_host.Texts);
-        Assert.Equal(code == 0 ? 1 : 0, _host.Balances.Count);
+        Assert.Equal(applied ? 1 : 0, _host.Balances.Count);
         // Answered one way or the other: the store may consume it.
         Assert.Empty(new PendingPurchases(PendingFile).Entries);
     }
