@@ -165,6 +165,12 @@ public sealed class LiveTitleTests
         var firstLobby = game.Lobby;
         int Logins() => log.Lines.Count(l => l.Contains("ServerSend - Login", StringComparison.Ordinal));
         var before = Logins();
+        // Every reply in before the clock moves on: the lobby opens before the last of its loads, and a reply
+        // the server stamped before midnight but applied after it would set the learned offset back across it
+        // for good, since this clock never moves again.
+        int Sent() => log.Lines.Count(l => l.StartsWith("ServerSend - ", StringComparison.Ordinal));
+        int Answered() => log.Lines.Count(l => l.StartsWith("Server Responsed", StringComparison.Ordinal) || l.Contains("ServerError", StringComparison.Ordinal));
+        game.RunUntil(() => Answered() >= Sent());
 
         clock.UtcNow = clock.UtcNow.AddSeconds(5); // 00:00:02 on May 1st
         game.RunUntil(() => game.Lobby is { loaded: true } l && !ReferenceEquals(l, firstLobby));
