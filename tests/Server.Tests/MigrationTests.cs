@@ -99,6 +99,8 @@ public sealed class MigrationTests : IDisposable
                 Assert.Equal(0, got["returncode"]!.GetValue<int>());
                 Assert.True(Covers(want, got["json"]), $"{id} {path}: {got["json"]!.ToJsonString()} != {want!.ToJsonString()}");
             }
+            // Stage 1-1 counted as won for every account then; what it opened stays open.
+            Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);
         }
     }
 

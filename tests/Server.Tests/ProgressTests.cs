@@ -21,11 +21,15 @@ public class ProgressTests : IAsyncLifetime
     {
         await using var shipped = await ShippedTables.StartAsync();   // the map's Open lists: 1-1 opens 2, 1-2 opens 3, 1-5 opens 6 and 9
         var c = await shipped.NewPlayerAsync();
-        // The tutorial's stage 1-1 is cleared without a reward; it opens 1-2.
+        // 1-1 is open from the start, won only by its battle.
+        Assert.Equal(0, await PostStages(c, 1, St(1, 1, 0)));
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 2)));                             // 1-1 not won
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 0), St(1, 2, 0)));                // 1-2 not opened
+        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 2, St(1, 1, 0)));                             // chapter 2 not reached
+        BattlePlay.Won(shipped, c, BattlePlay.ChapterUpTo(1, 2));   // 1-1
         Assert.Equal(0, await PostStages(c, 1, St(1, 1, 2), St(1, 2, 0)));
         Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 2), St(1, 2, 2)));                // 1-2 not won
         Assert.Equal(ReturnCodes.Refused, await PostStages(c, 1, St(1, 1, 2), St(1, 3, 0)));                // 1-3 not opened
-        Assert.Equal(ReturnCodes.Refused, await PostStages(c, 2, St(1, 1, 2), St(1, 2, 0)));                // chapter 2 not reached
 
         BattlePlay.Won(shipped, c, BattlePlay.ChapterUpTo(1, 9));   // 1-1 .. 1-8, the boss among them
         Assert.Equal(0, await PostStages(c, 2, St(1, 1, 2), St(1, 2, 2), St(1, 5, 2), St(1, 9, 0), St(2, 1, 0)));

@@ -155,8 +155,9 @@ public class StageRewardTests : IAsyncLifetime
             }
             case Forgery.NotAdjacent:
             {
-                var (col, row) = Find(board, (x, y) => x < 4 && board[x, y] == board[x + 2, y]);
-                record.Actions[0] = BattleAction.Line([(col, row), (col + 2, row)]);
+                // Some element holds at least four of the 18 tiles, and no four grid tiles all touch, so a pair is always there.
+                var (a, b) = SameElementApart(board);
+                record.Actions[0] = BattleAction.Line([a, b]);
                 break;
             }
             case Forgery.ExtraTurnAfterDefeat: record.Actions.Add(record.Actions[^1]); break;
@@ -195,6 +196,17 @@ public class StageRewardTests : IAsyncLifetime
         for (int x = 0; x < 6; x++)
             for (int y = 0; y < 3; y++) board[x, y] = b.trail_manager.TileAt(x, y)!.element;
         return board;
+    }
+
+    private static ((int, int), (int, int)) SameElementApart(byte[,] board)
+    {
+        for (int i = 0; i < 18; i++)
+            for (int j = i + 1; j < 18; j++)
+            {
+                var (ax, ay, bx, by) = (i % 6, i / 6, j % 6, j / 6);
+                if (board[ax, ay] == board[bx, by] && Math.Abs(ax - bx) + Math.Abs(ay - by) > 1) return ((ax, ay), (bx, by));
+            }
+        throw new Xunit.Sdk.XunitException("no two tiles of one element apart on the first board");
     }
 
     private static (int, int) Find(byte[,] board, Func<int, int, bool> ok)
@@ -236,17 +248,17 @@ public class StageRewardTests : IAsyncLifetime
     {
         var c = await Player();
         var before = State(c);
-        // 1-1 opens 1-2; 1-3 needs 1-2 won.
-        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);
+        // 1-1 is reached from the start and opens 1-2 once won.
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);
         Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.Stage(2, 1))).Code);
         Assert.Equal(ReturnCodes.Refused, (await BattlePlay.Enter(c, BattlePlay.EventStage(1, 2))).Code);
         Assert.Equal(before, State(c));
 
         // A reward for a stage not reached is refused even with a battle dealt for another stage.
-        var played = await EnterAndWin(c, BattlePlay.Stage(1, 2));
-        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 3))).returncode);
-        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 2))).returncode);
-        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 3))).Code);   // now reached
+        var played = await EnterAndWin(c, BattlePlay.Stage(1, 1));
+        Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 2))).returncode);
+        Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, BattlePlay.Stage(1, 1))).returncode);
+        Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);   // now reached
     }
 
     [Theory]

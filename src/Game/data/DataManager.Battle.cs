@@ -94,6 +94,31 @@ public partial class DataManager
     {
         if (_beforeReward is { } b) (Account.Level, Account.Exp, Account.Gold, Account.Energy) = b;
         _beforeReward = null;
+        ReloadRewarded();
+    }
+
+    /// <summary>The form field that makes a stage reward post the tutorial battle's claim.</summary>
+    public const string TutorialRewardField = "Tutorial";
+
+    /// <summary>
+    /// The tutorial battle's claim, which also moves the checkpoint to 1. The server pays it by its own
+    /// rules, once; granted or refused, its reply carries the player's level and experience as the server
+    /// holds them, and the familiars, pieces, items, energy and progress are read again.
+    /// </summary>
+    public void ClaimTutorialReward(Action? answered = null) =>
+        Send<StageReward_Response_Data>(ServerName.StageReward, UserForm().AddField(TutorialRewardField, 1), r =>
+        {
+            GameLog.Log("Tutorial reward " + r.returncode);
+            if (r.returncode == 0 && Account.Tutorial == 0) Account.Tutorial = 1;
+            if ((r.returncode == 0 || r.returncode == ReturnCodes.Refused) && r.json.player_level > 0)
+                (Account.Level, Account.Exp) = (r.json.player_level, r.json.player_exp);
+            ReloadRewarded();
+            answered?.Invoke();
+        });
+
+    /// <summary>Everything a reward touches, read again from the server.</summary>
+    private void ReloadRewarded()
+    {
         Send<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r => { if (r.returncode == 0) InitOwnFamiliarData(r.json); });
         Send<Equipment_Response_List_Data>(ServerName.GetAllEquipments, null, r => { if (r.returncode == 0) InitInvenEquipmentData(r.json); });
         LoadInvenItemFromServer();

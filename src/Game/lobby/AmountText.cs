@@ -5,12 +5,12 @@ namespace Game.Lobby;
 /// <summary>How the top bar writes gold and jewels.</summary>
 public static class AmountText
 {
-    /// <summary>
-    /// Thousands separators, at rest and while counting alike (so the label keeps its shape as it counts);
-    /// zero is "0" (the "#,###" pattern alone would print nothing).
-    /// </summary>
+    /// <summary>Thousands separators; zero is "0" (the "#,###" pattern alone would print nothing).</summary>
     public static string Final(long value) =>
         value == 0 ? "0" : value.ToString("#,###", CultureInfo.InvariantCulture);
+
+    /// <summary>Plain digits, shown while the number counts.</summary>
+    public static string Counting(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads back what the label shows now, separators removed; anything unreadable counts as 0.</summary>
     public static long Parse(string? shown)

@@ -2,7 +2,7 @@ namespace Game.Lobby;
 
 /// <summary>
 /// A number label that counts from what it shows to a new value in a fixed time,
-/// written with thousands separators all the way.
+/// with plain digits while counting and separators at the end.
 /// </summary>
 public sealed class CountingNumber
 {
@@ -47,7 +47,7 @@ public sealed class CountingNumber
         _elapsed += dt;
         if (_elapsed >= _duration) { Finish(); return; }
         var t = _elapsed / _duration;
-        Text = AmountText.Final(_from + (long)Math.Round((_to - _from) * (double)t));
+        Text = AmountText.Counting(_from + (long)Math.Round((_to - _from) * (double)t));
     }
 
     private void Finish()

@@ -7,31 +7,31 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace Game.Tutorial;
 
 /// <summary>
-/// Four dark masks that cover the screen except a rectangular hole, cut in a pinwheel round the hole's
-/// corners so they meet without overlap; the input blocker; and the hole's edge, which pulses so the
-/// hole is found by more than its colour. Touches in the hole fall through to the screen.
+/// Four dark masks that cover the screen except a rectangular hole: one band above it and one below,
+/// both full width, and one on each side between them. Their edges are the hole's, snapped to whole
+/// canvas pixels, so neighbours share exact edges and no light seam or doubled shade shows where
+/// they meet. The hole slides in from 400 units out at each corner; the bands follow it every step,
+/// so the screen stays covered while it moves. The input blocker; and the hole's edge, which pulses
+/// so the hole is found by more than its colour. Touches in the hole fall through to the screen.
 /// </summary>
 public sealed class GrayMaskControl : Node
 {
     public const float SlideSeconds = 0.2f;
     public const float Jump = 400f;
-    private const float MaskSide = 3000f;
+    /// <summary>Far enough past any side of the screen.</summary>
+    private const float Reach = 3000f;
+    private const float Bar = 6f;
     public static readonly Color Shade = new(10, 12, 24, 170);
 
     private readonly Image[] _masks = new Image[4];
-    private static readonly (string Name, Vector2 Pivot, Vector2 Jump)[] Corners =
-    [
-        ("BottomLeft", new(1, 1), new(-Jump, -Jump)),
-        ("TopLeft", new(1, 0), new(-Jump, Jump)),
-        ("TopRight", new(0, 0), new(Jump, Jump)),
-        ("BottomRight", new(0, 1), new(Jump, -Jump)),
-    ];
+    private static readonly string[] Names = ["Top", "Bottom", "Left", "Right"];
+    private Sequence? _slide;
 
     public GrayMaskControl() : base("GrayMask")
     {
         Size = new Vector2(720, 1280);
         for (int i = 0; i < 4; i++)
-            _masks[i] = Add(new Image(Corners[i].Name) { Size = new Vector2(MaskSide), Pivot = Corners[i].Pivot, Tint = Shade });
+            _masks[i] = Add(new Image(Names[i]) { Pivot = Vector2.Zero, Tint = Shade });
         Edge = Add(new Node("HoleEdge"));
         foreach (var side in new[] { "Left", "Right", "Top", "Bottom" })
             Edge.Add(new Image(side) { Tint = EdgeColour, HitTestable = false });
@@ -45,33 +45,27 @@ public sealed class GrayMaskControl : Node
     public static readonly Color EdgeColour = new(255, 214, 92);
     /// <summary>The hole in world units (left, bottom, width, height).</summary>
     public RectF Hole { get; private set; }
+    /// <summary>The hole as drawn now (it slides onto <see cref="Hole"/>), in whole canvas pixels.</summary>
+    public RectF Shown { get; private set; }
+    /// <summary>Top, bottom, left and right.</summary>
     public IReadOnlyList<Image> Masks => _masks;
 
-    /// <summary>Cuts the hole at a viewport position (0 to 1) with the given size and pivot, sliding the masks in.</summary>
+    /// <summary>Cuts the hole at a viewport position (0 to 1) with the given size and pivot, sliding it in from 400 units out.</summary>
     public void SetMaskHole(Vector2 pos, Vector2 size, Vector2 pivot)
     {
         var at = new Vector2(pos.X * 720 - 360, pos.Y * 1280 - 640);
         float left = at.X - pivot.X * size.X, right = at.X + (1 - pivot.X) * size.X;
         float top = at.Y + (1 - pivot.Y) * size.Y, bottom = at.Y - pivot.Y * size.Y;
         Hole = new RectF(left, bottom, right - left, top - bottom);
-        Vector2[] anchors = [new(left, top), new(right, top), new(right, bottom), new(left, bottom)];
         Visible = true;
         SetDelayMask(true);
-        for (int i = 0; i < 4; i++)
-        {
-            var m = _masks[i];
-            m.KillTweens();
-            m.Position = anchors[i] + Corners[i].Jump;
-            var slide = m.MoveTo(anchors[i], SlideSeconds, Ease.OutExpo);
-            if (i == 3) slide.WhenDone(() => SetDelayMask(false));
-        }
-        const float bar = 6f;
+        _slide?.Kill();
+        var to = Hole;
+        var from = new RectF(to.X - Jump, to.Y - Jump, to.Width + 2 * Jump, to.Height + 2 * Jump);
+        Show(from);
+        _slide = Tweens.Value(0f, 1f, SlideSeconds, t => Show(Lerp(from, to, t)), Ease.OutExpo, this)
+            .WhenDone(() => { _slide = null; Show(to); SetDelayMask(false); });
         Edge.KillTweens();
-        Edge.Position = Hole.Center;
-        float w = Hole.Width + 2 * bar, h = Hole.Height + 2 * bar;
-        Vector2[] bars = [new(-w / 2 + bar / 2, 0), new(w / 2 - bar / 2, 0), new(0, h / 2 - bar / 2), new(0, -h / 2 + bar / 2)];
-        Vector2[] sizes = [new(bar, h), new(bar, h), new(w, bar), new(w, bar)];
-        for (int i = 0; i < 4; i++) { Edge.Children[i].Position = bars[i]; Edge.Children[i].Size = sizes[i]; }
         Edge.GroupOpacity = 1f;
         Edge.GroupFadeTo(0.25f, 0.5f, Ease.InOutSine).Loop(-1, LoopType.Yoyo);
     }
@@ -79,19 +73,40 @@ public sealed class GrayMaskControl : Node
     /// <summary>Keeps the hole on a control that still moves (a panel sliding or growing in), without sliding again.</summary>
     public void Follow(RectF rect)
     {
-        if (!Visible || DelayMask.Visible) return;
+        if (!Visible || DelayMask.Visible || _slide is not null) return;
         if (MathF.Abs(rect.X - Hole.X) < 0.5f && MathF.Abs(rect.Y - Hole.Y) < 0.5f
             && MathF.Abs(rect.Width - Hole.Width) < 0.5f && MathF.Abs(rect.Height - Hole.Height) < 0.5f) return;
         Hole = rect;
-        Vector2[] anchors = [new(rect.X, rect.Top), new(rect.Right, rect.Top), new(rect.Right, rect.Y), new(rect.X, rect.Y)];
-        for (int i = 0; i < 4; i++) { _masks[i].KillTweens(); _masks[i].Position = anchors[i]; }
-        Edge.Position = rect.Center;
-        const float bar = 6f;
-        float w = rect.Width + 2 * bar, h = rect.Height + 2 * bar;
-        Vector2[] bars = [new(-w / 2 + bar / 2, 0), new(w / 2 - bar / 2, 0), new(0, h / 2 - bar / 2), new(0, -h / 2 + bar / 2)];
-        Vector2[] sizes = [new(bar, h), new(bar, h), new(w, bar), new(w, bar)];
-        for (int i = 0; i < 4; i++) { Edge.Children[i].Position = bars[i]; Edge.Children[i].Size = sizes[i]; }
+        Show(rect);
     }
+
+    /// <summary>Lays the bands and the edge round a hole, its sides rounded to whole pixels.</summary>
+    private void Show(RectF hole)
+    {
+        float l = MathF.Round(hole.X), r = MathF.Round(hole.Right), b = MathF.Round(hole.Y), t = MathF.Round(hole.Top);
+        r = MathF.Max(l, r);
+        t = MathF.Max(b, t);
+        Shown = new RectF(l, b, r - l, t - b);
+        Place(_masks[0], -Reach, t, 2 * Reach, Reach);
+        Place(_masks[1], -Reach, -Reach, 2 * Reach, b + Reach);
+        Place(_masks[2], -Reach, b, l + Reach, t - b);
+        Place(_masks[3], r, b, Reach - r, t - b);
+        // The side bars run the full height; the top and bottom ones fit between them, so no corner is lit twice.
+        Place((Image)Edge.Children[0], l - Bar, b - Bar, Bar, t - b + 2 * Bar);
+        Place((Image)Edge.Children[1], r, b - Bar, Bar, t - b + 2 * Bar);
+        Place((Image)Edge.Children[2], l, t, r - l, Bar);
+        Place((Image)Edge.Children[3], l, b - Bar, r - l, Bar);
+    }
+
+    private static void Place(Image band, float x, float y, float w, float h)
+    {
+        band.Pivot = Vector2.Zero;
+        band.Position = new Vector2(x, y);
+        band.Size = new Vector2(MathF.Max(0, w), MathF.Max(0, h));
+    }
+
+    private static RectF Lerp(RectF a, RectF b, float t) =>
+        new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Width + (b.Width - a.Width) * t, a.Height + (b.Height - a.Height) * t);
 
     /// <summary>Shows or hides the input blocker.</summary>
     public void SetDelayMask(bool value) => DelayMask.Visible = value;

@@ -24,11 +24,15 @@ public sealed partial class TutorialManager
         no.Clicked += () => root.Destroy();
     }
 
-    /// <summary>Skipping ends the tutorial: checkpoint -1, the layer hidden, the lobby usable.</summary>
+    /// <summary>
+    /// Skipping ends the tutorial: the battle's reward is claimed as the battle would have (the server pays
+    /// what was not paid yet), checkpoint -1, the layer hidden, the lobby usable.
+    /// </summary>
     public void Skip()
     {
         _introseq?.Kill();
         Log("skipped");
+        Store.ClaimTutorialReward();
         End();
     }
 }
@@ -41,12 +45,11 @@ public sealed partial class TutorialManager
     /// <summary>The script of the tutorial battle while the tutorial is in its battle part.</summary>
     public IBattleTutorial? BattleScript => IsRunning && state == Tutorialstate.Battle ? this : null;
 
-    /// <summary>The tutorial battle's result screen began: on to the lobby part, index 1.</summary>
+    /// <summary>The tutorial battle's result screen began: on to the lobby part. Its claim, once the gauges end, moves the index to 1.</summary>
     public void ResultShown()
     {
         if (!IsRunning) return;
         state = Tutorialstate.MainScene;
         InputMainScene();
-        Store.SetTutorialIndex(1);
     }
 }

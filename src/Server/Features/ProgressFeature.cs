@@ -106,6 +106,8 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         {
             var stored = AccountStore.Read(d, r.UserId)?.Tutorial ?? 0;
             if (TutorialRules.Check(stored, index) is { } why) throw new RefusedException(ReturnCodes.Refused, why);
+            // Passing the first battle (its checkpoint, a later one, or the skip) pays its reward, once.
+            if (TutorialRules.PassesFirstBattle(stored, index)) TutorialGrant.FirstBattle(d, s, r.UserId, r.Utc);
             AccountStore.SetTutorial(d, r.UserId, index);
             return new JustReturnCode();
         });

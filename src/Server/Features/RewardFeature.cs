@@ -101,8 +101,12 @@ public sealed class RewardFeature(ServerServices s) : IFeature
         return StageKey.ForEvent(r.Int(RewardEventField, 1, int.MaxValue), stage);
     }
 
+    /// <summary>The tutorial battle's claim: "Tutorial" = 1 in place of a stage and a record.</summary>
+    public const string TutorialField = "Tutorial";
+
     private async Task<ServerResponseData> StageReward(RequestContext r)
     {
+        if (r.Raw(TutorialField) is not null) return await TutorialReward(r);
         var claim = r.Json<Stage_Reward_Send>("Data");
         var key = RewardStage(r);
         RequestContext.Check(claim.equips is not null && claim.items is not null
@@ -153,6 +157,33 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             foreach (var f in v.Familiars) FamiliarStore.SetLevel(d, r.UserId, f.Index, f.Lv, f.Exp);
             RewardStore.RecordPaid(d, r.UserId, key, dealt.Value.Energy, r.Utc);
             return new StageReward_Response_Data { json = v.Truth };
+        });
+    }
+
+    /// <summary>
+    /// The tutorial battle is fought without an entry, so its reward is the server's own: paid with
+    /// the move to its checkpoint while the account has not passed it, refused afterwards. Either way
+    /// the reply carries the player's level and experience as stored, for the client to follow.
+    /// </summary>
+    private async Task<ServerResponseData> TutorialReward(RequestContext r)
+    {
+        RequestContext.Check(r.Int(TutorialField, 1, 1) == 1, "bad Tutorial");
+        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        {
+            var stored = AccountStore.Read(d, r.UserId)?.Tutorial ?? 0;
+            var pays = TutorialRules.PassesFirstBattle(stored, TutorialRules.FirstBattleWon);
+            if (pays)
+            {
+                TutorialGrant.FirstBattle(d, s, r.UserId, r.Utc);
+                AccountStore.SetTutorial(d, r.UserId, TutorialRules.FirstBattleWon);
+            }
+            else s.Log.LogInformation("{User}: the tutorial battle's reward was paid before (checkpoint {Stored})", r.UserId, stored);
+            var (level, exp) = AccountStore.LevelOf(d, r.UserId);
+            return new StageReward_Response_Data
+            {
+                returncode = pays ? ReturnCodes.Ok : ReturnCodes.Refused,
+                json = { player_level = level, player_exp = exp },
+            };
         });
     }
 

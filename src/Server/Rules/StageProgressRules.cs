@@ -5,8 +5,7 @@ namespace Server.Rules;
 
 /// <summary>
 /// Which stages an account has reached, derived from the battles the server rewarded and the map's
-/// Open lists, never from what a client posts. Stage 1-1 is always reached and counts as cleared: the
-/// tutorial fights it without a reward.
+/// Open lists, never from what a client posts. Stage 1-1 is always reached.
 /// </summary>
 public sealed class StageProgress
 {
@@ -19,7 +18,7 @@ public sealed class StageProgress
     public static StageProgress Derive(IEnumerable<StageKey> rewarded, Func<int, int, Stage_Set_Data?> map)
     {
         var p = new StageProgress();
-        p.Clear(1, 1, map);
+        p.Reach(1, 1);
         foreach (var key in rewarded)
         {
             if (key.IsEvent) p._clearedEvents.Add((key.EventId, key.Stage));

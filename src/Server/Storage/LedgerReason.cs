@@ -24,6 +24,7 @@ public readonly record struct LedgerReason
     public static readonly LedgerReason Attendance = new("attendance");
     public static readonly LedgerReason CoinTrade = new("coin trade");
     public static readonly LedgerReason FamiliarUpgrade = new("familiar upgrade");
+    public static readonly LedgerReason Tutorial = new("tutorial");
 
     public string Text { get; }
 

@@ -212,8 +212,15 @@ public static class Schema
         CREATE INDEX IF NOT EXISTS battles_open ON battles(user_id, state);
         """;
 
+    // Version 8: stage 1-1 no longer counts as won by every account (the tutorial's battle now pays its
+    // own stage); the accounts made before keep it as a won stage, so nothing they reached closes.
+    private const string V8FirstStageKept = """
+        INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) SELECT user_id,0,1,1,0,0 FROM accounts;
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
-    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles];
+    private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
+        V8FirstStageKept];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

@@ -169,6 +169,35 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal(3, _updates.Count);
     }
 
+    [Theory]
+    // Granted, or paid before: either way the working copy takes the server's level and experience.
+    [InlineData(0, 1)]
+    [InlineData(ReturnCodes.Refused, 0)]
+    public void A_tutorial_victory_claims_the_servers_reward_and_follows_its_answer(int code, int checkpoint)
+    {
+        _c.Server.Answer(ServerName.StageReward, _ => new StageReward_Response_Data { returncode = code, json = { player_level = 3, player_exp = 7 } });
+        _c.Server.Answer(ServerName.GetAllFamiliars, _ => new Familiar_Response_List_Data
+        {
+            json = _data.own_familiar.Select(f => new Familiar_Response { idx = f.index, familiar_id = f.Familiar_ID, lv = 31, exp = 5 }).ToList(),
+        });
+        _data.Account.Tutorial = 0;
+        var scene = StartBattle(auto: true);
+        // The tutorial's own battle is scripted; this one is played by the auto-drawing, the result is the tutorial's.
+        Assert.True(RunUntil(() => scene.battle_manager.finished, 600f));
+        _data.StartTutorial();
+        Assert.True(RunUntil(() => _app.Host.Scenes.Current is RewardManager, 5f));
+        var reward = (RewardManager)_app.Host.Scenes.Current!;
+        Assert.True(RunUntil(() => reward.ready, 30f));
+
+        var claim = Assert.Single(_c.Server.FormsOf(ServerName.StageReward));
+        Assert.Equal(("1", null, null), (claim!.Get(DataManager.TutorialRewardField), claim.Get("Data"), claim.Get(BattleRecord.FormField)));
+        Assert.Empty(_updates);
+        Assert.Empty(_c.Server.FormsOf(ServerName.ClearStage));
+        Assert.Equal((3u, 7u, checkpoint), (_data.Account.Level, _data.Account.Exp, _data.Account.Tutorial));
+        Assert.All(_data.own_familiar, f => Assert.Equal((31, 5u), (f.Lv, f.Exp)));
+        Assert.Single(_c.Server.FormsOf(ServerName.GetClearStage));
+    }
+
     [Fact]
     public void A_defeat_grants_and_sends_nothing()
     {

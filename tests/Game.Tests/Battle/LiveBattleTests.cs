@@ -6,46 +6,15 @@ using Game.Tests.Support;
 using Game.Tests.Title;
 using Game.Tests.Data;
 using GameData;
-using Microsoft.Data.Sqlite;
 
 namespace Game.Tests.Battle;
 
 /// <summary>A whole battle as a player plays it: entered, fought in the real scene, rewarded on the result screen, against the embedded server.</summary>
 public sealed class LiveBattleTests
 {
-    private static T Query<T>(LiveServer server, string sql, Func<SqliteDataReader, T> read, string userId)
-    {
-        using var c = new SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$u", userId);
-        using var x = cmd.ExecuteReader();
-        Assert.True(x.Read(), "no row for " + sql);
-        return read(x);
-    }
-
-    private static void Exec(LiveServer server, string sql, string userId)
-    {
-        using var c = new SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$u", userId);
-        cmd.ExecuteNonQuery();
-    }
-
     private static void ToLobby(LiveGame game, string? nickname)
     {
-        game.RunUntil(() => game.States.GetState() == Game.App.GameState.Title);
-        game.Touch();
-        if (nickname is not null)
-        {
-            game.RunUntil(() => game.States.GetState() == Game.App.GameState.NicknamePopup);
-            game.Title.nicknamepopup.inputfield.Text = nickname;
-            game.Title.nicknamepopup.OnBtnConfirm();
-        }
-        game.InLobby();
+        game.ToLobby(nickname);
         game.RunUntil(() => game.Store.IsComplete() && game.Store.own_familiar.Count >= 3);
     }
 
@@ -73,7 +42,7 @@ public sealed class LiveBattleTests
                 var store = game.Store;
                 var user = store.Account.User_ID;
                 // A team strong enough to win: the server's own records are raised, then read again.
-                Exec(server, "UPDATE familiars SET lv=12 WHERE user_id=$u", user);
+                server.Exec("UPDATE familiars SET lv=12 WHERE user_id=$u", user);
                 store.LoadAllDataFromServer();
                 game.RunUntil(() => store.own_familiar.Take(3).All(f => f.Lv == 12));
 
@@ -94,7 +63,7 @@ public sealed class LiveBattleTests
                 game.Host.Load(BattleScenes.BattleSceneName);
                 game.RunUntil(() => played is not null);
                 Assert.Equal(energy - stage.Enter_Energy, store.Account.Energy);
-                int dealt = Query(server, "SELECT seed FROM battles WHERE user_id=$u ORDER BY id DESC", x => (int)x.GetInt64(0), user);
+                int dealt = server.Query("SELECT seed FROM battles WHERE user_id=$u ORDER BY id DESC", x => (int)x.GetInt64(0), user);
                 Assert.Equal(dealt, played!.setup.Seed);
 
                 game.RunUntil(() => game.Host.Scenes.Current is RewardManager, 120);
@@ -111,9 +80,9 @@ public sealed class LiveBattleTests
                 Assert.Equal(["FamiliarUpdate 0", "FamiliarUpdate 0", "FamiliarUpdate 0", "is saved0"], replies.Skip(1).Order(StringComparer.Ordinal));
 
                 // The server accepted the reward (one row), took the familiars' new levels and stored the clear.
-                Assert.Equal(1L, Query(server, "SELECT COUNT(*) FROM stage_rewards WHERE user_id=$u", x => x.GetInt64(0), user));
-                Assert.Equal(1L, Query(server, "SELECT state FROM battles WHERE user_id=$u ORDER BY id DESC", x => x.GetInt64(0), user));
-                var stored = Query(server, "SELECT group_concat(idx || ':' || lv || '/' || exp, ',') FROM (SELECT * FROM familiars WHERE user_id=$u ORDER BY idx)",
+                Assert.Equal(1L, server.Query("SELECT COUNT(*) FROM stage_rewards WHERE user_id=$u", x => x.GetInt64(0), user));
+                Assert.Equal(1L, server.Query("SELECT state FROM battles WHERE user_id=$u ORDER BY id DESC", x => x.GetInt64(0), user));
+                var stored = server.Query("SELECT group_concat(idx || ':' || lv || '/' || exp, ',') FROM (SELECT * FROM familiars WHERE user_id=$u ORDER BY idx)",
                     x => x.GetString(0), user);
                 Assert.Equal(string.Join(",", store.own_familiar.OrderBy(f => f.index).Select(f => $"{f.index}:{f.Lv}/{f.Exp}")), stored);
                 Assert.Contains(store.choice_familiar, f => f.Exp > 0 || f.Lv > 12);

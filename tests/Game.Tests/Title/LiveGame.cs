@@ -69,6 +69,31 @@ public sealed class LiveServer : IAsyncDisposable
         return ProtocolJson.Deserialize<Device_Credential_Data>(await resp.Content.ReadAsStringAsync()).json;
     }
 
+    /// <summary>Reads the server's database file for one account ("$u" in the statement).</summary>
+    public T Query<T>(string sql, Func<Microsoft.Data.Sqlite.SqliteDataReader, T> read, string userId)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$u", userId);
+        using var x = cmd.ExecuteReader();
+        Assert.True(x.Read(), "no row for " + sql);
+        return read(x);
+    }
+
+    /// <summary>Writes straight into the server's database file, to set up a state no request gives quickly.</summary>
+    public void Exec(string sql, string userId, params (string Name, object Value)[] args)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$u", userId);
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        Assert.True(cmd.ExecuteNonQuery() > 0, "no row for " + sql);
+    }
+
     /// <summary>Posts straight to the server, as another device would.</summary>
     public async Task<int> PostAsync(string path, params (string Key, string Value)[] fields)
     {
@@ -93,14 +118,15 @@ public sealed class LiveServer : IAsyncDisposable
 /// <summary>
 /// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
 /// real transport to <paramref name="server"/>, with the player's data folder and preferences, and the
-/// game's own frame parts (message layer, sound, state stack) in an application scope of its own.
+/// game's own frame parts (message layer, sound, state stack) in an application scope of its own. With
+/// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
     private readonly AppScope.Entered _scope;
 
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
-        INetworkReachability? reachability = null, string appVersion = AppInfo.Version)
+        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false)
     {
         _scope = Scope.Enter();
         Preferences = prefs;
@@ -109,6 +135,7 @@ public sealed class LiveGame : IDisposable
         if (clock != null) Store.Clock = clock;
         Scope.Set(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
+        if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         Context = new GameContext
         {
             Store = Store,
@@ -120,13 +147,25 @@ public sealed class LiveGame : IDisposable
             Preferences = prefs,
             AppVersion = appVersion,
             Account = Services.AccountServices(),
+            Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
         };
         Host.Register(TitleScene.SceneName, () => new TitleScene(Context));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
+        if (Tutorial is not null)
+        {
+            Tutorial.Install();
+            Host.Register(Game.Battle.BattleScenes.BattleSceneName, () => new Game.Battle.BattleSceneController(Context));
+            Host.Register(Game.Battle.BattleScenes.RewardSceneName, () => new Game.Battle.RewardManager(Context));
+            Host.Register(SceneNames.Stage, () => Game.Familiars.FamiliarScenes.CreateStageScene(Context));
+        }
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }
 
     public AppScope Scope { get; } = new();
+
+    /// <summary>The tutorial layer, when the game was started with it.</summary>
+    public Game.Tutorial.TutorialManager? Tutorial { get; }
+
     public HeadlessHost Host { get; }
     public IPreferences Preferences { get; }
     public DataManager Store { get; }
@@ -172,6 +211,20 @@ public sealed class LiveGame : IDisposable
     public void Touch() => Host.Tap(360, 1000);
 
     public void InLobby() => RunUntil(() => Lobby is { loaded: true });
+
+    /// <summary>From the title to the loaded lobby: a new player takes the nickname, one who has an account just signs in.</summary>
+    public void ToLobby(string? nickname)
+    {
+        RunUntil(() => States.GetState() == GameState.Title);
+        Touch();
+        if (nickname is not null)
+        {
+            RunUntil(() => States.GetState() == GameState.NicknamePopup);
+            Title.nicknamepopup.inputfield.Text = nickname;
+            Title.nicknamepopup.OnBtnConfirm();
+        }
+        InLobby();
+    }
 
     public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
 

@@ -1,4 +1,6 @@
 using Game.App;
+using Game.Data;
+using Protocol;
 using Game.Tutorial;
 using GameData;
 using static Game.Tests.Tutorial.TutorialFixture;
@@ -72,17 +74,40 @@ public class TutorialManagerTests
     [InlineData("Panel/Go/Deeper")]
     public void A_row_whose_control_cannot_be_found_is_logged_and_a_bubble_touch_goes_on(string wrong)
     {
+        using var log = new Game.Tests.Support.LogCapture();
         var f = new TutorialFixture([Row("STR_A", wrong, disabled: true), Row("STR_B")]);
         f.Tutorial.ControlPatienceSeconds = 0;
         f.Start();
         f.Settle();
         Assert.Equal([(0, wrong)], f.Tutorial.Missing);
+        Assert.Contains(log.Lines, l => l.Contains($"row 0: no usable control at \"{wrong}\"", StringComparison.Ordinal));
         Assert.False(f.Tutorial.Mask.Visible);
         Assert.False(f.Tutorial.Bubble.Disabled);
         f.TouchBubble();
         f.Settle();
         Assert.Equal(2, f.Tutorial.StringCount);
         Assert.Equal("STR_B", f.Tutorial.tutorials[1].STR_ID);
+    }
+
+    [Fact]
+    public void The_row_check_names_a_path_that_finds_nothing_and_a_control_outside_the_canvas()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B", "Panel/Nope"), Row("STR_C", "Panel/Other", disabled: true)]);
+        f.Tutorial.ControlPatienceSeconds = 0;
+        f.Other.Position = new System.Numerics.Vector2(2000, 0);
+        var check = new RowControlCheck(f.Tutorial);
+        void Run()
+        {
+            for (int i = 0; i < 30; i++) { f.Host.Step(); check.Look(); }
+        }
+        f.Start();
+        Run();
+        f.Click(f.Go);
+        Run();
+        f.TouchBubble();   // the row without its control goes on by the bubble
+        Run();
+        Assert.Equal(2, f.Tutorial.StringCount - 1);
+        Assert.Equal(["row 1 (STR_B) \"Panel/Nope\": no visible, enabled control there", "row 2 (STR_C) \"Panel/Other\": outside the canvas"], check.Faults());
     }
 
     [Fact]
@@ -166,6 +191,8 @@ public class TutorialManagerTests
         f.Click(f.Tutorial.Intro.Skip);
         f.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/Yes");
         Assert.Equal(["-1"], f.Checkpoints);
+        // What the tutorial would have paid is the server's to pay; the claim asks for it.
+        Assert.Equal(["1"], f.Frame.Server.FormsOf(ServerName.StageReward).Select(x => x!.Get(DataManager.TutorialRewardField)));
         Assert.False(f.Store.IsTutorial());
     }
 }

@@ -201,8 +201,9 @@ public sealed partial class RewardManager : Scene
         _data.UpdateTopUI();
         if (_data.IsTutorial())
         {
+            // The tutorial battle had no entry: its reward and clear are the server's, claimed once.
             ready = true;
-            _data.SaveStageClear();
+            _data.ClaimTutorialReward();
         }
         else SendReward();
     }
