@@ -27,7 +27,10 @@ public class BattleSceneFrameBenchmarks
         var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")
             ?? throw new InvalidOperationException("content/Data not found");
         _data = DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En");
-        DataManager.SetInstance(_data);
+        // The benchmark is one game: its store and frame parts in a scope entered for the whole run.
+        var game = new AppScope();
+        game.Set(_data);
+        game.Enter();
         foreach (var id in BattleEntry.TutorialParty) _data.choice_familiar.Add(_data.AddOwnFamiliarData(id, 30, 0)!);
         _data.SetChoiceStage(_data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
     }

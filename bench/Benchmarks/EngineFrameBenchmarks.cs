@@ -22,10 +22,10 @@ public class EngineFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
+        // The gallery's frame parts live in the game's scope, entered for the whole run.
+        new AppScope().Enter();
         _host = new HeadlessHost();
-        SceneRegistry.RegisterAll(_host.Engine.Scenes);
+        SceneRegistry.RegisterAll(_host.Engine);
         var scene = _host.Load(GalleryScene.SceneName);
         EngineFrameLoad.PadTo(scene, _host.Engine, nodes: 200, tweens: 50);
         _host.Run(2f);

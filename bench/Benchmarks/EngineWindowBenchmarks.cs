@@ -23,10 +23,10 @@ public class EngineWindowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
+        // The gallery's frame parts live in the game's scope, entered for the whole run.
+        new AppScope().Enter();
         var core = new EngineCore();
-        SceneRegistry.RegisterAll(core.Scenes);
+        SceneRegistry.RegisterAll(core);
         core.Scenes.LoadNow(GalleryScene.SceneName);
         var (nodes, tweens) = EngineFrameLoad.PadTo(core.Scenes.Current!, core, 200, 50);
         Console.WriteLine($"// gallery: {nodes} nodes, {tweens} running tweens");

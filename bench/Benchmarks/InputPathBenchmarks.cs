@@ -30,7 +30,10 @@ public class InputPathBenchmarks
         var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")
             ?? throw new InvalidOperationException("content/Data not found");
         var data = DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En");
-        DataManager.SetInstance(data);
+        // The benchmark is one game: its store and frame parts in a scope entered for the whole run.
+        var game = new AppScope();
+        game.Set(data);
+        game.Enter();
         foreach (var id in BattleEntry.TutorialParty) data.choice_familiar.Add(data.AddOwnFamiliarData(id, 30, 0)!);
         data.SetChoiceStage(data.stageset.Find(s => s.Chapter_No == 1 && s.Stage_No == 3)!);
         data.setauto(false);

@@ -25,12 +25,25 @@ public class ArtGalleryTests
     public void EveryPageShowsOnlyPicturesThatResolveAndTheSoundsPlay()
     {
         string content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")!;
-        DataManager.SetInstance(DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En"));
+        var store = DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En");
+        // The game's own sound manager plays the board, in this test's own application scope.
+        using var _ = new AppScope().Enter();
         var audio = new SilentAudio();
         var host = new HeadlessHost(new EngineServices { ContentRoot = Path.Combine(Path.GetTempPath(), "art-tests-no-content"), Audio = audio });
-        host.Engine.Resources.AddGenerator(new ArtPictures(ArtSetup.Catalog));
+        host.Engine.Resources.AddGenerator(new ArtPictures(new TableArtCatalog(() => store)));
         host.Engine.Sounds.AddGenerator(new ArtSounds());
-        host.Register(ArtGalleryScene.SceneName, () => new ArtGalleryScene());
+        var states = new Game.App.GameStateController();
+        var context = new Game.App.GameContext
+        {
+            Store = store,
+            Server = new Game.Net.OfflineServer(),
+            States = states,
+            Messages = new Game.App.SystemMessages(),
+            Sound = new Game.App.SystemSound(),
+            Scenes = new Game.App.EngineScenes(host.Engine),
+            Preferences = host.Engine.Preferences,
+        };
+        host.Register(ArtGalleryScene.SceneName, () => new ArtGalleryScene(context));
         var scene = (ArtGalleryScene)host.Load(ArtGalleryScene.SceneName);
         Assert.True(scene.PageCount >= 7);
         var seen = new HashSet<string>();

@@ -90,6 +90,19 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_line_that_reaches_a_closed_log_file_sink_is_dropped()
+    {
+        // Another thread may have taken its copy of the sinks just before the sink was closed.
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "game.log");
+        var sink = new LogFileSink(file, toStderr: false);
+        sink.Write("Win");
+        sink.Dispose();
+        sink.Write("late");
+        Assert.Equal(new[] { "Win" }, File.ReadAllLines(file));
+    }
+
+    [Fact]
     public void Data_folders_under_one_directory_hold_everything()
     {
         using var dir = new TempDir();

@@ -69,12 +69,12 @@ public class ScriptTests
     public void Parse_errors_name_the_line_and_why(string text, string message) =>
         Assert.Equal(message, Assert.Throws<ScriptException>(() => Script.Parse(text)).Message);
 
-    private static (HeadlessHost host, ScriptRunner runner) Run(string script, Action<Scene> build)
+    private static (HeadlessHost host, ScriptRunner runner) Run(string script, Action<Scene> build, Func<string>? stateName = null)
     {
         var host = new HeadlessHost();
         host.Register("S", () => new ActionScene("S", s => build(s)));
         host.Load("S");
-        var runner = new ScriptRunner(host.Engine, Script.Parse(script), null);
+        var runner = new ScriptRunner(host.Engine, Script.Parse(script), null) { StateName = stateName };
         for (int i = 0; i < 2000 && !host.Engine.QuitRequested; i++)
         {
             runner.BeforeFrame();
@@ -118,7 +118,6 @@ public class ScriptTests
     [InlineData("until-state Main 0.2", "script line 1: until-state Main: the game reports no state")]
     public void A_failing_step_quits_with_a_non_zero_code_and_names_the_line(string script, string message)
     {
-        AutomationHooks.CurrentStateName = null;
         var (host, runner) = Run(script, s =>
         {
             var panel = s.Root.Add(new Node("Panel"));
@@ -132,13 +131,8 @@ public class ScriptTests
     public void Until_state_waits_for_the_game_to_report_it()
     {
         var state = "Title";
-        AutomationHooks.CurrentStateName = () => state;
-        try
-        {
-            var (host, runner) = Run("until-state Main 5", s => s.Engine.Scheduler.After(1f, () => state = "Main"));
-            Assert.Null(runner.Failure);
-            Assert.InRange(host.Engine.Clock.Time, 1.0, 1.2);
-        }
-        finally { AutomationHooks.CurrentStateName = null; }
+        var (host, runner) = Run("until-state Main 5", s => s.Engine.Scheduler.After(1f, () => state = "Main"), () => state);
+        Assert.Null(runner.Failure);
+        Assert.InRange(host.Engine.Clock.Time, 1.0, 1.2);
     }
 }

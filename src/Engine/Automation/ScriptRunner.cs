@@ -6,12 +6,6 @@ using Engine.UI;
 
 namespace Engine.Automation;
 
-/// <summary>Lets the game answer "until-state": the name of the current UI state.</summary>
-public static class AutomationHooks
-{
-    public static Func<string>? CurrentStateName { get; set; }
-}
-
 /// <summary>
 /// Plays a script through the engine's real input, a step at a time, one call per frame before the
 /// engine ticks. A failing step quits with exit code 1 and a message naming the line and why;
@@ -31,6 +25,9 @@ public sealed class ScriptRunner
     {
         _core = core; _steps = steps; _shot = shot;
     }
+
+    /// <summary>The game's answer to "until-state": the name of its current UI state; null when it has none.</summary>
+    public Func<string>? StateName { get; init; }
 
     /// <summary>The real window, when there is one; window steps are skipped (or plain, for window-click) without it.</summary>
     public IScriptWindow? Window { get; set; }
@@ -255,7 +252,7 @@ public sealed class ScriptRunner
                 break;
             case StepKind.UntilState:
             {
-                var probe = AutomationHooks.CurrentStateName ?? throw Fail(s, "the game reports no state");
+                var probe = StateName ?? throw Fail(s, "the game reports no state");
                 double deadline = _core.Clock.UnscaledTime + s.Numbers[0];
                 while (probe() != s.Text)
                 {

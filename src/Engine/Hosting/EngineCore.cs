@@ -47,11 +47,15 @@ public sealed class EngineCore
         SystemClock = services.SystemClock;
         DataFolder = services.DataFolder;
         Scenes.SceneLoaded += _ => Input.CancelPointer();
+        Scope = AppScope.Current;
         MakeCurrent();
     }
 
-    /// <summary>The running engine; process-wide parts (the message layer, sound) reach it here.</summary>
-    public static EngineCore? Current { get; private set; }
+    // Per async flow: the window's main thread has its engine, and tests running side by side each their own.
+    private static readonly AsyncLocal<EngineCore?> current = new();
+
+    /// <summary>The engine of this flow (the last one made or made current on it); the message layer and sound reach it here.</summary>
+    public static EngineCore? Current => current.Value;
 
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
@@ -99,10 +103,14 @@ public sealed class EngineCore
     public event Action<float>? FrameUpdate;
     public event Action? Quitting;
 
+    /// <summary>The application scope the engine was made in; its frames run in it.</summary>
+    public AppScope? Scope { get; }
+
+    /// <summary>Makes this the engine (and its scope the application scope) of the calling flow and of everything it starts.</summary>
     public void MakeCurrent()
     {
-        Current = this;
-        TweenManager.Current = Tweens;
+        current.Value = this;
+        if (Scope != null) AppScope.Use(Scope);
     }
 
     /// <summary>Asks the host to end the application after this frame.</summary>
@@ -126,6 +134,8 @@ public sealed class EngineCore
     /// </summary>
     public void Tick(float realSeconds)
     {
+        // Whatever flow drives the frame, everything in it (handlers, completions, tweens) runs as this engine's.
+        if (current.Value != this || (Scope != null && AppScope.Current != Scope)) MakeCurrent();
         try { Scenes.ApplyPending(); }
         catch (Exception e) { Report("Scene load", e); }
         int steps = Clock.Advance(realSeconds);

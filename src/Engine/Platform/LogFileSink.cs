@@ -6,6 +6,7 @@ public sealed class LogFileSink : IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _stderr;
     private readonly object _gate = new();
+    private bool _closed;
 
     public LogFileSink(string? path, bool toStderr)
     {
@@ -32,6 +33,8 @@ public sealed class LogFileSink : IDisposable
         var text = line.TrimEnd('\n', '\r');
         lock (_gate)
         {
+            // A line from another thread can arrive after the sink was taken off the log: drop it.
+            if (_closed) return;
             _file?.WriteLine(text);
             if (_stderr) Console.Error.WriteLine(text);
         }
@@ -40,6 +43,10 @@ public sealed class LogFileSink : IDisposable
     public void Dispose()
     {
         GameLog.RemoveSink(Write);
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            _closed = true;
+            _file?.Dispose();
+        }
     }
 }

@@ -5,9 +5,6 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new(256);
 
-    /// <summary>The manager that new tweens join; set by the running engine.</summary>
-    public static TweenManager? Current { get; set; }
-
     public int ActiveCount => _active.Count;
 
     public T Add<T>(T tween) where T : Tween

@@ -10,8 +10,9 @@ namespace Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
+    // New tweens join the tween manager of this flow's engine.
     private static TweenManager Manager =>
-        TweenManager.Current ?? throw new InvalidOperationException("no engine is running to play tweens");
+        Hosting.EngineCore.Current?.Tweens ?? throw new InvalidOperationException("no engine is running to play tweens");
 
     /// <summary>An empty sequence that plays from the next frame.</summary>
     public static Sequence Sequence(Node? owner = null) => Manager.Add(new Sequence(owner));
@@ -71,5 +72,5 @@ public static class Tweens
         Play(new ShakeTween(n, duration, new Vector2(strength), vibrato));
 
     /// <summary>Kills the tweens that target this node.</summary>
-    public static int KillTweens(this Node n, bool complete = false) => TweenManager.Current?.KillTweensOf(n, complete) ?? 0;
+    public static int KillTweens(this Node n, bool complete = false) => Hosting.EngineCore.Current?.Tweens.KillTweensOf(n, complete) ?? 0;
 }

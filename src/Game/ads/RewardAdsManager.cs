@@ -17,8 +17,6 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
     public const string DisconnectKey = "STR_DISCONNECT_ADS";
     public const string RefusedKey = "STR_ADS_REWARD_REFUSED";
 
-    private static RewardAdsManager? instance;
-
     private readonly IRewardedAdNetwork _first;
     private readonly IVideoAdNetwork _second;
     private readonly AdConfig _config;
@@ -34,10 +32,9 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
         testADS = config.TestAds;
     }
 
-    /// <summary>The process's manager, found by its name "AdManager".</summary>
-    public static RewardAdsManager? Find(string name) => name == ObjectName ? instance : null;
-    public static RewardAdsManager? Instance => instance;
-    public static void SetInstance(RewardAdsManager? m) => instance = m;
+    /// <summary>The running game's manager (the first started in its scope), found by its name "AdManager".</summary>
+    public static RewardAdsManager? Find(string name) => name == ObjectName ? Instance : null;
+    public static RewardAdsManager? Instance => Engine.Hosting.AppScope.Current?.Find<RewardAdsManager>();
 
     public bool testADS;
     public string PrisonerappID = "", AutoSpeedappID = "", ShopKeyID = "", ShopCakeID = "", AttendanceID = "", EventID = "";
@@ -50,7 +47,7 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
     {
         if (_started) return;
         _started = true;
-        instance ??= this;
+        Engine.Hosting.AppScope.Current?.GetOrAdd(() => this);
         _second.AddTestDevice(_config.TestDevice);
         _first.Initialize(_config.AppId);
 

@@ -34,6 +34,10 @@ public sealed class GameContext
     public required ISoundPlayer Sound { get; init; }
     public required ISceneLoader Scenes { get; init; }
     public required IPreferences Preferences { get; init; }
+    /// <summary>The account flow's calls (the server's account endpoints, the platform and cloud sign-in, the game entry).</summary>
+    public IAccountServices Account { get; init; } = new NoAccountServices();
+    /// <summary>Opens the game's server connection when it has none yet, then runs the action on the main thread.</summary>
+    public Action<Action> ConnectServer { get; init; } = ready => ready();
 
     /// <summary>The server clock; the store's own unless a test sets its hands.</summary>
     public IGameClock Clock { get => _clock ??= new StoreClock(Store); init => _clock = value; }

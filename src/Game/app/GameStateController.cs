@@ -8,18 +8,14 @@ namespace Game.App;
 /// </summary>
 public sealed class GameStateController
 {
-    private static GameStateController? instance;
-
     public readonly List<GameState> statestack = new();
     public GameState state = GameState.none;
 
     /// <summary>A stack of its own (tests and benches); the game uses the one of <see cref="getInstance"/>.</summary>
     public GameStateController() { }
 
-    public static GameStateController getInstance() => instance ??= new GameStateController();
-
-    /// <summary>Forgets the stack (tests, and a fresh process start).</summary>
-    public static void ResetInstance() => instance = null;
+    /// <summary>The running game's stack (its scope's), empty when first asked for.</summary>
+    public static GameStateController getInstance() => Engine.Hosting.AppScope.Require().GetOrAdd(() => new GameStateController());
 
     /// <summary>Pushes the state unless it is already the current one.</summary>
     public void ChangeState(GameState St)

@@ -29,7 +29,7 @@ public sealed class PromotionPopup : Node
 
     public void TouchExit()
     {
-        GameStateController.getInstance().BackStack();
+        GameContext.Of(this)?.States.BackStack();
         Visible = false;
     }
 }

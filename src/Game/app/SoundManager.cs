@@ -10,8 +10,6 @@ namespace Game.App;
 /// </summary>
 public sealed class SoundManager
 {
-    private static SoundManager? instance;
-
     private readonly EngineCore _engine;
 
     public float Master_vol;
@@ -43,14 +41,14 @@ public sealed class SoundManager
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
     }
 
+    /// <summary>The running game's manager (its scope's), made again for a new engine.</summary>
     public static SoundManager GetInstance()
     {
         var engine = EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
-        if (instance == null || instance._engine != engine) instance = new SoundManager(engine);
-        return instance;
+        var scope = AppScope.Require();
+        var instance = scope.Find<SoundManager>();
+        return instance != null && instance._engine == engine ? instance : scope.Set(new SoundManager(engine));
     }
-
-    public static void ResetInstance() => instance = null;
 
     private void EndTrack() => _music.Stop();
 

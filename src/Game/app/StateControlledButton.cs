@@ -48,15 +48,9 @@ public class StateControlledButton : Button
             GameLog.Error("ActiveState have nothing");
             return;
         }
-        // The screen's context when the button is on one; the process's own otherwise (the gallery).
-        var context = GameContext.Of(this);
-        var state = context?.States.GetState() ?? GameStateController.getInstance().GetState();
-        if (!ActiveState.Contains(state)) return;
-        if (!string.IsNullOrEmpty(PlayFX_Name))
-        {
-            if (context != null) context.Sound.PlayFx(PlayFX_Name);
-            else SoundManager.GetInstance().PlayFx(PlayFX_Name);
-        }
+        // The screen's context decides; a button outside any screen's scene has no state to be live in.
+        if (GameContext.Of(this) is not { } context || !ActiveState.Contains(context.States.GetState())) return;
+        if (!string.IsNullOrEmpty(PlayFX_Name)) context.Sound.PlayFx(PlayFX_Name);
         InvokeClicked();
     }
 

@@ -16,7 +16,7 @@ namespace Game.App;
 /// </summary>
 public sealed class SystemTextManager
 {
-    private static SystemTextManager? instance;
+    private readonly GameStateController _states;
 
     public Node? SystemCanvas { get; private set; }
     public Node? Notice { get; private set; }
@@ -28,20 +28,19 @@ public sealed class SystemTextManager
     public Node? Popup { get; private set; }
     public Label? PopupText { get; private set; }
 
-    private SystemTextManager() { }
+    private SystemTextManager(GameStateController states) => _states = states;
 
+    /// <summary>The running game's manager (its scope's, over its state stack), its layer built in the current scene when gone.</summary>
     public static SystemTextManager GetInstance()
     {
-        instance ??= new SystemTextManager();
+        var instance = Engine.Hosting.AppScope.Require().GetOrAdd(() => new SystemTextManager(GameStateController.getInstance()));
         if (instance.SystemCanvas == null || instance.SystemCanvas.IsDestroyed) instance.BuildLayer();
         instance.SystemCanvas?.BringToFront();
         return instance;
     }
 
-    public static void ResetInstance() => instance = null;
-
-    /// <summary>The manager if one exists, without building its layer.</summary>
-    public static SystemTextManager? Peek() => instance;
+    /// <summary>The manager if the running game has one, without building its layer.</summary>
+    public static SystemTextManager? Peek() => Engine.Hosting.AppScope.Current?.Find<SystemTextManager>();
 
     /// <summary>The layer that "Prefab/SystemCanvas" stands for: notice plate and text, message popup, fatal popup.</summary>
     private void BuildLayer()
@@ -104,7 +103,7 @@ public sealed class SystemTextManager
 
     private void ConfirmMessage()
     {
-        GameStateController.getInstance().BackStack();
+        _states.BackStack();
         if (Popup != null) Popup.Visible = false;
     }
 
@@ -113,7 +112,7 @@ public sealed class SystemTextManager
     {
         if (Popup is not { Visible: true } || Popup.IsDestroyed) return false;
         if (QuitPopup is { Visible: true }) return false;
-        if (GameStateController.getInstance().GetState() != GameState.NormalPopup) return false;
+        if (_states.GetState() != GameState.NormalPopup) return false;
         ConfirmMessage();
         return true;
     }
@@ -124,7 +123,7 @@ public sealed class SystemTextManager
         if (NoticeText != null) NoticeText.Visible = false;
         if (Popup != null)
         {
-            GameStateController.getInstance().ChangeState(GameState.NormalPopup);
+            _states.ChangeState(GameState.NormalPopup);
             if (QuitPopup != null) QuitPopup.Visible = false;
             Popup.Visible = true;
         }
@@ -135,7 +134,7 @@ public sealed class SystemTextManager
     {
         if (QuitPopup != null)
         {
-            GameStateController.getInstance().ChangeState(GameState.NormalPopup);
+            _states.ChangeState(GameState.NormalPopup);
             if (NoticeBG != null) NoticeBG.Visible = false;
             if (NoticeText != null) NoticeText.Visible = false;
             QuitPopup.Visible = true;

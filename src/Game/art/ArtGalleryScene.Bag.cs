@@ -50,7 +50,7 @@ public sealed partial class ArtGalleryScene
         {
             string name = BagEffects[i];
             var b = SkinButton(p, "FX_" + name, name.Replace("_FX", ""), new Vector2(-255 + i * 170, -260), new Vector2(160, 64), i % 2 == 0 ? "Orange" : "Blue", 16);
-            b.Clicked += () => { SoundManager.GetInstance().PlayFx(name); said.Text = "♪ " + name; };
+            b.Clicked += () => { context.Sound.PlayFx(name); said.Text = "♪ " + name; };
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed partial class ArtGalleryScene
         {
             string name = ServiceEffects[i];
             var b = SkinButton(p, "FX_" + name, name.Replace("_FX", ""), new Vector2(-230 + i * 230, -260), new Vector2(220, 68), "Orange", 18);
-            b.Clicked += () => SoundManager.GetInstance().PlayFx(name);
+            b.Clicked += () => context.Sound.PlayFx(name);
         }
     }
 }

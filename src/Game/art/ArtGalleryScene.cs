@@ -31,14 +31,17 @@ public sealed partial class ArtGalleryScene : Scene
     private Node? page;
     private Label pageTitle = null!, pageNumber = null!, nowPlaying = null!;
 
-    public ArtGalleryScene() : base(SceneName) { }
+    private readonly GameContext context;
+
+    /// <param name="context">the game's context: its tables, state stack and sound</param>
+    public ArtGalleryScene(GameContext context) : base(SceneName) => this.context = context;
 
     public int PageIndex { get; private set; }
     public int PageCount => pages.Count;
 
-    private static DataManager? Data()
+    private DataManager? Data()
     {
-        try { return DataManager.GetInstance(); }
+        try { return context.Store; }
         catch (Exception e) { global::Engine.Platform.GameLog.Warning("Art gallery without tables: " + e.Message); return null; }
     }
 
@@ -52,7 +55,8 @@ public sealed partial class ArtGalleryScene : Scene
 
     public override void Start()
     {
-        GameStateController.getInstance().ResetToMainState();
+        context.Attach(this);
+        context.States.ResetToMainState();
         canvas = Root.Add(new Image("ArtCanvas") { Size = new Vector2(720, 1280), Tint = new Color(24, 27, 44), HitTestable = false });
         canvas.Add(new Image("Backdrop") { PicturePath = "Event/Bg_2", Size = new Vector2(720, 1280), Tint = new Color(70, 70, 90), HitTestable = false });
         Text(canvas, "Title", "<b>아트 갤러리</b> · Art Gallery", new Vector2(0, 600), new Vector2(700, 50), 36);
@@ -85,7 +89,7 @@ public sealed partial class ArtGalleryScene : Scene
         prev.Clicked += () => Show((PageIndex + pages.Count - 1) % pages.Count);
         next.Clicked += () => Show((PageIndex + 1) % pages.Count);
         Show(0);
-        SoundManager.GetInstance().PlayBGM("Title_BGM");
+        context.Sound.PlayBGM("Title_BGM");
     }
 
     public void Show(int index)
@@ -317,13 +321,13 @@ public sealed partial class ArtGalleryScene : Scene
         {
             string name = Effects[i];
             var b = SkinButton(p, "FX_" + name, name.Replace("_FX", ""), new Vector2(-230 + i % 3 * 230, -85 - i / 3 * 76), new Vector2(220, 68), colors[i % colors.Length], 18);
-            b.Clicked += () => { SoundManager.GetInstance().PlayFx(name); nowPlaying.Text = "♪ " + name; };
+            b.Clicked += () => { context.Sound.PlayFx(name); nowPlaying.Text = "♪ " + name; };
         }
         for (int i = 0; i < Music.Length; i++)
         {
             string name = Music[i];
             var b = SkinButton(p, "BGM_" + name, name.Replace("_BGM", ""), new Vector2(-272 + i * 136, -400), new Vector2(130, 64), "Grey", 18);
-            b.Clicked += () => { SoundManager.GetInstance().PlayBGM(name); nowPlaying.Text = "♫ " + name + " (loop)"; };
+            b.Clicked += () => { context.Sound.PlayBGM(name); nowPlaying.Text = "♫ " + name + " (loop)"; };
         }
     }
 }

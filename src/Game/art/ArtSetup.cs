@@ -17,6 +17,6 @@ public static class ArtSetup
         installed = true;
         GameHost.PictureGenerators.Add(new ArtPictures(Catalog));
         GameHost.SoundGenerators.Add(new ArtSounds());
-        SceneRegistry.Add(ArtGalleryScene.SceneName, () => new ArtGalleryScene());
+        SceneRegistry.Add(ArtGalleryScene.SceneName, engine => new ArtGalleryScene(Host.FrameWiring.BenchContext(engine)));
     }
 }

@@ -112,7 +112,7 @@ public sealed partial class DataManager
     /// <summary>Locks or unlocks a familiar on the server; every familiar's lock follows the reply.</summary>
     public void SetFamiliarLock(Own_Familiar_Data familiar, bool locked, Action<bool> done)
     {
-        var transport = Transport ?? ServerHelper.GetInstance();
+        var transport = Transport;
         if (transport is null) { GameLog.Error("No server transport: " + FamiliarLockPath + " not sent."); done(false); return; }
         var form = UserForm().AddField("Index", (int)familiar.index).AddField("Lock", locked ? 1 : 0);
         transport.SendToPathWithResponseData<Familiar_Response_List_Data>(FamiliarLockPath, form, r =>

@@ -100,7 +100,7 @@ public sealed partial class DataManager
     /// <summary>Locks or unlocks a piece on the server; the equipment list becomes the server's.</summary>
     public void SetEquipmentLock(InvenEquipmentData piece, bool locked, Action<bool>? done = null)
     {
-        var transport = Transport ?? ServerHelper.GetInstance();
+        var transport = Transport;
         if (transport is null) { GameLog.Error("No server transport: " + EquipLockPath + " not sent."); return; }
         var form = UserForm().AddField("Index", piece.index).AddField("Lock", locked ? 1 : 0);
         transport.SendToPathWithResponseData<Equipment_Response_List_Data>(EquipLockPath, form, r =>

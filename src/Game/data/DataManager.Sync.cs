@@ -41,7 +41,7 @@ public sealed partial class DataManager
     /// <summary>Posts through the transport; false (logged) when there is none.</summary>
     private bool Send<T>(ServerName name, ServerForm? form, Action<T> completion) where T : ServerResponseData
     {
-        var transport = Transport ?? ServerHelper.GetInstance();
+        var transport = Transport;
         if (transport is null)
         {
             GameLog.Error("No server transport: " + name + " not sent.");

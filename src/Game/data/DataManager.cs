@@ -6,14 +6,12 @@ namespace Game.Data;
 
 /// <summary>
 /// The one process-wide store: every static table, the player's working copy and the choices
-/// one screen leaves for the next. The game reaches it through <see cref="GetInstance"/>;
-/// tests build their own with <see cref="Create"/> or <see cref="CreateLoaded"/>.
+/// one screen leaves for the next. The game's screens reach it through their context, which takes it
+/// from <see cref="GetInstance"/>; tests build their own with <see cref="Create"/> or <see cref="CreateLoaded"/>.
 /// </summary>
 public sealed partial class DataManager
 {
     public const string CutScenePivotPath = TableResources.CutScenePivot;
-
-    private static DataManager? instance;
 
     private DataManager(DataManagerSetup setup, string? language)
     {
@@ -26,14 +24,6 @@ public sealed partial class DataManager
         if (string.IsNullOrWhiteSpace(Language)) Language = XMLLoader.DefaultLanguage;
         SavedRecords = new SavedRecordReader(SaveFiles, Resources);
     }
-
-    /// <summary>
-    /// How <see cref="GetInstance"/> builds the game's store. The host sets it before the first call
-    /// (its file-backed preferences and per-user data folder); left null, the store reads the
-    /// content folder found from the program's folder, keeps preferences in memory and has no
-    /// local data folder.
-    /// </summary>
-    public static Func<DataManagerSetup>? GameSetup { get; set; }
 
     /// <summary>Where the tables are read from.</summary>
     public IResourceSource Resources { get; }
@@ -50,17 +40,18 @@ public sealed partial class DataManager
     public string Language { get; }
 
     /// <summary>
-    /// The one store. The first call creates it, records it as the one store and loads every table;
-    /// when a table fails the exception leaves this call and later calls return the store with the
-    /// tables loaded so far.
+    /// The one store of the running game (its application scope). The first call creates it from the
+    /// <see cref="DataManagerSetup"/> the host recorded in the scope (the shipped content, preferences
+    /// in memory, when none), records it and loads every table; when a table fails the exception leaves
+    /// this call and later calls return the store with the tables loaded so far.
     /// </summary>
     public static DataManager GetInstance()
     {
-        if (instance is not null) return instance;
-        var setup = GameSetup?.Invoke() ?? DataManagerSetup.ForGame();
-        instance = new DataManager(setup, null);
-        instance.LoadAll();
-        return instance;
+        var scope = Engine.Hosting.AppScope.Require();
+        if (scope.Find<DataManager>() is { } store) return store;
+        store = scope.Set(new DataManager(scope.Find<DataManagerSetup>() ?? DataManagerSetup.ForGame(), null));
+        store.LoadAll();
+        return store;
     }
 
     /// <summary>A fresh store with no tables loaded; not recorded as the one store.</summary>
@@ -75,9 +66,6 @@ public sealed partial class DataManager
         store.LoadAll();
         return store;
     }
-
-    /// <summary>Replaces the one store (null forgets it, so the next <see cref="GetInstance"/> builds a new one).</summary>
-    public static void SetInstance(DataManager? store) => instance = store;
 
     /// <summary>
     /// Loads every table in the fixed order, then chooses chapter 1 stage 3 (the tutorial's battle).

@@ -92,11 +92,11 @@ public sealed class GalleryScene : Scene
     {
         var s = Section("Messages", 330, 100, "시스템 메시지 · System messages");
         var notice = s.Add(StateControlledButton.Create("NoticeButton", "알림 Notice", new Vector2(-230, -12), new Vector2(210, 60), Accent, GameState.Main));
-        notice.Clicked += () => SystemTextManager.GetInstance().SystemTextCall("팀이 저장되었습니다 · Team saved", Vector2.Zero);
+        notice.Clicked += () => _context.Messages.Notice("팀이 저장되었습니다 · Team saved");
         var popup = s.Add(StateControlledButton.Create("PopupButton", "팝업 Popup", new Vector2(0, -12), new Vector2(210, 60), Accent, GameState.Main));
-        popup.Clicked += () => SystemTextManager.GetInstance().SystemPopupCall("메시지 팝업입니다.\nThis is a message popup.");
+        popup.Clicked += () => _context.Messages.Popup("메시지 팝업입니다.\nThis is a message popup.");
         var fatal = s.Add(StateControlledButton.Create("QuitButton", "종료 Fatal", new Vector2(230, -12), new Vector2(210, 60), new Color(150, 60, 60), GameState.Main));
-        fatal.Clicked += () => SystemTextManager.GetInstance().SystemQuitCall("네트워크에 연결할 수 없습니다.\nNo network: the game will close.");
+        fatal.Clicked += () => _context.Messages.Fatal("네트워크에 연결할 수 없습니다.\nNo network: the game will close.");
     }
 
     private void Controls()
@@ -107,7 +107,7 @@ public sealed class GalleryScene : Scene
         var settings = s.Add(StateControlledButton.Create("SettingsButton", "설정 Settings", new Vector2(0, 105), new Vector2(210, 60), Accent, GameState.Main));
         settings.Clicked += () => Settings.Init();
         var dead = s.Add(StateControlledButton.Create("ShopOnlyButton", "Shop 전용", new Vector2(230, 105), new Vector2(210, 60), new Color(90, 90, 110), GameState.Shop));
-        dead.Clicked += () => SystemTextManager.GetInstance().SystemTextCall("never in Main", Vector2.Zero);
+        dead.Clicked += () => _context.Messages.Notice("never in Main");
 
         var toggle = s.Add(new Toggle("Toggle") { Position = new Vector2(-310, 30), Size = new Vector2(50, 50), Tint = new Color(90, 90, 110) });
         toggle.Add(new Image("Checkmark") { Size = new Vector2(30, 30), Tint = new Color(120, 220, 140), HitTestable = false, Visible = false });

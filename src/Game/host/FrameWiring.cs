@@ -24,40 +24,60 @@ namespace Game.Host;
 /// </summary>
 public static class FrameWiring
 {
-    private static ServerConnection? _connection;
-    private static FrameServices? _services;
-    private static GameContext? _context;
-    private static readonly ConnectingServer Server = new();
-    private static bool _opening;
+    // What the wiring made for the running game, kept in its scope (one per run of the host).
+    private sealed class Frame
+    {
+        public ServerConnection? Connection;
+        public FrameServices? Services;
+        public GameContext? Context;
+        public GameContext? Bench;
+        public readonly ConnectingServer Server = new();
+        public bool Opening;
+    }
+
+    private static Frame State => AppScope.Require().GetOrAdd(() => new Frame());
 
     /// <summary>The open connection's services, once the title has connected.</summary>
-    public static FrameServices? Services => _services;
-    public static ServerConnection? Connection => _connection;
+    public static FrameServices? Services => State.Services;
+    public static ServerConnection? Connection => State.Connection;
 
     public static void Register(BattleDebug? battle = null)
     {
         SceneRegistry.Add(TitleScene.SceneName, CreateTitle);
         SceneRegistry.Add(MainSceneController.SceneName, CreateLobby);
-        SceneRegistry.Add(BattleScenes.BattleSceneName, () => new BattleSceneController(Context(Engine), battle));
-        SceneRegistry.Add(BattleScenes.RewardSceneName, () => new RewardManager(Context(Engine)));
-        SceneRegistry.Add(StagePreviewScene.SceneName, () => new StagePreviewScene());
-        SceneRegistry.Add(SceneNames.Stage, () => Game.Familiars.FamiliarScenes.CreateStageScene(Context(Engine)));
+        SceneRegistry.Add(BattleScenes.BattleSceneName, engine => new BattleSceneController(Context(engine), battle));
+        SceneRegistry.Add(BattleScenes.RewardSceneName, engine => new RewardManager(Context(engine)));
+        SceneRegistry.Add(StagePreviewScene.SceneName, engine => new StagePreviewScene(BenchContext(engine)));
+        SceneRegistry.Add(SceneNames.Stage, engine => Game.Familiars.FamiliarScenes.CreateStageScene(Context(engine)));
         SceneRegistry.DefaultScene = TitleScene.SceneName;
     }
 
-    private static EngineCore Engine => EngineCore.Current ?? throw new InvalidOperationException("the engine is not running");
+    /// <summary>The benches (dungeon screens, art gallery): the game's store, stack, messages and sound, with no server, ads or tutorial.</summary>
+    public static GameContext BenchContext(EngineCore engine) => State.Bench ??= new GameContext
+    {
+        StoreSource = DataManager.GetInstance,
+        Server = new OfflineServer(),
+        States = GameStateController.getInstance(),
+        Messages = new SystemMessages(),
+        Sound = new SystemSound(),
+        Scenes = new EngineScenes(engine),
+        Preferences = engine.Preferences,
+    };
 
-    /// <summary>The one context of the process, built with the first screen.</summary>
+    /// <summary>The one context of the running game, built with the first screen.</summary>
     public static GameContext Context(EngineCore engine)
     {
-        if (_context is not null) return _context;
-        var services = ServiceWiring.Build(engine, () => _context!, () => _services?.Server.MainURL);
-        var tutorial = new Game.Tutorial.TutorialManager(engine, () => _context!);
-        _context = new GameContext
+        var frame = State;
+        if (frame.Context is { } built) return built;
+        var services = ServiceWiring.Build(engine, () => frame.Context!, () => frame.Services?.Server.MainURL);
+        var tutorial = new Game.Tutorial.TutorialManager(engine, () => frame.Context!);
+        var account = new DeferredAccountServices();
+        var context = frame.Context = new GameContext
         {
             Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
-            Server = Server,
+            Server = frame.Server,
+            Account = account,
             States = GameStateController.getInstance(),
             Messages = new SystemMessages(),
             Sound = new SystemSound(),
@@ -75,45 +95,40 @@ public static class FrameWiring
             Purchases = services.Purchases,
             DownloadAndOpen = file =>
             {
-                if (_services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
+                if (frame.Services is { } s) _ = s.Cloud.DownloadFile(file, DownloadedAction.OpenAsURL);
                 else GameLog.Error("No cloud file store yet: " + file + " not opened.");
             },
+            // The title's account flow waits for the server connection, which its first touch opens.
+            ConnectServer = ready => Connect(engine, frame, () =>
+            {
+                account.Inner = frame.Services!.AccountServices();
+                ready();
+            }),
         };
         if (GameOptions.Tutorial) tutorial.Install();
-        if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, _context, GameOptions.BotStopAt));
-        _context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
-        RewardAdsManager.SetInstance(services.Ads);
+        if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, context, GameOptions.BotStopAt));
+        context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         services.Ads.Start();
         // The store's offers arrive with the shop list; the store starts with them.
-        _context.Store.StoreArticlesLoaded += articles => services.Purchases.InitStore(articles);
-        return _context;
+        context.Store.StoreArticlesLoaded += articles => services.Purchases.InitStore(articles);
+        return context;
     }
 
-    private static TitleScene CreateTitle()
-    {
-        var engine = Engine;
-        var context = Context(engine);
-        var services = new DeferredAccountServices();
-        return new TitleScene(context, services, (fps, ready) => Connect(context.Store, () =>
-        {
-            services.Inner = _services!.AccountServices();
-            ready();
-        }));
-    }
+    private static TitleScene CreateTitle(EngineCore engine) => new(Context(engine));
 
-    private static MainSceneController CreateLobby()
+    private static MainSceneController CreateLobby(EngineCore engine)
     {
-        if (_services == null) throw new InvalidOperationException("the lobby needs the server connection");
-        return new MainSceneController(Context(Engine));
+        if (State.Services == null) throw new InvalidOperationException("the lobby needs the server connection");
+        return new MainSceneController(Context(engine));
     }
 
     /// <summary>Opens the server connection once (the address given, or the server inside this process).</summary>
-    private static void Connect(DataManager store, Action ready)
+    private static void Connect(EngineCore engine, Frame frame, Action ready)
     {
-        var engine = Engine;
-        if (_services != null) { ready(); return; }
-        if (_opening) return;
-        _opening = true;
+        if (frame.Services != null) { ready(); return; }
+        if (frame.Opening) return;
+        frame.Opening = true;
+        var store = frame.Context!.Store;
         var args = GameOptions.ServerUrl is { } url ? new[] { ServerConnection.ServerArgument, url } : Array.Empty<string>();
         _ = Task.Run(async () =>
         {
@@ -122,17 +137,17 @@ public static class FrameWiring
                 var connection = await ServerConnection.OpenAsync(engine.DataFolder, args, engine.Preferences, testCommands: GameOptions.TestCommands).ConfigureAwait(false);
                 engine.MainThread.Post(() =>
                 {
-                    _connection = connection;
+                    frame.Connection = connection;
                     engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
-                    _services = FrameServices.Connect(engine, store, connection.MainURL);
-                    Server.Open = _services.Server;
+                    frame.Services = FrameServices.Connect(engine, store, connection.MainURL);
+                    frame.Server.Open = frame.Services.Server;
                     ready();
                 });
             }
             catch (Exception e)
             {
                 GameLog.Error("Server connection failed: " + e.Message);
-                engine.MainThread.Post(() => SystemTextManager.GetInstance().SystemQuitCall(store.GetString(TransportMessages.DisconnectNetwork)));
+                engine.MainThread.Post(() => frame.Context!.Messages.Fatal(store.GetString(TransportMessages.DisconnectNetwork)));
             }
         });
     }
@@ -187,7 +202,6 @@ public sealed class FrameServices
         http ??= new HttpClient();
         var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
-        ServerHelper.SetInstance(helper);
         store.Transport = helper;
         var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
         helper.Proof = () => platform.Proof;

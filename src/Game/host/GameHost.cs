@@ -73,6 +73,9 @@ public static class GameHost
             }
         }
 
+        // The game's one-per-run parts (store, state stack, messages, sound, the frame's wiring) live in this
+        // scope; the main thread and every task it starts see it.
+        using var scope = new AppScope().Enter();
         var prefs = new FilePreferences(folders.PreferencesFile);
         var core = new EngineCore(new EngineServices
         {
@@ -83,14 +86,13 @@ public static class GameHost
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(),
         });
         // The one store reads the tables from content/ and keeps its preferences and local files where this run keeps them.
-        DataManager.GameSetup = () => new DataManagerSetup(
+        AppScope.Require().Set(new DataManagerSetup(
             new FolderResourceSource(FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data") ?? Path.Combine(AppContext.BaseDirectory, "content")),
             prefs,
-            new SaveFileSettings { PersistentDataFolder = folders.DataFolder });
+            new SaveFileSettings { PersistentDataFolder = folders.DataFolder }));
         foreach (var g in PictureGenerators) core.Resources.AddGenerator(g);
         foreach (var g in SoundGenerators) core.Sounds.AddGenerator(g);
-        AppWiring.Install(core, GameStateController.getInstance());
-        SceneRegistry.RegisterAll(core.Scenes);
+        SceneRegistry.RegisterAll(core);
 
         var scene = cl.Scene ?? SceneRegistry.DefaultScene;
         if (!core.Scenes.IsRegistered(scene))
@@ -115,7 +117,7 @@ public static class GameHost
 
     private static void RunHeadless(EngineCore core, IReadOnlyList<ScriptStep>? steps)
     {
-        var runner = steps != null ? new ScriptRunner(core, steps, null) : null;
+        var runner = steps != null ? new ScriptRunner(core, steps, null) { StateName = StateName } : null;
         while (!core.QuitRequested)
         {
             runner?.BeforeFrame();
@@ -124,6 +126,9 @@ public static class GameHost
         }
     }
 
+    /// <summary>The current UI state's name, for scripts that wait on it.</summary>
+    public static string StateName() => GameStateController.getInstance().GetState().ToString();
+
     /// <summary>The window's caption: the game's own name, the same in both languages, as on the title screen's logo.</summary>
     public const string GameTitle = "Familiar Trail";
 
@@ -131,7 +136,7 @@ public static class GameHost
     {
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
-        if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot);
+        if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot) { StateName = StateName };
         core.ScreenshotSaved += NoticeCheck.RecordBand;
         window.Run();
     }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Gallery;
 
@@ -9,14 +10,14 @@ public static class SceneRegistry
     /// <summary>Opened when no --scene is given (the gallery until the title scene is registered).</summary>
     public static string DefaultScene { get; set; } = GalleryScene.SceneName;
 
-    private static readonly List<(string Name, Func<Scene> Factory)> Extra = new();
+    private static readonly List<(string Name, Func<EngineCore, Scene> Factory)> Extra = new();
 
-    /// <summary>Lets a part of the game add its scene before the host starts.</summary>
-    public static void Add(string name, Func<Scene> factory) => Extra.Add((name, factory));
+    /// <summary>Lets a part of the game add its scene before the host starts; the factory gets the engine it runs in.</summary>
+    public static void Add(string name, Func<EngineCore, Scene> factory) => Extra.Add((name, factory));
 
-    public static void RegisterAll(SceneManager scenes)
+    public static void RegisterAll(EngineCore engine)
     {
-        scenes.Register(GalleryScene.SceneName, () => new GalleryScene(FrameWiring.Context(Engine.Hosting.EngineCore.Current!)));
-        foreach (var (name, factory) in Extra) scenes.Register(name, factory);
+        engine.Scenes.Register(GalleryScene.SceneName, () => new GalleryScene(FrameWiring.Context(engine)));
+        foreach (var (name, factory) in Extra) engine.Scenes.Register(name, () => factory(engine));
     }
 }

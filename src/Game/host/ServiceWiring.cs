@@ -2,11 +2,11 @@ using Engine.Hosting;
 using Engine.Platform;
 using Game.Ads;
 using Game.App;
+using Game.App.Ui;
 using Game.Iap;
 using Game.Platform;
 using Game.Platform.Ads;
 using Game.Platform.Store;
-using Game.Platform.Ui;
 using Protocol.Proofs;
 
 namespace Game.Host;
@@ -33,13 +33,13 @@ public static class ServiceWiring
         var poster = new BackendPoster(server, Session);
 
         var (first, second) = Fills(engine.Preferences, GameOptions.AdFill);
-        var clips = new SponsorClipLayer(Localise);
+        var clips = new SponsorClipLayer(Localise, OverlayLayer.Of(engine));
         var ads = new RewardAdsManager(
             new SponsorRewardedAds(new SponsorNetworkCore(new ServerAdBackend(poster), clips, engine.MainThread, () => first)),
             new SponsorVideoAds(new SponsorNetworkCore(new ServerAdBackend(poster), clips, engine.MainThread, () => second)),
             new AdConfig { TestAds = GameOptions.TestAds }, new GameAdHost(game));
 
-        var dialog = new StoreDialogLayer(Localise);
+        var dialog = new StoreDialogLayer(Localise, OverlayLayer.Of(engine));
         var store = new DesktopStore(new ServerStoreBackend(poster), dialog, engine.MainThread,
             new PendingPurchases(Path.Combine(engine.DataFolder, PendingPurchases.FileName)),
             id => game().Store.GetString((uint)id), GameOptions.StoreOffline);

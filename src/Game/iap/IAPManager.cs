@@ -18,9 +18,8 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
     public const string PurchaseFailed = "Purchase Failed";
     public const string PurchaseDateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
-    private static IAPManager? instance;
     /// <summary>The store's controller once initialised; null before and after a failed start.</summary>
-    private static IStoreController? storeController;
+    private IStoreController? storeController;
 
     private readonly IPurchasingService _store;
     private readonly Func<IStoreController, IReceiptValidator?> _validator;
@@ -36,23 +35,11 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
         _validator = validator;
         _host = host;
         _analytics = analytics;
-        instance ??= this;
+        Engine.Hosting.AppScope.Current?.GetOrAdd(() => this);
     }
 
-    public static IAPManager? Instance => instance;
-
-    /// <summary>Forgets the process's manager and controller (a new game host, tests).</summary>
-    public static void ResetInstance()
-    {
-        instance = null;
-        storeController = null;
-    }
-
-    public static void SetInstance(IAPManager manager)
-    {
-        instance = manager;
-        storeController = null;
-    }
+    /// <summary>The running game's manager: the first made in its scope.</summary>
+    public static IAPManager? Instance => Engine.Hosting.AppScope.Current?.Find<IAPManager>();
 
     public bool IsInitialised => storeController is not null;
 

@@ -19,8 +19,6 @@ public enum DownloadedAction
 /// </summary>
 public sealed partial class CloudServiceManager
 {
-    private static CloudServiceManager? instance;
-
     private readonly ICloudAuth auth;
     private readonly ICloudFileStore files;
     private readonly IMainThread mainThread;
@@ -34,11 +32,11 @@ public sealed partial class CloudServiceManager
         this.mainThread = mainThread;
         this.opener = opener;
         PersistentDataPath = persistentDataPath;
-        instance = this;
+        Engine.Hosting.AppScope.Current?.Set(this);
     }
 
-    /// <summary>The one instance, recorded when it was created (null before the title scene made it).</summary>
-    public static CloudServiceManager? GetInstance() => instance;
+    /// <summary>The one instance of the running game, recorded in its scope when it was created (null before the title scene made it).</summary>
+    public static CloudServiceManager? GetInstance() => Engine.Hosting.AppScope.Current?.Find<CloudServiceManager>();
 
     public string PersistentDataPath { get; }
 

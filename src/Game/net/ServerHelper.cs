@@ -14,8 +14,6 @@ public sealed class ServerHelper : IGameServer
 {
     public const string PlatformName = "GooglePlay";
 
-    private static ServerHelper? instance;
-
     private readonly HttpClient _http;
     private readonly IMainThread _mainThread;
     private readonly Func<UserData> _account;
@@ -36,11 +34,6 @@ public sealed class ServerHelper : IGameServer
         _reachability = reachability ?? new HostReachability(MainURL);
         _http = http ?? new HttpClient();
     }
-
-    /// <summary>The game's transport; set by the host once the server address is known.</summary>
-    public static ServerHelper? GetInstance() => instance;
-
-    public static void SetInstance(ServerHelper? helper) => instance = helper;
 
     public Uri MainURL { get; }
     public IFatalMessages Fatal { get; }

@@ -27,7 +27,10 @@ public sealed class StagePreviewScene : Scene
     private GameContext context = null!;
     private PanelHost panels = null!;
 
-    public StagePreviewScene() : base(SceneName) { }
+    private readonly GameContext frame;
+
+    /// <param name="frame">the game's context: its store, state stack, messages and sound</param>
+    public StagePreviewScene(GameContext frame) : base(SceneName) => this.frame = frame;
 
     public ChapterSelectManager Chapters { get; private set; } = null!;
     public EventSelectManager Events { get; private set; } = null!;
@@ -38,9 +41,9 @@ public sealed class StagePreviewScene : Scene
     public override void Start()
     {
         if (ArtAdded.Add(Engine.Resources)) Engine.Resources.AddGenerator(new ArtPictures(EmptyArtCatalog.Instance));
-        Store = DataManager.GetInstance();
+        Store = frame.Store;
         if (Store.userdata is null) FreshAccount(Store);
-        context = PreviewContext(Engine, Store, WinAtOnce);
+        context = PreviewContext(Engine, frame, WinAtOnce);
         Store.Transport ??= context.Server;
         context.Attach(this);
         panels = new PanelHost(context);
@@ -55,7 +58,6 @@ public sealed class StagePreviewScene : Scene
         Events = panels.Add(new EventSelectManager(context), Root);
         chapters.Clicked += () => { if (IsMain()) Chapters.Show(); };
         events.Clicked += () => { if (IsMain()) Events.Show(); };
-        SystemTextManager.GetInstance();
         if (fromBattle) ReturnFromBattle();
     }
 
@@ -64,13 +66,13 @@ public sealed class StagePreviewScene : Scene
     public override void Update(float deltaTime) => panels.Update(Engine);
 
     /// <summary>The game's frame with the server left out: energy is spent on the working copy and the battle is won at once.</summary>
-    private static GameContext PreviewContext(Engine.Hosting.EngineCore engine, DataManager store, Action battle) => new()
+    private static GameContext PreviewContext(Engine.Hosting.EngineCore engine, GameContext frame, Action battle) => new()
     {
-        Store = store,
-        Server = new OfflineServer(() => store.Account.Energy),
-        States = GameStateController.getInstance(),
-        Messages = new SystemMessages(),
-        Sound = new SystemSound(),
+        Store = frame.Store,
+        Server = new OfflineServer(() => frame.Store.Account.Energy),
+        States = frame.States,
+        Messages = frame.Messages,
+        Sound = frame.Sound,
         Scenes = new PreviewScenes(engine, battle),
         Preferences = engine.Preferences,
         Clock = new DeviceKoreaClock(),

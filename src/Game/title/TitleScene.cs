@@ -20,7 +20,6 @@ public sealed class TitleScene : Scene, ITitleView
 
     private readonly GameContext _context;
     private readonly ContextTitleStates _states;
-    private readonly Action<int, Action> _prepare;
     private readonly FrameTexts _texts;
     private bool _armed;
 
@@ -29,13 +28,12 @@ public sealed class TitleScene : Scene, ITitleView
     /// runs once with the stored frame rate: screen, frame rate, the server connection and the sign-in
     /// services; calls the action on the main thread when they are ready
     /// </param>
-    public TitleScene(GameContext context, IAccountServices account, Action<int, Action>? prepare = null) : base(SceneName)
+    public TitleScene(GameContext context) : base(SceneName)
     {
         _context = context;
         _states = new ContextTitleStates(context.States);
-        _prepare = prepare ?? ((_, ready) => ready());
         _texts = new FrameTexts(context.Nation);
-        Flow = new AccountFlow(account, _states, this, context.AppVersion, AccountTexts.For(context.Nation));
+        Flow = new AccountFlow(context.Account, _states, this, context.AppVersion, AccountTexts.For(context.Nation));
         context.Attach(this);
     }
 
@@ -62,7 +60,7 @@ public sealed class TitleScene : Scene, ITitleView
         version.Text = "v" + _context.AppVersion;
         PlayIntro();
         _context.Sound.PlayBGM("Title_BGM");
-        _prepare(_context.Preferences.GetInt("FRAME", 60), () =>
+        _context.ConnectServer(() =>
         {
             if (Root.IsDestroyed) return;
             Flow.Start(() => _context.Preferences.GetInt("AGREEMENT", 0) != 0);

@@ -2,27 +2,23 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.Platform.Ads;
 using Game.Platform.Store;
-using Game.Platform.Ui;
+using Game.App.Ui;
 
 namespace Game.Tests.Ads;
 
 /// <summary>The sponsor clip and the store dialog in a headless engine, clicked through the real hit testing.</summary>
-// A new engine makes itself the process's current one (and its tween manager), which a live game
-// running beside this class would lose.
-[Collection(Game.Tests.Data.StoreInstanceCollection.Name)]
-public sealed class OverlayViewTests : IDisposable
+public sealed class OverlayViewTests
 {
     private readonly HeadlessHost _host = new();
+    private readonly OverlayLayer _overlay;
 
     public OverlayViewTests()
     {
         _host.Register("A", () => new ActionScene("A"));
         _host.Register("B", () => new ActionScene("B"));
         _host.Load("A");
-        OverlayScene.Root = () => _host.Scenes.Current?.Root;
+        _overlay = OverlayLayer.Of(_host.Engine);
     }
-
-    public void Dispose() => OverlayScene.Root = () => EngineCore.Current?.Scenes.Current?.Root;
 
     private static string L(string key) => key switch
     {
@@ -39,7 +35,7 @@ public sealed class OverlayViewTests : IDisposable
         clip.Closed += f => events.Add("closed:" + f);
         clip.Destroyed += () => events.Add("destroyed");
         clip.Clicked += () => events.Add("clicked");
-        new SponsorClipLayer(L).Show(clip);
+        new SponsorClipLayer(L, _overlay).Show(clip);
         _host.Step();
         return (clip, events);
     }
@@ -73,7 +69,7 @@ public sealed class OverlayViewTests : IDisposable
     [Fact]
     public void The_back_key_closes_a_clip_and_cancels_the_store_dialog()
     {
-        var clips = new SponsorClipLayer(L);
+        var clips = new SponsorClipLayer(L, _overlay);
         var clip = new SponsorClip("clip-2", 5);
         bool? closedFinished = null;
         clip.Closed += f => closedFinished = f;
@@ -83,7 +79,7 @@ public sealed class OverlayViewTests : IDisposable
         Assert.False(closedFinished);
         Assert.False(clips.BackKey());   // nothing in front any more: the game's screens get it
 
-        var dialog = new StoreDialogLayer(L);
+        var dialog = new StoreDialogLayer(L, _overlay);
         var answers = new List<string>();
         dialog.Ask(Jewels(), () => answers.Add("confirm"), () => answers.Add("cancel"));
         Assert.True(dialog.BackKey());
@@ -110,7 +106,7 @@ public sealed class OverlayViewTests : IDisposable
     public void Store_dialog_shows_the_product_and_answers_once(string? press, string answer)
     {
         var answers = new List<string>();
-        var layer = new StoreDialogLayer(L);
+        var layer = new StoreDialogLayer(L, _overlay);
         layer.Ask(Jewels(), () => answers.Add("confirm"), () => answers.Add("cancel"));
         _host.Step();
         Assert.Equal("60 Jewels", ((Engine.UI.Label)_host.Find("StoreDialog/Sheet/Title")!).Text);

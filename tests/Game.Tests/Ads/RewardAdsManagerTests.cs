@@ -22,7 +22,7 @@ public sealed class CountingVideos(IVideoAdNetwork inner) : IVideoAdNetwork
 }
 
 /// <summary>The advertisement manager over both real stand-in networks with chosen fills.</summary>
-public sealed class RewardAdsManagerTests : IDisposable
+public sealed class RewardAdsManagerTests
 {
     private readonly MainThreadQueue _main = new();
     private readonly MemoryAdBackend _backend = new();
@@ -34,8 +34,6 @@ public sealed class RewardAdsManagerTests : IDisposable
     private SponsorNetworkCore _core1 = null!, _core2 = null!;
 
     private void Settle() => Pump.Settle(_main, () => _core1.InFlight, () => _core2.InFlight);
-
-    public void Dispose() => RewardAdsManager.SetInstance(null);
 
     private RewardAdsManager Start(AdFill first, AdFill second, bool testAds = false)
     {
@@ -65,16 +63,24 @@ public sealed class RewardAdsManagerTests : IDisposable
     [Fact]
     public void Start_requests_one_ad_per_kind_then_one_video_per_fallback_kind_in_order()
     {
-        Start(AdFill.Always, AdFill.Always);
+        var game = new Engine.Hosting.AppScope();
+        using var _ = game.Enter();
+        var started = Start(AdFill.Always, AdFill.Always);
+        Assert.Same(started, RewardAdsManager.Find(RewardAdsManager.ObjectName));
         Assert.Equal([_config.PrisonerUnit, _config.AutoSpeedUnit, _config.ShopKeyUnit, _config.ShopCakeUnit, _config.AttendanceUnit, _config.EventUnit],
             _first.Created);
         Assert.Equal([_config.PrisonerPlacement, _config.AutoSpeedPlacement, _config.ShopKeyPlacement, _config.ShopCakePlacement, _config.AttendancePlacement],
             _second.Created);
 
-        RewardAdsManager.SetInstance(null);
-        var test = Start(AdFill.Always, AdFill.Always, testAds: true);
+        // Another game's manager, with test ads: the first game's stays its own.
+        RewardAdsManager test;
+        using (new Engine.Hosting.AppScope().Enter())
+        {
+            test = Start(AdFill.Always, AdFill.Always, testAds: true);
+            Assert.Same(test, RewardAdsManager.Find(RewardAdsManager.ObjectName));
+        }
         Assert.All(_first.Created, u => Assert.Equal(new AdConfig().TestUnit, u));
-        Assert.Same(test, RewardAdsManager.Find(RewardAdsManager.ObjectName));
+        Assert.Same(started, RewardAdsManager.Find(RewardAdsManager.ObjectName));
     }
 
     public static TheoryData<string> Kinds => new() { "prisoner", "autospeed", "shopkey", "shopcake", "attendance", "event" };

@@ -22,16 +22,17 @@ public sealed class AnySound : ISoundGenerator
 }
 
 /// <summary>
-/// A headless engine with one empty scene and fresh frame singletons. The frame's parts are
-/// process-wide, so these tests share the one-store collection and never run in parallel.
+/// A headless engine with one empty scene and the game's own frame parts (message layer, sound, state
+/// stack, the store of the shipped tables or the one given) in an application scope of this test's own.
 /// </summary>
 public sealed class AppFixture : IDisposable
 {
-    public AppFixture(IPreferences? preferences = null, bool tutorial = false)
+    private readonly AppScope.Entered _scope;
+
+    public AppFixture(IPreferences? preferences = null, bool tutorial = false, DataManager? store = null, IAccountServices? account = null)
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
+        _scope = Scope.Enter();
+        if (store != null) Scope.Set(store);
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new AnySound());
@@ -45,6 +46,7 @@ public sealed class AppFixture : IDisposable
             Scenes = new EngineScenes(Host.Engine),
             Preferences = Preferences,
             Tutorial = TutorialSwitch,
+            Account = account ?? new NoAccountServices(),
         };
         Host.Register("Test", () => Screen("Test"));
         Host.Register("Other", () => Screen("Other"));
@@ -52,6 +54,8 @@ public sealed class AppFixture : IDisposable
         Tutorial = tutorial;
     }
 
+    /// <summary>The frame parts of this fixture's game.</summary>
+    public AppScope Scope { get; } = new();
     public HeadlessHost Host { get; }
     public Scene Scene { get; private set; }
     public IPreferences Preferences { get; }
@@ -80,13 +84,7 @@ public sealed class AppFixture : IDisposable
         return Scene;
     }
 
-    public void Dispose()
-    {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
-        DataManager.SetInstance(null);
-    }
+    public void Dispose() => _scope.Dispose();
 
     public static Vector2 Canvas(Node n) => HeadlessHost.CanvasCenterOf(n);
 }

@@ -11,7 +11,6 @@ namespace Game.Tests.App;
 /// The back key in the lobby, one row per screen on top: what is open before, whether the tutorial
 /// runs, and the stack and the panels shown after one press.
 /// </summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class BackKeyTableTests
 {
     private const string Choice = "DungeonChoice/Panel/Face/";

@@ -4,23 +4,18 @@ using Engine.UI;
 using Game.App;
 using Game.Gallery;
 using Game.Host;
-using Game.Tests.Data;
 
 namespace Game.Tests.App;
 
-[Collection(StoreInstanceCollection.Name)]
 public sealed class GalleryAndHostTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gallery-tests-" + Guid.NewGuid().ToString("N"));
 
+    // The gallery is a scene of the game: the game's frame parts and wiring live in this test's own scope.
+    private readonly AppScope _game = new();
+
     public void Dispose()
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
-        AutomationHooks.CurrentStateName = null;
-        Game.Data.DataManager.GameSetup = null;
-        Game.Data.DataManager.SetInstance(null);
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -34,13 +29,11 @@ public sealed class GalleryAndHostTests : IDisposable
     [Fact]
     public void The_smoke_script_drives_the_gallery_headless_too()
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
+        using var _ = _game.Enter();
         var host = new HeadlessHost();
-        AppWiring.Install(host.Engine, GameStateController.getInstance());
-        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        SceneRegistry.RegisterAll(host.Engine);
         var gallery = (GalleryScene)host.Load(GalleryScene.SceneName);
-        var runner = new ScriptRunner(host.Engine, Script.Parse(File.ReadAllText(SmokeScript())), null);
+        var runner = new ScriptRunner(host.Engine, Script.Parse(File.ReadAllText(SmokeScript())), null) { StateName = GameHost.StateName };
         for (int i = 0; i < 5000 && !host.Engine.QuitRequested; i++) { runner.BeforeFrame(); host.Step(); }
         Assert.Null(runner.Failure);
         Assert.Equal(0, host.Engine.ExitCode);
@@ -55,9 +48,9 @@ public sealed class GalleryAndHostTests : IDisposable
     [Fact]
     public void The_gallery_keeps_its_tweens_running_and_shop_only_button_dead()
     {
-        GameStateController.ResetInstance();
+        using var _ = _game.Enter();
         var host = new HeadlessHost();
-        SceneRegistry.RegisterAll(host.Engine.Scenes);
+        SceneRegistry.RegisterAll(host.Engine);
         var gallery = host.Load(GalleryScene.SceneName);
         host.Run(1f);
         Assert.True(host.Engine.Tweens.ActiveCount >= 15);

@@ -1,14 +1,13 @@
 using Game.App;
-using Game.Tests.Data;
 using Game.Tests.Support;
 
 namespace Game.Tests.App;
 
-[Collection(StoreInstanceCollection.Name)]
 public sealed class GameStateControllerTests : IDisposable
 {
-    public GameStateControllerTests() => GameStateController.ResetInstance();
-    public void Dispose() => GameStateController.ResetInstance();
+    // Each test is a game of its own, with its own one stack.
+    private readonly Engine.Hosting.AppScope.Entered _game = new Engine.Hosting.AppScope().Enter();
+    public void Dispose() => _game.Dispose();
 
     private static GameStateController C => GameStateController.getInstance();
 

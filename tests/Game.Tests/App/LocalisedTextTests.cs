@@ -28,9 +28,10 @@ public class ParticleRuleTests
         Assert.Equal(expected, StringUtil.AddGyeokjosaInKorean(word, type));
 }
 
-[Collection(StoreInstanceCollection.Name)]
-public sealed class TranslateTests : IDisposable
+public sealed class TranslateTests
 {
+    private readonly DataManager _store;
+
     public TranslateTests()
     {
         var source = TestTables.Source();
@@ -39,10 +40,8 @@ public sealed class TranslateTests : IDisposable
             <Row String_ID="7" String_key="STR_INFO" Kr="정보" En="Info" />
             <Row String_ID="8" String_key="STR_SOUND" Kr="소리" En="Sound" />
             """));
-        DataManager.SetInstance(DataManager.CreateLoaded(source, new Engine.Platform.MemoryPreferences(), "Kr"));
+        _store = DataManager.CreateLoaded(source, new Engine.Platform.MemoryPreferences(), "Kr");
     }
-
-    public void Dispose() => DataManager.SetInstance(null);
 
     [Theory]
     [InlineData("1203", "상점")]
@@ -52,7 +51,7 @@ public sealed class TranslateTests : IDisposable
     public void Translate_text_replaces_a_number_or_a_key(string reference, string expected)
     {
         var label = new Label("L", reference);
-        new TranslateText(label).Start();
+        new TranslateText(label, _store).Start();
         Assert.Equal(expected, label.Text);
     }
 
@@ -61,7 +60,7 @@ public sealed class TranslateTests : IDisposable
     {
         var d = DropDown.Create("D", Vector2.Zero, new Vector2(200, 50), Color.Gray, new[] { "8", "STR_INFO" });
         d.Value = 1;
-        new TranslateDropdown(d).Start();
+        new TranslateDropdown(d, _store).Start();
         Assert.Equal(new[] { "소리", "정보" }, d.Options);
         Assert.Equal("소리", d.CaptionLabel!.Text);
     }

@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework.Input;
 namespace Game.Tests.App;
 
 /// <summary>Escape on the system's popups: the message popup closes as its button does; the fatal one stays.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class MessageBackKeyTests
 {
     [Theory]

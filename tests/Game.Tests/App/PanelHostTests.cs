@@ -9,7 +9,6 @@ namespace Game.Tests.App;
 /// <summary>The panel host keeps the stack and the shown panels in step, and hands out the back key once.</summary>
 // A new engine makes itself the process's current one (and its tween manager), which a live game
 // running beside this class would lose.
-[Collection(Game.Tests.Data.StoreInstanceCollection.Name)]
 public sealed class PanelHostTests
 {
     private sealed class TestPanel(GameContext context, string name, GameState state, PanelKind kind, bool takesBack = true) : Panel(name, context)

@@ -5,16 +5,14 @@ using Game.Tests.Data;
 namespace Game.Tests.App;
 
 /// <summary>The settings panel: captions from the string table, the sound popup's labelled sliders, the frame rate and the forum.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class SettingsPanelTests
 {
     private static (AppFixture, SettingPannel, SoundPopup) Open(string nation)
     {
         var prefs = new MemoryPreferences();
         prefs.SetString("Nation", nation);
-        var app = new AppFixture(prefs);
         // The shipped string table: the captions are its rows.
-        Game.Data.DataManager.SetInstance(Game.Tests.Battle.ShippedTablesBattleTests.LoadStore(nation));
+        var app = new AppFixture(prefs, store: Game.Tests.Battle.ShippedTablesBattleTests.LoadStore(nation));
         app.States.ChangeState(GameState.Main);
         var sound = app.Scene.Root.Add(new SoundPopup());
         var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);

@@ -6,7 +6,6 @@ using Game.Tests.Data;
 
 namespace Game.Tests.App;
 
-[Collection(StoreInstanceCollection.Name)]
 public sealed class SoundAndSettingsTests
 {
     [Fact]

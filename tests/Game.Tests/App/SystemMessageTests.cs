@@ -8,7 +8,6 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Game.Tests.App;
 
-[Collection(StoreInstanceCollection.Name)]
 public sealed class SystemMessageTests : IDisposable
 {
     private readonly AppFixture _app = new();

@@ -96,4 +96,10 @@ public sealed class NamespaceLayerTests
         Types().That().ResideInNamespaceMatching("^" + from.Replace(".", "\\.") + "(\\..*)?$")
             .Should().NotDependOnAny(Types().That().ResideInNamespaceMatching("^" + to.Replace(".", "\\.") + "(\\..*)?$"))
             .Check(Game);
+
+    [Fact]
+    public void Screens_reach_the_games_parts_through_their_context_and_never_call_a_GetInstance() =>
+        Types().That().ResideInNamespaceMatching("^Game\\.(Title|Lobby|Stages|Battle|Familiars|Inventory|Shop|Tutorial|Ads|Iap)(\\..*)?$")
+            .Should().NotCallAny(MethodMembers().That().HaveNameStartingWith("GetInstance").Or().HaveNameStartingWith("getInstance"))
+            .Check(Game);
 }

@@ -15,7 +15,6 @@ namespace Game.Tests.Battle;
 /// The battle scene fed whole frames of pointer events at once, as a quick hand gives them to the window:
 /// every sample reaches the line input in order, by the board's own rules.
 /// </summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class BattlePointerTests : IDisposable
 {
     private readonly AppFixture _app = new();

@@ -11,7 +11,6 @@ using static Game.Battle.TrailBattleManager;
 namespace Game.Tests.Battle;
 
 /// <summary>The battle and result scenes in the headless engine, on the shipped tables, driven by pointer input.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class BattleSceneTests : IDisposable
 {
     private readonly AppFixture _app = new();

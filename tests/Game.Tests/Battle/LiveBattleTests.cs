@@ -10,7 +10,6 @@ using GameData;
 namespace Game.Tests.Battle;
 
 /// <summary>A whole battle as a player plays it: entered, fought in the real scene, rewarded on the result screen, against the embedded server.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LiveBattleTests
 {
     private static void ToLobby(LiveGame game, string? nickname)

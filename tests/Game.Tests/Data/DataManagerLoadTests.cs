@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Platform;
 using Game.Data;
 using Game.Player;
@@ -151,35 +152,23 @@ public class DataManagerLoadTests
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoreInstanceCollection
+/// <summary>The one store of a running game, as each game's application scope holds it.</summary>
+public sealed class DataManagerInstanceTests
 {
-    public const string Name = "The one store";
-}
-
-[Collection(StoreInstanceCollection.Name)]
-public sealed class DataManagerInstanceTests : IDisposable
-{
-    public DataManagerInstanceTests()
+    private static AppScope Scope(DataManagerSetup setup)
     {
-        DataManager.SetInstance(null);
-    }
-
-    public void Dispose()
-    {
-        DataManager.SetInstance(null);
-        DataManager.GameSetup = null;
+        var scope = new AppScope();
+        scope.Set(setup);
+        return scope;
     }
 
     [Fact]
     public void GetInstanceBuildsOnceFromTheGameSetupAndLoads()
     {
-        int built = 0;
-        DataManager.GameSetup = () => { built++; return new DataManagerSetup(TestTables.Source(), new MemoryPreferences()); };
+        using var _ = Scope(new DataManagerSetup(TestTables.Source(), new MemoryPreferences())).Enter();
         var first = DataManager.GetInstance();
         var second = DataManager.GetInstance();
         Assert.Same(first, second);
-        Assert.Equal(1, built);
         Assert.NotEmpty(first.familiars);
         Assert.NotNull(first.choice_stage);
     }
@@ -189,7 +178,7 @@ public sealed class DataManagerInstanceTests : IDisposable
     {
         var source = TestTables.Source();
         source.Remove(ResourcePath.TableFile("Data/Chapter"));
-        DataManager.GameSetup = () => new DataManagerSetup(source, new MemoryPreferences());
+        using var _ = Scope(new DataManagerSetup(source, new MemoryPreferences())).Enter();
         Assert.Throws<TableLoadException>(DataManager.GetInstance);
         var store = DataManager.GetInstance();
         Assert.NotEmpty(store.userlevels);
@@ -197,10 +186,29 @@ public sealed class DataManagerInstanceTests : IDisposable
     }
 
     [Fact]
-    public void SetInstanceReplacesTheOneStore()
+    public async Task Each_game_has_its_own_store_and_leaving_a_scope_brings_back_the_one_before()
     {
-        var mine = TestTables.Store();
-        DataManager.SetInstance(mine);
+        var outer = Scope(new DataManagerSetup(TestTables.Source(), new MemoryPreferences()));
+        using var entered = outer.Enter();
+        var mine = DataManager.GetInstance();
+        DataManager other;
+        using (Scope(new DataManagerSetup(TestTables.Source(), new MemoryPreferences())).Enter())
+        {
+            other = DataManager.GetInstance();
+            Assert.NotSame(mine, other);
+        }
+        Assert.Same(mine, DataManager.GetInstance());
+        // A game running on other threads at the same time keeps its own.
+        var elsewhere = await Task.Run(() =>
+        {
+            using var _ = Scope(new DataManagerSetup(TestTables.Source(), new MemoryPreferences())).Enter();
+            return DataManager.GetInstance();
+        });
+        Assert.NotSame(mine, elsewhere);
         Assert.Same(mine, DataManager.GetInstance());
     }
+
+    [Fact]
+    public void Outside_any_game_there_is_no_store_to_reach() =>
+        Assert.Throws<InvalidOperationException>(DataManager.GetInstance);
 }

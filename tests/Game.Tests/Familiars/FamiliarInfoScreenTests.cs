@@ -7,7 +7,6 @@ using Protocol;
 namespace Game.Tests.Familiars;
 
 /// <summary>The information, upgrade and tree popups through the real input routing.</summary>
-[Collection(HeadlessFamiliarScreens.Name)]
 public class FamiliarInfoScreenTests
 {
     private const string P = "FamiliarInfoPopup/Popup";

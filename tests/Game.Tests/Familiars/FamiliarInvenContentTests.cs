@@ -5,7 +5,6 @@ using Protocol;
 namespace Game.Tests.Familiars;
 
 /// <summary>The inventory's familiar entry: its element filter and where its click goes.</summary>
-[Collection(HeadlessFamiliarScreens.Name)]
 public class FamiliarInvenContentTests
 {
     [Theory]

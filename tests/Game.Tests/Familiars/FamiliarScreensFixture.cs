@@ -11,13 +11,6 @@ using Protocol;
 
 namespace Game.Tests.Familiars;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HeadlessFamiliarScreens
-{
-    // The engine keeps its running instance in a static; two engines at once would share it.
-    public const string Name = "Headless familiar screens";
-}
-
 /// <summary>The equipment chooser as the information popup sees it: records what it was asked for.</summary>
 public sealed class ChooserStandIn(GameContext context) : Panel("ChooserStandIn", context), IEquipmentChooser
 {

@@ -7,7 +7,6 @@ using Protocol;
 namespace Game.Tests.Familiars;
 
 /// <summary>The prison through the real input routing: touches, the slider, the hearts and the server's answers.</summary>
-[Collection(HeadlessFamiliarScreens.Name)]
 public class PrisonScreenTests
 {
     private const string Info = "PrisonPopup/Panel/targetinfo";

@@ -6,7 +6,6 @@ using Protocol;
 namespace Game.Tests.Familiars;
 
 /// <summary>The stage scene: the team setup inside it starts a battle only through the chosen stage.</summary>
-[Collection(HeadlessFamiliarScreens.Name)]
 public class StageSceneTests
 {
     private static (FamiliarScreensFixture F, StageScene Scene) Load(bool stageChosen, uint energy, params uint[] team)

@@ -7,7 +7,6 @@ using Protocol;
 namespace Game.Tests.Familiars;
 
 /// <summary>Team setup through the real input routing. Owned: 1 water 10008 (5), 2 fire 10069 (7, second form), 3 wind 10148 (7), 4 ground 10100 (2), 5 fire 10068 (7).</summary>
-[Collection(HeadlessFamiliarScreens.Name)]
 public class TeamScreenTests
 {
     private const string P = "FamiliarSettingPopup/Panel";

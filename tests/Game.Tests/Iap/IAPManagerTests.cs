@@ -17,11 +17,8 @@ public sealed class IAPManagerTests : IDisposable
     private readonly MemoryAnalytics _analytics = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "iap-" + Guid.NewGuid().ToString("N"));
 
-    public IAPManagerTests() => IAPManager.ResetInstance();
-
     public void Dispose()
     {
-        IAPManager.ResetInstance();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
@@ -32,7 +29,6 @@ public sealed class IAPManagerTests : IDisposable
 
     private (IAPManager Manager, DesktopStore Store) Start(bool unavailable = false)
     {
-        IAPManager.ResetInstance();
         var store = _store = new DesktopStore(_backend, _dialog, _main, new PendingPurchases(PendingFile), id => "title " + id, unavailable);
         var manager = new IAPManager(store,
             _ => SignedText.ImportPublicKey(store.PublicKey) is { } key ? new DesktopReceiptValidator(key, () => _host.UserId) : null,

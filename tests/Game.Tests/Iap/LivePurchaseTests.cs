@@ -25,14 +25,12 @@ public sealed class LivePurchaseTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        IAPManager.ResetInstance();
         _server = await LiveServer.StartAsync();
         (_user, _key) = await LiveBackendTests.SignIn(_server);
     }
 
     public async Task DisposeAsync()
     {
-        IAPManager.ResetInstance();
         await _server.DisposeAsync();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
@@ -70,7 +68,6 @@ public sealed class LivePurchaseTests : IAsyncLifetime
     /// <summary>One start of the game: a store and a purchase manager on the same data folder.</summary>
     private (IAPManager Manager, LoopbackHost Host) Start()
     {
-        IAPManager.ResetInstance();
         var transport = new ServerHelper(_server.Server.BaseAddress, _main, () => new UserData { User_ID = _user, Key = _key }, new RecordingFatal());
         var host = new LoopbackHost(transport, _user);
         var backend = new ServerStoreBackend(new BackendPoster(() => _server.Server.BaseAddress, () => (_user, _key)));

@@ -8,7 +8,6 @@ using InvenItemData = Protocol.InvenItemData;
 namespace Game.Tests.Inventory;
 
 /// <summary>The store's inventory posts against the real embedded server: the working copy follows its answers.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class InventoryPostsTests
 {
     /// <summary>A new English player in the lobby: 3000 gold, 111 x10, pieces 1..3 (30001..30003, class 1).</summary>
@@ -24,8 +23,9 @@ public sealed class InventoryPostsTests
         game.Title.nicknamepopup.inputfield.Text = nick;
         game.Title.nicknamepopup.OnBtnConfirm();
         game.InLobby();
-        // The lobby builds once nine of the ten loads are in; the inventory may be the tenth.
-        game.RunUntil(() => game.Store.invenitems.Count > 0 && game.Store.GetInvenEquipmentDatas().Count == 3);
+        // The lobby builds once nine of the ten loads are in; the inventory may be the tenth. A screen asking
+        // for an item's stack before it arrives adds an empty one, so wait for the starter kit's stones.
+        game.RunUntil(() => Amount(game.Store, 111) == 10 && game.Store.GetInvenEquipmentDatas().Count == 3);
         return game;
     }
 

@@ -18,7 +18,6 @@ namespace Game.Tests.Inventory;
 /// engine's hit testing. A new player holds 3000 gold, 111 x10, 113 x5, 119 x10 (10 gold each),
 /// 120 x6 and pieces 1..3 (30001 neck, 30002 bracelet, 30003 earring; class 1, 300 gold each).
 /// </summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class InventoryScreenTests
 {
     private static Node? Named(Node root, string name)
@@ -59,21 +58,22 @@ public sealed class InventoryScreenTests
         public ItemInvenContent? Entry(string name) => Screen.ItemContentScripts.FirstOrDefault(e => e.Name == name);
     }
 
-    private static async Task<(LiveServer Server, LiveGame Game, Bag Bag)> Start(string nick)
+    // Built on the test's own flow (not inside an async helper), so the game's engine and scope are the test's.
+    private static (LiveGame Game, Bag Bag) Open(LiveServer server, string nick)
     {
-        var server = await LiveServer.StartAsync();
         var game = InventoryPostsTests.NewPlayer(server, nick);
         // The art's pictures, as the game registers them: an entry with a missing icon shows no amount.
-        game.Host.Engine.Resources.AddGenerator(new Art.ArtPictures(Game.Artwork.ArtSetup.Catalog));
+        game.Host.Engine.Resources.AddGenerator(new Art.ArtPictures(new Game.Artwork.TableArtCatalog(() => game.Store)));
         var bag = new Bag(game);
         bag.Open();
-        return (server, game, bag);
+        return (game, bag);
     }
 
     [Fact]
     public async Task The_bag_opens_on_the_familiar_tab_lists_items_by_view_and_closes_on_the_back_key()
     {
-        var (server, game, bag) = await Start("Viewer");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Viewer");
         await using var _ = server;
         using var __ = game;
         Assert.Equal(GameState.FamiliarInven, bag.State);
@@ -109,7 +109,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task A_stack_of_ten_sells_five_with_the_slider_at_the_tables_price()
     {
-        var (server, game, bag) = await Start("Slider");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Slider");
         await using var _ = server;
         using var __ = game;
         bag.Touch(bag.Screen, "ItemTab");
@@ -133,7 +134,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task A_rule_decomposes_the_matching_pieces_and_the_result_shows_what_the_server_granted()
     {
-        var (server, game, bag) = await Start("Breaker");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Breaker");
         await using var _ = server;
         using var __ = game;
         bag.Touch(bag.Screen, "ItemTab");
@@ -167,7 +169,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task A_manual_sale_names_each_piece_once_and_reports_the_gold_the_server_paid()
     {
-        var (server, game, bag) = await Start("Trader");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Trader");
         await using var _ = server;
         using var __ = game;
         bag.Touch(bag.Screen, "ItemTab");
@@ -192,7 +195,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task A_locked_piece_is_marked_never_taken_by_a_rule_and_never_sold()
     {
-        var (server, game, bag) = await Start("Keeper");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Keeper");
         await using var _ = server;
         using var __ = game;
         bag.Touch(bag.Screen, "ItemTab");
@@ -216,7 +220,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task Reinforcing_takes_three_stones_for_1500_gold_and_the_piece_shows_plus_1()
     {
-        var (server, game, bag) = await Start("Smith");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Smith");
         await using var _ = server;
         using var __ = game;
         bag.Touch(bag.Screen, "ItemTab");
@@ -240,7 +245,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task The_familiar_list_opens_the_information_popup_whose_chooser_never_offers_a_worn_piece()
     {
-        var (server, game, bag) = await Start("Dresser");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Dresser");
         await using var _ = server;
         using var __ = game;
         var info = game.Lobby!.Panels.Get<OwnFamiliarInfoPopup>()!;
@@ -274,7 +280,8 @@ public sealed class InventoryScreenTests
     [Fact]
     public async Task A_bulk_sale_with_a_three_star_piece_asks_again_naming_the_count_and_the_grade()
     {
-        var (server, game, bag) = await Start("Careful");
+        var server = await LiveServer.StartAsync();
+        var (game, bag) = Open(server, "Careful");
         await using var _ = server;
         using var __ = game;
         using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False"))

@@ -24,13 +24,13 @@ public sealed class NamedSounds : ISoundGenerator
 /// <summary>A headless engine and a context of stand-ins over a fixture store (a stack of its own, a scripted server).</summary>
 public sealed class FrameFixture : IDisposable
 {
-    public FrameFixture(IPreferences preferences, DataManager? store = null)
+    public FrameFixture(IPreferences preferences, DataManager? store = null, IAccountServices? account = null)
     {
         Preferences = preferences;
         Host = new HeadlessHost(new EngineServices { Preferences = preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new NamedSounds());
         Store = store ?? TestTables.Store(preferences: preferences);
-        Frame = new ContextFixture(Store, preferences, Host.Engine);
+        Frame = new ContextFixture(Store, preferences, Host.Engine, account: account);
     }
 
     public HeadlessHost Host { get; }

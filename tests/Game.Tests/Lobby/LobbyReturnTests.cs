@@ -5,7 +5,6 @@ using GameData;
 namespace Game.Tests.Lobby;
 
 /// <summary>Coming back from a battle reopens the chapter or event it was started from.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LobbyReturnTests
 {
     [Theory]

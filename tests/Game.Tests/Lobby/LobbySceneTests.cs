@@ -6,7 +6,6 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Game.Tests.Lobby;
 
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LobbySceneTests
 {
     [Fact]

@@ -50,7 +50,6 @@ public class StoreTopBarTests
     }
 }
 
-[Collection(Game.Tests.Data.StoreInstanceCollection.Name)] // the engine's tween manager is process-wide
 public class LoadingCanvasTests
 {
     [Fact]

@@ -174,6 +174,8 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     {
         var cloud = new ServerCloudServices(_server.BaseAddress, _http);
         var opener = new RecordingOpener();
+        // The one manager of a game, recorded in that game's scope.
+        using var game = new Engine.Hosting.AppScope().Enter();
         var manager = new CloudServiceManager(cloud, cloud, _frames, opener, Path.Combine(_dir, "client"));
         Assert.Same(manager, CloudServiceManager.GetInstance());
 

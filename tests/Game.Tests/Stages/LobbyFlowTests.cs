@@ -9,7 +9,6 @@ using Protocol;
 namespace Game.Tests.Stages;
 
 /// <summary>The dungeon panels inside the real lobby, on the real state stack and message layer.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LobbyFlowTests : IDisposable
 {
     private readonly LobbyFixture f;

@@ -5,22 +5,14 @@ using Game.App;
 using Game.Data;
 using Game.Host;
 using Game.Stages;
-using Game.Tests.Data;
+using Game.Tests.Support;
 using GameData;
 
 namespace Game.Tests.Stages;
 
 /// <summary>The window script of the stage screens, run headless over the shipped tables.</summary>
-[Collection(StoreInstanceCollection.Name)]
-public sealed class PreviewScriptTests : IDisposable
+public sealed class PreviewScriptTests
 {
-    public void Dispose()
-    {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        DataManager.SetInstance(null);
-    }
-
     private static string Script()
     {
         var dir = AppContext.BaseDirectory;
@@ -31,17 +23,27 @@ public sealed class PreviewScriptTests : IDisposable
     [Fact]
     public void Fresh_account_clears_stage_one_and_an_event_stage_and_comes_back_to_the_opened_stages()
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
         var content = FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data")!;
         var store = DataManager.CreateLoaded(new FolderResourceSource(content), new MemoryPreferences(), "En");
-        DataManager.SetInstance(store);
         var host = new HeadlessHost();
-        AppWiring.Install(host.Engine, GameStateController.getInstance());
-        host.Register(StagePreviewScene.SceneName, () => new StagePreviewScene());
+        var stack = new GameStateController();
+        var game = new GameContext
+        {
+            Store = store,
+            Server = new ScriptedServer(),
+            States = stack,
+            Messages = new RecordingMessages(stack),
+            Sound = new RecordingSound(),
+            Scenes = new EngineScenes(host.Engine),
+            Preferences = host.Engine.Preferences,
+        };
+        host.Register(StagePreviewScene.SceneName, () => new StagePreviewScene(game));
         host.Load(StagePreviewScene.SceneName);
 
-        var runner = new ScriptRunner(host.Engine, Engine.Automation.Script.Parse(File.ReadAllText(Script())), null);
+        var runner = new ScriptRunner(host.Engine, Engine.Automation.Script.Parse(File.ReadAllText(Script())), null)
+        {
+            StateName = () => stack.GetState().ToString(),
+        };
         for (int i = 0; i < 20000 && !host.Engine.QuitRequested; i++) { runner.BeforeFrame(); host.Step(); }
 
         Assert.Null(runner.Failure);
@@ -57,6 +59,6 @@ public sealed class PreviewScriptTests : IDisposable
         // Each won battle loads the preview again, as the lobby is loaded again after a battle.
         var scene = (StagePreviewScene)host.Scenes.Current!;
         Assert.True(scene.Events.Panel.stage_buttons[1].Interactable);
-        Assert.Equal(GameState.Stage, GameStateController.getInstance().GetState());
+        Assert.Equal(GameState.Stage, stack.GetState());
     }
 }

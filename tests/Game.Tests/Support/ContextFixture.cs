@@ -113,7 +113,9 @@ public sealed class ContextFixture
     private readonly ManualClock _clock = new(new DateTime(2026, 1, 1));
 
     /// <param name="testMode">the game was started with its test option (the lobby's test panel is on)</param>
-    public ContextFixture(DataManager store, IPreferences? preferences = null, Engine.Hosting.EngineCore? engine = null, bool testMode = false)
+    /// <param name="account">the account flow's calls (the title's tests script them)</param>
+    public ContextFixture(DataManager store, IPreferences? preferences = null, Engine.Hosting.EngineCore? engine = null, bool testMode = false,
+        IAccountServices? account = null)
     {
         Store = store;
         Store.Clock = _clock;
@@ -131,6 +133,7 @@ public sealed class ContextFixture
             Preferences = preferences ?? new MemoryPreferences(),
             Tutorial = Tutorial,
             Ads = Ads,
+            Account = account ?? new NoAccountServices(),
             TestMode = testMode,
             ServerTestCommand = (command, done) =>
             {

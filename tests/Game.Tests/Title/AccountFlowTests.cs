@@ -1,3 +1,4 @@
+using Game.App;
 using Game.Title;
 
 namespace Game.Tests.Title;

@@ -12,7 +12,6 @@ using Protocol;
 namespace Game.Tests.Title;
 
 /// <summary>Entering the game: the working copy from the login reply, and the tutorial flag only once a tutorial layer exists.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class GameEntryTests
 {
     private static (FrameFixture, DataManager) Start()

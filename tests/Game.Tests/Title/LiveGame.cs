@@ -117,22 +117,23 @@ public sealed class LiveServer : IAsyncDisposable
 
 /// <summary>
 /// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
-/// real transport to <paramref name="server"/>, with the player's data folder and preferences. With
+/// real transport to <paramref name="server"/>, with the player's data folder and preferences, and the
+/// game's own frame parts (message layer, sound, state stack) in an application scope of its own. With
 /// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
+    private readonly AppScope.Entered _scope;
+
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
         INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false)
     {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
+        _scope = Scope.Enter();
         Preferences = prefs;
         Host = new HeadlessHost(new EngineServices { Preferences = prefs, DataFolder = playerDir, Audio = Audio, Browser = Browser });
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
-        DataManager.SetInstance(Store);
+        Scope.Set(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         Context = new GameContext
@@ -145,9 +146,10 @@ public sealed class LiveGame : IDisposable
             Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
             AppVersion = appVersion,
+            Account = Services.AccountServices(),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
         };
-        Host.Register(TitleScene.SceneName, () => new TitleScene(Context, Services.AccountServices()));
+        Host.Register(TitleScene.SceneName, () => new TitleScene(Context));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
         if (Tutorial is not null)
         {
@@ -158,6 +160,8 @@ public sealed class LiveGame : IDisposable
         }
         Title = (TitleScene)Host.Load(TitleScene.SceneName);
     }
+
+    public AppScope Scope { get; } = new();
 
     /// <summary>The tutorial layer, when the game was started with it.</summary>
     public Game.Tutorial.TutorialManager? Tutorial { get; }
@@ -179,6 +183,7 @@ public sealed class LiveGame : IDisposable
         Scenes = Context.Scenes,
         Preferences = Context.Preferences,
         AppVersion = Context.AppVersion,
+        Account = Context.Account,
         DayWatch = Context.DayWatch,
         Ads = Context.Ads,
         Purchases = Context.Purchases,
@@ -188,7 +193,7 @@ public sealed class LiveGame : IDisposable
     public TitleScene Title { get; }
     public SilentAudio Audio { get; } = new();
     public RecordingBrowser Browser { get; } = new();
-    public GameStateController States => GameStateController.getInstance();
+    public GameStateController States => Context.States;
     public MainSceneController? Lobby => Host.Scenes.Current as MainSceneController;
 
     /// <summary>Steps frames until the condition holds; replies come from the real server in real time.</summary>
@@ -223,12 +228,5 @@ public sealed class LiveGame : IDisposable
 
     public string? Notice => SystemTextManager.GetInstance().NoticeText is { Visible: true } t ? t.Text : null;
 
-    public void Dispose()
-    {
-        GameStateController.ResetInstance();
-        SystemTextManager.ResetInstance();
-        SoundManager.ResetInstance();
-        ServerHelper.SetInstance(null);
-        DataManager.SetInstance(null);
-    }
+    public void Dispose() => _scope.Dispose();
 }

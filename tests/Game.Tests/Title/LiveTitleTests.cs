@@ -9,7 +9,6 @@ using Game.Title;
 namespace Game.Tests.Title;
 
 /// <summary>The title and the lobby against the real embedded server, as a player goes through them.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LiveTitleTests
 {
     /// <summary>A player's data folder inside the server's temporary folder, so both go away together.</summary>
@@ -166,6 +165,12 @@ public sealed class LiveTitleTests
         var firstLobby = game.Lobby;
         int Logins() => log.Lines.Count(l => l.Contains("ServerSend - Login", StringComparison.Ordinal));
         var before = Logins();
+        // Every reply in before the clock moves on: the lobby opens before the last of its loads, and a reply
+        // the server stamped before midnight but applied after it would set the learned offset back across it
+        // for good, since this clock never moves again.
+        int Sent() => log.Lines.Count(l => l.StartsWith("ServerSend - ", StringComparison.Ordinal));
+        int Answered() => log.Lines.Count(l => l.StartsWith("Server Responsed", StringComparison.Ordinal) || l.Contains("ServerError", StringComparison.Ordinal));
+        game.RunUntil(() => Answered() >= Sent());
 
         clock.UtcNow = clock.UtcNow.AddSeconds(5); // 00:00:02 on May 1st
         game.RunUntil(() => game.Lobby is { loaded: true } l && !ReferenceEquals(l, firstLobby));

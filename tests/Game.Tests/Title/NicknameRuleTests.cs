@@ -10,7 +10,6 @@ using GameData;
 namespace Game.Tests.Title;
 
 /// <summary>The server's nickname rule, checked in the field as the player types, and the true reason shown on a refusal.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class NicknameRuleTests
 {
     [Theory]
@@ -71,10 +70,10 @@ public sealed class NicknameRuleTests
         var prefs = new MemoryPreferences();
         prefs.SetInt("AGREEMENT", 1);
         prefs.SetString("Nation", nation);
-        using var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs));
         var answers = new Answers();
+        using var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs), answers);
         var notices = app.Frame.Messages.Notices;
-        app.Host.Register(TitleScene.SceneName, () => new TitleScene(app.Context, answers));
+        app.Host.Register(TitleScene.SceneName, () => new TitleScene(app.Context));
         var title = (TitleScene)app.Host.Load(TitleScene.SceneName);
         app.Host.Run(0.5f);
         app.Host.Tap(360, 900);

@@ -9,7 +9,6 @@ using Game.Title;
 namespace Game.Tests.Title;
 
 /// <summary>The title on the real state stack with answers scripted per call.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class TitleSceneTests
 {
     private sealed class Answers : IAccountServices
@@ -32,9 +31,9 @@ public sealed class TitleSceneTests
 
     private static (FrameFixture, TitleScene, Answers) Start(MemoryPreferences prefs)
     {
-        var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs));
         var answers = new Answers();
-        app.Host.Register(TitleScene.SceneName, () => new TitleScene(app.Context, answers));
+        var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs), answers);
+        app.Host.Register(TitleScene.SceneName, () => new TitleScene(app.Context));
         var title = (TitleScene)app.Host.Load(TitleScene.SceneName);
         app.Host.Run(0.5f);
         return (app, title, answers);

@@ -7,7 +7,6 @@ using Game.Tutorial;
 namespace Game.Tests.Tutorial;
 
 /// <summary>The tutorial in the real title and lobby on the real server: resuming at a checkpoint, skipping it.</summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class LiveTutorialTests
 {
     private static MemoryPreferences English()

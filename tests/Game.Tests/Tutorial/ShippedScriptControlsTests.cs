@@ -11,7 +11,6 @@ namespace Game.Tests.Tutorial;
 /// on the shipped tables and the real server, touched through by the tutorial bot, and every row that
 /// names a control finds it shown, touchable and inside the canvas.
 /// </summary>
-[Collection(StoreInstanceCollection.Name)]
 public sealed class ShippedScriptControlsTests
 {
     [Theory]

@@ -32,4 +32,20 @@ public static class Palette
     public const float NoticeBandOpacity = 0.86f;
 
     public static Color Darken(Color c, float f) => new((int)(c.R * f), (int)(c.G * f), (int)(c.B * f), c.A);
+
+    /// <summary>The desktop store's payment sheet: a light sheet from the bottom edge, as a phone store's.</summary>
+    public static readonly Color StoreDim = new(0, 0, 0, 170);
+    public static readonly Color StoreSheet = new(245, 242, 236);
+    public static readonly Color StoreBar = new(230, 226, 218);
+    public static readonly Color StoreInk = new(40, 40, 52);
+    public static readonly Color StoreAccent = new(26, 115, 232);
+    public static readonly Color StoreCancel = new(160, 160, 168);
+
+    /// <summary>The sponsor clip: its slogan, the "sponsored" tag, the countdown chip and the progress bar.</summary>
+    public static readonly Color ClipSlogan = new(255, 244, 214);
+    public static readonly Color ClipTag = new(0, 0, 0, 150);
+    public static readonly Color ClipTagText = new(255, 214, 102);
+    public static readonly Color ClipChip = new(0, 0, 0, 160);
+    public static readonly Color ClipBar = new(255, 255, 255, 70);
+    public static readonly Color ClipFill = new(255, 206, 84);
 }

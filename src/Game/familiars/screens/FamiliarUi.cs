@@ -125,8 +125,7 @@ public class HoldButton : StateControlledButton, Engine.Input.ISecondaryClickHan
     void Engine.Input.ISecondaryClickHandler.OnSecondaryClick(Engine.Input.PointerEvent e)
     {
         if (!Interactable || ActiveState is not { } states) return;
-        var current = GameContext.Of(this)?.States.GetState() ?? GameStateController.getInstance().GetState();
-        if (states.Contains(current)) LongPressed?.Invoke();
+        if (GameContext.Of(this) is { } context && states.Contains(context.States.GetState())) LongPressed?.Invoke();
     }
 }
 

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -15,7 +14,8 @@ namespace Game.Familiars;
 // The taming popup, the hearts and what happens when they land.
 public sealed partial class PrisonerManager
 {
-    private static float FixedStep => EngineCore.Current?.Clock.FixedDeltaTime ?? 0.02f;
+    // Hearts leave one fixed step of the engine apart.
+    private const float FixedStep = Engine.Core.GameClock.DefaultFixedStep;
     private StateControlledButton? pressedTaming;
 
     private void OpenTaming(uint item, StateControlledButton from)

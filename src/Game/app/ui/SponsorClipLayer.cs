@@ -1,10 +1,10 @@
 using Engine.Scenes;
 using Game.Platform.Ads;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>Shows each sponsor clip in front of the current scene; a clip that finds no scene is abandoned.</summary>
-public sealed class SponsorClipLayer(Func<string, string> localise) : IClipStage
+public sealed class SponsorClipLayer(Func<string, string> localise, OverlayLayer overlay) : IClipStage
 {
     public SponsorClipView? Current { get; private set; }
 
@@ -19,7 +19,7 @@ public sealed class SponsorClipLayer(Func<string, string> localise) : IClipStage
     public void Show(SponsorClip clip)
     {
         var view = new SponsorClipView(clip, localise);
-        if (OverlayScene.Show(view) is null) { clip.Abandon(); return; }
+        if (overlay.Show(view) is null) { clip.Abandon(); return; }
         Current = view;
         clip.Closed += _ => { if (Current == view) Current = null; };
         clip.Destroyed += () => { if (Current == view) Current = null; };

@@ -5,13 +5,13 @@ using Game.Platform.Store;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>
 /// The desktop store's confirmation dialog: the product's name and price from the store's catalogue,
 /// then buy or cancel. Leaving the scene while it is open cancels the purchase.
 /// </summary>
-public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDialog
+public sealed class StoreDialogLayer(Func<string, string> localise, OverlayLayer overlay) : IStoreDialog
 {
     public StoreDialog? Open { get; private set; }
 
@@ -28,17 +28,13 @@ public sealed class StoreDialogLayer(Func<string, string> localise) : IStoreDial
         Open?.Cancel();
         var dialog = new StoreDialog(product, localise, confirm, cancel);
         dialog.Finished += () => { if (Open == dialog) Open = null; };
-        if (OverlayScene.Show(dialog) is null) { dialog.Cancel(); return; }
+        if (overlay.Show(dialog) is null) { dialog.Cancel(); return; }
         Open = dialog;
     }
 }
 
 public sealed class StoreDialog : Node
 {
-    private static readonly Color Sheet = new(245, 242, 236);
-    private static readonly Color Ink = new(40, 40, 52);
-    private static readonly Color Accent = new(26, 115, 232);
-
     private readonly Action _confirm, _cancel;
     private bool _done;
 
@@ -47,20 +43,17 @@ public sealed class StoreDialog : Node
         _confirm = confirm;
         _cancel = cancel;
         Size = new Vector2(720, 1280);
-        Add(new Image("Dim") { Size = Size, Tint = new Color(0, 0, 0, 170) });
+        Add(new Image("Dim") { Size = Size, Tint = Palette.StoreDim });
         // A sheet from the bottom edge, as a phone store's payment sheet.
-        var sheet = Add(new Image("Sheet") { Size = new Vector2(720, 560), Position = new Vector2(0, -360), Tint = Sheet });
-        sheet.Add(new Image("Bar") { Size = new Vector2(720, 90), Position = new Vector2(0, 235), Tint = new Color(230, 226, 218), HitTestable = false });
-        sheet.Add(Label.Create("Store", localise("STR_STORE_NAME"), new Vector2(0, 235), new Vector2(660, 80), 32, Accent)).Bold = true;
-        sheet.Add(new Image("Icon") { PicturePath = "UI/Icon/UI_lobby_icon_gem", Size = new Vector2(120, 120), Position = new Vector2(-250, 100), HitTestable = false });
-        Title = sheet.Add(Label.Create("Title", product.metadata.localizedTitle, new Vector2(60, 125), new Vector2(480, 70), 38, Ink));
-        Title.Bold = true;
-        Title.HAlign = HAlign.Left;
-        Price = sheet.Add(Label.Create("Price", product.metadata.localizedPriceString, new Vector2(60, 65), new Vector2(480, 60), 36, Accent));
-        Price.HAlign = HAlign.Left;
-        sheet.Add(Label.Create("Question", localise("STR_STORE_QUESTION"), new Vector2(0, -30), new Vector2(640, 60), 32, Ink));
-        BuyButton = sheet.Add(Button.Create("Buy", localise("STR_STORE_BUY"), new Vector2(150, -170), new Vector2(260, 96), Accent, 36));
-        CancelButton = sheet.Add(Button.Create("Cancel", localise("STR_STORE_CANCEL"), new Vector2(-150, -170), new Vector2(260, 96), new Color(160, 160, 168), 36));
+        var sheet = Add(new Image("Sheet") { Size = new Vector2(720, 560), Position = new Vector2(0, -360), Tint = Palette.StoreSheet });
+        sheet.Add(new Image("Bar") { Size = new Vector2(720, 90), Position = new Vector2(0, 235), Tint = Palette.StoreBar, HitTestable = false });
+        sheet.Add(UiKit.Text("Store", localise("STR_STORE_NAME"), new Vector2(0, 235), new Vector2(660, 80), 32, Palette.StoreAccent, bold: true));
+        sheet.Add(UiKit.Picture("Icon", "UI/Icon/UI_lobby_icon_gem", new Vector2(-250, 100), new Vector2(120, 120)));
+        Title = sheet.Add(UiKit.Text("Title", product.metadata.localizedTitle, new Vector2(60, 125), new Vector2(480, 70), 38, Palette.StoreInk, bold: true, align: HAlign.Left));
+        Price = sheet.Add(UiKit.Text("Price", product.metadata.localizedPriceString, new Vector2(60, 65), new Vector2(480, 60), 36, Palette.StoreAccent, align: HAlign.Left));
+        sheet.Add(UiKit.Text("Question", localise("STR_STORE_QUESTION"), new Vector2(0, -30), new Vector2(640, 60), 32, Palette.StoreInk));
+        BuyButton = sheet.Add(Button.Create("Buy", localise("STR_STORE_BUY"), new Vector2(150, -170), new Vector2(260, 96), Palette.StoreAccent, 36));
+        CancelButton = sheet.Add(Button.Create("Cancel", localise("STR_STORE_CANCEL"), new Vector2(-150, -170), new Vector2(260, 96), Palette.StoreCancel, 36));
         BuyButton.Clicked += Confirm;
         CancelButton.Clicked += Cancel;
         ProductId = product.definition.id;

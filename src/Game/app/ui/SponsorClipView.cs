@@ -5,7 +5,7 @@ using Game.Platform.Ads;
 using Microsoft.Xna.Framework;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Game.Platform.Ui;
+namespace Game.App.Ui;
 
 /// <summary>
 /// A sponsor clip as the player sees it: the sponsor's backdrop and product, swaying light, the name
@@ -28,7 +28,7 @@ public sealed class SponsorClipView : Node
         Size = new Vector2(720, 1280);
         var n = clip.Sponsor;
         Add(new Image("Blocker") { Size = Size, Tint = Color.Black });
-        Add(new Image("Back") { PicturePath = $"Ads/Sponsor_{n}_Back", Size = Size, HitTestable = false });
+        Add(UiKit.Picture("Back", $"Ads/Sponsor_{n}_Back", Vector2.Zero, Size));
         _rayRoot = Add(new Image("Rays") { Size = Vector2.Zero, Position = new Vector2(0, 120), HitTestable = false, DrawBackground = false });
         for (var i = 0; i < Rays; i++)
             _rayRoot.Add(new Image("Ray" + i)
@@ -36,21 +36,21 @@ public sealed class SponsorClipView : Node
                 PicturePath = "Ads/Ray", Size = new Vector2(90, 900), Pivot = new Vector2(0.5f, 0f), HitTestable = false,
                 Rotation = (i - Rays / 2) * 24f, Opacity = 0.5f,
             });
-        _product = Add(new Image("Product") { PicturePath = $"Ads/Sponsor_{n}_Product", Size = new Vector2(420, 420), Position = new Vector2(0, 120), Scale = Vector2.Zero });
+        _product = Add(UiKit.Picture("Product", $"Ads/Sponsor_{n}_Product", new Vector2(0, 120), new Vector2(420, 420), hit: true));
+        _product.Scale = Vector2.Zero;
         _product.Add(new Button("Tap") { Size = _product.Size, Tint = Color.Transparent }).Clicked += clip.Click;
 
-        SponsorName = Add(Label.Create("Name", SponsorClip.Sponsors[n], new Vector2(0, 440), new Vector2(660, 90), 58, Color.White));
-        SponsorName.Bold = true;
+        SponsorName = Add(UiKit.Text("Name", SponsorClip.Sponsors[n], new Vector2(0, 440), new Vector2(660, 90), 58, Color.White, bold: true));
         _slogan = localise("STR_AD_SLOGAN_" + n.ToString(CultureInfo.InvariantCulture));
-        Slogan = Add(Label.Create("Slogan", "", new Vector2(0, -200), new Vector2(640, 80), 38, new Color(255, 244, 214)));
+        Slogan = Add(UiKit.Text("Slogan", "", new Vector2(0, -200), new Vector2(640, 80), 38, Palette.ClipSlogan));
 
-        var tag = Add(new Image("Tag") { Size = new Vector2(190, 56), Position = new Vector2(-245, 590), Tint = new Color(0, 0, 0, 150), HitTestable = false });
-        tag.Add(Label.Create("Text", localise("STR_AD_SPONSORED"), Vector2.Zero, tag.Size, 26, new Color(255, 214, 102)));
-        var chip = Add(new Image("Countdown") { Size = new Vector2(420, 70), Position = new Vector2(0, -330), Tint = new Color(0, 0, 0, 160), HitTestable = false });
-        Countdown = chip.Add(Label.Create("Text", "", Vector2.Zero, chip.Size, 32, Color.White));
+        var tag = Add(new Image("Tag") { Size = new Vector2(190, 56), Position = new Vector2(-245, 590), Tint = Palette.ClipTag, HitTestable = false });
+        tag.Add(UiKit.Text("Text", localise("STR_AD_SPONSORED"), Vector2.Zero, tag.Size, 26, Palette.ClipTagText));
+        var chip = Add(new Image("Countdown") { Size = new Vector2(420, 70), Position = new Vector2(0, -330), Tint = Palette.ClipChip, HitTestable = false });
+        Countdown = chip.Add(UiKit.Text("Text", "", Vector2.Zero, chip.Size, 32, Color.White));
 
-        var bar = Add(new Image("Bar") { Size = new Vector2(560, 18), Position = new Vector2(0, -420), Tint = new Color(255, 255, 255, 70), HitTestable = false });
-        _barFill = bar.Add(new Image("Fill") { Size = bar.Size, Tint = new Color(255, 206, 84), FillAmount = 0, HitTestable = false });
+        var bar = Add(new Image("Bar") { Size = new Vector2(560, 18), Position = new Vector2(0, -420), Tint = Palette.ClipBar, HitTestable = false });
+        _barFill = bar.Add(new Image("Fill") { Size = bar.Size, Tint = Palette.ClipFill, FillAmount = 0, HitTestable = false });
 
         CloseButton = Add(new Button("Close") { PicturePath = "Ads/Close", Size = new Vector2(84, 84), Position = new Vector2(290, 580) });
         CloseButton.Clicked += Close;
