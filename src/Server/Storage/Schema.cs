@@ -218,9 +218,13 @@ public static class Schema
         INSERT INTO stage_rewards(user_id,event_id,chapter_no,stage_no,energy,at_utc) SELECT user_id,0,1,1,0,0 FROM accounts;
         """;
 
+    // Version 9: the ledger is written by every change and read by none of the server's queries; its
+    // (user_id, asset) index cost each write a leaf page of its own in the WAL, most of what a write adds.
+    private const string V9LedgerUnindexed = "DROP INDEX IF EXISTS ledger_user;";
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
     private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
-        V8FirstStageKept];
+        V8FirstStageKept, V9LedgerUnindexed];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
