@@ -15,12 +15,14 @@ using Server;
 namespace ServerBench;
 
 /// <summary>
-/// Loopback load on the reference server, beside a bare minimal-API endpoint on the same cores (run
-/// it under taskset to choose them): requests per second and latency percentiles of a read and of a
+/// Loopback load on the reference server, beside a bare minimal-API endpoint on the same cores (run.sh
+/// pins this process to cores 0-7 and wrk, the load, to the others): requests per second and latency percentiles of a read and of a
 /// ledgered write with 100 concurrent sessions, under synchronous=FULL and NORMAL; every write
 /// endpoint's p99 on an account filled far past any player's lists; reads while a flood of sign-in
 /// codes comes from another address; then memory with many accounts. Prints figures; asserts nothing.
-/// Usage: ServerBench [seconds per run, default 5] [accounts for the memory figure, default 10000]
+/// Usage: ServerBench [seconds per run, default 5] [accounts for the memory figure, default 10000] [--load-cores LIST]
+/// [--brief: only the throughput figures]
+/// Without wrk on the PATH the load comes from this process, which then competes with the server.
 /// </summary>
 public static class BenchProgram
 {
@@ -32,10 +34,19 @@ public static class BenchProgram
     public static async Task<int> Main(string[] args)
     {
         ThreadPool.SetMinThreads(256, 256);
-        var seconds = args.Length > 0 ? int.Parse(args[0]) : 5;
-        var accounts = args.Length > 1 ? int.Parse(args[1]) : 10_000;
+        var positional = args.TakeWhile(a => !a.StartsWith("--")).ToArray();
+        var seconds = positional.Length > 0 ? int.Parse(positional[0]) : 5;
+        var accounts = positional.Length > 1 ? int.Parse(positional[1]) : 10_000;
+        var at = Array.IndexOf(args, "--load-cores");
+        var wrk = WrkLoad.Find(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+        var brief = args.Contains("--brief");
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
-        Console.WriteLine($"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process, 100 sessions");
+        Console.WriteLine(wrk is null
+            ? $"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process (no wrk on the PATH), 100 sessions"
+            : $"server on {Environment.ProcessorCount} cores (this process), {seconds} s per run; load from {wrk.Describe(100)}, one session each");
+        // Other work on the machine takes cores and disk time from the figures below.
+        Console.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
+        FsyncProbe(dir);
 
         await using var bareApp = await BareEndpoint();
         using var bareHttp = NewClient(bareApp.Address);
@@ -55,8 +66,10 @@ public static class BenchProgram
             // Enough energy that every spend in the run is a real write (above the cap, so no refill).
             Sql(server.DatabasePath, "UPDATE accounts SET energy=1000000000");
 
+            if (wrk is not null)
+                await WrkRuns(wrk, server, bareApp.Address, sessions, Path.Combine(dir, full ? "full" : "normal"), seconds);
             // The first pass warms the JIT's optimised code, the pools and the prepared statements; the second is printed.
-            for (var pass = 0; pass < 2; pass++)
+            else for (var pass = 0; pass < 2; pass++)
             {
                 if (pass == 0)
                 {
@@ -74,14 +87,76 @@ public static class BenchProgram
                 if (pass == 1) Console.WriteLine("    writer: " + server.Database.Stats);
             }
             await WriterAlone(server, sessions, seconds);
-            if (!full) continue;
+            if (!full || brief) continue;
             await FullAccount(server, http);
             await CodeFlood(server, http, sessions, seconds);
         }
 
-        await Memory(accounts, Path.Combine(dir, "memory"));
+        if (!brief) await Memory(accounts, Path.Combine(dir, "memory"));
+        Console.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim());
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>
+    /// Each endpoint under wrk right after the bare endpoint under the same load, after a first round that
+    /// warms the JIT's optimised code, the pools and the prepared statements.
+    /// </summary>
+    private static async Task WrkRuns(WrkLoad wrk, EmbeddedServer server, Uri bare, Session[] sessions, string dir, int seconds)
+    {
+        var file = Path.Combine(dir, "sessions.txt");
+        File.WriteAllLines(file, sessions.Select(s => s.UserId + " " + s.Key));
+        var bareFile = Path.Combine(dir, "bare.txt");
+        File.WriteAllLines(bareFile, ["x x"]);
+        // The last run: four connections to each session, for the writes' batches when more requests wait.
+        var runs = new (string Name, ServerName Endpoint, string Fields, int Connections)[]
+        {
+            ("Test (session check)", ServerName.Test, "", sessions.Length),
+            ("GetAllItems (read)", ServerName.GetAllItems, "", sessions.Length),
+            ("ChangeEnergy -1 (ledgered write)", ServerName.ChangeEnergy, "&Energy=-1", sessions.Length),
+            ($"  the same, {4 * sessions.Length} connections", ServerName.ChangeEnergy, "&Energy=-1", 4 * sessions.Length),
+        };
+        Task<WrkLoad.Figures> Bare(int connections) => wrk.Run(bare, "bare", "", bareFile, connections, seconds);
+        Task<WrkLoad.Figures> Mine(ServerName e, string fields, int connections) =>
+            wrk.Run(server.BaseAddress, ServerNames.ServerNameToString(e), fields, file, connections, seconds);
+        foreach (var (_, e, fields, connections) in runs.Take(3)) await Mine(e, fields, connections);
+        await Bare(sessions.Length);
+        Console.WriteLine("  (each figure beside the bare endpoint's, run just before it with as many connections)");
+        foreach (var (name, e, fields, connections) in runs)
+        {
+            var b = await Bare(connections);
+            server.Database.Stats.Reset();
+            var f = await Mine(e, fields, connections);
+            Console.WriteLine($"  {name,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
+            Console.WriteLine($"  {"  bare minimal API before it",-34} {b.PerSecond,9:F0} req/s   p50 {b.P50,6:F2} ms   p99 {b.P99,6:F2} ms   ratio {f.PerSecond / b.PerSecond:F2}");
+            if (e == ServerName.ChangeEnergy) Console.WriteLine("    writer: " + server.Database.Stats);
+        }
+    }
+
+    /// <summary>What one sync of this disk costs: 4 KiB written then synced, appended to a growing file and rewritten in place.</summary>
+    private static void FsyncProbe(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "fsync-probe");
+        var page = new byte[4096];
+        string Line(string what, Func<int, long> offset)
+        {
+            using var h = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            var times = new double[500];
+            for (var i = 0; i < times.Length; i++)
+            {
+                RandomAccess.Write(h, page, offset(i));
+                var t0 = Stopwatch.GetTimestamp();
+                RandomAccess.FlushToDisk(h);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(times);
+            return $"{what} p50 {times[250]:F2} ms, p99 {times[495]:F2} ms, max {times[^1]:F2} ms";
+        }
+        var append = Line("appended", i => i * 4096L);
+        var rewrite = Line("rewritten in place", i => i % 16 * 4096L);
+        File.Delete(path);
+        Console.WriteLine($"fsync of this disk ({dir}): {append}; {rewrite}");
     }
 
     private sealed class Bare(WebApplication app, Uri address) : IAsyncDisposable
@@ -385,6 +460,7 @@ public static class BenchProgram
     private sealed class Session(string userId, string key)
     {
         public string UserId => userId;
+        public string Key => key;
 
         public static async Task<Device_Credential> Credential(HttpClient http) =>
             (await Post<Device_Credential_Data>(http, "auth/device")).json;

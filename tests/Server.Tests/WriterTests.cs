@@ -16,10 +16,10 @@ public sealed class WriterTests : IDisposable
     }
 
     /// <summary>The same file with the WAL synced before each batch is answered.</summary>
-    private void UseFullSync()
+    private void UseFullSync(Action? beforeSync = null)
     {
         _db.Dispose();
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true);
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true, beforeSync);
     }
 
     public void Dispose()
@@ -54,6 +54,44 @@ public sealed class WriterTests : IDisposable
     }
 
     [Fact]
+    public async Task A_read_that_sees_a_commit_is_answered_only_after_its_sync()
+    {
+        _db.Dispose();
+        using var held = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        var holding = false;
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true, beforeSync: () =>
+        {
+            if (!Volatile.Read(ref holding)) return;
+            held.Set();
+            release.Wait();
+        });
+        await Note("before", 1, refuse: false); // the schema and the first batch synced without holding
+        long Count(string user) => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", ("$u", user))) ?? -1;
+        Assert.True(_db.Reply(() => Count("before")).IsCompleted, "nothing waits for a sync, yet a read's reply would");
+        Task<int>? write = null;
+        var unseen = _db.Reply(() =>
+        {
+            var n = Count("held");
+            Volatile.Write(ref holding, true);
+            write = Note("held", 2, refuse: false);
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the sync never started");
+            return n;
+        });
+        // Its read ran before that commit: the reply need not wait for the held sync (nor fall behind later replies).
+        Assert.True(unseen.IsCompleted, "a reply waited for a commit its read could not have seen");
+        Assert.Equal(0, await unseen);
+        // Committed, not synced: the row is in the WAL, the write unanswered, and a read sees it.
+        var reply = _db.Reply(() => Count("held"));
+        var early = await Task.WhenAny(reply, Task.Delay(300)) == reply;
+        Volatile.Write(ref holding, false);
+        release.Set();
+        Assert.False(early, "a reply could show a commit that was not yet on the disk");
+        Assert.Equal(1, await reply.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, await write!);
+    }
+
+    [Fact]
     public async Task Commits_reach_the_database_file_while_it_stays_open()
     {
         // The writer never checkpoints itself, so the checkpointer must, or the WAL grows without end.
@@ -80,11 +118,16 @@ public sealed class WriterTests : IDisposable
         Assert.Equal(200, rows);
     }
 
-    [Fact]
-    public async Task Closing_leaves_every_commit_in_the_database_file_and_no_WAL()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Closing_answers_every_queued_write_and_leaves_it_in_the_database_file_and_no_WAL(bool fullSync)
     {
-        await Task.WhenAll(Enumerable.Range(0, 50).Select(i => Note("d" + i, 1, refuse: false)));
+        // Slow syncs: the close must wait for them, not leave their writes to answer later.
+        if (fullSync) UseFullSync(() => Thread.Sleep(20));
+        var writes = Enumerable.Range(0, 50).Select(i => Note("d" + i, 1, refuse: false)).ToArray();
         _db.Dispose();
+        Assert.All(writes, w => Assert.True(w.IsCompletedSuccessfully, "a queued write was left unanswered by the close"));
         var wal = _db.FilePath + "-wal";
         Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0);
         using var c = new SqliteConnection($"Data Source={_db.FilePath};Mode=ReadOnly;Pooling=False");

@@ -8,10 +8,11 @@ namespace Server.Endpoints;
 /// <summary>The game's endpoints: the features' handlers. Each returns its reply record; refusals throw and roll back.</summary>
 public sealed class GameService
 {
-    private readonly FeatureRoutes _routes = new();
+    private readonly FeatureRoutes _routes;
 
     public GameService(GameDatabase db, GameTables tables, ServerContent content, Sessions sessions, Proofs.ProofServices? proofs = null)
     {
+        _routes = new FeatureRoutes(db);
         Services = new ServerServices(db, tables, content, sessions) { Proofs = proofs ?? Proofs.ProofServices.Ephemeral(SystemServerClock.Instance) };
         foreach (var feature in FeatureList.All(Services)) feature.Register(_routes);
     }

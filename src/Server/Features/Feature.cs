@@ -29,12 +29,15 @@ public interface IFeature
 }
 
 /// <summary>The handler of every served endpoint; an endpoint is served by one feature only.</summary>
-public sealed class FeatureRoutes
+public sealed class FeatureRoutes(GameDatabase db)
 {
     private readonly Dictionary<ServerName, Func<RequestContext, Task<ServerResponseData>>> _handlers = new();
 
-    /// <summary>An answer without a state change (a read, on the pooled read connections).</summary>
-    public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, r => Task.FromResult(read(r)));
+    /// <summary>
+    /// An answer without a state change (a read, on the pooled read connections). It goes out once what
+    /// it may show is on the disk: a read can see a commit whose sync is still running.
+    /// </summary>
+    public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, r => db.Reply(() => read(r)));
 
     /// <summary>A state change: parse and check the input first, then one write transaction.</summary>
     public void Write(ServerName name, Func<RequestContext, Task<ServerResponseData>> write) => Add(name, write);

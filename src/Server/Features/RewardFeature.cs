@@ -66,9 +66,8 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             var energy = now.Energy;
             if (change != 0)
             {
+                // Spending from a full bar starts the refill clock now: reading the energy has stored that instant already.
                 energy = Grants.Apply(d, r.UserId, new Bundle().Energy(change), LedgerReason.StageEntry, r.Utc).Balance(Asset.Energy);
-                // Spending from a full bar starts the refill clock now.
-                if (now.FromUtc == r.Utc) EnergyStore.SetClock(d, r.UserId, now.FromUtc);
             }
             return new Energy_Response_Data
             {

@@ -7,15 +7,18 @@ namespace Server.Storage;
 /// Copies the WAL back into the database file without stalling the writer. A passive checkpoint on
 /// its own connection and thread does the bulk (and its fsyncs) beside the writer, at most every
 /// <see cref="Interval"/> while writes keep coming. The frames committed meanwhile are left for the
-/// writer, which copies that short tail between two batches (<see cref="CheckpointTail"/>): only a
-/// fully copied WAL lets the next write start it over from the beginning, so it stays bounded
-/// (about 128 MiB). That pause costs a few tens of ms of fsyncs whatever the tail's size, so it is rare.
+/// writer, which copies that tail between two batches (<see cref="CheckpointTail"/>): only a fully
+/// copied WAL lets the next write start it over from the beginning, so it stays bounded (about 128 MiB).
+/// Once the WAL is that long, background rounds run back to back until the tail is short, since under
+/// a steady load 100 ms of frames would cost the writer (and every request waiting on it) tens of ms.
 /// </summary>
 internal sealed class Checkpointer : IDisposable
 {
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
     /// <summary>The WAL size (in 4 KiB pages) at which the writer copies the tail so the WAL starts over.</summary>
     private const long RestartFrames = 32768;
+    /// <summary>Frames the background rounds may leave for the writer's tail: copying them is a pause of about a millisecond.</summary>
+    private const long ShortTail = 512;
     private readonly SqliteConnection _connection;
     private readonly WriterStats _stats;
     private readonly AutoResetEvent _wake = new(false);
@@ -62,11 +65,17 @@ internal sealed class Checkpointer : IDisposable
 
     private void Loop()
     {
+        var soon = false;
         while (true)
         {
-            _wake.WaitOne();
-            if (_stopping) return;
-            if (_stop.WaitOne(Interval)) return;
+            if (!soon)
+            {
+                _wake.WaitOne();
+                if (_stopping) return;
+                if (_stop.WaitOne(Interval)) return;
+            }
+            else if (_stopping) return;
+            soon = false;
             Volatile.Write(ref _pending, 0);
             lock (_gate)
             {
@@ -76,9 +85,14 @@ internal sealed class Checkpointer : IDisposable
                     using var cmd = _connection.CreateCommand();
                     cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
                     using var r = cmd.ExecuteReader();
-                    var walFrames = r.Read() ? r.GetInt64(1) : 0;
+                    var (walFrames, copied) = r.Read() ? (r.GetInt64(1), r.GetInt64(2)) : (0, 0);
                     _stats.Checkpointed(tail: false, Stopwatch.GetTimestamp() - t0);
-                    if (walFrames >= RestartFrames) _tailDue = true;
+                    if (walFrames >= RestartFrames)
+                    {
+                        // Near the restart, rounds follow each other until what is left for the writer is short.
+                        if (walFrames - copied <= ShortTail) _tailDue = true;
+                        else soon = true;
+                    }
                 }
                 catch (SqliteException) { }
             }

@@ -10,17 +10,11 @@ public static class EnergyStore
 {
     public static EnergyNow Current(Db d, string userId, EnergyRules rules, DateTime nowUtc)
     {
-        var cmd = d.Command("SELECT energy,energy_at_utc,level,exp FROM accounts WHERE user_id=$u", ("$u", userId));
-        uint stored, level, exp;
-        DateTime at;
-        using (var x = cmd.ExecuteReader())
-        {
-            if (!x.Read()) throw new RefusedException(ReturnCodes.NoAccount, "no account");
-            stored = (uint)x.GetInt64(0);
-            at = new DateTime(x.GetInt64(1), DateTimeKind.Utc);
-            level = (uint)x.GetInt64(2);
-            exp = (uint)x.GetInt64(3);
-        }
+        Span<long> row = stackalloc long[4];
+        if (!d.Row("SELECT energy,energy_at_utc,level,exp FROM accounts WHERE user_id=$u", row, ("$u", userId)))
+            throw new RefusedException(ReturnCodes.NoAccount, "no account");
+        uint stored = (uint)row[0], level = (uint)row[2], exp = (uint)row[3];
+        var at = new DateTime(row[1], DateTimeKind.Utc);
         var (energy, from) = Materialize(d, userId, rules, stored, at, level, nowUtc);
         return new EnergyNow(energy, from, level, exp);
     }

@@ -13,9 +13,10 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 /// so writers never meet inside SQLite (its busy handler sleeps); reads use pooled connections,
 /// which WAL lets run beside the writer.
 ///
-/// Group commit: the writer takes the requests waiting in the queue, runs each one in its own
-/// savepoint (a refused request rolls back to it and changes nothing), commits them together and
-/// only then answers them. Each request stays atomic and runs alone; one commit serves many.
+/// Group commit: the writer takes every request waiting in the queue (up to <see cref="MaxBatch"/>),
+/// runs each one in its own savepoint (a refused request rolls back to it and changes nothing),
+/// commits them together and only then answers them. Each request stays atomic and runs alone; one
+/// commit, and with full sync one sync of the WAL (<see cref="WalSync"/>), serves them all.
 /// The writer does not checkpoint: <see cref="Checkpointer"/> copies the WAL back beside it.
 /// </summary>
 public sealed class GameDatabase : IDisposable
@@ -23,7 +24,7 @@ public sealed class GameDatabase : IDisposable
     private readonly string _readConnection;
     private readonly SqliteConnection _writer;
     private readonly StatementCache _writerStatements;
-    private const int MaxBatch = 128;
+    private const int MaxBatch = 1024;
     // A blocking queue wakes the writer thread straight from the request's thread; an async channel
     // waited on synchronously would hop through the thread pool first.
     private readonly System.Collections.Concurrent.BlockingCollection<IWriteJob> _queue = new(new System.Collections.Concurrent.ConcurrentQueue<IWriteJob>());
@@ -31,6 +32,10 @@ public sealed class GameDatabase : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
     private readonly Checkpointer _checkpointer;
     private readonly WalSync? _sync;
+    /// <summary>Batches the writer has started to commit: a reader may see every one of them.</summary>
+    private long _batches;
+    /// <summary>The last batch the reads of the reply being built on this thread may have seen (see <see cref="Reply{T}"/>).</summary>
+    private readonly ThreadLocal<long> _seen = new();
     private volatile bool _disposed;
 
     public string FilePath { get; }
@@ -38,7 +43,10 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Timing of the writer, for the bench.</summary>
     public WriterStats Stats { get; } = new();
 
-    public GameDatabase(string filePath, bool fullSync)
+    public GameDatabase(string filePath, bool fullSync) : this(filePath, fullSync, null) { }
+
+    /// <param name="beforeSync">With full sync: runs on the sync thread before each sync (tests hold one back with it).</param>
+    internal GameDatabase(string filePath, bool fullSync, Action? beforeSync)
     {
         FilePath = filePath;
         // No connection pool: the writer and the checkpointer hold one connection each for the database's
@@ -49,8 +57,9 @@ public sealed class GameDatabase : IDisposable
         Exec(_writer, "PRAGMA journal_mode=WAL;");
         // NORMAL in WAL mode keeps every commit across a crash of this process. Full sync also keeps
         // it across a power cut: what synchronous=FULL does inside each commit (sync the WAL before
-        // the commit counts), the WAL sync thread does once per batch beside the writer, and a
-        // request is answered only after the sync that covers its commit. Checkpoints sync as FULL.
+        // the commit counts), the WAL sync thread does once per batch beside the writer, which goes on
+        // with the next batch meanwhile (the pragma would hold it for every sync). No request is
+        // answered, and no read's reply shows what it saw, before the sync that covers it. Checkpoints sync as FULL.
         var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
         Exec(_writer, "PRAGMA synchronous=NORMAL;");
         Exec(_writer, "PRAGMA foreign_keys=ON;");
@@ -72,7 +81,7 @@ public sealed class GameDatabase : IDisposable
         _readConnection = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
         _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
-        if (fullSync) _sync = new WalSync(filePath + "-wal", Stats);
+        if (fullSync) _sync = new WalSync(filePath + "-wal", Stats, beforeSync);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
         _writerThread.Start();
     }
@@ -114,7 +123,7 @@ public sealed class GameDatabase : IDisposable
     private void RunBatch(List<IWriteJob> batch)
     {
         SqliteTransaction? tx = null;
-        long save = 0, work = 0, commitAt;
+        long save = 0, work = 0, commitAt, number = 0;
         try
         {
             tx = _writer.BeginTransaction();
@@ -142,6 +151,8 @@ public sealed class GameDatabase : IDisposable
                 }
             }
             commitAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Counted before the commit can be seen, so a reader that saw it waits for its sync.
+            number = Interlocked.Increment(ref _batches);
             tx.Commit();
         }
         catch (Exception e)
@@ -150,12 +161,14 @@ public sealed class GameDatabase : IDisposable
             try { tx?.Rollback(); } catch (SqliteException) { }
             foreach (var job in batch) job.Fail(e);
             tx?.Dispose();
+            // Readers waiting for this number are let go by the next sync.
+            if (number > 0) _sync?.Committed(number, []);
             return;
         }
         tx.Dispose();
         _checkpointer.Committed();
         var answerAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_sync is not null) _sync.Committed(batch.ToArray());
+        if (_sync is not null) _sync.Committed(number, batch.ToArray());
         else foreach (var job in batch) job.Complete();
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         Stats.Batch(batch.Count, save, work, answerAt - commitAt, end - answerAt);
@@ -201,7 +214,10 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
-    /// <summary>A read on one of the pooled read-only connections (WAL lets it run beside the writer).</summary>
+    /// <summary>
+    /// A read on one of the pooled read-only connections (WAL lets it run beside the writer). It may see
+    /// a commit whose sync is still running: a reply built from it waits for <see cref="WhenSynced"/>.
+    /// </summary>
     public T Read<T>(Func<Db, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -219,6 +235,28 @@ public sealed class GameDatabase : IDisposable
         {
             if (_disposed) reader.Statements.Dispose();
             else _readers.Add(reader);
+            // Taken after the read: every commit it could see was counted before it could be seen.
+            if (_sync is not null) _seen.Value = Math.Max(_seen.Value, Volatile.Read(ref _batches));
+        }
+    }
+
+    /// <summary>
+    /// Builds a reply from reads (<see cref="Read{T}"/> on this thread) and hands it over once every commit
+    /// those reads may have seen is on the disk: at once without full sync or when none is waiting for
+    /// its sync, else after about one sync. A write's answer needs no such wait: it follows its own sync.
+    /// </summary>
+    public Task<T> Reply<T>(Func<T> build)
+    {
+        if (_sync is null) return Task.FromResult(build());
+        _seen.Value = 0;
+        var reply = build();
+        var synced = _sync.WhenSynced(_seen.Value);
+        return synced.IsCompleted ? Task.FromResult(reply) : After(synced, reply);
+
+        static async Task<T> After(Task synced, T reply)
+        {
+            await synced;
+            return reply;
         }
     }
 
@@ -233,33 +271,8 @@ public sealed class GameDatabase : IDisposable
         _checkpointer.Dispose();
         _writerStatements.Dispose();
         _queue.Dispose();
+        _seen.Dispose();
         while (_readers.TryTake(out var r)) r.Statements.Dispose();
-    }
-}
-
-/// <summary>One connection's prepared statements, kept by their SQL text (which is never built from input).</summary>
-public sealed class StatementCache(SqliteConnection connection) : IDisposable
-{
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-
-    public SqliteConnection Connection => connection;
-
-    public SqliteCommand Get(string sql)
-    {
-        if (!_commands.TryGetValue(sql, out var cmd))
-        {
-            cmd = connection.CreateCommand();
-            cmd.CommandText = sql;
-            _commands[sql] = cmd;
-        }
-        return cmd;
-    }
-
-    public void Dispose()
-    {
-        foreach (var c in _commands.Values) c.Dispose();
-        _commands.Clear();
-        connection.Dispose();
     }
 }
 
@@ -289,15 +302,30 @@ public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, St
         return cmd;
     }
 
-    public int Exec(string sql, params (string, object?)[] args) => Command(sql, args).ExecuteNonQuery();
+    private Prepared? Bound(string sql, (string, object?)[] args) =>
+        statements?.Prepare(sql) is { } p && p.Bind(args) ? p : null;
+
+    public int Exec(string sql, params (string, object?)[] args) =>
+        Bound(sql, args) is { } p ? p.Exec() : Command(sql, args).ExecuteNonQuery();
 
     public object? Scalar(string sql, params (string, object?)[] args)
     {
+        if (Bound(sql, args) is { } p) return p.Scalar();
         var v = Command(sql, args).ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
     public long? Long(string sql, params (string, object?)[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v) : null;
+
+    /// <summary>The first row's columns as integers (a NULL reads 0); false when there is no row.</summary>
+    public bool Row(string sql, Span<long> columns, params (string, object?)[] args)
+    {
+        if (Bound(sql, args) is { } p) return p.Row(columns);
+        using var r = Command(sql, args).ExecuteReader();
+        if (!r.Read()) return false;
+        for (var i = 0; i < columns.Length; i++) columns[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
+        return true;
+    }
 
     public List<T> List<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] args)
     {
