@@ -60,6 +60,8 @@ public sealed partial class TutorialManager
         CancelPending();
         HideAll();
         Battle = null;
+        // The next battle's rows wait for that battle's first input.
+        _battleReady = false;
         Log("battle lost");
     }
 
