@@ -45,6 +45,10 @@ public interface ITutorialService
     void BattleStarted(Game.Battle.TrailBattleManager battle);
     /// <summary>The result screen of a tutorial battle began: the tutorial moves on to the lobby part.</summary>
     void ResultShown();
+    /// <summary>The result screen of a lost tutorial battle began.</summary>
+    void BattleLost() { }
+    /// <summary>A lost tutorial battle is fought again: the tutorial rewinds to the battle's first row.</summary>
+    void RetryBattle() { }
     /// <summary>The lobby is set up: the tutorial resumes at its checkpoint.</summary>
     void InitMainScene() { }
     /// <summary>A screen ended the current step (a tamed prisoner, a saved team, the result screen).</summary>

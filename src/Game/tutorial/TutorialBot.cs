@@ -146,9 +146,13 @@ public sealed class TutorialBot : Node
         return false;
     }
 
-    /// <summary>Steps that a screen ends: the taming popup's use, the team screen's three picks and save.</summary>
+    /// <summary>Steps that a screen ends: the retry of a lost first battle, the taming popup's use, the team screen's three picks and save.</summary>
     private bool Screens()
     {
+        // A lost first battle is fought again from the result screen.
+        if (_engine.Scenes.Current is RewardManager { TutorialRetry: true, ready: true } result
+            && result.Root.Find("StageButtons/RestartButton") is { VisibleInTree: true } retry)
+            return Tap(retry.WorldCenter);
         if (State == GameState.UseTamingItem && SceneRoot?.Find("PrisonPopup/UseTamingItemPopup/Box/Use") is { VisibleInTree: true } use)
             return Tap(use.WorldCenter);
         if (State == GameState.FamiliarSetting && SceneRoot is { } root

@@ -151,15 +151,7 @@ public sealed partial class TutorialManager
     {
         Mask.SetDelayMask(true);
         _engine.Scheduler.After(0.2f, () => Mask.SetDelayMask(false));
-        if (n == EnterBattleRow)
-        {
-            state = Tutorialstate.Battle;
-            Bubble.Disabled = false;
-            Finger.Visible = false;
-            InputBattleScene();
-            InputReadyFlag = false;
-            return;
-        }
+        if (n == EnterBattleRow) { EnterBattle(); return; }
         if (n < tutorials.Count && tutorials[n].STR_ID is TeamText4 or RewardText1 or FamiliarText0)
         {
             // The team screen, the result screen or the lobby's setup runs that row.
@@ -167,6 +159,16 @@ public sealed partial class TutorialManager
             return;
         }
         RunLater(InputMainScene);
+    }
+
+    /// <summary>The battle's first row runs as the battle scene loads.</summary>
+    private void EnterBattle()
+    {
+        state = Tutorialstate.Battle;
+        Bubble.Disabled = false;
+        Finger.Visible = false;
+        InputBattleScene();
+        InputReadyFlag = false;
     }
 
     private void RunLater(Action run)

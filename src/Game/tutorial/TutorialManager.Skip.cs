@@ -52,4 +52,28 @@ public sealed partial class TutorialManager
         state = Tutorialstate.MainScene;
         InputMainScene();
     }
+
+    /// <summary>The tutorial battle was lost: nothing of its rows stays over the result screen.</summary>
+    public void BattleLost()
+    {
+        if (!IsRunning) return;
+        CancelPending();
+        HideAll();
+        Battle = null;
+        // The next battle's rows wait for that battle's first input.
+        _battleReady = false;
+        Log("battle lost");
+    }
+
+    /// <summary>
+    /// A lost tutorial battle is fought again from its first row, so the walk goes on as after a win;
+    /// the checkpoint stays where it was and nothing is claimed.
+    /// </summary>
+    public void RetryBattle()
+    {
+        if (!IsRunning) return;
+        BattleLost();
+        StringCount = EnterBattleRow;
+        EnterBattle();
+    }
 }

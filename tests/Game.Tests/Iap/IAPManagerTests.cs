@@ -52,7 +52,7 @@ public sealed class IAPManagerTests : IDisposable
         new() { returncode = code, json = { gold = 10, cash = cash, freecash = 5, energy = 30 } };
 
     [Fact]
-    public void Purchase_posts_its_receipt_in_the_Part_order_applies_balances_and_thanks_the_player()
+    public void Purchase_posts_its_receipt_fields_in_order_applies_balances_and_thanks_the_player()
     {
         var (m, _) = Start();
         Assert.True(m.IsInitialised);

@@ -40,6 +40,27 @@ public class ShippedScriptTests(ShippedContent c) : IClassFixture<ShippedContent
     }
 
     [Theory]
+    [InlineData(20, Tutorialstate.Battle)]
+    [InlineData(27, Tutorialstate.MainScene)]
+    public void A_lost_battle_hides_its_rows_and_its_retry_runs_the_battles_first_row_again(int row, Tutorialstate at)
+    {
+        var f = new TutorialFixture(store: FreshStore());
+        f.Tutorial.ResumeAt(row, at);
+        if (at == Tutorialstate.Battle) f.Tutorial.InputBattleScene();
+        f.Tutorial.BattleLost();
+        Assert.False(f.Tutorial.Bubble.Visible || f.Tutorial.Mask.Visible || f.Tutorial.Finger.Visible);
+
+        f.Tutorial.RetryBattle();
+        int first = TutorialManager.EnterBattleRow;
+        Assert.Equal((Tutorialstate.Battle, first + 1), (f.Tutorial.state, f.Tutorial.StringCount));
+        Assert.Same(f.Tutorial, f.Tutorial.BattleScript);
+        Assert.True(f.Tutorial.Bubble.Visible && !f.Tutorial.Bubble.Disabled);
+        Assert.Equal(f.Store.GetString(f.Tutorial.tutorials[first].STR_ID), f.Tutorial.Bubble.Text.Text);
+        f.Settle();
+        Assert.Empty(f.Checkpoints);
+    }
+
+    [Theory]
     [InlineData(4, false)]
     [InlineData(6, false)]
     [InlineData(5, true)]

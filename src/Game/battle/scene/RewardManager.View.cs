@@ -144,13 +144,16 @@ public sealed partial class RewardManager
         var size = new Vector2(300, 116);
         var quit = _buttons.Add(UiKit.PressSkinButton("QuitButton", "Grey", _data.GetString("STR_UI_TO_LOBBY"), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
         quit.Clicked += OnBtnQuit;
+        // After a lost tutorial battle the only way on is to fight it again.
+        quit.Visible = !TutorialRetry;
         var restart = _buttons.Add(UiKit.PressSkinButton("RestartButton", "Orange", _data.GetString("STR_UI_RETRY"), new Vector2(165, 0), size, 36, GameState.Battle, GameState.Main));
         restart.Clicked += OnBtnRestart;
+        if (TutorialRetry) restart.Position = new Vector2(0, 0);
         foreach (var part in new[] { "Shade", "Text" })
             if (restart.Child(part) is { } caption) caption.Position += new Vector2(0, 17);
         // What a restart costs, with the key icon of the top bar.
         restart.Add(Image.Rect("EnergyIcon", new Vector2(-24, -22), new Vector2(40, 40), Color.White, KeyIcon)).HitTestable = false;
-        restart.Add(UiKit.Text("EnergyShade", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, Palette.ShadeInk, bold: true, align: HAlign.Left));
-        restart.Add(UiKit.Text("Energy", EnterEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Color.White, bold: true, align: HAlign.Left));
+        restart.Add(UiKit.Text("EnergyShade", RestartCost.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, Palette.ShadeInk, bold: true, align: HAlign.Left));
+        restart.Add(UiKit.Text("Energy", RestartCost.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Color.White, bold: true, align: HAlign.Left));
     }
 }

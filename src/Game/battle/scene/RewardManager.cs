@@ -41,6 +41,8 @@ public sealed partial class RewardManager : Scene
     public float reward_exp;
     public bool ready;
     public bool sent;
+    /// <summary>The tutorial battle was lost: the screen's button fights it again, for nothing, from its first row.</summary>
+    public bool TutorialRetry { get; private set; }
     public List<DropGrant> drops = new();
 
     private DataManager _data = null!;
@@ -62,10 +64,13 @@ public sealed partial class RewardManager : Scene
         var battle = _data.last_battle;
         _record = battle?.log.Record.ToText();
         bool tutorial = _data.IsTutorial();
-        ready = !tutorial;
-        if (tutorial) _context.Tutorial.ResultShown();
-        familiars = _data.familiars_result.OfType<TrailFamiliar_Battle>().ToList();
         bool win = _data.Battlewin;
+        // A lost tutorial battle has no gauges to wait for and no reward; its rows are fought again.
+        TutorialRetry = tutorial && !win;
+        ready = !tutorial || TutorialRetry;
+        if (TutorialRetry) _context.Tutorial.BattleLost();
+        else if (tutorial) _context.Tutorial.ResultShown();
+        familiars = _data.familiars_result.OfType<TrailFamiliar_Battle>().ToList();
 
         var rounds = BattleEntry.ChosenRounds(_data);
         BuildBackdrop(win, rounds);
@@ -238,6 +243,7 @@ public sealed partial class RewardManager : Scene
     public void OnBtnQuit()
     {
         if (!ready) return;
+        if (TutorialRetry) { RetryTutorialBattle(); return; }
         FinishGauge();
         _context.Scenes.Load(SceneNames.Lobby);
     }
@@ -245,6 +251,7 @@ public sealed partial class RewardManager : Scene
     public void OnBtnRestart()
     {
         if (!ready) return;
+        if (TutorialRetry) { RetryTutorialBattle(); return; }
         FinishGauge();
         uint cost = EnterEnergy;
         if (!RewardRules.CanRestart(_data.Account.Energy, cost))
@@ -255,6 +262,21 @@ public sealed partial class RewardManager : Scene
         _data.RestartAutoSpeedUp();
         _data.EnterChosenStage(cost);
         _data.login_time = _context.Clock.ServerNow;
+        _context.Scenes.Load(BattleScenes.BattleSceneName);
+    }
+
+    /// <summary>What the restart button costs: nothing when it fights a lost tutorial battle again.</summary>
+    public uint RestartCost => TutorialRetry ? 0 : EnterEnergy;
+
+    /// <summary>
+    /// The tutorial battle had no entry, so its retry takes no energy and asks the server nothing;
+    /// it starts as the first attempt did, by hand.
+    /// </summary>
+    private void RetryTutorialBattle()
+    {
+        GameLog.Log("Tutorial battle retried");
+        _data.setauto(false);
+        _context.Tutorial.RetryBattle();
         _context.Scenes.Load(BattleScenes.BattleSceneName);
     }
 
