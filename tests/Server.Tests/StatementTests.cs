@@ -90,45 +90,33 @@ public sealed class StatementTests : IDisposable
     {
         using var plain = Fresh("plain");
         var expected = Run(new Db(plain, null), how, sql, args);
-        var cached = new StatementCache(Fresh("cached"));
-        try
-        {
-            var d = new Db(cached.Connection, null, cached);
-            Assert.Equal(expected, Run(d, how, sql, args));
-            Assert.Equal(Contents(plain), Contents(cached.Connection));
-            // Again on the same prepared statement: nothing of the first run is left bound or open.
-            Assert.Equal(Run(new Db(plain, null), how, sql, args), Run(d, how, sql, args));
-            Assert.Equal(Contents(plain), Contents(cached.Connection));
-        }
-        finally { cached.Dispose(); }
+        using var cached = new StatementCache(Fresh("cached"));
+        var d = new Db(cached.Connection, null, cached);
+        Assert.Equal(expected, Run(d, how, sql, args));
+        Assert.Equal(Contents(plain), Contents(cached.Connection));
+        // Again on the same prepared statement: nothing of the first run is left bound or open.
+        Assert.Equal(Run(new Db(plain, null), how, sql, args), Run(d, how, sql, args));
+        Assert.Equal(Contents(plain), Contents(cached.Connection));
     }
 
     [Fact]
     public void A_broken_constraint_throws_the_constraint_code_and_leaves_the_statement_usable()
     {
-        var cached = new StatementCache(Fresh("constraint"));
-        try
-        {
-            var d = new Db(cached.Connection, null, cached);
-            const string sql = "UPDATE t SET v=v+$d WHERE k=$k";
-            var e = Assert.Throws<SqliteException>(() => d.Exec(sql, ("$d", -5L), ("$k", "a")));
-            Assert.Equal(19, e.SqliteErrorCode);
-            Assert.Equal(2, d.Exec(sql, ("$d", 1L), ("$k", "a")));
-            Assert.Equal(3L, d.Long("SELECT SUM(v) FROM t WHERE k=$k", ("$k", "a")) - 2);
-        }
-        finally { cached.Dispose(); }
+        using var cached = new StatementCache(Fresh("constraint"));
+        var d = new Db(cached.Connection, null, cached);
+        const string sql = "UPDATE t SET v=v+$d WHERE k=$k";
+        var e = Assert.Throws<SqliteException>(() => d.Exec(sql, ("$d", -5L), ("$k", "a")));
+        Assert.Equal(19, e.SqliteErrorCode);
+        Assert.Equal(2, d.Exec(sql, ("$d", 1L), ("$k", "a")));
+        Assert.Equal(3L, d.Long("SELECT SUM(v) FROM t WHERE k=$k", ("$k", "a")) - 2);
     }
 
     [Fact]
     public void A_missing_parameter_is_refused_as_the_command_refuses_it()
     {
-        var cached = new StatementCache(Fresh("params"));
-        try
-        {
-            var d = new Db(cached.Connection, null, cached);
-            Assert.Throws<InvalidOperationException>(() => d.Exec("UPDATE t SET v=$v WHERE k=$k", ("$v", 1L)));
-            Assert.Equal(0, d.Long("SELECT COUNT(*) FROM t WHERE v IS NULL"));
-        }
-        finally { cached.Dispose(); }
+        using var cached = new StatementCache(Fresh("params"));
+        var d = new Db(cached.Connection, null, cached);
+        Assert.Throws<InvalidOperationException>(() => d.Exec("UPDATE t SET v=$v WHERE k=$k", ("$v", 1L)));
+        Assert.Equal(0, d.Long("SELECT COUNT(*) FROM t WHERE v IS NULL"));
     }
 }

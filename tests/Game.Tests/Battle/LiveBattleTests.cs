@@ -27,9 +27,7 @@ public sealed class LiveBattleTests
     public async Task A_seeded_battle_through_the_result_screen_is_verified_and_a_reload_shows_the_same_account()
     {
         await using var server = await LiveServer.StartAsync();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", "En");
+        var prefs = TestPreferences.Agreed();
         var playerDir = Path.Combine(server.Dir, "player");
         string after;
         var tables = BattleTableSet.Load(new XMLLoader(new FolderResourceSource(LiveServer.ShippedContent)),

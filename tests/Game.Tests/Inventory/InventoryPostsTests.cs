@@ -4,6 +4,7 @@ using Game.Tests.Data;
 using Game.Tests.Title;
 using Protocol;
 using InvenItemData = Protocol.InvenItemData;
+using Game.Tests.Support;
 
 namespace Game.Tests.Inventory;
 
@@ -13,9 +14,7 @@ public sealed class InventoryPostsTests
     /// <summary>A new English player in the lobby: 3000 gold, 111 x10, pieces 1..3 (30001..30003, class 1).</summary>
     internal static LiveGame NewPlayer(LiveServer server, string nick)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", "En");
+        var prefs = TestPreferences.Agreed();
         var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player-" + Guid.NewGuid().ToString("N")), prefs);
         game.RunUntil(() => game.States.GetState() == Game.App.GameState.Title);
         game.Touch();

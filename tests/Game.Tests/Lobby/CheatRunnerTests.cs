@@ -69,9 +69,7 @@ public class CheatRunnerTests
             File.WriteAllText(Path.Combine(data.FullName, "UserData.xml"), "x");
             File.WriteAllText(Path.Combine(data.FullName, "DEVURL.txt"), "x");
             File.WriteAllText(Path.Combine(data.FullName, "Notes.txt"), "kept");
-            var prefs = new MemoryPreferences();
-            prefs.SetInt("AGREEMENT", 1);
-            prefs.SetString("Nation", "En");
+            var prefs = TestPreferences.Agreed();
             var host = new Host();
             var store = TestTables.Store(preferences: prefs, saveFiles: new SaveFileSettings { PersistentDataFolder = dir.FullName });
 

@@ -89,9 +89,7 @@ public sealed class LiveTitleTests
     public async Task A_login_elsewhere_ends_the_game_with_the_duplicated_login_popup()
     {
         await using var server = await LiveServer.StartAsync();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", "En");
+        var prefs = TestPreferences.Agreed();
         using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs);
         game.RunUntil(() => game.States.GetState() == GameState.Title);
         game.Touch();
@@ -129,8 +127,7 @@ public sealed class LiveTitleTests
     public async Task A_newer_server_version_shows_the_update_popup_and_holds_the_title()
     {
         await using var server = await LiveServer.StartAsync(newestVersion: "1.2");
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
+        var prefs = TestPreferences.Agreed(nation: null);
         using var log = new LogCapture();
         // 1.2 is newer than 1.10 when read as decimal numbers.
         using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs, appVersion: "1.10");
@@ -152,8 +149,7 @@ public sealed class LiveTitleTests
         // 23:59:57 in Korea, on the last day of a month.
         var clock = new SharedClock(new DateTime(2026, 4, 30, 14, 59, 57, DateTimeKind.Utc));
         await using var server = await LiveServer.StartAsync(clock);
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
+        var prefs = TestPreferences.Agreed(nation: null);
         using var log = new LogCapture();
         using var game = new LiveGame(server.Server.BaseAddress, NewDir(server), prefs, clock);
         game.RunUntil(() => game.States.GetState() == GameState.Title);

@@ -67,9 +67,7 @@ public sealed class NicknameRuleTests
     [InlineData("Kr", "쓸 수 없는 글자: ! @ # < > _ 공백", "중복되는 닉네임 입니다.")]
     public void Field_reports_the_rule_while_typing_and_a_refusal_tells_the_true_reason(string nation, string badLetters, string taken)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", nation);
+        var prefs = TestPreferences.Agreed(nation);
         var answers = new Answers();
         using var app = new FrameFixture(prefs, TestTables.Store(preferences: prefs), answers);
         var notices = app.Frame.Messages.Notices;

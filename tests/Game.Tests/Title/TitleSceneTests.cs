@@ -76,8 +76,7 @@ public sealed class TitleSceneTests
     [Fact]
     public void New_player_chooses_a_nickname_in_the_popup()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
+        var prefs = TestPreferences.Agreed(nation: null);
         var (app, title, answers) = Start(prefs);
         using (app)
         {

@@ -3,25 +3,18 @@ using Game.App;
 using Game.Tests.Data;
 using Game.Tests.Title;
 using Game.Tutorial;
+using Game.Tests.Support;
 
 namespace Game.Tests.Tutorial;
 
 /// <summary>The tutorial in the real title and lobby on the real server: resuming at a checkpoint, skipping it.</summary>
 public sealed class LiveTutorialTests
 {
-    private static MemoryPreferences English()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", "En");
-        return prefs;
-    }
-
     [Fact]
     public async Task Skipping_on_the_first_page_is_paid_by_the_server_and_the_working_copy_follows_it()
     {
         await using var server = await LiveServer.StartAsync();
-        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), English(), tutorial: true);
+        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), TestPreferences.Agreed(), tutorial: true);
         game.ToLobby("Skipper");
         var tutorial = game.Tutorial!;
         Assert.True(tutorial.Intro.Visible && tutorial.Intro.Skip.Visible);
@@ -30,10 +23,7 @@ public sealed class LiveTutorialTests
         var user = game.Store.Account.User_ID;
         game.RunUntil(() => game.Store.Account.Tutorial == -1 && game.Store.own_familiar.All(f => f.Lv == 2));
 
-        // Stage 1-3's reward as the battle would have paid it, once: the player's 22 experience, 200 for each of the team.
-        Assert.Equal((-1L, 1L, 22L), server.Query("SELECT tutorial,level,exp FROM accounts WHERE user_id=$u", x => (x.GetInt64(0), x.GetInt64(1), x.GetInt64(2)), user));
-        Assert.Equal("1:2/110,2:2/110,3:2/110", server.Query("SELECT group_concat(idx || ':' || lv || '/' || exp, ',') FROM (SELECT * FROM familiars WHERE user_id=$u ORDER BY idx)",
-            x => x.GetString(0), user));
+        TutorialReward.AssertPaidOnce(server, user);
         Assert.Equal((1u, 22u), (game.Store.Account.Level, game.Store.Account.Exp));
         Assert.Equal("1:2/110,2:2/110,3:2/110", string.Join(",", game.Store.own_familiar.OrderBy(f => f.index).Select(f => $"{f.index}:{f.Lv}/{f.Exp}")));
         Assert.False(game.Store.IsTutorial() || tutorial.Visible);
@@ -47,7 +37,7 @@ public sealed class LiveTutorialTests
     public async Task A_restart_at_a_checkpoint_shows_its_row_as_soon_as_the_lobby_is_set_up(int checkpoint, int row)
     {
         await using var server = await LiveServer.StartAsync();
-        var prefs = English();
+        var prefs = TestPreferences.Agreed();
         var dir = Path.Combine(server.Dir, "player");
         string user;
         using (var first = new LiveGame(server.Server.BaseAddress, dir, prefs, tutorial: true))

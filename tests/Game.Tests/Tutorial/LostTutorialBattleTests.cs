@@ -2,6 +2,7 @@ using Engine.Platform;
 using Game.Battle;
 using Game.Tests.Title;
 using Game.Tutorial;
+using Game.Tests.Support;
 
 namespace Game.Tests.Tutorial;
 
@@ -12,14 +13,6 @@ namespace Game.Tests.Tutorial;
 /// </summary>
 public sealed class LostTutorialBattleTests
 {
-    private static MemoryPreferences English()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", "En");
-        return prefs;
-    }
-
     /// <summary>A seed under which the weak lines below lose (most seeds let even them win).</summary>
     private const int LosingSeed = 28;
 
@@ -67,7 +60,7 @@ public sealed class LostTutorialBattleTests
     public async Task A_lost_tutorial_battle_is_fought_again_from_the_result_screen_and_the_tutorial_ends_paid_once()
     {
         await using var server = await LiveServer.StartAsync();
-        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), English(), tutorial: true);
+        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), TestPreferences.Agreed(), tutorial: true);
         game.ToLobby("Loser");
         var tutorial = game.Tutorial!;
         // The tutorial battle draws its own seed; one is fixed here so the same lines lose the same way.
@@ -111,10 +104,7 @@ public sealed class LostTutorialBattleTests
         game.RunUntil(() => game.Host.Engine.QuitRequested, 300);
         Assert.Equal(0, game.Host.Engine.ExitCode);
 
-        // Stage 1-3's reward once: the player's 22 experience, 200 for each of the team (the tamed prisoner aside).
-        Assert.Equal((-1L, 1L, 22L), server.Query(account, x => (x.GetInt64(0), x.GetInt64(1), x.GetInt64(2)), user));
-        Assert.Equal("1:2/110,2:2/110,3:2/110", server.Query("SELECT group_concat(idx || ':' || lv || '/' || exp, ',') FROM (SELECT * FROM familiars WHERE user_id=$u AND idx <= 3 ORDER BY idx)",
-            x => x.GetString(0), user));
+        TutorialReward.AssertPaidOnce(server, user);
         Assert.Equal(-1, game.Store.Account.Tutorial);
     }
 }

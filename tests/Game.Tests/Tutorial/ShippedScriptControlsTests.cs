@@ -19,9 +19,7 @@ public sealed class ShippedScriptControlsTests
     public async Task Every_rows_path_is_a_visible_enabled_control_inside_the_canvas(string language)
     {
         await using var server = await LiveServer.StartAsync();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("AGREEMENT", 1);
-        prefs.SetString("Nation", language);
+        var prefs = TestPreferences.Agreed(language);
         using var log = new LogCapture();
         using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), prefs, tutorial: true);
         var tutorial = game.Tutorial!;
