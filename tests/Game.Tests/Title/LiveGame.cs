@@ -119,14 +119,15 @@ public sealed class LiveServer : IAsyncDisposable
 /// One start of the game in a headless engine: the shipped tables, the title and the lobby on the
 /// real transport to <paramref name="server"/>, with the player's data folder and preferences, and the
 /// game's own frame parts (message layer, sound, state stack) in an application scope of its own. With
-/// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there.
+/// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there; with
+/// <paramref name="services"/> the desktop store and ad networks are wired in as the game wires them.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
     private readonly AppScope.Entered _scope;
 
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
-        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false)
+        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false, bool services = false)
     {
         _scope = Scope.Enter();
         Preferences = prefs;
@@ -136,6 +137,7 @@ public sealed class LiveGame : IDisposable
         Scope.Set(Store);
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
+        var platform = services ? ServiceWiring.Build(Host.Engine, () => Context!, () => server) : null;
         Context = new GameContext
         {
             Store = Store,
@@ -148,7 +150,15 @@ public sealed class LiveGame : IDisposable
             AppVersion = appVersion,
             Account = Services.AccountServices(),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
+            Ads = platform?.Ads ?? (IRewardAdsManager)new UnreachableRewardAds(new SystemMessages(), Store.GetString),
+            Purchases = platform?.Purchases ?? (IIAPManager)new UninitialisedStore(),
         };
+        if (platform is not null)
+        {
+            Context.Targets.Overlay = () => platform.Clips.BackKey() || platform.Dialog.BackKey();
+            platform.Ads.Start();
+        }
+        Platform = platform;
         Host.Register(TitleScene.SceneName, () => new TitleScene(Context));
         Host.Register(MainSceneController.SceneName, () => new MainSceneController(Context));
         if (Tutorial is not null)
@@ -162,6 +172,9 @@ public sealed class LiveGame : IDisposable
     }
 
     public AppScope Scope { get; } = new();
+
+    /// <summary>The store and ad stand-ins, when the game was started with them.</summary>
+    public ServiceWiring.Services? Platform { get; }
 
     /// <summary>The tutorial layer, when the game was started with it.</summary>
     public Game.Tutorial.TutorialManager? Tutorial { get; }
