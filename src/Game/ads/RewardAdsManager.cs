@@ -21,6 +21,7 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
     private readonly IVideoAdNetwork _second;
     private readonly AdConfig _config;
     private readonly IAdRewardHost _host;
+    private readonly HashSet<IRewardedAd> _playing = new();
     private bool _started;
 
     public RewardAdsManager(IRewardedAdNetwork first, IVideoAdNetwork second, AdConfig config, IAdRewardHost host)
@@ -105,9 +106,18 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
         ad.OnAdLoaded += () => GameLog.Log("Ad " + name + " loaded");
         ad.OnAdFailedToLoad += e => GameLog.Log("Ad " + name + " failed to load: " + e);
         ad.OnAdOpening += () => GameLog.Log("Ad " + name + " opening");
-        ad.OnAdFailedToShow += e => GameLog.Log("Ad " + name + " failed to show: " + e);
+        ad.OnAdFailedToShow += e =>
+        {
+            _playing.Remove(ad);
+            GameLog.Log("Ad " + name + " failed to show: " + e);
+        };
         ad.OnUserEarnedReward += r => Grant(kind, r.Token);
-        ad.OnAdClosed += () => RequestAgain(kind);
+        // The network hands a watched clip's reward over before it reports the ad closed.
+        ad.OnAdClosed += () =>
+        {
+            _playing.Remove(ad);
+            RequestAgain(kind);
+        };
         ad.LoadAd();
         return ad;
     }
@@ -169,9 +179,16 @@ public sealed class RewardAdsManager : Game.App.IRewardAdsManager, Game.Shop.ISe
         return (ad?.IsLoaded() ?? false) || video is { isLoaded: true };
     }
 
+    public bool IsPlaying => _playing.Count > 0 || Videos.Any(v => v.IsShowing);
+
     private void Play(RewardKind kind, IRewardedAd? ad, RewardedVideoAdScene? video)
     {
-        if (ad is not null && ad.IsLoaded()) { ad.Show(); return; }
+        if (ad is not null && ad.IsLoaded())
+        {
+            _playing.Add(ad);
+            ad.Show();
+            return;
+        }
         if (video is { isLoaded: true })
         {
             video.ShowRewardedVideo();

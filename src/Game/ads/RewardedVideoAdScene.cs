@@ -13,6 +13,7 @@ public sealed class RewardedVideoAdScene
     private readonly Action<string, string> _reward;
     private readonly Action<string> _popup;
     private readonly string _userId;
+    private readonly HashSet<IRewardedVideo> _showing = new();
 
     /// <param name="reward">the reward of a placement, with the validated proof</param>
     /// <param name="popup">the system popup with a key ("STR_DISCONNECT_ADS")</param>
@@ -30,6 +31,8 @@ public sealed class RewardedVideoAdScene
     public IRewardedVideo? rewardedVideoAd { get; private set; }
     public bool isLoaded { get; private set; }
     public bool didClose { get; private set; }
+    /// <summary>One of its videos is starting or on screen; a watched one stops counting once its reward was handed over.</summary>
+    public bool IsShowing => _showing.Count > 0;
 
     /// <summary>The kind this placement's reward is for (the network's server signs it into the proof).</summary>
     public string Kind { get; init; } = "";
@@ -45,20 +48,27 @@ public sealed class RewardedVideoAdScene
             isLoaded = true;
             didClose = false;
         };
-        video.RewardedVideoAdDidFailWithError += e => GameLog.Log("RewardedVideo " + placement_id + " failed: " + e);
+        video.RewardedVideoAdDidFailWithError += e =>
+        {
+            _showing.Remove(video);
+            GameLog.Log("RewardedVideo " + placement_id + " failed: " + e);
+        };
         video.RewardedVideoAdWillLogImpression += () => GameLog.Log("RewardedVideo " + placement_id + " impression");
         video.RewardedVideoAdDidClick += () => GameLog.Log("RewardedVideo " + placement_id + " clicked");
         video.RewardedVideoAdComplete += () => GameLog.Log("RewardedVideo " + placement_id + " complete");
         video.RewardedVideoAdDidSucceed += token => _reward(placement_id, token);
         video.RewardedVideoAdDidFail += () => GameLog.Log("RewardedVideo " + placement_id + " not validated: no reward");
+        // The network answers for the reward (succeed or fail) before it reports the video closed.
         video.RewardedVideoAdDidClose += () =>
         {
             didClose = true;
+            _showing.Remove(video);
             video.Dispose();
             if (rewardedVideoAd == video) rewardedVideoAd = null;
         };
         video.RewardedVideoAdActivityDestroyed += () =>
         {
+            _showing.Remove(video);
             if (!didClose) GameLog.Log("RewardedVideo " + placement_id + " activity destroyed before close: no reward");
         };
         video.LoadAd();
@@ -68,7 +78,8 @@ public sealed class RewardedVideoAdScene
     {
         if (isLoaded && rewardedVideoAd is { } video && video.IsValid())
         {
-            video.Show();
+            _showing.Add(video);
+            if (!video.Show()) _showing.Remove(video);
             isLoaded = false;
             return;
         }

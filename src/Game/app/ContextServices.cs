@@ -66,6 +66,11 @@ public enum RewardAdKind { Prisoner, AutoSpeedUp, ShopKey, ShopCake, AttendanceD
 public interface IRewardAdsManager
 {
     bool IsReady(RewardAdKind kind);
+    /// <summary>
+    /// A clip was asked for and has not ended yet: it is starting, on screen, or closed and waiting for its
+    /// reward. It stops counting once a watched clip's reward has been handed to the game.
+    /// </summary>
+    bool IsPlaying { get; }
     void PlayPrisonerAD();
     void PlayAutoSpeedUpAD();
     void PlayShopKeyAD();
@@ -127,6 +132,7 @@ public sealed class UnreachableRewardAds(IMessages messages, Func<string, string
     public const string DisconnectKey = "STR_DISCONNECT_ADS";
 
     public bool IsReady(RewardAdKind kind) => false;
+    public bool IsPlaying => false;
     public void PlayPrisonerAD() => Refuse();
     public void PlayAutoSpeedUpAD() => Refuse();
     public void PlayShopKeyAD() => Refuse();

@@ -170,6 +170,8 @@ internal sealed class ConnectingServer : IGameServer
         if (Open is { } server) server.SendToPathWithResponseData(path, SendData, completion);
         else GameLog.Error("No server connection yet: " + path + " not sent.");
     }
+
+    public int Unanswered => Open?.Unanswered ?? 0;
 }
 
 /// <summary>

@@ -16,7 +16,8 @@ namespace Game.Lobby;
 /// <summary>
 /// The lobby ("MainScene"): waits for the player state, restores the right panel, opens panels on
 /// the buttons (one at a time, through its panel host), asks before quitting, re-logs in when the
-/// server's day changes, checks the version and offers the hidden test-mode panel.
+/// server's day changes (once no clip or post is under way), checks the version and offers the hidden
+/// test-mode panel.
 /// </summary>
 public sealed class MainSceneController : Scene, ICheatHost
 {
@@ -30,6 +31,7 @@ public sealed class MainSceneController : Scene, ICheatHost
     private CheatRunner _cheats = null!;
     private Sequence? _seq;
     private float _badgeHeld = -1;
+    private bool _newDay;
 
     public MainSceneController(GameContext context) : base(SceneName)
     {
@@ -104,7 +106,12 @@ public sealed class MainSceneController : Scene, ICheatHost
 
         Panels.Update(Engine);
 
-        if (_context.DayWatch.Check(_context.Clock.ServerNow)) ToMain();
+        if (_context.DayWatch.Check(_context.Clock.ServerNow)) _newDay = true;
+        if (_newDay && !MidFlow)
+        {
+            _newDay = false;
+            ToMain();
+        }
 
         TrackBadgePress(deltaTime);
     }
@@ -213,6 +220,12 @@ public sealed class MainSceneController : Scene, ICheatHost
         Engine.Browser.OpenUrl(AppInfo.StorePage);
         versionmiss.Close();
     }
+
+    /// <summary>
+    /// What the day change's re-login waits for: it rebuilds the lobby, which would destroy a clip on
+    /// screen before its reward, and ends the session, so the server would refuse a post still on its way.
+    /// </summary>
+    public bool MidFlow => _context.Ads.IsPlaying || _context.Server.Unanswered > 0;
 
     /// <summary>Re-login at a day change: the working copy is loaded again and the lobby rebuilt.</summary>
     public void ToMain()

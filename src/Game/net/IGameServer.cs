@@ -13,4 +13,7 @@ public interface IGameServer
 
     /// <summary>The same for one of our own paths beside the 43 endpoints (a fixed name of ours, never input).</summary>
     void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData;
+
+    /// <summary>Posts sent whose reply (or failure) has not come back yet; a post that is never answered does not count.</summary>
+    int Unanswered { get; }
 }

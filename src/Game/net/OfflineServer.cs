@@ -25,4 +25,7 @@ public sealed class OfflineServer(Func<uint>? energy = null) : IGameServer
 
     public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData =>
         GameLog.Log("Offline: " + path + " not sent");
+
+    /// <summary>Nothing it leaves unanswered ever comes back.</summary>
+    public int Unanswered => 0;
 }

@@ -18,6 +18,7 @@ public sealed class ServerHelper : IGameServer
     private readonly IMainThread _mainThread;
     private readonly Func<UserData> _account;
     private readonly INetworkReachability _reachability;
+    private int _unanswered;
 
     /// <param name="mainUrl">the base address, absolute http(s), ending in "/"</param>
     /// <param name="account">the working copy's account (User_ID and Key are read at each send)</param>
@@ -41,6 +42,8 @@ public sealed class ServerHelper : IGameServer
 
     /// <summary>The device's proof of its identifier, which Login and Regist carry; none when absent.</summary>
     public Func<string>? Proof { get; set; }
+
+    public int Unanswered => Volatile.Read(ref _unanswered);
 
     public static string ServerNameToString(ServerName name) => ServerNames.ServerNameToString(name);
 
@@ -75,6 +78,7 @@ public sealed class ServerHelper : IGameServer
         var path = ServerNameToString(serverName);
         if (path == ServerNames.ErrorPath) return;
         if (Loading is { IsOnScreen: true } mark) mark.ShowTurning();
+        Interlocked.Increment(ref _unanswered);
         _ = PostAsync(path, form, completion);
     }
 
@@ -89,6 +93,7 @@ public sealed class ServerHelper : IGameServer
             return;
         }
         if (Loading is { IsOnScreen: true } mark) mark.ShowTurning();
+        Interlocked.Increment(ref _unanswered);
         _ = PostAsync(path, form, completion);
     }
 
@@ -138,6 +143,7 @@ public sealed class ServerHelper : IGameServer
         }
         finally
         {
+            Interlocked.Decrement(ref _unanswered);
             Loading?.Hide();
         }
     }

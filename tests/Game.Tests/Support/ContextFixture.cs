@@ -63,6 +63,7 @@ public sealed class SwitchTutorial : ITutorialService
 public sealed class RecordingAds : IRewardAdsManager
 {
     public List<string> Played { get; } = new();
+    public bool IsPlaying { get; set; }
     public bool IsReady(RewardAdKind kind) => true;
     public void PlayPrisonerAD() => Played.Add("prisoner");
     public void PlayAutoSpeedUpAD() => Played.Add("auto");
@@ -102,6 +103,9 @@ public sealed class ScriptedServer : IGameServer
 
     public void SendToPathWithResponseData<T>(string path, ServerForm? SendData, Action<T> completion) where T : ServerResponseData =>
         PathPosts.Add((path, SendData));
+
+    /// <summary>The posts it leaves unanswered never come back, so only what a test sets is on its way.</summary>
+    public int Unanswered { get; set; }
 }
 
 /// <summary>
