@@ -145,12 +145,13 @@ public sealed class MemoryAdBackend : IAdBackend
 {
     public readonly List<(string Network, string Kind)> Started = new();
     public readonly List<string> Finished = new();
-    public bool Refuse;
+    public bool Refuse, RefuseStart;
     public float Seconds = 3;
 
     public Task<AdClip?> StartAsync(string network, string kind)
     {
         lock (Started) Started.Add((network, kind));
+        if (RefuseStart) return Task.FromResult<AdClip?>(null);
         return Task.FromResult<AdClip?>(new AdClip { Clip_ID = "clip-" + kind + "-" + Started.Count, Seconds = Seconds });
     }
 

@@ -182,6 +182,47 @@ public sealed class RewardAdsManagerTests
         Assert.Equal(ServerName.AutoSpeedUp, Assert.Single(_host.Posts).Name);
     }
 
+    public static TheoryData<bool, string> Endings => new()
+    {
+        { true, "watched" }, { false, "watched" }, { true, "closed early" }, { false, "closed early" },
+        { true, "abandoned" }, { false, "abandoned" }, { true, "not started" }, { false, "not started" },
+    };
+
+    /// <summary>The lobby's day change waits on this, so every way a clip ends must end it.</summary>
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_clip_plays_from_its_request_to_its_end_and_a_watched_one_until_its_reward_is_handed_over(bool firstNetwork, string ending)
+    {
+        var m = Start(firstNetwork ? AdFill.Always : AdFill.Never, AdFill.Always);
+        _backend.RefuseStart = ending == "not started";
+        Assert.False(m.IsPlaying);
+        m.PlayAutoSpeedUpAD();
+        Assert.True(m.IsPlaying); // the network is still starting it
+        Pump.Until(_main, () => _stage.Shown.Count == 1 || !m.IsPlaying, "the clip on screen or given up");
+        switch (ending)
+        {
+            case "watched":
+                _stage.Last.Tick(_stage.Last.Seconds);
+                _stage.Last.Close();
+                Assert.True(m.IsPlaying); // closed, its proof still on the way
+                Settle();
+                Assert.Equal(ServerName.AutoSpeedUp, Assert.Single(_host.Posts).Name);
+                break;
+            case "closed early":
+                _stage.Last.Tick(1);
+                _stage.Last.Close();
+                break;
+            case "abandoned":
+                _stage.Last.Abandon();
+                break;
+            default:
+                Assert.Empty(_stage.Shown);
+                break;
+        }
+        Settle();
+        Assert.False(m.IsPlaying);
+    }
+
     [Fact]
     public void Second_network_grants_only_a_reward_its_server_validated()
     {

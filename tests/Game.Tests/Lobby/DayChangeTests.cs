@@ -14,6 +14,33 @@ namespace Game.Tests.Lobby;
 /// <summary>The lobby's re-login at the server's midnight, against the real server, with a sponsor clip on screen.</summary>
 public sealed class DayChangeTests
 {
+    /// <summary>The re-login waits for a clip on screen and for a post of the old session; then it goes at the next frame, once.</summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a clip")]
+    [InlineData("a post on its way")]
+    public void The_day_change_logs_in_once_as_soon_as_nothing_is_under_way(string underWay)
+    {
+        using var f = new LobbyFixture();
+        void UnderWay(bool on)
+        {
+            if (underWay == "a clip") f.Frame.Ads.IsPlaying = on;
+            if (underWay == "a post on its way") f.Frame.Server.Unanswered = on ? 1 : 0;
+        }
+        f.Now = new DateTime(2026, 4, 30, 23, 59, 59);
+        f.Host.StepFrames(3);
+        UnderWay(true);
+        f.Now = f.Now.AddSeconds(2);
+        f.Host.Run(30f);
+        Assert.Equal(underWay == "nothing" ? 1 : 0, f.Relogins);
+
+        UnderWay(false);
+        f.Host.StepFrames(1);
+        Assert.Equal(1, f.Relogins);
+        f.Host.Run(5f);
+        Assert.Equal(1, f.Relogins);
+    }
+
     [Fact]
     public async Task A_clip_open_at_midnight_keeps_the_lobby_until_it_closes_then_its_reward_is_granted_and_the_lobby_logs_in()
     {
@@ -70,7 +97,8 @@ public sealed class DayChangeTests
         Assert.Equal((1, 2L * day1.Item_Ea), (rows, paid));
         Assert.True(game.Store.Account.attendance_taken);
         Assert.False(((DayCheckManager)game.Lobby!.dayCheckPopup).Flow.CanTake);
-        Assert.Null(SystemTextManager.GetInstance().QuitPopup is { Visible: true } ? SystemTextManager.GetInstance().QuitText?.Text : null);
+        var messages = SystemTextManager.GetInstance();
+        Assert.True(messages.QuitPopup is not { Visible: true }, "the game ended: " + messages.QuitText?.Text);
     }
 
     private static void Tap(HeadlessHost host, Node node)
