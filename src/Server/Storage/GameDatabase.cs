@@ -327,6 +327,24 @@ public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, St
         return true;
     }
 
+    /// <summary>
+    /// Rows of integer columns (a NULL reads 0): a list read without the data reader's round through
+    /// ADO.NET, for the lists every client loads.
+    /// </summary>
+    public List<T> Longs<T>(string sql, int columns, Func<ReadOnlySpan<long>, T> row, params (string, object?)[] args)
+    {
+        Span<long> values = stackalloc long[columns];
+        if (Bound(sql, args) is { } p) return p.Rows(values, row);
+        using var r = Command(sql, args).ExecuteReader();
+        var list = new List<T>();
+        while (r.Read())
+        {
+            for (var i = 0; i < columns; i++) values[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
+            list.Add(row(values));
+        }
+        return list;
+    }
+
     public List<T> List<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] args)
     {
         using var r = Command(sql, args).ExecuteReader();
