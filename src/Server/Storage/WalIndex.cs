@@ -15,12 +15,17 @@ internal sealed class WalIndex : IDisposable
     private readonly FileStream _file;
     private readonly MemoryMappedFile _map;
     private readonly MemoryMappedViewAccessor _view;
+    // Held for the index's life: reading through the accessor would take and release the view's handle each time.
+    private readonly nint _header;
 
     private WalIndex(FileStream file, MemoryMappedFile map, MemoryMappedViewAccessor view)
     {
         _file = file;
         _map = map;
         _view = view;
+        var added = false;
+        view.SafeMemoryMappedViewHandle.DangerousAddRef(ref added);
+        _header = view.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)view.PointerOffset;
     }
 
     /// <summary>The open database's WAL index; null when there is none to map (the caller then keeps no snapshot).</summary>
@@ -48,11 +53,12 @@ internal sealed class WalIndex : IDisposable
     {
         // The writer orders its header writes with a barrier; reading after one sees a whole commit's header.
         Interlocked.MemoryBarrier();
-        return (_view.ReadInt64(ChangeOffset), _view.ReadInt64(FrameOffset));
+        return (System.Runtime.InteropServices.Marshal.ReadInt64(_header, ChangeOffset), System.Runtime.InteropServices.Marshal.ReadInt64(_header, FrameOffset));
     }
 
     public void Dispose()
     {
+        _view.SafeMemoryMappedViewHandle.DangerousRelease();
         _view.Dispose();
         _map.Dispose();
         _file.Dispose();
