@@ -35,9 +35,9 @@ public static class GameServerHost
         });
         builder.Services.Configure<FormOptions>(f =>
         {
-            f.ValueCountLimit = 32;
-            f.KeyLengthLimit = 64;
-            f.ValueLengthLimit = RequestContext.MaxJsonChars;
+            f.ValueCountLimit = FormBody.MaxFields;
+            f.KeyLengthLimit = FormBody.MaxKeyLength;
+            f.ValueLengthLimit = FormBody.MaxValueLength;
             f.MultipartBodyLengthLimit = options.MaxBodyBytes;
             f.BufferBody = false;
         });

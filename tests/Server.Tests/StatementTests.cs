@@ -69,6 +69,10 @@ public sealed class StatementTests : IDisposable
         { "long", "SELECT COUNT(*) FROM t WHERE k=$k", [("$k", "a")] },
         { "row", "SELECT v,r,id FROM t WHERE k=$k ORDER BY id", [("$k", "a")] },
         { "row", "SELECT v,id FROM t WHERE k=$k", [("$k", "none")] },
+        { "rows", "SELECT id,v,r FROM t WHERE k=$k ORDER BY id", [("$k", "a")] }, // a NULL and a real among them
+        { "rows", "SELECT id,v,r FROM t WHERE v>=$v ORDER BY id DESC", [("$v", 1L)] },
+        { "rows", "SELECT id,v,r FROM t WHERE k=$k", [("$k", "none")] },
+        { "rows", "UPDATE t SET v=v+1 WHERE k=$k RETURNING id,v,r", [("$k", "a")] },
     };
 
     private static string Run(Db d, string how, string sql, (string, object?)[] args)
@@ -78,6 +82,7 @@ public sealed class StatementTests : IDisposable
             case "exec": return "changed " + d.Exec(sql, args);
             case "scalar": return Show(d.Scalar(sql, args));
             case "long": return Show(d.Long(sql, args));
+            case "rows": return string.Join(" ", d.Longs(sql, 3, x => $"{x[0]},{x[1]},{x[2]}", args)) is { Length: > 0 } rows ? rows : "no rows";
             default:
                 var row = new long[3];
                 return d.Row(sql, row, args) ? string.Join(",", row) : "no row";

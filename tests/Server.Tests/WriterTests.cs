@@ -91,9 +91,13 @@ public sealed class WriterTests : IDisposable
         Assert.Equal(1, await write!);
     }
 
-    [Fact]
-    public async Task Commits_reach_the_database_file_while_it_stays_open()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Commits_reach_the_database_file_while_it_stays_open(bool idleReader)
     {
+        // An idle pooled reader keeps its snapshot from before the writes; it must not hold the copy back.
+        if (idleReader) Assert.Equal(0, _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")));
         // The writer never checkpoints itself, so the checkpointer must, or the WAL grows without end.
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Note("c" + i, 1, refuse: false)));
         var copy = Path.Combine(_dir, "copy.db");

@@ -127,12 +127,7 @@ public static class BackendMapping
         string reply;
         try
         {
-            IFormCollection? form = null;
-            if (http.Request.HasFormContentType)
-            {
-                try { form = await http.Request.ReadFormAsync(http.RequestAborted); }
-                catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException) { }
-            }
+            var form = await FormBody.TryReadAsync(http);
             if (form is null) reply = Code(ReturnCodes.BadRequest);
             else
             {

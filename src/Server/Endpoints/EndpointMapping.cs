@@ -51,14 +51,7 @@ public static partial class EndpointMapping
     /// <summary>Letters, digits, ".", "_" and "-", and never "." or "..": a name cannot leave the folder.</summary>
     public static bool IsSafeFileName(string name) => SafeName().IsMatch(name) && name != "." && name != "..";
 
-    internal static async Task<IFormCollection?> TryReadForm(HttpContext http)
-    {
-        if (!http.Request.HasFormContentType) return null;
-        try { return await http.Request.ReadFormAsync(http.RequestAborted); }
-        catch (InvalidDataException) { return null; }
-        catch (BadHttpRequestException) { return null; }
-        catch (IOException) { return null; }
-    }
+    internal static Task<IFormCollection?> TryReadForm(HttpContext http) => FormBody.TryReadAsync(http);
 
     private static async Task Dispatch(HttpContext http, ServerName name, GameService game, Sessions sessions,
         IServerClock clock, ILogger log, Func<RequestContext, Task<ServerResponseData>>? handler = null)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Protocol;
@@ -12,7 +13,13 @@ namespace Server.Endpoints;
 /// </summary>
 public sealed class Sessions(GameDatabase db)
 {
-    private readonly ConcurrentDictionary<string, string> _current = new(StringComparer.Ordinal);
+    /// <summary>
+    /// An account's current session: its stored hash and, once known to this process, the key itself, so
+    /// the check on every request compares keys instead of hashing one.
+    /// </summary>
+    private sealed record Current(string Hash, string? Key);
+
+    private readonly ConcurrentDictionary<string, Current> _current = new(StringComparer.Ordinal);
 
     public static string NewKey() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
@@ -22,21 +29,31 @@ public sealed class Sessions(GameDatabase db)
     public int Check(string userId, string key)
     {
         if (userId.Length == 0 || key.Length == 0) return ReturnCodes.NoSession;
-        var hash = Hash(key);
         if (!_current.TryGetValue(userId, out var current))
         {
-            current = db.Read(d => SessionStore.Current(d, userId));
-            if (current is null) return ReturnCodes.NoSession;
-            _current.TryAdd(userId, current);
+            var stored = db.Read(d => SessionStore.Current(d, userId));
+            if (stored is null) return ReturnCodes.NoSession;
+            current = _current.GetOrAdd(userId, new Current(stored, null));
         }
-        if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(hash), Encoding.ASCII.GetBytes(current)))
+        if (current.Key is { } known)
+        {
+            if (Same(known, key)) return ReturnCodes.Ok;
+        }
+        else if (Same(current.Hash, Hash(key)))
+        {
+            // Unless a login replaced it meanwhile, the key is now known: later checks skip the hash.
+            _current.TryUpdate(userId, current with { Key = key }, current);
             return ReturnCodes.Ok;
-        return db.Read(d => SessionStore.WasReplaced(d, userId, hash)) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
+        }
+        return db.Read(d => SessionStore.WasReplaced(d, userId, Hash(key))) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
     }
+
+    private static bool Same(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
     /// <summary>Inside the login transaction: ends the old session and records the new key's hash.</summary>
     public static void Replace(Db d, string userId, string key, DateTime utc) => SessionStore.Replace(d, userId, Hash(key), utc);
 
     /// <summary>After the login commits (still under the write lock).</summary>
-    public void Remember(string userId, string key) => _current[userId] = Hash(key);
+    public void Remember(string userId, string key) => _current[userId] = new Current(Hash(key), key);
 }

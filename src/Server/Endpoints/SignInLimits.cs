@@ -66,12 +66,15 @@ public static class SignInLimits
         });
     }
 
-    /// <summary>Reads a sign-in request's form ahead of the limiter (the handler gets the same parsed form) to find its identifier.</summary>
-    public static void UseSignInLimits(this WebApplication app)
+    /// <summary>
+    /// Only the sign-in paths pass the limiter (every other request would pay for its partition lookups),
+    /// after their form is read ahead of it (the handler gets the same parsed form) to find the identifier.
+    /// </summary>
+    public static void UseSignInLimits(this WebApplication app) => app.UseWhen(IsSignInPath, signIn =>
     {
-        app.Use(async (http, next) =>
+        signIn.Use(async (http, next) =>
         {
-            if (IsSignInPath(http) && await EndpointMapping.TryReadForm(http) is { } form)
+            if (await EndpointMapping.TryReadForm(http) is { } form)
             {
                 var id = One(form, "User_ID") ?? One(form, "Nickname")?.ToLowerInvariant();
                 if (id is { Length: > 0 and <= 128 })
@@ -79,8 +82,8 @@ public static class SignInLimits
             }
             await next(http);
         });
-        app.UseRateLimiter();
-    }
+        signIn.UseRateLimiter();
+    });
 
     private static TokenBucketRateLimiterOptions Bucket(int burst, int perSecond, int queue) => new()
     {

@@ -29,9 +29,13 @@ internal sealed class Checkpointer : IDisposable
     private volatile bool _tailDue;
     private int _pending;
 
-    public Checkpointer(string connectionString, string synchronous, WriterStats stats)
+    private readonly Action _beforeRound;
+
+    /// <param name="beforeRound">Runs before each background round: the idle readers end their old snapshots, which would hold it back.</param>
+    public Checkpointer(string connectionString, string synchronous, WriterStats stats, Action beforeRound)
     {
         _stats = stats;
+        _beforeRound = beforeRound;
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
         // A checkpoint syncs the WAL before it copies and the database after, as the writer's setting asks.
@@ -81,6 +85,7 @@ internal sealed class Checkpointer : IDisposable
             {
                 try
                 {
+                    _beforeRound();
                     var t0 = Stopwatch.GetTimestamp();
                     using var cmd = _connection.CreateCommand();
                     cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";

@@ -9,12 +9,12 @@ public readonly record struct PrisonerRow(long Pos, long NowLike, long MaxLike);
 public static class FamiliarStore
 {
     public static List<Familiar_Response> All(Db d, string userId) =>
-        d.List("SELECT idx,familiar_id,lv,exp,neck,bracelet,earring,locked FROM familiars WHERE user_id=$u ORDER BY idx",
+        d.Longs("SELECT idx,familiar_id,lv,exp,neck,bracelet,earring,locked FROM familiars WHERE user_id=$u ORDER BY idx", 8,
             x => new Familiar_Response
             {
-                idx = (uint)x.GetInt64(0), familiar_id = (uint)x.GetInt64(1), lv = (byte)x.GetInt64(2), exp = (uint)x.GetInt64(3),
-                neckindex = (uint)x.GetInt64(4), braceletindex = (uint)x.GetInt64(5), earringindex = (uint)x.GetInt64(6),
-                islocked = x.GetInt64(7) != 0,
+                idx = (uint)x[0], familiar_id = (uint)x[1], lv = (byte)x[2], exp = (uint)x[3],
+                neckindex = (uint)x[4], braceletindex = (uint)x[5], earringindex = (uint)x[6],
+                islocked = x[7] != 0,
             }, ("$u", userId));
 
     public static HashSet<uint> Indexes(Db d, string userId) =>
@@ -72,10 +72,10 @@ public static class FamiliarStore
             ("$u", userId), ("$p", (long)piece));
 
     public static List<Prisoner_Response> Prisoners(Db d, string userId) =>
-        d.List("SELECT familiar_id,isget,now_like,max_like FROM prisoners WHERE user_id=$u ORDER BY pos",
+        d.Longs("SELECT familiar_id,isget,now_like,max_like FROM prisoners WHERE user_id=$u ORDER BY pos", 4,
             x => new Prisoner_Response
             {
-                familiar_id = (uint)x.GetInt64(0), isget = x.GetInt64(1) != 0, now_like = (uint)x.GetInt64(2), max_like = (uint)x.GetInt64(3),
+                familiar_id = (uint)x[0], isget = x[1] != 0, now_like = (uint)x[2], max_like = (uint)x[3],
             }, ("$u", userId));
 
     public static PrisonerRow? UntamedPrisoner(Db d, string userId, uint familiarId)

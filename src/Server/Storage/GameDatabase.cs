@@ -21,7 +21,6 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
-    private readonly string _readConnection;
     private readonly SqliteConnection _writer;
     private readonly StatementCache _writerStatements;
     private const int MaxBatch = 1024;
@@ -29,7 +28,7 @@ public sealed class GameDatabase : IDisposable
     // waited on synchronously would hop through the thread pool first.
     private readonly System.Collections.Concurrent.BlockingCollection<IWriteJob> _queue = new(new System.Collections.Concurrent.ConcurrentQueue<IWriteJob>());
     private readonly Thread _writerThread;
-    private readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Connection, StatementCache Statements)> _readers = new();
+    private readonly ReadPool _reads;
     private readonly Checkpointer _checkpointer;
     private readonly WalSync? _sync;
     /// <summary>Batches the writer has started to commit: a reader may see every one of them.</summary>
@@ -78,9 +77,9 @@ public sealed class GameDatabase : IDisposable
         _writerStatements = new StatementCache(_writer);
         builder.Mode = SqliteOpenMode.ReadOnly;
         // Our own pool below keeps each reader's prepared statements.
-        _readConnection = builder.ToString();
+        _reads = new ReadPool(builder.ToString(), filePath);
         builder.Mode = SqliteOpenMode.ReadWrite;
-        _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats);
+        _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats, _reads.EndStale);
         if (fullSync) _sync = new WalSync(filePath + "-wal", Stats, beforeSync);
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
         _writerThread.Start();
@@ -221,20 +220,12 @@ public sealed class GameDatabase : IDisposable
     public T Read<T>(Func<Db, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_readers.TryTake(out var reader))
-        {
-            var c = new SqliteConnection(_readConnection);
-            c.Open();
-            reader = (c, new StatementCache(c));
-        }
         try
         {
-            return work(new Db(reader.Connection, null, reader.Statements));
+            return _reads.Read(work);
         }
         finally
         {
-            if (_disposed) reader.Statements.Dispose();
-            else _readers.Add(reader);
             // Taken after the read: every commit it could see was counted before it could be seen.
             if (_sync is not null) _seen.Value = Math.Max(_seen.Value, Volatile.Read(ref _batches));
         }
@@ -268,11 +259,12 @@ public sealed class GameDatabase : IDisposable
         _queue.CompleteAdding();
         _writerThread.Join();
         _sync?.Dispose();
+        // Readers first: a snapshot they keep would hold back the last checkpoint.
+        _reads.Dispose();
         _checkpointer.Dispose();
         _writerStatements.Dispose();
         _queue.Dispose();
         _seen.Dispose();
-        while (_readers.TryTake(out var r)) r.Statements.Dispose();
     }
 }
 
@@ -325,6 +317,24 @@ public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, St
         if (!r.Read()) return false;
         for (var i = 0; i < columns.Length; i++) columns[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
         return true;
+    }
+
+    /// <summary>
+    /// Rows of integer columns (a NULL reads 0): a list read without the data reader's round through
+    /// ADO.NET, for the lists every client loads.
+    /// </summary>
+    public List<T> Longs<T>(string sql, int columns, Func<ReadOnlySpan<long>, T> row, params (string, object?)[] args)
+    {
+        Span<long> values = stackalloc long[columns];
+        if (Bound(sql, args) is { } p) return p.Rows(values, row);
+        using var r = Command(sql, args).ExecuteReader();
+        var list = new List<T>();
+        while (r.Read())
+        {
+            for (var i = 0; i < columns; i++) values[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
+            list.Add(row(values));
+        }
+        return list;
     }
 
     public List<T> List<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] args)

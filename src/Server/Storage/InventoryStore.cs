@@ -10,15 +10,15 @@ public readonly record struct Piece(uint Kind, bool Worn);
 public static class InventoryStore
 {
     public static List<Item_Response> Items(Db d, string userId) =>
-        d.List("SELECT item_id,amount FROM items WHERE user_id=$u ORDER BY item_id",
-            x => new Item_Response { id = (uint)x.GetInt64(0), amount = (uint)x.GetInt64(1) }, ("$u", userId));
+        d.Longs("SELECT item_id,amount FROM items WHERE user_id=$u ORDER BY item_id", 2,
+            x => new Item_Response { id = (uint)x[0], amount = (uint)x[1] }, ("$u", userId));
 
     public static List<Equipment_Response> Equipments(Db d, string userId) =>
-        d.List("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u ORDER BY idx",
+        d.Longs("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u ORDER BY idx", 6,
             x => new Equipment_Response
             {
-                idx = (uint)x.GetInt64(0), id = (uint)x.GetInt64(1), level = (uint)x.GetInt64(2), exp = (uint)x.GetInt64(3),
-                isequipped = x.GetInt64(4) != 0, islocked = x.GetInt64(5) != 0,
+                idx = (uint)x[0], id = (uint)x[1], level = (uint)x[2], exp = (uint)x[3],
+                isequipped = x[4] != 0, islocked = x[5] != 0,
             }, ("$u", userId));
 
     /// <summary>Every piece of the account; worn when its flag says so or any familiar's slot names it.</summary>
@@ -30,9 +30,9 @@ public static class InventoryStore
             while (x.Read())
                 for (var i = 0; i < 3; i++)
                     if (x.GetInt64(i) != 0) inSlots.Add(x.GetInt64(i));
-        return d.List("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u",
-            x => new OwnedPiece((uint)x.GetInt64(0), (uint)x.GetInt64(1), (uint)x.GetInt64(2), (uint)x.GetInt64(3),
-                x.GetInt64(4) != 0 || inSlots.Contains(x.GetInt64(0)), x.GetInt64(5) != 0), ("$u", userId))
+        return d.Longs("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u", 6,
+            x => new OwnedPiece((uint)x[0], (uint)x[1], (uint)x[2], (uint)x[3],
+                x[4] != 0 || inSlots.Contains(x[0]), x[5] != 0), ("$u", userId))
             .ToDictionary(p => p.Index);
     }
 

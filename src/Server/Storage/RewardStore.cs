@@ -27,7 +27,7 @@ public static class RewardStore
     }
 
     public static List<EventEnter> Entries(Db d, string userId, long day) =>
-        d.List("SELECT event_id,amount,adsreward FROM event_entries WHERE user_id=$u AND day=$d ORDER BY event_id",
-            x => new EventEnter { event_id = (int)x.GetInt64(0), amount = (int)x.GetInt64(1), adsreward = (int)x.GetInt64(2) },
+        d.Longs("SELECT event_id,amount,adsreward FROM event_entries WHERE user_id=$u AND day=$d ORDER BY event_id", 3,
+            x => new EventEnter { event_id = (int)x[0], amount = (int)x[1], adsreward = (int)x[2] },
             ("$u", userId), ("$d", day));
 }

@@ -174,6 +174,27 @@ internal sealed class Prepared : IDisposable
         finally { Reset(); }
     }
 
+    /// <summary>Every row's first columns as integers (NULL reads 0), each made into a value by <paramref name="row"/>.</summary>
+    public List<T> Rows<T>(Span<long> columns, Func<ReadOnlySpan<long>, T> row)
+    {
+        try
+        {
+            var list = new List<T>();
+            // Only the first step waits out a busy database: a retry resets the statement, which after a row would repeat rows.
+            for (var rc = Step(); ; rc = raw.sqlite3_step(_stmt))
+            {
+                if (rc != raw.SQLITE_ROW)
+                {
+                    if (rc != raw.SQLITE_DONE) throw Error(_db, rc);
+                    return list;
+                }
+                for (var i = 0; i < columns.Length; i++) columns[i] = raw.sqlite3_column_int64(_stmt, i);
+                list.Add(row(columns));
+            }
+        }
+        finally { Reset(); }
+    }
+
     private object? Column(int i) => raw.sqlite3_column_type(_stmt, i) switch
     {
         raw.SQLITE_INTEGER => raw.sqlite3_column_int64(_stmt, i),

@@ -6,8 +6,8 @@ namespace Server.Storage;
 public static class TradeStore
 {
     public static List<Trade_History> History(Db d, string userId) =>
-        d.List("SELECT trade_id,amount FROM trades WHERE user_id=$u ORDER BY trade_id",
-            x => new Trade_History { trade_id = (uint)x.GetInt64(0), amount = (uint)x.GetInt64(1) }, ("$u", userId));
+        d.Longs("SELECT trade_id,amount FROM trades WHERE user_id=$u ORDER BY trade_id", 2,
+            x => new Trade_History { trade_id = (uint)x[0], amount = (uint)x[1] }, ("$u", userId));
 
     /// <summary>How many times the account has done this trade.</summary>
     public static uint Done(Db d, string userId, int tradeId) =>

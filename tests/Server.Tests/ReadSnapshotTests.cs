@@ -1,0 +1,79 @@
+using Microsoft.Data.Sqlite;
+using Server.Storage;
+
+namespace Server.Tests;
+
+/// <summary>
+/// Pooled readers keep their snapshot between reads while nothing is committed: a read must still see
+/// every commit that returned before it, the server's own and those made to the file from outside.
+/// </summary>
+public sealed class ReadSnapshotTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvsnap-" + Guid.NewGuid().ToString("N"));
+    private readonly GameDatabase _db;
+
+    public ReadSnapshotTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
+    }
+
+    public void Dispose()
+    {
+        _db.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private long Count() => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")) ?? -1;
+
+    private const string Insert = "INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES('u','gold',1,0,'test',0)";
+
+    private void Outside(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={_db.FilePath};Pooling=False");
+        c.Open();
+        GameDatabase.Exec(c, sql);
+    }
+
+    [Fact]
+    public async Task A_read_sees_every_commit_that_returned_before_it()
+    {
+        Assert.Equal(0, Count());
+        Assert.Equal(0, Count()); // the same pooled reader, its snapshot kept
+        await _db.WriteAsync(d => d.Exec(Insert));
+        Assert.Equal(1, Count());
+        Outside(Insert);
+        Assert.Equal(2, Count());
+        Outside("PRAGMA wal_checkpoint(TRUNCATE)"); // a checkpoint changes no data: the count stays
+        Assert.Equal(2, Count());
+        await _db.WriteAsync(d => d.Exec(Insert));
+        Assert.Equal(3, Count());
+    }
+
+    [Fact]
+    public async Task Readers_on_many_threads_never_see_an_answered_write_missing()
+    {
+        for (var i = 1; i <= 200; i++)
+        {
+            await _db.WriteAsync(d => d.Exec(Insert));
+            var seen = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(Count)));
+            Assert.All(seen, n => Assert.Equal(i, n));
+        }
+    }
+
+    [Fact]
+    public async Task The_WAL_index_marks_every_commit_from_any_connection_and_nothing_else()
+    {
+        using var index = WalIndex.TryOpen(_db.FilePath);
+        Assert.NotNull(index);
+        var before = index.Mark();
+        Count();
+        Outside("PRAGMA wal_checkpoint(PASSIVE)");
+        Assert.Equal(before, index.Mark());
+        await _db.WriteAsync(d => d.Exec(Insert));
+        var afterOurs = index.Mark();
+        Assert.NotEqual(before, afterOurs);
+        Outside(Insert);
+        Assert.NotEqual(afterOurs, index.Mark());
+    }
+}
