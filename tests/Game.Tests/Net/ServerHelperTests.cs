@@ -37,7 +37,9 @@ public class ServerHelperTests
         Assert.Empty(replies);                   // never inside the sending call
         await _frames.WaitForPending();
         Assert.Empty(replies);                   // the reply has arrived, but the frame has not run
+        Assert.Equal(1, helper.Unanswered);      // still on its way to the game
         _frames.RunFrame();
+        Assert.Equal(0, helper.Unanswered);
         var reply = Assert.Single(replies);
         Assert.Empty(reply.json);
         Assert.False(_mark.Turning);
@@ -64,6 +66,7 @@ public class ServerHelperTests
         await _frames.WaitForPending();
         _frames.RunFrame();
         Assert.False(called, why);
+        Assert.Equal(0, helper.Unanswered); // a failure is an answer too: nothing waits on it any longer
         Assert.Empty(_fatal.Keys);
         Assert.False(_mark.Turning);
         Assert.Contains(log.Lines, l => l.StartsWith(" - ServerError - \nOn ServerName : getallitems\n", StringComparison.Ordinal));
@@ -80,6 +83,7 @@ public class ServerHelperTests
         await _frames.WaitForPending();
         _frames.RunFrame();
         Assert.False(called);
+        Assert.Equal(0, helper.Unanswered);
         Assert.Equal(new[] { TransportMessages.DuplicatedLogin }, _fatal.Keys);
     }
 
