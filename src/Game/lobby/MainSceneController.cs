@@ -225,7 +225,7 @@ public sealed class MainSceneController : Scene, ICheatHost
     /// What the day change's re-login waits for: it rebuilds the lobby, which would destroy a clip on
     /// screen before its reward, and ends the session, so the server would refuse a post still on its way.
     /// </summary>
-    public bool MidFlow => _context.Ads.IsPlaying || _context.Server.Unanswered > 0;
+    private bool MidFlow => _context.Ads.IsPlaying || _context.Server.Unanswered > 0;
 
     /// <summary>Re-login at a day change: the working copy is loaded again and the lobby rebuilt.</summary>
     public void ToMain()
