@@ -62,6 +62,10 @@ public static class FrameWiring
         Sound = new SystemSound(),
         Scenes = new EngineScenes(engine),
         Preferences = engine.Preferences,
+        Browser = engine.Browser,
+        Pictures = new EnginePictures(engine.Resources),
+        Input = new EngineInput(engine.Input),
+        FrameRate = new EngineFrameRate(engine),
     };
 
     /// <summary>The one context of the running game, built with the first screen.</summary>
@@ -83,6 +87,10 @@ public static class FrameWiring
             Sound = new SystemSound(),
             Scenes = new EngineScenes(engine),
             Preferences = engine.Preferences,
+            Browser = engine.Browser,
+            Pictures = new EnginePictures(engine.Resources),
+            Input = new EngineInput(engine.Input),
+            FrameRate = new EngineFrameRate(engine),
             TestMode = GameOptions.TestCommands,
             ServerTestCommand = (command, done) => _ = Task.Run(async () =>
             {

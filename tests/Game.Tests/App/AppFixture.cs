@@ -36,6 +36,7 @@ public sealed class AppFixture : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new AnySound());
+        SystemTextManager.Install(new EngineMessageLayer(Host.Engine));
         Context = new GameContext
         {
             StoreSource = DataManager.GetInstance,
@@ -45,6 +46,10 @@ public sealed class AppFixture : IDisposable
             Sound = new SystemSound(),
             Scenes = new EngineScenes(Host.Engine),
             Preferences = Preferences,
+            Browser = Browser,
+            Pictures = new EnginePictures(Host.Engine.Resources),
+            Input = new EngineInput(Host.Engine.Input),
+            FrameRate = new EngineFrameRate(Host.Engine),
             Tutorial = TutorialSwitch,
             Account = account ?? new NoAccountServices(),
         };

@@ -33,6 +33,12 @@ public sealed class RecordingSound : ISoundPlayer
     public List<string> Effects { get; } = new();
     public void PlayBGM(string name) => Music.Add(name);
     public void PlayFx(string name) => Effects.Add(name);
+    public float MasterVolume { get; private set; } = 1f;
+    public float MusicVolume { get; private set; } = 1f;
+    public float EffectsVolume { get; private set; } = 1f;
+    public void ChangeMasterVolume(float vol) => MasterVolume = vol;
+    public void ChangeBGMVolume(float vol) => MusicVolume = vol;
+    public void ChangeFXVolume(float vol) => EffectsVolume = vol;
 }
 
 /// <summary>Scene loads recorded; with an engine given they also happen.</summary>
@@ -105,7 +111,8 @@ public sealed class ScriptedServer : IGameServer
 }
 
 /// <summary>
-/// A context over a fixture store with a stack of its own and recording stand-ins; the store's clock
+/// A context over a fixture store with a stack of its own and recording stand-ins (with an engine given,
+/// its scene loads, browser, pictures, input and frame rate are the engine's); the store's clock
 /// is a hand clock set in server time (<see cref="Now"/>), and its posts go to <see cref="Server"/>.
 /// </summary>
 public sealed class ContextFixture
@@ -131,6 +138,10 @@ public sealed class ContextFixture
             Sound = Sound,
             Scenes = Scenes,
             Preferences = preferences ?? new MemoryPreferences(),
+            Browser = engine?.Browser ?? new NoBrowser(),
+            Pictures = engine is null ? new UnknownPictures() : new EnginePictures(engine.Resources),
+            Input = engine is null ? new NoInput() : new EngineInput(engine.Input),
+            FrameRate = engine is null ? new UnappliedFrameRate() : new EngineFrameRate(engine),
             Tutorial = Tutorial,
             Ads = Ads,
             Account = account ?? new NoAccountServices(),

@@ -134,6 +134,7 @@ public sealed class LiveGame : IDisposable
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
         Scope.Set(Store);
+        SystemTextManager.Install(new EngineMessageLayer(Host.Engine));
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         Context = new GameContext
@@ -145,6 +146,10 @@ public sealed class LiveGame : IDisposable
             Sound = new SystemSound(),
             Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
+            Browser = Browser,
+            Pictures = new EnginePictures(Host.Engine.Resources),
+            Input = new EngineInput(Host.Engine.Input),
+            FrameRate = new EngineFrameRate(Host.Engine),
             AppVersion = appVersion,
             Account = Services.AccountServices(),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
