@@ -193,6 +193,13 @@ public sealed class UninitialisedStore : IIAPManager
 /// <summary>The process's message layer.</summary>
 public sealed class SystemMessages : IMessages
 {
+    /// <summary>The running game's messages, their layer installed on <paramref name="engine"/> unless the game has one.</summary>
+    public static SystemMessages On(EngineCore engine)
+    {
+        if (SystemTextManager.Peek() is null) SystemTextManager.Install(new EngineMessageLayer(engine));
+        return new SystemMessages();
+    }
+
     public void Notice(string text) => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero);
     public void Popup(string text) => SystemTextManager.GetInstance().SystemPopupCall(text);
     public void Fatal(string text) => SystemTextManager.GetInstance().SystemQuitCall(text);

@@ -80,7 +80,7 @@ public sealed class GameContext
         Store = store,
         Server = new OfflineServer(() => store.Account.Energy),
         States = new GameStateController(),
-        Messages = new SystemMessages(),
+        Messages = SystemMessages.On(engine),
         Sound = new SystemSound(),
         Scenes = new EngineScenes(engine),
         Preferences = engine.Preferences,

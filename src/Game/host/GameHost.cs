@@ -90,7 +90,6 @@ public static class GameHost
             new FolderResourceSource(FolderResourceSource.FindContentFolder(AppContext.BaseDirectory, "Data") ?? Path.Combine(AppContext.BaseDirectory, "content")),
             prefs,
             new SaveFileSettings { PersistentDataFolder = folders.DataFolder }));
-        SystemTextManager.Install(new EngineMessageLayer(core));
         foreach (var g in PictureGenerators) core.Resources.AddGenerator(g);
         foreach (var g in SoundGenerators) core.Sounds.AddGenerator(g);
         SceneRegistry.RegisterAll(core);

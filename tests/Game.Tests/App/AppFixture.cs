@@ -36,13 +36,12 @@ public sealed class AppFixture : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new AnySound());
-        SystemTextManager.Install(new EngineMessageLayer(Host.Engine));
         Context = new GameContext
         {
             StoreSource = DataManager.GetInstance,
             Server = new ScriptedServer(),
             States = States,
-            Messages = new SystemMessages(),
+            Messages = SystemMessages.On(Host.Engine),
             Sound = new SystemSound(),
             Scenes = new EngineScenes(Host.Engine),
             Preferences = Preferences,

@@ -134,7 +134,6 @@ public sealed class LiveGame : IDisposable
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
         Scope.Set(Store);
-        SystemTextManager.Install(new EngineMessageLayer(Host.Engine));
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         Context = new GameContext
@@ -142,7 +141,7 @@ public sealed class LiveGame : IDisposable
             Store = Store,
             Server = Services.Server,
             States = GameStateController.getInstance(),
-            Messages = new SystemMessages(),
+            Messages = SystemMessages.On(Host.Engine),
             Sound = new SystemSound(),
             Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
