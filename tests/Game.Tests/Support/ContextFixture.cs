@@ -178,3 +178,26 @@ public sealed class ContextFixture
     public IReadOnlyList<GameState> Stack => States.statestack;
     public GameState? Current => Stack.Count == 0 ? null : Stack[^1];
 }
+
+/// <summary>Pictures by script: the sizes given are there, nothing else is.</summary>
+public sealed class ScriptedPictures(params (string Path, int Width, int Height)[] pictures) : IPictureCatalog
+{
+    public bool Exists(string path) => pictures.Any(p => p.Path == path);
+    public System.Numerics.Vector2? NaturalSize(string path) =>
+        pictures.FirstOrDefault(p => p.Path == path) is { Path: not null } p ? new System.Numerics.Vector2(p.Width, p.Height) : null;
+}
+
+/// <summary>The pointer and keys set by hand; a press and key presses last for one frame (<see cref="NextFrame"/>).</summary>
+public sealed class ScriptedInput : IScreenInput
+{
+    private readonly HashSet<Microsoft.Xna.Framework.Input.Keys> _pressed = new();
+    public System.Numerics.Vector2 PointerPosition { get; set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool IsPointerDown { get; private set; }
+    public bool WasKeyPressed(Microsoft.Xna.Framework.Input.Keys key) => _pressed.Contains(key);
+
+    public void Press(System.Numerics.Vector2 at) => (PointerPosition, PointerPressedThisFrame, IsPointerDown) = (at, true, true);
+    public void Release() => IsPointerDown = false;
+    public void Key(Microsoft.Xna.Framework.Input.Keys key) => _pressed.Add(key);
+    public void NextFrame() { PointerPressedThisFrame = false; _pressed.Clear(); }
+}
