@@ -4,18 +4,14 @@ using Server.Storage;
 namespace Server.Tests;
 
 /// <summary>The one grant path on a real database file: whole bundles or nothing, never below zero, all in the ledger.</summary>
-public sealed class GrantTests : IDisposable
+public sealed class GrantTests : DatabaseTest
 {
     private const string User = "grantee";
     private static readonly DateTime At = new(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvgrant-" + Guid.NewGuid().ToString("N"));
-    private readonly GameDatabase _db;
 
     public GrantTests()
     {
-        Directory.CreateDirectory(_dir);
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
-        _db.WriteAsync(d =>
+        Db.WriteAsync(d =>
         {
             AccountStore.Insert(d, User, "Grantee", "grantee", 1, At, new ClearStageData(), new ClearStageData(), new FamiliarSetData());
             Grants.Apply(d, User, new Bundle().Gold(100).Item(119, 5).Equipment(30001).Familiar(10008), LedgerReason.Starter, At);
@@ -24,14 +20,8 @@ public sealed class GrantTests : IDisposable
         }).Wait();
     }
 
-    public void Dispose()
-    {
-        _db.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     /// <summary>Gold, item 119, pieces of 30001 and 30002, familiars of 10008 and ledger rows.</summary>
-    private (long Gold, long Bread, long Pieces1, long Pieces2, long Familiars, long Ledger) State() => _db.Read(d => (
+    private (long Gold, long Bread, long Pieces1, long Pieces2, long Familiars, long Ledger) State() => Db.Read(d => (
         Ledger.Balance(d, User, Asset.Gold), Ledger.Balance(d, User, Asset.Item(119)),
         InventoryStore.CountPieces(d, User, 30001), InventoryStore.CountPieces(d, User, 30002),
         FamiliarStore.Count(d, User, 10008), d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", ("$u", User)) ?? 0));
@@ -54,7 +44,7 @@ public sealed class GrantTests : IDisposable
     public async Task A_bundle_applies_whole_or_not_at_all(string name, Func<Bundle> bundle, bool applies, (long, long, long, long, long) after)
     {
         var before = State();
-        var task = _db.WriteAsync(d => Grants.Apply(d, User, bundle(), LedgerReason.StageReward, At));
+        var task = Db.WriteAsync(d => Grants.Apply(d, User, bundle(), LedgerReason.StageReward, At));
         if (applies) await task;
         else await Assert.ThrowsAnyAsync<Exception>(() => task);
         var s = State();
@@ -65,17 +55,17 @@ public sealed class GrantTests : IDisposable
     [Fact]
     public async Task Every_change_is_in_the_ledger_with_its_reason_and_balance()
     {
-        var done = await _db.WriteAsync(d => Grants.Apply(d, User,
+        var done = await Db.WriteAsync(d => Grants.Apply(d, User,
             new Bundle().Gold(-30).Equipment(30002).Equipment(30002), LedgerReason.StageReward, At));
         Assert.Equal([2u, 3u], done.EquipmentIndexes);
         Assert.Equal(70u, done.Balance(Asset.Gold));
-        var rows = _db.Read(d => d.List("SELECT asset,delta,balance FROM ledger WHERE user_id=$u AND reason=$r ORDER BY id",
+        var rows = Db.Read(d => d.List("SELECT asset,delta,balance FROM ledger WHERE user_id=$u AND reason=$r ORDER BY id",
             x => $"{x.GetString(0)} {x.GetInt64(1):+0;-0} ={x.GetInt64(2)}", ("$u", User), ("$r", LedgerReason.StageReward.Text)));
         Assert.Equal(["gold -30 =70", "equipment:30002 +1 =1", "equipment:30002 +1 =2"], rows);
 
-        await _db.WriteAsync(d => Grants.Apply(d, User, new Bundle().TakeEquipment(2), LedgerReason.StageReward, At));
+        await Db.WriteAsync(d => Grants.Apply(d, User, new Bundle().TakeEquipment(2), LedgerReason.StageReward, At));
         Assert.Equal(1, State().Pieces2);
-        Assert.Equal("equipment:30002 -1 =1", _db.Read(d => d.List("SELECT asset,delta,balance FROM ledger ORDER BY id DESC LIMIT 1",
+        Assert.Equal("equipment:30002 -1 =1", Db.Read(d => d.List("SELECT asset,delta,balance FROM ledger ORDER BY id DESC LIMIT 1",
             x => $"{x.GetString(0)} {x.GetInt64(1):+0;-0} ={x.GetInt64(2)}")).Single());
     }
 }

@@ -7,30 +7,15 @@ namespace Server.Tests;
 /// Pooled readers keep their snapshot between reads while nothing is committed: a read must still see
 /// every commit that returned before it, the server's own and those made to the file from outside.
 /// </summary>
-public sealed class ReadSnapshotTests : IDisposable
+public sealed class ReadSnapshotTests : DatabaseTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvsnap-" + Guid.NewGuid().ToString("N"));
-    private readonly GameDatabase _db;
-
-    public ReadSnapshotTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
-    }
-
-    public void Dispose()
-    {
-        _db.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private long Count() => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")) ?? -1;
+    private long Count() => Db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")) ?? -1;
 
     private const string Insert = "INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES('u','gold',1,0,'test',0)";
 
     private void Outside(string sql)
     {
-        using var c = new SqliteConnection($"Data Source={_db.FilePath};Pooling=False");
+        using var c = new SqliteConnection($"Data Source={Db.FilePath};Pooling=False");
         c.Open();
         GameDatabase.Exec(c, sql);
     }
@@ -40,13 +25,13 @@ public sealed class ReadSnapshotTests : IDisposable
     {
         Assert.Equal(0, Count());
         Assert.Equal(0, Count()); // the same pooled reader, its snapshot kept
-        await _db.WriteAsync(d => d.Exec(Insert));
+        await Db.WriteAsync(d => d.Exec(Insert));
         Assert.Equal(1, Count());
         Outside(Insert);
         Assert.Equal(2, Count());
         Outside("PRAGMA wal_checkpoint(TRUNCATE)"); // a checkpoint changes no data: the count stays
         Assert.Equal(2, Count());
-        await _db.WriteAsync(d => d.Exec(Insert));
+        await Db.WriteAsync(d => d.Exec(Insert));
         Assert.Equal(3, Count());
     }
 
@@ -55,7 +40,7 @@ public sealed class ReadSnapshotTests : IDisposable
     {
         for (var i = 1; i <= 200; i++)
         {
-            await _db.WriteAsync(d => d.Exec(Insert));
+            await Db.WriteAsync(d => d.Exec(Insert));
             var seen = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(Count)));
             Assert.All(seen, n => Assert.Equal(i, n));
         }
@@ -64,13 +49,13 @@ public sealed class ReadSnapshotTests : IDisposable
     [Fact]
     public async Task The_WAL_index_marks_every_commit_from_any_connection_and_nothing_else()
     {
-        using var index = WalIndex.TryOpen(_db.FilePath);
+        using var index = WalIndex.TryOpen(Db.FilePath);
         Assert.NotNull(index);
         var before = index.Mark();
         Count();
         Outside("PRAGMA wal_checkpoint(PASSIVE)");
         Assert.Equal(before, index.Mark());
-        await _db.WriteAsync(d => d.Exec(Insert));
+        await Db.WriteAsync(d => d.Exec(Insert));
         var afterOurs = index.Mark();
         Assert.NotEqual(before, afterOurs);
         Outside(Insert);

@@ -8,35 +8,25 @@ namespace Server.Tests;
 /// The session check remembers the current key once it has seen it: what it answers must not depend on
 /// whether the key came from a login in this process, from the stored hash after a restart, or from memory.
 /// </summary>
-public sealed class SessionCheckTests : IDisposable
+public sealed class SessionCheckTests : DatabaseTest
 {
     private const string User = "holder";
     private static readonly DateTime At = new(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvsession-" + Guid.NewGuid().ToString("N"));
-    private readonly GameDatabase _db;
 
     public SessionCheckTests()
     {
-        Directory.CreateDirectory(_dir);
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
-        _db.WriteAsync(d =>
+        Db.WriteAsync(d =>
         {
             AccountStore.Insert(d, User, "Holder", "holder", 1, At, new ClearStageData(), new ClearStageData(), new FamiliarSetData());
             return 0;
         }).Wait();
     }
 
-    public void Dispose()
-    {
-        _db.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     /// <summary>A login: the new key's hash is stored, then the instance that served it remembers it.</summary>
     private string Login(Sessions? serving)
     {
         var key = Sessions.NewKey();
-        _db.WriteAsync(d => { Sessions.Replace(d, User, key, At); return 0; }).Wait();
+        Db.WriteAsync(d => { Sessions.Replace(d, User, key, At); return 0; }).Wait();
         serving?.Remember(User, key);
         return key;
     }
@@ -45,7 +35,7 @@ public sealed class SessionCheckTests : IDisposable
     public void A_stored_key_is_accepted_after_a_restart_and_hears_9999_once_replaced()
     {
         var first = Login(null);
-        var restarted = new Sessions(_db);
+        var restarted = new Sessions(Db);
         // The first check proves the key by its hash, the second by the key it then remembers.
         Assert.Equal(ReturnCodes.Ok, restarted.Check(User, first));
         Assert.Equal(ReturnCodes.Ok, restarted.Check(User, first));
@@ -53,16 +43,16 @@ public sealed class SessionCheckTests : IDisposable
         var second = Login(restarted);
         Assert.Equal(ReturnCodes.SessionReplaced, restarted.Check(User, first));
         Assert.Equal(ReturnCodes.Ok, restarted.Check(User, second));
-        Assert.Equal(ReturnCodes.SessionReplaced, new Sessions(_db).Check(User, first));
+        Assert.Equal(ReturnCodes.SessionReplaced, new Sessions(Db).Check(User, first));
     }
 
     [Fact]
     public void Wrong_keys_are_refused_whatever_the_check_remembers()
     {
-        var sessions = new Sessions(_db);
+        var sessions = new Sessions(Db);
         var key = Login(sessions);
         var sameLength = new string(key.Select(c => c == '0' ? '1' : '0').ToArray());
-        foreach (var check in new[] { sessions, new Sessions(_db) })
+        foreach (var check in new[] { sessions, new Sessions(Db) })
         {
             Assert.Equal(ReturnCodes.NoSession, check.Check(User, sameLength));
             Assert.Equal(ReturnCodes.NoSession, check.Check(User, key + "0"));

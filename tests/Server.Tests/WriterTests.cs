@@ -4,31 +4,12 @@ using Server.Storage;
 namespace Server.Tests;
 
 /// <summary>The writer's batches and checkpoints on a real database file.</summary>
-public sealed class WriterTests : IDisposable
+public sealed class WriterTests : DatabaseTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvwriter-" + Guid.NewGuid().ToString("N"));
-    private GameDatabase _db;
-
-    public WriterTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: false);
-    }
-
     /// <summary>The same file with the WAL synced before each batch is answered.</summary>
-    private void UseFullSync(Action? beforeSync = null)
-    {
-        _db.Dispose();
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true, beforeSync);
-    }
+    private void UseFullSync(Action? beforeSync = null) => Reopen(fullSync: true, beforeSync);
 
-    public void Dispose()
-    {
-        _db.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private Task<int> Note(string user, long delta, bool refuse) => _db.WriteAsync(d =>
+    private Task<int> Note(string user, long delta, bool refuse) => Db.WriteAsync(d =>
     {
         d.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES($u,'gold',$d,0,'test',0)", ("$u", user), ("$d", delta));
         if (refuse) throw new RefusedException(1, "refused after its write");
@@ -49,28 +30,27 @@ public sealed class WriterTests : IDisposable
             if (i % 3 == 0) Assert.IsType<RefusedException>(tasks[i].Exception?.InnerException);
             else Assert.Equal(1, await tasks[i]);
         }
-        var kept = _db.Read(d => d.List("SELECT user_id FROM ledger", r => r.GetString(0))).ToHashSet();
+        var kept = Db.Read(d => d.List("SELECT user_id FROM ledger", r => r.GetString(0))).ToHashSet();
         Assert.Equal(Enumerable.Range(0, 400).Where(i => i % 3 != 0).Select(i => "u" + i).ToHashSet(), kept);
     }
 
     [Fact]
     public async Task A_read_that_sees_a_commit_is_answered_only_after_its_sync()
     {
-        _db.Dispose();
         using var held = new ManualResetEventSlim(false);
         using var release = new ManualResetEventSlim(false);
         var holding = false;
-        _db = new GameDatabase(Path.Combine(_dir, "game.db"), fullSync: true, beforeSync: () =>
+        Reopen(fullSync: true, beforeSync: () =>
         {
             if (!Volatile.Read(ref holding)) return;
             held.Set();
             release.Wait();
         });
         await Note("before", 1, refuse: false); // the schema and the first batch synced without holding
-        long Count(string user) => _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", ("$u", user))) ?? -1;
-        Assert.True(_db.Reply(() => Count("before")).IsCompleted, "nothing waits for a sync, yet a read's reply would");
+        long Count(string user) => Db.Read(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u", ("$u", user))) ?? -1;
+        Assert.True(Db.Reply(() => Count("before")).IsCompleted, "nothing waits for a sync, yet a read's reply would");
         Task<int>? write = null;
-        var unseen = _db.Reply(() =>
+        var unseen = Db.Reply(() =>
         {
             var n = Count("held");
             Volatile.Write(ref holding, true);
@@ -82,7 +62,7 @@ public sealed class WriterTests : IDisposable
         Assert.True(unseen.IsCompleted, "a reply waited for a commit its read could not have seen");
         Assert.Equal(0, await unseen);
         // Committed, not synced: the row is in the WAL, the write unanswered, and a read sees it.
-        var reply = _db.Reply(() => Count("held"));
+        var reply = Db.Reply(() => Count("held"));
         var early = await Task.WhenAny(reply, Task.Delay(300)) == reply;
         Volatile.Write(ref holding, false);
         release.Set();
@@ -97,15 +77,15 @@ public sealed class WriterTests : IDisposable
     public async Task Commits_reach_the_database_file_while_it_stays_open(bool idleReader)
     {
         // An idle pooled reader keeps its snapshot from before the writes; it must not hold the copy back.
-        if (idleReader) Assert.Equal(0, _db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")));
+        if (idleReader) Assert.Equal(0, Db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")));
         // The writer never checkpoints itself, so the checkpointer must, or the WAL grows without end.
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i => Note("c" + i, 1, refuse: false)));
-        var copy = Path.Combine(_dir, "copy.db");
+        var copy = Path.Combine(Dir, "copy.db");
         long rows = 0;
         for (var i = 0; i < 50 && rows < 200; i++)
         {
             await Task.Delay(100);
-            File.Copy(_db.FilePath, copy, overwrite: true); // the main file alone, without its WAL
+            File.Copy(Db.FilePath, copy, overwrite: true); // the main file alone, without its WAL
             using var c = new SqliteConnection($"Data Source={copy};Pooling=False");
             c.Open();
             using var cmd = c.CreateCommand();
@@ -130,11 +110,11 @@ public sealed class WriterTests : IDisposable
         // Slow syncs: the close must wait for them, not leave their writes to answer later.
         if (fullSync) UseFullSync(() => Thread.Sleep(20));
         var writes = Enumerable.Range(0, 50).Select(i => Note("d" + i, 1, refuse: false)).ToArray();
-        _db.Dispose();
+        Db.Dispose();
         Assert.All(writes, w => Assert.True(w.IsCompletedSuccessfully, "a queued write was left unanswered by the close"));
-        var wal = _db.FilePath + "-wal";
+        var wal = Db.FilePath + "-wal";
         Assert.True(!File.Exists(wal) || new FileInfo(wal).Length == 0);
-        using var c = new SqliteConnection($"Data Source={_db.FilePath};Mode=ReadOnly;Pooling=False");
+        using var c = new SqliteConnection($"Data Source={Db.FilePath};Mode=ReadOnly;Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM ledger";

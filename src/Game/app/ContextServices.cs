@@ -1,6 +1,11 @@
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Platform;
+using Engine.Resources;
+using Engine.Scenes;
 using Game.Data;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Game.App;
 
@@ -18,6 +23,47 @@ public interface ISoundPlayer
 {
     void PlayBGM(string name);
     void PlayFx(string name);
+    /// <summary>The stored volumes, 0 to 1 (the sound popup's sliders).</summary>
+    float MasterVolume { get; }
+    float MusicVolume { get; }
+    float EffectsVolume { get; }
+    void ChangeMasterVolume(float vol);
+    void ChangeBGMVolume(float vol);
+    void ChangeFXVolume(float vol);
+}
+
+/// <summary>What screens ask of the shipped and generated pictures.</summary>
+public interface IPictureCatalog
+{
+    bool Exists(string path);
+    /// <summary>The picture's own size in pixels; null when it is not known.</summary>
+    Vector2? NaturalSize(string path);
+}
+
+/// <summary>The pointer (its world position) and the keys as this frame sees them.</summary>
+public interface IScreenInput
+{
+    Vector2 PointerPosition { get; }
+    bool PointerPressedThisFrame { get; }
+    bool IsPointerDown { get; }
+    bool WasKeyPressed(Keys key);
+}
+
+/// <summary>The frame rate the window aims at; a change applies from the next frame.</summary>
+public interface IFrameRate
+{
+    int Target { get; set; }
+}
+
+/// <summary>What the message layer needs of the engine it shows on.</summary>
+public interface IMessageLayerHost
+{
+    /// <summary>The root of the current scene, where the layer is built; null while no scene is loaded.</summary>
+    Node? SceneRoot { get; }
+    /// <summary>The stored language of the confirm captions, "Kr" or "En".</summary>
+    string Nation { get; }
+    /// <summary>The fatal popup's button: ends the application.</summary>
+    void Quit();
 }
 
 public interface ISceneLoader
@@ -153,6 +199,13 @@ public sealed class UninitialisedStore : IIAPManager
 /// <summary>The process's message layer.</summary>
 public sealed class SystemMessages : IMessages
 {
+    /// <summary>The running game's messages, their layer installed on <paramref name="engine"/> unless the game has one.</summary>
+    public static SystemMessages On(EngineCore engine)
+    {
+        if (SystemTextManager.Peek() is null) SystemTextManager.Install(new EngineMessageLayer(engine));
+        return new SystemMessages();
+    }
+
     public void Notice(string text) => SystemTextManager.GetInstance().SystemTextCall(text, System.Numerics.Vector2.Zero);
     public void Popup(string text) => SystemTextManager.GetInstance().SystemPopupCall(text);
     public void Fatal(string text) => SystemTextManager.GetInstance().SystemQuitCall(text);
@@ -162,8 +215,15 @@ public sealed class SystemMessages : IMessages
 /// <summary>The process's sound manager.</summary>
 public sealed class SystemSound : ISoundPlayer
 {
-    public void PlayBGM(string name) => SoundManager.GetInstance().PlayBGM(name);
-    public void PlayFx(string name) => SoundManager.GetInstance().PlayFx(name);
+    private static SoundManager M => SoundManager.GetInstance();
+    public void PlayBGM(string name) => M.PlayBGM(name);
+    public void PlayFx(string name) => M.PlayFx(name);
+    public float MasterVolume => M.Master_vol;
+    public float MusicVolume => M.BGM_vol;
+    public float EffectsVolume => M.FX_vol;
+    public void ChangeMasterVolume(float vol) => M.ChangeMasterVolume(vol);
+    public void ChangeBGMVolume(float vol) => M.ChangeBGMVolume(vol);
+    public void ChangeFXVolume(float vol) => M.ChangeFXVolume(vol);
 }
 
 /// <summary>The engine's scenes; an unknown scene is logged and not loaded.</summary>
@@ -175,5 +235,66 @@ public sealed class EngineScenes(EngineCore engine) : ISceneLoader
     {
         if (!engine.Scenes.IsRegistered(scene)) { GameLog.Error("No scene " + scene); return; }
         engine.Scenes.Load(scene);
+    }
+}
+
+/// <summary>The engine's pictures (content files first, then the generators).</summary>
+public sealed class EnginePictures(ResourceStore resources) : IPictureCatalog
+{
+    public bool Exists(string path) => resources.PictureExists(path);
+    public Vector2? NaturalSize(string path) => resources.GetPicture(path) is { } p ? new Vector2(p.Width, p.Height) : null;
+}
+
+/// <summary>The engine's input of the current frame.</summary>
+public sealed class EngineInput(InputSystem input) : IScreenInput
+{
+    public Vector2 PointerPosition => input.PointerPosition;
+    public bool PointerPressedThisFrame => input.PointerPressedThisFrame;
+    public bool IsPointerDown => input.IsPointerDown;
+    public bool WasKeyPressed(Keys key) => input.WasKeyPressed(key);
+}
+
+public sealed class EngineFrameRate(EngineCore engine) : IFrameRate
+{
+    public int Target { get => engine.TargetFrameRate; set => engine.TargetFrameRate = value; }
+}
+
+/// <summary>The message layer on an engine: its current scene, its stored language and its quit.</summary>
+public sealed class EngineMessageLayer(EngineCore engine) : IMessageLayerHost
+{
+    public Node? SceneRoot => engine.Scenes.Current?.Root;
+    public string Nation => engine.Preferences.GetString("Nation", "Kr");
+    public void Quit() => engine.Quit();
+}
+
+/// <summary>No picture source: a path is taken as there and its size as unknown, so screens keep their own sizes.</summary>
+public sealed class UnknownPictures : IPictureCatalog
+{
+    public bool Exists(string path) => true;
+    public Vector2? NaturalSize(string path) => null;
+}
+
+/// <summary>No pointer and no keys: nothing is ever pressed.</summary>
+public sealed class NoInput : IScreenInput
+{
+    public Vector2 PointerPosition => Vector2.Zero;
+    public bool PointerPressedThisFrame => false;
+    public bool IsPointerDown => false;
+    public bool WasKeyPressed(Keys key) => false;
+}
+
+/// <summary>No window: the frame rate is remembered and applied to nothing.</summary>
+public sealed class UnappliedFrameRate : IFrameRate
+{
+    public int Target { get; set; } = 60;
+}
+
+/// <summary>No browser: nothing opens, so screens show the address instead.</summary>
+public sealed class NoBrowser : IBrowser
+{
+    public bool OpenUrl(string url)
+    {
+        GameLog.Warning("No browser: " + url + " not opened");
+        return false;
     }
 }

@@ -9,7 +9,8 @@ namespace Game.App;
 /// <summary>
 /// Everything a screen reaches outside itself, built once by the frame wiring and handed to every
 /// scene and panel: the store, the server, the state stack, messages, sound, the clock, scene loads,
-/// the tutorial, the rewarded ads and the store purchases. Tests build one with stand-ins.
+/// the tutorial, the rewarded ads, the store purchases and the few engine services screens use
+/// (browser, pictures, input, frame rate). Tests build one with stand-ins.
 /// </summary>
 public sealed class GameContext
 {
@@ -61,6 +62,15 @@ public sealed class GameContext
     /// <summary>Kept across the lobby's reloads, so a re-login does not count the same midnight twice.</summary>
     public DayChangeWatch DayWatch { get; init; } = new();
 
+    /// <summary>Opens addresses (the forum, the promotion form); until the engine's is given, none opens.</summary>
+    public IBrowser Browser { get; init; } = new NoBrowser();
+    /// <summary>The engine's pictures; until given, every path is taken as there with no size of its own.</summary>
+    public IPictureCatalog Pictures { get; init; } = new UnknownPictures();
+    /// <summary>The pointer and keys of the frame; until given, nothing is pressed.</summary>
+    public IScreenInput Input { get; init; } = new NoInput();
+    /// <summary>The window's frame rate; until given, it is applied to nothing.</summary>
+    public IFrameRate FrameRate { get; init; } = new UnappliedFrameRate();
+
     /// <summary>The stored language, "Kr" or "En".</summary>
     public string Nation => Preferences.GetString("Nation", "Kr");
 
@@ -70,10 +80,14 @@ public sealed class GameContext
         Store = store,
         Server = new OfflineServer(() => store.Account.Energy),
         States = new GameStateController(),
-        Messages = new SystemMessages(),
+        Messages = SystemMessages.On(engine),
         Sound = new SystemSound(),
         Scenes = new EngineScenes(engine),
         Preferences = engine.Preferences,
+        Browser = engine.Browser,
+        Pictures = new EnginePictures(engine.Resources),
+        Input = new EngineInput(engine.Input),
+        FrameRate = new EngineFrameRate(engine),
     };
 
     // Every node of a scene finds the context through its tree's root; the scene's own nodes die with it.

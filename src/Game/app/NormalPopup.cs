@@ -17,7 +17,7 @@ public class NormalPopup : Panel
         Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 150) });
         Box = Add(new Image("Box") { Size = new Vector2(600, 420), Tint = Palette.Box });
         Maintext = UiKit.BoxText(Box, "Maintext", new Vector2(540, 260), new Vector2(0, 50));
-        CloseButton = Box.Add(StateControlledButton.Create("CloseButton", UiKit.ConfirmCaption(), new Vector2(0, -140), new Vector2(240, 80), Palette.Confirm, GameState.NormalPopup));
+        CloseButton = Box.Add(StateControlledButton.Create("CloseButton", UiKit.ConfirmCaption(context.Nation), new Vector2(0, -140), new Vector2(240, 80), Palette.Confirm, GameState.NormalPopup));
         CloseButton.Clicked += TouchedExit;
     }
 

@@ -25,7 +25,7 @@ public sealed class PromotionPopup : Node
         close.Clicked += TouchExit;
     }
 
-    public void TouchPromotionOpen() => Engine.Hosting.EngineCore.Current?.Browser.OpenUrl(AppInfo.PromotionUrl);
+    public void TouchPromotionOpen() => GameContext.Of(this)?.Browser.OpenUrl(AppInfo.PromotionUrl);
 
     public void TouchExit()
     {

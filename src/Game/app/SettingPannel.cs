@@ -89,7 +89,7 @@ public sealed class SettingPannel : Panel
     /// <summary>Opens the forum; where no browser opens, the address is shown so the player can still go there.</summary>
     public void OpenCafe()
     {
-        var opened = Engine.Hosting.EngineCore.Current?.Browser.OpenUrl(CafeUrl) ?? false;
+        var opened = Context.Browser.OpenUrl(CafeUrl);
         if (!opened) Context.Messages.Popup(string.Format(UiKit.LabelText(Context.Store, "STR_UI_CAFE_NO_BROWSER"), CafeUrl));
     }
 
@@ -98,7 +98,7 @@ public sealed class SettingPannel : Panel
     {
         Context.Preferences.SetInt("FRAME", fps);
         Context.Preferences.Save();
-        if (Engine.Hosting.EngineCore.Current is { } engine) engine.TargetFrameRate = fps;
+        Context.FrameRate.Target = fps;
         ShowFrameRate(fps);
     }
 

@@ -9,7 +9,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Game.App;
 
-/// <summary>Three volume sliders (master, music, effects), each with its caption and value; it pushes and pops no state.</summary>
+/// <summary>Three volume sliders (master, music, effects), each with its caption and value, over its screen's sound; it pushes and pops no state.</summary>
 public sealed class SoundPopup : Node
 {
     /// <summary>The captions' string keys, in slider order.</summary>
@@ -69,10 +69,12 @@ public sealed class SoundPopup : Node
         Box.Scale = Vector2.Zero;
         if (_openSeq == null) _openSeq = Tweens.Sequence(Box).Then(Box.ScaleTo(0f)).Then(Box.ScaleTo(1f, 0.2f)).KeepAlive();
         else _openSeq.Restart();
-        var sm = SoundManager.GetInstance();
-        sliders[0].SetValueWithoutNotify(sm.Master_vol);
-        sliders[1].SetValueWithoutNotify(sm.BGM_vol);
-        sliders[2].SetValueWithoutNotify(sm.FX_vol);
+        if (Sound is { } sound)
+        {
+            sliders[0].SetValueWithoutNotify(sound.MasterVolume);
+            sliders[1].SetValueWithoutNotify(sound.MusicVolume);
+            sliders[2].SetValueWithoutNotify(sound.EffectsVolume);
+        }
         for (int i = 0; i < 3; i++) ShowValue(i);
     }
 
@@ -85,9 +87,12 @@ public sealed class SoundPopup : Node
         Values[i].Text = string.Format(CultureInfo.InvariantCulture, format, Percent(sliders[i].Value));
     }
 
-    public void ChangeMasterVolume() => SoundManager.GetInstance().ChangeMasterVolume(sliders[0].Value);
-    public void ChangeBGMVolume() => SoundManager.GetInstance().ChangeBGMVolume(sliders[1].Value);
-    public void ChangeFXVolume() => SoundManager.GetInstance().ChangeFXVolume(sliders[2].Value);
+    // The sound of the screen the popup is in; outside any screen it has none and the sliders change nothing.
+    private ISoundPlayer? Sound => GameContext.Of(this)?.Sound;
+
+    public void ChangeMasterVolume() => Sound?.ChangeMasterVolume(sliders[0].Value);
+    public void ChangeBGMVolume() => Sound?.ChangeBGMVolume(sliders[1].Value);
+    public void ChangeFXVolume() => Sound?.ChangeFXVolume(sliders[2].Value);
 
     public void OnTouchExit() => Visible = false;
 }

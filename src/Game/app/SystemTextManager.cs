@@ -1,6 +1,5 @@
 using Game.App.Ui;
 using System.Numerics;
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -12,11 +11,12 @@ namespace Game.App;
 /// <summary>
 /// Every message shown outside a screen of its own: the floating notice, the message popup with one
 /// confirm button, and the fatal popup that quits. Its layer lives in the current scene, in front, and
-/// is built again by the first call after a scene change.
+/// is built again by the first call after a scene change. It shows on the engine it was installed with.
 /// </summary>
 public sealed class SystemTextManager
 {
     private readonly GameStateController _states;
+    private readonly IMessageLayerHost _host;
 
     public Node? SystemCanvas { get; private set; }
     public Node? Notice { get; private set; }
@@ -28,12 +28,17 @@ public sealed class SystemTextManager
     public Node? Popup { get; private set; }
     public Label? PopupText { get; private set; }
 
-    private SystemTextManager(GameStateController states) => _states = states;
+    private SystemTextManager(GameStateController states, IMessageLayerHost host) => (_states, _host) = (states, host);
 
-    /// <summary>The running game's manager (its scope's, over its state stack), its layer built in the current scene when gone.</summary>
+    /// <summary>Makes the running game's manager (its scope's) over its state stack, shown on the engine the host stands for.</summary>
+    public static SystemTextManager Install(IMessageLayerHost host, GameStateController? states = null) =>
+        Engine.Hosting.AppScope.Require().Set(new SystemTextManager(states ?? GameStateController.getInstance(), host));
+
+    /// <summary>The running game's manager, its layer built in the current scene when gone.</summary>
     public static SystemTextManager GetInstance()
     {
-        var instance = Engine.Hosting.AppScope.Require().GetOrAdd(() => new SystemTextManager(GameStateController.getInstance()));
+        var instance = Engine.Hosting.AppScope.Require().Find<SystemTextManager>()
+            ?? throw new InvalidOperationException("the game's message layer is not installed");
         if (instance.SystemCanvas == null || instance.SystemCanvas.IsDestroyed) instance.BuildLayer();
         instance.SystemCanvas?.BringToFront();
         return instance;
@@ -45,9 +50,9 @@ public sealed class SystemTextManager
     /// <summary>The layer that "Prefab/SystemCanvas" stands for: notice plate and text, message popup, fatal popup.</summary>
     private void BuildLayer()
     {
-        var scene = EngineCore.Current?.Scenes.Current;
+        var root = _host.SceneRoot;
         textseq = null;
-        if (scene == null) { SystemCanvas = null; return; }
+        if (root == null) { SystemCanvas = null; return; }
         var canvas = new Node("SystemCanvas") { Size = new Vector2(720, 1280) };
 
         Notice = canvas.Add(new Node("Notice"));
@@ -56,17 +61,17 @@ public sealed class SystemTextManager
 
         var (popup, box) = UiKit.Modal("Popup", new Vector2(600, 380));
         PopupText = UiKit.BoxText(box, "Text", new Vector2(540, 220), new Vector2(0, 50));
-        var ok = box.Add(Button.Create("Button", UiKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), Palette.Confirm));
+        var ok = box.Add(Button.Create("Button", UiKit.ConfirmCaption(_host.Nation), new Vector2(0, -120), new Vector2(240, 80), Palette.Confirm));
         ok.Clicked += ConfirmMessage;
         Popup = canvas.Add(popup);
 
         var (quit, qbox) = UiKit.Modal("QuitPopup", new Vector2(600, 380));
         QuitText = UiKit.BoxText(qbox, "Text", new Vector2(540, 220), new Vector2(0, 50));
-        var qb = qbox.Add(Button.Create("Button", UiKit.ConfirmCaption(), new Vector2(0, -120), new Vector2(240, 80), new Color(150, 60, 60)));
-        qb.Clicked += () => EngineCore.Current?.Quit();
+        var qb = qbox.Add(Button.Create("Button", UiKit.ConfirmCaption(_host.Nation), new Vector2(0, -120), new Vector2(240, 80), new Color(150, 60, 60)));
+        qb.Clicked += _host.Quit;
         QuitPopup = canvas.Add(quit);
 
-        SystemCanvas = scene.Root.Add(canvas);
+        SystemCanvas = root.Add(canvas);
     }
 
     /// <summary>A floating notice at pos that rises 150 units and fades; a new one replaces it at once.</summary>

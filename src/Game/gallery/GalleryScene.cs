@@ -58,7 +58,6 @@ public sealed class GalleryScene : Scene
         Canvas.Add(new SoundPopup());
         Settings = _panels.Add(new SettingPannel(_context), Canvas);
         NormalPopup = _panels.Add(new NormalPopup(_context), Canvas);
-        SystemTextManager.GetInstance();
     }
 
     public override void Update(float deltaTime) => _panels.Update(Engine);

@@ -58,10 +58,14 @@ public static class FrameWiring
         StoreSource = DataManager.GetInstance,
         Server = new OfflineServer(),
         States = GameStateController.getInstance(),
-        Messages = new SystemMessages(),
+        Messages = SystemMessages.On(engine),
         Sound = new SystemSound(),
         Scenes = new EngineScenes(engine),
         Preferences = engine.Preferences,
+        Browser = engine.Browser,
+        Pictures = new EnginePictures(engine.Resources),
+        Input = new EngineInput(engine.Input),
+        FrameRate = new EngineFrameRate(engine),
     };
 
     /// <summary>The one context of the running game, built with the first screen.</summary>
@@ -79,10 +83,14 @@ public static class FrameWiring
             Server = frame.Server,
             Account = account,
             States = GameStateController.getInstance(),
-            Messages = new SystemMessages(),
+            Messages = SystemMessages.On(engine),
             Sound = new SystemSound(),
             Scenes = new EngineScenes(engine),
             Preferences = engine.Preferences,
+            Browser = engine.Browser,
+            Pictures = new EnginePictures(engine.Resources),
+            Input = new EngineInput(engine.Input),
+            FrameRate = new EngineFrameRate(engine),
             TestMode = GameOptions.TestCommands,
             ServerTestCommand = (command, done) => _ = Task.Run(async () =>
             {

@@ -1,5 +1,5 @@
 using Game.App.Ui;
-using Engine.Hosting;
+using Game.App;
 using Engine.Tweening;
 using Engine.UI;
 using GameData;
@@ -28,8 +28,11 @@ public sealed class Stage : Button
     private readonly Image numberPlate;
     private readonly Image nextTag;
 
-    public Stage(string name = "Stage") : base(name)
+    private readonly IPictureCatalog pictures;
+
+    public Stage(GameContext context, string name = "Stage") : base(name)
     {
+        pictures = context.Pictures;
         Size = new Vector2(CellSize);
         DrawBackground = false;
         road = Add(UiKit.Picture("Road", StageMapPlan.EmptyRoad, Vector2.Zero, new Vector2(CellSize)));
@@ -114,9 +117,7 @@ public sealed class Stage : Button
     public void SetStagePoint(string picture)
     {
         point.PicturePath = picture;
-        var natural = EngineCore.Current?.Resources.GetPicture(picture);
-        float w = natural?.Width ?? 96, h = natural?.Height ?? 96;
-        point.Size = new Vector2(w, h) * 1.5f;
+        point.Size = (pictures.NaturalSize(picture) ?? new Vector2(96)) * 1.5f;
         point.Visible = true;
     }
 

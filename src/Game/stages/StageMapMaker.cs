@@ -64,7 +64,7 @@ public sealed class StageMapMaker : Panel
         foreach (var n in plan)
         {
             int row = n.NodeIndex / map_size, col = n.NodeIndex % map_size;
-            var node = grid.Add(new Stage(n.NodeName ?? "Cell_" + n.Cell)
+            var node = grid.Add(new Stage(context, n.NodeName ?? "Cell_" + n.Cell)
             {
                 Position = new Vector2((col - half) * Stage.CellSize, (half - row) * Stage.CellSize),
             });

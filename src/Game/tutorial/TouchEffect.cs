@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Hosting;
+using Game.App;
 using Engine.Scenes;
 using Engine.UI;
 using Color = Microsoft.Xna.Framework.Color;
@@ -15,8 +15,12 @@ public sealed class TouchEffect : Node
     public const float DustEvery = 0.04f;
     private float _sinceDust;
 
-    public TouchEffect() : base("TouchEffect")
+    private readonly IScreenInput input;
+
+    /// <param name="input">the input it follows (the layer lives outside every screen's scene)</param>
+    public TouchEffect(IScreenInput input) : base("TouchEffect")
     {
+        this.input = input;
         Dust = Add(new ParticleEmitter("Dust") { PicturePath = "Particle/TouchParticle", StartColor = new Color(255, 236, 170), Speed = 60, Lifetime = 0.45f, ParticleSize = 14, Gravity = 0 });
         Circle = Add(new ParticleEmitter("Circle") { PicturePath = "Particle/TouchParticle_Circle", StartColor = Color.White, Speed = 160, Lifetime = 0.3f, ParticleSize = 20, Gravity = 0 });
     }
@@ -28,8 +32,6 @@ public sealed class TouchEffect : Node
 
     protected override void Update(float deltaTime)
     {
-        var input = EngineCore.Current?.Input;
-        if (input is null) return;
         var at = input.PointerPosition;
         if (input.PointerPressedThisFrame) { Circle.Emit(10, at); Looping = true; _sinceDust = DustEvery; }
         if (!input.IsPointerDown) { Looping = false; return; }

@@ -78,7 +78,7 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
         Intro = Add(new TutorialIntro { Visible = false });
         Intro.Clicked += OnBtnIntroNext;
         Intro.Skip.Clicked += AskSkip;
-        Touches = Add(new TouchEffect());
+        Touches = Add(new TouchEffect(new EngineInput(engine.Input)));
     }
 
     // ---- state ----

@@ -127,6 +127,27 @@ public sealed class SoundAndSettingsTests
     }
 
     [Fact]
+    public void Sound_popup_reads_and_sets_the_sound_of_the_screen_it_is_in_and_outside_any_screen_changes_nothing()
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        var frame = new Support.ContextFixture(Support.TestTables.Store());
+        frame.Sound.ChangeMasterVolume(0.4f);
+        frame.Sound.ChangeFXVolume(0.7f);
+        host.Register("Screen", () => new Engine.Scenes.ActionScene("Screen", s => frame.Context.Attach(s)));
+        var sound = host.Load("Screen").Root.Add(new SoundPopup());
+        sound.InitSliders();
+        Assert.Equal(new[] { 0.4f, 1f, 0.7f }, sound.sliders.Select(s => s.Value));
+        sound.sliders[1].Value = 0.25f;
+        Assert.Equal((0.4f, 0.25f, 0.7f), (frame.Sound.MasterVolume, frame.Sound.MusicVolume, frame.Sound.EffectsVolume));
+
+        var loose = new SoundPopup();
+        loose.InitSliders();
+        loose.sliders[0].Value = 0.1f;
+        Assert.Equal(0.4f, frame.Sound.MasterVolume);
+        Assert.Equal("10%", loose.Values[0].Text);
+    }
+
+    [Fact]
     public void Promotion_popup_opens_the_form_and_its_close_pops_one_state()
     {
         using var app = new AppFixture();

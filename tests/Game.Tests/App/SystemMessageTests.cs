@@ -135,3 +135,49 @@ public sealed class SystemMessageTests : IDisposable
         Assert.Equal(0.5f, p.Box.Scale.X, 2);
     }
 }
+
+/// <summary>The message layer shows on the engine side it was installed with, and on nothing before it is.</summary>
+public sealed class MessageLayerHostTests
+{
+    private sealed class RecordingHost(string nation) : IMessageLayerHost
+    {
+        public Engine.Scenes.Node? SceneRoot { get; init; } = new("Root") { Size = new Vector2(720, 1280) };
+        public string Nation => nation;
+        public int Quits { get; private set; }
+        public void Quit() => Quits++;
+    }
+
+    private static string Caption(Engine.Scenes.Node popup) => ((Label)popup.Find("Frame/Box/Button/Text")!).Text;
+
+    [Theory]
+    [InlineData("Kr", "확인")]
+    [InlineData("En", "OK")]
+    public void The_layer_is_built_in_the_hosts_scene_in_its_language_and_the_fatal_button_quits_through_it(string nation, string ok)
+    {
+        using var _ = new Engine.Hosting.AppScope().Enter();
+        var host = new RecordingHost(nation);
+        var states = new GameStateController();
+        SystemTextManager.Install(host, states);
+        var m = SystemTextManager.GetInstance();
+        Assert.Same(host.SceneRoot, m.SystemCanvas!.Parent);
+        Assert.Equal((ok, ok), (Caption(m.Popup!), Caption(m.QuitPopup!)));
+        m.SystemQuitCall("gone");
+        Assert.Equal(new[] { GameState.NormalPopup }, states.statestack);
+        Assert.Equal(0, host.Quits);
+        ((Engine.UI.Button)m.QuitPopup!.Find("Frame/Box/Button")!).SimulateClick();
+        Assert.Equal(1, host.Quits);
+    }
+
+    [Fact]
+    public void Before_it_is_installed_the_layer_is_refused_and_with_no_scene_it_shows_nothing()
+    {
+        using var _ = new Engine.Hosting.AppScope().Enter();
+        Assert.Throws<InvalidOperationException>(() => SystemTextManager.GetInstance());
+        var states = new GameStateController();
+        SystemTextManager.Install(new RecordingHost("Kr") { SceneRoot = null }, states);
+        var m = SystemTextManager.GetInstance();
+        m.SystemPopupCall("nowhere");
+        Assert.Null(m.SystemCanvas);
+        Assert.Empty(states.statestack);   // no popup was shown, so none waits to be closed
+    }
+}

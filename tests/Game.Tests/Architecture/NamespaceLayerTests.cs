@@ -1,4 +1,6 @@
 using ArchUnitNET.Domain;
+using ArchUnitNET.Fluent;
+using ArchUnitNET.Fluent.Syntax.Elements.Types;
 using ArchUnitNET.Loader;
 using ArchUnitNET.xUnit;
 using static ArchUnitNET.Fluent.ArchRuleDefinition;
@@ -8,8 +10,9 @@ namespace Game.Tests.Architecture;
 /// <summary>The game's namespaces against the allowed layers: no cycles, and no screen reaching into a screen above it.</summary>
 public sealed class NamespaceLayerTests
 {
+    // The engine is loaded too, so calls into it (the flow's EngineCore.Current) can be named.
     private static readonly ArchUnitNET.Domain.Architecture Game =
-        new ArchLoader().LoadAssemblies(typeof(global::Game.App.GameContext).Assembly).Build();
+        new ArchLoader().LoadAssemblies(typeof(global::Game.App.GameContext).Assembly, typeof(Engine.Hosting.EngineCore).Assembly).Build();
 
     /// <summary>
     /// The folder-level namespace of a type of the game's own assembly: "Game.App.Ui" and "Game.App" are
@@ -97,9 +100,25 @@ public sealed class NamespaceLayerTests
             .Should().NotDependOnAny(Types().That().ResideInNamespaceMatching("^" + to.Replace(".", "\\.") + "(\\..*)?$"))
             .Check(Game);
 
-    [Fact]
-    public void Screens_reach_the_games_parts_through_their_context_and_never_call_a_GetInstance() =>
-        Types().That().ResideInNamespaceMatching("^Game\\.(Title|Lobby|Stages|Battle|Familiars|Inventory|Shop|Tutorial|Ads|Iap)(\\..*)?$")
-            .Should().NotCallAny(MethodMembers().That().HaveNameStartingWith("GetInstance").Or().HaveNameStartingWith("getInstance"))
-            .Check(Game);
+    /// <summary>
+    /// The screens: every node of the game (the frame's panels and popups too, such as the settings and the
+    /// sound popup), the screen folders, the gallery and the frame's panel and UI kit folders.
+    /// </summary>
+    private static GivenTypesConjunction Screens() =>
+        Types().That().AreAssignableTo(typeof(Engine.Scenes.Node)).And().ResideInNamespaceMatching("^Game\\.")
+            .Or().ResideInNamespaceMatching("^Game\\.(Title|Lobby|Stages|Battle|Familiars|Inventory|Shop|Tutorial|Ads|Iap|Gallery|App\\.Screens|App\\.Ui)(\\..*)?$");
+
+    public static TheoryData<string> StaticWays => new() { "GetInstance", "EngineCore.Current" };
+
+    /// <summary>What a screen must not call: a part's GetInstance (any spelling), or the engine of the flow.</summary>
+    private static IObjectProvider<MethodMember> Calls(string way) => way switch
+    {
+        "GetInstance" => MethodMembers().That().HaveNameStartingWith("GetInstance").Or().HaveNameStartingWith("getInstance"),
+        _ => MethodMembers().That().AreDeclaredIn(typeof(Engine.Hosting.EngineCore)).And().HaveNameStartingWith("get_Current"),
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticWays))]
+    public void Screens_reach_the_game_and_the_engine_only_through_their_context(string way) =>
+        Screens().Should().NotCallAny(Calls(way)).Check(Game);
 }

@@ -16,6 +16,9 @@ public sealed class NoStaticPartsTests
         typeof(global::Game.App.GameContext), typeof(global::Game.Net.ServerHelper), typeof(global::Game.Net.CloudServiceManager), typeof(global::Game.Ads.RewardAdsManager),
         typeof(global::Game.Iap.IAPManager), typeof(global::Game.Platform.Store.IStoreController), typeof(global::Game.Host.FrameServices), typeof(global::Game.Net.ServerConnection),
         typeof(Func<Engine.Scenes.Node?>), typeof(Func<string>),
+        // the engine's services as screens reach them through the context
+        typeof(Engine.Platform.IBrowser), typeof(global::Game.App.IPictureCatalog), typeof(global::Game.App.IScreenInput), typeof(global::Game.App.IFrameRate),
+        typeof(global::Game.App.IMessageLayerHost),
     };
 
     public static TheoryData<string> Assemblies => new() { typeof(EngineCore).Assembly.GetName().Name!, typeof(global::Game.App.GameContext).Assembly.GetName().Name! };

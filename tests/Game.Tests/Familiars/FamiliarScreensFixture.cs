@@ -43,7 +43,7 @@ public sealed class FamiliarScreensFixture
         Store = DataManager.CreateLoaded(new FolderResourceSource(Content.Value), new MemoryPreferences(), language);
         Store.userdata = new UserData { User_ID = "tester", Level = 5, Energy = 30 };
         Headless = new HeadlessHost();
-        Context = new ContextFixture(Store);
+        Context = new ContextFixture(Store, engine: Headless.Engine);
         // Logged in today: the prison deals nothing unless a test says otherwise.
         Store.login_time = Context.Now;
         Panels = new PanelHost(Context.Context);

@@ -315,13 +315,13 @@ public sealed class InventoryScreenTests
     [Fact]
     public void An_entry_whose_icon_is_missing_keeps_its_slot_shows_no_amount_and_says_so()
     {
-        _ = new HeadlessHost();                                               // the running engine, without art: no icon resolves
         var f = new InventoryFixture();
+        var context = new Support.ContextFixture(f.Store, engine: new HeadlessHost().Engine).Context;   // an engine without art: no icon resolves
         using var log = new Support.LogCapture();
-        var stack = new ItemInvenContent("Item_119", f.Store);
+        var stack = new ItemInvenContent("Item_119", context);
         stack.SetInvenItemData(f.Stack(119, 4));
         stack.Initialize();
-        var piece = new ItemInvenContent("Equip_1", f.Store);
+        var piece = new ItemInvenContent("Equip_1", context);
         piece.SetInvenEquipmentData(f.Piece(InventoryFixture.Neck1, level: 2));
         piece.Initialize();
         Assert.False(stack.AmountText.Visible);

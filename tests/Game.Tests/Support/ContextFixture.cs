@@ -33,6 +33,12 @@ public sealed class RecordingSound : ISoundPlayer
     public List<string> Effects { get; } = new();
     public void PlayBGM(string name) => Music.Add(name);
     public void PlayFx(string name) => Effects.Add(name);
+    public float MasterVolume { get; private set; } = 1f;
+    public float MusicVolume { get; private set; } = 1f;
+    public float EffectsVolume { get; private set; } = 1f;
+    public void ChangeMasterVolume(float vol) => MasterVolume = vol;
+    public void ChangeBGMVolume(float vol) => MusicVolume = vol;
+    public void ChangeFXVolume(float vol) => EffectsVolume = vol;
 }
 
 /// <summary>Scene loads recorded; with an engine given they also happen.</summary>
@@ -109,7 +115,8 @@ public sealed class ScriptedServer : IGameServer
 }
 
 /// <summary>
-/// A context over a fixture store with a stack of its own and recording stand-ins; the store's clock
+/// A context over a fixture store with a stack of its own and recording stand-ins (with an engine given,
+/// its scene loads, browser, pictures, input and frame rate are the engine's); the store's clock
 /// is a hand clock set in server time (<see cref="Now"/>), and its posts go to <see cref="Server"/>.
 /// </summary>
 public sealed class ContextFixture
@@ -135,6 +142,10 @@ public sealed class ContextFixture
             Sound = Sound,
             Scenes = Scenes,
             Preferences = preferences ?? new MemoryPreferences(),
+            Browser = engine?.Browser ?? new NoBrowser(),
+            Pictures = engine is null ? new UnknownPictures() : new EnginePictures(engine.Resources),
+            Input = engine is null ? new NoInput() : new EngineInput(engine.Input),
+            FrameRate = engine is null ? new UnappliedFrameRate() : new EngineFrameRate(engine),
             Tutorial = Tutorial,
             Ads = Ads,
             Account = account ?? new NoAccountServices(),
@@ -170,4 +181,27 @@ public sealed class ContextFixture
 
     public IReadOnlyList<GameState> Stack => States.statestack;
     public GameState? Current => Stack.Count == 0 ? null : Stack[^1];
+}
+
+/// <summary>Pictures by script: the sizes given are there, nothing else is.</summary>
+public sealed class ScriptedPictures(params (string Path, int Width, int Height)[] pictures) : IPictureCatalog
+{
+    public bool Exists(string path) => pictures.Any(p => p.Path == path);
+    public System.Numerics.Vector2? NaturalSize(string path) =>
+        pictures.FirstOrDefault(p => p.Path == path) is { Path: not null } p ? new System.Numerics.Vector2(p.Width, p.Height) : null;
+}
+
+/// <summary>The pointer and keys set by hand; a press and key presses last for one frame (<see cref="NextFrame"/>).</summary>
+public sealed class ScriptedInput : IScreenInput
+{
+    private readonly HashSet<Microsoft.Xna.Framework.Input.Keys> _pressed = new();
+    public System.Numerics.Vector2 PointerPosition { get; set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool IsPointerDown { get; private set; }
+    public bool WasKeyPressed(Microsoft.Xna.Framework.Input.Keys key) => _pressed.Contains(key);
+
+    public void Press(System.Numerics.Vector2 at) => (PointerPosition, PointerPressedThisFrame, IsPointerDown) = (at, true, true);
+    public void Release() => IsPointerDown = false;
+    public void Key(Microsoft.Xna.Framework.Input.Keys key) => _pressed.Add(key);
+    public void NextFrame() { PointerPressedThisFrame = false; _pressed.Clear(); }
 }

@@ -202,11 +202,8 @@ public static class UiKit
     public static Label BoxText(Node parent, string name, Vector2 size, Vector2 position, float fontSize = 30f) =>
         parent.Add(new Label(name) { Size = size, Position = position, FontSize = fontSize, Tint = Color.White, HitTestable = false });
 
+    /// <summary>The confirm caption in the stored language ("Nation").</summary>
     public static string ConfirmCaption(string nation) => nation == "En" ? "OK" : "확인";
-
-    /// <summary>The confirm caption in the language of the running engine's stored "Nation".</summary>
-    public static string ConfirmCaption() =>
-        ConfirmCaption(Engine.Hosting.EngineCore.Current?.Preferences.GetString("Nation", "Kr") ?? "Kr");
 }
 
 /// <summary>The skin pictures drawn whole (not per size).</summary>

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
 using Game.App;
@@ -124,9 +123,9 @@ public sealed class OwnFamiliarInfoPopup : Panel
     protected override void Update(float deltaTime)
     {
         base.Update(deltaTime);
-        if (!IsOpen || Host.Top != this || EngineCore.Current is not { } engine) return;
-        if (engine.Input.WasKeyPressed(Keys.Right)) OnTouchNext();
-        else if (engine.Input.WasKeyPressed(Keys.Left)) OnTouchPre();
+        if (!IsOpen || Host.Top != this) return;
+        if (Context.Input.WasKeyPressed(Keys.Right)) OnTouchNext();
+        else if (Context.Input.WasKeyPressed(Keys.Left)) OnTouchPre();
     }
 
     public void InitPopup(Own_Familiar_Data d)

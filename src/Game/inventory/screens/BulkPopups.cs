@@ -41,7 +41,7 @@ public sealed class BulkConfirmPopup : BagPopup
         _warned = false;
         Grid(_list, confirmation.Pieces.Select(p =>
         {
-            var e = new ItemInvenContent("Equip_" + p.index, Store, 100f, LiveStates);
+            var e = new ItemInvenContent("Equip_" + p.index, Context, 100f, LiveStates);
             e.SetInvenEquipmentData(p);
             e.Initialize();
             return e;
@@ -138,7 +138,7 @@ public sealed class BulkDecomposition : BagPopup
         }
         Grid(_preview, confirmation.Pieces.Select(p =>
         {
-            var e = new ItemInvenContent("Equip_" + p.index, Store, 90f, LiveStates);
+            var e = new ItemInvenContent("Equip_" + p.index, Context, 90f, LiveStates);
             e.SetInvenEquipmentData(p);
             e.Initialize();
             return e;
@@ -188,7 +188,7 @@ public sealed class DecompositionResultPopup : BagPopup
         Shown = granted.Where(g => g.amount != 0).ToList();
         Grid(_list, Shown.Select(g =>
         {
-            var e = new ItemInvenContent("Item_" + g.ItemID, Store, 100f, LiveStates);
+            var e = new ItemInvenContent("Item_" + g.ItemID, Context, 100f, LiveStates);
             e.SetInvenItemData(g);
             e.Initialize();
             return e;

@@ -55,7 +55,7 @@ public sealed class EquipmentReinforcePopup : BagPopup
         for (int j = 0; j < SlotCount; j++)
         {
             int at = j;
-            var slot = slots.Add(new ItemInvenContent("Slot_" + j, Store, 100f, GameState.EquipmentReinforce));
+            var slot = slots.Add(new ItemInvenContent("Slot_" + j, Context, 100f, GameState.EquipmentReinforce));
             slot.Position = new Vector2(-232 + j % 5 * 116, 55 - j / 5 * 112);
             slot.Touched += _ => SelectedUsingMaterial(at);
             _slots.Add(slot);
@@ -95,7 +95,7 @@ public sealed class EquipmentReinforcePopup : BagPopup
         for (int i = 0; i < s.UnusedItemDatas.Count; i++)
         {
             int at = i;
-            var e = _materials.Content.Add(new ItemInvenContent("Material_" + i, Store, 104f, GameState.EquipmentReinforce));
+            var e = _materials.Content.Add(new ItemInvenContent("Material_" + i, Context, 104f, GameState.EquipmentReinforce));
             e.SetInvenItemData(s.UnusedItemDatas[i]);
             e.Initialize();
             e.PlayFX_Name = "Button_FX";

@@ -52,7 +52,7 @@ public sealed class FamiliarEquipablePopupManager : BagPopup, IEquipmentChooser
         });
         var entries = InventoryLists.Equipable(Store, type).Select(p =>
         {
-            var e = new ItemInvenContent("Equip_" + p.index, Store, 104f, GameState.EquipmentInvenOnFamiliarInfo);
+            var e = new ItemInvenContent("Equip_" + p.index, Context, 104f, GameState.EquipmentInvenOnFamiliarInfo);
             e.SetInvenEquipmentData(p);
             e.Initialize();
             e.PlayFX_Name = "Button_FX";

@@ -295,7 +295,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
 
     private ItemInvenContent Entry(InvenItemData stack)
     {
-        var e = new ItemInvenContent("Item_" + stack.ItemID, _store, ItemInvenContent.CellSize, GameState.ItemInven);
+        var e = new ItemInvenContent("Item_" + stack.ItemID, Context, ItemInvenContent.CellSize, GameState.ItemInven);
         e.SetInvenItemData(stack);
         e.Initialize();
         e.PlayFX_Name = "Button_FX";
@@ -305,7 +305,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
 
     private ItemInvenContent Entry(InvenEquipmentData piece)
     {
-        var e = new ItemInvenContent("Equip_" + piece.index, _store, ItemInvenContent.CellSize, GameState.ItemInven);
+        var e = new ItemInvenContent("Equip_" + piece.index, Context, ItemInvenContent.CellSize, GameState.ItemInven);
         e.SetInvenEquipmentData(piece);
         e.Initialize();
         e.ShowCheckBox(Model.checkstate);

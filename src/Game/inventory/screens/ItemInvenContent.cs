@@ -21,12 +21,14 @@ public sealed class ItemInvenContent : StateControlledButton
     public const float CellSize = 120f;
 
     private readonly DataManager _store;
+    private readonly IPictureCatalog _pictures;
     private readonly Image _icon, _stars, _grade, _lock, _checkBox, _mark;
     private readonly Label _gradeText, _amount;
 
-    public ItemInvenContent(string name, DataManager store, float size = CellSize, params GameState[] states) : base(name, states)
+    public ItemInvenContent(string name, GameContext context, float size = CellSize, params GameState[] states) : base(name, states)
     {
-        _store = store;
+        _store = context.Store;
+        _pictures = context.Pictures;
         Size = new Vector2(size, size);
         PicturePath = BagPictures.Slot(Size);
         Tint = Color.White;
@@ -102,10 +104,9 @@ public sealed class ItemInvenContent : StateControlledButton
         SetActiveCheckIcon(false);
     }
 
-    private static bool IconExists(string? path)
+    private bool IconExists(string? path)
     {
-        var resources = Engine.Hosting.EngineCore.Current?.Resources;
-        if (!string.IsNullOrEmpty(path) && (resources is null || resources.PictureExists(path))) return true;
+        if (!string.IsNullOrEmpty(path) && _pictures.Exists(path)) return true;
         GameLog.Error("IconPath Error : " + path);
         return false;
     }
