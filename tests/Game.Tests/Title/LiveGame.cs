@@ -154,7 +154,7 @@ public sealed class LiveGame : IDisposable
             AppVersion = appVersion,
             Account = Services.AccountServices(),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
-            Ads = platform?.Ads ?? (IRewardAdsManager)new UnreachableRewardAds(new SystemMessages(), Store.GetString),
+            Ads = platform?.Ads ?? (IRewardAdsManager)new UnreachableRewardAds(SystemMessages.On(Host.Engine), Store.GetString),
             Purchases = platform?.Purchases ?? (IIAPManager)new UninitialisedStore(),
         };
         if (platform is not null)
