@@ -62,3 +62,43 @@ public sealed class ReadSnapshotTests : DatabaseTest
         Assert.NotEqual(afterOurs, index.Mark());
     }
 }
+
+/// <summary>Closing a database while reads and the checkpointer's rounds are under way.</summary>
+public sealed class ReadPoolCloseTests
+{
+    [Fact]
+    public async Task Closing_while_reads_and_checkpoint_rounds_run_never_touches_a_closed_index()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "srvclose-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            for (var round = 0; round < 40; round++)
+            {
+                var db = new GameDatabase(Path.Combine(dir, round + ".db"), fullSync: false);
+                using var stop = new CancellationTokenSource();
+                // Writes keep the checkpointer's rounds (and their ending of idle snapshots) coming.
+                var load = Enumerable.Range(0, 4).Select(i => Task.Run(async () =>
+                {
+                    while (!stop.IsCancellationRequested)
+                    {
+                        try
+                        {
+                            await db.WriteAsync(d => d.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES('u','gold',1,0,'test',0)"));
+                            db.Read(d => d.Long("SELECT COUNT(*) FROM ledger"));
+                        }
+                        catch (ObjectDisposedException) { return; }
+                    }
+                })).ToArray();
+                await Task.Delay(30);
+                db.Dispose();
+                stop.Cancel();
+                await Task.WhenAll(load);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

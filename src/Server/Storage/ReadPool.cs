@@ -35,6 +35,8 @@ internal sealed class ReadPool : IDisposable
     private readonly WalIndex? _index;
     private readonly ConcurrentBag<Reader> _idle = new();
     private volatile bool _disposed;
+    /// <summary>Reads and rounds of <see cref="EndStale"/> under way: the index stays mapped until none is left.</summary>
+    private int _active;
 
     /// <param name="databasePath">The database, open in WAL mode; without its WAL index no snapshot is kept.</param>
     public ReadPool(string connectionString, string databasePath)
@@ -45,7 +47,13 @@ internal sealed class ReadPool : IDisposable
 
     public T Read<T>(Func<Db, T> work)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!Enter()) throw new ObjectDisposedException(nameof(ReadPool));
+        try { return ReadOpen(work); }
+        finally { Exit(); }
+    }
+
+    private T ReadOpen<T>(Func<Db, T> work)
+    {
         var reader = _idle.TryTake(out var idle) ? idle : new Reader(_connectionString);
         var done = false;
         try
@@ -71,10 +79,26 @@ internal sealed class ReadPool : IDisposable
     /// <summary>Ends the snapshots that idle connections keep although a commit has come since (on the checkpointer, before a round).</summary>
     public void EndStale()
     {
-        var taken = new List<Reader>();
-        while (taken.Count < 4096 && _idle.TryTake(out var r)) taken.Add(r);
-        foreach (var r in taken) Release(r, keep: true);
+        if (!Enter()) return;
+        try
+        {
+            var taken = new List<Reader>();
+            while (taken.Count < 4096 && _idle.TryTake(out var r)) taken.Add(r);
+            foreach (var r in taken) Release(r, keep: true);
+        }
+        finally { Exit(); }
     }
+
+    /// <summary>False once closing has begun; otherwise the caller is counted until <see cref="Exit"/>.</summary>
+    private bool Enter()
+    {
+        Interlocked.Increment(ref _active);
+        if (!_disposed) return true;
+        Exit();
+        return false;
+    }
+
+    private void Exit() => Interlocked.Decrement(ref _active);
 
     private void Release(Reader reader, bool keep)
     {
@@ -100,7 +124,11 @@ internal sealed class ReadPool : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
         _disposed = true;
+        // Either a caller counted itself before this point and is waited for, or it sees the close and leaves.
+        Interlocked.MemoryBarrier();
+        SpinWait.SpinUntil(() => Volatile.Read(ref _active) == 0);
         while (_idle.TryTake(out var r)) r.Statements.Dispose();
         _index?.Dispose();
     }
