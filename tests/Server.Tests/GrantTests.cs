@@ -7,18 +7,12 @@ namespace Server.Tests;
 public sealed class GrantTests : DatabaseTest
 {
     private const string User = "grantee";
-    private static readonly DateTime At = new(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public GrantTests()
+    public GrantTests() => AddAccount(User, d =>
     {
-        Db.WriteAsync(d =>
-        {
-            AccountStore.Insert(d, User, "Grantee", "grantee", 1, At, new ClearStageData(), new ClearStageData(), new FamiliarSetData());
-            Grants.Apply(d, User, new Bundle().Gold(100).Item(119, 5).Equipment(30001).Familiar(10008), LedgerReason.Starter, At);
-            InventoryStore.SetWorn(d, User, 1, true);
-            return 0;
-        }).Wait();
-    }
+        Grants.Apply(d, User, new Bundle().Gold(100).Item(119, 5).Equipment(30001).Familiar(10008), LedgerReason.Starter, At);
+        InventoryStore.SetWorn(d, User, 1, true);
+    });
 
     /// <summary>Gold, item 119, pieces of 30001 and 30002, familiars of 10008 and ledger rows.</summary>
     private (long Gold, long Bread, long Pieces1, long Pieces2, long Familiars, long Ledger) State() => Db.Read(d => (

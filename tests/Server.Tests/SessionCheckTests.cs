@@ -11,16 +11,8 @@ namespace Server.Tests;
 public sealed class SessionCheckTests : DatabaseTest
 {
     private const string User = "holder";
-    private static readonly DateTime At = new(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public SessionCheckTests()
-    {
-        Db.WriteAsync(d =>
-        {
-            AccountStore.Insert(d, User, "Holder", "holder", 1, At, new ClearStageData(), new ClearStageData(), new FamiliarSetData());
-            return 0;
-        }).Wait();
-    }
+    public SessionCheckTests() => AddAccount(User);
 
     /// <summary>A login: the new key's hash is stored, then the instance that served it remembers it.</summary>
     private string Login(Sessions? serving)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Engine.Platform;
 using Engine.Scenes;
@@ -20,6 +21,28 @@ public sealed class GameContext
 
     private DataManager? _store;
     private Func<DataManager>? _storeSource;
+
+    /// <summary>Built with stand-ins for every port but those it is given (tests).</summary>
+    public GameContext() { }
+
+    /// <summary>
+    /// A context on a running engine: its messages, sound, scene loads, preferences, browser, pictures,
+    /// input and frame rate, beside the given server and state stack; the rest as the initialiser says.
+    /// </summary>
+    [SetsRequiredMembers]
+    public GameContext(Engine.Hosting.EngineCore engine, IGameServer server, GameStateController states)
+    {
+        Server = server;
+        States = states;
+        Messages = SystemMessages.On(engine);
+        Sound = new SystemSound();
+        Scenes = new EngineScenes(engine);
+        Preferences = engine.Preferences;
+        Browser = engine.Browser;
+        Pictures = new EnginePictures(engine.Resources);
+        Input = new EngineInput(engine.Input);
+        FrameRate = new EngineFrameRate(engine);
+    }
 
     /// <summary>The data store; given, or made on first use from <see cref="StoreSource"/>.</summary>
     public DataManager Store
@@ -75,20 +98,8 @@ public sealed class GameContext
     public string Nation => Preferences.GetString("Nation", "Kr");
 
     /// <summary>A context with no server behind it (benches, offline runs): a stack of its own, the process's messages and sound.</summary>
-    public static GameContext Offline(Engine.Hosting.EngineCore engine, DataManager store) => new()
-    {
-        Store = store,
-        Server = new OfflineServer(() => store.Account.Energy),
-        States = new GameStateController(),
-        Messages = SystemMessages.On(engine),
-        Sound = new SystemSound(),
-        Scenes = new EngineScenes(engine),
-        Preferences = engine.Preferences,
-        Browser = engine.Browser,
-        Pictures = new EnginePictures(engine.Resources),
-        Input = new EngineInput(engine.Input),
-        FrameRate = new EngineFrameRate(engine),
-    };
+    public static GameContext Offline(Engine.Hosting.EngineCore engine, DataManager store) =>
+        new(engine, new OfflineServer(() => store.Account.Energy), new GameStateController()) { Store = store };
 
     // Every node of a scene finds the context through its tree's root; the scene's own nodes die with it.
     private static readonly ConditionalWeakTable<Node, GameContext> Trees = new();

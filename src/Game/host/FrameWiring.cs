@@ -53,19 +53,9 @@ public static class FrameWiring
     }
 
     /// <summary>The benches (dungeon screens, art gallery): the game's store, stack, messages and sound, with no server, ads or tutorial.</summary>
-    public static GameContext BenchContext(EngineCore engine) => State.Bench ??= new GameContext
+    public static GameContext BenchContext(EngineCore engine) => State.Bench ??= new GameContext(engine, new OfflineServer(), GameStateController.getInstance())
     {
         StoreSource = DataManager.GetInstance,
-        Server = new OfflineServer(),
-        States = GameStateController.getInstance(),
-        Messages = SystemMessages.On(engine),
-        Sound = new SystemSound(),
-        Scenes = new EngineScenes(engine),
-        Preferences = engine.Preferences,
-        Browser = engine.Browser,
-        Pictures = new EnginePictures(engine.Resources),
-        Input = new EngineInput(engine.Input),
-        FrameRate = new EngineFrameRate(engine),
     };
 
     /// <summary>The one context of the running game, built with the first screen.</summary>
@@ -76,21 +66,11 @@ public static class FrameWiring
         var services = ServiceWiring.Build(engine, () => frame.Context!, () => frame.Services?.Server.MainURL);
         var tutorial = new Game.Tutorial.TutorialManager(engine, () => frame.Context!);
         var account = new DeferredAccountServices();
-        var context = frame.Context = new GameContext
+        var context = frame.Context = new GameContext(engine, frame.Server, GameStateController.getInstance())
         {
             Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
-            Server = frame.Server,
             Account = account,
-            States = GameStateController.getInstance(),
-            Messages = SystemMessages.On(engine),
-            Sound = new SystemSound(),
-            Scenes = new EngineScenes(engine),
-            Preferences = engine.Preferences,
-            Browser = engine.Browser,
-            Pictures = new EnginePictures(engine.Resources),
-            Input = new EngineInput(engine.Input),
-            FrameRate = new EngineFrameRate(engine),
             TestMode = GameOptions.TestCommands,
             ServerTestCommand = (command, done) => _ = Task.Run(async () =>
             {

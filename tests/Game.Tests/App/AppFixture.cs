@@ -36,19 +36,11 @@ public sealed class AppFixture : IDisposable
         Preferences = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost(new EngineServices { Preferences = Preferences, Audio = Audio, Browser = Browser });
         Host.Engine.Sounds.AddGenerator(new AnySound());
-        Context = new GameContext
+        Context = new GameContext(Host.Engine, new ScriptedServer(), States)
         {
             StoreSource = DataManager.GetInstance,
-            Server = new ScriptedServer(),
-            States = States,
-            Messages = SystemMessages.On(Host.Engine),
-            Sound = new SystemSound(),
-            Scenes = new EngineScenes(Host.Engine),
             Preferences = Preferences,
             Browser = Browser,
-            Pictures = new EnginePictures(Host.Engine.Resources),
-            Input = new EngineInput(Host.Engine.Input),
-            FrameRate = new EngineFrameRate(Host.Engine),
             Tutorial = TutorialSwitch,
             Account = account ?? new NoAccountServices(),
         };

@@ -138,19 +138,11 @@ public sealed class LiveGame : IDisposable
         Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         var platform = services ? ServiceWiring.Build(Host.Engine, () => Context!, () => server) : null;
-        Context = new GameContext
+        Context = new GameContext(Host.Engine, Services.Server, GameStateController.getInstance())
         {
             Store = Store,
-            Server = Services.Server,
-            States = GameStateController.getInstance(),
-            Messages = SystemMessages.On(Host.Engine),
-            Sound = new SystemSound(),
-            Scenes = new EngineScenes(Host.Engine),
             Preferences = prefs,
             Browser = Browser,
-            Pictures = new EnginePictures(Host.Engine.Resources),
-            Input = new EngineInput(Host.Engine.Input),
-            FrameRate = new EngineFrameRate(Host.Engine),
             AppVersion = appVersion,
             Account = Services.AccountServices(),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
