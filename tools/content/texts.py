@@ -330,3 +330,10 @@ SHOP = [
      ("골드와 열쇠를 담은 꾸러미예요. 여러 번 살 수 있어요.", "Gold and keys in one bundle. Buy it as often as you like.")),
 ]
 SHOP_BASE = 6000
+
+# Each area keeps its newer texts in a file of its own, appended after the older ones so their
+# identifiers never move.
+import texts_battle, texts_frame, texts_screens, texts_shop, texts_signin, texts_tutorial, texts_walk  # noqa: E402
+
+for _area in (texts_tutorial, texts_battle, texts_frame, texts_shop, texts_screens, texts_signin, texts_walk):
+    MESSAGES += _area.MESSAGES
