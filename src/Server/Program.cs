@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true] [--store-signing true].</summary>
 public static class ServerProgram
 {
     public static int Main(string[] args)
@@ -27,7 +27,11 @@ public static class ServerProgram
             StoreKeyFile = config["store-key"] is { Length: > 0 } sk ? Path.GetFullPath(sk) : null,
             AdsKeyFile = config["ads-key"] is { Length: > 0 } ak ? Path.GetFullPath(ak) : null,
             TestCommands = string.Equals(config["test-commands"], "true", StringComparison.OrdinalIgnoreCase),
+            // The store stand-in hands out goods without payment: only a test deployment switches it on.
+            StoreSigning = string.Equals(config["store-signing"], "true", StringComparison.OrdinalIgnoreCase),
         };
+        if (options.StoreSigning)
+            Console.Error.WriteLine("warning: --store-signing is on: the store stand-in signs receipts without payment; use it only on a test deployment");
         var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
         app.Lifetime.ApplicationStarted.Register(() =>
             Console.WriteLine("Game server listening on " + string.Join(", ", app.Urls) + ", data in " + options.DataDir));

@@ -127,7 +127,7 @@ public static class FrameWiring
                 {
                     frame.Connection = connection;
                     engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
-                    frame.Services = FrameServices.Connect(engine, store, connection.MainURL);
+                    frame.Services = FrameServices.Connect(engine, store, connection.MainURL, ownerKey: connection.OwnerKey);
                     frame.Server.Open = frame.Services.Server;
                     ready();
                 });
@@ -186,14 +186,15 @@ public sealed class FrameServices
     public GameEntry Entry { get; }
 
     /// <summary>Builds the transport (recorded as the game's one) and the stand-ins for the server at <paramref name="mainUrl"/>.</summary>
+    /// <param name="ownerKey">the game's own server's key for an account of this folder from before device credentials</param>
     public static FrameServices Connect(EngineCore engine, DataManager store, Uri mainUrl, INetworkReachability? reachability = null,
-        HttpClient? http = null)
+        HttpClient? http = null, Func<string, Task<string?>>? ownerKey = null)
     {
         http ??= new HttpClient();
         var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         store.Transport = helper;
-        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
+        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher), ownerKey);
         helper.Proof = () => platform.Proof;
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
         return new FrameServices(engine, store, helper, platform, cloud);

@@ -44,6 +44,9 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>The platform sign-in of the last player signed up: the device its credential is bound to.</summary>
+    private ServerCloudServices _device = null!;
+
     private (DataManager Store, ServerHelper Helper) NewGame()
     {
         var store = TestTables.Store();
@@ -65,6 +68,7 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     {
         var (store, helper) = NewGame();
         var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "player-" + nickname)));
+        _device = cloud;
         helper.Proof = () => cloud.Proof;
         var platform = await cloud.AuthenticateAsync();
         Assert.Equal(SignInStatus.Succeeded, platform.Status);
@@ -125,9 +129,8 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     public async Task A_login_elsewhere_ends_this_game_with_the_duplicated_login_message()
     {
         var store = await SignUpAndLoad("Twice1");
-        // A second device, bound with a code the signed-in account asked for.
-        var phone = new ServerCloudServices(_server.BaseAddress, _http);
-        var code = await phone.DeviceCodeAsync(store.Account.User_ID, store.Account.Key);
+        // A second device, bound with a code the bound device asked for with its proof.
+        var code = await _device.DeviceCodeAsync();
         Assert.NotNull(code);
         var tablet = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "tablet")));
         Assert.True(await tablet.BindWithCodeAsync(code!));

@@ -112,7 +112,7 @@ public sealed partial class RewardManager : Scene
         _lineIcons.Add(ExpIcon);
 
         int dropId = _data.choice_stage?.Drop_ID ?? _data.choice_event_stage?.Drop_ID ?? -1;
-        var random = battle?.random ?? new BattleRandom(BattleRandom.NewSeed());
+        var random = battle is null ? new BattleRandom(BattleRandom.NewSeed()) : RewardRules.DropRandom(battle.setup.Seed, _data.choice_stage, _data.choice_event_stage);
         drops = RewardRules.DrawDrops(_data.GetDropDataByID(dropId), random, tutorial);
         foreach (var d in drops)
         {
