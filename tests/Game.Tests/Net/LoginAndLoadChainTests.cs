@@ -234,24 +234,27 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(true)]   // its account is on the server: the identifier stays and the next Login binds the secret
-    [InlineData(false)]  // it never registered: it starts over with an issued identifier
-    public async Task A_data_folder_from_before_credentials_gets_a_secret(bool registered)
+    [InlineData(true, true)]    // its account is on the game's own server: the identifier stays, bound by the owner's key
+    [InlineData(true, false)]   // on a server that cannot tell its owner: the account is left alone, it starts over
+    [InlineData(false, true)]   // it never registered: it starts over with an issued identifier
+    public async Task A_data_folder_from_before_credentials_gets_a_secret(bool registered, bool ownServer)
     {
-        var folder = Path.Combine(_dir, "old-folder-" + registered);
+        var folder = Path.Combine(_dir, $"old-folder-{registered}-{ownServer}");
         Directory.CreateDirectory(folder);
-        var old = "pc-" + new string(registered ? 'b' : 'c', 32);
+        var old = "pc-" + (registered ? ownServer ? 'b' : 'd' : 'c') + new string('0', 31);
         File.WriteAllText(Path.Combine(folder, LocalIdentity.FileName), old);
         if (registered)
             await _server.Database.WriteAsync(d => d.Exec(
-                "INSERT INTO accounts(user_id,nickname,nickname_key,gold,cash,freecash,energy,energy_at_utc,created_utc,clear_stage,clear_event,teams) VALUES($u,'Elder','elder',0,0,0,0,0,0,'{}','{}','{}')",
-                ("$u", old)));
-        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder));
+                "INSERT INTO accounts(user_id,nickname,nickname_key,gold,cash,freecash,energy,energy_at_utc,created_utc,clear_stage,clear_event,teams) VALUES($u,$n,$n,0,0,0,0,0,0,'{}','{}','{}')",
+                ("$u", old), ("$n", "elder" + ownServer)));
+        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder), ownServer ? _server.OwnerKeyAsync : null);
         var signedIn = await cloud.AuthenticateAsync();
         Assert.Equal(SignInStatus.Succeeded, signedIn.Status);
-        Assert.Equal(registered, signedIn.UserId == old);
+        Assert.Equal(registered && ownServer, signedIn.UserId == old);
         Assert.Equal((signedIn.UserId, cloud.Proof), (LocalIdentity.Load(folder).UserId, LocalIdentity.Load(folder).Proof));
         Assert.True(LocalIdentity.IsValidProof(cloud.Proof));
+        var bound = _server.Database.Read(d => d.Long("SELECT COUNT(*) FROM device_credentials WHERE user_id=$u", ("$u", old)));
+        Assert.Equal(registered && ownServer ? 1L : 0L, bound);
     }
 
     /// <summary>Reads the server's copy with the account's session, outside the store.</summary>
