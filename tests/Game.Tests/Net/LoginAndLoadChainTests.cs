@@ -148,6 +148,31 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_signed_in_device_lists_the_account_s_devices_and_revokes_one()
+    {
+        var store = await SignUpAndLoad("Keeper1");
+        var phone = _device;
+        var tablet = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "tablet-keeper")));
+        Assert.True(await tablet.BindWithCodeAsync((await phone.DeviceCodeAsync())!));
+        Assert.Equal(SignInStatus.Succeeded, (await tablet.AuthenticateAsync()).Status);
+
+        var devices = (await phone.DevicesAsync(store.Account.Key))!;
+        Assert.Equal(2, devices.Count);
+        var mine = devices.Single(d => d.This);
+        Assert.True(mine.Signed_In && mine.Last_Used.Length > 0);
+        var other = devices.Single(d => !d.This);
+        Assert.False(other.Signed_In);
+        Assert.Equal("", other.Last_Used); // bound, never signed in
+        Assert.Equal(0, await phone.RevokeAsync(store.Account.Key, other.Device_ID));
+
+        // The revoked device's proof gets no code any more, and lists nothing even with the account's key.
+        Assert.Equal(SignInStatus.Failed, (await tablet.AuthenticateAsync()).Status);
+        Assert.Null(await tablet.DevicesAsync(store.Account.Key));
+        Assert.Single((await phone.DevicesAsync(store.Account.Key))!);
+        Assert.Equal(ReturnCodes.Refused, await phone.RevokeAsync(store.Account.Key, mine.Device_ID)); // never the last one
+    }
+
+    [Fact]
     public async Task Equipping_posts_the_piece_and_then_the_familiar()
     {
         var store = await SignUpAndLoad("Wearer1");
