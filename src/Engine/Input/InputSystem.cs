@@ -114,6 +114,8 @@ public sealed class InputSystem
                     if (_held.Add(r.Key)) _pressedThisFrame.Add(r.Key);
                     if (Focus != null) _takenByFocus.Add(r.Key);
                     Focus?.OnKey(r.Key);
+                    // Enter ends the edit: the next click on the field must give it the keyboard again.
+                    if (r.Key == Keys.Enter) SetFocus(null);
                     break;
                 case InputEventKind.KeyUp:
                     if (_held.Remove(r.Key)) _releasedThisFrame.Add(r.Key);

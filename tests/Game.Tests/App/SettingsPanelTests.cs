@@ -11,6 +11,7 @@ public sealed class SettingsPanelTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetString("Nation", nation);
+        prefs.SetString(SettingPannel.CafeUrlKey, "https://forum.example.org/trail");
         // The shipped string table: the captions are its rows.
         var app = new AppFixture(prefs, store: Game.Tests.Battle.ShippedTablesBattleTests.LoadStore(nation));
         app.States.ChangeState(GameState.Main);
@@ -105,6 +106,33 @@ public sealed class SettingsPanelTests
             Assert.Single(app.Browser.Opened);
             Assert.Equal(GameState.NormalPopup, app.States.GetState());
             Assert.Contains("forum.example.org/trail", SystemTextManager.Peek()!.PopupText!.Text);
+        }
+    }
+}
+
+public sealed class SettingsWithoutForumTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("forum.example.org")] // not a web address: never shown to a player as one
+    public void Without_a_configured_forum_address_the_settings_offer_no_forum(string? url)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Nation", "En");
+        if (url != null) prefs.SetString(SettingPannel.CafeUrlKey, url);
+        using var app = new AppFixture(prefs, store: Game.Tests.Battle.ShippedTablesBattleTests.LoadStore("En"));
+        app.States.ChangeState(GameState.Main);
+        var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);
+        settings.Init();
+        app.Host.Run(0.25f);
+        Assert.Null(settings.Box.Child("CafeButton"));
+        Assert.NotNull(settings.Box.Child("SoundButton"));
+        if (string.IsNullOrEmpty(url))
+        {
+            settings.OpenCafe();
+            Assert.Empty(app.Browser.Opened);
+            Assert.Equal(GameState.Option, app.States.GetState());
         }
     }
 }
