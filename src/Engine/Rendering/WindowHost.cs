@@ -188,10 +188,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         _lastKeys = k;
     }
 
-    private int _placeFrames;
+    private int _placeFrames, _settledAt;
 
-    // The first frame puts the window where it was and in its mode; once the window manager has drawn its
-    // frame, a window whose frame runs off its display is brought back in; then its state is kept.
+    // The first frame puts the window where it was and in its mode. A move before the window manager has
+    // framed the window places the frame, not the client, so once its decorations can be read the window
+    // is moved again; then a frame that runs off its display is brought back in, and its state is kept.
     private void PlaceWindow()
     {
         _placeFrames++;
@@ -202,15 +203,21 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             if (mode == WindowMode.Fullscreen && !_graphics.IsFullScreen) ToggleFullscreen();
             return;
         }
-        if (_placeFrames < 10) return;
-        if (_placeFrames == 10 && !_graphics.IsFullScreen && _keeper.Correct(handle, SdlWindow.WorkAreas()) is { } fix)
+        if (_settledAt == 0)
         {
-            GameLog.Log($"Window brought inside its work area: {fix.W}x{fix.H} at {fix.X},{fix.Y}");
-            if (!WindowSizer.TrySetSize(handle, fix.W, fix.H)) return;
-            SdlWindow.Move(handle, fix.X, fix.Y);
+            if (_placeFrames < 5) return;
+            if (SdlWindow.DecorationsOf(handle) == null && _placeFrames < 120) return;
+            _settledAt = _placeFrames;
+            if (!_graphics.IsFullScreen) _keeper.Settle(handle);
             return;
         }
-        if (_placeFrames % 15 == 0) _keeper.Remember(handle, _graphics.IsFullScreen, force: false);
+        if (_placeFrames == _settledAt + 5 && !_graphics.IsFullScreen && _keeper.Correct(handle, SdlWindow.WorkAreas()) is { } fix)
+        {
+            GameLog.Log($"Window brought inside its work area: {fix.W}x{fix.H} at {fix.X},{fix.Y}");
+            if (WindowSizer.TrySetSize(handle, fix.W, fix.H)) SdlWindow.Move(handle, fix.X, fix.Y);
+            return;
+        }
+        if (_placeFrames > _settledAt + 5 && _placeFrames % 15 == 0) _keeper.Remember(handle, _graphics.IsFullScreen, force: false);
     }
 
     private void ToggleFullscreen()

@@ -32,6 +32,13 @@ internal sealed class WindowKeeper(IPreferences preferences)
         return mode;
     }
 
+    /// <summary>Once the window is framed: moves its client to the planned place if the first move placed the frame there instead.</summary>
+    public void Settle(IntPtr window)
+    {
+        if (SdlWindow.Mode(window) != WindowMode.Normal || SdlWindow.Client(window) is not { } client) return;
+        if (client.X != _planned.X || client.Y != _planned.Y) SdlWindow.Move(window, _planned.X, _planned.Y);
+    }
+
     /// <summary>With the real decorations known: the rectangle that brings the window's frame inside its work area, or null when it already is.</summary>
     public PixelRect? Correct(IntPtr window, IReadOnlyList<PixelRect> workAreas)
     {
