@@ -30,8 +30,8 @@ public sealed class SettingPannel : Panel
         CafeUrl = context.Preferences.GetString(CafeUrlKey, AppInfo.CafeUrl);
         // Three buttons, or two centred in the same room when no forum address is set.
         bool cafe = HasCafe;
-        Button("SoundButton", text("STR_UI_SOUND"), "Blue", cafe ? 265 : 245, OpenSoundPannel);
-        Button("CouponButton", text("STR_UI_COUPON"), "Green", cafe ? 160 : 120, OpenCouponPannel);
+        Button("SoundButton", text("STR_UI_SOUND"), "Blue", cafe ? 265 : 225, OpenSoundPannel);
+        Button("CouponButton", text("STR_UI_COUPON"), "Green", cafe ? 160 : 100, OpenCouponPannel);
         if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", 55, OpenCafe);
 
         // The language: a desktop addition, so the player is never held to the system's choice.
