@@ -31,7 +31,6 @@ public sealed class FrameTexts
     /// <summary>The title's call to start: a desktop is clicked, not touched.</summary>
     public string TouchToPlay => T("화면을 클릭하세요", "Click to play");
     public string NicknameEmpty => T("닉네임을 입력해 주세요.", "Please type a nickname.");
-    public string Language => T("언어", "Language");
     public string NicknameTitle => T("닉네임 정하기", "Choose a nickname");
     public string NicknameHint => T("한글 또는 영문으로 입력하세요", "Hangul or Latin letters");
     public string TeamTitle => T("나의 팀", "My Team");

@@ -35,9 +35,8 @@ public sealed class SettingPannel : Panel
         if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", 55, OpenCafe);
 
         // The language: a desktop addition, so the player is never held to the system's choice.
-        var frame = new FrameTexts(context.Nation);
         Box.Add(UiKit.Well("LanguageWell", new Vector2(0, -85), new Vector2(520, 150)));
-        Box.Add(UiKit.Text("LanguageLabel", frame.Language, new Vector2(0, -40), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        Box.Add(UiKit.Text("LanguageLabel", text("STR_UI_LANGUAGE"), new Vector2(0, -40), new Vector2(480, 44), 30, Palette.Ink, bold: true));
         LanguageRow.Add(Box, new Vector2(0, -105), context.Nation, n => new StateControlledButton(n, GameState.Option), ChangeLanguage);
 
         Box.Add(UiKit.Well("RateWell", new Vector2(0, -280), new Vector2(520, 170)));

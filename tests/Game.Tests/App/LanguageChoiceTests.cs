@@ -60,7 +60,8 @@ public sealed class LanguageChoiceTests
         Assert.Equal(new[] { Main, Option }, f.Stack);
         var settings = (SettingPannel)lobby.Panels.Find(Option)!;
         Assert.True(settings.Visible);
-        Assert.Equal("Language", ((Engine.UI.Label)settings.Box.Child("LanguageLabel")!).Text);
+        Assert.Equal("Blue", SkinOf(settings.Box.Child("Lang_En")!));
+        Assert.Equal("Grey", SkinOf(settings.Box.Child("Lang_Kr")!));
         Assert.Equal("Shop", ((Engine.UI.Label)lobby.Root.Find("Buttons/BtnShop/Text")!).Text);
 
         // Choosing the language already shown changes nothing.
@@ -68,4 +69,7 @@ public sealed class LanguageChoiceTests
         f.Host.Run(0.2f);
         Assert.Same(lobby, f.Host.Engine.Scenes.Current);
     }
+
+    private static string SkinOf(Engine.Scenes.Node button) =>
+        ((Engine.UI.Image)button).PicturePath is { } p && p.Contains("Blue", StringComparison.Ordinal) ? "Blue" : "Grey";
 }

@@ -26,14 +26,15 @@ public sealed class SettingsPanelTests
         ((Engine.UI.Label)box.Child(button)!.Child("Text")!).Text;
 
     [Theory]
-    [InlineData("Kr", "설정", "사운드", "쿠폰", "공식 카페", "전체 음량")]
-    [InlineData("En", "Settings", "Sound", "Coupon", "Community", "Master volume")]
-    public void Every_caption_comes_from_the_string_table(string nation, string title, string sound, string coupon, string cafe, string master)
+    [InlineData("Kr", "설정", "사운드", "쿠폰", "공식 카페", "전체 음량", "언어")]
+    [InlineData("En", "Settings", "Sound", "Coupon", "Community", "Master volume", "Language")]
+    public void Every_caption_comes_from_the_string_table(string nation, string title, string sound, string coupon, string cafe, string master, string language)
     {
         var (app, settings, popup) = Open(nation);
         using (app)
         {
             Assert.Equal(title, ((Engine.UI.Label)settings.Box.Child("Title")!).Text);
+            Assert.Equal(language, ((Engine.UI.Label)settings.Box.Child("LanguageLabel")!).Text);
             Assert.Equal((sound, coupon, cafe), (Caption(settings.Box, "SoundButton"), Caption(settings.Box, "CouponButton"), Caption(settings.Box, "CafeButton")));
             app.Host.Click("SettingPannel/Box/SoundButton");
             Assert.Equal(sound, popup.Title.Text);
