@@ -33,6 +33,8 @@ public static class FrameWiring
         public GameContext? Bench;
         public readonly ConnectingServer Server = new();
         public bool Opening;
+        /// <summary>Who waits for the connection being opened (a title shown anew in another language waits too).</summary>
+        public readonly List<Action> Waiting = new();
     }
 
     private static Frame State => AppScope.Require().GetOrAdd(() => new Frame());
@@ -96,6 +98,7 @@ public static class FrameWiring
         if (GameOptions.Tutorial) tutorial.Install();
         if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, context, GameOptions.BotStopAt));
         context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
+        context.Targets.OverlayConfirm = () => services.Clips.Current is { IsDestroyed: false } || services.Dialog.Open != null;
         services.Ads.Start();
         // The store's offers arrive with the shop list; the store starts with them.
         context.Store.StoreArticlesLoaded += articles => services.Purchases.InitStore(articles);
@@ -114,6 +117,7 @@ public static class FrameWiring
     private static void Connect(EngineCore engine, Frame frame, Action ready)
     {
         if (frame.Services != null) { ready(); return; }
+        frame.Waiting.Add(ready);
         if (frame.Opening) return;
         frame.Opening = true;
         var store = frame.Context!.Store;
@@ -129,7 +133,9 @@ public static class FrameWiring
                     engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
                     frame.Services = FrameServices.Connect(engine, store, connection.MainURL, ownerKey: connection.OwnerKey);
                     frame.Server.Open = frame.Services.Server;
-                    ready();
+                    var waiting = frame.Waiting.ToArray();
+                    frame.Waiting.Clear();
+                    foreach (var w in waiting) w();
                 });
             }
             catch (Exception e)
