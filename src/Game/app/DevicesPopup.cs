@@ -25,6 +25,7 @@ public sealed class DevicesPopup : Panel
 
     private readonly Func<string, string> _text;
     private Image? _box;
+    private Node? _question;
     private bool _grow;
 
     public DevicesPopup(GameContext context) : base("DevicesPopup", context)
@@ -44,7 +45,7 @@ public sealed class DevicesPopup : Panel
     {
         var popup = settings.Add(new DevicesPopup(context));
         var b = box.Add(UiKit.PressSkinButton("DevicesButton", "Grey", UiKit.LabelText(context.Store, "STR_UI_DEVICES"),
-            new Vector2(0, -box.Size.Y / 2 + 38), new Vector2(300, 52), 26, GameState.Option));
+            new Vector2(0, -box.Size.Y / 2 + 40), new Vector2(300, 50), 26, GameState.Option));
         b.Clicked += () => popup.Open();
         return popup;
     }
@@ -53,6 +54,8 @@ public sealed class DevicesPopup : Panel
     public TextField CodeField { get; }
     /// <summary>The box of what is shown now (rebuilt at every change).</summary>
     public Image? Box => _box;
+    /// <summary>The yes/no question while one is asked ("QuestionDim/Question/Yes", "No", "Text").</summary>
+    public Node? QuestionLayer => _question;
 
     public override GameState State => GameState.NormalPopup;
 
@@ -65,8 +68,11 @@ public sealed class DevicesPopup : Panel
 
     protected internal override void OnClosed()
     {
+        CodeField.RemoveFromParent();
         _box?.Destroy();
         _box = null;
+        _question?.Destroy();
+        _question = null;
     }
 
     /// <summary>Escape steps back from the question, the code or the field; on the list it closes.</summary>
@@ -99,6 +105,8 @@ public sealed class DevicesPopup : Panel
         if (!IsOpen) return;
         CodeField.RemoveFromParent();
         _box?.Destroy();
+        _question?.Destroy();
+        _question = null;
         var phase = Flow.Phase;
         var shown = phase == DevicesPhase.Asking || phase == DevicesPhase.Waiting ? Beneath : phase;
         _box = shown switch
@@ -108,7 +116,7 @@ public sealed class DevicesPopup : Panel
             _ => ListBox(shown),
         };
         Add(_box);
-        if (phase == DevicesPhase.Asking) QuestionOver(_box);
+        if (phase == DevicesPhase.Asking) _question = QuestionOver();
         if (_grow) { _grow = false; UiKit.Grow(_box); }
         if (phase != DevicesPhase.Asking && phase != DevicesPhase.Waiting) Beneath = phase;
     }
@@ -185,7 +193,7 @@ public sealed class DevicesPopup : Panel
         var box = NewBox(560, _text("STR_DEVICES_LINK"));
         box.Add(UiKit.Well("CodeWell", new Vector2(0, 90), new Vector2(RowWidth, 150)));
         box.Add(UiKit.Text("Code", Flow.LinkCode, new Vector2(0, 90), new Vector2(RowWidth - 20, 140), 44, Palette.Ink, bold: true));
-        box.Add(UiKit.Text("Hint", string.Format(_text("STR_DEVICES_LINK_CODE"), DevicesFlow.LinkCodeMinutes), new Vector2(0, -55), new Vector2(RowWidth, 110), 24, Soft));
+        box.Add(UiKit.Text("Hint", string.Format(_text("STR_DEVICES_LINK_CODE"), DevicesFlow.LinkCodeMinutes), new Vector2(0, -60), new Vector2(RowWidth - 40, 110), 25, Soft));
         var back = box.Add(UiKit.PressSkinButton("BackButton", "Grey", _text("STR_DEVICES_BACK"), new Vector2(0, -200), new Vector2(280, 84), 30, GameState.NormalPopup));
         back.Clicked += () => Flow.Back();
         return box;
@@ -205,16 +213,16 @@ public sealed class DevicesPopup : Panel
         return box;
     }
 
-    /// <summary>The question, on a dimmer over the box so only its two answers react.</summary>
-    private void QuestionOver(Image box)
+    /// <summary>The question, on a dimmer over the whole popup so only its two answers react.</summary>
+    private Node QuestionOver()
     {
-        var dim = box.Add(Image.Rect("QuestionDim", Vector2.Zero, box.Size, Palette.Dim));
-        dim.HitTestable = true;
+        var dim = Add(UiKit.Blocker("QuestionDim"));
         var ask = dim.Add(UiKit.Panel("Question", Vector2.Zero, new Vector2(600, 380)));
         ask.Add(UiKit.Text("Text", Flow.Question, new Vector2(0, 60), new Vector2(540, 200), 28, Palette.Ink, bold: true));
         var no = ask.Add(UiKit.PressSkinButton("No", "Grey", _text("STR_DEVICES_NO"), DialogButtons.No(140, -120), new Vector2(240, 90), 32, GameState.NormalPopup));
         no.Clicked += () => Flow.Answer(false);
         var yes = ask.Add(UiKit.PressSkinButton("Yes", "Red", _text("STR_DEVICES_YES"), DialogButtons.Yes(140, -120), new Vector2(240, 90), 32, GameState.NormalPopup));
         yes.Clicked += () => Flow.Answer(true);
+        return dim;
     }
 }

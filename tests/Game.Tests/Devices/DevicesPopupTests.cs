@@ -128,13 +128,17 @@ public sealed class DevicesPopupTests
         // A "no" keeps it; a "yes" removes it.
         Click(game, popup.Box!.Find($"Device_{other}/Revoke")!);
         Assert.Equal(DevicesPhase.Asking, popup.Flow.Phase);
-        Assert.StartsWith(tabletRow.Name + "의 연결을 해제할까요?", Text(popup.Box!, "QuestionDim/Question/Text"), StringComparison.Ordinal);
-        Click(game, popup.Box!.Find("QuestionDim/Question/No")!);
+        Assert.StartsWith(tabletRow.Name + "의 연결을 해제할까요?", Text(popup.QuestionLayer!, "Question/Text"), StringComparison.Ordinal);
+        Click(game, popup.QuestionLayer!.Find("Question/No")!);
         Assert.Equal(2, popup.Flow.Rows.Count);
+        Click(game, popup.Box!.Find($"Device_{other}/Revoke")!);
+        game.Host.Key(Keys.Escape); // Escape answers "no" and leaves the popup open
+        Assert.Equal((DevicesPhase.List, true, GameState.NormalPopup), (popup.Flow.Phase, popup.Visible, game.States.GetState()));
+        Assert.Null(popup.QuestionLayer);
         Assert.Equal(SignInStatus.Succeeded, (await tablet.AuthenticateAsync()).Status);
 
         Click(game, popup.Box!.Find($"Device_{other}/Revoke")!);
-        Click(game, popup.Box!.Find("QuestionDim/Question/Yes")!);
+        Click(game, popup.QuestionLayer!.Find("Question/Yes")!);
         game.RunUntil(() => game.Notice == tabletRow.Name + "의 연결을 해제했어요.");
         game.RunUntil(() => popup.Flow.Phase == DevicesPhase.List);
         var left = Assert.Single(popup.Flow.Rows);
@@ -179,8 +183,8 @@ public sealed class DevicesPopupTests
         game.Host.Key(Keys.Enter);
         Assert.Equal(DevicesPhase.Asking, popup.Flow.Phase);
         // This device is its account's only one: the question says that account is lost.
-        Assert.Contains("can never be opened again", Text(popup.Box!, "QuestionDim/Question/Text"), StringComparison.Ordinal);
-        Click(game, popup.Box!.Find("QuestionDim/Question/Yes")!);
+        Assert.Contains("can never be opened again", Text(popup.QuestionLayer!, "Question/Text"), StringComparison.Ordinal);
+        Click(game, popup.QuestionLayer!.Find("Question/Yes")!);
 
         // Back to the title, and a touch signs in as the code's account.
         game.RunUntil(() => game.Host.Engine.Scenes.Current is Game.Title.TitleScene);
