@@ -115,6 +115,9 @@ public sealed class DevicesFlow
         Set(DevicesPhase.EnterCode);
     }
 
+    /// <summary>The field changed: what was said about the last code no longer holds (the popup clears its caption itself).</summary>
+    public void ClearCodeStatus() => CodeStatus = "";
+
     /// <summary>The typed code: refused as it stands, or the question before this device leaves its account.</summary>
     public void SubmitCode(string typed)
     {

@@ -38,6 +38,12 @@ public sealed class DevicesPopup : Panel
         CodeField = TextField.Create("CodeField", Vector2.Zero, new Vector2(560, 90), new Color(60, 50, 80), _text("STR_DEVICES_ENTER_HINT"), 28);
         CodeField.CharacterLimit = 48;
         CodeField.Submitted += t => Flow.SubmitCode(t);
+        // What was said about the last code goes once the player types again.
+        CodeField.ValueChanged += _ =>
+        {
+            Flow.ClearCodeStatus();
+            if (_box?.Child("CodeStatus") is Label status) status.Text = "";
+        };
     }
 
     /// <summary>The settings' entry: a button at the foot of their box that opens this popup, placed beside them.</summary>
@@ -174,8 +180,10 @@ public sealed class DevicesPopup : Panel
         var x = left + textWidth / 2;
         well.Add(UiKit.Text("Name", row.Name, new Vector2(x, top - 28), new Vector2(textWidth, 40), 30, Palette.Ink, bold: true, align: HAlign.Left));
         var marks = string.Join("  ", new[] { row.IsThis ? _text("STR_DEVICES_THIS") : null, row.SignedIn ? _text("STR_DEVICES_SIGNED_IN") : null }.OfType<string>());
+        // Right-aligned at the row's edge, or left of the removal button when the row has one.
+        float marksRight = RowWidth / 2 - 20 - (row.CanRevoke ? 160 : 0);
         if (marks.Length > 0)
-            well.Add(UiKit.Text("Marks", marks, new Vector2(RowWidth / 2 - 100, top - 28), new Vector2(180, 36), 24, Mark, bold: true, align: HAlign.Right));
+            well.Add(UiKit.Text("Marks", marks, new Vector2(marksRight - 150, top - 28), new Vector2(300, 36), 24, Mark, bold: true, align: HAlign.Right));
         well.Add(UiKit.Text("Bound", row.Bound, new Vector2(0, top - 66), new Vector2(RowWidth - 40, 32), 23, Soft, align: HAlign.Left));
         well.Add(UiKit.Text("LastUsed", row.LastUsed, new Vector2(0, top - 98), new Vector2(RowWidth - 40, 32), 23, Soft, align: HAlign.Left));
         if (row.RefusalKey is { } why)

@@ -176,9 +176,11 @@ public sealed class DevicesPopupTests
         Assert.Equal("A code is 32 letters of digits and a to f.", Text(popup.Box!, "CodeStatus"));
         Assert.Equal(DevicesPhase.EnterCode, popup.Flow.Phase);
 
-        // The code as it was shown (groups of four, upper case), then Enter.
-        popup.CodeField.Text = "";
+        // The code as it was shown (groups of four, upper case), then Enter; typing clears the refusal.
         Click(game, popup.CodeField);
+        game.Host.Key(Keys.Back);
+        Assert.Equal("", Text(popup.Box!, "CodeStatus"));
+        popup.CodeField.Text = "";
         game.Host.Type(DevicesFlow.Group(code).Replace('\n', ' ').ToUpperInvariant());
         game.Host.Key(Keys.Enter);
         Assert.Equal(DevicesPhase.Asking, popup.Flow.Phase);
