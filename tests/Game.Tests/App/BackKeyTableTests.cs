@@ -102,6 +102,32 @@ public sealed class BackKeyTableTests
     public void One_enter_press(string screen, bool tutorial, GameState[] stack, string[] shown, bool quits) =>
         OnePress(Keys.Enter, screen, tutorial, stack, shown, f => Assert.Equal(quits, f.Host.Engine.QuitRequested));
 
+    /// <summary>A real click where a lobby button lies beneath a popup reaches nothing: the popup takes the pointer.</summary>
+    [Theory]
+    [InlineData("quit question", "Buttons/BtnShop")]
+    [InlineData("quit question", "Buttons/BtnOption")]
+    [InlineData("settings", "Buttons/BtnShop")]
+    [InlineData("sound popup", "Buttons/BtnShop")]
+    [InlineData("sound popup", "OptionPopup/Box/Fps30")]
+    public void A_click_beneath_a_popup_changes_nothing(string screen, string beneath)
+    {
+        using var f = new LobbyFixture();
+        foreach (var step in Screens[screen])
+        {
+            if (step == "@back") f.Host.Key(Keys.Escape); else f.Click(step);
+            f.Host.Run(0.5f);
+        }
+        var stack = f.Stack.ToArray();
+        var shown = Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }).ToArray();
+        int rate = f.Preferences.GetInt("FRAME", 60);
+        var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Lobby.Root.Find(beneath)!);
+        f.Host.Tap(at.X, at.Y);
+        f.Host.Run(0.5f);
+        Assert.Equal(stack, f.Stack);
+        Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }));
+        Assert.Equal(rate, f.Preferences.GetInt("FRAME", 60));
+    }
+
     private static void OnePress(Keys key, string screen, bool tutorial, GameState[] stack, string[] shown, Action<LobbyFixture>? after = null)
     {
         using var f = new LobbyFixture(setUp: store =>
