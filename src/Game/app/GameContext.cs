@@ -60,6 +60,8 @@ public sealed class GameContext
     public required IPreferences Preferences { get; init; }
     /// <summary>The account flow's calls (the server's account endpoints, the platform and cloud sign-in, the game entry).</summary>
     public IAccountServices Account { get; init; } = new NoAccountServices();
+    /// <summary>The account's devices as this signed-in device sees them (the settings' devices popup).</summary>
+    public IDeviceServices Devices { get; init; } = new NoDeviceServices();
     /// <summary>Opens the game's server connection when it has none yet, then runs the action on the main thread.</summary>
     public Action<Action> ConnectServer { get; init; } = ready => ready();
 

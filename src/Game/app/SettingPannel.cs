@@ -51,6 +51,7 @@ public sealed class SettingPannel : Panel
 
         var close = Box.Add(UiKit.PressSkinButton("CloseButton", "Red", "X", new Vector2(BoxSize.X / 2 - 40, BoxSize.Y / 2 - 40), new Vector2(76, 76), 36, GameState.Option));
         close.Clicked += onTouchExit;
+        DevicesPopup.AddTo(this, Box, context);
         ShowFrameRate(CurrentFrameRate);
     }
 

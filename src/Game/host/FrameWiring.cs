@@ -73,6 +73,7 @@ public static class FrameWiring
             Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
             Account = account,
+            Devices = new LiveDeviceServices(() => frame.Services),
             TestMode = GameOptions.TestCommands,
             ServerTestCommand = (command, done) => _ = Task.Run(async () =>
             {

@@ -147,6 +147,7 @@ public sealed class LiveGame : IDisposable
             Browser = Browser,
             AppVersion = appVersion,
             Account = Services.AccountServices(),
+            Devices = new LiveDeviceServices(() => Services),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
             Ads = platform?.Ads ?? (IRewardAdsManager)new UnreachableRewardAds(SystemMessages.On(Host.Engine), Store.GetString),
             Purchases = platform?.Purchases ?? (IIAPManager)new UninitialisedStore(),
