@@ -10,3 +10,5 @@ xgame 300 "$out/battle.log" "run" --data "$out/battle-data" --battle 1-3 --battl
 grep -q '^Win' "$out/battle.log" || die "the battle was not won"
 check_shots "$out/%s.png" battle-board battle-midline battle-skill battle-cutscene battle-result
 echo "battle smoke: seeded battle won and drawn" >&2
+# Escape on the real X keyboard opens and closes the pause panel.
+bash scripts/battle_keys.sh || die "Escape did not open and close the pause panel"

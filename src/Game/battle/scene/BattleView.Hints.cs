@@ -26,10 +26,10 @@ public sealed partial class BattleView
 
     private void BuildNotice(Node root)
     {
-        _notice = root.Add(UiKit.DarkPlate("RefusalNotice", new Vector2(0, -132), new Vector2(660, 72)));
+        _notice = root.Add(UiKit.DarkPlate("RefusalNotice", new Vector2(0, -140), new Vector2(660, 64)));
         // Two plates deep, as the skill panel: the words stay readable over the sky.
-        _notice.Add(UiKit.DarkPlate("Under", Vector2.Zero, new Vector2(660, 72)));
-        _noticeText = _notice.Add(UiKit.Text("Text", "", new Vector2(0, 2), new Vector2(640, 64), 30, Color.White, bold: true));
+        _notice.Add(UiKit.DarkPlate("Under", Vector2.Zero, new Vector2(660, 64)));
+        _noticeText = _notice.Add(UiKit.Text("Text", "", new Vector2(0, 2), new Vector2(640, 58), 30, Color.White, bold: true));
         _notice.Visible = false;
     }
 
