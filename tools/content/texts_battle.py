@@ -9,4 +9,10 @@ MESSAGES = [
     ("STR_UI_REFUSE_LENGTH", "구슬을 정확히 {0}개 이어 주세요.", "Link exactly {0} orbs."),
     ("STR_UI_REFUSE_SHORT", "구슬을 2개 이상 이어 주세요.", "Link 2 or more orbs."),
     ("STR_UI_REFUSE_COLOUR", "같은 색 구슬끼리만 이을 수 있어요.", "Orbs of one colour only."),
+    # The result screen: whose experience each number is, the tutorial's look, where the quit button leads.
+    ("STR_UI_PLAYER_EXP", "플레이어 경험치", "Player EXP"),
+    ("STR_UI_FAMILIAR_EXP", "사역마 경험치", "Familiar EXP"),
+    ("STR_UI_RESULT_LOOK_ONLY", "이번에는 구경만 해요 (받지 않아요)", "This time you can only look (not received)"),
+    ("STR_UI_TO_MAP", "지도로", "To Map"),
+    ("STR_UI_TO_EVENTS", "이벤트로", "To Events"),
 ]

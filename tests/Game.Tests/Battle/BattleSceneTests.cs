@@ -198,7 +198,10 @@ public sealed class BattleSceneTests : IDisposable
         Assert.All(_updates, u => Assert.Equal(30, u.Lv));
         // The store speaks English here: the line is the player's language, not the Korean default.
         var line0 = _app.Host.Find("RewardText_0") is Engine.UI.Label l ? l.Text : "";
-        Assert.Equal($"EXP +{(int)reward.reward_exp}", line0.Split('\n')[0]);
+        // Whose experience each number is: the player's (the stage's) and each familiar's (the rounds').
+        Assert.Equal([$"Player EXP +{stage.Get_Exp}", $"Familiar EXP +{(int)reward.reward_exp}"], line0.Split('\n').Take(2));
+        Assert.Equal("To Map", (_app.Host.Find("StageButtons/QuitButton/Text") as Engine.UI.Label)?.Text);
+        Assert.Null(_app.Host.Find("RewardLookTitle"));
         Assert.Equal("Victory!", (_app.Host.Find("Banner/Title/Text") as Engine.UI.Label)?.Text);
 
         _data.SetUserEnergy(stage.Enter_Energy - 1);
@@ -243,6 +246,7 @@ public sealed class BattleSceneTests : IDisposable
             json = _data.own_familiar.Select(f => new Familiar_Response { idx = f.index, familiar_id = f.Familiar_ID, lv = 31, exp = 5 }).ToList(),
         });
         _data.Account.Tutorial = 0;
+        var before = (_data.Account.Level, _data.Account.Exp);
         var scene = StartBattle(auto: true);
         // The tutorial's own battle is scripted; this one is played by the auto-drawing, the result is the tutorial's.
         Assert.True(RunUntil(() => scene.battle_manager.finished, 600f));
@@ -258,6 +262,16 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal((3u, 7u, checkpoint), (_data.Account.Level, _data.Account.Exp, _data.Account.Tutorial));
         Assert.All(_data.own_familiar, f => Assert.Equal((31, 5u), (f.Lv, f.Exp)));
         Assert.Single(_c.Server.FormsOf(ServerName.GetClearStage));
+
+        // The screen shows what the answer says was paid; the drops, gold among them, only as a look.
+        _app.Host.Step();
+        uint paid = PlayerExp.Gained(before.Level, before.Exp, 3, 7, _data.userlevels);
+        Assert.Equal(paid, reward.player_exp_gain);
+        var lines = ((Engine.UI.Label)_app.Host.Find("RewardText_0")!).Text.Split('\n');
+        Assert.Equal([$"Player EXP +{paid}", $"Familiar EXP +{(int)reward.reward_exp}"], lines);
+        Assert.Equal("This time you can only look (not received)", (_app.Host.Find("RewardLookTitle/Text") as Engine.UI.Label)?.Text);
+        Assert.Contains(Enumerable.Range(0, 20).Select(i => _app.Host.Find($"RewardItem_{i}/Name") as Engine.UI.Label), l => l?.Text == "Gold");
+        Assert.Equal("To Lobby", (_app.Host.Find("StageButtons/QuitButton/Text") as Engine.UI.Label)?.Text);
     }
 
     [Fact]
