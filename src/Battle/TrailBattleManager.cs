@@ -273,7 +273,12 @@ public sealed partial class TrailBattleManager : ITrailOwner
         AutoChanged?.Invoke(on);
     }
 
-    public void SetPause(bool on) => pause = on;
+    /// <summary>A pause drops a hand line in progress: its release would come while paused and be lost, leaving its tiles lit.</summary>
+    public void SetPause(bool on)
+    {
+        if (on && lasttarget.Count > 0) AbandonLine();
+        pause = on;
+    }
 
     public void RoundText(bool changing)
     {

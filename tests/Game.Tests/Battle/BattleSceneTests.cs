@@ -143,6 +143,26 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_in_the_middle_of_a_line_drops_it_so_no_tile_stays_lit()
+    {
+        var scene = StartBattle(auto: false);
+        var b = scene.battle_manager;
+        b.trail_manager.PlaceLayout(BattleRun.ParseLayout("WWWFFN", "FNNWGN", "NWFNWF"));
+        _app.Host.Step();
+        _app.Host.Press(AppFixture.Canvas(Tile(0, 0)));
+        _app.Host.MoveTo(AppFixture.Canvas(Tile(1, 0)));
+        Assert.Equal(2, b.lasttarget.Count);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        _app.Host.Release(AppFixture.Canvas(Tile(1, 0)));
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(scene.pausing);
+        Assert.Empty(b.lasttarget);
+        Assert.DoesNotContain(b.trail_manager.Tiles, t => t.trail_on || t.effected);
+        Assert.Empty(b.drawing_line);
+        Assert.Equal(BattleState.Drawing, b.battle_state);
+    }
+
+    [Fact]
     public void A_line_drawn_while_the_board_moves_is_refused_with_a_sign_that_stays_readable()
     {
         var scene = StartBattle(auto: false);
