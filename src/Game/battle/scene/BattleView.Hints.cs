@@ -92,11 +92,11 @@ public sealed partial class BattleView
     private Node HintNode(int order, (int Column, int Row) cell)
     {
         var node = Board.Add(new Node("Hint_" + order) { Position = _b.trail_manager.setting_elements[cell.Column, cell.Row].pos, Size = new Vector2(TileSize, TileSize) });
-        node.Add(new Image("Ring") { Size = new Vector2(TileSize + 12, TileSize + 12), PicturePath = "Particle/TouchParticle_Circle", Tint = Palette.Gold, HitTestable = false });
+        node.Add(new Image("Ring") { Size = new Vector2(TileSize - 8, TileSize - 8), PicturePath = "Particle/TouchParticle_Circle", Tint = Palette.Gold, HitTestable = false });
         // The order of the line: where it starts, where it turns.
-        var chip = node.Add(Image.Rect("OrderPlate", new Vector2(-40, 40), new Vector2(44, 44), new Color(24, 20, 40, 235)));
+        var chip = node.Add(Image.Rect("OrderPlate", new Vector2(-36, 36), new Vector2(42, 42), new Color(24, 20, 40, 235)));
         chip.HitTestable = false;
-        chip.Add(UiKit.Text("Order", (order + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(44, 44), 28, Palette.Gold, bold: true));
+        chip.Add(UiKit.Text("Order", (order + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(42, 42), 28, Palette.Gold, bold: true));
         return node;
     }
 }
