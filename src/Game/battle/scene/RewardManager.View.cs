@@ -20,7 +20,7 @@ public sealed partial class RewardManager
     private const int SlotsPerRow = 5;
     private const float LineHeight = 40f;
 
-    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp, ShadedLabel ExpText);
+    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp, Label ExpText);
 
     private readonly List<FamiliarCard> _panels = new();
     // Icons of line 0 (experience, gold), one per line; the drops as slots (icon, name, amount).
@@ -70,11 +70,12 @@ public sealed partial class RewardManager
         panel.Add(new Image("Portrait") { Position = new Vector2(0, 52), Size = new Vector2(136, 136), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
         // Only a familiar whose gauge will pass a level wears the arrow.
         if (arrow) panel.Add(Image.Rect("Arrow", new Vector2(70, 116), new Vector2(44, 44), Color.White, "UI/Skin/Arrow_Up")).HitTestable = false;
-        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, Palette.Ink));
-        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, Palette.Ink, bold: true));
-        var back = panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(188, 32), "Blue", out var bar));
+        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -44), new Vector2(200, 30), 22, Palette.Ink));
+        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -74), new Vector2(200, 32), 28, Palette.Ink, bold: true));
+        // The numbers in dark ink on the card, the gauge slim below them: white on the gauge's blue read too faintly.
+        var expText = panel.Add(UiKit.Text("ExpText", ExpNumbers(entry), new Vector2(0, -104), new Vector2(196, 28), 24, Palette.Ink, bold: true));
+        var back = panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -128), new Vector2(184, 14), "Blue", out var bar));
         bar.FillAmount = entry.Fill;
-        var expText = UiKit.ShadedText(back, "ExpText", ExpNumbers(entry), new Vector2(0, 1), new Vector2(184, 32), 24, Color.White);
         // A level-up stamps a pill on the card's top edge, above the portrait.
         var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 160), new Vector2(176, 48), Color.White, UiKit.Skin("Notice", new Vector2(176, 48))));
         pill.HitTestable = false;
