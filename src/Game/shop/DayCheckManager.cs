@@ -54,6 +54,8 @@ public sealed class DayCheckManager : Panel
         Double = takeButtons.Add(ServiceUi.Button("DoubleReward", "Orange", ServiceUi.T(store, "STR_UI_DOUBLE_REWARD"), new Vector2(160, 0), new Vector2(290, 80), 24, GameState.Daycheck));
         Double.Add(UiKit.Picture("Ad", ServiceArt.AdMark, new Vector2(-118, 26), new Vector2(36, 36)));
         Double.Clicked += ShowADS;
+        // Once the server has counted today, the buttons make way for a word that says so.
+        TakenToday = Box.Add(UiKit.Text("TakenToday", ServiceUi.T(store, "STR_UI_ATTENDANCE_TAKEN_TODAY"), new Vector2(0, -275), new Vector2(620, 80), 28, Palette.Ink, bold: true));
         Flow.Changed += Redraw;
     }
 
@@ -62,6 +64,7 @@ public sealed class DayCheckManager : Panel
     public Image Today { get; }
     public StateControlledButton Take { get; }
     public StateControlledButton Double { get; }
+    public Label TakenToday { get; }
     public AttendanceParts Parts { get; private set; } = new(true, false);
     public override GameState State => GameState.Daycheck;
     public override PanelKind Kind => PanelKind.LobbyPanel;
@@ -117,6 +120,7 @@ public sealed class DayCheckManager : Panel
         }
         // Both parts offer today's reward until the server has counted it.
         takeButtons.Visible = Flow.CanTake;
+        TakenToday.Visible = !Flow.CanTake;
         if (Flow.ConfirmAmount is { } amount && IsOpen)
         {
             // The take is done: the panel hides and the confirmation shows it, once.

@@ -37,7 +37,18 @@ public static class ServiceUi
 
     /// <summary>A skin button that acts only in the given states.</summary>
     public static StateControlledButton Button(string name, string skin, string caption, Vector2 position, Vector2 size, float font, params GameState[] states) =>
-        UiKit.SkinButton(new StateControlledButton(name, states), skin, caption, position, size, font);
+        InkCaption(UiKit.SkinButton(new StateControlledButton(name, states), skin, caption, position, size, font));
+
+    /// <summary>
+    /// Dark ink on the light skin faces: white on green, blue or orange stays under 2 : 1, the ink
+    /// above 4.5 : 1 on all of them. The caption's drop shade goes, since it would blur the ink.
+    /// </summary>
+    public static T InkCaption<T>(T button) where T : Node
+    {
+        if (button.Child("Shade") is { } shade) shade.Visible = false;
+        if (button.Child("Text") is Label text) text.Tint = Palette.Ink;
+        return button;
+    }
 
     /// <summary>A small popup over a screen: a dimmer, a cream panel and its face.</summary>
     public static (Image Box, Node Face) Popup(Node parent, Vector2 size)

@@ -29,7 +29,18 @@ public sealed class TradePopup : Panel
         coins = Box.Add(UiKit.Text("Coins", "", new Vector2(150, 410), new Vector2(200, 50), 34, Palette.Ink, bold: true, HAlign.Right));
         scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -40), new Vector2(650, 840), new Vector2(650, 0), Color.White));
         scroll.DrawBackground = false;
+        Question = Add(new ServicePopup(context, "TradeQuestion", new Vector2(600, 440), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO")));
+        Question.Yes.Clicked += Flow.ConfirmTrade;
+        Question.No!.Clicked += Flow.CancelTrade;
         Flow.Changed += Redraw;
+    }
+
+    /// <summary>The question before a trade: what it spends and what it gives.</summary>
+    public ServicePopup Question { get; }
+
+    protected internal override void OnClosed()
+    {
+        if (Flow.Asking != null) Flow.CancelTrade();
     }
 
     public TradeFlow Flow { get; }
@@ -49,6 +60,10 @@ public sealed class TradePopup : Panel
 
     private void Redraw()
     {
+        Question.Text = Flow.AskText;
+        if (Flow.Asking != null && !Question.IsOpen) Question.Open();
+        else if (Flow.Asking == null && Question.IsOpen) Question.Close();
+        if (Flow.Asking != null) return;
         coins.Text = Flow.Coins.ToString(CultureInfo.InvariantCulture);
         foreach (var c in content_list) c.Destroy();
         content_list.Clear();
