@@ -19,7 +19,7 @@ MESSAGES = [
     ("STR_UI_PAID_JEWELS", "구매한 보석", "Purchased jewels"),
     ("STR_UI_FREE_JEWELS", "무료 보석 (보상)", "Free jewels (rewards)"),
     ("STR_UI_JEWELS_LEFT", "구매 후 남는 보석", "Jewels left after"),
-    ("STR_UI_JEWEL_PRICE", "가격", "Price"),
+    ("STR_UI_JEWEL_PRICE", "가격 (무료 보석부터 써요)", "Price (free jewels first)"),
     ("STR_UI_SHOP_REFUSED", "구매하지 못했어요. 가진 재화와 남은 시간을 확인해 주세요.",
      "The purchase didn't go through. Check what you hold and the time left."),
     # The coin trade asks first and names what it gave.

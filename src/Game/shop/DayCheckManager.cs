@@ -39,7 +39,7 @@ public sealed class DayCheckManager : Panel
             var pos = new Vector2(-231 + col * 154 + (row == 1 ? 77 : 0), 170 - row * 148);
             var card = Box.Add(UiKit.Picture("Day" + i, ServiceArt.DayCard + "@124x140", pos, new Vector2(124, 140)));
             var day = string.Format(CultureInfo.InvariantCulture, ServiceUi.T(store, "STR_UI_DAY"), i + 1);
-            card.Add(UiKit.Text("DayText", day, new Vector2(0, 50), new Vector2(116, 30), 21, Palette.Ink, bold: true));
+            card.Add(UiKit.Text("DayText", day, new Vector2(0, 50), new Vector2(116, 30), 22, Palette.Ink, bold: true));
             var icon = card.Add(UiKit.Picture("Icon", null, new Vector2(0, 6), new Vector2(62, 62)));
             var amount = card.Add(UiKit.Text("Amount", "", new Vector2(0, -52), new Vector2(116, 30), 22, Color.White, bold: true));
             var check = card.Add(UiKit.Picture("Check", ServiceArt.DayCheck, new Vector2(22, -4), new Vector2(80, 80)));

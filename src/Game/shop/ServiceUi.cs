@@ -65,8 +65,11 @@ public sealed class ServicePopup : Panel
 {
     private readonly Label text;
 
-    public ServicePopup(GameContext context, string name, Vector2 size, string yes, string? no = null) : base(name, context)
+    /// <param name="ownState">false for a question over a popup that already holds NormalPopup: the stack holds a state
+    /// once in a row, so a second NormalPopup would never be pushed, and closing would pop the popup's own.</param>
+    public ServicePopup(GameContext context, string name, Vector2 size, string yes, string? no = null, bool ownState = true) : base(name, context)
     {
+        this.ownState = ownState;
         (Box, Face) = ServiceUi.Popup(this, size);
         text = Face.Add(UiKit.Text("Text", "", new Vector2(0, size.Y / 2 - 40 - (size.Y - 200) / 2), new Vector2(size.X - 60, size.Y - 200), 32, Palette.Ink, bold: true));
         Yes = Face.Add(ServiceUi.Button("Yes", no == null ? "Green" : "Orange", yes, new Vector2(no == null ? 0 : 130, -size.Y / 2 + 70), new Vector2(220, 90), 34, GameState.NormalPopup));
@@ -80,7 +83,8 @@ public sealed class ServicePopup : Panel
     public StateControlledButton Yes { get; }
     public StateControlledButton? No { get; }
     public string Text { get => text.Text; set => text.Text = value; }
-    public override GameState State => GameState.NormalPopup;
+    public override GameState State => ownState ? GameState.NormalPopup : GameState.none;
+    private readonly bool ownState;
 
     protected internal override void OnOpened(object? args)
     {

@@ -410,6 +410,8 @@ public class ServiceScreenTests
         Assert.Equal(GameState.NormalPopup, s.Current);
         Assert.Equal("던전 코인 10개로 교환할까요?\n받는 것: 골드 1", s.Trade.Question.Text);
         s.Click("TradePopup/TradeQuestion/Panel/Face/Yes");
+        s.Run(0.3f);
+        Assert.Equal((true, false, GameState.NormalPopup), (s.Trade.IsOpen, s.Trade.Question.IsOpen, s.Current)); // back to the trades
         Assert.Equal("2", s.Server.FormsOf(ServerName.CoinTrade).Single()!.Get("Trade_ID"));
         Assert.Equal(("40", 3001u), (s.Label("TradePopup/Box/Coins").Text, s.Store.Account.Gold));
         Assert.Equal(["교환 완료! 받은 보상: 골드 1"], s.Fixture.Messages.Notices);
