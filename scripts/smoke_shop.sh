@@ -15,7 +15,7 @@ for lang in kr en; do
   xgame 240 "$log" "scripts/smoke/shop_$lang.txt" --data "$data" --script "scripts/smoke/shop_$lang.txt"
   check_sent "$log" confirmAttendance ShopBuy Coupon ReceivePost CoinTrade CheckDisposable Purchase
   check_shots "$out/shop_${lang}_%s.png" attendance attendance_done attendance_taken packages store_question store_bought \
-    packages_bought package_again gold_question bought jewel_question keys jewels equipment coupon \
+    packages_bought package_again materials gold_question bought jewel_question keys jewels equipment coupon \
     mail mail_received mail_all trade trade_question traded
   nation=$([ "$lang" = kr ] && echo Kr || echo En)
   fresh_data "$out/shop-offline-$lang-data" "$nation"

@@ -7,7 +7,7 @@ MESSAGES = [
     ("STR_UI_GOOD_FREE_JEWELS", "무료 보석 {0}개", "{0} Free Jewels"),
     ("STR_UI_GOOD_KEYS", "열쇠 {0}개", "{0} Keys"),
     ("STR_UI_GOOD_ITEM", "{0} {1}개", "{0} ×{1}"),
-    ("STR_UI_GOOD_RANDOM_CRYSTAL", "무작위 원소 결정 {0}개 ({1}종 중)", "{0} random element crystals (of {1} kinds)"),
+    ("STR_UI_GOOD_RANDOM_CRYSTAL", "무작위 원소 결정 {0}개 ({1}종 중)", "{0} random crystals (of {1} kinds)"),
     ("STR_UI_GOOD_RANDOM_EQUIPMENT", "무작위 장비 {0}개 ({1}종 중)", "{0} random equipment (of {1} kinds)"),
     ("STR_UI_SHOP_RECEIVED", "구매 완료! 받은 상품:\n{0}", "Purchase complete! You received:\n{0}"),
     ("STR_UI_STORE_RECEIVED", "구매해 주셔서 감사합니다! 받은 상품:\n{0}", "Thank you for your purchase! You received:\n{0}"),
@@ -28,6 +28,8 @@ MESSAGES = [
     ("STR_UI_TRADE_REFUSED", "교환하지 못했어요. 교환 기간과 남은 횟수를 확인해 주세요.",
      "The trade didn't go through. Check its period and the trades left."),
     ("STR_UI_ATTENDANCE_TAKEN_TODAY", "오늘 출석 보상은 받았어요. 내일 또 만나요!", "Today's reward is taken. See you tomorrow!"),
+    ("STR_UI_MAIL_REFUSED", "우편을 받지 못했어요. 기한이 지났거나 이미 받은 우편이에요.",
+     "The mail couldn't be received: it has expired or was already received."),
     ("STR_UI_COUPON_FAILED", "쿠폰을 확인하지 못했어요. 잠시 후 다시 시도해 주세요.", "The coupon couldn't be checked. Please try again later."),
     # Mail the server sends names its message by key, so each language reads its own.
     ("STR_MAIL_WELCOME_GOLD", "환영해요! 모험에 쓸 골드 선물이에요.", "Welcome! A gift of gold for your adventure."),

@@ -7,7 +7,7 @@ namespace Game.Iap;
 
 /// <summary>
 /// Goods in the player's language: what an offer gives ("골드 1,000", "60 Jewels", "Sweet Cake ×5",
-/// "5 random element crystals (of 8 kinds)") and what a purchase's reply says arrived.
+/// "5 random crystals (of 8 kinds)") and what a purchase's reply says arrived.
 /// </summary>
 public static class ShopGoodsText
 {

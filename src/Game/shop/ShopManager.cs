@@ -263,9 +263,10 @@ public class ShopContent : Image
         price.Text = data.Buy_Type == MoneyType.ADS ? store.GetString("STR_WATCH_AD") : ShopRules.PriceText(data);
         Add(UiKit.Picture("Icon", data.iconpath, new Vector2(-245, 0), new Vector2(110, 110)));
         // The text column ends before the button, so nothing runs under it.
-        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(-40, 64), new Vector2(290, 40), 28, Palette.Ink, bold: true, HAlign.Left));
-        Add(UiKit.Text("Contents", shop.Flow.Contents(data), new Vector2(-40, 24), new Vector2(290, 36), 24, Palette.Ink, bold: true, HAlign.Left));
-        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(-40, -50), new Vector2(290, 80), 22, Palette.Ink, align: HAlign.Left));
+        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(-40, 68), new Vector2(290, 36), 28, Palette.Ink, bold: true, HAlign.Left));
+        // Room for two lines of goods, then three of description.
+        Add(UiKit.Text("Contents", shop.Flow.Contents(data), new Vector2(-40, 23), new Vector2(290, 54), 24, Palette.Ink, bold: true, HAlign.Left));
+        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(-40, -52), new Vector2(290, 74), 22, Palette.Ink, align: HAlign.Left));
     }
 
     public void OnTouchedContents() => shop.Flow.OnTouchedContents(Data);

@@ -238,7 +238,7 @@ public class ServiceFlowTests
     }
 
     [Fact]
-    public void A_refused_receive_changes_nothing_and_shows_the_box_as_the_server_holds_it()
+    public void A_refused_receive_says_so_changes_nothing_and_shows_the_box_as_the_server_holds_it()
     {
         var host = new ScriptedHost(Create());
         var mail = new MailFlow(host);
@@ -248,6 +248,7 @@ public class ServiceFlowTests
         host.Answer(ServerName.ReceivePost, new Granted_Response_Data { returncode = 3, balances = { gold = 9 } });
         Assert.Equal(3000u, host.Store.Account.Gold);
         Assert.Null(mail.Summary);
+        Assert.Equal([host.Store.GetString("STR_UI_MAIL_REFUSED")], host.Notices);
         Assert.Equal([ServerName.GetAllPosts], host.PendingNames);
     }
 
