@@ -165,6 +165,7 @@ public sealed class Shop_Response
     public uint Price;
     public string Buy_Type = "";
     public int Category_ID;
+    public List<Shop_Good> Contents = new();
 }
 
 public sealed class Purchase_Response
@@ -173,6 +174,8 @@ public sealed class Purchase_Response
     public uint cash;
     public uint freecash;
     public uint energy;
+    /// <summary>What the purchase gave, as the server granted it (a random pack's draw included).</summary>
+    public List<Shop_Good> granted = new();
 }
 
 public sealed class Item_Sell_Response
