@@ -80,7 +80,10 @@ public sealed class ChapterSelectManager : DungeonPanel
                     OnTouchedChapter(index, thumb);
                 };
             else
-                button.Clicked += () => context.Messages.Notice(store.GetString(ChapterRules.LockedMessage));
+            {
+                int number = e.Chapter.chapter;
+                button.Clicked += () => context.Messages.Notice(ChapterRules.LockedText(store, number));
+            }
             chapters.Add(button);
         }
         scroll.Content.Size = new Vector2(680, entries.Count * RowStep);

@@ -29,6 +29,7 @@ public sealed class StageInfoManager : Panel
     ];
     public static readonly string[] savebuttons = ["UI/Icon/UI_lobby_button_team_on", "UI/Icon/UI_lobby_button_team_off"];
     private static readonly Vector2 Place = new(0, -51);
+    private const float RewardWidth = 600f, RewardCentre = -30f;
 
     private readonly DataManager store;
     private readonly GameContext context;
@@ -65,8 +66,9 @@ public sealed class StageInfoManager : Panel
         monsterRow.Vertical = false;
 
         Add(UiKit.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, Palette.Ink, bold: true, align: HAlign.Left));
-        Add(UiKit.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
-        rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 88) });
+        // The drop drawer's handle stands at the right edge: the reward row ends before it.
+        Add(UiKit.Well("RewardWell", new Vector2(RewardCentre, 88), new Vector2(RewardWidth, 110)));
+        rewardRow = Add(new Node("Rewards") { Position = new Vector2(RewardCentre, 88), Size = new Vector2(RewardWidth, 110) });
 
         for (int i = 0; i < 3; i++)
         {
@@ -177,9 +179,11 @@ public sealed class StageInfoManager : Panel
     {
         RewardIcons = icons;
         rewardRow.DestroyChildren();
-        float step = 104f, left = -(icons.Count - 1) * step / 2;
+        // Every icon inside the row: the icons close up (and shrink at last) rather than run past its end.
+        var (step, side) = StageEntryPlan.RewardLayout(icons.Count, RewardWidth - 16);
+        float left = -(icons.Count - 1) * step / 2;
         for (int i = 0; i < icons.Count; i++)
-            rewardRow.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(92, 92)));
+            rewardRow.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(side, side)));
     }
 
     public void SetSavedTeam(int index) => SetSavedTeam(index, quiet: false);

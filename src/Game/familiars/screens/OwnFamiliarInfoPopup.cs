@@ -64,7 +64,7 @@ public sealed class OwnFamiliarInfoPopup : Panel
             var slot = statsPage.Add(new StateControlledButton("Slot" + type, Live) { Position = new Vector2(50 + i * 100, 80), Size = new Vector2(92, 92), PicturePath = FamiliarUi.EmptyFrame });
             slot.Add(UiKit.Picture("Icon", null, Vector2.Zero, new Vector2(64, 64)));
             slot.Add(FamiliarUi.Stars("Stars", 0, new Vector2(0, 38), new Vector2(80, 20)));
-            slot.Add(UiKit.Text("Level", "", new Vector2(24, -30), new Vector2(60, 28), 20, Palette.Gold, bold: true));
+            slot.Add(UiKit.Text("Level", "", new Vector2(22, -30), new Vector2(64, 28), 22, Palette.Gold, bold: true));
             slot.Clicked += () => OnTouchedEquipmentSlot(type);
             slotButtons[i] = slot;
         }

@@ -21,6 +21,7 @@ public sealed class BulkConfirmPopup : BagPopup
     private BulkConfirmation? _confirmation;
     private Action? _yes;
     private bool _warned;
+    private string _total = "";
 
     public BulkConfirmPopup(GameContext context, string name) : base(name, context, new Vector2(640, 720))
     {
@@ -46,7 +47,11 @@ public sealed class BulkConfirmPopup : BagPopup
             e.Initialize();
             return e;
         }).ToList(), 100f, 5);
-        _text.Text = confirmation.TextKey.Length == 0 ? "" : Text(confirmation.TextKey);
+        // A sale names what it brings: the pieces' sale prices added up, as the server prices them.
+        _total = confirmation.TextKey == "STR_SELL_ALL_CONFIRM"
+            ? "\n" + SellQuote.Total(Store, confirmation.Pieces.Aggregate(0UL, (sum, p) => sum + (Store.GetEquipmentDataByID(p.ItemID)?.Sell_Price ?? 0)))
+            : "";
+        _text.Text = (confirmation.TextKey.Length == 0 ? "" : Text(confirmation.TextKey)) + _total;
         Open();
     }
 
@@ -57,7 +62,7 @@ public sealed class BulkConfirmPopup : BagPopup
         if (c.NeedsGradeWarning && !_warned)
         {
             _warned = true;
-            _text.Text = string.Format(Text("STR_UI_BULK_HIGH_GRADE"), c.Pieces.Count, c.BestClass);
+            _text.Text = string.Format(Text("STR_UI_BULK_HIGH_GRADE"), c.Pieces.Count, c.BestClass) + _total;
             UiKit.Grow(Box, 0.15f);
             return;
         }
