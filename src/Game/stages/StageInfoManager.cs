@@ -36,7 +36,7 @@ public sealed class StageInfoManager : Panel
     private readonly StageEntryModel model;
     private readonly Label nameLabel, costLabel, buffLabel, adsTime;
     private readonly ScrollView monsterRow;
-    private readonly Node rewardRow;
+    private readonly ScrollView rewardRow;
     private readonly Button[] teamButtons = new Button[3];
     private readonly Image[] slotFrames = new Image[3], slotIcons = new Image[3];
     private readonly Label[] slotLevels = new Label[3];
@@ -68,7 +68,11 @@ public sealed class StageInfoManager : Panel
         Add(UiKit.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, Palette.Ink, bold: true, align: HAlign.Left));
         // The drop drawer's handle stands at the right edge: the reward row ends before it.
         Add(UiKit.Well("RewardWell", new Vector2(RewardCentre, 88), new Vector2(RewardWidth, 110)));
-        rewardRow = Add(new Node("Rewards") { Position = new Vector2(RewardCentre, 88), Size = new Vector2(RewardWidth, 110) });
+        rewardRow = Add(ScrollView.Create("Rewards", new Vector2(RewardCentre, 88), new Vector2(RewardWidth, 110), new Vector2(RewardWidth, 110), Color.Transparent));
+        rewardRow.DrawBackground = false;
+        rewardRow.Horizontal = true;
+        rewardRow.Vertical = false;
+        rewardRow.ClipChildren = true;
 
         for (int i = 0; i < 3; i++)
         {
@@ -178,12 +182,16 @@ public sealed class StageInfoManager : Panel
     private void FillRewards(List<string> icons)
     {
         RewardIcons = icons;
-        rewardRow.DestroyChildren();
-        // Every icon inside the row: the icons close up (and shrink at last) rather than run past its end.
+        rewardRow.Content.DestroyChildren();
+        // Every icon inside the row: the icons close up while they fit, and a longer list scrolls
+        // inside the row instead of running past its end or under the drop drawer.
         var (step, side) = StageEntryPlan.RewardLayout(icons.Count, RewardWidth - 16);
-        float left = -(icons.Count - 1) * step / 2;
+        float span = icons.Count == 0 ? 0 : (icons.Count - 1) * step + side;
+        float left = Math.Max(8, (RewardWidth - span) / 2) + side / 2;
         for (int i = 0; i < icons.Count; i++)
-            rewardRow.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(side, side)));
+            rewardRow.Content.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, -55), new Vector2(side, side)));
+        rewardRow.Content.Size = new Vector2(Math.Max(RewardWidth, span + 16), 110);
+        rewardRow.ScrollToTop();
     }
 
     public void SetSavedTeam(int index) => SetSavedTeam(index, quiet: false);

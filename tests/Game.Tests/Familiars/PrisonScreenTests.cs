@@ -108,6 +108,18 @@ public class PrisonScreenTests
     }
 
     [Fact]
+    public void The_prison_and_its_taming_popup_read_at_a_readable_size()
+    {
+        var f = Prison(3, 10);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingleft");
+        f.Run(0.3f);
+        Game.Tests.Stages.ReadableText.Check(f.Prison);
+    }
+
+    [Fact]
     public void The_grids_small_gauge_shows_a_feeding_that_does_not_tame()
     {
         var f = Prison(0, 10);

@@ -160,4 +160,13 @@ public class TeamScreenTests
         Assert.True(f.Find($"{P}/List/Content/Icon_4")!.Visible);
         Assert.Equal(before[4], f.Find($"{P}/List/Content/Icon_4")!.Position);
     }
+
+    [Fact]
+    public void The_team_screens_texts_are_readable_levels_included()
+    {
+        var f = Team();
+        Pick(f, 2);
+        Assert.Equal("Lv. 7", ((Label)f.Find($"{P}/Slot0/Level")!).Text);
+        Game.Tests.Stages.ReadableText.Check(f.Team);
+    }
 }

@@ -79,8 +79,10 @@ public sealed class InventoryScreenTests
         Assert.Equal(GameState.FamiliarInven, bag.State);
         Assert.Equal(3, bag.Screen.FamiliarContentScripts.Count);
 
+        Game.Tests.Stages.ReadableText.Check(bag.Screen);                     // "Lv. 1" over the portraits too
         bag.Touch(bag.Screen, "ItemTab");
         Assert.Equal(GameState.ItemInven, bag.State);
+        Game.Tests.Stages.ReadableText.Check(bag.Screen);
         // Unfiltered: no empty other stack (201 x0), every unworn piece.
         Assert.Equal(["Item_111", "Item_113", "Item_119", "Item_120", "Equip_1", "Equip_2", "Equip_3"],
             bag.Screen.ItemContentScripts.Select(e => e.Name).Order(StringComparer.Ordinal).OrderBy(n => n[0] == 'E').ToArray());
@@ -264,12 +266,22 @@ public sealed class InventoryScreenTests
         Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, bag.State);
         Assert.Equal(ItemSortType.Neck, chooser.Itemsorttype);
         Assert.Equal(["Equip_1"], chooser.Entries.Select(e => e.Name));
+        Assert.Null(chooser.Worn);                                           // an empty slot shows no worn piece
+        Assert.False(chooser.Find("Box/Face/Worn")!.Visible);
         bag.Touch(chooser.Entries[0]);
         Assert.False(chooser.IsOpen);
         bag.Until(() => bag.Store.GetInvenEquipmentByIndex(1)!.isEquipped && order[^1].neckindex == 1);
 
         bag.Touch(info, "Slot2");
         Assert.Empty(chooser.Entries);                                       // the worn piece is not offered
+        // ...but the filled slot shows it as the one worn now, not an empty part.
+        Assert.Same(bag.Store.GetInvenEquipmentByIndex(1), chooser.Worn);
+        var worn = chooser.Find("Box/Face/Worn")!;
+        Assert.True(worn.Visible);
+        var kind = bag.Store.GetEquipmentDataByID(chooser.Worn!.ItemID)!;
+        Assert.Equal(EquipmentLook.Name(bag.Store, kind, chooser.Worn.level), ((Engine.UI.Label)worn.Child("Name")!).Text);
+        Assert.Equal(EquipmentLook.StatLine(bag.Store, kind, chooser.Worn.level), ((Engine.UI.Label)worn.Child("Stat")!).Text);
+        Assert.Equal(bag.Store.GetString("STR_UI_NO_OTHER_PIECE"), ((Engine.UI.Label)chooser.Find("Box/Face/Empty")!).Text);
         bag.Touch(chooser, "CloseButton");
         Assert.Equal(GameState.FamiliarInfo, bag.State);
         bag.Touch(info, "Close");

@@ -95,7 +95,7 @@ public sealed class BulkDecomposition : BagPopup
         StarDropDown = Face.Add(DropDown.Create("StarDropDown", new Vector2(120, 190), new Vector2(300, 58), new Color(92, 56, 32),
             new[] { "STR_UI_STAR_1", "STR_UI_STAR_2", "STR_UI_STAR_3", "STR_UI_STAR_4" }.Select(Text), 24));
         foreach (var d in new[] { PartDropDown, StarDropDown })
-            d.Add(UiKit.Text("Arrow", "▼", new Vector2(125, 0), new Vector2(30, 40), 20, Palette.Gold));
+            d.Add(UiKit.Text("Arrow", "▼", new Vector2(125, 0), new Vector2(30, 40), 22, Palette.Gold));
         LevelText = Face.Add(TextField.Create("LevelText", new Vector2(120, 110), new Vector2(300, 58), new Color(92, 56, 32), "0", 26));
         LevelText.CharacterLimit = 4;
         _preview = Face.Add(ScrollView.Create("Preview", new Vector2(0, -110), new Vector2(580, 340), Vector2.Zero, new Color(0, 0, 0, 40)));
