@@ -102,6 +102,8 @@ public sealed class ChapterSelectManager : DungeonPanel
         shade.HitTestable = false;
         var lockMark = button.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(96, 96)));
         shade.Visible = lockMark.Visible = !e.Unlocked;
+        // The shade dims a locked chapter's picture, never its name.
+        plate.BringToFront();
         button.Tint = Palette.Rim;
         return button;
     }

@@ -51,6 +51,8 @@ public class PrisonScreenTests
         f.Run(0.3f);
         Assert.True(preview.Visible);
         Assert.Equal(Math.Min(1f, (now + settles * (item == 120 ? 5 : 1)) / max), preview.FillAmount, 3);
+        // ...and in figures, since a small share hides under the gauge's heart.
+        Assert.Equal($"{now} → {Math.Min(max, now + (uint)settles * (item == 120 ? 5u : 1u))} / {max}", ((Label)f.Find(Popup + "/PreviewText")!).Text);
         float seen = preview.Opacity;
         f.Run(0.1f);
         Assert.NotEqual(seen, preview.Opacity);

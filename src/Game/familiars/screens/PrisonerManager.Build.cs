@@ -112,6 +112,8 @@ public sealed partial class PrisonerManager
         popupBox = UseTamingItemPopup.Add(box);
         UiKit.MakeSheet(box);
         box.Add(UiKit.Text("Title", store.GetString("STR_UI_TAMING_TITLE"), new Vector2(0, 230), new Vector2(560, 50), 34, Palette.Ink, bold: true));
+        // The hearts the slider's items give, in figures: a small share hides under the gauge's heart.
+        PreviewText = box.Add(UiKit.Text("PreviewText", "", new Vector2(100, 62), new Vector2(300, 40), 28, Palette.Rim, bold: true));
         UseTamingItemText = box.Add(UiKit.Text("UseTamingItemText", "", new Vector2(0, -40), new Vector2(560, 60), 28, Palette.Ink));
         UseTamingItemSlider = box.Add(Slider.Create("UseTamingItemSlider", new Vector2(0, -110), 460, Palette.Well, Palette.Rim));
         UseTamingItemSlider.WholeNumbers = true;

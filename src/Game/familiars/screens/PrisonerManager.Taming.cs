@@ -79,6 +79,7 @@ public sealed partial class PrisonerManager
             if (blink is null || blink.IsKilled) blink = Tempgauge.FadeTo(0, 0.2f).Loop(-1, LoopType.Yoyo);
         }
         UseTamingItemText.Text = string.Format(Context.Store.GetString(PrisonModel.TextKey(model.PopupItem)), settled);
+        PreviewText.Text = model.PreviewText();
     }
 
     public void CancelTaming()

@@ -31,7 +31,7 @@ public sealed partial class PrisonerManager : Panel
     private Node panel = null!, fence = null!, exit = null!;
     private Node targetinfo = null!, iconframe = null!, gaugeframe = null!;
     private Image targetimage = null!, Gauge = null!, Tempgauge = null!, FrontBlind = null!;
-    private Label NameText = null!, UseTamingItemText = null!;
+    private Label NameText = null!, UseTamingItemText = null!, PreviewText = null!;
     private StateControlledButton tamingleft = null!, tamingright = null!, ShuffleButton = null!;
     private Node UseTamingItemPopup = null!, popupBox = null!, hearts = null!;
     private Slider UseTamingItemSlider = null!;
