@@ -35,7 +35,6 @@ PY
   xgame 240 "$log" "polish screens ($lang)" --data "$data" --script "$script"
   check_shots "$out/pol-%s-$lang.png" levelup team-free team-pick taming-preview prison-fed prison-question bag-familiars bag-items \
     piece reinforce sell bulk-sell worn-info worn-chooser
-  dotnet "$exe" --check-notice "$out/pol-levelup-$lang.png" || die "the level-up notice on pol-levelup-$lang.png is not readable"
 done
 # The gallery's notice too, over the engine's bench.
 dotnet "$exe" --check-notice "$out/notice.png" || die "the gallery notice is not readable"

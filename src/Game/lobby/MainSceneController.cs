@@ -122,11 +122,14 @@ public sealed class MainSceneController : Scene, ICheatHost
         if (loaded && !Store.IsFullEnergy()) TopBar.FixedStep();
     }
 
-    /// <summary>Once the lobby is set up and every post answered (the level is then the server's), a level-up is told.</summary>
+    /// <summary>
+    /// Once the lobby is set up and every post answered (the level is then the server's), a level-up is
+    /// told in a message popup: its three lines are more than a floating notice holds, and it is not to be missed.
+    /// </summary>
     private void TellLevelUp()
     {
         if (!loaded || _context.Tutorial.IsRunning || _context.Server.Unanswered > 0) return;
-        if (LevelUpNotice.Check(_context.Preferences, Store) is { } text) _context.Messages.Notice(text);
+        if (LevelUpNotice.Check(_context.Preferences, Store) is { } text) _context.Messages.Popup(text);
     }
 
     // ---- setting up ----

@@ -43,17 +43,17 @@ public class LevelUpNoticeTests
     {
         var f = new LobbyFixture();
         f.Host.StepFrames(2);
-        Assert.Empty(f.Frame.Messages.Notices);                             // the level it came back with is only recorded
+        Assert.Empty(f.Frame.Messages.Popups);                             // the level it came back with is only recorded
         f.Frame.Server.Unanswered = 1;                                      // the reward's answer is still on its way
         f.Store.userdata!.Level = 3;
         f.Store.userdata.Energy = 35;
         f.Host.StepFrames(3);
-        Assert.Empty(f.Frame.Messages.Notices);
+        Assert.Empty(f.Frame.Messages.Popups);
         f.Frame.Server.Unanswered = 0;
         f.Host.StepFrames(2);
-        Assert.Single(f.Frame.Messages.Notices);
-        Assert.StartsWith("STR_UI_LEVEL_UP_TITLE", f.Frame.Messages.Notices[0]);   // the fixture tables carry no texts
+        Assert.Single(f.Frame.Messages.Popups);
+        Assert.StartsWith("STR_UI_LEVEL_UP_TITLE", f.Frame.Messages.Popups[0]);   // the fixture tables carry no texts
         f.Host.StepFrames(5);
-        Assert.Single(f.Frame.Messages.Notices);
+        Assert.Single(f.Frame.Messages.Popups);
     }
 }

@@ -147,7 +147,7 @@ public sealed class EquipmentReinforcePopup : BagPopup
             _slots[j].Initialize();
             _slots[j].Child("Icon")!.Visible = _slots[j].AmountText.Visible = j < s.UsingItemDatas.Count;
         }
-        for (int i = 0; i < _unused.Count; i++) _unused[i].AmountText.Text = s.UnusedItemDatas[i].amount.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < _unused.Count; i++) _unused[i].AmountText.Text = EquipmentLook.Amount(s.UnusedItemDatas[i].amount);
         _costText.Text = EquipmentLook.Amount(s.cost);
         _preview.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", s.PreviewLevel, EquipmentLook.Amount(EquipmentLook.WearerValue(s.OriginData, s.PreviewLevel)));
         _expText.Text = s.ExpText;

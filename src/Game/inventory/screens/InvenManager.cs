@@ -385,7 +385,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
                 if (!o.Ok) return;
                 Context.Sound.PlayFx(BagPictures.SellSound);
                 if (IsOpen) OnBtnCancel();
-                Context.Messages.Popup(string.Format(Text("STR_SELL_ITEM_SUCCESS"), o.GoldPaid));
+                Context.Messages.Popup(string.Format(Text("STR_SELL_ITEM_SUCCESS"), EquipmentLook.Amount((long)o.GoldPaid)));
             });
         else if (Model.inven_state == InventoryModel.Decomposing)
             _store.DecomposeEquipments(pieces, o =>

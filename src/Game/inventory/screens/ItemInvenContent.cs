@@ -89,7 +89,7 @@ public sealed class ItemInvenContent : StateControlledButton
             if (ItemOriginData is null || !IconExists(ItemOriginData.Icon_Path)) return;
             _icon.PicturePath = ItemOriginData.Icon_Path;
             _icon.Visible = true;
-            _amount.Text = item.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _amount.Text = EquipmentLook.Amount(item.amount);
             _amount.Visible = true;
         }
         else if (EquipmentData is { } piece && EquipmentOriginData is { } kind)
