@@ -44,7 +44,7 @@ public sealed class Stage : Button
         number = UiKit.ShadedText(numberPlate, "Number", "", new Vector2(0, 1), new Vector2(56, 36), 28, Color.White);
         numberPlate.Visible = false;
         // Tags read at 24 px on plates dark enough for white text (at least 4.5 : 1).
-        clearedMark = Add(UiKit.Plate("Cleared", new Vector2(40, 62), new Vector2(118, 36), new Color(30, 105, 55), new Color(240, 250, 230), 3));
+        clearedMark = Add(UiKit.Plate("Cleared", new Vector2(28, 62), new Vector2(118, 36), new Color(30, 105, 55), new Color(240, 250, 230), 3));
         UiKit.ShadedText(clearedMark, "Caption", "", Vector2.Zero, new Vector2(112, 34), 24, Color.White);
         clearedMark.Visible = false;
         nextTag = Add(UiKit.Plate("Next", new Vector2(0, 74), new Vector2(118, 38), new Color(170, 52, 24), Palette.Gold, 3));

@@ -150,5 +150,8 @@ public class ChapterScreenTests
         Assert.True(map.stages.Single(s => s.Name == "Stage_1").ShowsCleared);
         Assert.True(map.stages.Single(s => s.Name == "Stage_2").ShowsNext);
         ReadableText.Check(map);
+        // A tag stays inside its own cell, where the next cell cannot draw over it.
+        foreach (var tag in new[] { map.stages.Single(s => s.Name == "Stage_1").Find("Cleared")!, map.stages.Single(s => s.Name == "Stage_2").Find("Next")! })
+            Assert.InRange(Math.Abs(tag.X) + tag.Size.X / 2, 0, Stage.CellSize / 2);
     }
 }
