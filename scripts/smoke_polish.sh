@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # A new player's first screens in the real window, in Korean and in English: the nickname rule, the
 # settings and sound popup, the chapter list and map, the stage entry, a battle, its result and an event
-# stage's entry. Every notice caught on a screenshot must read at 4.5 : 1 against its band.
+# stage's entry; then, one level up, the level-up notice, team setup, the prison and the bag. Every
+# notice caught on a screenshot must read at 4.5 : 1 against its band.
 set -uo pipefail
 source "$(dirname "$0")/smoke-lib.sh"
 build_game pol-build.log --if-missing
@@ -20,7 +21,26 @@ for lang in Kr En; do
   for shot in nickname-notice chapters-notice; do
     dotnet "$exe" --check-notice "$out/pol-$shot-$lang.png" || die "the notice on pol-$shot-$lang.png is not readable"
   done
+  # The same account comes back one level up (as the server would hold it after a battle's reward):
+  # the lobby tells it; then the team list, the prison, the bag and the chooser's worn piece.
+  python3 - "$data/server/game.db" <<'PY' || exit 1
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("UPDATE accounts SET level = 2, exp = 0, energy = 31")
+db.commit()
+PY
+  script="$out/pol-screens-$lang.txt"
+  localise scripts/smoke/polish_screens.txt LANG "$lang" "$script"
+  log="$out/pol-screens-$lang.log"
+  xgame 240 "$log" "polish screens ($lang)" --data "$data" --script "$script"
+  check_shots "$out/pol-%s-$lang.png" levelup team-free team-pick taming-preview prison-fed prison-question bag-familiars bag-items \
+    piece reinforce sell bulk-sell worn-info worn-chooser
 done
 # The gallery's notice too, over the engine's bench.
-dotnet "$exe" --check-notice "$out/notice.png" || die "the gallery notice is not readable"
-echo "smoke: nickname rule, settings, chapters, stage entry, battle, result and event entry in the real window, Korean and English; notices readable" >&2
+# (smoke.sh runs the gallery first; a run of this script alone has no gallery shot to check.)
+if [ -f "$out/notice.png" ]; then
+  dotnet "$exe" --check-notice "$out/notice.png" || die "the gallery notice is not readable"
+else
+  echo "$tag: no gallery shot in $out, its notice was not checked" >&2
+fi
+echo "smoke: nickname rule, settings, chapters, stage entry, battle, result, event entry, level-up, team, prison and bag in the real window, Korean and English; notices readable" >&2

@@ -144,6 +144,15 @@ public sealed class PrisonModel
         return Math.Min(1f, (p.now_like + TamingRules.Hearts(PopupItem, SliderValue)) / (float)p.max_like);
     }
 
+    /// <summary>"3 → 8 / 10": the hearts now, after the slider's items (never past full), and needed.</summary>
+    public string PreviewText()
+    {
+        var p = SelectedPrisoner;
+        if (p is null) return "";
+        uint after = (uint)Math.Min(p.max_like, (ulong)p.now_like + TamingRules.Hearts(PopupItem, SliderValue));
+        return $"{p.now_like} → {after} / {p.max_like}";
+    }
+
     public void CloseTaming() => PopupItem = 0;
 
     /// <summary>

@@ -105,6 +105,7 @@ public sealed class MainSceneController : Scene, ICheatHost
         }
 
         Panels.Update(Engine);
+        TellLevelUp();
 
         if (_context.DayWatch.Check(_context.Clock.ServerNow)) _newDay = true;
         if (_newDay && !MidFlow)
@@ -119,6 +120,16 @@ public sealed class MainSceneController : Scene, ICheatHost
     public override void FixedUpdate(float fixedDeltaTime)
     {
         if (loaded && !Store.IsFullEnergy()) TopBar.FixedStep();
+    }
+
+    /// <summary>
+    /// Once the lobby is set up and every post answered (the level is then the server's), a level-up is
+    /// told in a message popup: its three lines are more than a floating notice holds, and it is not to be missed.
+    /// </summary>
+    private void TellLevelUp()
+    {
+        if (!loaded || _context.Tutorial.IsRunning || _context.Server.Unanswered > 0) return;
+        if (LevelUpNotice.Check(_context.Preferences, Store) is { } text) _context.Messages.Popup(text);
     }
 
     // ---- setting up ----

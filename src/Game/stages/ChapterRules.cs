@@ -12,6 +12,22 @@ public sealed record ChapterEntry(int Index, Chapter_Data Chapter, bool Unlocked
 public static class ChapterRules
 {
     public const string LockedMessage = "STR_LOCKED_CHAPTER";
+    public const string LockedByMessage = "STR_UI_LOCKED_CHAPTER_BY";
+
+    /// <summary>
+    /// Why chapter <paramref name="chapter"/> is locked, naming what opens it: the boss stage of the
+    /// chapter before (clearing a boss set opens the next chapter). Without such a stage, the plain message.
+    /// </summary>
+    public static string LockedText(Game.Data.DataManager store, int chapter)
+    {
+        int before = chapter - 1;
+        var boss = before is >= 1 and <= byte.MaxValue
+            ? store.GetStageSet_DatasByChapter((byte)before).Find(s => s.SetType == StageSetType.Boss)
+            : null;
+        var format = App.Ui.UiKit.LabelText(store, LockedByMessage);
+        if (boss is null || !format.Contains("{1}")) return store.GetString(LockedMessage);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, DisplayName(store, before), $"{before}-{boss.Stage_No}");
+    }
 
     /// <summary>Every chapter in table order; the first <paramref name="ongoingChapter"/> are open.</summary>
     public static List<ChapterEntry> Build(IReadOnlyList<Chapter_Data> chapters, uint ongoingChapter) =>

@@ -80,7 +80,10 @@ public sealed class ChapterSelectManager : DungeonPanel
                     OnTouchedChapter(index, thumb);
                 };
             else
-                button.Clicked += () => context.Messages.Notice(store.GetString(ChapterRules.LockedMessage));
+            {
+                int number = e.Chapter.chapter;
+                button.Clicked += () => context.Messages.Notice(ChapterRules.LockedText(store, number));
+            }
             chapters.Add(button);
         }
         scroll.Content.Size = new Vector2(680, entries.Count * RowStep);
@@ -99,6 +102,8 @@ public sealed class ChapterSelectManager : DungeonPanel
         shade.HitTestable = false;
         var lockMark = button.Add(UiKit.Picture("Lock", SkinPictures.Lock, Vector2.Zero, new Vector2(96, 96)));
         shade.Visible = lockMark.Visible = !e.Unlocked;
+        // The shade dims a locked chapter's picture, never its name.
+        plate.BringToFront();
         button.Tint = Palette.Rim;
         return button;
     }

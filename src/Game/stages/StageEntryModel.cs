@@ -16,7 +16,14 @@ public sealed record ChosenStage(Stage_Set_Data? Main, Event_Stage_Set_Data? Eve
     /// <summary>The title the player reads: an event stage is named by its event, "Fire Festival - 2".</summary>
     public string DisplayName(DataManager store)
     {
-        if (Main is not null) return Name;
+        if (Main is not null)
+        {
+            // "챕터 1 - 1" in the Korean game: the string table's pattern, the design's words without one.
+            var pattern = App.Ui.UiKit.LabelText(store, "STR_UI_STAGE_NAME");
+            return pattern.Contains("{1}")
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Main.Chapter_No, Main.Stage_No)
+                : Name;
+        }
         var ev = store.GetEventChapterDataByNumber((int)Math.Min(Event!.Chapter_ID, int.MaxValue));
         if (ev is null) return Name;
         var format = App.Ui.UiKit.LabelText(store, "STR_UI_EVENT_STAGE_NAME");

@@ -23,6 +23,19 @@ public static class StageEntryPlan
     public const float MonsterCell = 150f;
     public const float MonsterRowBase = 200f;
 
+    /// <summary>
+    /// The reward row's pitch and icon side for <paramref name="count"/> icons in <paramref name="width"/>:
+    /// 104 apart at 92 when they fit, closer together down to 76 apart; a longer row keeps 96 apart
+    /// at 88 and scrolls.
+    /// </summary>
+    public static (float Step, float Side) RewardLayout(int count, float width)
+    {
+        const float step = 104f, side = 92f, tightest = 76f;
+        if (count <= 1 || (count - 1) * step + side <= width) return (step, side);
+        float s = (width - side) / (count - 1);
+        return s >= tightest ? (s, side) : (96f, 88f);
+    }
+
     /// <summary>"Chapter 1 - 2" for a main stage or an event stage.</summary>
     public static string StageName(long chapter, int stage) =>
         string.Format(CultureInfo.InvariantCulture, "Chapter {0} - {1}", chapter, stage);

@@ -29,13 +29,14 @@ public sealed class StageInfoManager : Panel
     ];
     public static readonly string[] savebuttons = ["UI/Icon/UI_lobby_button_team_on", "UI/Icon/UI_lobby_button_team_off"];
     private static readonly Vector2 Place = new(0, -51);
+    private const float RewardWidth = 600f, RewardCentre = -30f;
 
     private readonly DataManager store;
     private readonly GameContext context;
     private readonly StageEntryModel model;
     private readonly Label nameLabel, costLabel, buffLabel, adsTime;
     private readonly ScrollView monsterRow;
-    private readonly Node rewardRow;
+    private readonly ScrollView rewardRow;
     private readonly Button[] teamButtons = new Button[3];
     private readonly Image[] slotFrames = new Image[3], slotIcons = new Image[3];
     private readonly Label[] slotLevels = new Label[3];
@@ -65,8 +66,13 @@ public sealed class StageInfoManager : Panel
         monsterRow.Vertical = false;
 
         Add(UiKit.Text("RewardsTitle", StageTexts.Rewards(store), new Vector2(-200, 160), new Vector2(260, 40), 28, Palette.Ink, bold: true, align: HAlign.Left));
-        Add(UiKit.Well("RewardWell", new Vector2(0, 88), new Vector2(650, 110)));
-        rewardRow = Add(new Node("Rewards") { Position = new Vector2(0, 88) });
+        // The drop drawer's handle stands at the right edge: the reward row ends before it.
+        Add(UiKit.Well("RewardWell", new Vector2(RewardCentre, 88), new Vector2(RewardWidth, 110)));
+        rewardRow = Add(ScrollView.Create("Rewards", new Vector2(RewardCentre, 88), new Vector2(RewardWidth, 110), new Vector2(RewardWidth, 110), Color.Transparent));
+        rewardRow.DrawBackground = false;
+        rewardRow.Horizontal = true;
+        rewardRow.Vertical = false;
+        rewardRow.ClipChildren = true;
 
         for (int i = 0; i < 3; i++)
         {
@@ -176,10 +182,16 @@ public sealed class StageInfoManager : Panel
     private void FillRewards(List<string> icons)
     {
         RewardIcons = icons;
-        rewardRow.DestroyChildren();
-        float step = 104f, left = -(icons.Count - 1) * step / 2;
+        rewardRow.Content.DestroyChildren();
+        // Every icon inside the row: the icons close up while they fit, and a longer list scrolls
+        // inside the row instead of running past its end or under the drop drawer.
+        var (step, side) = StageEntryPlan.RewardLayout(icons.Count, RewardWidth - 16);
+        float span = icons.Count == 0 ? 0 : (icons.Count - 1) * step + side;
+        float left = Math.Max(8, (RewardWidth - span) / 2) + side / 2;
         for (int i = 0; i < icons.Count; i++)
-            rewardRow.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, 0), new Vector2(92, 92)));
+            rewardRow.Content.Add(UiKit.Picture("Reward_" + i, icons[i], new Vector2(left + i * step, -55), new Vector2(side, side)));
+        rewardRow.Content.Size = new Vector2(Math.Max(RewardWidth, span + 16), 110);
+        rewardRow.ScrollToTop();
     }
 
     public void SetSavedTeam(int index) => SetSavedTeam(index, quiet: false);

@@ -46,12 +46,13 @@ public class PrisonScreenTests
         slider.Value = moved;
         Assert.Equal(settles, slider.Value);
         Assert.Contains(((int)settles).ToString(), ((Label)f.Find(Popup + "/UseTamingItemText")!).Text);
-        // Once the slider has moved, the preview gauge shows the fill those items would give, and blinks.
+        // The preview gauge shows the fill the slider's items would give, from the popup's opening on, and blinks.
         var preview = (Image)f.Find(Popup + "/gaugeframe/Tempgauge")!;
         f.Run(0.3f);
-        Assert.Equal(moved != 1, preview.Visible);
-        if (moved == 1) return;
+        Assert.True(preview.Visible);
         Assert.Equal(Math.Min(1f, (now + settles * (item == 120 ? 5 : 1)) / max), preview.FillAmount, 3);
+        // ...and in figures, since a small share hides under the gauge's heart.
+        Assert.Equal($"{now} → {Math.Min(max, now + (uint)settles * (item == 120 ? 5u : 1u))} / {max}", ((Label)f.Find(Popup + "/PreviewText")!).Text);
         float seen = preview.Opacity;
         f.Run(0.1f);
         Assert.NotEqual(seen, preview.Opacity);
@@ -106,6 +107,37 @@ public class PrisonScreenTests
         Assert.True(f.NewFamiliar.IsOpen);
         Assert.Equal(GameState.PrisonerGetPopup, f.Context.Current);
         Assert.Equal(f.Text("STR_UI_NEW_FAMILIAR"), ((Label)f.Find("PrisonerGetPopup/Popup/Title/Text")!).Text);
+    }
+
+    [Fact]
+    public void The_prison_and_its_taming_popup_read_at_a_readable_size()
+    {
+        var f = Prison(3, 10);
+        Open(f);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingleft");
+        f.Run(0.3f);
+        Game.Tests.Stages.ReadableText.Check(f.Prison);
+    }
+
+    [Fact]
+    public void The_grids_small_gauge_shows_a_feeding_that_does_not_tame()
+    {
+        var f = Prison(0, 10);
+        Open(f);
+        var grid = (Image)f.Find("PrisonPopup/Panel/prisoner0/Like/Fill")!;
+        Assert.Equal(0f, grid.FillAmount);
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/tamingleft");
+        f.Run(0.3f);
+        Slider(f).Value = 7;
+        f.Click(Popup + "/Use");
+        f.Run(2f);
+        Assert.Equal((7u, false), (f.Store.PrisonerData[0].now_like, f.Store.PrisonerData[0].isGet));
+        Assert.Equal(0.7f, grid.FillAmount, 3);
+        Assert.Equal(0.7f, ((Image)f.Find(Info + "/gaugeframe/Gauge")!).FillAmount, 3);
     }
 
     [Fact]
@@ -170,8 +202,37 @@ public class PrisonScreenTests
         Open(f);
         Assert.Equal(!available, f.Find("PrisonPopup/Panel/ShuffleButton/WaitIcon")!.Visible);
         f.Click("PrisonPopup/Panel/ShuffleButton");
-        Assert.Equal(available ? ["prisoner"] : [], f.Context.Ads.Played);
+        // An available reset first says that it plays a sponsor clip; nothing plays before the answer.
+        Assert.Empty(f.Context.Ads.Played);
+        Assert.Equal(available, f.Find("PrisonPopup/ResetQuestion")!.Visible);
         Assert.Equal(available ? [] : [f.Text("STR_RESET_FAMILIAR_DON_TODAY")], f.Context.Messages.Popups);
+        if (!available) return;
+        Assert.Equal(GameState.NormalPopup, f.Context.Current);
+        f.Run(0.3f);                                                     // grown in
+        f.Click("PrisonPopup/ResetQuestion/Box/Watch");
+        Assert.Equal(["prisoner"], f.Context.Ads.Played);
+        Assert.False(f.Find("PrisonPopup/ResetQuestion")!.Visible);
+        Assert.Equal(GameState.Prison, f.Context.Current);
+    }
+
+    [Fact]
+    public void The_reset_question_can_be_declined_and_then_plays_nothing()
+    {
+        var f = Prison(0, 10);
+        f.Store.prisoner_ads_time = f.Context.Now.AddDays(-3);
+        Open(f);
+        f.Click("PrisonPopup/Panel/ShuffleButton");
+        f.Run(0.3f);
+        Assert.Contains(f.Text("STR_WATCH_AD"), ((Label)f.Find("PrisonPopup/ResetQuestion/Box/Watch/Text")!).Text);
+        f.Click("PrisonPopup/ResetQuestion/Box/Cancel");
+        Assert.Empty(f.Context.Ads.Played);
+        Assert.Equal(GameState.Prison, f.Context.Current);
+        // The back key declines too.
+        f.Click("PrisonPopup/Panel/ShuffleButton");
+        f.Run(0.3f);
+        f.Back();
+        Assert.Empty(f.Context.Ads.Played);
+        Assert.Equal(GameState.Prison, f.Context.Current);
     }
 
     [Theory]

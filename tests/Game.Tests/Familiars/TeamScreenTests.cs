@@ -142,4 +142,31 @@ public class TeamScreenTests
         Pick(f, 3);
         Assert.NotNull(f.Find($"{P}/Slot0/Locked"));
     }
+
+    [Fact]
+    public void Quick_clicks_where_the_player_aimed_take_those_familiars_because_the_list_holds_still()
+    {
+        var f = Team();
+        // The list in element order: water 1, fire 5, fire 2, ground 4, wind 3. The player aims at
+        // water, ground and wind as they stand before the first click, and clicks them one frame apart.
+        var aimed = new uint[] { 1, 4, 3 }.Select(i => (i, Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Find($"{P}/List/Content/Icon_{i}")!))).ToList();
+        var before = f.Team.own_familiars.ToDictionary(x => x.GetFamiliarIndex(), x => x.Position);
+        foreach (var (_, at) in aimed) f.Headless.Tap(at.X, at.Y);
+        Assert.Equal(new uint[] { 1, 4, 3 }, Slots(f));
+        // Nobody moved: the picked ones leave gaps, the rest stay where they were.
+        foreach (var icon in f.Team.own_familiars) Assert.Equal(before[icon.GetFamiliarIndex()], icon.Position);
+        // Freeing a slot brings the familiar back to its own place.
+        f.Click($"{P}/Slot1");
+        Assert.True(f.Find($"{P}/List/Content/Icon_4")!.Visible);
+        Assert.Equal(before[4], f.Find($"{P}/List/Content/Icon_4")!.Position);
+    }
+
+    [Fact]
+    public void The_team_screens_texts_are_readable_levels_included()
+    {
+        var f = Team();
+        Pick(f, 2);
+        Assert.Equal("Lv. 7", ((Label)f.Find($"{P}/Slot0/Level")!).Text);
+        Game.Tests.Stages.ReadableText.Check(f.Team);
+    }
 }

@@ -9,20 +9,21 @@ namespace Game.Tests.Inventory;
 public class InventoryListTests
 {
     // 101 water crystal (element), 119 cake (usable), 121 material (ETC), 111 forge stone (upgrade material).
+    // No view lists an empty stack, the element crystal the working copy keeps at 0 included.
     public static TheoryData<ItemSortType, string, string> Views => new()
     {
-        { ItemSortType.None, "101x0,102x3", "119x2,121x4,111x1" },
-        { ItemSortType.Element, "101x0,102x3", "" },
-        { ItemSortType.Usable, "", "119x2,120x0" },
+        { ItemSortType.None, "102x3", "119x2,121x4,111x1" },
+        { ItemSortType.Element, "102x3", "" },
+        { ItemSortType.Usable, "", "119x2" },
         { ItemSortType.NormalMaterial, "", "121x4" },
-        { ItemSortType.UpgradeMaterial, "", "111x1,112x0" },
+        { ItemSortType.UpgradeMaterial, "", "111x1" },
         { ItemSortType.Neck, "", "" },
         { ItemSortType.Equip, "", "" },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void Each_view_lists_its_stacks_in_stored_order_with_the_amount_zero_rule(ItemSortType sort, string elements, string others)
+    public void Each_view_lists_its_stacks_in_stored_order_and_none_that_is_empty(ItemSortType sort, string elements, string others)
     {
         var f = new InventoryFixture();
         foreach (var (id, n) in new (uint, uint)[] { (101, 0), (119, 2), (120, 0), (102, 3), (121, 4), (111, 1), (112, 0) }) f.Stack(id, n);

@@ -79,13 +79,15 @@ public sealed class InventoryScreenTests
         Assert.Equal(GameState.FamiliarInven, bag.State);
         Assert.Equal(3, bag.Screen.FamiliarContentScripts.Count);
 
+        Game.Tests.Stages.ReadableText.Check(bag.Screen);                     // "Lv. 1" over the portraits too
         bag.Touch(bag.Screen, "ItemTab");
         Assert.Equal(GameState.ItemInven, bag.State);
+        Game.Tests.Stages.ReadableText.Check(bag.Screen);
         // Unfiltered: no empty other stack (201 x0), every unworn piece.
         Assert.Equal(["Item_111", "Item_113", "Item_119", "Item_120", "Equip_1", "Equip_2", "Equip_3"],
             bag.Screen.ItemContentScripts.Select(e => e.Name).Order(StringComparer.Ordinal).OrderBy(n => n[0] == 'E').ToArray());
         bag.Screen.ItemSort.Value = (int)ItemSortType.NormalMaterial;           // the filter's own change event
-        Assert.Equal(["Item_201"], bag.Screen.ItemContentScripts.Select(e => e.Name));
+        Assert.Empty(bag.Screen.ItemContentScripts);                          // 201 x0 is no more listed here either
         bag.Screen.ItemSort.Value = (int)ItemSortType.Neck;
         Assert.Equal(["Equip_1"], bag.Screen.ItemContentScripts.Select(e => e.Name));
 
@@ -231,7 +233,7 @@ public sealed class InventoryScreenTests
         Assert.Equal(GameState.EquipmentReinforce, bag.State);
         game.Host.Run(0.3f);                                                  // slid in
         for (int i = 0; i < 3; i++) bag.Touch(forge.unuseditemlist[0]);      // 111 feeds 10; class 1 needs 30 for level 1
-        Assert.Equal("1500", forge.CostText.Text);
+        Assert.Equal("1,500", forge.CostText.Text);                          // grouped as the top bar groups gold
         Assert.StartsWith("1\n", forge.PreviewText.Text);
         Assert.Equal("7", forge.unuseditemlist[0].AmountText.Text);
         Assert.Equal("3", forge.usingitemlist[0].AmountText.Text);
@@ -264,12 +266,22 @@ public sealed class InventoryScreenTests
         Assert.Equal(GameState.EquipmentInvenOnFamiliarInfo, bag.State);
         Assert.Equal(ItemSortType.Neck, chooser.Itemsorttype);
         Assert.Equal(["Equip_1"], chooser.Entries.Select(e => e.Name));
+        Assert.Null(chooser.Worn);                                           // an empty slot shows no worn piece
+        Assert.False(chooser.Find("Box/Face/Worn")!.Visible);
         bag.Touch(chooser.Entries[0]);
         Assert.False(chooser.IsOpen);
         bag.Until(() => bag.Store.GetInvenEquipmentByIndex(1)!.isEquipped && order[^1].neckindex == 1);
 
         bag.Touch(info, "Slot2");
         Assert.Empty(chooser.Entries);                                       // the worn piece is not offered
+        // ...but the filled slot shows it as the one worn now, not an empty part.
+        Assert.Same(bag.Store.GetInvenEquipmentByIndex(1), chooser.Worn);
+        var worn = chooser.Find("Box/Face/Worn")!;
+        Assert.True(worn.Visible);
+        var kind = bag.Store.GetEquipmentDataByID(chooser.Worn!.ItemID)!;
+        Assert.Equal(EquipmentLook.Name(bag.Store, kind, chooser.Worn.level), ((Engine.UI.Label)worn.Child("Name")!).Text);
+        Assert.Equal(EquipmentLook.StatLine(bag.Store, kind, chooser.Worn.level), ((Engine.UI.Label)worn.Child("Stat")!).Text);
+        Assert.Equal(bag.Store.GetString("STR_UI_NO_OTHER_PIECE"), ((Engine.UI.Label)chooser.Find("Box/Face/Empty")!).Text);
         bag.Touch(chooser, "CloseButton");
         Assert.Equal(GameState.FamiliarInfo, bag.State);
         bag.Touch(info, "Close");
@@ -302,10 +314,11 @@ public sealed class InventoryScreenTests
         bag.Touch(bag.Entry("Equip_2")!);
         bag.Touch(bag.Screen, "ConfirmButton");
         var confirm = bag.Screen.Confirm;
-        Assert.Equal(bag.Store.GetString("STR_SELL_ALL_CONFIRM"), confirm.Question.Text);
+        // The question names the total the sale brings, grouped, which is what the server then pays.
+        Assert.Equal(bag.Store.GetString("STR_SELL_ALL_CONFIRM") + "\nSell price: 4,800 gold", confirm.Question.Text);
         bag.Touch(confirm, "YesButton");
         Assert.True(confirm.IsOpen);                                          // asked again, nothing sent yet
-        Assert.Equal(string.Format(bag.Store.GetString("STR_UI_BULK_HIGH_GRADE"), 2, 3), confirm.Question.Text);
+        Assert.Equal(string.Format(bag.Store.GetString("STR_UI_BULK_HIGH_GRADE"), 2, 3) + "\nSell price: 4,800 gold", confirm.Question.Text);
         Assert.Equal(4, bag.Store.GetInvenEquipmentDatas().Count);
         bag.Touch(confirm, "YesButton");
         bag.Until(() => bag.Store.GetInvenEquipmentDatas().Count == 2);

@@ -124,10 +124,51 @@ public class SaleAndLookTests
         var name = f.Store.GetString(kind.String_ID);
         Assert.Equal("+3", EquipmentLook.Grade(3));
         Assert.Null(EquipmentLook.Grade(0));
-        Assert.Equal(name + "+3", EquipmentLook.Name(f.Store, kind, 3));
+        Assert.Equal(name + " +3", EquipmentLook.Name(f.Store, kind, 3));
         Assert.Equal(name, EquipmentLook.Name(f.Store, kind, 0));
-        Assert.Equal(f.Store.GetString("STR_HP") + " : 22", EquipmentLook.StatLine(f.Store, kind, 3));
+        // 10 + 3 × 4 = 22 points of the option; a wearer's hit points count ten to the point.
+        Assert.Equal("When worn: HP +220", EquipmentLook.StatLine(f.Store, kind, 3));
         kind.OptionType = Status.Spd;
         Assert.Equal(f.Store.GetString(kind.String_Sub_ID) + "\n\n", EquipmentLook.Description(f.Store, kind, 3));
+    }
+
+    [Theory]
+    [InlineData(Neck1, 2u)]
+    [InlineData(Bracelet1, 3u)]
+    [InlineData(Earring1, 0u)]
+    public void A_piece_reads_the_figure_the_familiar_wearing_it_gains(uint kindId, uint level)
+    {
+        var f = new InventoryFixture();
+        var kind = f.Store.GetEquipmentDataByID(kindId)!;
+        var piece = f.Piece(kindId, level, worn: true);
+        var familiar = f.Familiar(10008, 5);
+        switch (kind.type)
+        {
+            case EquipmentType.Neck: familiar.neckindex = piece.index; break;
+            case EquipmentType.Bracelet: familiar.braceletindex = piece.index; break;
+            default: familiar.earringindex = piece.index; break;
+        }
+        var with = f.Store.GetOwnFamiliarCalcLevelStatusForInfo(familiar.index, 5);
+        var bare = f.Store.GetOwnFamiliarCalcLevelStatusWithoutEquipment(familiar.index, 5);
+        long gained = kind.OptionType switch { Status.Hp => with.Max_Hp - bare.Max_Hp, Status.Def => with.Def - bare.Def, _ => with.Atk - bare.Atk };
+        Assert.Equal(gained, EquipmentLook.WearerValue(kind, level));
+        Assert.EndsWith("+" + gained, EquipmentLook.StatLine(f.Store, kind, level));
+    }
+
+    [Theory]
+    [InlineData("En", 121u, 3u, "Sell {0} × 3?\nSell price: {1} gold")]
+    [InlineData("Kr", 121u, 3u, "{0} 3개 판매할까요?\n판매 가격: {1}골드")]
+    public void The_sale_question_is_one_sentence_with_a_grouped_price(string language, uint item, uint count, string pattern)
+    {
+        var f = new InventoryFixture(language);
+        f.Store.GetItemDataByID(item)!.Item_Sell_Price = 1200;
+        var q = SellQuote.ForItem(f.Store, f.Stack(item, 5));
+        q.SliderValueChanged(count);
+        var name = f.Store.GetString(f.Store.GetItemDataByID(item)!.String_ID);
+        if (language == "Kr") name = Game.App.StringUtil.AddGyeokjosaInKorean(name, Game.App.GyeokjosaType.Eul_Leul);
+        Assert.Equal(string.Format(pattern, name, "3,600"), q.Text());
+        var piece = SellQuote.ForEquipment(f.Store, f.Piece(Neck1));
+        Assert.DoesNotContain("Gold", piece.Text());
+        Assert.Contains(language == "En" ? "Sell price: 300 gold" : "판매 가격: 300골드", piece.Text());
     }
 }

@@ -137,4 +137,21 @@ public class ChapterScreenTests
         f.Chapters.ShowChapter(1);
         Assert.Equal(1f, f.Chapters.StageMap.Scale.X);
     }
+
+    [Fact]
+    public void The_maps_tags_and_numbers_are_readable()
+    {
+        var f = new ScreenFixture();
+        f.Store.clearstagedata.Stage_State[0].Stage_State = 2;
+        f.Store.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 2, Stage_State = 1 });
+        f.Chapters.ShowChapter(1);
+        f.Run(0.5f);
+        var map = f.Chapters.StageMap;
+        Assert.True(map.stages.Single(s => s.Name == "Stage_1").ShowsCleared);
+        Assert.True(map.stages.Single(s => s.Name == "Stage_2").ShowsNext);
+        ReadableText.Check(map);
+        // A tag stays inside its own cell, where the next cell cannot draw over it.
+        foreach (var tag in new[] { map.stages.Single(s => s.Name == "Stage_1").Find("Cleared")!, map.stages.Single(s => s.Name == "Stage_2").Find("Next")! })
+            Assert.InRange(Math.Abs(tag.X) + tag.Size.X / 2, 0, Stage.CellSize / 2);
+    }
 }

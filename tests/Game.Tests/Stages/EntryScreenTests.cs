@@ -38,6 +38,35 @@ public class EntryScreenTests
         Assert.Equal(4, f.Entry.DropInfo.Rows.Count);
     }
 
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(7, false)]
+    [InlineData(10, true)]    // the shipped tables' longest list
+    public void Reward_icons_stay_inside_their_row_left_of_the_drop_drawer_and_a_long_list_scrolls(int count, bool scrolls)
+    {
+        var f = new ScreenFixture();
+        var stage = f.Store.GetStageSet_DatasByChapter(1).Single(s => s.Stage_No == 2);
+        var drop = f.Store.GetDropDataByID(stage.Drop_ID)!;
+        drop.Item_ID = Enumerable.Range(0, count).Select(i => i % 2 == 0 ? 111u : 30001u).ToArray();
+        f.Store.SetChoiceStage(stage);
+        f.Entry.Open(null);
+        f.Run(0.3f);
+        var row = (Engine.UI.ScrollView)f.Headless.Find(Entry + "Rewards")!;
+        var handle = f.Headless.Find(Entry + "DropFrame/DropInfo/Handle")!;
+        float Left(Engine.Scenes.Node n) => n.LocalToWorld(new System.Numerics.Vector2(n.LocalRect.X, 0)).X;
+        float Right(Engine.Scenes.Node n) => n.LocalToWorld(new System.Numerics.Vector2(n.LocalRect.Right, 0)).X;
+        Assert.True(row.ClipChildren);
+        Assert.True(Right(row) < Left(handle), "the row runs under the drawer's handle");
+        Assert.Equal(count, row.Content.Children.Count);
+        foreach (var icon in row.Content.Children) Assert.True(icon.Size.X >= 80, "icons stay recognisable");
+        // A row that fits shows every icon whole; a longer one holds them all in its scrolled content.
+        Assert.Equal(scrolls, row.Content.Size.X > row.Size.X);
+        if (!scrolls)
+            foreach (var icon in row.Content.Children)
+                Assert.True(Left(icon) >= Left(row) && Right(icon) <= Right(row), $"{icon.Name} is cut at the row's edge");
+        else Assert.True(Right(row.Content.Children[^1]) <= Left(row.Content) + row.Content.Size.X);
+    }
+
     [Fact]
     public void One_monster_makes_a_narrow_row()
     {
@@ -197,5 +226,12 @@ public class EntryScreenTests
         ads.PlayEventAD(1);
         Assert.Equal(["STR_DISCONNECT_ADS", "STR_DISCONNECT_ADS"], messages.Notices);
         Assert.False(ads.IsReady(RewardAdKind.AutoSpeedUp));
+    }
+
+    [Fact]
+    public void The_entry_screens_texts_are_readable()
+    {
+        var f = OpenEntry(2);
+        ReadableText.Check(f.Entry);
     }
 }

@@ -41,4 +41,21 @@ public class LocalisedStageTextTests
             Assert.DoesNotContain("Chapter", title);
         }
     }
+
+    [Theory]
+    [InlineData("Kr", "챕터 1 - 3")]
+    [InlineData("En", "Chapter 1 - 3")]
+    public void Main_stage_entry_is_titled_in_the_players_language(string language, string title)
+    {
+        var store = ShippedTablesBattleTests.LoadStore(language);
+        var stage = store.GetStageSet_DatasByChapter(1).First(s => s.Stage_No == 3);
+        Assert.Equal(title, new ChosenStage(stage, null).DisplayName(store));
+    }
+
+    [Theory]
+    [InlineData("Kr", 2, "속삭이는 숲의 보스 스테이지(1-8)를 클리어하면 열려요.")]
+    [InlineData("En", 2, "Clear the boss stage of Whispering Woods (1-8) to open this chapter.")]
+    [InlineData("En", 3, "Clear the boss stage of Glimmering Lakeshore (2-9) to open this chapter.")]
+    public void A_locked_chapter_names_the_stage_that_opens_it(string language, int chapter, string text) =>
+        Assert.Equal(text, ChapterRules.LockedText(ShippedTablesBattleTests.LoadStore(language), chapter));
 }

@@ -67,7 +67,7 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
         }
         panel.Add(UiKit.Text("Leader", store.GetString("STR_UI_LEADER"), new Vector2(-200, 188), new Vector2(160, 28), 22, Palette.Rim, bold: true));
         panel.Add(UiKit.Well("BonusWell", new Vector2(0, -50), new Vector2(640, 90)));
-        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-255, -22), new Vector2(130, 28), 20, Palette.Rim, bold: true));
+        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-250, -22), new Vector2(140, 28), 22, Palette.Rim, bold: true));
         bonusText = panel.Add(UiKit.Text("BonusText", "", new Vector2(50, -54), new Vector2(500, 84), 24, Palette.Ink));
 
         var byElement = panel.Add(UiKit.SkinButton(new StateControlledButton("SortElement", Live), "Grey", store.GetString("STR_UI_SORT_ELEMENT"),
@@ -230,14 +230,17 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
         if (key is not null) Context.Messages.Notice(Context.Store.GetString(key));
     }
 
-    /// <summary>Lays the list out in the model's order, five to a row; familiars in a slot leave no gap.</summary>
+    /// <summary>
+    /// Lays the list out in the model's order, five to a row. A familiar in a slot keeps its place as
+    /// a gap, so picking never moves the others and a quick second click takes the one aimed at;
+    /// only a sort or a new opening lays the list out afresh.
+    /// </summary>
     private void Arrange()
     {
         var byIndex = own_familiars.ToDictionary(i => i.GetFamiliarIndex());
         const int columns = 5;
         const float pitch = 128;
-        var shown = model.List.Where(f => !model.InSlot(f)).ToList();
-        int rows = (shown.Count + columns - 1) / columns;
+        int rows = (model.List.Count + columns - 1) / columns;
         list.Content.Size = new Vector2(list.Size.X, Math.Max(list.Size.Y, rows * pitch + 16));
         float top = list.Content.Size.Y / 2 - pitch / 2 - 8;
         int k = 0;
@@ -245,7 +248,6 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
         {
             if (!byIndex.TryGetValue(f.index, out var icon)) continue;
             icon.Visible = !model.InSlot(f);
-            if (!icon.Visible) continue;
             icon.Position = new Vector2((k % columns - 2) * pitch, top - k / columns * pitch);
             k++;
         }

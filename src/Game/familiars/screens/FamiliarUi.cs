@@ -20,6 +20,7 @@ public static class FamiliarUi
     public const string Unlocked = "UI/Familiar/Unlocked";
     public const string LightRays = "UI/Familiar/Light_Rays";
     public static readonly Color DarkTint = new(64, 64, 64);
+    public static readonly Color LevelBand = new(24, 22, 36, 215);
 
     /// <summary>These screens' popups come in from 1280 units below their place in 0.2 s.</summary>
     public static void SlideIn(Node popup)
@@ -69,7 +70,12 @@ public static class FamiliarUi
         holder.Add(UiKit.Picture("Frame", kind is null ? EmptyFrame : ElementFrame(kind.Element_ID), Vector2.Zero, new Vector2(size, size)));
         if (kind is null || f is null) return;
         holder.Add(Stars("Stars", kind.Class_ID - 1, new Vector2(0, size * 0.42f), new Vector2(size * 0.8f, size * 0.2f)));
-        var lv = holder.Add(UiKit.Text("Level", "Lv. " + f.Lv, new Vector2(0, -size * 0.36f), new Vector2(size, size * 0.24f), size * 0.17f, Color.White, bold: true));
+        // The level sits on a dark band over the portrait's foot, at no less than 22 px of the canvas,
+        // so it reads over any portrait colour.
+        float font = Math.Max(22f, size * 0.19f), band = font * 1.25f;
+        var plate = holder.Add(Image.Rect("LevelPlate", new Vector2(0, -size / 2 + band / 2 + size * 0.06f), new Vector2(size * 0.74f, band), LevelBand));
+        plate.HitTestable = false;
+        var lv = holder.Add(UiKit.Text("Level", "Lv. " + f.Lv, plate.Position, new Vector2(size * 0.74f, band), font, Color.White, bold: true));
         lv.Tint = Color.White;
         if (f.isLocked) holder.Add(UiKit.Picture("Locked", Lock, new Vector2(size * 0.34f, size * 0.3f), new Vector2(size * 0.26f, size * 0.26f)));
     }

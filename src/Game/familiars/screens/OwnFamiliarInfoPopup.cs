@@ -64,7 +64,7 @@ public sealed class OwnFamiliarInfoPopup : Panel
             var slot = statsPage.Add(new StateControlledButton("Slot" + type, Live) { Position = new Vector2(50 + i * 100, 80), Size = new Vector2(92, 92), PicturePath = FamiliarUi.EmptyFrame });
             slot.Add(UiKit.Picture("Icon", null, Vector2.Zero, new Vector2(64, 64)));
             slot.Add(FamiliarUi.Stars("Stars", 0, new Vector2(0, 38), new Vector2(80, 20)));
-            slot.Add(UiKit.Text("Level", "", new Vector2(24, -30), new Vector2(60, 28), 20, Palette.Gold, bold: true));
+            slot.Add(UiKit.Text("Level", "", new Vector2(22, -30), new Vector2(64, 28), 22, Palette.Gold, bold: true));
             slot.Clicked += () => OnTouchedEquipmentSlot(type);
             slotButtons[i] = slot;
         }
@@ -81,8 +81,8 @@ public sealed class OwnFamiliarInfoPopup : Panel
         }
 
         var page = popup.Add(UiKit.SkinButton(new StateControlledButton("PageSwitch", Live), "Blue", "", new Vector2(-230, -400), new Vector2(180, 84), 24));
-        infochangetexttop = page.Add(UiKit.Text("infochangetexttop", "", new Vector2(0, 14), new Vector2(170, 34), 26, Color.White, bold: true));
-        infochangetextbottom = page.Add(UiKit.Text("infochangetextbottom", "", new Vector2(0, -18), new Vector2(170, 26), 18, new Color(220, 230, 255)));
+        infochangetexttop = page.Add(UiKit.Text("infochangetexttop", "", new Vector2(0, 13), new Vector2(170, 32), 26, Color.White, bold: true));
+        infochangetextbottom = page.Add(UiKit.Text("infochangetextbottom", "", new Vector2(0, -20), new Vector2(170, 28), 22, Color.White));
         page.Clicked += OnTouchedShowSkillInfo;
         upgradeButton = popup.Add(UiKit.SkinButton(new StateControlledButton("Upgrade", Live), "Orange", store.GetString("STR_UI_ADVANCE"),
             new Vector2(0, -400), new Vector2(180, 84), 30));

@@ -46,6 +46,7 @@ public sealed partial class PrisonerManager
 
         BuildInfo();
         BuildPopup();
+        resetQuestion = Add(new PrisonResetQuestion(Context, this));
         hearts = Add(new Node("Hearts") { Size = Size });
         FrontBlind = Add(UiKit.Blocker("FrontBlind"));
         FrontBlind.Tint = Color.Transparent;
@@ -66,7 +67,8 @@ public sealed partial class PrisonerManager
         Gauge = gaugeframe.Add(UiKit.Picture("Gauge", "UI/Familiar/Gauge_Fill", new Vector2(14, 0), new Vector2(360, 32)));
         Gauge.FillAmount = 0;
         Tempgauge = gaugeframe.Add(UiKit.Picture("Tempgauge", "UI/Familiar/Gauge_Fill", new Vector2(14, 0), new Vector2(360, 32)));
-        Tempgauge.Tint = new Color(255, 255, 255, 200);
+        // The preview stands out from the gauge it extends: a light gold that blinks.
+        Tempgauge.Tint = new Color(255, 226, 120, 230);
         Tempgauge.Visible = false;
         Gauge.BringToFront();
         NameText = targetinfo.Add(UiKit.Text("NameText", "", new Vector2(110, 130), new Vector2(400, 50), 34, Color.White, bold: true));
@@ -110,6 +112,8 @@ public sealed partial class PrisonerManager
         popupBox = UseTamingItemPopup.Add(box);
         UiKit.MakeSheet(box);
         box.Add(UiKit.Text("Title", store.GetString("STR_UI_TAMING_TITLE"), new Vector2(0, 230), new Vector2(560, 50), 34, Palette.Ink, bold: true));
+        // The hearts the slider's items give, in figures: a small share hides under the gauge's heart.
+        PreviewText = box.Add(UiKit.Text("PreviewText", "", new Vector2(100, 62), new Vector2(300, 40), 28, Palette.Rim, bold: true));
         UseTamingItemText = box.Add(UiKit.Text("UseTamingItemText", "", new Vector2(0, -40), new Vector2(560, 60), 28, Palette.Ink));
         UseTamingItemSlider = box.Add(Slider.Create("UseTamingItemSlider", new Vector2(0, -110), 460, Palette.Well, Palette.Rim));
         UseTamingItemSlider.WholeNumbers = true;
@@ -122,4 +126,27 @@ public sealed partial class PrisonerManager
             new Vector2(-140, -210), new Vector2(220, 80), 30));
         cancel.Clicked += CancelTaming;
     }
+}
+
+/// <summary>Before the reset's sponsor clip plays: what it is and what it brings, watch or not.</summary>
+public sealed class PrisonResetQuestion : Game.App.Screens.Panel
+{
+    public PrisonResetQuestion(GameContext context, PrisonerManager owner) : base("ResetQuestion", context)
+    {
+        var store = context.Store;
+        Add(UiKit.Blocker("Dim"));
+        var box = Add(UiKit.Panel("Box", Vector2.Zero, new Vector2(620, 420)));
+        UiKit.MakeSheet(box);
+        box.Add(UiKit.Text("Text", store.GetString("STR_UI_PRISON_RESET_AD_QUESTION"), new Vector2(0, 60), new Vector2(560, 220), 30, Palette.Ink));
+        var yes = box.Add(UiKit.SkinButton(new StateControlledButton("Watch", GameState.NormalPopup), "Blue", store.GetString("STR_WATCH_AD"),
+            new Vector2(140, -130), new Vector2(240, 86), 30));
+        yes.Clicked += owner.ResetConfirmed;
+        var no = box.Add(UiKit.SkinButton(new StateControlledButton("Cancel", GameState.NormalPopup), "Grey", store.GetString("STR_UI_CANCEL"),
+            new Vector2(-140, -130), new Vector2(240, 86), 30));
+        no.Clicked += Close;
+    }
+
+    public override GameState State => GameState.NormalPopup;
+
+    protected internal override void OnOpened(object? args) => UiKit.Grow(Child("Box")!);
 }

@@ -38,8 +38,10 @@ public sealed partial class PrisonerManager
         UseTamingItemSlider.MaxValue = Math.Max(1, model.SliderMax);
         UseTamingItemSlider.SetValueWithoutNotify(1);
         UseTamingItemText.Text = string.Format(Context.Store.GetString(PrisonModel.TextKey(item)), 1);
-        // The tutorial tames in one go: its slider starts where the gauge fills.
+        // The tutorial tames in one go: its slider starts where the gauge fills. Otherwise the gauge
+        // previews the slider's first amount at once, before the slider is touched.
         if (Context.Tutorial.IsRunning) UseTamingItemSlider.Value = UseTamingItemSlider.MaxValue;
+        else OnSliderChanged(1);
         UiKit.Grow(popupBox).WhenDone(() =>
         {
             if (!UseTamingItemPopup.Visible) return;
@@ -77,6 +79,7 @@ public sealed partial class PrisonerManager
             if (blink is null || blink.IsKilled) blink = Tempgauge.FadeTo(0, 0.2f).Loop(-1, LoopType.Yoyo);
         }
         UseTamingItemText.Text = string.Format(Context.Store.GetString(PrisonModel.TextKey(model.PopupItem)), settled);
+        PreviewText.Text = model.PreviewText();
     }
 
     public void CancelTaming()
@@ -246,7 +249,8 @@ public sealed partial class PrisonerManager
     {
         var store = Context.Store;
         var prisoner = store.PrisonerData[feeding.Prisoner];
-        if (tamed) RefreshPicture(feeding.Prisoner);
+        // The grid's small gauge follows every feeding, not only the one that tames.
+        RefreshPicture(feeding.Prisoner);
         var bread = new InvenItemData { ItemID = feeding.ItemId, amount = feeding.Items };
         RefreshItemCounts();
         store.FeedPrisoner(prisoner, bread, ok =>

@@ -31,13 +31,14 @@ public sealed partial class PrisonerManager : Panel
     private Node panel = null!, fence = null!, exit = null!;
     private Node targetinfo = null!, iconframe = null!, gaugeframe = null!;
     private Image targetimage = null!, Gauge = null!, Tempgauge = null!, FrontBlind = null!;
-    private Label NameText = null!, UseTamingItemText = null!;
+    private Label NameText = null!, UseTamingItemText = null!, PreviewText = null!;
     private StateControlledButton tamingleft = null!, tamingright = null!, ShuffleButton = null!;
     private Node UseTamingItemPopup = null!, popupBox = null!, hearts = null!;
     private Slider UseTamingItemSlider = null!;
     private Sequence? opening, infoAnimation, blink;
     private Vector2 iconHome, gaugeHome;
     private bool previewShown;
+    private PrisonResetQuestion resetQuestion = null!;
 
     public PrisonerManager(GameContext context) : base(PanelName, context)
     {
@@ -111,11 +112,21 @@ public sealed partial class PrisonerManager : Panel
 
     public void ShowShuffleInfo() => Context.Messages.Popup(Context.Store.GetString("STR_RESET_FAMILIAR_DON_TODAY"));
 
-    /// <summary>The reset control: an advertisement when a reset is available, else why not.</summary>
+    /// <summary>
+    /// The reset control: when a reset is available the player is first told that it plays a sponsor
+    /// clip and chooses to watch it or not; otherwise why no reset is possible.
+    /// </summary>
     public void TouchedShuffle()
     {
-        if (CheckShuffleTime()) ShowADS();
+        if (CheckShuffleTime()) resetQuestion.Open();
         else ShowShuffleInfo();
+    }
+
+    /// <summary>The question's yes: the clip plays.</summary>
+    internal void ResetConfirmed()
+    {
+        resetQuestion.Close();
+        ShowADS();
     }
 
     public void TouchedPrisoner(Node obj)

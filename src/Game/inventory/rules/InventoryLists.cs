@@ -15,13 +15,13 @@ public sealed record ItemTabPlan(
 public static class InventoryLists
 {
     /// <summary>
-    /// The item tab. Worn equipment is never listed. The unfiltered view keeps every element stack
-    /// (amount 0 included) but only non-empty other stacks; a filter of other items lists amount 0 too.
+    /// The item tab. Worn equipment is never listed, and neither is an empty stack: the working copy
+    /// keeps element stacks at 0, but a bag that shows "0" of something reads as a fault.
     /// </summary>
     public static ItemTabPlan ItemTab(DataManager store, ItemSortType sort)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var items = store.GetInvenItemWithSort(sort);
+        var items = store.GetInvenItemWithSort(sort).FindAll(s => s.amount != 0);
         var pieces = store.GetInvenEquipmentWithSort(sort).FindAll(p => !p.isEquipped);
         var none = Array.Empty<InvenItemData>();
         var noPieces = Array.Empty<InvenEquipmentData>();
@@ -31,7 +31,7 @@ public static class InventoryLists
             ItemSortType.None => new ItemTabPlan(
                 true, items.FindAll(s => TypeOf(s) == ItemType.Element),
                 true, pieces,
-                true, items.FindAll(s => TypeOf(s) != ItemType.Element && s.amount != 0)),
+                true, items.FindAll(s => TypeOf(s) != ItemType.Element)),
             ItemSortType.Element => new ItemTabPlan(true, items, false, noPieces, false, none),
             ItemSortType.Neck or ItemSortType.Bracelet or ItemSortType.EarRing or ItemSortType.Equip =>
                 new ItemTabPlan(false, none, true, pieces, false, none),

@@ -2,6 +2,7 @@ using Game.App;
 using Game.Data;
 using GameData;
 using Protocol;
+using System.Globalization;
 using InvenItemData = Protocol.InvenItemData;
 
 namespace Game.Inventory;
@@ -54,14 +55,37 @@ public sealed class SellQuote
     /// <summary>The price in 64 bits, so a large stack cannot wrap.</summary>
     public ulong Price => (ulong)sellcount * sellvalue;
 
+    /// <summary>
+    /// "Sell Minor Forge Stone × 1?" over "Sell price: 60 gold" (Korean: "하급 단련석을 1개 판매할까요?"),
+    /// the price grouped as the top bar groups gold. A table without the question's words keeps the
+    /// design's sentence of separate words.
+    /// </summary>
     public string Text()
     {
+        var total = Total(_store, Price);
         if (OriginEquipmentData is { } e)
-            return string.Format("{0} {1}?\n{2} {3}{4}", Named(e.String_ID), _store.GetString(ReallySellId),
-                _store.GetString(SellPriceId), Price, _store.GetString(GoldId));
+        {
+            var piece = App.Ui.UiKit.LabelText(_store, "STR_UI_SELL_PIECE_QUESTION");
+            return piece.Contains("{0}")
+                ? string.Format(CultureInfo.InvariantCulture, piece, Named(e.String_ID)) + "\n" + total
+                : string.Format("{0} {1}?\n{2} {3}{4}", Named(e.String_ID), _store.GetString(ReallySellId),
+                    _store.GetString(SellPriceId), Price, _store.GetString(GoldId));
+        }
         var name = OriginItemData is null ? "" : Named(OriginItemData.String_ID);
-        return string.Format("{0} {1}{2} {3}\n{4} {5}{6}", name, sellcount, _store.GetString(EaId), _store.GetString(ReallySellId),
-            _store.GetString(SellPriceId), Price, _store.GetString(GoldId));
+        var question = App.Ui.UiKit.LabelText(_store, "STR_UI_SELL_ITEM_QUESTION");
+        return question.Contains("{1}")
+            ? string.Format(CultureInfo.InvariantCulture, question, name, sellcount) + "\n" + total
+            : string.Format("{0} {1}{2} {3}\n{4} {5}{6}", name, sellcount, _store.GetString(EaId), _store.GetString(ReallySellId),
+                _store.GetString(SellPriceId), Price, _store.GetString(GoldId));
+    }
+
+    /// <summary>"Sell price: 1,200 gold": a sale's total, grouped.</summary>
+    public static string Total(DataManager store, ulong gold)
+    {
+        var format = App.Ui.UiKit.LabelText(store, "STR_UI_SELL_TOTAL");
+        var amount = gold.ToString("#,0", CultureInfo.InvariantCulture);
+        return format.Contains("{0}") ? string.Format(CultureInfo.InvariantCulture, format, amount)
+            : store.GetString(SellPriceId) + " " + amount + store.GetString(GoldId);
     }
 
     private string Named(uint stringId) => StringUtil.AddGyeokjosaInKorean(_store.GetString(stringId), GyeokjosaType.Eul_Leul);

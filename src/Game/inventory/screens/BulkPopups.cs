@@ -21,6 +21,7 @@ public sealed class BulkConfirmPopup : BagPopup
     private BulkConfirmation? _confirmation;
     private Action? _yes;
     private bool _warned;
+    private string _total = "";
 
     public BulkConfirmPopup(GameContext context, string name) : base(name, context, new Vector2(640, 720))
     {
@@ -46,7 +47,11 @@ public sealed class BulkConfirmPopup : BagPopup
             e.Initialize();
             return e;
         }).ToList(), 100f, 5);
-        _text.Text = confirmation.TextKey.Length == 0 ? "" : Text(confirmation.TextKey);
+        // A sale names what it brings: the pieces' sale prices added up, as the server prices them.
+        _total = confirmation.TextKey == "STR_SELL_ALL_CONFIRM"
+            ? "\n" + SellQuote.Total(Store, confirmation.Pieces.Aggregate(0UL, (sum, p) => sum + (Store.GetEquipmentDataByID(p.ItemID)?.Sell_Price ?? 0)))
+            : "";
+        _text.Text = (confirmation.TextKey.Length == 0 ? "" : Text(confirmation.TextKey)) + _total;
         Open();
     }
 
@@ -57,7 +62,7 @@ public sealed class BulkConfirmPopup : BagPopup
         if (c.NeedsGradeWarning && !_warned)
         {
             _warned = true;
-            _text.Text = string.Format(Text("STR_UI_BULK_HIGH_GRADE"), c.Pieces.Count, c.BestClass);
+            _text.Text = string.Format(Text("STR_UI_BULK_HIGH_GRADE"), c.Pieces.Count, c.BestClass) + _total;
             UiKit.Grow(Box, 0.15f);
             return;
         }
@@ -90,7 +95,7 @@ public sealed class BulkDecomposition : BagPopup
         StarDropDown = Face.Add(DropDown.Create("StarDropDown", new Vector2(120, 190), new Vector2(300, 58), new Color(92, 56, 32),
             new[] { "STR_UI_STAR_1", "STR_UI_STAR_2", "STR_UI_STAR_3", "STR_UI_STAR_4" }.Select(Text), 24));
         foreach (var d in new[] { PartDropDown, StarDropDown })
-            d.Add(UiKit.Text("Arrow", "▼", new Vector2(125, 0), new Vector2(30, 40), 20, Palette.Gold));
+            d.Add(UiKit.Text("Arrow", "▼", new Vector2(125, 0), new Vector2(30, 40), 22, Palette.Gold));
         LevelText = Face.Add(TextField.Create("LevelText", new Vector2(120, 110), new Vector2(300, 58), new Color(92, 56, 32), "0", 26));
         LevelText.CharacterLimit = 4;
         _preview = Face.Add(ScrollView.Create("Preview", new Vector2(0, -110), new Vector2(580, 340), Vector2.Zero, new Color(0, 0, 0, 40)));

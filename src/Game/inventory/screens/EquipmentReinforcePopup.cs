@@ -48,7 +48,7 @@ public sealed class EquipmentReinforcePopup : BagPopup
         _preview = Caption("PreviewText", "", new Vector2(260, 350), new Vector2(110, 90), 26, new Color(40, 130, 70));
         var gauge = Face.Add(UiKit.Bar("Gauge", "Fill", new Vector2(60, 262), new Vector2(400, 28), "Gold", out _fill));
         _fill.FillAmount = 0;
-        _expText = gauge.Add(UiKit.Text("ExpText", "", new Vector2(0, 1), new Vector2(400, 28), 20, Color.White, bold: true));
+        _expText = gauge.Add(UiKit.Text("ExpText", "", new Vector2(0, 1), new Vector2(400, 28), 22, Color.White, bold: true));
 
         Caption("SlotsTitle", Text("STR_UI_REINFORCE_MATERIALS"), new Vector2(0, 215), new Vector2(600, 40), 24);
         var slots = Face.Add(new Node("Slots") { Position = new Vector2(0, 90), Size = new Vector2(600, 220) });
@@ -89,7 +89,7 @@ public sealed class EquipmentReinforcePopup : BagPopup
         _stars.Frame = EquipmentLook.StarFrame(kind);
         var stat = EquipmentLook.StatKey(kind.OptionType) is { } key ? Store.GetString(key) : "";
         _labelText.Text = string.Format("{0}\n{1}", Store.GetString("STR_LEVEL"), stat);
-        _current.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", data.level, s.StatAt(data.level));
+        _current.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", data.level, EquipmentLook.Amount(EquipmentLook.WearerValue(kind, data.level)));
         foreach (var e in _unused) e.Destroy();
         _unused.Clear();
         for (int i = 0; i < s.UnusedItemDatas.Count; i++)
@@ -147,9 +147,9 @@ public sealed class EquipmentReinforcePopup : BagPopup
             _slots[j].Initialize();
             _slots[j].Child("Icon")!.Visible = _slots[j].AmountText.Visible = j < s.UsingItemDatas.Count;
         }
-        for (int i = 0; i < _unused.Count; i++) _unused[i].AmountText.Text = s.UnusedItemDatas[i].amount.ToString(CultureInfo.InvariantCulture);
-        _costText.Text = s.cost.ToString(CultureInfo.InvariantCulture);
-        _preview.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", s.PreviewLevel, s.StatAt(s.PreviewLevel));
+        for (int i = 0; i < _unused.Count; i++) _unused[i].AmountText.Text = EquipmentLook.Amount(s.UnusedItemDatas[i].amount);
+        _costText.Text = EquipmentLook.Amount(s.cost);
+        _preview.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", s.PreviewLevel, EquipmentLook.Amount(EquipmentLook.WearerValue(s.OriginData, s.PreviewLevel)));
         _expText.Text = s.ExpText;
         if (!animate) return;
         _gauge?.Kill();

@@ -67,7 +67,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
              "STR_UI_FILTER_USABLE", "STR_UI_FILTER_MATERIAL", "STR_UI_FILTER_UPGRADE" }.Select(Text), 24));
         _itemSort.ValueChanged += v => { Model.ItemSortWithvalue(v); BuildItemTab(); };
         foreach (var d in new[] { _familiarSort, _itemSort })
-            d.Add(UiKit.Text("Arrow", "▼", new Vector2(135, 0), new Vector2(30, 40), 20, Palette.Gold));
+            d.Add(UiKit.Text("Arrow", "▼", new Vector2(135, 0), new Vector2(30, 40), 22, Palette.Gold));
 
         _familiarList = _sheet.Add(ScrollView.Create("FamiliarList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
         _itemList = _sheet.Add(ScrollView.Create("ItemList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
@@ -385,7 +385,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
                 if (!o.Ok) return;
                 Context.Sound.PlayFx(BagPictures.SellSound);
                 if (IsOpen) OnBtnCancel();
-                Context.Messages.Popup(string.Format(Text("STR_SELL_ITEM_SUCCESS"), o.GoldPaid));
+                Context.Messages.Popup(string.Format(Text("STR_SELL_ITEM_SUCCESS"), EquipmentLook.Amount((long)o.GoldPaid)));
             });
         else if (Model.inven_state == InventoryModel.Decomposing)
             _store.DecomposeEquipments(pieces, o =>

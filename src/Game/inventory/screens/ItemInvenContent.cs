@@ -36,9 +36,12 @@ public sealed class ItemInvenContent : StateControlledButton
         _icon = Add(UiKit.Picture("Icon", null, new Vector2(0, 4 * k), new Vector2(92 * k, 92 * k)));
         _stars = Add(UiKit.Picture("Stars", EquipmentLook.StarSheet, new Vector2(0, -42 * k), new Vector2(88 * k, 22 * k)));
         _stars.SheetColumns = 4;
-        _grade = Add(UiKit.Picture("Grade", "UI/Inven/Grade_Badge@56x28", new Vector2(30 * k, 42 * k), new Vector2(56 * k, 28 * k)));
-        _gradeText = _grade.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(56 * k, 28 * k), 18 * k, Color.White, bold: true));
-        _amount = Add(UiKit.Text("Amount", "", new Vector2(-4 * k, -38 * k), new Vector2(96 * k, 30 * k), 24 * k, Color.White, bold: true, HAlign.Right));
+        // Badge and amount keep a readable size (22 px of the canvas) in the small cells of the popups too.
+        var badge = new Vector2(Math.Max(60, 60 * k), Math.Max(30, 30 * k));
+        _grade = Add(UiKit.Picture("Grade", "UI/Inven/Grade_Badge@60x30", new Vector2(size / 2 - badge.X / 2 - 4, size / 2 - badge.Y / 2 - 4), badge));
+        _gradeText = _grade.Add(UiKit.Text("Text", "", Vector2.Zero, badge, 22, Color.White, bold: true));
+        float amountFont = Math.Max(22, 24 * k);
+        _amount = Add(UiKit.Text("Amount", "", new Vector2(-4 * k, -size / 2 + amountFont * 0.75f), new Vector2(size - 16, amountFont * 1.3f), amountFont, Color.White, bold: true, HAlign.Right));
         _lock = Add(UiKit.Picture("Lock", "UI/Inven/Lock_Badge", new Vector2(-40 * k, 40 * k), new Vector2(30 * k, 30 * k)));
         _checkBox = Add(UiKit.Picture("CheckBox", "UI/Inven/Check_Box", new Vector2(40 * k, -38 * k), new Vector2(38 * k, 38 * k)));
         _mark = _checkBox.Add(UiKit.Picture("Mark", "UI/Inven/Check_Mark", Vector2.Zero, new Vector2(38 * k, 38 * k)));
@@ -86,7 +89,7 @@ public sealed class ItemInvenContent : StateControlledButton
             if (ItemOriginData is null || !IconExists(ItemOriginData.Icon_Path)) return;
             _icon.PicturePath = ItemOriginData.Icon_Path;
             _icon.Visible = true;
-            _amount.Text = item.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _amount.Text = EquipmentLook.Amount(item.amount);
             _amount.Visible = true;
         }
         else if (EquipmentData is { } piece && EquipmentOriginData is { } kind)
