@@ -27,8 +27,8 @@ public sealed class BulkConfirmPopup : BagPopup
     {
         _list = Face.Add(ScrollView.Create("List", new Vector2(0, 140), new Vector2(580, 300), Vector2.Zero, new Color(0, 0, 0, 40)));
         _text = Caption("Text", "", new Vector2(0, -110), new Vector2(580, 150), 27);
-        Button("YesButton", "Green", "STR_UI_YES", new Vector2(-140, -290), new Vector2(240, 86), OnBtnConfirmCheck);
-        Button("NoButton", "Grey", "STR_UI_NO", new Vector2(140, -290), new Vector2(240, 86), Close);
+        Button("YesButton", "Green", "STR_UI_YES", DialogButtons.Yes(140, -290), new Vector2(240, 86), OnBtnConfirmCheck);
+        Button("NoButton", "Grey", "STR_UI_NO", DialogButtons.No(140, -290), new Vector2(240, 86), Close);
     }
 
     public override GameState State => GameState.none;
@@ -99,8 +99,8 @@ public sealed class BulkDecomposition : BagPopup
         LevelText = Face.Add(TextField.Create("LevelText", new Vector2(120, 110), new Vector2(300, 58), new Color(92, 56, 32), "0", 26));
         LevelText.CharacterLimit = 4;
         _preview = Face.Add(ScrollView.Create("Preview", new Vector2(0, -110), new Vector2(580, 340), Vector2.Zero, new Color(0, 0, 0, 40)));
-        Button("ApplyButton", "Orange", "STR_UI_BULK_APPLY", new Vector2(-140, -340), new Vector2(240, 86), SetEquipmentBySetting);
-        Button("CancelButton", "Grey", "STR_UI_CANCEL", new Vector2(140, -340), new Vector2(240, 86), OnBtnCancel);
+        Button("ApplyButton", "Orange", "STR_UI_BULK_APPLY", DialogButtons.Yes(140, -340), new Vector2(240, 86), SetEquipmentBySetting);
+        Button("CancelButton", "Grey", "STR_UI_CANCEL", DialogButtons.No(140, -340), new Vector2(240, 86), OnBtnCancel);
     }
 
     public override GameState State => GameState.none;

@@ -67,8 +67,8 @@ public sealed class EquipmentReinforcePopup : BagPopup
         Face.Add(UiKit.Picture("GoldIcon", "UI/Icon/UI_lobby_icon_money", new Vector2(-20, -255), new Vector2(44, 44)));
         _costText = Caption("CostText", "0", new Vector2(110, -255), new Vector2(200, 44), 30);
         _costText.Bold = true;
-        Button("ConfirmButton", "Green", "STR_UI_REINFORCE", new Vector2(-150, -375), new Vector2(250, 90), DoReinforce, 32);
-        Button("ExitButton", "Grey", "STR_UI_CANCEL", new Vector2(150, -375), new Vector2(250, 90), Exit, 32);
+        Button("ConfirmButton", "Green", "STR_UI_REINFORCE", DialogButtons.Yes(150, -375), new Vector2(250, 90), DoReinforce, 32);
+        Button("ExitButton", "Grey", "STR_UI_CANCEL", DialogButtons.No(150, -375), new Vector2(250, 90), Exit, 32);
     }
 
     public override GameState State => GameState.EquipmentReinforce;

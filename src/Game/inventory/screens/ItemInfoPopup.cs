@@ -207,8 +207,8 @@ public sealed class ItemSellPopup : BagPopup
         _slider.WholeNumbers = true;
         if (_slider.Child("Handle") is Image knob) { knob.PicturePath = "UI/Skin/Slider_Knob"; knob.Size = new Vector2(52, 52); }
         _slider.ValueChanged += SliderValueChanged;
-        Button("SellButton", "Orange", "STR_UI_SELL", new Vector2(-140, -160), new Vector2(240, 86), SellItem);
-        Button("CancelButton", "Grey", "STR_UI_CANCEL", new Vector2(140, -160), new Vector2(240, 86), TouchedExit);
+        Button("SellButton", "Orange", "STR_UI_SELL", DialogButtons.Yes(140, -160), new Vector2(240, 86), SellItem);
+        Button("CancelButton", "Grey", "STR_UI_CANCEL", DialogButtons.No(140, -160), new Vector2(240, 86), TouchedExit);
     }
 
     public override GameState State => GameState.ItemSell;
