@@ -73,6 +73,9 @@ bash scripts/smoke_inventory.sh || exit 1
 # The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
 bash scripts/smoke_shop.sh || exit 1
 
+# The settings' devices popup: the list, linking a second device, and removing it, Korean and English.
+bash scripts/smoke_devices.sh || exit 1
+
 # A new player's screens in both languages, with every caught notice measured for contrast.
 bash scripts/smoke_polish.sh || exit 1
 
