@@ -74,7 +74,7 @@ ROWS = [
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT11", "강화석을 눌러 강화 칸에 넣어 보세요.", "Touch a forge stone to put it in a slot.", "EquipmentReinforcePopup/Box/Face/Materials/Content/Material_*", True, 300, 1, -240, -300),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT12", "강화 후의 단계와 능력치, 필요한 골드를 미리 볼 수 있어요.\n강화석을 다시 누르면 빼낼 수도 있어요.", "You can preview the new level, stats and gold cost.\nTouch a slot again to take a stone back out.", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT13", "강화 버튼을 눌러 강화를 끝내 주세요.", "Press Reinforce to finish.", "EquipmentReinforcePopup/Box/Face/ConfirmButton", True, 300, 1, 200, -560),
-    ("STR_TUTORIAL_ITEM_UPGRADE_TEXT14", "강화 성공! 장비가 한층 튼튼해졌어요.", "Reinforced! The equipment got a lot sturdier.", "", False, 300, 0, 0, 0),
+    ("STR_TUTORIAL_ITEM_UPGRADE_TEXT14", "강화했어요! 목걸이에 강화 경험치가 쌓였어요.\n경험치가 가득 차면 강화 단계가 오르고 방어력도 올라가요.", "Done! The necklace gained reinforcement experience.\nWhen it fills up, its level rises and so does its defence.", "", False, 300, 0, 0, 0),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT15", "정보 창을 닫아 주세요.", "Close the details window.", "ItemInfoPopup/Box/Face/CloseButton", True, 300, 1, 280, 330),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT16", "가방을 닫아 주세요.", "Close the bag.", "InvenPopup/Backdrop/CloseButton", True, 300, 1, 300, 560),
     ("STR_TUTORIAL_ITEM_UPGRADE_TEXT17", "아주 잘했어요!\n이제 강화한 장비를 동료에게 입혀 볼 차례예요.", "Very well done!\nNow it's time to put that equipment on a companion.", "", False, -260, 0, 0, 0),

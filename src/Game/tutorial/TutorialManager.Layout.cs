@@ -270,13 +270,45 @@ public sealed partial class TutorialManager
         if (ready && !_readyRow.Visible)
         {
             _stray.Position = StrayPoint();
+            MarkLine();
             Log($"ready {name}");
         }
+        if (!ready) ClearLine();
         _readyRow.Visible = ready;
         _stray.Visible = ready;
     }
 
     private RectF _holeSeen;
+    private readonly List<Node> _line = new();
+
+    /// <summary>
+    /// On a row that asks for a line, "Ready/Line_0".."Line_{n-1}" stand on the tiles of one line it
+    /// accepts, in order: the battle's own hint markers ("Board/Hint_i") when it shows them, else a line
+    /// the bot's search finds on the board.
+    /// </summary>
+    private void MarkLine()
+    {
+        ClearLine();
+        if (_row is not { Battle: true } row || !BattleLines.ContainsKey(row.Data.STR_ID) || Battle is not { } b) return;
+        var root = _engine.Scenes.Current?.Root;
+        var points = new List<Vector2>();
+        for (int i = 0; root?.Find("Board/Hint_" + i) is { } hint; i++) points.Add(hint.WorldCenter);
+        string from = "the battle's hints";
+        if (points.Count == 0)
+        {
+            from = "the bot's search (the battle shows no hints)";
+            foreach (var (c, r) in TutorialBot.FindLine(b, b.tutorialcount) ?? new List<(int C, int R)>())
+                if (root?.Find($"Board/Tile_{c}_{r}") is { } tile) points.Add(tile.WorldCenter);
+        }
+        for (int i = 0; i < points.Count; i++) _line.Add(_ready.Add(new Node("Line_" + i) { Position = points[i] }));
+        Log($"line of {points.Count} from {from}");
+    }
+
+    private void ClearLine()
+    {
+        foreach (var n in _line) n.Destroy();
+        _line.Clear();
+    }
 
     /// <summary>A point on the screen outside the hole, the bubble, its skip and the finger.</summary>
     public Vector2 StrayPoint()
