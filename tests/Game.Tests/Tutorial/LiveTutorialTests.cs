@@ -27,6 +27,13 @@ public sealed class LiveTutorialTests
         Assert.Equal((1u, 22u), (game.Store.Account.Level, game.Store.Account.Exp));
         Assert.Equal("1:2/110,2:2/110,3:2/110", string.Join(",", game.Store.own_familiar.OrderBy(f => f.index).Select(f => $"{f.index}:{f.Lv}/{f.Exp}")));
         Assert.False(game.Store.IsTutorial() || tutorial.Visible);
+        // What the lobby shows follows the server's reply, without a restart.
+        var team = game.Lobby!.Team;
+        game.RunUntil(() => team.Shown.Count == 3 && team.Shown.All(f => f.Lv == 2), 5);
+        var levels = new List<string>();
+        void Walk(Engine.Scenes.Node n) { if (n is Engine.UI.Label { Name: "Level" } l) levels.Add(l.Text); foreach (var c in n.Children) Walk(c); }
+        Walk(team);
+        Assert.Equal(["Lv.2", "Lv.2", "Lv.2"], levels);
     }
 
     [Theory]
