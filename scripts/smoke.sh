@@ -32,14 +32,19 @@ echo "smoke: window resized and made fullscreen; canvas letterboxed and the mous
 title_run() {  # data-folder script log [game options]
   xgame 180 "$out/$3" "$2" --data "$1" --script "$2" "${@:4}"
 }
-# The first run switches the language through the test panel, which only the test option turns on.
-title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log --test-commands
+# The first run starts with no preferences on a Korean system, so it speaks Korean; it switches the
+# language through the test panel, which only the test option turns on.
+LANG=ko_KR.UTF-8 title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log --test-commands
 title_run "$out/title-data" scripts/smoke/title_return.txt title_return.log
 if grep -q "ServerSend - Regist" "$out/title_return.log"; then die "the returning player registered again"; fi
 fresh_data "$out/title-en-data" En
 title_run "$out/title-en-data" scripts/smoke/title_nickname_en.txt title_nickname_en.log
 check_shots "$out/%s.png" title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickname_en
 echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2
+
+# The window on a 1280 x 720 screen (its fit, its kept size, place and mode), the language choice, and
+# Escape, Enter and clicks beneath popups, all with real X input.
+bash scripts/smoke_frame.sh || exit 1
 
 # A seeded battle by hand and by auto, to its result screen.
 bash scripts/battle_smoke.sh || exit 1

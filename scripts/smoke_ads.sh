@@ -25,6 +25,6 @@ run ads-shop scripts/smoke/ads_shop.txt En
 grep -q "ServerSend - confirmAttendance" "$out/ads-shop.log" || die "the doubled attendance was not taken"
 [ -s "$out/ads-shop-data/analytics.jsonl" ] || die "no analytics line for the purchase"
 check_shots "$out/%s.png" ads-attendance-double ads-store-dialog ads-store-bought ads-store-cancelled ads-shop-cake ads-shop-key \
-  ads-shop-after ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed \
+  ads-shop-after ads-shop-key-wait ads-event-panel ads-clip-playing ads-clip-done ads-event-after ads-prison-reset ads-entry-early ads-autospeed \
   ads-video-playing-En ads-video-reward-En ads-video-playing-Kr ads-video-reward-Kr ads-event-noads-En ads-event-noads-Kr
 echo "smoke: sponsor clips watched on both networks, rewards granted by the server, an early close granted nothing" >&2

@@ -28,6 +28,27 @@ public enum BattleEventKind : byte
     Died,
     /// <summary>The battle asked for the result scene (<see cref="TrailBattleManager.win_game"/>).</summary>
     BattleOver,
+    /// <summary>A touch or a line was not taken; <see cref="BattleEvent.Value"/> is the <see cref="TouchRefusal"/> that says why.</summary>
+    Refused,
+}
+
+/// <summary>Why a touch or a line did nothing, so the screen can say it.</summary>
+public enum TouchRefusal : byte
+{
+    /// <summary>The board is moving or the enemies play: no line until it is the player's turn again.</summary>
+    Locked,
+    /// <summary>Auto mode draws the lines.</summary>
+    AutoOn,
+    /// <summary>The tutorial does not ask for a line now.</summary>
+    NotNow,
+    /// <summary>The tutorial asks for an enemy to be marked, not for a line.</summary>
+    MarkEnemy,
+    /// <summary>The tutorial accepts only a line of its length (<see cref="TrailBattleManager.tutorialcount"/>).</summary>
+    Length,
+    /// <summary>A line of one tile: two or more are needed.</summary>
+    TooShort,
+    /// <summary>The line tried to take a tile of another element.</summary>
+    OneColour,
 }
 
 /// <summary>One thing the scene should show or play. Plain struct so a busy frame allocates nothing.</summary>

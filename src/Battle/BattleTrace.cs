@@ -5,7 +5,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// What a battle showed, step by step, as text: every event the rules published (the touch feedback of
-/// drawing aside: abandoned tries and taken-back tiles are not part of the record), with the hit points
+/// drawing aside: abandoned tries, taken-back tiles and refusals are not part of the record), with the hit points
 /// of the combatants it names. Two runs of the same record must give the same trace.
 /// </summary>
 public sealed class BattleTrace
@@ -28,7 +28,7 @@ public sealed class BattleTrace
     }
 
     public static bool IsTouchFeedback(in BattleEvent e) =>
-        e.Kind is BattleEventKind.TileLinked or BattleEventKind.TileUnlinked
+        e.Kind is BattleEventKind.TileLinked or BattleEventKind.TileUnlinked or BattleEventKind.Refused
         || (e.Kind == BattleEventKind.Sound && e.Name == "Element_Link_FX");
 
     private void OnStep(IReadOnlyList<BattleEvent> events)

@@ -45,6 +45,31 @@ public static class RewardRules
     }
 
     /// <summary>
+    /// The drops' own random source: it follows from the seed dealt at the stage's entry and the stage
+    /// alone (event, chapter, stage number), never from the battle's draws, so an entry pays the same
+    /// drops however its lines are drawn; only winning or losing depends on play.
+    /// </summary>
+    public static BattleRandom DropRandom(int seed, int eventId, int chapter, int stage)
+    {
+        ulong h = Mix(0x6A09E667F3BCC909UL ^ (uint)seed);
+        h = Mix(h ^ ((ulong)(uint)eventId << 32 | (uint)chapter));
+        h = Mix(h ^ (uint)stage);
+        return new BattleRandom((int)(uint)(h ^ (h >> 32)));
+    }
+
+    /// <summary>The same for the chosen stage: a chapter stage, or else an event stage.</summary>
+    public static BattleRandom DropRandom(int seed, Stage_Set_Data? stage, Event_Stage_Set_Data? eventStage) =>
+        stage is not null ? DropRandom(seed, 0, stage.Chapter_No, stage.Stage_No)
+        : DropRandom(seed, (int)(eventStage?.Chapter_ID ?? 0), 0, eventStage?.Stage_No ?? 0);
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>
     /// The drops of a victory, entry by entry in table order; entries that come out at 0 are left out.
     /// In the tutorial every entry is listed at its greatest amount and nothing is drawn.
     /// </summary>

@@ -24,16 +24,25 @@ public sealed partial class TrailBattleManager
     private bool HandInputOpen => battle_state == BattleState.Drawing && !pause
         && !(tutorial_playing && !tutorial_drawing) && !auto_drawing && !auto_manager.drawing_line;
 
+    /// <summary>The line in hand tried to take a tile of another element (said if the line is refused).</summary>
+    private bool _crossedColour;
+
     public void TouchDown(BattleHit hit)
     {
-        if (!HandInputOpen) return;
+        if (!HandInputOpen)
+        {
+            // A touch on the board that cannot start a line says why, so a line is never dropped unseen.
+            if (hit.Kind == BattleHitKind.Tile && !pause && !finished && battle_state != BattleState.SceneChange) Refuse(ClosedReason());
+            return;
+        }
         switch (hit.Kind)
         {
             case BattleHitKind.Tile:
-                if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) return;
+                if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) { Refuse(TouchRefusal.MarkEnemy); return; }
                 var tile = trail_manager.TileAt(hit.A, hit.B);
                 if (tile is null || tile.state != TrailElement.ElementState.Default) return;
                 AbandonLine();
+                _crossedColour = false;
                 lasttarget.Add(tile);
                 trailcount = 1;
                 drawing_line.Clear();
@@ -51,7 +60,7 @@ public sealed partial class TrailBattleManager
                 if (tutorial_playing)
                 {
                     int step = tutorial?.StringCount ?? 0;
-                    if (step != TutorialMarkStep && step <= TutorialFreeMarkStep) return;
+                    if (step != TutorialMarkStep && step <= TutorialFreeMarkStep) { Refuse(TouchRefusal.NotNow); return; }
                 }
                 var enemy = EnemyAtSlot(hit.A);
                 if (enemy is null) return;
@@ -79,13 +88,15 @@ public sealed partial class TrailBattleManager
         }
         // Neighbours by cell, not by the tiles' drawn positions: the four orthogonal ones, never a diagonal.
         var (lc, lr) = trail_manager.CellOf(last);
-        if (tile.element == last.element && !tile.trail_on && Math.Abs(lc - hit.A) + Math.Abs(lr - hit.B) == 1)
+        bool neighbour = Math.Abs(lc - hit.A) + Math.Abs(lr - hit.B) == 1;
+        if (tile.element == last.element && !tile.trail_on && neighbour)
         {
             lasttarget.Add(tile);
             drawing_line.Add(tile.position);
             trailcount++;
             Link(tile);
         }
+        else if (neighbour && tile.element != last.element) _crossedColour = true;
     }
 
     public void TouchUp(BattleHit hit)
@@ -114,11 +125,23 @@ public sealed partial class TrailBattleManager
         else
         {
             foreach (var t in lasttarget) t.SetLinked(false);
+            Refuse(_crossedColour ? TouchRefusal.OneColour : tutorial_playing ? TouchRefusal.Length : TouchRefusal.TooShort);
         }
+        _crossedColour = false;
         trailcount = 0;
         StopDrawingLine();
         lasttarget.Clear();
     }
+
+    /// <summary>Why hand input is closed now (called only when it is).</summary>
+    private TouchRefusal ClosedReason()
+    {
+        if (battle_state != BattleState.Drawing) return TouchRefusal.Locked;
+        if (auto_drawing || auto_manager.drawing_line) return TouchRefusal.AutoOn;
+        return TouchRefusal.NotNow;
+    }
+
+    private void Refuse(TouchRefusal why) => events.Add(new BattleEvent { Kind = BattleEventKind.Refused, Value = (int)why });
 
     /// <summary>Marks an enemy as the familiars' target; a fallen enemy clears the mark.</summary>
     public void MarkEnemy(BattleObject enemy)

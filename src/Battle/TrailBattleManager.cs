@@ -128,7 +128,31 @@ public sealed partial class TrailBattleManager : ITrailOwner
         effects.Step();
         foreach (var e in Enemies) e.StepAppear();
         StepState();
+        RefreshHint();
         events.Publish();
+    }
+
+    /// <summary>
+    /// The tutorial's line to draw on a row that asks for one, as cells in drawing order; empty on other
+    /// rows, while the board moves, and once the line is accepted.
+    /// </summary>
+    public readonly List<(int Column, int Row)> tutorial_hint = new(EulerianTrailManager.Cells);
+    private (int Row, int Length, int Turn, int Round) _hintFor = (-1, 0, -1, -1);
+
+    private void RefreshHint()
+    {
+        bool asks = tutorial_playing && tutorial_drawing && tutorialcount >= 2 && battle_state == BattleState.Drawing
+            && !auto_drawing && !auto_manager.drawing_line && tutorial?.StringCount != TutorialMarkStep;
+        if (!asks)
+        {
+            tutorial_hint.Clear();
+            _hintFor = (-1, 0, -1, -1);
+            return;
+        }
+        var key = (tutorial?.StringCount ?? 0, tutorialcount, turn_number, (int)playing_round);
+        if (key == _hintFor) return;
+        _hintFor = key;
+        TutorialHint.Find(trail_manager, tutorialcount, tutorial_hint);
     }
 
     private float _frameTime;
@@ -249,7 +273,12 @@ public sealed partial class TrailBattleManager : ITrailOwner
         AutoChanged?.Invoke(on);
     }
 
-    public void SetPause(bool on) => pause = on;
+    /// <summary>A pause drops a hand line in progress: its release would come while paused and be lost, leaving its tiles lit.</summary>
+    public void SetPause(bool on)
+    {
+        if (on && lasttarget.Count > 0) AbandonLine();
+        pause = on;
+    }
 
     public void RoundText(bool changing)
     {

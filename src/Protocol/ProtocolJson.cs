@@ -19,6 +19,7 @@ namespace Protocol;
 [JsonSerializable(typeof(Version_Response_Data))]
 [JsonSerializable(typeof(User_Response_Data))]
 [JsonSerializable(typeof(Device_Credential_Data))]
+[JsonSerializable(typeof(Device_List_Data))]
 [JsonSerializable(typeof(Familiar_Response_List_Data))]
 [JsonSerializable(typeof(Item_Response_List_Data))]
 [JsonSerializable(typeof(Equipment_Response_List_Data))]

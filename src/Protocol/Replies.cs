@@ -23,6 +23,7 @@ public sealed class ReturnNumber : ServerData<int> { public ReturnNumber() : bas
 public sealed class Maintenance_Response_Data : ServerData<Maintenance_Response> { public Maintenance_Response_Data() : base(new()) { } }
 public sealed class Version_Response_Data : ServerData<Version_Response> { public Version_Response_Data() : base(new()) { } }
 public sealed class Device_Credential_Data : ServerData<Device_Credential> { public Device_Credential_Data() : base(new()) { } }
+public sealed class Device_List_Data : ServerData<List<Device_Info>> { public Device_List_Data() : base(new()) { } }
 public sealed class User_Response_Data : ServerData<User_Response> { public User_Response_Data() : base(new()) { } }
 public sealed class Familiar_Response_List_Data : ServerData<List<Familiar_Response>> { public Familiar_Response_List_Data() : base(new()) { } }
 public sealed class Item_Response_List_Data : ServerData<List<Item_Response>> { public Item_Response_List_Data() : base(new()) { } }
@@ -61,6 +62,20 @@ public sealed class Device_Credential
 {
     public string User_ID = "";
     public string Proof = "";
+}
+
+/// <summary>
+/// A device bound to the account, as its list shows it: a name of its own (never the credential or
+/// its hash), when it was bound and last signed in (server time text, empty when never), whether it
+/// holds the account's current session and whether it is the device asking.
+/// </summary>
+public sealed class Device_Info
+{
+    public string Device_ID = "";
+    public string Bound = "";
+    public string Last_Used = "";
+    public bool Signed_In;
+    public bool This;
 }
 
 /// <summary>The account as the login reply carries it.</summary>
@@ -150,6 +165,7 @@ public sealed class Shop_Response
     public uint Price;
     public string Buy_Type = "";
     public int Category_ID;
+    public List<Shop_Good> Contents = new();
 }
 
 public sealed class Purchase_Response
@@ -158,6 +174,8 @@ public sealed class Purchase_Response
     public uint cash;
     public uint freecash;
     public uint energy;
+    /// <summary>What the purchase gave, as the server granted it (a random pack's draw included).</summary>
+    public List<Shop_Good> granted = new();
 }
 
 public sealed class Item_Sell_Response

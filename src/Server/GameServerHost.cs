@@ -52,6 +52,7 @@ public static class GameServerHost
         var codes = new SignInCodes(options.Clock);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(codes);
+        builder.Services.AddSingleton(sessions);
         builder.Services.AddSignInLimits(options.SignInLimits);
 
         var app = builder.Build();
@@ -62,7 +63,7 @@ public static class GameServerHost
         var dataFiles = Path.Combine(options.DataDir, "files");
         var filesDir = Directory.Exists(dataFiles) ? dataFiles : Path.Combine(options.ContentDir, "Server", "files");
         app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
-        app.MapBackends(game.Services, options.Clock, log, options.TestCommands);
+        app.MapBackends(game.Services, options.Clock, log, options.TestCommands, options.StoreSigning);
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         app.Lifetime.ApplicationStopped.Register(proofs.Keys.Dispose);
         return app;

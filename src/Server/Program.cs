@@ -3,19 +3,37 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true] [--store-signing true].</summary>
 public static class ServerProgram
 {
+    public const string StoreSigningWarning =
+        "warning: --store-signing is on: the store stand-in signs receipts without any payment; use it only on a test deployment";
+
     public static int Main(string[] args)
     {
         var config = new ConfigurationBuilder().AddCommandLine(args).Build();
-        var data = config["data"];
-        if (string.IsNullOrWhiteSpace(data))
+        var options = Options(config);
+        if (options is null)
         {
             Console.Error.WriteLine("usage: Server --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N]");
             return 2;
         }
-        var options = new GameServerOptions
+        if (options.StoreSigning) Console.Error.WriteLine(StoreSigningWarning);
+        var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
+        app.Lifetime.ApplicationStarted.Register(() =>
+            Console.WriteLine("Game server listening on " + string.Join(", ", app.Urls) + ", data in " + options.DataDir));
+        app.Run();
+        return 0;
+    }
+
+    /// <summary>The standalone server's options from its command line; null without a data folder.</summary>
+    public static GameServerOptions? Options(string[] args) => Options(new ConfigurationBuilder().AddCommandLine(args).Build());
+
+    private static GameServerOptions? Options(IConfiguration config)
+    {
+        var data = config["data"];
+        if (string.IsNullOrWhiteSpace(data)) return null;
+        return new GameServerOptions
         {
             DataDir = Path.GetFullPath(data),
             ContentDir = config["content"] is { Length: > 0 } c ? Path.GetFullPath(c) : Path.Combine(AppContext.BaseDirectory, "content"),
@@ -27,11 +45,8 @@ public static class ServerProgram
             StoreKeyFile = config["store-key"] is { Length: > 0 } sk ? Path.GetFullPath(sk) : null,
             AdsKeyFile = config["ads-key"] is { Length: > 0 } ak ? Path.GetFullPath(ak) : null,
             TestCommands = string.Equals(config["test-commands"], "true", StringComparison.OrdinalIgnoreCase),
+            // The store stand-in hands out goods without payment: only a test deployment switches it on.
+            StoreSigning = string.Equals(config["store-signing"], "true", StringComparison.OrdinalIgnoreCase),
         };
-        var app = GameServerHost.Build(options, args, config["urls"] ?? "http://127.0.0.1:3000");
-        app.Lifetime.ApplicationStarted.Register(() =>
-            Console.WriteLine("Game server listening on " + string.Join(", ", app.Urls) + ", data in " + options.DataDir));
-        app.Run();
-        return 0;
     }
 }

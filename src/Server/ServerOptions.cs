@@ -43,6 +43,13 @@ public sealed class GameServerOptions
     /// <summary>Accept the test commands (money, jewels, experience, materials, equipment) on "test/command"; off unless asked for.</summary>
     public bool TestCommands { get; init; }
 
+    /// <summary>
+    /// The store stand-in's back end signs receipts for any signed-in account with no payment step: right
+    /// for the single-player game's own server, never for one that others reach. The standalone server
+    /// turns it off unless its operator asks for it; off, the store answers that it is unavailable.
+    /// </summary>
+    public bool StoreSigning { get; init; } = true;
+
     /// <summary>Write the ASP.NET request log (off for the embedded server).</summary>
     public bool RequestLogging { get; init; }
 }

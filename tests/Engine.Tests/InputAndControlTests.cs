@@ -138,6 +138,37 @@ public class InputAndControlTests
     }
 
     [Fact]
+    public void Enter_in_a_field_submits_it_is_not_a_dialog_confirm_and_a_click_gives_the_field_the_keyboard_again()
+    {
+        var f = _scene.Root.Add(TextField.Create("Name", Vector2.Zero, new Vector2(400, 60), Color.Gray, "nickname"));
+        var submitted = new List<string>();
+        f.Submitted += submitted.Add;
+        bool confirmSeen = false;
+        void Watch() { if (_host.Engine.Input.ConfirmPressed) confirmSeen = true; }
+
+        _host.Click("Name");
+        _host.Type("ab");
+        _host.Engine.Input.KeyDown(Keys.Enter); _host.Step(); Watch();
+        _host.Engine.Input.KeyUp(Keys.Enter); _host.Step(); Watch();
+        Assert.Equal(new[] { "ab" }, submitted);
+        Assert.False(confirmSeen);
+        Assert.False(f.IsFocused);
+
+        // Clicked again after Enter, the field takes typing again.
+        _host.Click("Name");
+        Assert.True(f.IsFocused);
+        _host.Type("c");
+        Assert.Equal("abc", f.Text);
+
+        // Enter with no field focused is a dialog's confirm.
+        _host.Engine.Input.SetFocus(null);
+        _host.Engine.Input.KeyDown(Keys.Enter); _host.Step(); Watch();
+        _host.Engine.Input.KeyUp(Keys.Enter); _host.Step(); Watch();
+        Assert.True(confirmSeen);
+        Assert.Single(submitted);
+    }
+
+    [Fact]
     public void Scroll_view_drags_and_wheels_within_its_range_and_a_drag_is_not_a_click()
     {
         var s = _scene.Root.Add(ScrollView.Create("Scroll", Vector2.Zero, new Vector2(400, 400), new Vector2(400, 1000), Color.DarkGray));

@@ -74,7 +74,7 @@ public static class BattlePlay
         Tables.Stages.TryGetStage(key, out var facts);
         var after = PlayerLevelFormulas.AddBattleExp(account, facts.GetExp, Tables.Stages.Levels);
         var claim = new Stage_Reward_Send { player_level = after.Level, player_exp = after.Exp };
-        foreach (var drop in RewardRules.DrawDrops(facts.Drops, b.random, tutorial: false))
+        foreach (var drop in RewardRules.DrawDrops(facts.Drops, RewardRules.DropRandom(seed, key.EventId, key.Chapter, key.Stage), tutorial: false))
         {
             if (drop.Kind == DropKind.Equipment) claim.equips.Add(drop.ItemId);
             else if (drop.Kind == DropKind.Gold) claim.gold = (uint)drop.Amount;

@@ -78,15 +78,24 @@ public sealed class MigrationTests : IDisposable
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         foreach (var (id, answers) in _expected["accounts"]!.AsObject())
         {
-            // The first sign-in after the change binds the credential the device brings; after that only it opens the account.
+            // No proof opens an account from before credentials; the owner's key (the game running this
+            // folder's server asks for it) binds the credential its device brings, after which only it opens the account.
             var device = await new GameClient(http).NewCredentialAsync();
             var other = await new GameClient(http).NewCredentialAsync();
-            var c = new GameClient(http);
-            c.UseAccount(id, device.Proof);
-            var login = await c.LoginAsync();
-            Assert.Equal(0, login.returncode);
             var thief = new GameClient(http);
             thief.UseAccount(id, other.Proof);
+            Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
+            var c = new GameClient(http);
+            c.UseAccount(id, device.Proof);
+            Assert.Equal(ReturnCodes.SignInRefused, (await c.LoginAsync()).returncode);
+            var key = await server.OwnerKeyAsync(id);
+            Assert.NotNull(key);
+            var bind = new[] { ("User_ID", id), ("Proof", device.Proof), ("session_key", key!), ("Platform", "GooglePlay") }
+                .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2));
+            Assert.Equal(0, JsonNode.Parse(await c.RawPost("auth/code", bind))!["returncode"]!.GetValue<int>());
+            var login = await c.LoginAsync();
+            Assert.Equal(0, login.returncode);
+            Assert.Null(await server.OwnerKeyAsync(id));
             Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
             thief.UseAccount(id);
             Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);

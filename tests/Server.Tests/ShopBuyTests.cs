@@ -35,6 +35,26 @@ public class ShopBuyTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
+    [Fact]
+    public async Task A_random_pack_answers_exactly_what_it_drew_and_the_shop_list_says_what_each_offer_gives()
+    {
+        var c = await _s.NewPlayerAsync();
+        var crystals = Enumerable.Range(101, 8).Select(i => (uint)i).ToList();
+        var before = crystals.ToDictionary(id => id, id => Item(_s, c, id));
+        var reply = await Buy(c, "ELEMENT_RANDOM");
+        Assert.Equal(0, reply.returncode);
+        var drawn = crystals.Where(id => Item(_s, c, id) > before[id]).Select(id => ("Item", id, (uint)(Item(_s, c, id) - before[id]))).ToList();
+        Assert.Equal(drawn, reply.json.granted.Select(g => (g.kind, g.id, g.amount)).ToList());
+        Assert.Equal(5u, (uint)reply.json.granted.Sum(g => g.amount));
+
+        var list = await c.Post<Shop_Response_List_Data>(ServerName.GetAllShopData);
+        string Goods(string id) => string.Join(", ", list.json.Single(a => a.Shop_ID == id).Contents.Select(g => $"{g.kind} {g.id} x{g.amount}"));
+        Assert.Equal("Jewels 0 x100, Item 119 x5, Item 111 x10", Goods("PACKAGE_STARTER"));
+        Assert.Equal("Gold 0 x20000, Keys 0 x30", Goods("PACKAGE_ADVENTURER"));
+        Assert.Equal("RandomCrystal 0 x5", Goods("ELEMENT_RANDOM"));
+        Assert.Equal("Keys 0 x30", Goods("KEY_CASH"));
+    }
+
     [Theory]
     [InlineData(0, 50, 0, 20)]   // free jewels alone cover 30
     [InlineData(30, 20, 20, 0)]  // all 20 free, then 10 bought

@@ -92,21 +92,205 @@ public sealed class SignInTests : IAsyncLifetime
     private async Task<T> Auth<T>(string path, params (string, string)[] fields) where T : class =>
         ProtocolJson.Deserialize<T>(await _s.Client().RawPost(path, fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))));
 
+    /// <summary>A binding code asked for by the bound device <paramref name="by"/>, redeemed: the new device's proof.</summary>
+    private async Task<string> BindAsync(GameClient by)
+    {
+        var code = await Auth<JustReturnCode>("auth/code", ("User_ID", by.UserId), (ServerNames.ProofField, by.Proof), ("Bind", "1"));
+        Assert.Equal(0, code.returncode);
+        var bound = await Auth<Device_Credential_Data>("auth/signin", ("Code", code.json));
+        Assert.Equal((0, by.UserId), (bound.returncode, bound.json.User_ID));
+        Assert.True(Server.Rules.SignInRules.IsWellFormed(bound.json.Proof));
+        return bound.json.Proof;
+    }
+
     [Fact]
-    public async Task A_signed_in_account_binds_a_second_device_with_a_code_that_works_once()
+    public async Task A_bound_device_binds_a_second_device_with_a_code_that_works_once()
     {
         var phone = await _s.NewPlayerAsync();
-        var code = await Auth<JustReturnCode>("auth/code", ("User_ID", phone.UserId), ("session_key", phone.Key));
+        var code = await Auth<JustReturnCode>("auth/code", ("User_ID", phone.UserId), (ServerNames.ProofField, phone.Proof), ("Bind", "1"));
         Assert.Equal(0, code.returncode);
         var bound = await Auth<Device_Credential_Data>("auth/signin", ("Code", code.json));
         Assert.Equal((0, phone.UserId), (bound.returncode, bound.json.User_ID));
-        Assert.True(Server.Rules.SignInRules.IsWellFormed(bound.json.Proof));
         Assert.Equal(ReturnCodes.SignInRefused, (await Auth<Device_Credential_Data>("auth/signin", ("Code", code.json))).returncode);
 
         var tablet = _s.Client();
         tablet.UseAccount(phone.UserId, bound.json.Proof);
         Assert.Equal(0, (await tablet.LoginAsync()).returncode);
         Assert.Equal(0, (await phone.LoginAsync()).returncode); // the first device's credential still holds
+    }
+
+    [Fact]
+    public async Task A_stolen_session_key_mints_no_device()
+    {
+        var owner = await _s.NewPlayerAsync();
+        var stolen = owner.Key;
+        var fresh = await _s.Client().NewCredentialAsync();
+        var before = Snapshot();
+        // The key alone, the key with a proof of nothing or of another identifier, asking for a sign-in or a binding code.
+        foreach (var form in new[]
+                 {
+                     new[] { ("User_ID", owner.UserId), ("session_key", stolen) },
+                     [("User_ID", owner.UserId), ("session_key", stolen), ("Bind", "1")],
+                     [("User_ID", owner.UserId), ("session_key", stolen), (ServerNames.ProofField, fresh.Proof)],
+                     [("User_ID", owner.UserId), ("session_key", stolen), (ServerNames.ProofField, fresh.Proof), ("Bind", "1")],
+                     [("User_ID", fresh.User_ID), (ServerNames.ProofField, fresh.Proof), ("Bind", "1")],
+                 })
+            Assert.Equal(ReturnCodes.SignInRefused, (await Auth<JustReturnCode>("auth/code", form)).returncode);
+        var thief = _s.Client();
+        thief.UseAccount(owner.UserId, fresh.Proof);
+        Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
+        // Nor may the key list or revoke the owner's devices.
+        foreach (var path in new[] { "auth/devices", "auth/revoke" })
+            Assert.Equal(ReturnCodes.SignInRefused, (await Auth<ReturnCodeOnly>(path, ("User_ID", owner.UserId), ("session_key", stolen),
+                (ServerNames.ProofField, fresh.Proof), ("Device_ID", new string('0', 16)))).returncode);
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(0, await owner.Code(ServerName.GetAllItems));
+    }
+
+    private async Task<List<Device_Info>> Devices(GameClient c)
+    {
+        var list = await Auth<Device_List_Data>("auth/devices", ("User_ID", c.UserId), ("session_key", c.Key), (ServerNames.ProofField, c.Proof));
+        Assert.Equal(0, list.returncode);
+        return list.json;
+    }
+
+    private Task<JustReturnCode> Revoke(GameClient c, string device) =>
+        Auth<JustReturnCode>("auth/revoke", ("User_ID", c.UserId), ("session_key", c.Key), (ServerNames.ProofField, c.Proof), ("Device_ID", device));
+
+    [Fact]
+    public async Task A_revoked_device_is_refused_and_its_session_ends()
+    {
+        var phone = await _s.NewPlayerAsync();
+        var tablet = _s.Client();
+        tablet.UseAccount(phone.UserId, await BindAsync(phone));
+        Assert.Equal(0, (await tablet.LoginAsync()).returncode);
+
+        // The list from the tablet: two devices, the tablet signed in and asking, the phone not.
+        var seen = await Devices(tablet);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal([(false, false), (true, true)], seen.Select(d => (d.This, d.Signed_In)));
+        Assert.All(seen, d => Assert.Matches("^[0-9a-f]{16}$", d.Device_ID));
+        Assert.DoesNotContain(seen, d => d.Device_ID.Length == 0 || phone.Proof.Contains(d.Device_ID, StringComparison.Ordinal));
+        var tabletId = seen.Single(d => d.This).Device_ID;
+        var tabletKey = tablet.Key;
+
+        // The phone signs in (ending the tablet's session) and revokes the tablet: its proof opens nothing now.
+        Assert.Equal(0, (await phone.LoginAsync()).returncode);
+        Assert.Equal(ReturnCodes.Refused, (await Revoke(phone, "0123456789abcdef")).returncode);
+        Assert.Equal(0, (await Revoke(phone, tabletId)).returncode);
+        Assert.Equal(ReturnCodes.SignInRefused, (await tablet.LoginAsync()).returncode);
+        Assert.Equal(ReturnCodes.SignInRefused,
+            (await Auth<JustReturnCode>("auth/code", ("User_ID", tablet.UserId), (ServerNames.ProofField, tablet.Proof))).returncode);
+        tablet.Key = tabletKey;
+        Assert.Equal(ReturnCodes.SessionReplaced, await tablet.Code(ServerName.GetAllItems));
+        var left = Assert.Single(await Devices(phone));
+        Assert.True(left.This && left.Signed_In);
+        // The last device stays.
+        Assert.Equal(ReturnCodes.Refused, (await Revoke(phone, left.Device_ID)).returncode);
+        Assert.Equal(0, await phone.Code(ServerName.GetAllItems));
+
+        // A device that revokes itself while signed in ends its own session there and then.
+        var laptop = _s.Client();
+        laptop.UseAccount(phone.UserId, await BindAsync(phone));
+        Assert.Equal(0, (await laptop.LoginAsync()).returncode);
+        Assert.Equal(0, (await Revoke(laptop, (await Devices(laptop)).Single(d => d.This).Device_ID)).returncode);
+        Assert.Equal(ReturnCodes.SessionReplaced, await laptop.Code(ServerName.GetAllItems));
+        Assert.Equal(ReturnCodes.SignInRefused, (await laptop.LoginAsync()).returncode);
+        Assert.Equal(0, (await phone.LoginAsync()).returncode);
+    }
+
+    [Fact]
+    public async Task A_full_account_retires_its_oldest_never_used_device_before_it_refuses_one()
+    {
+        var phone = await _s.NewPlayerAsync();
+        var proofs = new List<string>();
+        for (var i = 1; i < Storage.CredentialStore.MaxDevicesPerAccount; i++) proofs.Add(await BindAsync(phone));
+        // Every device but the first two extra ones signs in once.
+        foreach (var p in proofs.Skip(2))
+        {
+            var c = _s.Client();
+            c.UseAccount(phone.UserId, p);
+            Assert.Equal(0, (await c.LoginAsync()).returncode);
+        }
+        async Task<int> Login(string proof)
+        {
+            var c = _s.Client();
+            c.UseAccount(phone.UserId, proof);
+            return (await c.LoginAsync()).returncode;
+        }
+        var ninth = await BindAsync(phone);
+        Assert.Equal(ReturnCodes.SignInRefused, await Login(proofs[0]));  // the oldest never used: retired
+        Assert.Equal(0, await Login(proofs[1]));                         // used from now on
+        var tenth = await BindAsync(phone);
+        Assert.Equal(ReturnCodes.SignInRefused, await Login(ninth));     // the only one left never used
+        // Every device used: a new one is refused, and the account keeps them all.
+        Assert.Equal(0, await Login(tenth));
+        var code = await Auth<JustReturnCode>("auth/code", ("User_ID", phone.UserId), (ServerNames.ProofField, phone.Proof), ("Bind", "1"));
+        Assert.Equal(ReturnCodes.Refused, (await Auth<Device_Credential_Data>("auth/signin", ("Code", code.json))).returncode);
+        Assert.Equal(Storage.CredentialStore.MaxDevicesPerAccount,
+            _s.Query(d => d.Long("SELECT COUNT(*) FROM device_credentials WHERE user_id=$u", ("$u", phone.UserId))));
+        Assert.Equal(0, await Login(phone.Proof));
+    }
+
+    /// <summary>
+    /// An account as the server kept it before device credentials: no credential row, sessions that name
+    /// none; its device holds the key of its current session (<see cref="GameClient.Key"/>) and the
+    /// returned key is one an earlier login ended.
+    /// </summary>
+    private async Task<(GameClient Owner, string Ended)> LegacyPlayerAsync()
+    {
+        var c = await _s.NewPlayerAsync();
+        var ended = c.Key;
+        Assert.Equal(0, (await c.LoginAsync()).returncode);
+        ShippedTables.Exec(_s, "DELETE FROM device_credentials WHERE user_id=$u", ("$u", c.UserId));
+        ShippedTables.Exec(_s, "UPDATE sessions SET credential=NULL WHERE user_id=$u", ("$u", c.UserId));
+        return (c, ended);
+    }
+
+    [Fact]
+    public async Task A_legacy_account_is_bound_by_its_owners_session_key_once_and_by_nothing_else()
+    {
+        var (owner, ended) = await LegacyPlayerAsync();
+        var (other, _) = await LegacyPlayerAsync();
+        var key = owner.Key;
+        var fresh = await _s.Client().NewCredentialAsync();
+        (string, string)[] Ask(params (string, string)[] more) => more.Prepend(("User_ID", owner.UserId)).ToArray();
+        var before = Snapshot();
+        foreach (var form in new[]
+                 {
+                     Ask((ServerNames.ProofField, fresh.Proof)),                                          // the proof alone
+                     Ask((ServerNames.ProofField, fresh.Proof), ("session_key", ended)),                  // a key a later login ended
+                     Ask((ServerNames.ProofField, fresh.Proof), ("session_key", Server.Endpoints.Sessions.NewKey())),
+                     Ask((ServerNames.ProofField, fresh.Proof), ("session_key", other.Key)),             // another account's key
+                     Ask(("session_key", key)),                                                           // the key without a proof
+                     Ask((ServerNames.ProofField, Malformed), ("session_key", key)),
+                     Ask((ServerNames.ProofField, fresh.Proof), ("session_key", key), ("Bind", "1")),     // no binding code either
+                 })
+            Assert.Equal(ReturnCodes.SignInRefused, (await Auth<JustReturnCode>("auth/code", form)).returncode);
+        var thief = _s.Client();
+        thief.UseAccount(owner.UserId, fresh.Proof);
+        Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
+        Assert.Equal(before, Snapshot());
+
+        // The owner's key with the new proof: bound, and that proof signs in.
+        var device = _s.Client();
+        var mine = await device.NewCredentialAsync();
+        device.UseAccount(owner.UserId, mine.Proof);
+        var code = await Auth<JustReturnCode>("auth/code", Ask((ServerNames.ProofField, mine.Proof), ("session_key", key)));
+        Assert.Equal(0, code.returncode);
+        var signin = await Auth<Device_Credential_Data>("auth/signin", ("Code", code.json));
+        Assert.Equal((0, owner.UserId), (signin.returncode, signin.json.User_ID));
+        Assert.Equal(0, (await device.LoginAsync()).returncode);
+        Assert.Equal(owner.LoginReply!.nickname, device.LoginReply!.nickname);
+        // Only once: the key binds no other proof, and the server has no owner's key to give any more.
+        Assert.Equal(ReturnCodes.SignInRefused,
+            (await Auth<JustReturnCode>("auth/code", Ask((ServerNames.ProofField, fresh.Proof), ("session_key", key)))).returncode);
+        Assert.Equal(ReturnCodes.SignInRefused, (await thief.LoginAsync()).returncode);
+        Assert.Null(await _s.Server.OwnerKeyAsync(owner.UserId));
+        Assert.Null(await _s.Server.OwnerKeyAsync(GameClient.NewId()));
+        Assert.Equal(0, await device.Code(ServerName.GetAllItems));
+        // The other legacy account is untouched and still its owner's to bind.
+        Assert.NotNull(await _s.Server.OwnerKeyAsync(other.UserId));
     }
 
     [Fact]
@@ -128,15 +312,16 @@ public sealed class SignInTests : IAsyncLifetime
     {
         var c = await _s.NewPlayerAsync();
         var codes = new List<string>();
+        (string, string)[] ask = [("User_ID", c.UserId), (ServerNames.ProofField, c.Proof), ("Bind", "1")];
         for (var i = 0; i < SignInCodes.MaxPerAccount; i++)
-            codes.Add((await Auth<JustReturnCode>("auth/code", ("User_ID", c.UserId), ("session_key", c.Key))).json);
-        Assert.Equal(ReturnCodes.TooManyRequests, (await Auth<JustReturnCode>("auth/code", ("User_ID", c.UserId), ("session_key", c.Key))).returncode);
+            codes.Add((await Auth<JustReturnCode>("auth/code", ask)).json);
+        Assert.Equal(ReturnCodes.TooManyRequests, (await Auth<JustReturnCode>("auth/code", ask)).returncode);
         Assert.Equal(0, (await Auth<Device_Credential_Data>("auth/signin", ("Code", codes[0]))).returncode);
-        Assert.Equal(0, (await Auth<JustReturnCode>("auth/code", ("User_ID", c.UserId), ("session_key", c.Key))).returncode);
+        Assert.Equal(0, (await Auth<JustReturnCode>("auth/code", ask)).returncode);
         // Expired codes leave by themselves.
         _s.Clock.Advance(SignInCodes.Lifetime + TimeSpan.FromSeconds(1));
         Assert.Equal(ReturnCodes.SignInRefused, (await Auth<Device_Credential_Data>("auth/signin", ("Code", codes[1]))).returncode);
-        Assert.Equal(0, (await Auth<JustReturnCode>("auth/code", ("User_ID", c.UserId), ("session_key", c.Key))).returncode);
+        Assert.Equal(0, (await Auth<JustReturnCode>("auth/code", ask)).returncode);
     }
 
     [Fact]

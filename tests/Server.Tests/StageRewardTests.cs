@@ -218,6 +218,49 @@ public class StageRewardTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task One_entry_pays_the_same_drops_however_its_lines_are_drawn_and_a_loss_pays_none()
+    {
+        var c = await Player();
+        var stage = BattlePlay.Stage(1, 1);
+        var entry = await BattlePlay.Enter(c, stage);
+        Assert.Equal(0, entry.Code);
+        var longLines = BattlePlay.Play(_s, c, stage, entry.Seed, Team);
+        var twoTiles = BattlePlay.Play(_s, c, stage, entry.Seed, Team, shortLines: true);
+        Assert.True(longLines.Battle.win_game && twoTiles.Battle.win_game, "the test party lost a battle");
+        Assert.NotEqual(longLines.Record.ToText(), twoTiles.Record.ToText());
+
+        // The server's own reward for each record, told in the refusal of an empty claim (nothing granted).
+        var before = State(c);
+        var byLong = await BattlePlay.PostReward(c, new Stage_Reward_Send(), longLines.Record, stage);
+        var byTwo = await BattlePlay.PostReward(c, new Stage_Reward_Send(), twoTiles.Record, stage);
+        Assert.Equal((ReturnCodes.Refused, ReturnCodes.Refused), (byLong.returncode, byTwo.returncode));
+        Assert.Equal(before, State(c));
+        Assert.Equal(ProtocolJson.Serialize(byLong.json), ProtocolJson.Serialize(byTwo.json));
+        Assert.True(byLong.json.gold > 0 || byLong.json.items.Count > 0 || byLong.json.equips.Count > 0, "stage 1-1 dropped nothing");
+        // The result screen shows the same: its drops come from the dealt seed and the stage alone.
+        Assert.Equal(ProtocolJson.Serialize(longLines.Claim), ProtocolJson.Serialize(byLong.json));
+
+        // What the long lines would have paid is paid for the two-tile record, once.
+        Assert.Equal(0, (await BattlePlay.PostReward(c, byLong.json, twoTiles.Record, stage)).returncode);
+        Assert.Equal(before.Gold + byLong.json.gold, State(c).Gold);
+
+        // A loss pays nothing, drops included: level-one familiars drawing two-tile lines on the last stage.
+        var weak = await Player(1);
+        var last = BattlePlay.Stage(5, 12);
+        BattlePlay.Won(_s, weak, Enumerable.Range(1, 5).SelectMany(ch => Enumerable.Range(1, 12).Select(st => StageKey.ForChapter(ch, st)))
+            .Where(k => k != BattlePlay.Key(last) && BattlePlay.Tables.Stages.MapStage(k.Chapter, k.Stage) is not null).ToArray());
+        var lostEntry = await BattlePlay.Enter(weak, last);
+        Assert.Equal(0, lostEntry.Code);
+        var lost = BattlePlay.Play(_s, weak, last, lostEntry.Seed, Team, shortLines: true);
+        Assert.False(lost.Battle.win_game);
+        var weakBefore = State(weak);
+        var refused = await BattlePlay.PostReward(weak, lost.Claim, lost.Record, last);
+        Assert.Equal(ReturnCodes.Refused, refused.returncode);
+        Assert.Equal((0u, 0, 0), (refused.json.gold, refused.json.items.Count, refused.json.equips.Count));
+        Assert.Equal(weakBefore, State(weak));
+    }
+
+    [Fact]
     public async Task Only_the_last_battle_entered_can_be_claimed()
     {
         var c = await Player();

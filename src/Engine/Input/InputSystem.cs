@@ -25,6 +25,9 @@ public sealed class InputSystem
     private readonly HashSet<Keys> _held = new();
     private readonly HashSet<Keys> _pressedThisFrame = new();
     private readonly HashSet<Keys> _releasedThisFrame = new();
+    // Keys whose press went to the focused text field; their release is still reported, marked as taken.
+    private readonly HashSet<Keys> _takenByFocus = new();
+    private readonly HashSet<Keys> _takenReleased = new();
 
     private IPointerHandler? _pressed;
     private Node? _pressHit;
@@ -41,6 +44,8 @@ public sealed class InputSystem
     /// <summary>World position of the pointer.</summary>
     public Vector2 PointerPosition { get; private set; }
     public ITextInputTarget? Focus { get; private set; }
+    /// <summary>The node the last press of this frame landed on (null without a press, or on nothing).</summary>
+    public Node? PressHitThisFrame { get; private set; }
 
     public static Vector2 CanvasToWorld(Vector2 canvas) => new(canvas.X - 360f, 640f - canvas.Y);
     public static Vector2 WorldToCanvas(Vector2 world) => new(world.X + 360f, 640f - world.Y);
@@ -65,6 +70,11 @@ public sealed class InputSystem
     /// <summary>True in the frame a key was released; Escape released is the device's back key.</summary>
     public bool WasKeyReleased(Keys key) => _releasedThisFrame.Contains(key);
     public bool BackPressed => WasKeyReleased(Keys.Escape);
+    /// <summary>
+    /// Enter released in this frame when no text field took its press: a dialog's default button
+    /// (an Enter that submits a field is the field's alone).
+    /// </summary>
+    public bool ConfirmPressed => WasKeyReleased(Keys.Enter) && !_takenReleased.Contains(Keys.Enter);
 
     public void SetFocus(ITextInputTarget? target)
     {
@@ -85,8 +95,10 @@ public sealed class InputSystem
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        PressHitThisFrame = null;
         _pressedThisFrame.Clear();
         _releasedThisFrame.Clear();
+        _takenReleased.Clear();
         _samples.Clear();
         if (Focus is Node { IsDestroyed: true }) Focus = null;
         while (_queue.TryDequeue(out var r))
@@ -100,10 +112,14 @@ public sealed class InputSystem
                 case InputEventKind.SecondaryClick: SecondaryAt(CanvasToWorld(r.Position)); break;
                 case InputEventKind.KeyDown:
                     if (_held.Add(r.Key)) _pressedThisFrame.Add(r.Key);
+                    if (Focus != null) _takenByFocus.Add(r.Key);
                     Focus?.OnKey(r.Key);
+                    // Enter ends the edit: the next click on the field must give it the keyboard again.
+                    if (r.Key == Keys.Enter) SetFocus(null);
                     break;
                 case InputEventKind.KeyUp:
                     if (_held.Remove(r.Key)) _releasedThisFrame.Add(r.Key);
+                    if (_takenByFocus.Remove(r.Key)) _takenReleased.Add(r.Key);
                     break;
                 case InputEventKind.Text:
                     if (!char.IsControl(r.Char)) Focus?.OnTextInput(r.Char);
@@ -139,6 +155,7 @@ public sealed class InputSystem
         _lastPos = pos;
         var hit = _scenes.HitTest(pos);
         _pressHit = hit;
+        PressHitThisFrame = hit;
         _pressed = Nearest<IPointerHandler>(hit);
         _clickEligible = _pressed != null;
         _dragging = null;

@@ -38,16 +38,20 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     private bool _firstFrameLogged;
     private string? _shotFile;
     private string? _shotResult;
-    private int _windowedW = 540, _windowedH = 960;
+    private int _windowedW = WindowPlacement.PreferredWidth, _windowedH = WindowPlacement.PreferredHeight;
+    private readonly WindowKeeper _keeper;
 
     public WindowHost(EngineCore core, FontChoice fonts, string title = "Puzzle RPG")
     {
         _core = core;
         _fonts = fonts;
+        // Sized to fit the work area (or as last time) before the window is first shown.
+        _keeper = new WindowKeeper(core.Preferences);
+        var start = _keeper.Plan(SdlWindow.WorkAreas());
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = start.W,
+            PreferredBackBufferHeight = start.H,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -71,6 +75,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             Window.TextInput += (_, e) => _events.Add(new WindowEvent(WindowEventKind.Text, Char: e.Character));
         }
         base.Initialize();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _keeper.Remember(Window.Handle, _graphics.IsFullScreen, force: true);
+        base.OnExiting(sender, args);
     }
 
     protected override void Dispose(bool disposing)
@@ -151,6 +161,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         Script?.BeforeFrame();
         _core.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_core.Input.WasKeyReleased(Keys.F11)) ToggleFullscreen();
+        PlaceWindow();
         if (_core.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -175,6 +186,38 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             if (down != was) _events.Add(new WindowEvent(down ? WindowEventKind.KeyDown : WindowEventKind.KeyUp, Key: key));
         }
         _lastKeys = k;
+    }
+
+    private int _placeFrames, _settledAt;
+
+    // The first frame puts the window where it was and in its mode. A move before the window manager has
+    // framed the window places the frame, not the client, so once its decorations can be read the window
+    // is moved again; then a frame that runs off its display is brought back in, and its state is kept.
+    private void PlaceWindow()
+    {
+        _placeFrames++;
+        var handle = Window.Handle;
+        if (_placeFrames == 1)
+        {
+            var mode = _keeper.Place(handle);
+            if (mode == WindowMode.Fullscreen && !_graphics.IsFullScreen) ToggleFullscreen();
+            return;
+        }
+        if (_settledAt == 0)
+        {
+            if (_placeFrames < 5) return;
+            if (SdlWindow.DecorationsOf(handle) == null && _placeFrames < 120) return;
+            _settledAt = _placeFrames;
+            if (!_graphics.IsFullScreen) _keeper.Settle(handle);
+            return;
+        }
+        if (_placeFrames == _settledAt + 5 && !_graphics.IsFullScreen && _keeper.Correct(handle, SdlWindow.WorkAreas()) is { } fix)
+        {
+            GameLog.Log($"Window brought inside its work area: {fix.W}x{fix.H} at {fix.X},{fix.Y}");
+            if (WindowSizer.TrySetSize(handle, fix.W, fix.H)) SdlWindow.Move(handle, fix.X, fix.Y);
+            return;
+        }
+        if (_placeFrames > _settledAt + 5 && _placeFrames % 15 == 0) _keeper.Remember(handle, _graphics.IsFullScreen, force: false);
     }
 
     private void ToggleFullscreen()

@@ -8,7 +8,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// A one-line text field. A click gives it the keyboard focus; typed characters (Hangul arrives
-/// composed through the window's text input) are appended, Backspace deletes, Enter ends the edit.
+/// composed through the window's text input) are appended, Backspace deletes, Enter ends the edit and submits it.
 /// The child label "Text" shows the text or the placeholder.
 /// </summary>
 public class TextField : Widget, IPointerHandler, ITextInputTarget
@@ -25,6 +25,8 @@ public class TextField : Widget, IPointerHandler, ITextInputTarget
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EditEnded;
+    /// <summary>Enter in the field: the player confirms what was typed (a form's default action).</summary>
+    public event Action<string>? Submitted;
 
     public string Text
     {
@@ -101,6 +103,7 @@ public class TextField : Widget, IPointerHandler, ITextInputTarget
             IsFocused = false;
             Sync();
             EditEnded?.Invoke(_text.ToString());
+            Submitted?.Invoke(_text.ToString());
         }
     }
 

@@ -144,6 +144,8 @@ public sealed class ServiceTargets
     public Action<string>? ItemGet { get; set; }
     /// <summary>A platform screen in front (a sponsor clip, the store dialog) takes the back key: true when it did.</summary>
     public Func<bool>? Overlay { get; set; }
+    /// <summary>Enter while a platform screen is in front: true when it took it (or keeps it from the screens beneath).</summary>
+    public Func<bool>? OverlayConfirm { get; set; }
 }
 
 /// <summary>The platform store's purchases of the shop's IAP offers.</summary>

@@ -23,12 +23,14 @@ public sealed class FrameTexts
     public string Cancel => T("취소", "Cancel");
     public string Close => T("닫기", "Close");
     public string Confirm => T("확인", "OK");
-    public string QuitQuestion => T("게임을 종료하시겠습니까?", "Quit the game?");
+    public string QuitQuestion => T("게임을 종료할까요?", "Quit the game?");
     public string Quit => T("종료", "Quit");
-    public string UpdateQuestion => T("새 버전이 나왔습니다.\n업데이트 후 이용해 주세요.", "A new version is out.\nPlease update to play.");
+    public string UpdateQuestion => T("새 버전이 나왔어요.\n업데이트하고 이용해 주세요.", "A new version is out.\nPlease update to play.");
     public string UpdateButton => T("업데이트", "Update");
     public string ExitButton => T("나가기", "Exit");
-    public string TouchToPlay => T("화면을 터치하세요", "Touch to play");
+    /// <summary>The title's call to start: a desktop is clicked, not touched.</summary>
+    public string TouchToPlay => T("화면을 클릭하세요", "Click to play");
+    public string NicknameEmpty => T("닉네임을 입력해 주세요.", "Please type a nickname.");
     public string NicknameTitle => T("닉네임 정하기", "Choose a nickname");
     public string NicknameHint => T("한글 또는 영문으로 입력하세요", "Hangul or Latin letters");
     public string TeamTitle => T("나의 팀", "My Team");

@@ -60,6 +60,8 @@ public sealed class GameContext
     public required IPreferences Preferences { get; init; }
     /// <summary>The account flow's calls (the server's account endpoints, the platform and cloud sign-in, the game entry).</summary>
     public IAccountServices Account { get; init; } = new NoAccountServices();
+    /// <summary>The account's devices as this signed-in device sees them (the settings' devices popup).</summary>
+    public IDeviceServices Devices { get; init; } = new NoDeviceServices();
     /// <summary>Opens the game's server connection when it has none yet, then runs the action on the main thread.</summary>
     public Action<Action> ConnectServer { get; init; } = ready => ready();
 
@@ -94,6 +96,9 @@ public sealed class GameContext
     /// <summary>The window's frame rate; until given, it is applied to nothing.</summary>
     public IFrameRate FrameRate { get; init; } = new UnappliedFrameRate();
 
+    /// <summary>A panel to open again when the next scene's panels first update (the settings after a language change reloads the lobby).</summary>
+    public GameState? ReopenAfterLoad { get; set; }
+
     /// <summary>The stored language, "Kr" or "En".</summary>
     public string Nation => Preferences.GetString("Nation", "Kr");
 
@@ -119,6 +124,7 @@ public static class AppInfo
     /// <summary>Where "update" sends the player.</summary>
     public const string StorePage = "https://familiartrail.example/download";
     /// <summary>Addresses of the fan forum and the promotion form (set them for a release).</summary>
-    public const string CafeUrl = "https://example.com/community";
+    /// <summary>No forum address is built in: the setting "CAFE_URL" gives one, else the settings offer no forum.</summary>
+    public const string CafeUrl = "";
     public const string PromotionUrl = "https://example.com/promotion";
 }

@@ -51,4 +51,11 @@ public class NormalPopup : Panel
         TouchedExit();
         return true;
     }
+
+    /// <summary>Enter presses its one button (a desktop addition).</summary>
+    protected internal override bool OnConfirmKey()
+    {
+        TouchedExit();
+        return true;
+    }
 }

@@ -14,7 +14,9 @@ public sealed class SettingPannel : Panel
     /// <summary>The frame rates the player can choose, stored as "FRAME".</summary>
     public static readonly IReadOnlyList<int> FrameRates = new[] { 30, 60, 120 };
 
-    private static readonly Vector2 BoxSize = new(600, 720);
+    private static readonly Vector2 BoxSize = new(600, 880);
+    /// <summary>The setting that holds the fan forum's address; without one the forum button is not shown.</summary>
+    public const string CafeUrlKey = "CAFE_URL";
     private Sequence? _openSeq;
     private readonly List<SkinFace> _rateFaces = new();
 
@@ -23,24 +25,33 @@ public sealed class SettingPannel : Panel
         Add(UiKit.Blocker("Dim"));
         Box = Add(UiKit.Panel("Box", Vector2.Zero, BoxSize));
         var text = (string key) => UiKit.LabelText(context.Store, key);
-        Box.Add(UiKit.Text("Title", text("STR_UI_SETTINGS"), new Vector2(0, 300), new Vector2(440, 70), 44, Palette.Ink, bold: true));
+        Box.Add(UiKit.Text("Title", text("STR_UI_SETTINGS"), new Vector2(0, 380), new Vector2(440, 70), 44, Palette.Ink, bold: true));
 
-        Button("SoundButton", text("STR_UI_SOUND"), "Blue", 185, OpenSoundPannel);
-        Button("CouponButton", text("STR_UI_COUPON"), "Green", 80, OpenCouponPannel);
-        Button("CafeButton", text("STR_UI_CAFE"), "Orange", -25, OpenCafe);
+        CafeUrl = context.Preferences.GetString(CafeUrlKey, AppInfo.CafeUrl);
+        // Three buttons, or two centred in the same room when no forum address is set.
+        bool cafe = HasCafe;
+        Button("SoundButton", text("STR_UI_SOUND"), "Blue", cafe ? 265 : 225, OpenSoundPannel);
+        Button("CouponButton", text("STR_UI_COUPON"), "Green", cafe ? 160 : 100, OpenCouponPannel);
+        if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", 55, OpenCafe);
 
-        Box.Add(UiKit.Well("RateWell", new Vector2(0, -200), new Vector2(520, 170)));
-        Box.Add(UiKit.Text("RateLabel", text("STR_UI_FRAME_RATE"), new Vector2(0, -145), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        // The language: a desktop addition, so the player is never held to the system's choice.
+        Box.Add(UiKit.Well("LanguageWell", new Vector2(0, -85), new Vector2(520, 150)));
+        Box.Add(UiKit.Text("LanguageLabel", text("STR_UI_LANGUAGE"), new Vector2(0, -40), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        LanguageRow.Add(Box, new Vector2(0, -105), context.Nation, n => new StateControlledButton(n, GameState.Option), ChangeLanguage);
+
+        Box.Add(UiKit.Well("RateWell", new Vector2(0, -280), new Vector2(520, 170)));
+        Box.Add(UiKit.Text("RateLabel", text("STR_UI_FRAME_RATE"), new Vector2(0, -225), new Vector2(480, 44), 30, Palette.Ink, bold: true));
         for (int i = 0; i < FrameRates.Count; i++)
         {
             int fps = FrameRates[i];
-            var b = Box.Add(UiKit.PressSkinButton("Fps" + fps, "Grey", fps + "FPS", new Vector2(-165 + i * 165, -225), new Vector2(150, 80), 28, out var face, GameState.Option));
+            var b = Box.Add(UiKit.PressSkinButton("Fps" + fps, "Grey", fps + "FPS", new Vector2(-165 + i * 165, -305), new Vector2(150, 80), 28, out var face, GameState.Option));
             b.Clicked += () => SetFrameRate(fps);
             _rateFaces.Add(face);
         }
 
         var close = Box.Add(UiKit.PressSkinButton("CloseButton", "Red", "X", new Vector2(BoxSize.X / 2 - 40, BoxSize.Y / 2 - 40), new Vector2(76, 76), 36, GameState.Option));
         close.Clicked += onTouchExit;
+        DevicesPopup.AddTo(this, Box, context);
         ShowFrameRate(CurrentFrameRate);
     }
 
@@ -56,8 +67,14 @@ public sealed class SettingPannel : Panel
     public override GameState State => GameState.Option;
     public override PanelKind Kind => PanelKind.LobbyPanel;
 
-    /// <summary>The fan forum's address (a setting; the game's own by default).</summary>
-    public string CafeUrl { get; set; } = AppInfo.CafeUrl;
+    /// <summary>The fan forum's address (the setting "CAFE_URL"); empty when this build has none.</summary>
+    public string CafeUrl { get; set; }
+
+    /// <summary>Whether a forum address is configured: only then the panel offers the forum.</summary>
+    public bool HasCafe => IsWebAddress(CafeUrl);
+
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp);
 
     /// <summary>The coupon panel (built by the mail and coupon screens); shown by the coupon button.</summary>
     public Node? CouponPannel { get; set; }
@@ -89,6 +106,7 @@ public sealed class SettingPannel : Panel
     /// <summary>Opens the forum; where no browser opens, the address is shown so the player can still go there.</summary>
     public void OpenCafe()
     {
+        if (string.IsNullOrWhiteSpace(CafeUrl)) return;
         var opened = Context.Browser.OpenUrl(CafeUrl);
         if (!opened) Context.Messages.Popup(string.Format(UiKit.LabelText(Context.Store, "STR_UI_CAFE_NO_BROWSER"), CafeUrl));
     }
@@ -114,6 +132,25 @@ public sealed class SettingPannel : Panel
 
     public void onTouchExit() => Close();
 
-    /// <summary>The settings close only by their own control.</summary>
-    protected internal override bool OnBackKey() => false;
+    /// <summary>
+    /// The player's language choice: stored, the strings read again, and the lobby shown anew in it
+    /// with the settings open again, so the change shows at once.
+    /// </summary>
+    public void ChangeLanguage(string nation)
+    {
+        if (!LanguageChoice.Switch(Context, nation)) return;
+        Context.ReopenAfterLoad = GameState.Option;
+        Context.Scenes.Load(SceneNames.Lobby);
+    }
+
+    /// <summary>
+    /// Escape closes what its close control would: the sound popup when it is open over the settings,
+    /// else the settings (a desktop addition; the design's back key leaves the settings alone).
+    /// </summary>
+    protected internal override bool OnBackKey()
+    {
+        if (SoundPopup is { Visible: true } sound) sound.OnTouchExit();
+        else onTouchExit();
+        return true;
+    }
 }

@@ -74,7 +74,15 @@ public sealed class SystemTextManager
         SystemCanvas = root.Add(canvas);
     }
 
-    /// <summary>A floating notice at pos that rises 150 units and fades; a new one replaces it at once.</summary>
+    /// <summary>How long a notice stays fully readable before it fades: long enough to read a sentence.</summary>
+    public const float NoticeHoldSeconds = 2.5f;
+    public const float NoticeRiseSeconds = 1.25f;
+    public const float NoticeFadeSeconds = 0.6f;
+
+    /// <summary>
+    /// A floating notice at pos that rises 150 units in 1.25 s, is held fully shown for 2.5 s from its
+    /// start and then fades in 0.6 s; a new one replaces it at once.
+    /// </summary>
     public void SystemTextCall(string _text, Vector2 pos)
     {
         if (Notice == null || NoticeBG == null || NoticeText == null) return;
@@ -84,13 +92,14 @@ public sealed class SystemTextManager
         Notice.Position = pos;
         NoticeText.Text = _text;
         // The band holds as long as the text and fades with it: a band that fades first leaves white text
-        // on a light panel unreadable.
+        // on a light panel unreadable. A notice that faded during its rise (after 0.6 s) was gone before
+        // most players had read it, so it now waits at the top of its rise.
         textseq = Tweens.Sequence(Notice)
             .Then(NoticeBG.FadeTo(Palette.NoticeBandOpacity))
             .With(NoticeText.FadeTo(1f))
-            .Then(Notice.MoveYTo(pos.Y + 150f, 1.25f, Ease.Linear))
-            .Insert(0.6f, NoticeBG.FadeTo(0f, 0.6f, Ease.Linear))
-            .Insert(0.6f, NoticeText.FadeTo(0f, 0.6f, Ease.Linear))
+            .Then(Notice.MoveYTo(pos.Y + 150f, NoticeRiseSeconds, Ease.Linear))
+            .Insert(NoticeHoldSeconds, NoticeBG.FadeTo(0f, NoticeFadeSeconds, Ease.Linear))
+            .Insert(NoticeHoldSeconds, NoticeText.FadeTo(0f, NoticeFadeSeconds, Ease.Linear))
             .Unscaled()
             .KeepAlive();
     }

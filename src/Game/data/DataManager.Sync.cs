@@ -313,5 +313,12 @@ public sealed partial class DataManager
             Price = a.Price,
             Buy_Type = XMLLoader.StringToMoneyType(a.Buy_Type),
             category = a.Category_ID,
+            contents = ShopContents(a),
         }).ToList();
+
+    /// <summary>What an offer gives as the server lists it; an older list names only its one reward.</summary>
+    public static List<ShopGood> ShopContents(Shop_Response a) =>
+        a.Contents is { Count: > 0 } listed
+            ? listed.Select(g => ShopGood.TryParse(g.kind, out var k) ? new ShopGood(k, g.id, g.amount) : (ShopGood?)null).OfType<ShopGood>().ToList()
+            : ShopGood.Of((ShopRewardType)a.type, a.Item_ID, a.Item_Ea, XMLLoader.StringToMoneyType(a.Buy_Type)) is { } one ? [one] : [];
 }

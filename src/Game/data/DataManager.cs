@@ -37,7 +37,7 @@ public sealed partial class DataManager
     public SavedRecordReader SavedRecords { get; }
 
     /// <summary>The language of the string table, fixed when the store was built ("Kr" or "En").</summary>
-    public string Language { get; }
+    public string Language { get; private set; }
 
     /// <summary>
     /// The one store of the running game (its application scope). The first call creates it from the

@@ -33,6 +33,8 @@ public static class FrameWiring
         public GameContext? Bench;
         public readonly ConnectingServer Server = new();
         public bool Opening;
+        /// <summary>Who waits for the connection being opened (a title shown anew in another language waits too).</summary>
+        public readonly List<Action> Waiting = new();
     }
 
     private static Frame State => AppScope.Require().GetOrAdd(() => new Frame());
@@ -71,6 +73,7 @@ public static class FrameWiring
             Tutorial = tutorial,
             StoreSource = DataManager.GetInstance,
             Account = account,
+            Devices = new LiveDeviceServices(() => frame.Services),
             TestMode = GameOptions.TestCommands,
             ServerTestCommand = (command, done) => _ = Task.Run(async () =>
             {
@@ -96,6 +99,7 @@ public static class FrameWiring
         if (GameOptions.Tutorial) tutorial.Install();
         if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, context, GameOptions.BotStopAt));
         context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
+        context.Targets.OverlayConfirm = () => services.Clips.Current is { IsDestroyed: false } || services.Dialog.Open != null;
         services.Ads.Start();
         // The store's offers arrive with the shop list; the store starts with them.
         context.Store.StoreArticlesLoaded += articles => services.Purchases.InitStore(articles);
@@ -114,6 +118,7 @@ public static class FrameWiring
     private static void Connect(EngineCore engine, Frame frame, Action ready)
     {
         if (frame.Services != null) { ready(); return; }
+        frame.Waiting.Add(ready);
         if (frame.Opening) return;
         frame.Opening = true;
         var store = frame.Context!.Store;
@@ -127,9 +132,11 @@ public static class FrameWiring
                 {
                     frame.Connection = connection;
                     engine.Quitting += () => _ = connection.DisposeAsync().AsTask();
-                    frame.Services = FrameServices.Connect(engine, store, connection.MainURL);
+                    frame.Services = FrameServices.Connect(engine, store, connection.MainURL, ownerKey: connection.OwnerKey);
                     frame.Server.Open = frame.Services.Server;
-                    ready();
+                    var waiting = frame.Waiting.ToArray();
+                    frame.Waiting.Clear();
+                    foreach (var w in waiting) w();
                 });
             }
             catch (Exception e)
@@ -186,14 +193,15 @@ public sealed class FrameServices
     public GameEntry Entry { get; }
 
     /// <summary>Builds the transport (recorded as the game's one) and the stand-ins for the server at <paramref name="mainUrl"/>.</summary>
+    /// <param name="ownerKey">the game's own server's key for an account of this folder from before device credentials</param>
     public static FrameServices Connect(EngineCore engine, DataManager store, Uri mainUrl, INetworkReachability? reachability = null,
-        HttpClient? http = null)
+        HttpClient? http = null, Func<string, Task<string?>>? ownerKey = null)
     {
         http ??= new HttpClient();
         var loading = new LoadingMark(LoadingCanvas.Ensure(engine));
         var helper = new ServerHelper(mainUrl, engine.MainThread, () => store.Account, new FatalPopup(store), loading, reachability, http);
         store.Transport = helper;
-        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher));
+        var platform = new ServerCloudServices(helper.MainURL, http, LocalIdentity.Load(engine.DataFolder, store.SavedRecords.Cipher), ownerKey);
         helper.Proof = () => platform.Proof;
         var cloud = new CloudServiceManager(platform, platform, engine.MainThread, new BrowserOpener(engine), engine.DataFolder);
         return new FrameServices(engine, store, helper, platform, cloud);

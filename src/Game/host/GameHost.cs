@@ -77,6 +77,8 @@ public static class GameHost
         // scope; the main thread and every task it starts see it.
         using var scope = new AppScope().Enter();
         var prefs = new FilePreferences(folders.PreferencesFile);
+        // A first start speaks the system's language; the player may change it on the title or in the settings.
+        Game.App.LanguageChoice.EnsureStored(prefs);
         var core = new EngineCore(new EngineServices
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),

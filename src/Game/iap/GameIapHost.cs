@@ -22,6 +22,9 @@ public sealed class GameIapHost(Func<GameContext> game) : IIAPHost
     public void Send<T>(ServerName name, ServerForm form, Action<T> completion) where T : ServerResponseData =>
         context.Server.SendToServerWithResponseData(name, form, completion);
 
+    public string Describe(IReadOnlyList<Shop_Good> granted) =>
+        ShopGoodsText.Lines(context.Store, ShopGoodsText.Granted(granted), "\n");
+
     public void ApplyBalances(Purchase_Response b)
     {
         var store = context.Store;

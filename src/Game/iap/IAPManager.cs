@@ -61,9 +61,12 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
 
     public void OnBtnPurchaseClicked(string key)
     {
-        if (storeController is null) return;
+        // A store that never started (offline, or its back end off) says so instead of doing nothing.
+        if (storeController is null) { ShowMessage(StoreUnavailable); return; }
         storeController.InitiatePurchase(key);
     }
+
+    public const string StoreUnavailable = "STR_UI_STORE_UNAVAILABLE";
 
     public void OnInitialized(IStoreController controller)
     {
@@ -121,7 +124,7 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
             if (delivered) _host.ApplyBalances(reply.json);
             if (!quiet)
             {
-                if (delivered) ShowMessage("STR_SUCCESS_BUY_ITEM");
+                if (delivered) ShowDelivered(reply.json.granted);
                 else if (reply.returncode == NotGiven) ShowMessage("STR_FAILED_GIVE_ITEM");
             }
             Report(product, receipts, index + 1, quiet);
@@ -150,9 +153,18 @@ public sealed class IAPManager : IStoreListener, Game.App.IIAPManager
     /// <summary>"2026-03-10 12:00:00 +09:00".</summary>
     public static string FormatDate(DateTimeOffset d) => d.ToString(PurchaseDateFormat, CultureInfo.InvariantCulture);
 
-    private void ShowMessage(string key)
+    /// <summary>The thanks, naming what arrived when the reply says (a receipt handed over again names nothing).</summary>
+    private void ShowDelivered(List<Shop_Good> granted)
     {
-        var text = _host.Localise(key);
+        var goods = granted.Count == 0 ? "" : _host.Describe(granted);
+        if (goods.Length == 0) { ShowMessage("STR_SUCCESS_BUY_ITEM"); return; }
+        ShowText(string.Format(CultureInfo.InvariantCulture, _host.Localise("STR_UI_STORE_RECEIVED"), goods));
+    }
+
+    private void ShowMessage(string key) => ShowText(_host.Localise(key));
+
+    private void ShowText(string text)
+    {
         if (_host.ItemGetPopup is { } popup) popup.InitWithString(text);
         else _host.SystemText(text);
     }

@@ -17,6 +17,8 @@ public interface IIAPHost
     void Send<T>(ServerName name, ServerForm form, Action<T> completion) where T : ServerResponseData;
     /// <summary>The server's balances after a purchase: gold, cash, free cash, energy.</summary>
     void ApplyBalances(Purchase_Response balances);
+    /// <summary>What a purchase's reply says arrived, in the player's language ("보석 100개, 달콤한 케이크 5개"); empty when it names nothing.</summary>
+    string Describe(IReadOnlyList<Shop_Good> granted);
 }
 
 public interface IResultPopup

@@ -31,9 +31,15 @@ public sealed class DungeonChoicePanel : Panel
     protected internal override bool OnBackKey() => false;
 }
 
-/// <summary>A question over the lobby (quit, update) with one or two buttons; it holds NormalPopup.</summary>
+/// <summary>
+/// A question over the lobby (quit, update) with one or two buttons; it holds NormalPopup. On a desktop
+/// Escape answers it as its no button does and Enter as its yes button, once it has grown; a question
+/// with only a yes (the update) keeps Escape from closing it.
+/// </summary>
 public sealed class QuestionPopup : Panel
 {
+    private bool _grown;
+
     public QuestionPopup(GameContext context, string name, string question, string yes, Action onYes, string? no = null, Action? onNo = null)
         : base(name, context)
     {
@@ -41,19 +47,41 @@ public sealed class QuestionPopup : Panel
         Box = Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 380)));
         var face = Box.Child("Face")!;
         face.Add(UiKit.Text("Text", question, new Vector2(0, 70), new Vector2(540, 180), 38, Palette.Ink, bold: true));
-        var yesButton = face.Add(LobbyButtons.Popup("Confirm", yes, new Vector2(no == null ? 0 : 140, -110), new Vector2(240, 100), no == null ? "Green" : "Red"));
-        yesButton.Clicked += onYes;
-        if (no != null && onNo != null)
-            face.Add(LobbyButtons.Popup("Cancel", no, new Vector2(-140, -110), new Vector2(240, 100), "Grey")).Clicked += onNo;
+        bool hasNo = no != null && onNo != null;
+        YesButton = face.Add(LobbyButtons.Popup("Confirm", yes, DialogButtons.YesOrOnly(hasNo, 140, -110), new Vector2(240, 100), hasNo ? "Red" : "Green"));
+        YesButton.Clicked += onYes;
+        if (hasNo)
+        {
+            NoButton = face.Add(LobbyButtons.Popup("Cancel", no!, DialogButtons.No(140, -110), new Vector2(240, 100), "Grey"));
+            NoButton.Clicked += onNo;
+        }
     }
 
     public Image Box { get; }
+    public StateControlledButton YesButton { get; }
+    public StateControlledButton? NoButton { get; }
     public override GameState State => GameState.NormalPopup;
 
-    protected internal override void OnOpened(object? args) => UiKit.Grow(Box);
+    protected internal override void OnOpened(object? args)
+    {
+        _grown = false;
+        UiKit.Grow(Box).WhenDone(() => _grown = true);
+    }
 
-    /// <summary>Only the question's buttons answer it.</summary>
-    protected internal override bool OnBackKey() => false;
+    /// <summary>Escape is its no button (a desktop addition to the design's back key); a question without one keeps it.</summary>
+    protected internal override bool OnBackKey()
+    {
+        if (NoButton == null) return false;
+        if (_grown) NoButton.SimulateClick();
+        return true;
+    }
+
+    /// <summary>Enter is its yes button.</summary>
+    protected internal override bool OnConfirmKey()
+    {
+        if (_grown) YesButton.SimulateClick();
+        return true;
+    }
 }
 
 internal static class LobbyButtons

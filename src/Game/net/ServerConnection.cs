@@ -17,6 +17,12 @@ public sealed class ServerConnection : IAsyncDisposable
     /// <summary>The in-process server, when the game started one.</summary>
     public EmbeddedServer? Embedded { get; }
 
+    /// <summary>
+    /// The owner's key for an account of this data folder made before device credentials: only the
+    /// game's own server can give one (it holds the folder's database); none for an external server.
+    /// </summary>
+    public Func<string, Task<string?>>? OwnerKey => Embedded is { } e ? e.OwnerKeyAsync : null;
+
     private ServerConnection(Uri mainUrl, EmbeddedServer? embedded)
     {
         MainURL = mainUrl;

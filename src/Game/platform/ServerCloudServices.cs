@@ -9,12 +9,23 @@ namespace Game.Platform;
 /// the game server. The platform sign-in holds the device credential the server issued (asking for
 /// one on a new data folder) and trades its proof for a one-time code; the cloud sign-in redeems the
 /// code once; files come from "files/".
+/// A data folder from before device credentials holds its identifier alone ("identity"): the client
+/// never kept a session key, and the identifier travels in every request, so neither proves the
+/// owner. Such an account is bound by the owner's session key: the game's own server, whose database
+/// lies in the same data folder, hands one to the game that runs it (<c>ownerKey</c>), presented once
+/// with the new proof.
 /// </summary>
 public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatformSignIn, ICloudAuth, ICloudFileStore
 {
     private LocalIdentity? _identity;
+    private Func<string, Task<string?>>? _ownerKey;
 
-    public ServerCloudServices(Uri server, HttpClient http, LocalIdentity identity) : this(server, http) => _identity = identity;
+    /// <param name="ownerKey">the owner's session key for an account made before device credentials, when this game runs its server</param>
+    public ServerCloudServices(Uri server, HttpClient http, LocalIdentity identity, Func<string, Task<string?>>? ownerKey = null) : this(server, http)
+    {
+        _identity = identity;
+        _ownerKey = ownerKey;
+    }
 
     /// <summary>The proof that Login and Regist carry; empty before the first sign-in.</summary>
     public string Proof => _identity?.Proof ?? "";
@@ -34,10 +45,17 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
                 _identity.Adopt(issued.User_ID, issued.Proof);
             }
             var code = await CodeAsync(cancel).ConfigureAwait(false);
+            if (code is null && _ownerKey is not null && await _ownerKey(_identity.UserId).ConfigureAwait(false) is { } key)
+            {
+                // An account from before credentials: the owner's key binds this proof, once.
+                code = await CodeAsync(cancel, key).ConfigureAwait(false);
+                if (code is not null) GameLog.Log("The account from before device credentials is now bound to this data folder's credential");
+            }
             if (code is null && issued is not null && _identity.UserId != issued.User_ID)
             {
                 // An identifier from before credentials that the server will not bind (it never registered
-                // here): start over with the issued one, keeping the old file for the player.
+                // here, or its owner's key is not to be had): start over with the issued one, keeping the
+                // old file for the player.
                 GameLog.Error("The old identity " + _identity.UserId + " is not known to this server; a new one is used");
                 File.Copy(Path.Combine(_identity.Folder, LocalIdentity.FileName), Path.Combine(_identity.Folder, LocalIdentity.FileName + ".old"), true);
                 _identity.Replace(issued.User_ID, issued.Proof);
@@ -57,10 +75,12 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
         }
     }
 
-    private async Task<string?> CodeAsync(CancellationToken cancel)
+    private async Task<string?> CodeAsync(CancellationToken cancel, string? ownerKey = null)
     {
-        var reply = await PostAsync<JustReturnCode>("auth/code",
-            [("User_ID", _identity!.UserId), (ServerNames.ProofField, _identity.Proof)], cancel).ConfigureAwait(false);
+        (string, string)[] fields = ownerKey is null
+            ? [("User_ID", _identity!.UserId), (ServerNames.ProofField, _identity.Proof)]
+            : [("User_ID", _identity!.UserId), (ServerNames.ProofField, _identity.Proof), ("session_key", ownerKey)];
+        var reply = await PostAsync<JustReturnCode>("auth/code", fields, cancel).ConfigureAwait(false);
         return reply is { returncode: 0 } && reply.json.Length > 0 ? reply.json : null;
     }
 
@@ -83,11 +103,32 @@ public sealed class ServerCloudServices(Uri server, HttpClient http) : IPlatform
         }
     }
 
-    /// <summary>A one-time code for binding another device, for the signed-in account; null when refused.</summary>
-    public async Task<string?> DeviceCodeAsync(string userId, string sessionKey, CancellationToken cancel = default)
+    /// <summary>A one-time code that binds another device to this device's account (only a bound device gets one); null when refused.</summary>
+    public async Task<string?> DeviceCodeAsync(CancellationToken cancel = default)
     {
-        var reply = await PostAsync<JustReturnCode>("auth/code", [("User_ID", userId), ("session_key", sessionKey)], cancel).ConfigureAwait(false);
+        if (_identity is not { Proof.Length: > 0 }) return null;
+        var reply = await PostAsync<JustReturnCode>("auth/code",
+            [("User_ID", _identity.UserId), (ServerNames.ProofField, _identity.Proof), ("Bind", "1")], cancel).ConfigureAwait(false);
         return reply is { returncode: 0 } && reply.json.Length > 0 ? reply.json : null;
+    }
+
+    /// <summary>The account's devices, for this signed-in device (its session and its proof); null when refused.</summary>
+    public async Task<List<Device_Info>?> DevicesAsync(string sessionKey, CancellationToken cancel = default)
+    {
+        if (_identity is not { Proof.Length: > 0 }) return null;
+        var reply = await PostAsync<Device_List_Data>("auth/devices",
+            [("User_ID", _identity.UserId), ("session_key", sessionKey), (ServerNames.ProofField, _identity.Proof)], cancel).ConfigureAwait(false);
+        return reply is { returncode: 0 } ? reply.json : null;
+    }
+
+    /// <summary>Revokes one of the account's devices from this signed-in device; the server's return code (-1 without a reply).</summary>
+    public async Task<int> RevokeAsync(string sessionKey, string deviceId, CancellationToken cancel = default)
+    {
+        if (_identity is not { Proof.Length: > 0 }) return ReturnCodes.SignInRefused;
+        var reply = await PostAsync<JustReturnCode>("auth/revoke",
+            [("User_ID", _identity.UserId), ("session_key", sessionKey), (ServerNames.ProofField, _identity.Proof), ("Device_ID", deviceId)],
+            cancel).ConfigureAwait(false);
+        return reply?.returncode ?? -1;
     }
 
     /// <summary>Makes this data folder a second device of the account that issued <paramref name="code"/>.</summary>

@@ -32,10 +32,10 @@ public sealed class AttendanceBoard
     /// <summary>The amount the confirmation shows: today's, twice after the advertisement.</summary>
     public string TakenAmount(bool doubled) => TodayRow is { } r ? Amount(r.Item_Ea * (doubled ? 2 : 1)) : "";
 
-    /// <summary>After a take: today's slot looks like the earlier days, without its check mark.</summary>
+    /// <summary>After a take: today's slot looks like the earlier days, checked too, so the board says today is taken.</summary>
     public void MarkTaken()
     {
-        if (Today >= 0 && Today < Slots.Count) Slots[Today] = Slots[Today] with { Faded = true };
+        if (Today >= 0 && Today < Slots.Count) Slots[Today] = Slots[Today] with { Faded = true, Checked = true };
     }
 
     private static string Amount(int n) => n.ToString(CultureInfo.InvariantCulture);

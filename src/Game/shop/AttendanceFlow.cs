@@ -21,8 +21,14 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
     public Game.Data.DataManager Store => host.Store;
 
     /// <summary>Draws the board once; a second opening shows it as it was drawn.</summary>
-    public AttendanceBoard InitializeItemData() =>
-        Board ??= new AttendanceBoard(host.Store.GetSattandancedata(), host.Store.Account.attendance);
+    public AttendanceBoard InitializeItemData()
+    {
+        if (Board is not null) return Board;
+        Board = new AttendanceBoard(host.Store.GetSattandancedata(), host.Store.Account.attendance);
+        // Taken before this board was drawn (an earlier lobby, another device): it shows as taken.
+        if (!CanTake) Board.MarkTaken();
+        return Board;
+    }
 
     public void ShowADS() => ads.PlayAttendanceDoubleAd();
 
@@ -38,7 +44,7 @@ public sealed class AttendanceFlow(IServiceHost host, IServiceAds ads)
             if (r.returncode != 0)
             {
                 // Refused as already taken today: the board stops offering it.
-                if (r.returncode == ReturnCodes.Refused) MarkTaken();
+                if (r.returncode == ReturnCodes.Refused) { MarkTaken(); Changed?.Invoke(); }
                 host.Notice(host.Store.Language == "Kr" ? FixedError : host.Store.GetString("STR_UI_UNKNOWN_ERROR"));
                 refused?.Invoke();
                 return;

@@ -17,5 +17,6 @@ public sealed class ContextServiceHost(GameContext context) : IServiceHost, ISer
     public void PlayShopKeyAD() => context.Ads.PlayShopKeyAD();
     public void PlayShopCakeAD() => context.Ads.PlayShopCakeAD();
     public void PlayAttendanceDoubleAd() => context.Ads.PlayAttendanceDoubleAd();
+    public bool StoreAvailable => context.Purchases.IsInitialised;
     public void OnBtnPurchaseClicked(string key) => context.Purchases.OnBtnPurchaseClicked(key);
 }

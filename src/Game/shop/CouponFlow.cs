@@ -11,7 +11,8 @@ public sealed class CouponFlow(IServiceHost host)
         ReturnCodes.CouponInvalid => "STR_COUPON_ERROR",
         ReturnCodes.CouponDuplicated => "STR_COUPON_DUPLICATED",
         ReturnCodes.CouponDuplicatedAccount => "STR_COUPON_DUPLICATED_ACCOUNT",
-        _ => null,
+        // Any other refusal still says the code was not taken.
+        _ => "STR_UI_COUPON_FAILED",
     };
 
     public void OnTouchEnterCoupon(string code) =>

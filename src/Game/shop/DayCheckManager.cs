@@ -39,7 +39,7 @@ public sealed class DayCheckManager : Panel
             var pos = new Vector2(-231 + col * 154 + (row == 1 ? 77 : 0), 170 - row * 148);
             var card = Box.Add(UiKit.Picture("Day" + i, ServiceArt.DayCard + "@124x140", pos, new Vector2(124, 140)));
             var day = string.Format(CultureInfo.InvariantCulture, ServiceUi.T(store, "STR_UI_DAY"), i + 1);
-            card.Add(UiKit.Text("DayText", day, new Vector2(0, 50), new Vector2(116, 30), 21, Palette.Ink, bold: true));
+            card.Add(UiKit.Text("DayText", day, new Vector2(0, 50), new Vector2(116, 30), 22, Palette.Ink, bold: true));
             var icon = card.Add(UiKit.Picture("Icon", null, new Vector2(0, 6), new Vector2(62, 62)));
             var amount = card.Add(UiKit.Text("Amount", "", new Vector2(0, -52), new Vector2(116, 30), 22, Color.White, bold: true));
             var check = card.Add(UiKit.Picture("Check", ServiceArt.DayCheck, new Vector2(22, -4), new Vector2(80, 80)));
@@ -54,6 +54,8 @@ public sealed class DayCheckManager : Panel
         Double = takeButtons.Add(ServiceUi.Button("DoubleReward", "Orange", ServiceUi.T(store, "STR_UI_DOUBLE_REWARD"), new Vector2(160, 0), new Vector2(290, 80), 24, GameState.Daycheck));
         Double.Add(UiKit.Picture("Ad", ServiceArt.AdMark, new Vector2(-118, 26), new Vector2(36, 36)));
         Double.Clicked += ShowADS;
+        // Once the server has counted today, the buttons make way for a word that says so.
+        TakenToday = Box.Add(UiKit.Text("TakenToday", ServiceUi.T(store, "STR_UI_ATTENDANCE_TAKEN_TODAY"), new Vector2(0, -275), new Vector2(620, 80), 28, Palette.Ink, bold: true));
         Flow.Changed += Redraw;
     }
 
@@ -62,6 +64,7 @@ public sealed class DayCheckManager : Panel
     public Image Today { get; }
     public StateControlledButton Take { get; }
     public StateControlledButton Double { get; }
+    public Label TakenToday { get; }
     public AttendanceParts Parts { get; private set; } = new(true, false);
     public override GameState State => GameState.Daycheck;
     public override PanelKind Kind => PanelKind.LobbyPanel;
@@ -117,6 +120,7 @@ public sealed class DayCheckManager : Panel
         }
         // Both parts offer today's reward until the server has counted it.
         takeButtons.Visible = Flow.CanTake;
+        TakenToday.Visible = !Flow.CanTake;
         if (Flow.ConfirmAmount is { } amount && IsOpen)
         {
             // The take is done: the panel hides and the confirmation shows it, once.

@@ -56,6 +56,7 @@ public sealed class MailFlow(IServiceHost host)
             if (r.returncode != 0)
             {
                 GameLog.Log("ReceivePost refused: " + r.returncode);
+                host.Notice(host.Store.GetString("STR_UI_MAIL_REFUSED"));
                 Clear();
                 Open(); // the box shows what the server holds
                 return;

@@ -111,6 +111,9 @@ public sealed class MailPopup : Panel
 /// <summary>One mail: its icon and reward line, its message, expiry and time left, and its receive button.</summary>
 public sealed class MailObject : Image
 {
+    /// <summary>A deep orange: the time left stands out and still reads above 4.5 : 1 on the cream entry.</summary>
+    public static readonly Color TimeLeftInk = new(160, 64, 16);
+
     public MailObject(MailPopup box, Post_Data mail) : base("Mail" + mail.idx)
     {
         Box = box;
@@ -123,10 +126,10 @@ public sealed class MailObject : Image
         var face = MailRules.Face(mail, store);
         Add(UiKit.Picture("Icon", face.IconPath ?? global::Art.Pictures.ServiceArt.Mail, new Vector2(-250, 0), new Vector2(100, 100)));
         Add(UiKit.Text("Name", face.NameLine ?? "", new Vector2(-40, 42), new Vector2(300, 44), 30, Palette.Ink, bold: true, HAlign.Left));
-        Add(UiKit.Text("Message", mail.infostring, new Vector2(-40, 2), new Vector2(300, 36), 22, Palette.Ink, align: HAlign.Left));
+        Add(UiKit.Text("Message", MailRules.Message(mail, store), new Vector2(-40, 2), new Vector2(300, 36), 22, Palette.Ink, align: HAlign.Left));
         var limit = ServiceUi.T(store, "STR_UI_MAIL_EXPIRES") + " " + MailRules.ExpiryText(mail, store.Language);
-        Add(UiKit.Text("Time", limit, new Vector2(-40, -34), new Vector2(300, 30), 19, Palette.Ink, align: HAlign.Left));
-        Add(UiKit.Text("Left", MailRules.TimeLeft(mail, store.ServerNow, store.Language), new Vector2(210, 42), new Vector2(180, 30), 22, Palette.AdsText, bold: true));
+        Add(UiKit.Text("Time", limit, new Vector2(-40, -36), new Vector2(300, 30), 22, Palette.Ink, align: HAlign.Left));
+        Add(UiKit.Text("Left", MailRules.TimeLeft(mail, store.ServerNow, store.Language), new Vector2(210, 42), new Vector2(180, 30), 22, TimeLeftInk, bold: true));
         Receive = Add(ServiceUi.Button("Receive", "Green", ServiceUi.T(store, "STR_UI_RECEIVE"), new Vector2(210, -24), new Vector2(180, 80), 30, GameState.MailPopup));
         Receive.Clicked += OnTouchReceive;
     }

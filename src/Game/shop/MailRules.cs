@@ -25,6 +25,14 @@ public static class MailRules
     public const string GemIcon = "UI/Icon/UI_lobby_icon_gem";
     public const string KeyIcon = "UI/Icon/UI_lobby_icon_Key";
 
+    /// <summary>
+    /// The mail's message in the player's language: the server names its own messages by text key
+    /// ("STR_MAIL_..."); any other text (mail from before, or typed by an operator) shows as sent.
+    /// </summary>
+    public static string Message(Post_Data m, DataManager store) =>
+        m.infostring.StartsWith("STR_", StringComparison.Ordinal) && store.scripts.Find(s => s.String_key == m.infostring) is { } row
+            ? row.value : m.infostring;
+
     public static MailFace Face(Post_Data m, DataManager store)
     {
         switch (m.type)

@@ -25,6 +25,8 @@ public interface IServiceAds
 /// <summary>The store purchase of an offer the server allowed.</summary>
 public interface IServicePurchases
 {
+    /// <summary>The store has started: a store purchase can begin.</summary>
+    bool StoreAvailable { get; }
     void OnBtnPurchaseClicked(string key);
 }
 

@@ -37,7 +37,18 @@ public static class ServiceUi
 
     /// <summary>A skin button that acts only in the given states.</summary>
     public static StateControlledButton Button(string name, string skin, string caption, Vector2 position, Vector2 size, float font, params GameState[] states) =>
-        UiKit.SkinButton(new StateControlledButton(name, states), skin, caption, position, size, font);
+        InkCaption(UiKit.SkinButton(new StateControlledButton(name, states), skin, caption, position, size, font));
+
+    /// <summary>
+    /// Dark ink on the light skin faces: white on green, blue or orange stays under 2 : 1, the ink
+    /// above 4.5 : 1 on all of them. The caption's drop shade goes, since it would blur the ink.
+    /// </summary>
+    public static T InkCaption<T>(T button) where T : Node
+    {
+        if (button.Child("Shade") is { } shade) shade.Visible = false;
+        if (button.Child("Text") is Label text) text.Tint = Palette.Ink;
+        return button;
+    }
 
     /// <summary>A small popup over a screen: a dimmer, a cream panel and its face.</summary>
     public static (Image Box, Node Face) Popup(Node parent, Vector2 size)
@@ -54,8 +65,11 @@ public sealed class ServicePopup : Panel
 {
     private readonly Label text;
 
-    public ServicePopup(GameContext context, string name, Vector2 size, string yes, string? no = null) : base(name, context)
+    /// <param name="ownState">false for a question over a popup that already holds NormalPopup: the stack holds a state
+    /// once in a row, so a second NormalPopup would never be pushed, and closing would pop the popup's own.</param>
+    public ServicePopup(GameContext context, string name, Vector2 size, string yes, string? no = null, bool ownState = true) : base(name, context)
     {
+        this.ownState = ownState;
         (Box, Face) = ServiceUi.Popup(this, size);
         text = Face.Add(UiKit.Text("Text", "", new Vector2(0, size.Y / 2 - 40 - (size.Y - 200) / 2), new Vector2(size.X - 60, size.Y - 200), 32, Palette.Ink, bold: true));
         Yes = Face.Add(ServiceUi.Button("Yes", no == null ? "Green" : "Orange", yes, new Vector2(no == null ? 0 : 130, -size.Y / 2 + 70), new Vector2(220, 90), 34, GameState.NormalPopup));
@@ -69,7 +83,8 @@ public sealed class ServicePopup : Panel
     public StateControlledButton Yes { get; }
     public StateControlledButton? No { get; }
     public string Text { get => text.Text; set => text.Text = value; }
-    public override GameState State => GameState.NormalPopup;
+    public override GameState State => ownState ? GameState.NormalPopup : GameState.none;
+    private readonly bool ownState;
 
     protected internal override void OnOpened(object? args)
     {

@@ -27,6 +27,8 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
     private readonly ScrollView scroll;
     private readonly Label keyCounter;
     private readonly List<Image> tabMarks = new();
+    private readonly List<StateControlledButton> tabs = new();
+    private static readonly Vector2 TabSize = new(206, 50);
     // The cash question's amounts count from what they show to the new values in 0.2 s.
     private readonly CountingAmount[] amounts = [new(), new(), new()];
     private bool loaded;
@@ -42,33 +44,40 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
 
         Box.Add(UiKit.Picture("KeyIcon", "UI/Icon/UI_lobby_icon_Key", new Vector2(-300, 281), new Vector2(44, 44)));
         keyCounter = Box.Add(UiKit.Text("KeyCounter", "", new Vector2(-205, 281), new Vector2(130, 44), 28, Palette.Ink, bold: true, HAlign.Left));
+        // Two rows of three, so every tab's caption reads at 24 px in both languages.
         for (var i = 0; i < ShopRules.TabCount; i++)
         {
             var n = i;
-            var tab = Box.Add(ServiceUi.Button("Tab" + i, "Blue", ServiceUi.T(store, TabKeys[i]), new Vector2(-285 + i * 114, 198), new Vector2(108, 62), 21, GameState.Shop));
+            var tab = Box.Add(ServiceUi.Button("Tab" + i, "Blue", ServiceUi.T(store, TabKeys[i]), new Vector2(-212 + i % 3 * 212, 224 - i / 3 * 56), TabSize, 24, GameState.Shop));
             tab.Clicked += () => SwapContents(n);
-            var mark = tab.Add(Image.Rect("Active", new Vector2(0, -42), new Vector2(80, 8), Palette.Confirm));
+            var mark = tab.Add(Image.Rect("Active", new Vector2(0, -17), new Vector2(150, 5), Palette.Ink));
             mark.HitTestable = false;
             tabMarks.Add(mark);
+            tabs.Add(tab);
         }
-        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -84), new Vector2(650, 460), new Vector2(650, 0), Color.White));
+        scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -92), new Vector2(650, 436), new Vector2(650, 0), Color.White));
         scroll.DrawBackground = false;
 
-        Question = Add(new ServicePopup(context, "BuyCheckPopup2", new Vector2(600, 400), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO")));
+        Question = Add(new ServicePopup(context, "BuyCheckPopup2", new Vector2(600, 500), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO")));
         CashQuestion = Add(new ServicePopup(context, "BuyCheckPopup", new Vector2(600, 560), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO")));
         foreach (var q in new[] { Question, CashQuestion })
         {
             q.Yes.Clicked += () => TakeReward();
             q.No!.Clicked += CloseCheckPopup;
         }
-        string[] rows = ["STR_UI_CASH", "STR_UI_FREE_CASH", "STR_UI_CASH_AFTER"];
+        // Bought and free jewels by their own names, then what is left; the price on top.
+        string[] rows = ["STR_UI_PAID_JEWELS", "STR_UI_FREE_JEWELS", "STR_UI_JEWELS_LEFT", "STR_UI_JEWEL_PRICE"];
         for (var i = 0; i < rows.Length; i++)
         {
-            CashQuestion.Face.Add(UiKit.Text("Label" + i, ServiceUi.T(store, rows[i]), new Vector2(-90, 190 - i * 60), new Vector2(300, 50), 28, Palette.Ink, align: HAlign.Left));
-            CashQuestion.Face.Add(UiKit.Picture("Gem" + i, "UI/Icon/UI_lobby_icon_gem", new Vector2(110, 190 - i * 60), new Vector2(40, 40)));
-            CashQuestion.Face.Add(UiKit.Text("Amount" + i, "", new Vector2(200, 190 - i * 60), new Vector2(140, 50), 30, Palette.Ink, bold: true, HAlign.Right));
+            var y = i == 3 ? 214 : 159 - i * 52;
+            CashQuestion.Face.Add(UiKit.Text("Label" + i, ServiceUi.T(store, rows[i]), new Vector2(-90, y), new Vector2(330, 48), 26, Palette.Ink, bold: i == 3, HAlign.Left));
+            CashQuestion.Face.Add(UiKit.Picture("Gem" + i, "UI/Icon/UI_lobby_icon_gem", new Vector2(110, y), new Vector2(40, 40)));
+            CashQuestion.Face.Add(UiKit.Text("Amount" + i, "", new Vector2(200, y), new Vector2(140, 48), 28, Palette.Ink, bold: true, HAlign.Right));
         }
-        CashQuestion.Face.Child("Text")!.Position = new Vector2(0, -50);
+        var text = (Label)CashQuestion.Face.Child("Text")!;
+        text.Position = new Vector2(0, -70);
+        text.Size = new Vector2(540, 110);
+        text.FontSize = 28;
         ItemGet = Add(new ServicePopup(context, "ItemGet", new Vector2(560, 360), UiKit.ConfirmCaption(store.Language)));
         ItemGet.Yes.Clicked += Flow.CloseResult;
 
@@ -145,14 +154,17 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
         if (Flow.Tab != drawnTab) BuildTab(Flow.Tab);
         ShowPopup(Question, Flow.Question == ShopQuestion.General);
         ShowPopup(CashQuestion, Flow.Question == ShopQuestion.Cash);
-        Question.Text = CashQuestion.Text = Flow.QuestionText;
+        CashQuestion.Text = Flow.QuestionText;
+        Question.Text = Flow.QuestionPrice is { } price ? Flow.QuestionText + "\n\n" + price : Flow.QuestionText;
         if (Flow.Question == ShopQuestion.Cash)
         {
             var a = Flow.Amounts;
             amounts[0].CountTo(a.Cash);
             amounts[1].CountTo(a.FreeCash);
             amounts[2].CountTo(a.Left);
+            ((Label)CashQuestion.Face.Child("Amount3")!).Text = ShopRules.Amount(Flow.SavedData?.Price ?? 0);
         }
+        foreach (var c in contentscripts) c.ShowBought();
         if (Flow.ResultText is { } result) ItemGet.Text = result;
         ShowPopup(ItemGet, Flow.ResultText != null);
         keyCounter.Text = Context.Store.Account.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -176,7 +188,12 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
     private void BuildTab(int n)
     {
         drawnTab = n;
-        for (var i = 0; i < tabMarks.Count; i++) tabMarks[i].Visible = i == n;
+        for (var i = 0; i < tabMarks.Count; i++)
+        {
+            tabMarks[i].Visible = i == n;
+            // The open tab in orange, the others in blue.
+            tabs[i].PicturePath = UiKit.Skin(i == n ? "Button_Orange" : "Button_Blue", TabSize);
+        }
         foreach (var c in contentscripts) c.Destroy();
         contentscripts.Clear();
         float y = 0;
@@ -195,27 +212,30 @@ public sealed class ShopManager : Panel, Iap.IResultPopup
     }
 }
 
-/// <summary>One offer: its icon, title, description and price button with its currency mark.</summary>
+/// <summary>One offer: its icon, title, what it gives, description and price button with its currency mark.</summary>
 public class ShopContent : Image
 {
     protected readonly ShopManager shop;
     private readonly Label price;
     private readonly Image? mark;
+    private readonly Vector2 buttonSize;
+    private bool? lookedReady;
 
-    public ShopContent(ShopManager shop, Shop_Data? data, float height = 150) : base(data?.Shop_ID ?? "Preparing")
+    public ShopContent(ShopManager shop, Shop_Data? data, float height = 190, Vector2? button = null) : base(data?.Shop_ID ?? "Preparing")
     {
         this.shop = shop;
         Data = data;
+        buttonSize = button ?? new Vector2(190, 80);
         Size = new Vector2(630, height);
         Tint = Color.White;
         PicturePath = UiKit.Skin("Panel", Size);
         HitTestable = false;
-        Button = Add(ServiceUi.Button("Buy", "Green", "", new Vector2(210, -height / 2 + 56), new Vector2(190, 80), 28, GameState.Shop));
+        Button = Add(ServiceUi.Button("Buy", "Green", "", new Vector2(210, -30), buttonSize, 28, GameState.Shop));
         Button.Clicked += OnTouchedContents;
-        price = Button.Add(UiKit.Text("Price", "", new Vector2(22, 4), new Vector2(130, 60), 28, Color.White, bold: true));
+        price = Button.Add(UiKit.Text("Price", "", new Vector2(22, 4), new Vector2(buttonSize.X - 60, 60), 28, Palette.Ink, bold: true));
         if (data is { Buy_Type: not MoneyType.Non } d)
         {
-            mark = Button.Add(UiKit.Picture("Mark", MarkPicture(ShopRules.Mark(d.Buy_Type)), new Vector2(-62, 4), new Vector2(44, 44)));
+            mark = Button.Add(UiKit.Picture("Mark", MarkPicture(ShopRules.Mark(d.Buy_Type)), new Vector2(-buttonSize.X / 2 + 33, 4), new Vector2(44, 44)));
         }
         InitWithData(data);
     }
@@ -224,6 +244,8 @@ public class ShopContent : Image
     public bool ads_ready { get; private set; }
     public StateControlledButton Button { get; }
     public string PriceText => price.Text;
+    /// <summary>A one-time store offer this account has bought: shown as bought, not for sale.</summary>
+    public bool Bought { get; private set; }
 
     public static string? MarkPicture(PriceMark m) => m switch
     {
@@ -238,32 +260,50 @@ public class ShopContent : Image
     {
         if (data is null) return;
         var store = shop.Flow.Store;
-        price.Text = data.Buy_Type == MoneyType.ADS ? store.GetString("STR_WATCH_AD") : ShopRules.Price(data.Price);
+        price.Text = data.Buy_Type == MoneyType.ADS ? store.GetString("STR_WATCH_AD") : ShopRules.PriceText(data);
         Add(UiKit.Picture("Icon", data.iconpath, new Vector2(-245, 0), new Vector2(110, 110)));
-        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(-30, 40), new Vector2(320, 44), 30, Palette.Ink, bold: true, HAlign.Left));
-        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(-30, -20), new Vector2(320, 70), 21, Palette.Ink, align: HAlign.Left));
-        Button.Position = new Vector2(210, -20);
+        // The text column ends before the button, so nothing runs under it.
+        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(-40, 68), new Vector2(290, 36), 28, Palette.Ink, bold: true, HAlign.Left));
+        // Room for two lines of goods, then three of description.
+        Add(UiKit.Text("Contents", shop.Flow.Contents(data), new Vector2(-40, 23), new Vector2(290, 54), 24, Palette.Ink, bold: true, HAlign.Left));
+        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(-40, -52), new Vector2(290, 74), 22, Palette.Ink, align: HAlign.Left));
     }
 
     public void OnTouchedContents() => shop.Flow.OnTouchedContents(Data);
+
+    /// <summary>The bought look of a one-time offer, from the server's answer.</summary>
+    public void ShowBought()
+    {
+        var bought = Data is { Buy_Type: MoneyType.IAP } d && shop.Flow.BoughtOnce.Contains(d.Shop_ID);
+        if (bought == Bought) return;
+        Bought = bought;
+        if (mark != null) mark.Visible = !bought;
+        Look(available: !bought);
+        price.Position = bought ? new Vector2(0, 4) : new Vector2(22, 4);
+        price.Size = new Vector2(buttonSize.X - (bought ? 20 : 60), 60);
+        price.Text = bought ? shop.Flow.Store.GetString("STR_UI_SHOP_BOUGHT_ONCE") : ShopRules.PriceText(Data!);
+    }
+
+    /// <summary>Green while it can be bought; grey while it cannot (still pressable, so it says why).</summary>
+    private void Look(bool available) => Button.PicturePath = UiKit.Skin(available ? "Button_Green" : "Button_Grey", buttonSize);
 
     /// <summary>The advertisement offers' countdown on the server clock, every frame.</summary>
     public void CheckADSTime()
     {
         if (Data is not { Buy_Type: MoneyType.ADS } d) return;
         var timer = shop.Flow.Timer(d);
-        ads_ready = timer.Ready;
-        Button.Interactable = timer.Ready;
+        if (timer.Ready != lookedReady) Look(timer.Ready);
+        lookedReady = ads_ready = timer.Ready;
         price.Text = timer.Text(shop.Flow.Store.GetString("STR_WATCH_AD"));
     }
 
     protected override void Update(float deltaTime) => CheckADSTime();
 }
 
-/// <summary>A package of the first tab: its picture above the price; without an offer, the picture of one being prepared.</summary>
+/// <summary>A package of the first tab: its picture beside its title, goods, description and price; without an offer, the picture of one being prepared.</summary>
 public sealed class PackageContent : ShopContent
 {
-    public PackageContent(ShopManager shop, Shop_Data? data) : base(shop, data, 300) { }
+    public PackageContent(ShopManager shop, Shop_Data? data) : base(shop, data, 360, new Vector2(240, 76)) { }
 
     public override void InitWithData(Shop_Data? data)
     {
@@ -276,11 +316,12 @@ public sealed class PackageContent : ShopContent
             Button.Visible = false;
             return;
         }
-        Add(UiKit.Picture("Picture", data.iconpath, new Vector2(-140, 20), new Vector2(320, 220)));
-        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(160, 80), new Vector2(280, 80), 28, Palette.Ink, bold: true));
-        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(160, -10), new Vector2(280, 110), 20, Palette.Ink));
-        ((Label)Button.Child("Price")!).Text = ShopRules.Price(data.Price);
-        Button.Position = new Vector2(160, -100);
+        Add(UiKit.Picture("Picture", data.iconpath, new Vector2(-170, 10), new Vector2(260, 220)));
+        Add(UiKit.Text("Title", store.GetString(data.strID_title), new Vector2(135, 140), new Vector2(330, 60), 28, Palette.Ink, bold: true));
+        Add(UiKit.Text("Contents", shop.Flow.Contents(data), new Vector2(135, 70), new Vector2(330, 90), 24, Palette.Ink, bold: true));
+        Add(UiKit.Text("Sub", store.GetString(data.strID_sub), new Vector2(135, -28), new Vector2(330, 90), 22, Palette.Ink));
+        ((Label)Button.Child("Price")!).Text = ShopRules.PriceText(data);
+        Button.Position = new Vector2(135, -125);
     }
 }
 

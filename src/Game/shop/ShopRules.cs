@@ -56,6 +56,12 @@ public static class ShopRules
     /// <summary>"{0:#,###}": groups of three with commas, nothing at all for 0.</summary>
     public static string Price(uint price) => price.ToString("#,###", CultureInfo.InvariantCulture);
 
+    /// <summary>An offer's price as the entry shows it: real money with its currency ("₩3,300"), the game's currencies as numbers.</summary>
+    public static string PriceText(Shop_Data o) => o.Buy_Type == MoneyType.IAP && o.Price > 0 ? Won + Price(o.Price) : Price(o.Price);
+
+    /// <summary>The store's prices are in Korean won.</summary>
+    public const string Won = "₩";
+
     /// <summary>Like <see cref="Price"/>, but "0" for 0 (the cash question's amounts).</summary>
     public static string Amount(uint value) => value == 0 ? "0" : Price(value);
 

@@ -24,9 +24,39 @@ public sealed class TradeFlow(IServiceHost host)
         Changed?.Invoke();
     }
 
+    /// <summary>The trade the question asks about; null while no question is open.</summary>
+    public TradeFace? Asking { get; private set; }
+    public string AskText { get; private set; } = "";
+
+    /// <summary>A trade's button: too few coins says so; otherwise the question names what is spent and got.</summary>
     public void OnBtnTrade(TradeFace entry)
     {
-        if (entry.LimitLeft > 0) Trade(entry.Data);
+        if (entry.LimitLeft <= 0) return;
+        var s = host.Store;
+        if (s.GetInvenItemDataByID(TradeRules.CoinItemId).amount < (uint)Math.Max(0, entry.Data.Price))
+        {
+            host.Notice(s.GetString("STR_NEED_MORE_DUNGEON_COIN"));
+            return;
+        }
+        Asking = entry;
+        AskText = string.Format(System.Globalization.CultureInfo.InvariantCulture, s.GetString("STR_UI_TRADE_ASK"),
+            entry.Data.Price, TradeRules.RewardText(entry.Data, s));
+        Changed?.Invoke();
+    }
+
+    /// <summary>The question's yes: the trade goes to the server.</summary>
+    public void ConfirmTrade()
+    {
+        if (Asking is not { } entry) return;
+        Asking = null;
+        Changed?.Invoke();
+        Trade(entry.Data);
+    }
+
+    public void CancelTrade()
+    {
+        Asking = null;
+        Changed?.Invoke();
     }
 
     public void Trade(Coin_Trade_Data t)
@@ -44,6 +74,7 @@ public sealed class TradeFlow(IServiceHost host)
                 // The server's count of coins and trades is the one to show.
                 ServerBalances.ReloadItems(host);
                 ReloadHistory();
+                host.Notice(s.GetString("STR_UI_TRADE_REFUSED"));
                 return;
             }
             s.SetInvenItem(TradeRules.CoinItemId, (uint)Math.Max(0, r.json));
@@ -52,7 +83,7 @@ public sealed class TradeFlow(IServiceHost host)
             if (t.Reward is not (TradeRules.GoldReward or TradeRules.JewelReward)) ServerBalances.ReloadFamiliarsAndEquipment(host);
             ReloadHistory();
             host.PlayFx("Buy_FX");
-            host.Notice(s.GetString("STR_TRADE_MAIL"));
+            host.Notice(string.Format(System.Globalization.CultureInfo.InvariantCulture, s.GetString("STR_UI_TRADE_DONE"), TradeRules.RewardText(t, s)));
             InitPopup();
         });
     }

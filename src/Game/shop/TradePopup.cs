@@ -29,7 +29,18 @@ public sealed class TradePopup : Panel
         coins = Box.Add(UiKit.Text("Coins", "", new Vector2(150, 410), new Vector2(200, 50), 34, Palette.Ink, bold: true, HAlign.Right));
         scroll = Box.Add(ScrollView.Create("Scroll", new Vector2(0, -40), new Vector2(650, 840), new Vector2(650, 0), Color.White));
         scroll.DrawBackground = false;
+        Question = Add(new ServicePopup(context, "TradeQuestion", new Vector2(600, 440), ServiceUi.T(store, "STR_UI_YES"), ServiceUi.T(store, "STR_UI_NO"), ownState: false));
+        Question.Yes.Clicked += Flow.ConfirmTrade;
+        Question.No!.Clicked += Flow.CancelTrade;
         Flow.Changed += Redraw;
+    }
+
+    /// <summary>The question before a trade: what it spends and what it gives.</summary>
+    public ServicePopup Question { get; }
+
+    protected internal override void OnClosed()
+    {
+        if (Flow.Asking != null) Flow.CancelTrade();
     }
 
     public TradeFlow Flow { get; }
@@ -49,6 +60,10 @@ public sealed class TradePopup : Panel
 
     private void Redraw()
     {
+        Question.Text = Flow.AskText;
+        if (Flow.Asking != null && !Question.IsOpen) Question.Open();
+        else if (Flow.Asking == null && Question.IsOpen) Question.Close();
+        if (Flow.Asking != null) return;
         coins.Text = Flow.Coins.ToString(CultureInfo.InvariantCulture);
         foreach (var c in content_list) c.Destroy();
         content_list.Clear();
@@ -83,7 +98,7 @@ public sealed class TradeContent : Image
         Add(UiKit.Text("Limit", face.LimitText, new Vector2(-40, -44), new Vector2(260, 36), 22, Palette.Ink, align: HAlign.Left));
         Button = Add(ServiceUi.Button("TradeButton", "Green", "", new Vector2(210, 0), new Vector2(190, 96), 28, GameState.NormalPopup));
         Button.Add(UiKit.Picture("Coin", "Item/201", new Vector2(-52, 4), new Vector2(44, 44)));
-        Button.Add(UiKit.Text("Price", face.PriceText, new Vector2(22, 4), new Vector2(120, 50), 28, Color.White, bold: true));
+        Button.Add(UiKit.Text("Price", face.PriceText, new Vector2(22, 4), new Vector2(120, 50), 28, Palette.Ink, bold: true));
         Button.Clicked += OnBtnTrade;
         // A used-up trade: the grey mask over its button, which no longer acts.
         Mask = Add(Image.Rect("Mask", new Vector2(210, 0), new Vector2(190, 96), new Color(90, 90, 100, 190)));

@@ -32,6 +32,19 @@ public static class TradeRules
         return done is null ? t.Limit : t.Limit - (int)done.amount;
     }
 
+    /// <summary>What one trade gives in words ("골드 1,000", "무료 보석 50개", "루미 1개"): jewels from trades are free ones.</summary>
+    public static string RewardText(Coin_Trade_Data t, DataManager store)
+    {
+        var n = (uint)Math.Max(0, t.Count);
+        return t.Reward switch
+        {
+            GoldReward => Iap.ShopGoodsText.Line(store, new ShopGood(ShopGoodKind.Gold, 0, n)),
+            JewelReward => Iap.ShopGoodsText.Line(store, new ShopGood(ShopGoodKind.FreeJewels, 0, n)),
+            _ => string.Format(CultureInfo.InvariantCulture, store.GetString("STR_UI_GOOD_ITEM"),
+                store.GetFamiliarByID((uint)t.Reward) is { } f ? store.GetString(f.String_ID) : "?", Iap.ShopGoodsText.Number(n)),
+        };
+    }
+
     public static TradeFace Face(Coin_Trade_Data t, DataManager store, IEnumerable<Trade_History> history)
     {
         string name, icon;

@@ -66,7 +66,7 @@ public abstract class DungeonPanel : Panel
     {
         Notice.Hide();
         Host.CloseAll();
-        Host.Open(GameState.Shop);
+        Host.Open(GameState.Shop, EnergyNotice.ShopTab);
     }
 
     public void OnCloseShopPopupBtn() => Notice.Hide();

@@ -48,7 +48,7 @@ public sealed class EventStageInfo : Panel, IEventStageView
         resetText = info.Add(UiKit.Text("Reset", "", new Vector2(0, -24), new Vector2(600, 44), 28, Palette.Ink));
 
         adsButton = Add(UiKit.PictureButton("EventAds", "", SkinPictures.BlueButton, new Vector2(0, -395), new Vector2(360, 80)));
-        adsText = adsButton.Add(UiKit.Text("Text", store.GetString("STR_WATCH_AD") + " +" + EventRules.AdsBonus, new Vector2(0, 3), new Vector2(340, 80), 28, Palette.AdsText, bold: true));
+        adsText = adsButton.Add(UiKit.Text("Text", store.GetString("STR_WATCH_AD") + " +" + EventRules.AdsBonus, new Vector2(0, 3), new Vector2(340, 80), 28, Palette.Ink, bold: true));
         adsButton.Clicked += ShowADS;
         stageRow = Add(new Engine.Scenes.Node("Stages") { Position = new Vector2(0, -512) });
         Visible = false;
@@ -82,7 +82,7 @@ public sealed class EventStageInfo : Panel, IEventStageView
         bool taken = EventRules.AdsTaken(record);
         adsButton.Interactable = !taken;
         adsButton.Tint = taken ? Palette.Disabled : Color.White;
-        adsText.Tint = taken ? Palette.Disabled : Palette.AdsText;
+        adsText.Tint = taken ? Palette.Disabled : Palette.Ink;
         RefreshTexts();
 
         foreach (var b in stage_buttons) b.Destroy();

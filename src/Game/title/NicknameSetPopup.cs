@@ -18,12 +18,14 @@ public sealed class NicknameSetPopup : Node
     private static readonly Color StatusOk = new(70, 110, 70);
     private static readonly Color StatusBad = new(180, 40, 40);
     private readonly AccountTexts _account;
+    private readonly string _empty;
 
     private Sequence? _spin;
 
     public NicknameSetPopup(FrameTexts texts, AccountTexts? account = null) : base("nicknamepopup")
     {
         _account = account ?? (texts.Korean ? AccountTexts.Korean : AccountTexts.English);
+        _empty = texts.NicknameEmpty;
         Size = new Vector2(Engine.Hosting.EngineCore.CanvasWidth, Engine.Hosting.EngineCore.CanvasHeight);
         Visible = false;
         Add(UiKit.Blocker());
@@ -35,6 +37,8 @@ public sealed class NicknameSetPopup : Node
         inputfield.CharacterLimit = FieldLimit;
         Status = face.Add(UiKit.Text("Status", "", new Vector2(0, -40), new Vector2(580, 40), 26, StatusOk, bold: true));
         inputfield.ValueChanged += ShowStatus;
+        // Enter in the field confirms it, as the confirm control does (a desktop addition).
+        inputfield.Submitted += _ => OnBtnConfirm();
         ShowStatus("");
         Confirm = face.Add(UiKit.SkinButton(new Button("Confirm"), "Green", texts.Confirm, new Vector2(0, -150), new Vector2(360, 104), 40));
         Confirm.Clicked += OnBtnConfirm;
@@ -62,11 +66,17 @@ public sealed class NicknameSetPopup : Node
         UiKit.Grow(Panel);
     }
 
-    /// <summary>The confirm control; an empty text does nothing.</summary>
+    /// <summary>The confirm control (or Enter in the field). An empty text sends nothing and says why under the field.</summary>
     public void OnBtnConfirm()
     {
+        if (!Visible) return;
         var text = inputfield.Text.Trim();
-        if (text.Length == 0) return;
+        if (text.Length == 0)
+        {
+            Status.Text = _empty;
+            Status.Tint = StatusBad;
+            return;
+        }
         Confirmed?.Invoke(text);
     }
 

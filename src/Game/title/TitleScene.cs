@@ -22,6 +22,7 @@ public sealed class TitleScene : Scene, ITitleView
     private readonly ContextTitleStates _states;
     private readonly FrameTexts _texts;
     private bool _armed;
+    private Image _background = null!;
 
     /// <param name="account">the account flow's outside services: server calls, sign-in, the working copy</param>
     /// <param name="prepare">
@@ -48,6 +49,8 @@ public sealed class TitleScene : Scene, ITitleView
     public Node versionmiss { get; private set; } = null!;
     public NicknameSetPopup nicknamepopup { get; private set; } = null!;
     public Image? loading { get; private set; }
+    /// <summary>The language choice ("Language/Lang_Kr", "Language/Lang_En").</summary>
+    public Node Language { get; private set; } = null!;
 
     public override void Start()
     {
@@ -69,11 +72,13 @@ public sealed class TitleScene : Scene, ITitleView
 
     public override void Update(float deltaTime)
     {
-        // A touch counts only when it was pressed while the title was waiting, so the touch that
-        // closes the last agreement does not start the flow.
         var input = Engine.Input;
+        if (input.ConfirmPressed) ConfirmKey();
+        // A touch counts only when it was pressed on the title itself while the title was waiting: the
+        // click that closes the last agreement (its press and release may come in one frame, before
+        // this frame's check) and a click on the language choice do not start the flow.
         if (!_states.IsTitle) { _armed = false; return; }
-        if (input.PointerPressedThisFrame) _armed = true;
+        if (input.PointerPressedThisFrame) _armed = input.PressHitThisFrame == _background;
         if (_armed && input.PointerReleasedThisFrame)
         {
             _armed = false;
@@ -81,11 +86,20 @@ public sealed class TitleScene : Scene, ITitleView
         }
     }
 
+    /// <summary>Enter (a desktop addition): the agreement on top closes as its button does; the nickname field submits itself.</summary>
+    private void ConfirmKey()
+    {
+        var state = _context.States.GetState();
+        if (state == GameState.TOU && TOU.Visible) TOU.CloseButton.SimulateClick();
+        else if (state == GameState.PP && PP.Visible) PP.CloseButton.SimulateClick();
+        else if (state == GameState.NicknamePopup && nicknamepopup.Visible) nicknamepopup.OnBtnConfirm();
+    }
+
     // ---- the parts ----
 
     private void Build()
     {
-        var bg = Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, FramePictures.TitleSky));
+        var bg = _background = Root.Add(Image.Rect("Background", Vector2.Zero, Root.Size, Color.White, FramePictures.TitleSky));
         bg.HitTestable = true; // the whole screen takes the touch
 
         var glow = Root.Add(Image.Rect("Glow", new Vector2(0, 250), new Vector2(760, 760), new Color(255, 220, 150, 120), FramePictures.SoftGlow));
@@ -126,6 +140,10 @@ public sealed class TitleScene : Scene, ITitleView
         TOU.Closed += closeTOU;
         PP.Closed += closePP;
 
+        // The language, offered from the first screen on, above the agreements so it can be chosen before reading them.
+        Language = Root.Add(new Node("Language") { Position = new Vector2(0, 588), Size = new Vector2(480, 84) });
+        LanguageRow.Add(Language, Vector2.Zero, _context.Nation, n => new Button(n), ChangeLanguage);
+
         versionmiss = Root.Add(BuildUpdatePopup());
         nicknamepopup = Root.Add(new NicknameSetPopup(_texts));
         nicknamepopup.Confirmed += text => Flow.ConfirmNickname(text);
@@ -137,9 +155,9 @@ public sealed class TitleScene : Scene, ITitleView
         popup.Add(UiKit.Blocker());
         var panel = popup.Add(UiKit.Panel("Panel", new Vector2(0, 40), new Vector2(600, 420)));
         panel.Add(UiKit.Text("Text", _texts.UpdateQuestion, new Vector2(0, 70), new Vector2(540, 200), 36, Palette.Ink, bold: true));
-        var update = panel.Add(UiKit.SkinButton(new Button("updateapp"), "Green", _texts.UpdateButton, new Vector2(-140, -120), new Vector2(240, 100)));
+        var update = panel.Add(UiKit.SkinButton(new Button("updateapp"), "Green", _texts.UpdateButton, DialogButtons.Yes(140, -120), new Vector2(240, 100)));
         update.Clicked += updateapp;
-        var exit = panel.Add(UiKit.SkinButton(new Button("appexit"), "Red", _texts.ExitButton, new Vector2(140, -120), new Vector2(240, 100)));
+        var exit = panel.Add(UiKit.SkinButton(new Button("appexit"), "Red", _texts.ExitButton, DialogButtons.No(140, -120), new Vector2(240, 100)));
         exit.Clicked += appexit;
         return popup;
     }
@@ -184,6 +202,21 @@ public sealed class TitleScene : Scene, ITitleView
         _context.Preferences.SetInt("AGREEMENT", 1);
         _context.Preferences.Save();
         Flow.AgreementsDone();
+    }
+
+    /// <summary>
+    /// The player's language: stored, the strings read again, and the title shown anew in it. Only
+    /// while nothing is under way (the agreements or the title waiting for its touch), so no request
+    /// is cut short.
+    /// </summary>
+    public void ChangeLanguage(string nation)
+    {
+        var state = _context.States.GetState();
+        if (state is not (GameState.Title or GameState.TOU or GameState.PP)) return;
+        if (!LanguageChoice.Switch(_context, nation)) return;
+        // The new title puts its own states on the stack again.
+        while (_context.States.GetState() != GameState.none) _context.States.BackStack();
+        _context.Scenes.Load(SceneNames.Title);
     }
 
     public void updateapp() => Engine.Browser.OpenUrl(AppInfo.StorePage);

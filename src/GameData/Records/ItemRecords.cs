@@ -63,6 +63,8 @@ public class Shop_Data
     public MoneyType Buy_Type;
     public uint show;
     public int category;
+    /// <summary>What the offer gives, as the server's catalog lists it.</summary>
+    public List<ShopGood> contents = new();
 }
 
 public class Attendance_Data

@@ -21,11 +21,14 @@ public static class BackendMapping
 {
     public const string Currency = "KRW";
 
-    public static void MapBackends(this IEndpointRouteBuilder app, ServerServices s, IServerClock clock, ILogger log, bool testCommands = false)
+    /// <param name="storeSigning">off: the store answers that it is closed (the game shows the store unavailable) and signs nothing</param>
+    public static void MapBackends(this IEndpointRouteBuilder app, ServerServices s, IServerClock clock, ILogger log, bool testCommands = false,
+        bool storeSigning = true)
     {
         var group = app.MapGroup("").DisableAntiforgery();
-        Map(group, BackendPaths.StoreInit, s, log, (form, user) => Task.FromResult(StoreInit(s)));
-        Map(group, BackendPaths.StoreBuy, s, log, (form, user) => StoreBuy(s, form, user, clock));
+        var closed = Task.FromResult<ServerResponseData>(new JustReturnCode { returncode = ReturnCodes.NotImplemented });
+        Map(group, BackendPaths.StoreInit, s, log, (form, user) => storeSigning ? Task.FromResult(StoreInit(s)) : closed);
+        Map(group, BackendPaths.StoreBuy, s, log, (form, user) => storeSigning ? StoreBuy(s, form, user, clock) : closed);
         Map(group, BackendPaths.AdStart, s, log, (form, user) => Task.FromResult(AdStart(s, form, user)));
         Map(group, BackendPaths.AdFinish, s, log, (form, user) => Task.FromResult(AdFinish(s, form, user)));
         // Refused, not missing, on a server without its test option: the client tells the player why.

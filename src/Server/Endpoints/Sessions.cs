@@ -32,7 +32,7 @@ public sealed class Sessions(GameDatabase db)
         if (!_current.TryGetValue(userId, out var current))
         {
             var stored = db.Read(d => SessionStore.Current(d, userId));
-            if (stored is null) return ReturnCodes.NoSession;
+            if (stored is null) return db.Read(d => SessionStore.WasReplaced(d, userId, Hash(key))) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
             current = _current.GetOrAdd(userId, new Current(stored, null));
         }
         if (current.Key is { } known)
@@ -51,8 +51,16 @@ public sealed class Sessions(GameDatabase db)
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
-    /// <summary>Inside the login transaction: ends the old session and records the new key's hash.</summary>
-    public static void Replace(Db d, string userId, string key, DateTime utc) => SessionStore.Replace(d, userId, Hash(key), utc);
+    /// <summary>Inside the login transaction: ends the old session and records the new key's hash with the credential it came with.</summary>
+    public static void Replace(Db d, string userId, string key, DateTime utc, string? credentialHash = null) =>
+        SessionStore.Replace(d, userId, Hash(key), utc, credentialHash);
+
+    /// <summary>
+    /// After a commit that ended the account's current session without a new one (its device revoked):
+    /// no key is current any more. A check that read the old row meanwhile cannot bring it back, since
+    /// it only adds an entry where none is.
+    /// </summary>
+    public void Ended(string userId) => _current[userId] = new Current("", null);
 
     /// <summary>After the login commits (still under the write lock).</summary>
     public void Remember(string userId, string key) => _current[userId] = new Current(Hash(key), key);

@@ -4,8 +4,8 @@ namespace Server.Endpoints;
 
 /// <summary>
 /// One-time sign-in codes of the desktop stand-in for the cloud sign-in. A device that proves its
-/// identifier gets a code for the title's cloud sign-in; a signed-in account gets a code that binds
-/// a second device. Each code is redeemed once, within a few minutes, and found by its key; an
+/// identifier gets a code for the title's cloud sign-in; a device bound to its account may ask for a
+/// code that binds another device. Each code is redeemed once, within a few minutes, and found by its key; an
 /// account holds a few at most and the whole set is capped, so issuing costs the same however many
 /// are outstanding.
 /// </summary>
@@ -15,9 +15,10 @@ public sealed class SignInCodes(IServerClock clock)
     public const int MaxPerAccount = 4;
     public const int MaxOutstanding = 100_000;
 
-    public readonly record struct Redeemed(string UserId, bool BindsDevice);
+    /// <param name="Issuer">the credential hash of the device that asked for a binding code</param>
+    public readonly record struct Redeemed(string UserId, bool BindsDevice, string? Issuer);
 
-    private readonly record struct Entry(string UserId, DateTime Until, bool BindsDevice);
+    private readonly record struct Entry(string UserId, DateTime Until, bool BindsDevice, string? Issuer);
 
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Entry> _codes = new(StringComparer.Ordinal);
@@ -31,7 +32,7 @@ public sealed class SignInCodes(IServerClock clock)
     }
 
     /// <summary>A new code, or null when the account or the server already holds as many as allowed.</summary>
-    public string? Issue(string userId, bool bindsDevice)
+    public string? Issue(string userId, bool bindsDevice, string? issuer = null)
     {
         var now = clock.UtcNow;
         var code = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
@@ -41,7 +42,7 @@ public sealed class SignInCodes(IServerClock clock)
             var held = _perAccount.GetValueOrDefault(userId);
             if (held >= MaxPerAccount || _codes.Count >= MaxOutstanding) return null;
             _perAccount[userId] = held + 1;
-            _codes[code] = new Entry(userId, now + Lifetime, bindsDevice);
+            _codes[code] = new Entry(userId, now + Lifetime, bindsDevice, issuer);
             _expiry.Enqueue((code, now + Lifetime));
         }
         return code;
@@ -55,7 +56,7 @@ public sealed class SignInCodes(IServerClock clock)
         {
             if (!_codes.Remove(code, out var e)) return null;
             Release(e.UserId);
-            return e.Until >= now ? new Redeemed(e.UserId, e.BindsDevice) : null;
+            return e.Until >= now ? new Redeemed(e.UserId, e.BindsDevice, e.Issuer) : null;
         }
     }
 

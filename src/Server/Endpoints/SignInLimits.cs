@@ -39,7 +39,7 @@ public static class SignInLimits
         "/" + ServerNames.ServerNameToString(ServerName.Login),
         "/" + ServerNames.ServerNameToString(ServerName.Regist),
         "/" + ServerNames.ServerNameToString(ServerName.NickNameCheck),
-        SignInEndpoints.DevicePath, SignInEndpoints.CodePath, SignInEndpoints.SignInPath,
+        SignInEndpoints.DevicePath, SignInEndpoints.CodePath, SignInEndpoints.SignInPath, SignInEndpoints.DevicesPath, SignInEndpoints.RevokePath,
     };
 
     public static bool IsSignInPath(HttpContext http) => Paths.Contains(http.Request.Path.Value ?? "");

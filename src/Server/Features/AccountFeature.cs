@@ -75,24 +75,27 @@ public sealed class AccountFeature(ServerServices s) : IFeature
     {
         var id = CheckedUserId(r);
         var proof = r.Raw(ServerNames.ProofField);
+        // Only a bound credential signs in. An account from before credentials is bound first, by its
+        // owner's old session key at "/auth/code", so a proof alone never takes it.
         switch (Judge(id, proof))
         {
-            case SignInVerdict.Refused: return new User_Response_Data { returncode = ReturnCodes.SignInRefused };
+            case SignInVerdict.Refused or SignInVerdict.Unbound: return new User_Response_Data { returncode = ReturnCodes.SignInRefused };
             case SignInVerdict.NewHolder: return new User_Response_Data { returncode = ReturnCodes.NoAccount };
         }
         var key = Sessions.NewKey();
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
-            // Judged again on the writer: a concurrent sign-in may have bound the account meanwhile.
+            // Judged again on the writer: the device may have been revoked meanwhile.
             var verdict = Judge(d, id, proof);
-            if (verdict is SignInVerdict.Refused or SignInVerdict.NewHolder)
+            if (verdict != SignInVerdict.Holder)
                 return new User_Response_Data { returncode = verdict == SignInVerdict.NewHolder ? ReturnCodes.NoAccount : ReturnCodes.SignInRefused };
-            if (verdict == SignInVerdict.Unbound) CredentialStore.Bind(d, id, SignInRules.Hash(proof!), r.Utc);
+            var credential = SignInRules.Hash(proof!);
+            CredentialStore.Used(d, credential, r.Utc);
             var a = AccountStore.Read(d, id)!;
             var (attendance, takenDay) = AttendanceRules.AtLogin(a.Attendance, a.AttendanceTakenDay, a.LastLoginKst, r.Kst);
             var (energy, from) = EnergyStore.Materialize(d, id, s.Energy, a.Energy, a.EnergyAtUtc, a.Level, r.Utc);
             AccountStore.SetLogin(d, id, r.Kst, attendance, takenDay);
-            Sessions.Replace(d, id, key, r.Utc);
+            Sessions.Replace(d, id, key, r.Utc, credential);
             return new User_Response_Data
             {
                 json = new User_Response

@@ -11,6 +11,9 @@ namespace Server.Features;
 /// </summary>
 public sealed class MailFeature(ServerServices s) : IFeature
 {
+    /// <summary>A coupon mail's message: a text key the game shows in the player's language.</summary>
+    public const string CouponMailText = "STR_MAIL_COUPON";
+
     public static readonly TimeSpan CouponMailKept = TimeSpan.FromDays(30);
 
     public void Register(FeatureRoutes routes)
@@ -55,7 +58,7 @@ public sealed class MailFeature(ServerServices s) : IFeature
             var mail = MailRules.MailFor(entry!.ItemID, entry.Amount, s.Tables)
                        ?? throw new RefusedException(ReturnCodes.ServerFault, $"coupon {entry.Code} names nothing the tables know");
             ServiceStore.Redeem(d, r.UserId, CouponRules.Key(entry.Code), CouponRules.Campaign(entry), r.Utc);
-            MailStore.Send(d, r.UserId, mail.Type, mail.ItemId, mail.ItemCount, "쿠폰 보상 Coupon reward", r.Kst + CouponMailKept);
+            MailStore.Send(d, r.UserId, mail.Type, mail.ItemId, mail.ItemCount, CouponMailText, r.Kst + CouponMailKept);
             return new JustReturnCode();
         });
     }

@@ -51,7 +51,7 @@ public sealed class PurchaseFeature(ServerServices s) : IFeature
             throw new RefusedException(ReturnCodes.Refused, "purchase date differs from the receipt's");
         var article = s.Content.Shop.Articles.Find(a => a.Shop_ID == productId && a.Buy_Type == PurchaseRules.Iap)
                       ?? throw new RefusedException(ReturnCodes.Refused, "not a store offer: " + productId);
-        var goods = PurchaseRules.Goods(article, s.Tables)
+        var goods = ShopRules.StoreGoods(article, s.Tables, Random.Shared.Next)
                     ?? throw new RefusedException(ReturnCodes.ServerFault, "the catalog gives nothing for " + productId);
 
         return await s.Db.WriteAsync<ServerResponseData>(d =>
@@ -63,8 +63,10 @@ public sealed class PurchaseFeature(ServerServices s) : IFeature
                 throw new RefusedException(NotGiven, "one-time offer already bought");
             if (!ProofStore.RecordPurchase(d, transaction, r.UserId, productId, bought.PurchaseDate, r.Utc))
                 throw new RefusedException(NotGiven, "transaction counted for another purchase");
-            Grants.Apply(d, r.UserId, goods, LedgerReason.Purchase, r.Utc);
-            return Balances(d, r, ReturnCodes.Ok);
+            Grants.Apply(d, r.UserId, PlayerGrant.ToBundle(goods), LedgerReason.Purchase, r.Utc);
+            var reply = Balances(d, r, ReturnCodes.Ok);
+            reply.json.granted = ShopRules.Wire(goods);
+            return reply;
         });
     }
 

@@ -122,7 +122,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             AccountStore.LevelOf(d, r.UserId)));
         if (dealt is null) throw new RefusedException(ReturnCodes.Refused, $"{key}: no battle dealt for this reward");
         var before = new PlayerLevelFormulas.LevelState(level.Level, level.Exp, 0);
-        var v = BattleVerification.Verify(record, dealt.Value.Seed, owned, rounds, stage, s.Tables.Stages.Levels,
+        var v = BattleVerification.Verify(record, dealt.Value.Seed, owned, rounds, key, stage, s.Tables.Stages.Levels,
             before, s.Tables.Battles, s.Tables.Equipments.ContainsKey, claim);
         if (!v.Ok && v.Verdict != BattleVerdict.ClaimDiffers)
         {

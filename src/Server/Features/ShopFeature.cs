@@ -20,7 +20,13 @@ public sealed class ShopFeature(ServerServices s) : IFeature
         routes.Read(ServerName.GetAllShopData, _ =>
         {
             var reply = new Shop_Response_List_Data();
-            foreach (var a in s.Content.Shop.Articles) reply.json.Add(a.ToWire());
+            foreach (var a in s.Content.Shop.Articles)
+            {
+                // Each offer says what it gives, from the same contents the purchase grants.
+                var wire = a.ToWire();
+                wire.Contents = ShopRules.Contents(a) is { } goods ? ShopRules.Wire(goods) : new();
+                reply.json.Add(wire);
+            }
             return reply;
         });
         routes.Write(ServerName.ShopBuy, ShopBuy);
@@ -57,7 +63,10 @@ public sealed class ShopFeature(ServerServices s) : IFeature
             if (decision.Ad is { } watched) ServiceStore.SetShopAdTime(d, r.UserId, watched, r.Kst);
 
             var b = ServiceStore.Balances(d, r.UserId, s.Energy, r.Utc);
-            return new Purchase_Response_Data { json = { gold = b.gold, cash = b.cash, freecash = b.freecash, energy = b.energy } };
+            return new Purchase_Response_Data
+            {
+                json = { gold = b.gold, cash = b.cash, freecash = b.freecash, energy = b.energy, granted = ShopRules.Wire(decision.Grants!) },
+            };
         });
     }
 }

@@ -42,7 +42,7 @@ public sealed record VerifiedBattle(BattleVerdict Verdict, string Detail, Stage_
 public static class BattleVerification
 {
     public static VerifiedBattle Verify(BattleRecord record, int dealtSeed, IReadOnlyDictionary<uint, PartyFamiliar> owned,
-        IReadOnlyList<Stage_Data> rounds, StageFacts stage, IReadOnlyList<UserLevelData> levels, PlayerLevelFormulas.LevelState before,
+        IReadOnlyList<Stage_Data> rounds, StageKey key, StageFacts stage, IReadOnlyList<UserLevelData> levels, PlayerLevelFormulas.LevelState before,
         BattleTableSet tables, Func<uint, bool> equipmentExists, Stage_Reward_Send claim)
     {
         var none = new Stage_Reward_Send();
@@ -68,7 +68,8 @@ public static class BattleVerification
 
         var after = PlayerLevelFormulas.AddBattleExp(before, stage.GetExp, levels);
         var truth = new Stage_Reward_Send { player_level = after.Level, player_exp = after.Exp };
-        foreach (var drop in RewardRules.DrawDrops(stage.Drops, replay.Battle.random, tutorial: false))
+        // The drops follow from the dealt seed and the stage alone; the replay only decides that they are paid.
+        foreach (var drop in RewardRules.DrawDrops(stage.Drops, RewardRules.DropRandom(dealtSeed, key.EventId, key.Chapter, key.Stage), tutorial: false))
         {
             switch (drop.Kind)
             {

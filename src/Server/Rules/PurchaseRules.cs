@@ -12,25 +12,8 @@ public static class PurchaseRules
     public static readonly TimeSpan AutoSpeedCoolDown = TimeSpan.FromMinutes(30);
 
     /// <summary>A store offer's goods from the catalog (bought jewels for a jewel pack); null for one it cannot give.</summary>
-    public static Bundle? Goods(ShopArticle a, GameTables tables)
-    {
-        if (a.Buy_Type != Iap || a.Item_Ea == 0) return null;
-        return a.type switch
-        {
-            1 => new Bundle().Gold(a.Item_Ea),
-            5 => new Bundle().Cash(a.Item_Ea),
-            3 or 6 when tables.IsItem(a.Item_ID) => new Bundle().Item(a.Item_ID, a.Item_Ea),
-            4 when tables.Equipments.ContainsKey(a.Item_ID) && a.Item_Ea <= 20 => Pieces(a.Item_ID, a.Item_Ea),
-            _ => null,
-        };
-    }
-
-    private static Bundle Pieces(uint id, uint count)
-    {
-        var b = new Bundle();
-        for (var i = 0; i < count; i++) b.Equipment(id);
-        return b;
-    }
+    public static Bundle? Goods(ShopArticle a, GameTables tables) =>
+        ShopRules.StoreGoods(a, tables, Random.Shared.Next) is { } goods ? PlayerGrant.ToBundle(goods) : null;
 
     public static bool TryParseDate(string? text, out DateTimeOffset date) =>
         DateTimeOffset.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);

@@ -116,6 +116,8 @@ public sealed class ShopArticle
     public int Category_ID { get; set; }
     /// <summary>A store offer that an account can buy only once.</summary>
     public bool OneTime { get; set; }
+    /// <summary>What the offer gives when it is more than its one reward (see ShopRules.Contents).</summary>
+    public List<ShopContentEntry> Contents { get; set; } = new();
 
     public Shop_Response ToWire() => new()
     {

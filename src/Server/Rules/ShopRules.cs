@@ -78,28 +78,81 @@ public static class ShopRules
         }
     }
 
-    /// <summary>What an offer gives by its reward type; null when the tables do not know what it names.</summary>
+    /// <summary>
+    /// What an offer gives, as the shop shows it and as it is granted: the catalog's "Contents" when it
+    /// lists them, else the one good its reward type, id and amount name. Null when a listed kind is unknown.
+    /// </summary>
+    public static List<ShopGood>? Contents(ShopArticle a)
+    {
+        var pay = XMLLoader.StringToMoneyType(a.Buy_Type);
+        if (a.Contents.Count == 0)
+            return ShopGood.Of((ShopRewardType)a.type, a.Item_ID, a.Item_Ea, pay) is { } one ? [one] : null;
+        var list = new List<ShopGood>();
+        foreach (var c in a.Contents)
+        {
+            if (!ShopGood.TryParse(c.Kind, out var kind) || c.Amount == 0) return null;
+            list.Add(new ShopGood(kind, c.Id, c.Amount));
+        }
+        return list;
+    }
+
+    /// <summary>What an offer gives, drawn for its random goods; null when the tables do not know what it names.</summary>
     public static List<PlayerGrant>? Grants(ShopArticle a, GameTables tables, Func<int, int> draw)
     {
-        var n = a.Item_Ea;
-        if (n == 0) return null;
-        switch ((ShopRewardType)a.type)
+        if (Contents(a) is not { } goods) return null;
+        var grants = new List<PlayerGrant>();
+        foreach (var g in goods)
         {
-            case ShopRewardType.Gold: return [PlayerGrant.Gold(n)];
-            case ShopRewardType.Cash: return [PlayerGrant.FreeCash(n)];
-            case ShopRewardType.Key: return [PlayerGrant.Energy(n)];
-            case ShopRewardType.ElementStatic:
-            case ShopRewardType.OtherItem:
-                return tables.IsItem(a.Item_ID) ? [PlayerGrant.Item(a.Item_ID, n)] : null;
-            case ShopRewardType.Equipment:
-                return tables.Equipments.ContainsKey(a.Item_ID) ? [PlayerGrant.Equipment(a.Item_ID, n)] : null;
-            case ShopRewardType.ElementRandom:
+            if (Grant(g, tables, draw) is not { } some) return null;
+            grants.AddRange(some);
+        }
+        return grants;
+    }
+
+    /// <summary>The most pieces of equipment one offer may give.</summary>
+    public const uint MaxPieces = 20;
+
+    private static List<PlayerGrant>? Grant(ShopGood g, GameTables tables, Func<int, int> draw)
+    {
+        var n = g.Amount;
+        switch (g.Kind)
+        {
+            case ShopGoodKind.Gold: return [PlayerGrant.Gold(n)];
+            case ShopGoodKind.Jewels: return [PlayerGrant.Cash(n)];
+            case ShopGoodKind.FreeJewels: return [PlayerGrant.FreeCash(n)];
+            case ShopGoodKind.Keys: return [PlayerGrant.Energy(n)];
+            case ShopGoodKind.Item: return tables.IsItem(g.Id) ? [PlayerGrant.Item(g.Id, n)] : null;
+            case ShopGoodKind.Equipment:
+                return tables.Equipments.ContainsKey(g.Id) && n <= MaxPieces ? [PlayerGrant.Equipment(g.Id, n)] : null;
+            case ShopGoodKind.RandomCrystal:
                 return Draw(tables.ElementItems, n, draw, id => PlayerGrant.Item(id, 1));
-            case ShopRewardType.RandomEquipment:
-                return Draw(tables.Equipments.Keys.Order().ToList(), n, draw, id => PlayerGrant.Equipment(id, 1));
+            case ShopGoodKind.RandomEquipment:
+                return n <= MaxPieces ? Draw(tables.Equipments.Keys.Order().ToList(), n, draw, id => PlayerGrant.Equipment(id, 1)) : null;
             default: return null;
         }
     }
+
+    /// <summary>A store offer's goods, as the store purchase grants them; null for an offer sold in the game or one it cannot give.</summary>
+    public static List<PlayerGrant>? StoreGoods(ShopArticle a, GameTables tables, Func<int, int> draw) =>
+        XMLLoader.StringToMoneyType(a.Buy_Type) == MoneyType.IAP ? Grants(a, tables, draw) : null;
+
+    /// <summary>An offer's goods on the wire (the shop list).</summary>
+    public static List<Protocol.Shop_Good> Wire(IEnumerable<ShopGood> goods) =>
+        goods.Select(g => new Protocol.Shop_Good { kind = g.Kind.ToString(), id = g.Id, amount = g.Amount }).ToList();
+
+    /// <summary>What a purchase gave, on the wire: bought and free jewels, keys, items and pieces by id.</summary>
+    public static List<Protocol.Shop_Good> Wire(IEnumerable<PlayerGrant> grants) =>
+        grants.Select(g => new Protocol.Shop_Good { kind = KindOf(g.Kind).ToString(), id = g.Id, amount = g.Amount }).ToList();
+
+    private static ShopGoodKind KindOf(GrantKind k) => k switch
+    {
+        GrantKind.Gold => ShopGoodKind.Gold,
+        GrantKind.Cash => ShopGoodKind.Jewels,
+        GrantKind.FreeCash => ShopGoodKind.FreeJewels,
+        GrantKind.Energy => ShopGoodKind.Keys,
+        GrantKind.Equipment => ShopGoodKind.Equipment,
+        _ => ShopGoodKind.Item,
+    };
 
     /// <summary>n draws from the pool, the same ids merged in the pool's order.</summary>
     private static List<PlayerGrant>? Draw(IReadOnlyList<uint> pool, uint n, Func<int, int> draw, Func<uint, PlayerGrant> one)
@@ -112,4 +165,12 @@ public static class ShopRules
             if (counts[i] > 0) list.Add(one(pool[i]) with { Amount = counts[i] });
         return list;
     }
+}
+
+/// <summary>One good of an offer in the catalog: its kind ("Gold", "Jewels", "Item", ...), the item or equipment id, the amount.</summary>
+public sealed class ShopContentEntry
+{
+    public string Kind { get; set; } = "";
+    public uint Id { get; set; }
+    public uint Amount { get; set; }
 }

@@ -10,7 +10,10 @@ public enum SignInVerdict : byte
     Holder,
     /// <summary>No account yet, and the identifier is the one this proof was issued for: a new player.</summary>
     NewHolder,
-    /// <summary>An account from before credentials existed: its first sign-in binds the proof it brings.</summary>
+    /// <summary>
+    /// An account from before credentials existed, and a proof bound to nothing: it binds only together
+    /// with the owner's session key of that time (see <see cref="SignInRules.IsOwnersKey"/>).
+    /// </summary>
     Unbound,
     Refused,
 }
@@ -31,6 +34,17 @@ public static class SignInRules
 
     /// <summary>What the server keeps of a secret (never the secret itself).</summary>
     public static string Hash(string secret) => Digest("device-proof:", secret);
+
+    /// <summary>The name a device goes by in its account's list: follows from the stored hash, reveals nothing of it.</summary>
+    public static string DeviceId(string secretHash) => Digest("device-name:", secretHash)[..16];
+
+    /// <summary>
+    /// An account from before credentials is bound by its owner only: the key of its current session,
+    /// which only the owner's device was handed, presented with the new proof (once: the account is
+    /// bound from then on). An ended key, another account's or none binds nothing.
+    /// </summary>
+    public static bool IsOwnersKey(string? presentedKeyHash, string? currentKeyHash) =>
+        presentedKeyHash is not null && currentKeyHash is not null && Same(presentedKeyHash, currentKeyHash);
 
     public static bool IsWellFormed(string? proof) =>
         proof is { Length: SecretChars } && proof.All(char.IsAsciiHexDigitLower);

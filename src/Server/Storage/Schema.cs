@@ -222,9 +222,17 @@ public static class Schema
     // (user_id, asset) index cost each write a leaf page of its own in the WAL, most of what a write adds.
     private const string V9LedgerUnindexed = "DROP INDEX IF EXISTS ledger_user;";
 
+    // Version 10: which credential each session was signed in with, so revoking a device ends its
+    // sessions, and when each credential last signed in, so a full account retires one never used.
+    // Sessions from before name none.
+    private const string V10DeviceUse = """
+        ALTER TABLE device_credentials ADD COLUMN last_used_utc INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE sessions ADD COLUMN credential TEXT;
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
     private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
-        V8FirstStageKept, V9LedgerUnindexed];
+        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

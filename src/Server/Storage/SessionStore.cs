@@ -1,6 +1,6 @@
 namespace Server.Storage;
 
-/// <summary>Session keys by their hash: one current per account, and the few it replaced.</summary>
+/// <summary>Session rows by key hash: one current per account, the last few ended ones, and the credential each was signed in with.</summary>
 public static class SessionStore
 {
     /// <summary>Ended keys kept per account, so a replaced client still hears 9999 rather than "no session".</summary>
@@ -12,15 +12,23 @@ public static class SessionStore
     public static bool WasReplaced(Db d, string userId, string keyHash) =>
         d.Long("SELECT 1 FROM sessions WHERE key_hash=$h AND user_id=$u AND current=0", ("$h", keyHash), ("$u", userId)) is not null;
 
+    /// <summary>The credential hash the current session was signed in with; null for none or a session from before credentials.</summary>
+    public static string? CurrentCredential(Db d, string userId) =>
+        d.Scalar("SELECT credential FROM sessions WHERE user_id=$u AND current=1", ("$u", userId)) as string;
+
     /// <summary>Ends the current session, keeps the last few ended ones and records the new key's hash.</summary>
-    public static void Replace(Db d, string userId, string keyHash, DateTime utc)
+    public static void Replace(Db d, string userId, string keyHash, DateTime utc, string? credentialHash = null)
     {
         d.Exec("UPDATE sessions SET current=0 WHERE user_id=$u AND current=1", ("$u", userId));
         d.Exec("""
             DELETE FROM sessions WHERE user_id=$u AND current=0 AND key_hash NOT IN
                 (SELECT key_hash FROM sessions WHERE user_id=$u AND current=0 ORDER BY issued_utc DESC, rowid DESC LIMIT $n)
             """, ("$u", userId), ("$n", EndedKept));
-        d.Exec("INSERT INTO sessions(key_hash,user_id,current,issued_utc) VALUES($h,$u,1,$t)",
-            ("$h", keyHash), ("$u", userId), ("$t", utc.Ticks));
+        d.Exec("INSERT INTO sessions(key_hash,user_id,current,issued_utc,credential) VALUES($h,$u,1,$t,$c)",
+            ("$h", keyHash), ("$u", userId), ("$t", utc.Ticks), ("$c", credentialHash));
     }
+
+    /// <summary>Ends the current session when it was signed in with this credential; true when one ended.</summary>
+    public static bool EndFor(Db d, string userId, string credentialHash) =>
+        d.Exec("UPDATE sessions SET current=0 WHERE user_id=$u AND current=1 AND credential=$c", ("$u", userId), ("$c", credentialHash)) > 0;
 }

@@ -121,6 +121,7 @@ public sealed class RecordingHost : IIAPHost, IAdRewardHost, IResultPopup
     public int Unanswered => Posts.Count - _answered;
 
     public void ApplyBalances(Purchase_Response balances) => Balances.Add(balances);
+    public string Describe(IReadOnlyList<Shop_Good> granted) => string.Join(", ", granted.Select(g => g.kind + " " + g.id + " x" + g.amount));
     public void InitPrisonerData(List<Prisoner_Response> prisoners) => Calls.Add("InitPrisonerData:" + prisoners.Count);
     public void SetRewardADSTime(Reward_ADS_Response times) => Calls.Add("SetRewardADSTime");
     public void StartAutoSpeedUp(bool check) => Calls.Add("StartAutoSpeedUp:" + check);

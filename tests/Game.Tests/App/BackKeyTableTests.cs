@@ -8,8 +8,10 @@ using static Game.App.GameState;
 namespace Game.Tests.App;
 
 /// <summary>
-/// The back key in the lobby, one row per screen on top: what is open before, whether the tutorial
-/// runs, and the stack and the panels shown after one press.
+/// The back key (Escape) and Enter in the lobby, one row per screen on top: what is open before,
+/// whether the tutorial runs, and the stack and the panels shown after one press. Beside the design's
+/// back key, Escape closes a popup with a close control (the settings, the sound popup, the quit
+/// question) and Enter presses a dialog's default button, neither while the tutorial runs.
 /// </summary>
 public sealed class BackKeyTableTests
 {
@@ -21,6 +23,7 @@ public sealed class BackKeyTableTests
         ["lobby"] = [],
         ["prison"] = ["Buttons/BtnPrison"],
         ["settings"] = ["Buttons/BtnOption"],
+        ["sound popup"] = ["Buttons/BtnOption", "OptionPopup/Box/SoundButton"],
         ["dungeon choice"] = ["Buttons/BtnAdventure"],
         ["quit question"] = ["@back"],
         ["chapter list"] = ["Buttons/BtnAdventure", Choice + "BtnChapters"],
@@ -43,9 +46,14 @@ public sealed class BackKeyTableTests
         { "lobby", true, [Main], [] },
         { "prison", false, [Main], [] },
         { "prison", true, [Main, Prison], ["PrisonPopup"] },
-        { "settings", false, [Main, Option], ["OptionPopup"] },
+        { "settings", false, [Main], [] },
+        { "settings", true, [Main, Option], ["OptionPopup"] },
+        // The sound popup over the settings closes alone; the settings stay.
+        { "sound popup", false, [Main, Option], ["OptionPopup"] },
+        { "sound popup", true, [Main, Option], ["OptionPopup", "SoundPopup"] },
         { "dungeon choice", false, [Main, GameState.NormalPopup], ["DungeonChoice"] },
-        { "quit question", false, [Main, GameState.NormalPopup], ["ExitPopup"] },
+        { "quit question", false, [Main], [] },
+        { "quit question", true, [Main, GameState.NormalPopup], ["ExitPopup"] },
         { "chapter list", false, [Main], [] },
         { "chapter list", true, [Main, Chapter], ["ChapterSelectPannel"] },
         { "stage map", false, [Main, Chapter], ["ChapterSelectPannel"] },
@@ -68,12 +76,59 @@ public sealed class BackKeyTableTests
     [
         "ExitPopup", "PrisonPopup", "OptionPopup", "DungeonChoice", "ChapterSelectPannel", "ChapterSelectPannel/StageMap",
         "ChapterSelectPannel/StageInfo", "ChapterSelectPannel/EnergyNotice", "EventSelectPannel", "EventSelectPannel/EventStageInfo",
-        "EventSelectPannel/StageInfo", "NormalPopup",
+        "EventSelectPannel/StageInfo", "NormalPopup", "SoundPopup",
     ];
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void One_back_key_press(string screen, bool tutorial, GameState[] stack, string[] shown)
+    public void One_back_key_press(string screen, bool tutorial, GameState[] stack, string[] shown) =>
+        OnePress(Keys.Escape, screen, tutorial, stack, shown);
+
+    public static TheoryData<string, bool, GameState[], string[], bool> EnterCases => new()
+    {
+        // screen on top, tutorial, stack after Enter, panels shown after Enter, the game quits
+        { "lobby", false, [Main], [], false },
+        { "settings", false, [Main, Option], ["OptionPopup"], false },
+        { "quit question", false, [Main, GameState.NormalPopup], ["ExitPopup"], true },
+        { "quit question", true, [Main, GameState.NormalPopup], ["ExitPopup"], false },
+        { "normal popup", false, [Main], [], false },
+        { "normal popup", true, [Main, GameState.NormalPopup], ["NormalPopup"], false },
+        { "message popup", false, [Main, Chapter], ["ChapterSelectPannel"], false },
+        { "chapter list", false, [Main, Chapter], ["ChapterSelectPannel"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnterCases))]
+    public void One_enter_press(string screen, bool tutorial, GameState[] stack, string[] shown, bool quits) =>
+        OnePress(Keys.Enter, screen, tutorial, stack, shown, f => Assert.Equal(quits, f.Host.Engine.QuitRequested));
+
+    /// <summary>A real click where a lobby button lies beneath a popup reaches nothing: the popup takes the pointer.</summary>
+    [Theory]
+    [InlineData("quit question", "Buttons/BtnShop")]
+    [InlineData("quit question", "Buttons/BtnOption")]
+    [InlineData("settings", "Buttons/BtnShop")]
+    [InlineData("sound popup", "Buttons/BtnShop")]
+    [InlineData("sound popup", "OptionPopup/Box/Fps30")]
+    public void A_click_beneath_a_popup_changes_nothing(string screen, string beneath)
+    {
+        using var f = new LobbyFixture();
+        foreach (var step in Screens[screen])
+        {
+            if (step == "@back") f.Host.Key(Keys.Escape); else f.Click(step);
+            f.Host.Run(0.5f);
+        }
+        var stack = f.Stack.ToArray();
+        var shown = Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }).ToArray();
+        int rate = f.Preferences.GetInt("FRAME", 60);
+        var at = Engine.Hosting.HeadlessHost.CanvasCenterOf(f.Lobby.Root.Find(beneath)!);
+        f.Host.Tap(at.X, at.Y);
+        f.Host.Run(0.5f);
+        Assert.Equal(stack, f.Stack);
+        Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }));
+        Assert.Equal(rate, f.Preferences.GetInt("FRAME", 60));
+    }
+
+    private static void OnePress(Keys key, string screen, bool tutorial, GameState[] stack, string[] shown, Action<LobbyFixture>? after = null)
     {
         using var f = new LobbyFixture(setUp: store =>
         {
@@ -95,9 +150,10 @@ public sealed class BackKeyTableTests
         }
         f.Frame.Tutorial.Running = tutorial;
 
-        f.Host.Key(Keys.Escape);
+        f.Host.Key(key);
 
         Assert.Equal(stack, f.Stack);
         Assert.Equal(shown, Watched.Where(path => f.Lobby.Root.Find(path) is { Visible: true }));
+        after?.Invoke(f);
     }
 }

@@ -11,6 +11,7 @@ public sealed class SettingsPanelTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetString("Nation", nation);
+        prefs.SetString(SettingPannel.CafeUrlKey, "https://forum.example.org/trail");
         // The shipped string table: the captions are its rows.
         var app = new AppFixture(prefs, store: Game.Tests.Battle.ShippedTablesBattleTests.LoadStore(nation));
         app.States.ChangeState(GameState.Main);
@@ -25,14 +26,15 @@ public sealed class SettingsPanelTests
         ((Engine.UI.Label)box.Child(button)!.Child("Text")!).Text;
 
     [Theory]
-    [InlineData("Kr", "설정", "사운드", "쿠폰", "공식 카페", "전체 음량")]
-    [InlineData("En", "Settings", "Sound", "Coupon", "Community", "Master volume")]
-    public void Every_caption_comes_from_the_string_table(string nation, string title, string sound, string coupon, string cafe, string master)
+    [InlineData("Kr", "설정", "사운드", "쿠폰", "공식 카페", "전체 음량", "언어")]
+    [InlineData("En", "Settings", "Sound", "Coupon", "Community", "Master volume", "Language")]
+    public void Every_caption_comes_from_the_string_table(string nation, string title, string sound, string coupon, string cafe, string master, string language)
     {
         var (app, settings, popup) = Open(nation);
         using (app)
         {
             Assert.Equal(title, ((Engine.UI.Label)settings.Box.Child("Title")!).Text);
+            Assert.Equal(language, ((Engine.UI.Label)settings.Box.Child("LanguageLabel")!).Text);
             Assert.Equal((sound, coupon, cafe), (Caption(settings.Box, "SoundButton"), Caption(settings.Box, "CouponButton"), Caption(settings.Box, "CafeButton")));
             app.Host.Click("SettingPannel/Box/SoundButton");
             Assert.Equal(sound, popup.Title.Text);
@@ -105,6 +107,33 @@ public sealed class SettingsPanelTests
             Assert.Single(app.Browser.Opened);
             Assert.Equal(GameState.NormalPopup, app.States.GetState());
             Assert.Contains("forum.example.org/trail", SystemTextManager.Peek()!.PopupText!.Text);
+        }
+    }
+}
+
+public sealed class SettingsWithoutForumTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("forum.example.org")] // not a web address: never shown to a player as one
+    public void Without_a_configured_forum_address_the_settings_offer_no_forum(string? url)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Nation", "En");
+        if (url != null) prefs.SetString(SettingPannel.CafeUrlKey, url);
+        using var app = new AppFixture(prefs, store: Game.Tests.Battle.ShippedTablesBattleTests.LoadStore("En"));
+        app.States.ChangeState(GameState.Main);
+        var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);
+        settings.Init();
+        app.Host.Run(0.25f);
+        Assert.Null(settings.Box.Child("CafeButton"));
+        Assert.NotNull(settings.Box.Child("SoundButton"));
+        if (string.IsNullOrEmpty(url))
+        {
+            settings.OpenCafe();
+            Assert.Empty(app.Browser.Opened);
+            Assert.Equal(GameState.Option, app.States.GetState());
         }
     }
 }

@@ -87,6 +87,7 @@ public sealed class SoundAndSettingsTests
     public void Settings_panel_pushes_option_and_its_sound_popup_sliders_drive_the_volumes()
     {
         using var app = new AppFixture();
+        app.Preferences.SetString(SettingPannel.CafeUrlKey, "https://forum.example.org/trail");
         app.States.ChangeState(GameState.Main);
         var sound = app.Scene.Root.Add(new SoundPopup());
         var settings = app.Panels.Add(new SettingPannel(app.Context), app.Scene.Root);
@@ -106,7 +107,7 @@ public sealed class SoundAndSettingsTests
         Assert.False(sound.Visible);
         Assert.Equal(GameState.Option, app.States.GetState());
         app.Host.Click("SettingPannel/Box/CafeButton");
-        Assert.Equal(new[] { AppInfo.CafeUrl }, app.Browser.Opened);
+        Assert.Equal(new[] { "https://forum.example.org/trail" }, app.Browser.Opened);
         app.Host.Click("SettingPannel/Box/CloseButton");
         Assert.False(settings.Visible);
         Assert.Equal(GameState.Main, app.States.GetState());

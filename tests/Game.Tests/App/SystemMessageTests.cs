@@ -16,7 +16,7 @@ public sealed class SystemMessageTests : IDisposable
     private static SystemTextManager M => SystemTextManager.GetInstance();
 
     [Fact]
-    public void Notice_rises_150_units_in_1_25_s_and_its_band_holds_as_long_as_the_text()
+    public void Notice_rises_150_units_in_1_25_s_is_held_readable_2_5_s_and_its_band_fades_with_the_text()
     {
         M.SystemTextCall("saved", Vector2.Zero);
         var h = _app.Host;
@@ -24,12 +24,19 @@ public sealed class SystemMessageTests : IDisposable
         Assert.Equal(36f, M.Notice!.Y, 1);
         Assert.Equal(Game.App.Ui.Palette.NoticeBandOpacity, M.NoticeBG!.Opacity, 2);
         Assert.Equal(1f, M.NoticeText!.Opacity, 2);
-        h.Step(0.6f); // 0.9 s: both halfway through their fade
+        h.Step(0.95f); // 1.25 s: at the top of its rise, still fully shown
+        Assert.Equal(150f, M.Notice.Y, 1);
+        Assert.Equal(1f, M.NoticeText.Opacity, 2);
+        h.Step(1.2f); // 2.45 s: still held where it rose to
+        Assert.Equal(150f, M.Notice.Y, 1);
+        Assert.Equal(1f, M.NoticeText.Opacity, 2);
+        Assert.Equal(Game.App.Ui.Palette.NoticeBandOpacity, M.NoticeBG.Opacity, 2);
+        h.Step(0.35f); // 2.8 s: both halfway through their fade
         Assert.Equal(Game.App.Ui.Palette.NoticeBandOpacity / 2, M.NoticeBG.Opacity, 2);
         Assert.Equal(0.5f, M.NoticeText.Opacity, 2);
-        h.Step(0.35f); // 1.25 s
-        Assert.Equal(150f, M.Notice.Y, 1);
+        h.Step(0.35f); // 3.15 s: gone
         Assert.Equal(0f, M.NoticeText.Opacity, 2);
+        Assert.Equal(0f, M.NoticeBG.Opacity, 2);
         // Not destroyed when it ends.
         Assert.True(M.textseq!.IsActive);
         Assert.False(M.NoticeBG.HitTestable);

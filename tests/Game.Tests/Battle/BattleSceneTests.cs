@@ -117,6 +117,88 @@ public sealed class BattleSceneTests : IDisposable
         Assert.True(RunUntil(() => scene.battle_manager.log.Actions.Count > log, 5f));
     }
 
+    [Theory]
+    // Escape pauses and resumes a battle, closes the exit question first; during the tutorial it does nothing.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_opens_and_closes_the_pause_panel_except_in_the_tutorial(bool tutorial)
+    {
+        var scene = StartBattle(auto: false);
+        if (tutorial) _data.StartTutorial();
+        var panel = _app.Host.Find("UI/PausePanel")!;
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.Equal(!tutorial, scene.pausing);
+        Assert.Equal(!tutorial, panel.Visible);
+        if (tutorial) return;
+        Assert.Equal(0f, _app.Host.Engine.Clock.TimeScale);
+        _app.Host.Click("UI/PausePanel/ExitButton");
+        Assert.True(_app.Host.Find("UI/ExitPopup")!.Visible);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(_app.Host.Find("UI/ExitPopup")!.Visible);
+        Assert.True(scene.pausing && panel.Visible);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(scene.pausing || panel.Visible);
+        Assert.Equal(1f, _app.Host.Engine.Clock.TimeScale);
+        Assert.IsType<BattleSceneController>(_app.Host.Scenes.Current);
+    }
+
+    [Fact]
+    public void A_pause_in_the_middle_of_a_line_drops_it_so_no_tile_stays_lit()
+    {
+        var scene = StartBattle(auto: false);
+        var b = scene.battle_manager;
+        b.trail_manager.PlaceLayout(BattleRun.ParseLayout("WWWFFN", "FNNWGN", "NWFNWF"));
+        _app.Host.Step();
+        _app.Host.Press(AppFixture.Canvas(Tile(0, 0)));
+        _app.Host.MoveTo(AppFixture.Canvas(Tile(1, 0)));
+        Assert.Equal(2, b.lasttarget.Count);
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        _app.Host.Release(AppFixture.Canvas(Tile(1, 0)));
+        _app.Host.Key(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.False(scene.pausing);
+        Assert.Empty(b.lasttarget);
+        Assert.DoesNotContain(b.trail_manager.Tiles, t => t.trail_on || t.effected);
+        Assert.Empty(b.drawing_line);
+        Assert.Equal(BattleState.Drawing, b.battle_state);
+    }
+
+    [Fact]
+    public void A_line_drawn_while_the_board_moves_is_refused_with_a_sign_that_stays_readable()
+    {
+        var scene = StartBattle(auto: false);
+        var b = scene.battle_manager;
+        b.trail_manager.PlaceLayout(BattleRun.ParseLayout("WWWFFN", "FNNWGN", "NWFNWF"));
+        _app.Host.Step();
+        _app.Host.Drag(AppFixture.Canvas(Tile(0, 0)), AppFixture.Canvas(Tile(2, 0)), 0.1f);
+        Assert.NotEqual(BattleState.Drawing, b.battle_state);
+        int lines = b.log.Actions.Count;
+        // The merge is under way: the second line is not taken, and the screen says why.
+        _app.Host.Drag(AppFixture.Canvas(Tile(3, 0)), AppFixture.Canvas(Tile(4, 0)), 0.1f);
+        var notice = _app.Host.Find("RefusalNotice")!;
+        Assert.True(notice.VisibleInTree);
+        Assert.Equal(_data.GetString("STR_UI_REFUSE_LOCKED"), (notice.Child("Text") as Engine.UI.Label)?.Text);
+        Assert.Equal(lines, b.log.Actions.Count);
+        // Readable for 2.5 s on the exact clock, then gone.
+        _app.Host.Run(BattleView.NoticeSeconds - 0.3f);
+        Assert.True(notice.VisibleInTree && notice.GroupOpacity == 1f);
+        _app.Host.Run(0.7f);
+        Assert.False(notice.VisibleInTree);
+        // Once the board is ready a line is taken again.
+        Assert.True(RunUntil(() => b.battle_state == BattleState.Drawing, 10f));
+        var (c, r) = FirstPair(b);
+        _app.Host.Drag(AppFixture.Canvas(Tile(c, r)), AppFixture.Canvas(Tile(c + 1, r)), 0.1f);
+        Assert.Equal(lines + 1, b.log.Actions.Count);
+    }
+
+    /// <summary>The first two equal tiles side by side on one row.</summary>
+    private static (int C, int R) FirstPair(TrailBattleManager b)
+    {
+        for (int r = 0; r < EulerianTrailManager.Rows; r++)
+            for (int c = 0; c + 1 < EulerianTrailManager.Columns; c++)
+                if (b.trail_manager.TileAt(c, r)!.element == b.trail_manager.TileAt(c + 1, r)!.element) return (c, r);
+        throw new Xunit.Sdk.XunitException("no pair on a row");
+    }
+
     [Fact]
     public void An_auto_victory_grants_the_reward_sends_it_and_a_restart_takes_the_energy()
     {
@@ -136,7 +218,10 @@ public sealed class BattleSceneTests : IDisposable
         Assert.All(_updates, u => Assert.Equal(30, u.Lv));
         // The store speaks English here: the line is the player's language, not the Korean default.
         var line0 = _app.Host.Find("RewardText_0") is Engine.UI.Label l ? l.Text : "";
-        Assert.Equal($"EXP +{(int)reward.reward_exp}", line0.Split('\n')[0]);
+        // Whose experience each number is: the player's (the stage's) and each familiar's (the rounds').
+        Assert.Equal([$"Player EXP +{stage.Get_Exp}", $"Familiar EXP +{(int)reward.reward_exp}"], line0.Split('\n').Take(2));
+        Assert.Equal("To Map", (_app.Host.Find("StageButtons/QuitButton/Text") as Engine.UI.Label)?.Text);
+        Assert.Null(_app.Host.Find("RewardLookTitle"));
         Assert.Equal("Victory!", (_app.Host.Find("Banner/Title/Text") as Engine.UI.Label)?.Text);
 
         _data.SetUserEnergy(stage.Enter_Energy - 1);
@@ -181,6 +266,7 @@ public sealed class BattleSceneTests : IDisposable
             json = _data.own_familiar.Select(f => new Familiar_Response { idx = f.index, familiar_id = f.Familiar_ID, lv = 31, exp = 5 }).ToList(),
         });
         _data.Account.Tutorial = 0;
+        var before = (_data.Account.Level, _data.Account.Exp);
         var scene = StartBattle(auto: true);
         // The tutorial's own battle is scripted; this one is played by the auto-drawing, the result is the tutorial's.
         Assert.True(RunUntil(() => scene.battle_manager.finished, 600f));
@@ -196,6 +282,16 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal((3u, 7u, checkpoint), (_data.Account.Level, _data.Account.Exp, _data.Account.Tutorial));
         Assert.All(_data.own_familiar, f => Assert.Equal((31, 5u), (f.Lv, f.Exp)));
         Assert.Single(_c.Server.FormsOf(ServerName.GetClearStage));
+
+        // The screen shows what the answer says was paid; the drops, gold among them, only as a look.
+        _app.Host.Step();
+        uint paid = PlayerExp.Gained(before.Level, before.Exp, 3, 7, _data.userlevels);
+        Assert.Equal(paid, reward.player_exp_gain);
+        var lines = ((Engine.UI.Label)_app.Host.Find("RewardText_0")!).Text.Split('\n');
+        Assert.Equal([$"Player EXP +{paid}", $"Familiar EXP +{(int)reward.reward_exp}"], lines);
+        Assert.Equal("This time you can only look (not received)", (_app.Host.Find("RewardLookTitle/Text") as Engine.UI.Label)?.Text);
+        Assert.Contains(Enumerable.Range(0, 20).Select(i => _app.Host.Find($"RewardItem_{i}/Name") as Engine.UI.Label), l => l?.Text == "Gold");
+        Assert.Equal("To Lobby", (_app.Host.Find("StageButtons/QuitButton/Text") as Engine.UI.Label)?.Text);
     }
 
     [Fact]

@@ -89,8 +89,8 @@ public sealed class LiveBattleTests
                 BattleTrace? serverTrace = null;
                 var replayed = BattleReplay.Run(played.log.Record, BattleEntry.ChosenRounds(store), party, tables, b => serverTrace = BattleTrace.Attach(b));
                 Assert.True(replayed.Valid, $"{replayed.Fault} {replayed.Detail}");
-                // The result screen drew the drops from the battle's source; the server draws them the same way.
-                var drops = RewardRules.DrawDrops(store.GetDropDataByID(stage.Drop_ID), replayed.Battle.random, tutorial: false);
+                // The result screen drew the drops from the dealt seed and the stage; the server draws them the same way.
+                var drops = RewardRules.DrawDrops(store.GetDropDataByID(stage.Drop_ID), RewardRules.DropRandom(played.setup.Seed, stage, null), tutorial: false);
                 Assert.Equal(reward.drops, drops);
                 serverTrace!.Finish();
                 Assert.Equal(trace.Entries, serverTrace.Entries);

@@ -181,7 +181,7 @@ public sealed class IAPManagerTests : IDisposable
     }
 
     [Fact]
-    public void Store_that_fails_to_start_leaves_the_button_doing_nothing_and_is_tried_again_with_the_next_shop_list()
+    public void Store_that_fails_to_start_says_it_is_unavailable_and_is_tried_again_with_the_next_shop_list()
     {
         _backend.Down = true;
         var (m, _) = Start();
@@ -189,7 +189,8 @@ public sealed class IAPManagerTests : IDisposable
         m.OnBtnPurchaseClicked("JEWEL_SMALL");
         Settle();
         Assert.Empty(_dialog.Asked);
-        Assert.Empty(_host.Texts);
+        Assert.Equal(["[STR_UI_STORE_UNAVAILABLE]"], _host.Texts);
+        _host.Texts.Clear();
 
         _backend.Down = false;
         m.InitStore(new Dictionary<string, ProductType> { ["JEWEL_SMALL"] = ProductType.Consumable });

@@ -52,6 +52,7 @@ public sealed class LivePurchaseTests : IAsyncLifetime
         public IResultPopup? ItemGetPopup => null;
         public void SystemText(string text) => Texts.Add(text);
         public void ApplyBalances(Purchase_Response balances) => Balances.Add(balances);
+        public string Describe(IReadOnlyList<Shop_Good> granted) => string.Join(", ", granted.Select(g => g.kind + " " + g.id + " x" + g.amount));
 
         public void Send<T>(ServerName name, ServerForm form, Action<T> completion) where T : ServerResponseData
         {

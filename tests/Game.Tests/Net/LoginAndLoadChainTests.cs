@@ -44,6 +44,9 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>The platform sign-in of the last player signed up: the device its credential is bound to.</summary>
+    private ServerCloudServices _device = null!;
+
     private (DataManager Store, ServerHelper Helper) NewGame()
     {
         var store = TestTables.Store();
@@ -65,6 +68,7 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     {
         var (store, helper) = NewGame();
         var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "player-" + nickname)));
+        _device = cloud;
         helper.Proof = () => cloud.Proof;
         var platform = await cloud.AuthenticateAsync();
         Assert.Equal(SignInStatus.Succeeded, platform.Status);
@@ -125,9 +129,8 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     public async Task A_login_elsewhere_ends_this_game_with_the_duplicated_login_message()
     {
         var store = await SignUpAndLoad("Twice1");
-        // A second device, bound with a code the signed-in account asked for.
-        var phone = new ServerCloudServices(_server.BaseAddress, _http);
-        var code = await phone.DeviceCodeAsync(store.Account.User_ID, store.Account.Key);
+        // A second device, bound with a code the bound device asked for with its proof.
+        var code = await _device.DeviceCodeAsync();
         Assert.NotNull(code);
         var tablet = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "tablet")));
         Assert.True(await tablet.BindWithCodeAsync(code!));
@@ -142,6 +145,31 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
         await _frames.RunUntil(() => _fatal.Keys.Count > 0);
         Assert.Equal(new[] { TransportMessages.DuplicatedLogin }, _fatal.Keys);
         Assert.Equal(before, store.invenitems.Count);
+    }
+
+    [Fact]
+    public async Task A_signed_in_device_lists_the_account_s_devices_and_revokes_one()
+    {
+        var store = await SignUpAndLoad("Keeper1");
+        var phone = _device;
+        var tablet = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(Path.Combine(_dir, "tablet-keeper")));
+        Assert.True(await tablet.BindWithCodeAsync((await phone.DeviceCodeAsync())!));
+        Assert.Equal(SignInStatus.Succeeded, (await tablet.AuthenticateAsync()).Status);
+
+        var devices = (await phone.DevicesAsync(store.Account.Key))!;
+        Assert.Equal(2, devices.Count);
+        var mine = devices.Single(d => d.This);
+        Assert.True(mine.Signed_In && mine.Last_Used.Length > 0);
+        var other = devices.Single(d => !d.This);
+        Assert.False(other.Signed_In);
+        Assert.Equal("", other.Last_Used); // bound, never signed in
+        Assert.Equal(0, await phone.RevokeAsync(store.Account.Key, other.Device_ID));
+
+        // The revoked device's proof gets no code any more, and lists nothing even with the account's key.
+        Assert.Equal(SignInStatus.Failed, (await tablet.AuthenticateAsync()).Status);
+        Assert.Null(await tablet.DevicesAsync(store.Account.Key));
+        Assert.Single((await phone.DevicesAsync(store.Account.Key))!);
+        Assert.Equal(ReturnCodes.Refused, await phone.RevokeAsync(store.Account.Key, mine.Device_ID)); // never the last one
     }
 
     [Fact]
@@ -231,24 +259,27 @@ public sealed class LoginAndLoadChainTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(true)]   // its account is on the server: the identifier stays and the next Login binds the secret
-    [InlineData(false)]  // it never registered: it starts over with an issued identifier
-    public async Task A_data_folder_from_before_credentials_gets_a_secret(bool registered)
+    [InlineData(true, true)]    // its account is on the game's own server: the identifier stays, bound by the owner's key
+    [InlineData(true, false)]   // on a server that cannot tell its owner: the account is left alone, it starts over
+    [InlineData(false, true)]   // it never registered: it starts over with an issued identifier
+    public async Task A_data_folder_from_before_credentials_gets_a_secret(bool registered, bool ownServer)
     {
-        var folder = Path.Combine(_dir, "old-folder-" + registered);
+        var folder = Path.Combine(_dir, $"old-folder-{registered}-{ownServer}");
         Directory.CreateDirectory(folder);
-        var old = "pc-" + new string(registered ? 'b' : 'c', 32);
+        var old = "pc-" + (registered ? ownServer ? 'b' : 'd' : 'c') + new string('0', 31);
         File.WriteAllText(Path.Combine(folder, LocalIdentity.FileName), old);
         if (registered)
             await _server.Database.WriteAsync(d => d.Exec(
-                "INSERT INTO accounts(user_id,nickname,nickname_key,gold,cash,freecash,energy,energy_at_utc,created_utc,clear_stage,clear_event,teams) VALUES($u,'Elder','elder',0,0,0,0,0,0,'{}','{}','{}')",
-                ("$u", old)));
-        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder));
+                "INSERT INTO accounts(user_id,nickname,nickname_key,gold,cash,freecash,energy,energy_at_utc,created_utc,clear_stage,clear_event,teams) VALUES($u,$n,$n,0,0,0,0,0,0,'{}','{}','{}')",
+                ("$u", old), ("$n", "elder" + ownServer)));
+        var cloud = new ServerCloudServices(_server.BaseAddress, _http, LocalIdentity.Load(folder), ownServer ? _server.OwnerKeyAsync : null);
         var signedIn = await cloud.AuthenticateAsync();
         Assert.Equal(SignInStatus.Succeeded, signedIn.Status);
-        Assert.Equal(registered, signedIn.UserId == old);
+        Assert.Equal(registered && ownServer, signedIn.UserId == old);
         Assert.Equal((signedIn.UserId, cloud.Proof), (LocalIdentity.Load(folder).UserId, LocalIdentity.Load(folder).Proof));
         Assert.True(LocalIdentity.IsValidProof(cloud.Proof));
+        var bound = _server.Database.Read(d => d.Long("SELECT COUNT(*) FROM device_credentials WHERE user_id=$u", ("$u", old)));
+        Assert.Equal(registered && ownServer ? 1L : 0L, bound);
     }
 
     /// <summary>Reads the server's copy with the account's session, outside the store.</summary>

@@ -36,6 +36,7 @@ public sealed class ScriptedHost(DataManager store) : IServiceHost, IServiceAds,
     public void PlayShopKeyAD() => Played.Add("ad:key");
     public void PlayShopCakeAD() => Played.Add("ad:cake");
     public void PlayAttendanceDoubleAd() => Played.Add("ad:attendance");
+    public bool StoreAvailable { get; set; } = true;
     public void OnBtnPurchaseClicked(string key) => Purchases.Add(key);
 
     /// <summary>Answers the oldest waiting post to this endpoint.</summary>
@@ -48,6 +49,17 @@ public sealed class ScriptedHost(DataManager store) : IServiceHost, IServiceAds,
     }
 
     public IEnumerable<ServerName> PendingNames => Pending.Select(p => p.Name);
+
+    /// <summary>Answers every waiting post to this endpoint, then forgets what was sent so far.</summary>
+    public void AnswerAll(ServerName name, Func<Post, ServerResponseData> reply)
+    {
+        foreach (var post in Pending.Where(p => p.Name == name).ToList())
+        {
+            Pending.Remove(post);
+            post.Complete(reply(post));
+        }
+        Sent.Clear();
+    }
 }
 
 /// <summary>A fresh store on the shipped tables (each test its own working copy), with a known account.</summary>
@@ -83,6 +95,12 @@ public static class ServiceStores
             String_ID_Title = a.GetProperty("String_ID_Title").GetUInt32(), String_ID_Sub = a.GetProperty("String_ID_Sub").GetUInt32(),
             type = a.GetProperty("type").GetInt32(), Item_ID = a.GetProperty("Item_ID").GetUInt32(), Item_Ea = a.GetProperty("Item_Ea").GetUInt32(),
             Price = a.GetProperty("Price").GetUInt32(), Buy_Type = a.GetProperty("Buy_Type").GetString()!, Category_ID = a.GetProperty("Category_ID").GetInt32(),
+            Contents = a.TryGetProperty("Contents", out var c)
+                ? c.EnumerateArray().Select(g => new Shop_Good
+                {
+                    kind = g.GetProperty("Kind").GetString()!, id = g.TryGetProperty("Id", out var id) ? id.GetUInt32() : 0, amount = g.GetProperty("Amount").GetUInt32(),
+                }).ToList()
+                : new(),
         });
         store.shops = DataManager.LoadPrototype_Shop_Data(articles);
     }

@@ -18,8 +18,12 @@ public class ServiceFlowTests
         var host = new ScriptedHost(store);
         var flow = new ShopFlow(host, host, host);
         flow.Load();
+        // The shop asks which one-time store offers are bought; none yet, the starter is the one-time one.
+        host.AnswerAll(ServerName.CheckDisposable, p => new ReturnNumber { json = p["Shop_ID"] == "PACKAGE_STARTER" ? 0 : 1 });
         return (flow, host);
     }
+
+    private static Shop_Good Good(string kind, uint id, uint amount) => new() { kind = kind, id = id, amount = amount };
 
     [Fact]
     public void A_gold_purchase_asks_then_takes_the_server_s_balances_and_reloads_the_items()
@@ -27,16 +31,18 @@ public class ServiceFlowTests
         var (flow, host) = Shop(gold: 800);
         flow.OnTouchedContents(Offer(host.Store, "ELEMENT_STATIC"));
         Assert.Equal(ShopQuestion.General, flow.Question);
-        Assert.Equal("속성 결정 꾸러미를 구매할까요?", flow.QuestionText);
+        // The question names what the offer gives, its price and what the player holds.
+        Assert.Equal("속성 결정 꾸러미를 구매할까요?\n불의 결정 5개", flow.QuestionText);
+        Assert.Equal("가격: 골드 800\n보유: 골드 800", flow.QuestionPrice);
         Assert.Empty(host.Sent);
 
         flow.TakeReward();
         Assert.Equal(ShopQuestion.None, flow.Question);
-        var post = host.Answer(ServerName.ShopBuy, new Purchase_Response_Data { json = { gold = 0, cash = 7, freecash = 3, energy = 31 } });
+        var post = host.Answer(ServerName.ShopBuy, new Purchase_Response_Data { json = { gold = 0, cash = 7, freecash = 3, energy = 31, granted = { Good("Item", 102, 5) } } });
         Assert.Equal(("tester", "ELEMENT_STATIC", null), (post["User_ID"], post["Shop_ID"], post["Price"]));
         var a = host.Store.Account;
         Assert.Equal((0u, 7u, 3u, 31u), (a.Gold, a.Cash, a.freeCash, a.Energy));
-        Assert.Equal(host.Store.GetString("STR_SUCCESS_NOW_BUY_ITEM"), flow.ResultText);
+        Assert.Equal("구매 완료! 받은 상품:\n불의 결정 5개", flow.ResultText);
         Assert.Contains(ServerName.GetAllItems, host.PendingNames);
         Assert.DoesNotContain(ServerName.GetRewardAds, host.PendingNames);
     }
@@ -92,6 +98,7 @@ public class ServiceFlowTests
         host.Answer(ServerName.ShopBuy, new Purchase_Response_Data { returncode = ReturnCodes.Refused, json = { gold = 1 } });
         Assert.Equal(3000u, host.Store.Account.Gold);
         Assert.Null(flow.ResultText);
+        Assert.Equal([host.Store.GetString("STR_UI_SHOP_REFUSED")], host.Notices);
         Assert.Contains(ServerName.GetAllItems, host.PendingNames);
     }
 
@@ -116,16 +123,59 @@ public class ServiceFlowTests
     [InlineData(0, true, "")]
     [InlineData(1, true, "")]
     [InlineData(2, false, "STR_ALREADY_BUY_ITEM")]
-    [InlineData(-1, false, "")]
+    [InlineData(-1, false, "STR_FAILED_BUY_ITEM")]
     public void A_store_offer_asks_the_server_first(int number, bool purchase, string message)
     {
         var (flow, host) = Shop();
         flow.OnTouchedContents(Offer(host.Store, "PACKAGE_STARTER"));
-        Assert.Equal("새내기 마법사 패키지를 구매할까요?\n결제 화면으로 이동해요.", flow.QuestionText);
+        Assert.Equal("새내기 마법사 패키지를 구매할까요?\n결제 화면으로 이동해요.\n보석 100개, 달콤한 케이크 5개, 하급 강화석 10개", flow.QuestionText);
+        Assert.Equal("₩3,300", flow.QuestionPrice);
         flow.TakeReward();
         host.Answer(ServerName.CheckDisposable, new ReturnNumber { json = number });
         Assert.Equal(purchase ? ["PACKAGE_STARTER"] : [], host.Purchases);
         Assert.Equal(message == "" ? [] : [host.Store.GetString(message)], host.Notices);
+        // Bought once: from now on it shows as bought and says so at once.
+        Assert.Equal(number == 2, flow.BoughtOnce.Contains("PACKAGE_STARTER"));
+    }
+
+    [Fact]
+    public void A_store_offer_with_the_store_offline_says_the_store_is_unavailable_and_asks_nothing()
+    {
+        var (flow, host) = Shop();
+        host.StoreAvailable = false;
+        flow.OnTouchedContents(Offer(host.Store, "JEWEL_SMALL"));
+        Assert.Equal(ShopQuestion.None, flow.Question);
+        Assert.Equal([host.Store.GetString("STR_UI_STORE_UNAVAILABLE")], host.Notices);
+        Assert.Empty(host.Sent);
+    }
+
+    [Fact]
+    public void A_bought_one_time_offer_is_known_from_the_server_and_refused_with_its_reason()
+    {
+        var store = Create();
+        LoadShop(store);
+        var host = new ScriptedHost(store);
+        var flow = new ShopFlow(host, host, host);
+        flow.Load();
+        // Only store offers are asked about.
+        Assert.Equal(["JEWEL_LARGE", "JEWEL_SMALL", "PACKAGE_ADVENTURER", "PACKAGE_STARTER"],
+            host.Pending.Where(p => p.Name == ServerName.CheckDisposable).Select(p => p["Shop_ID"]!).Order(StringComparer.Ordinal));
+        host.AnswerAll(ServerName.CheckDisposable, p => new ReturnNumber { json = p["Shop_ID"] == "PACKAGE_STARTER" ? 2 : 1 });
+        Assert.Equal(["PACKAGE_STARTER"], flow.BoughtOnce);
+        flow.OnTouchedContents(Offer(store, "PACKAGE_STARTER"));
+        Assert.Equal(ShopQuestion.None, flow.Question);
+        Assert.Equal([store.GetString("STR_ALREADY_BUY_ITEM")], host.Notices);
+        Assert.Empty(host.Sent);
+    }
+
+    [Fact]
+    public void The_key_clip_during_its_cool_down_says_how_long_is_left_and_plays_nothing()
+    {
+        var (flow, host) = Shop();
+        host.Store.shop_key_time = host.Store.ServerNow.AddMinutes(-15);
+        flow.OnTouchedContents(Offer(host.Store, "KEY_AD"));
+        Assert.Empty(host.Played);
+        Assert.Equal(["아직 볼 수 없어요. 0:45:00 후에 다시 볼 수 있어요."], host.Notices);
     }
 
     [Fact]
@@ -145,6 +195,7 @@ public class ServiceFlowTests
         var (flow, host) = Shop();
         host.Store.shops.RemoveAll(o => o.category == 6);
         flow.Load();
+        host.AnswerAll(ServerName.CheckDisposable, _ => new ReturnNumber { json = 1 });
         Assert.Equal([null], flow.Entries(5));
         flow.OnTouchedContents(null);
         Assert.Empty(host.Sent);
@@ -187,7 +238,7 @@ public class ServiceFlowTests
     }
 
     [Fact]
-    public void A_refused_receive_changes_nothing_and_shows_the_box_as_the_server_holds_it()
+    public void A_refused_receive_says_so_changes_nothing_and_shows_the_box_as_the_server_holds_it()
     {
         var host = new ScriptedHost(Create());
         var mail = new MailFlow(host);
@@ -197,6 +248,7 @@ public class ServiceFlowTests
         host.Answer(ServerName.ReceivePost, new Granted_Response_Data { returncode = 3, balances = { gold = 9 } });
         Assert.Equal(3000u, host.Store.Account.Gold);
         Assert.Null(mail.Summary);
+        Assert.Equal([host.Store.GetString("STR_UI_MAIL_REFUSED")], host.Notices);
         Assert.Equal([ServerName.GetAllPosts], host.PendingNames);
     }
 
@@ -205,7 +257,7 @@ public class ServiceFlowTests
     [InlineData(60, "STR_COUPON_ERROR")]
     [InlineData(61, "STR_COUPON_DUPLICATED")]
     [InlineData(62, "STR_COUPON_DUPLICATED_ACCOUNT")]
-    [InlineData(3, null)]
+    [InlineData(3, "STR_UI_COUPON_FAILED")]
     public void Each_coupon_answer_has_its_message(int code, string? key)
     {
         var host = new ScriptedHost(Create());
@@ -264,10 +316,17 @@ public class ServiceFlowTests
         flow.InitPopup();
         Assert.Equal(100u, flow.Coins);
         flow.OnBtnTrade(flow.Entries.Single());
+        // Nothing is spent on the click: the question names the price and the reward first.
+        Assert.Empty(host.Sent);
+        Assert.Equal(flow.Entries.Single(), flow.Asking);
+        var familiar = store.GetString(store.GetFamiliarByID(10016)!.String_ID);
+        Assert.Equal($"던전 코인 80개로 교환할까요?\n받는 것: {familiar} 1개", flow.AskText);
+        flow.ConfirmTrade();
+        Assert.Null(flow.Asking);
         var sent = host.Answer(ServerName.CoinTrade, new Granted_Number_Data { json = 20, balances = { gold = 3000, freecash = 50, energy = 30 } });
         Assert.Equal("3", sent["Trade_ID"]);
         Assert.Equal((20u, 20u), (flow.Coins, store.GetInvenItemDataByID(201).amount));
-        Assert.Equal([store.GetString("STR_TRADE_MAIL")], host.Notices);
+        Assert.Equal([$"교환 완료! 받은 보상: {familiar} 1개"], host.Notices);
         Assert.Contains(ServerName.GetAllFamiliars, host.PendingNames);
         host.Answer(ServerName.GetTradeHistory, new Trade_History_Response_Data { json = { new Trade_History { trade_id = 3, amount = 1 } } });
         Assert.True(flow.Entries.Single().Masked);
@@ -286,6 +345,7 @@ public class ServiceFlowTests
         flow.OnBtnTrade(flow.Entries[0]);
         flow.OnBtnTrade(flow.Entries[1]);
         Assert.Equal([store.GetString("STR_NEED_MORE_DUNGEON_COIN")], host.Notices);
+        Assert.Null(flow.Asking);
         Assert.Empty(host.Sent);
     }
 }

@@ -106,19 +106,23 @@ public class ServiceScreenTests
     public void A_gold_purchase_goes_through_the_question_to_the_server_s_answer_and_the_result_popup()
     {
         var s = new ServiceScreens(gold: 800); // gold equal to the price is enough
-        s.Server.Answer(ServerName.ShopBuy, _ => new Purchase_Response_Data { json = { gold = 0, cash = 0, freecash = 50, energy = 30 } });
+        s.Server.Answer(ServerName.ShopBuy, _ => new Purchase_Response_Data
+        {
+            json = { gold = 0, cash = 0, freecash = 50, energy = 30, granted = { new Shop_Good { kind = "Item", id = 102, amount = 5 } } },
+        });
         s.OpenShop(3);
         Assert.Equal(GameState.Shop, s.Current);
         Assert.Equal("800", s.Shop.contentscripts.Single(c => c.Data?.Shop_ID == "ELEMENT_STATIC").PriceText);
         s.ClickOffer("ELEMENT_STATIC");
         s.Run(0.3f);
         Assert.Equal(GameState.NormalPopup, s.Current);
-        Assert.Equal("속성 결정 꾸러미를 구매할까요?", s.Shop.Question.Text);
+        // What it gives, what it costs and what the player holds.
+        Assert.Equal("속성 결정 꾸러미를 구매할까요?\n불의 결정 5개\n\n가격: 골드 800\n보유: 골드 800", s.Shop.Question.Text);
         s.Click("ShopPopup/BuyCheckPopup2/Panel/Face/Yes");
         Assert.Equal("ELEMENT_STATIC", s.Server.FormsOf(ServerName.ShopBuy).Single()!.Get("Shop_ID"));
         Assert.Equal(0u, s.Store.Account.Gold);
         Assert.True(s.Shop.ItemGet.IsOpen);
-        Assert.Equal(s.Store.GetString("STR_SUCCESS_NOW_BUY_ITEM"), s.Shop.ItemGet.Text);
+        Assert.Equal("구매 완료! 받은 상품:\n불의 결정 5개", s.Shop.ItemGet.Text);
         s.Run(0.3f);
         s.Click("ShopPopup/ItemGet/Panel/Face/Yes");
         Assert.Equal(GameState.Shop, s.Current);
@@ -167,8 +171,16 @@ public class ServiceScreenTests
         s.OpenShop(tab);
         s.Headless.Step();
         var entry = s.Shop.contentscripts.Single(c => c.Data?.Shop_ID == shopId);
-        Assert.Equal((text, ready, ready), (entry.PriceText, entry.ads_ready, entry.Button.Interactable));
-        if (!ready) return;
+        Assert.Equal((text, ready), (entry.PriceText, entry.ads_ready));
+        // Cooling down it looks unavailable (grey) yet answers a click with the time left.
+        Assert.Equal(ready ? "Green" : "Grey", entry.Button.PicturePath!.Contains("Button_Green", StringComparison.Ordinal) ? "Green" : "Grey");
+        if (!ready)
+        {
+            s.ClickOffer(shopId);
+            Assert.Empty(s.Fixture.Ads.Played);
+            Assert.Equal([$"아직 볼 수 없어요. {text} 후에 다시 볼 수 있어요."], s.Fixture.Messages.Notices);
+            return;
+        }
         s.ClickOffer(shopId);
         Assert.Equal([shopId == "KEY_AD" ? "shop key" : "shop cake"], s.Fixture.Ads.Played);
         // The advertisement's reward comes back through the open shop's hook, with its proof.
@@ -392,8 +404,16 @@ public class ServiceScreenTests
 
         s.Server.Answer(ServerName.CoinTrade, _ => new Granted_Number_Data { json = 40, balances = { gold = 3001, freecash = 50, energy = 30 } });
         s.Click("TradePopup/Box/Scroll/Content/Trade2/TradeButton");
+        s.Run(0.3f);
+        // Asked first: nothing is spent until the yes.
+        Assert.Empty(s.Server.FormsOf(ServerName.CoinTrade));
+        Assert.Equal(GameState.NormalPopup, s.Current);
+        Assert.Equal("던전 코인 10개로 교환할까요?\n받는 것: 골드 1", s.Trade.Question.Text);
+        s.Click("TradePopup/TradeQuestion/Panel/Face/Yes");
+        s.Run(0.3f);
+        Assert.Equal((true, false, GameState.NormalPopup), (s.Trade.IsOpen, s.Trade.Question.IsOpen, s.Current)); // back to the trades
         Assert.Equal("2", s.Server.FormsOf(ServerName.CoinTrade).Single()!.Get("Trade_ID"));
         Assert.Equal(("40", 3001u), (s.Label("TradePopup/Box/Coins").Text, s.Store.Account.Gold));
-        Assert.Equal([s.Store.GetString("STR_TRADE_MAIL")], s.Fixture.Messages.Notices);
+        Assert.Equal(["교환 완료! 받은 보상: 골드 1"], s.Fixture.Messages.Notices);
     }
 }

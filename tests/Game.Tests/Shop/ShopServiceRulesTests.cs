@@ -155,12 +155,13 @@ public class ShopServiceRulesTests(ShippedContent c) : IClassFixture<ShippedCont
     }
 
     [Fact]
-    public void A_doubled_take_of_a_50_unit_day_shows_100_and_fades_today_without_a_check()
+    public void A_doubled_take_of_a_50_unit_day_shows_100_and_marks_today_taken()
     {
         var board = new AttendanceBoard(c.Store.GetSattandancedata(), 6); // day 7 gives 50 jewels
         Assert.Equal(("50", "100"), (board.TakenAmount(false), board.TakenAmount(true)));
         board.MarkTaken();
-        Assert.Equal((true, false), (board.Slots[6].Faded, board.Slots[6].Checked));
+        // Faded and checked like the days before: the board says today is taken.
+        Assert.Equal((true, true), (board.Slots[6].Faded, board.Slots[6].Checked));
     }
 
     private static Coin_Trade_Data Trade(int reward, int limit = 3) => new()

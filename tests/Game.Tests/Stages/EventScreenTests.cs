@@ -47,7 +47,7 @@ public class EventScreenTests
         Assert.Equal(3, panel.stage_buttons.Count);
         Assert.Equal([true, false, false], panel.stage_buttons.Select(b => b.Interactable));
         Assert.True(panel.AdsAvailable);
-        Assert.Equal(Palette.AdsText, panel.AdsTextColor);
+        Assert.Equal(Palette.Ink, panel.AdsTextColor);
 
         f.Host.Now = f.Host.Now.AddHours(12);
         f.Headless.Step();

@@ -120,14 +120,16 @@ public sealed class LiveServer : IAsyncDisposable
 /// real transport to <paramref name="server"/>, with the player's data folder and preferences, and the
 /// game's own frame parts (message layer, sound, state stack) in an application scope of its own. With
 /// <paramref name="tutorial"/> the tutorial layer is installed and every scene it passes through is there; with
-/// <paramref name="services"/> the desktop store and ad networks are wired in as the game wires them.
+/// <paramref name="services"/> the desktop store and ad networks are wired in as the game wires them; with
+/// <paramref name="ownerKey"/> the server is the game's own, as the game's built-in server is.
 /// </summary>
 public sealed class LiveGame : IDisposable
 {
     private readonly AppScope.Entered _scope;
 
     public LiveGame(Uri server, string playerDir, IPreferences prefs, SharedClock? clock = null,
-        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false, bool services = false)
+        INetworkReachability? reachability = null, string appVersion = AppInfo.Version, bool tutorial = false, bool services = false,
+        Func<string, Task<string?>>? ownerKey = null)
     {
         _scope = Scope.Enter();
         Preferences = prefs;
@@ -135,7 +137,7 @@ public sealed class LiveGame : IDisposable
         Store = DataManager.CreateLoaded(new FolderResourceSource(LiveServer.ShippedContent), prefs);
         if (clock != null) Store.Clock = clock;
         Scope.Set(Store);
-        Services = FrameServices.Connect(Host.Engine, Store, server, reachability);
+        Services = FrameServices.Connect(Host.Engine, Store, server, reachability, ownerKey: ownerKey);
         if (tutorial) Tutorial = new Game.Tutorial.TutorialManager(Host.Engine, () => Context!);
         var platform = services ? ServiceWiring.Build(Host.Engine, () => Context!, () => server) : null;
         Context = new GameContext(Host.Engine, Services.Server, GameStateController.getInstance())
@@ -145,6 +147,7 @@ public sealed class LiveGame : IDisposable
             Browser = Browser,
             AppVersion = appVersion,
             Account = Services.AccountServices(),
+            Devices = new LiveDeviceServices(() => Services),
             Tutorial = this.Tutorial ?? (ITutorialService)new StoreTutorialFlag(Store),
             Ads = platform?.Ads ?? (IRewardAdsManager)new UnreachableRewardAds(SystemMessages.On(Host.Engine), Store.GetString),
             Purchases = platform?.Purchases ?? (IIAPManager)new UninitialisedStore(),

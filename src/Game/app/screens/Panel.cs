@@ -65,6 +65,9 @@ public abstract class Panel : Image
         Close();
         return true;
     }
+
+    /// <summary>Enter while this panel is on top (its default button); true when it took it. Nothing by default.</summary>
+    protected internal virtual bool OnConfirmKey() => false;
 }
 
 public enum PanelKind

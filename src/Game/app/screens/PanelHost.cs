@@ -16,8 +16,17 @@ public sealed class PanelHost
     private readonly List<Panel> _panels = new();
     private readonly List<Panel> _open = new();
     private long _backFrame = -1;
+    private long _confirmFrame = -1;
 
-    public PanelHost(GameContext context) => _context = context ?? throw new ArgumentNullException(nameof(context));
+    // A panel asked for by the scene that loaded this one; taken when this host is made, so the old scene never opens it.
+    private GameState? _reopen;
+
+    public PanelHost(GameContext context)
+    {
+        _context = context ?? throw new ArgumentNullException(nameof(context));
+        _reopen = context.ReopenAfterLoad;
+        context.ReopenAfterLoad = null;
+    }
 
     /// <summary>The back key with no panel open (the lobby's quit question); true when taken.</summary>
     public Func<bool>? OnBackKeyWithoutPanel { get; set; }
@@ -137,11 +146,36 @@ public sealed class PanelHost
         panel.OnClosed();
     }
 
-    /// <summary>Call every frame: hands a released back key to whoever owns the top of the stack.</summary>
+    /// <summary>Call every frame: hands a released back key (Escape) or Enter to whoever owns the top of the stack.</summary>
     public void Update(EngineCore engine)
     {
-        if (!engine.Input.BackPressed) return;
-        BackKey(engine.Clock.FrameCount);
+        if (_reopen is { } reopen)
+        {
+            _reopen = null;
+            if (Find(reopen) is { } again) Open(again);
+        }
+        if (engine.Input.BackPressed) BackKey(engine.Clock.FrameCount);
+        if (engine.Input.ConfirmPressed) ConfirmKey(engine.Clock.FrameCount);
+    }
+
+    /// <summary>
+    /// Enter in frame <paramref name="frame"/>: the default button of the dialog on top (a desktop
+    /// player's habit beside the back key), under the same rules as the back key. True when taken.
+    /// </summary>
+    public bool ConfirmKey(long frame)
+    {
+        if (frame == _confirmFrame) return false;
+        _confirmFrame = frame;
+        // A platform screen in front (store dialog, sponsor clip) keeps the key; nothing beneath it answers.
+        if (_context.Targets.OverlayConfirm?.Invoke() == true) return true;
+        var current = _context.States.GetState();
+        if (_context.Tutorial.RefusesBackKey(current)) return true;
+        // The system's message popup has one button: Enter presses it.
+        if (current == GameState.NormalPopup && _context.Messages.CloseByBackKey()) return true;
+        var top = Top;
+        if (top == null) return false;
+        if (top.State != GameState.none && !top.Owns(current)) return false;
+        return top.OnConfirmKey();
     }
 
     /// <summary>The back key in frame <paramref name="frame"/>; a second call in the same frame does nothing. True when taken.</summary>

@@ -54,6 +54,8 @@ public sealed class StoreDialog : Node
         sheet.Add(UiKit.Text("Question", localise("STR_STORE_QUESTION"), new Vector2(0, -30), new Vector2(640, 60), 32, Palette.StoreInk));
         BuyButton = sheet.Add(Button.Create("Buy", localise("STR_STORE_BUY"), new Vector2(150, -170), new Vector2(260, 96), Palette.StoreAccent, 36));
         CancelButton = sheet.Add(Button.Create("Cancel", localise("STR_STORE_CANCEL"), new Vector2(-150, -170), new Vector2(260, 96), Palette.StoreCancel, 36));
+        // Dark ink on the light grey: white on it reads under 3 : 1.
+        if (CancelButton.Child("Text") is Label cancelText) cancelText.Tint = Palette.StoreInk;
         BuyButton.Clicked += Confirm;
         CancelButton.Clicked += Cancel;
         ProductId = product.definition.id;

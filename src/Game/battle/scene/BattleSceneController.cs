@@ -101,6 +101,7 @@ public sealed partial class BattleSceneController : Scene
             }
             Begin();
         }
+        if (Engine.Input.BackPressed) EscapeKey();
         HandlePointer();
         // The rules move in fixed steps only; a frame runs the steps its time covers.
         battle_manager.Advance(deltaTime);
@@ -191,6 +192,21 @@ public sealed partial class BattleSceneController : Scene
         if (!pausing) _exitPopup.Visible = false;
         battle_manager.SetPause(pausing);
         Engine.Clock.TimeScale = pausing ? 0f : battle_manager.time_scale;
+    }
+
+    /// <summary>
+    /// Escape on a desktop: pauses and resumes the battle (the exit question closes first). The back key
+    /// of the device does nothing in a battle, and nothing while the tutorial runs; a popup or the
+    /// store's screen in front takes the key before the battle does.
+    /// </summary>
+    public void EscapeKey()
+    {
+        if (_context.Tutorial.IsRunning || _data.IsTutorial()) return;
+        if (battle_manager.finished || battle_manager.battle_state == TrailBattleManager.BattleState.SceneChange) return;
+        if (_context.Targets.Overlay?.Invoke() == true) return;
+        if (_context.States.GetState() != GameState.Battle) { _context.Messages.CloseByBackKey(); return; }
+        if (_exitPopup.Visible) { ActiveCheckPopup(false); return; }
+        SetPause();
     }
 
     public void ActiveCheckPopup(bool show)

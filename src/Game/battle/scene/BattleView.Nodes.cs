@@ -86,11 +86,13 @@ public sealed partial class BattleView
             n.Root = Field.Add(new Node("Familiar_" + f.slot) { Position = new Vector2(-220 + 220 * f.slot, 40), Size = new Vector2(170, 170) });
             n.Frame = n.Root.Add(new Image("Frame") { Size = new Vector2(176, 176), PicturePath = f.icon_frame, Tint = ElementColor(f.Element), HitTestable = false });
             n.Body = n.Root.Add(new Image("Portrait") { Size = new Vector2(150, 150), PicturePath = f.main_icon, HitTestable = false });
-            var charged = UiKit.ShadedText(n.Root, "Charged", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, -58), new Vector2(176, 34), 24, Palette.Gold);
-            charged.Root.Visible = false;
-            n.Charged = charged.Root;
-            var bar = n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -104), new Vector2(170, 28), "Green", out n.Bar));
-            n.HpText = UiKit.ShadedText(bar, "HpText", "", new Vector2(0, 1), new Vector2(166, 28), 20, Color.White);
+            // Gold words on a dark chip: the portrait's frame behind them is bright in every element.
+            var charged = n.Root.Add(Image.Rect("Charged", new Vector2(0, -60), new Vector2(164, 38), HpPlateColor));
+            charged.HitTestable = false;
+            UiKit.ShadedText(charged, "Label", _data.GetString("STR_UI_SKILL_READY"), new Vector2(0, 1), new Vector2(160, 34), 24, Palette.Gold);
+            charged.Visible = false;
+            n.Charged = charged;
+            n.HpText = HpPlate(n.Root, new Vector2(0, -114), 176, "Green", out n.Bar);
             n.Buffs = n.Root.Add(new Node("Buffs") { Position = new Vector2(-52, 112) });
         }
         else if (who is TrailEnemy_Battle e)
@@ -98,8 +100,7 @@ public sealed partial class BattleView
             float size = e.boss ? 300 : 180;
             n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
             n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
-            var bar = n.Root.Add(UiKit.Bar("HpBack", "Hp", new Vector2(0, -size / 2 - 14), new Vector2(size * 0.8f, 26), "Red", out n.Bar));
-            n.HpText = UiKit.ShadedText(bar, "HpText", "", new Vector2(0, 1), new Vector2(size * 0.8f - 4, 26), 19, Color.White);
+            n.HpText = HpPlate(n.Root, new Vector2(0, -size / 2 - 22), MathF.Max(176, size * 0.8f), "Red", out n.Bar);
             // The enemy's element by its tile's glyph, so the player can pick the line that hits hardest.
             var badge = n.Root.Add(UiKit.Picture("ElementBadge", "Element/" + e.Element, new Vector2(-size / 2 + 14, size / 2 - 10), new Vector2(50, 50)));
             badge.Visible = e.Element is >= 101 and <= 104;
@@ -168,6 +169,20 @@ public sealed partial class BattleView
 
     private readonly List<BattleObject> _goneFighters = new();
 
+    /// <summary>
+    /// Hit points on a dark plate: the numbers large and white above a slim bar, so they read on any
+    /// sky and over either colour of the bar.
+    /// </summary>
+    private static ShadedLabel HpPlate(Node parent, Vector2 at, float width, string color, out Image fill)
+    {
+        var plate = parent.Add(Image.Rect("HpBack", at, new Vector2(width, 50), HpPlateColor));
+        plate.HitTestable = false;
+        plate.Add(UiKit.Bar("Bar", "Hp", new Vector2(0, -15), new Vector2(width - 12, 12), color, out fill));
+        return UiKit.ShadedText(plate, "HpText", "", new Vector2(0, 7), new Vector2(width - 8, 32), 26, Color.White);
+    }
+
+    public static readonly Color HpPlateColor = new(18, 16, 32, 235);
+
     /// <summary>Hit points as the bar shows them: never below 0.</summary>
     public static string HpNumbers(int hp, int max) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Math.Max(0, hp)}/{Math.Max(0, max)}");
@@ -183,7 +198,7 @@ public sealed partial class BattleView
         {
             var b = who.buffs[i];
             var icon = n.Buffs.Add(new Image("Buff" + i) { Position = new Vector2(52 * i, 0), Size = new Vector2(46, 46), PicturePath = b.icon.Length > 0 ? b.icon : null, Tint = b.icon.Length > 0 ? Color.White : new Color(80, 80, 110), HitTestable = false });
-            icon.Add(new Label("Turn", b.turn.ToString()) { Position = new Vector2(14, -14), Size = new Vector2(30, 26), FontSize = 20, Bold = true, HitTestable = false });
+            icon.Add(new Label("Turn", b.turn.ToString()) { Position = new Vector2(14, -14), Size = new Vector2(30, 26), FontSize = 22, Bold = true, HitTestable = false });
         }
     }
 }

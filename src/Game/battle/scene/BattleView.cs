@@ -102,6 +102,7 @@ public sealed partial class BattleView
         _skillPanel.Add(UiKit.DarkPlate("Under", Vector2.Zero, new Vector2(640, 170)));
         _skillPanel.Visible = false;
         _skillPanelText = _skillPanel.Add(new Label("Text", "") { Size = new Vector2(600, 140), FontSize = 26, HitTestable = false });
+        BuildNotice(root);
         _cutScene = root.Add(new Image("CutScene") { Size = new Vector2(720, 1280), Tint = new Color(0, 0, 0, 190), HitTestable = false, Visible = false });
         _cutScene.Add(new Image("Band") { Position = new Vector2(0, 100), Size = new Vector2(720, 420), Tint = new Color(255, 230, 150, 60), HitTestable = false });
         _cutPicture = _cutScene.Add(new Image("Picture") { Position = new Vector2(0, 100), Size = new Vector2(520, 520), HitTestable = false });
@@ -161,6 +162,8 @@ public sealed partial class BattleView
             if (_lastState == TrailBattleManager.BattleState.Drawing) Engine.Platform.GameLog.Log("Board " + BoardText());
         }
         SyncTiles();
+        SyncHints(dt);
+        SyncNotice(dt);
         SyncLine();
         SyncFighters(dt);
         SyncEffects();
@@ -367,6 +370,9 @@ public sealed partial class BattleView
                 boss.Root.Scale = new Vector2(1.8f);
                 boss.Root.ScaleTo(1f, 0.8f, Ease.OutBack);
                 Flash(_data.GetString("STR_UI_BOSS_APPEARS"), new Color(255, 80, 70));
+                break;
+            case BattleEventKind.Refused:
+                ShowRefusal((TouchRefusal)e.Value);
                 break;
             case BattleEventKind.SkillPanel:
                 ShowSkillPanel(e.Who as TrailFamiliar_Battle, e.Value == 1);

@@ -14,12 +14,13 @@ namespace Game.Battle;
 public sealed partial class RewardManager
 {
     private const string ExpIcon = "UI/Skin/Arrow_Up";
+    private const string PlayerIcon = ExpIcon;
     private const string GoldIcon = "UI/Icon/UI_lobby_icon_money";
     private const string KeyIcon = "UI/Icon/UI_lobby_icon_Key";
     private const int SlotsPerRow = 5;
     private const float LineHeight = 40f;
 
-    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp, ShadedLabel ExpText);
+    private sealed record FamiliarCard(Image Gauge, Label Level, Node LevelUp, Label ExpText);
 
     private readonly List<FamiliarCard> _panels = new();
     // Icons of line 0 (experience, gold), one per line; the drops as slots (icon, name, amount).
@@ -69,11 +70,12 @@ public sealed partial class RewardManager
         panel.Add(new Image("Portrait") { Position = new Vector2(0, 52), Size = new Vector2(136, 136), PicturePath = f.GetIconSprite(), Tint = f.isAlive() ? Color.White : new Color(90, 90, 90), HitTestable = false });
         // Only a familiar whose gauge will pass a level wears the arrow.
         if (arrow) panel.Add(Image.Rect("Arrow", new Vector2(70, 116), new Vector2(44, 44), Color.White, "UI/Skin/Arrow_Up")).HitTestable = false;
-        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -50), new Vector2(200, 32), 22, Palette.Ink));
-        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -84), new Vector2(200, 36), 28, Palette.Ink, bold: true));
-        var back = panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -118), new Vector2(184, 28), "Blue", out var bar));
+        panel.Add(UiKit.Text("Name", species is null ? "" : _data.GetString(species.String_ID), new Vector2(0, -44), new Vector2(200, 30), 22, Palette.Ink));
+        var level = panel.Add(UiKit.Text("Level", "Lv. " + f.GetLevel(), new Vector2(0, -74), new Vector2(200, 32), 28, Palette.Ink, bold: true));
+        // The numbers in dark ink on the card, the gauge slim below them: white on the gauge's blue read too faintly.
+        var expText = panel.Add(UiKit.Text("ExpText", ExpNumbers(entry), new Vector2(0, -104), new Vector2(196, 28), 24, Palette.Ink, bold: true));
+        var back = panel.Add(UiKit.Bar("GaugeBack", "Gauge", new Vector2(0, -128), new Vector2(184, 14), "Blue", out var bar));
         bar.FillAmount = entry.Fill;
-        var expText = UiKit.ShadedText(back, "ExpText", ExpNumbers(entry), new Vector2(0, 1), new Vector2(180, 28), 19, Color.White);
         // A level-up stamps a pill on the card's top edge, above the portrait.
         var pill = panel.Add(Image.Rect("LevelUpPlate", new Vector2(0, 160), new Vector2(176, 48), Color.White, UiKit.Skin("Notice", new Vector2(176, 48))));
         pill.HitTestable = false;
@@ -91,15 +93,17 @@ public sealed partial class RewardManager
     }
 
     /// <summary>
-    /// The rewards on a plate: line 0 (experience, gold) as text with an icon per line, the drops as
-    /// slots; a defeat shows a word of encouragement instead.
+    /// The rewards on a plate: line 0 (the player's experience, the familiars', gold) as text with an
+    /// icon per line, the drops as slots; a defeat shows a word of encouragement instead. In the
+    /// tutorial the drops are only a look: under their own heading, on grey slots, never as gains.
     /// </summary>
-    private void BuildRewards(bool win)
+    private void BuildRewards(bool win, bool lookOnly)
     {
         string line0 = reward_text.reward_text[0].TrimEnd('\n');
         int lines = line0.Length == 0 ? 0 : line0.Split('\n').Length;
         int rows = (_slots.Count + SlotsPerRow - 1) / SlotsPerRow;
-        float height = win ? 70 + lines * LineHeight + (rows > 0 ? 20 + rows * 150 : 0) + 24 : 170;
+        float look = lookOnly && rows > 0 ? LookHeading : 0;
+        float height = win ? 70 + lines * LineHeight + (rows > 0 ? 20 + look + rows * 150 : 0) + 24 : 170;
         float centre = win ? -160 : -110;
         float top = centre + height / 2;
 
@@ -107,7 +111,7 @@ public sealed partial class RewardManager
         // The text lines hang from the root, where scripts and tests read them.
         var text = Root.Add(new Label("RewardText_0", line0)
         {
-            Position = new Vector2(30, top - 70 - lines * LineHeight / 2), Size = new Vector2(400, Math.Max(1, lines) * LineHeight),
+            Position = new Vector2(30, top - 70 - lines * LineHeight / 2), Size = new Vector2(560, Math.Max(1, lines) * LineHeight),
             FontSize = 30, Bold = true, LineSpacing = LineHeight / 30f, HAlign = HAlign.Left, VAlign = VAlign.Top, Wrap = false, HitTestable = false,
         });
         if (!win)
@@ -117,9 +121,16 @@ public sealed partial class RewardManager
         }
         UiKit.ShadedText(Root, "RewardTitle", _data.GetString("STR_UI_RESULT_REWARDS"), new Vector2(0, top - 36), new Vector2(600, 50), 34, Palette.Gold);
         for (int k = 0; k < lines && k < _lineIcons.Count; k++)
-            text.Add(Image.Rect("Icon" + k, new Vector2(-200 - 28, text.Size.Y / 2 - (k + 0.5f) * LineHeight), new Vector2(38, 38), Color.White, _lineIcons[k])).HitTestable = false;
+            text.Add(Image.Rect("Icon" + k, new Vector2(-text.Size.X / 2 - 28, text.Size.Y / 2 - (k + 0.5f) * LineHeight), new Vector2(38, 38), Color.White, _lineIcons[k])).HitTestable = false;
 
         float rowTop = top - 70 - lines * LineHeight - 20;
+        if (look > 0)
+        {
+            // A rule and a heading part the look from the gains above.
+            Root.Add(Image.Rect("RewardLookRule", new Vector2(0, rowTop), new Vector2(600, 2), new Color(255, 255, 255, 90))).HitTestable = false;
+            UiKit.ShadedText(Root, "RewardLookTitle", _data.GetString("STR_UI_RESULT_LOOK_ONLY"), new Vector2(0, rowTop - look / 2), new Vector2(620, 40), 28, LookInk);
+            rowTop -= look;
+        }
         for (int j = 0; j < _slots.Count; j++)
         {
             int row = j / SlotsPerRow, inRow = Math.Min(SlotsPerRow, _slots.Count - row * SlotsPerRow);
@@ -127,22 +138,33 @@ public sealed partial class RewardManager
             var (icon, name, amount) = _slots[j];
             var slot = Root.Add(UiKit.Panel("RewardItem_" + j, new Vector2(x, rowTop - 52 - row * 150), new Vector2(104, 104)));
             slot.HitTestable = false;
-            slot.Add(Image.Rect("Icon", new Vector2(0, 4), new Vector2(78, 78), Color.White, icon)).HitTestable = false;
+            // A look is grey, its picture faded: seen, not taken.
+            if (lookOnly) slot.Tint = new Color(150, 150, 160);
+            slot.Add(Image.Rect("Icon", new Vector2(0, 4), new Vector2(78, 78), lookOnly ? new Color(255, 255, 255, 170) : Color.White, icon)).HitTestable = false;
             var chip = slot.Add(UiKit.DarkPlate("AmountPlate", new Vector2(26, -36), new Vector2(62, 32)));
             chip.Add(UiKit.Text("Amount", "×" + amount, new Vector2(0, 1), new Vector2(60, 30), 22, Color.White, bold: true));
-            slot.Add(UiKit.Text("Name", name, new Vector2(0, -76), new Vector2(122, 44), 20, Color.White));
+            // Two lines for a long name: the slots stand 124 apart.
+            var nameLabel = slot.Add(UiKit.Text("Name", name, new Vector2(0, -82), new Vector2(122, 56), 22, lookOnly ? LookInk : Color.White));
+            nameLabel.Wrap = true;
             // The slots pop in one after another.
             slot.Scale = Vector2.Zero;
             Tweens.Sequence(slot).Delay(0.35f + 0.08f * j).Then(new PropertyTween(slot, NodeProperty.Scale, new Vector4(1, 1, 0, 0), 0.25f, Ease.OutBack));
         }
     }
 
+    private const float LookHeading = 50f;
+    /// <summary>The look's words: a pale grey that still reads on the dark plate.</summary>
+    private static readonly Color LookInk = new(205, 205, 215);
+
+    /// <summary>Where the quit button leads: the lobby in the tutorial, else back to the map or the event list of this stage.</summary>
+    public string QuitCaptionKey => _data.IsTutorial() ? "STR_UI_TO_LOBBY" : _data.choice_event_stage is not null && _data.choice_stage is null ? "STR_UI_TO_EVENTS" : "STR_UI_TO_MAP";
+
     private void BuildButtons()
     {
         bool isEvent = _data.choice_event_stage is not null;
         _buttons = Root.Add(new Node(isEvent ? "EventButtons" : "StageButtons") { Position = new Vector2(0, -490) });
         var size = new Vector2(300, 116);
-        var quit = _buttons.Add(UiKit.PressSkinButton("QuitButton", "Grey", _data.GetString("STR_UI_TO_LOBBY"), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
+        var quit = _buttons.Add(UiKit.PressSkinButton("QuitButton", "Grey", _data.GetString(QuitCaptionKey), new Vector2(-165, 0), size, 38, GameState.Battle, GameState.Main));
         quit.Clicked += OnBtnQuit;
         // After a lost tutorial battle the only way on is to fight it again.
         quit.Visible = !TutorialRetry;

@@ -94,25 +94,34 @@ public sealed partial class RewardManager : Scene
 
         reward_text.LineFormat = _data.GetString("STR_UI_REWARD_LINE") is { } line && line.Contains("{1}") ? line : RewardText.KoreanLine;
         if (win) Grant(battle, rounds, tutorial);
-        BuildRewards(win);
+        BuildRewards(win, lookOnly: tutorial);
 
         BuildButtons();
         _data.UpdateTopUI();
     }
 
+    /// <summary>The player's experience this battle pays: the stage's, then (in the tutorial) what the server's answer shows.</summary>
+    public uint player_exp_gain;
+    private (uint Level, uint Exp) _playerBefore;
+
     private void Grant(TrailBattleManager? battle, List<Stage_Data> rounds, bool tutorial)
     {
         uint getExp = _data.choice_stage?.Get_Exp ?? _data.choice_event_stage?.Get_Exp ?? 0;
         if (!tutorial) _data.RememberBeforeReward();
+        _playerBefore = (_data.Account.Level, _data.Account.Exp);
         _data.UpdateUserLvExp(getExp);
+        player_exp_gain = getExp;
         // The record carries the level and experience after the gain: that is what the server stores.
         rewards.player_level = _data.Account.Level;
         rewards.player_exp = _data.Account.Exp;
-        reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_EXP"), (int)reward_exp);
+        // The player's experience and the familiars' are two numbers: each line says whose it is.
+        reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_UI_PLAYER_EXP"), (int)player_exp_gain);
+        _lineIcons.Add(PlayerIcon);
+        reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_UI_FAMILIAR_EXP"), (int)reward_exp);
         _lineIcons.Add(ExpIcon);
 
         int dropId = _data.choice_stage?.Drop_ID ?? _data.choice_event_stage?.Drop_ID ?? -1;
-        var random = battle?.random ?? new BattleRandom(BattleRandom.NewSeed());
+        var random = battle is null ? new BattleRandom(BattleRandom.NewSeed()) : RewardRules.DropRandom(battle.setup.Seed, _data.choice_stage, _data.choice_event_stage);
         drops = RewardRules.DrawDrops(_data.GetDropDataByID(dropId), random, tutorial);
         foreach (var d in drops)
         {
@@ -130,11 +139,14 @@ public sealed partial class RewardManager : Scene
                     _slots.Add((equipment?.IconPath is { Length: > 0 } ep ? ep : "Equipment/" + d.ItemId, equipmentName, tutorial ? d.Amount : 1));
                     break;
                 case DropKind.Gold:
-                    if (!tutorial)
+                    if (tutorial)
                     {
-                        _data.AddUserGold((uint)d.Amount);
-                        rewards.gold = (uint)d.Amount;
+                        // Only a look: the server pays the tutorial battle no gold.
+                        _slots.Add((GoldIcon, _data.GetString("STR_GOLD"), d.Amount));
+                        break;
                     }
+                    _data.AddUserGold((uint)d.Amount);
+                    rewards.gold = (uint)d.Amount;
                     reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_GOLD"), d.Amount);
                     _lineIcons.Add(GoldIcon);
                     break;
@@ -208,9 +220,20 @@ public sealed partial class RewardManager : Scene
         {
             // The tutorial battle had no entry: its reward and clear are the server's, claimed once.
             ready = true;
-            _data.ClaimTutorialReward();
+            _data.ClaimTutorialReward(ShowPaidPlayerExp);
         }
         else SendReward();
+    }
+
+    /// <summary>The tutorial's claim was answered: the player's line shows what the server's level and experience say it paid.</summary>
+    private void ShowPaidPlayerExp()
+    {
+        player_exp_gain = PlayerExp.Gained(_playerBefore.Level, _playerBefore.Exp, _data.Account.Level, _data.Account.Exp, _data.userlevels);
+        reward_text.reward_text[0] = "";
+        reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_UI_PLAYER_EXP"), (int)player_exp_gain);
+        reward_text.AddString(RewardText.RewardType.ExpGold, _data.GetString("STR_UI_FAMILIAR_EXP"), (int)reward_exp);
+        if (Root.Find("RewardText_0") is Label line) line.Text = reward_text.reward_text[0].TrimEnd('\n');
+        GameLog.Log($"Tutorial reward shown: player exp +{player_exp_gain}");
     }
 
     /// <summary>
