@@ -16,8 +16,8 @@ import os, re, subprocess, sys, time, xml.etree.ElementTree as ET
 LINE_KEYS = {"STR_TUTORIAL_BATTLE_TEXT4": 2, "STR_TUTORIAL_BATTLE_TEXT5": 5, "STR_TUTORIAL_BATTLE_TEXT8": 7, "STR_TUTORIAL_BATTLE_TEXT10": 9}
 TEAM_KEY = "STR_TUTORIAL_TEAM_TEXT3"
 LAST_BATTLE_ROW = 26
-# Rows whose screens are worth a picture (the ones whose look the tutorial changed).
-SHOT_ROWS = {2, 4, 5, 7, 11, 12, 17, 20, 25, 30, 33, 36, 37, 47, 52, 56, 59, 60, 68, 71, 73, 76}
+# Rows worth a picture: the ones whose look the tutorial changed, and rows that talk about the screen beneath.
+SHOT_ROWS = {2, 4, 5, 7, 11, 12, 15, 17, 20, 25, 28, 30, 33, 34, 36, 37, 47, 49, 51, 52, 53, 56, 59, 60, 64, 66, 68, 70, 71, 73, 74, 76}
 
 
 def rows(repo):
@@ -156,6 +156,9 @@ def main():
         sys.exit(f"tutorial follow: the game's script failed (exit {code}); see {log}")
     if "Tutorial finished" not in text:
         sys.exit(f"tutorial follow: the tutorial did not finish; see {log}")
+    # The battle marks the tiles of an accepted line; the bot's own search is only for a build without them.
+    if "from the bot's search" in text:
+        sys.exit(f"tutorial follow: a line row showed no hint markers (Board/Hint_i); see {log}")
     hints = "the battle's hints" in text
     print(f"tutorial follow ({lang}{', a stray click before each of %d steps' % strays if stray else ''}): completed by the X pointer; "
           f"lines drawn through {'the battle hint markers' if hints else 'the bot search (no hint markers in this build)'}", file=sys.stderr)

@@ -289,7 +289,8 @@ public sealed partial class TutorialManager
     private void MarkLine()
     {
         ClearLine();
-        if (_row is not { Battle: true } row || !BattleLines.ContainsKey(row.Data.STR_ID) || Battle is not { } b) return;
+        // The mark row lets the battle take input too, but asks for an enemy, not a line.
+        if (_row is not { Battle: true } row || !BattleLines.TryGetValue(row.Data.STR_ID, out var length) || length == 0 || Battle is not { } b) return;
         var root = _engine.Scenes.Current?.Root;
         var points = new List<Vector2>();
         for (int i = 0; root?.Find("Board/Hint_" + i) is { } hint; i++) points.Add(hint.WorldCenter);
