@@ -1,9 +1,25 @@
 #!/usr/bin/env bash
 # The tutorial bot completes the tutorial from fresh data folders, knowing nothing of the script:
 # headless in Korean and English, then once more stopped at each checkpoint and restarted (each
-# restart must resume at its row), then in the real window under Xvfb with screenshots.
+# restart must resume at its row). Then, in the real window under Xvfb, scripts/tutorial_follow.py
+# follows the finger with the real X pointer (xdotool) in Korean and English with screenshots, and
+# once more clicking outside the hole and the bubble before every step; each run must complete it.
 set -uo pipefail
+tag="tutorial smoke"
 source "$(dirname "$0")/smoke-lib.sh"
+
+if [ "${1:-}" = "--inside" ]; then
+  start_wm
+  for run in "Kr --shots" "En --shots" "En --stray"; do
+    read -r lang mode <<<"$run"
+    data="$out/tut-follow-data-$lang${mode#--}"
+    fresh_data "$data" "$lang"
+    python3 scripts/tutorial_follow.py "$exe" "$data" "$out" "$lang" "$mode" || exit 1
+  done
+  exit 0
+fi
+
+need_tools xvfb-run openbox xdotool python3
 build_game tut-build.log --if-missing
 
 bot() {  # folder log [arguments]
@@ -38,15 +54,11 @@ for c in 1 2 3 4; do
 done
 grep -q "Tutorial bot: the tutorial is complete" "$out/tut-restart-4.log" || die "the restarted tutorial did not complete"
 
-# The real window, with pictures along the way.
+# The real window and the real X pointer, following the finger.
+in_x 900 bash "$self" --inside
+s=$?
+[ $s -eq 0 ] || { [ $s -eq 124 ] && echo "tutorial smoke: the window runs timed out" >&2; exit 1; }
 for lang in Kr En; do
-  data="$out/tut-window-$lang"
-  fresh_data "$data" "$lang"
-  localise scripts/smoke/tutorial_shots.txt LANG "$lang" "$out/tut-shots-$lang.txt"
-  in_x 400 dotnet "$exe" --data "$data" --tutorial-bot --script "$out/tut-shots-$lang.txt" 2>"$out/tut-window-$lang.log" >/dev/null
-  s=$?
-  [ $s -eq 0 ] || { grep -E "Tutorial|Error" "$out/tut-window-$lang.log" | tail -15 >&2; echo "smoke: the windowed tutorial failed ($lang, exit $s)" >&2; exit 1; }
-  grep -q "Tutorial bot: the tutorial is complete" "$out/tut-window-$lang.log" || die "the windowed tutorial did not complete ($lang)"
-  check_shots "$out/tut-%s-$lang.png" intro chapters battle prison reinforce familiar team
+  check_shots "$out/tut-row%s-$lang.png" 02 04 07 11 17 20 25 33 36 37 47 52 56 59 68 76
 done
-echo "smoke: the tutorial bot completed the tutorial headless (Korean, English, restarted at each checkpoint) and in the real window" >&2
+echo "smoke: the tutorial bot completed the tutorial headless (Korean, English, restarted at each checkpoint); the X pointer following the finger completed it in the real window (Korean, English, and with a stray click before every step)" >&2

@@ -116,10 +116,19 @@ public partial class DataManager
             answered?.Invoke();
         });
 
+    /// <summary>Raised when the owned familiars were read again after a reward.</summary>
+    public event Action? FamiliarsReloaded;
+
     /// <summary>Everything a reward touches, read again from the server.</summary>
     private void ReloadRewarded()
     {
-        Send<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r => { if (r.returncode == 0) InitOwnFamiliarData(r.json); });
+        Send<Familiar_Response_List_Data>(ServerName.GetAllFamiliars, null, r =>
+        {
+            if (r.returncode != 0) return;
+            InitOwnFamiliarData(r.json);
+            // What shows a familiar's level follows the server's reply at once (the lobby's team).
+            FamiliarsReloaded?.Invoke();
+        });
         Send<Equipment_Response_List_Data>(ServerName.GetAllEquipments, null, r => { if (r.returncode == 0) InitInvenEquipmentData(r.json); });
         LoadInvenItemFromServer();
         Send<ClearStage_Response_Data>(ServerName.GetClearStage, null, r => { if (r.returncode == 0) InitClearStageData(r.json); });

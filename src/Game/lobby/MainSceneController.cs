@@ -85,6 +85,7 @@ public sealed class MainSceneController : Scene, ICheatHost
         });
 
         Store.TopBar = TopBar;
+        Store.FamiliarsReloaded += Team.Refresh;
         Store.LoadEnterEvent();
         _context.DayWatch.Check(_context.Clock.ServerNow);
     }
@@ -92,6 +93,7 @@ public sealed class MainSceneController : Scene, ICheatHost
     public override void Exit()
     {
         if (ReferenceEquals(Store.TopBar, TopBar)) Store.TopBar = null;
+        Store.FamiliarsReloaded -= Team.Refresh;
     }
 
     public override void Update(float deltaTime)

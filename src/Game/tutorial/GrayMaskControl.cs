@@ -12,9 +12,11 @@ namespace Game.Tutorial;
 /// canvas pixels, so neighbours share exact edges and no light seam or doubled shade shows where
 /// they meet. The hole slides in from 400 units out at each corner; the bands follow it every step,
 /// so the screen stays covered while it moves. The input blocker; and the hole's edge, which pulses
-/// so the hole is found by more than its colour. Touches in the hole fall through to the screen.
+/// so the hole is found by more than its colour. Touches in the hole fall through to the screen, unless
+/// the hole only shows its control (<see cref="LookOnly"/>). The mask is a button with no face of its
+/// own: a touch on a band is the row's (the battle leaves touches over a button to the button).
 /// </summary>
-public sealed class GrayMaskControl : Node
+public sealed class GrayMaskControl : Button
 {
     public const float SlideSeconds = 0.2f;
     public const float Jump = 400f;
@@ -30,13 +32,21 @@ public sealed class GrayMaskControl : Node
     public GrayMaskControl() : base("GrayMask")
     {
         Size = new Vector2(720, 1280);
+        // Only the bands and the blockers take touches, never the hole.
+        HitTestable = false;
+        Tint = Color.Transparent;
         for (int i = 0; i < 4; i++)
             _masks[i] = Add(new Image(Names[i]) { Pivot = Vector2.Zero, Tint = Shade });
         Edge = Add(new Node("HoleEdge"));
         foreach (var side in new[] { "Left", "Right", "Top", "Bottom" })
             Edge.Add(new Image(side) { Tint = EdgeColour, HitTestable = false });
-        DelayMask = Add(new Image("DelayMask") { Size = new Vector2(720, 1280), Tint = Color.Transparent, Visible = false });
+        Cover = Add(new Image("HoleCover") { Pivot = Vector2.Zero, Tint = Color.Transparent, Visible = false });
+        DelayMask = Add(new Image("DelayMask") { Size = new Vector2(6000, 6000), Tint = Color.Transparent, Visible = false });
     }
+
+    /// <summary>A clear cover over the hole: the control shows but is not touched (a row that only points at it).</summary>
+    public Image Cover { get; }
+    public bool LookOnly { get => Cover.Visible; set => Cover.Visible = value; }
 
     /// <summary>The transparent input blocker.</summary>
     public Image DelayMask { get; }
@@ -70,14 +80,15 @@ public sealed class GrayMaskControl : Node
         Edge.GroupFadeTo(0.25f, 0.5f, Ease.InOutSine).Loop(-1, LoopType.Yoyo);
     }
 
-    /// <summary>Keeps the hole on a control that still moves (a panel sliding or growing in), without sliding again.</summary>
-    public void Follow(RectF rect)
+    /// <summary>Keeps the hole on a control that still moves (a panel sliding or growing in), without sliding again; true when it moved.</summary>
+    public bool Follow(RectF rect)
     {
-        if (!Visible || DelayMask.Visible || _slide is not null) return;
+        if (!Visible || DelayMask.Visible || _slide is not null) return false;
         if (MathF.Abs(rect.X - Hole.X) < 0.5f && MathF.Abs(rect.Y - Hole.Y) < 0.5f
-            && MathF.Abs(rect.Width - Hole.Width) < 0.5f && MathF.Abs(rect.Height - Hole.Height) < 0.5f) return;
+            && MathF.Abs(rect.Width - Hole.Width) < 0.5f && MathF.Abs(rect.Height - Hole.Height) < 0.5f) return false;
         Hole = rect;
         Show(rect);
+        return true;
     }
 
     /// <summary>Lays the bands and the edge round a hole, its sides rounded to whole pixels.</summary>
@@ -96,6 +107,7 @@ public sealed class GrayMaskControl : Node
         Place((Image)Edge.Children[1], r, b - Bar, Bar, t - b + 2 * Bar);
         Place((Image)Edge.Children[2], l, t, r - l, Bar);
         Place((Image)Edge.Children[3], l, b - Bar, r - l, Bar);
+        Place(Cover, l, b, r - l, t - b);
     }
 
     private static void Place(Image band, float x, float y, float w, float h)
@@ -113,4 +125,7 @@ public sealed class GrayMaskControl : Node
 
     /// <summary>Whether a world point lies in the hole (the screen gets touches there).</summary>
     public bool InHole(Vector2 world) => Visible && Hole.Contains(world);
+
+    /// <summary>The hole on its way in (a touch now is not the row's).</summary>
+    public bool Sliding => _slide is not null;
 }

@@ -99,10 +99,14 @@ public sealed class TutorialBot : Node
         if (!_tutorial.IsRunning || !_tutorial.Visible) return Free();
         if (_tutorial.Intro.Visible) return Tap(new Vector2(0, -200));
         if (_tutorial.Mask.DelayMask.Visible || _tutorial.AwaitingControl || Waiting) return false;
+        // A row is followed once it takes input and has been read for a moment, as a player does.
+        if (_tutorial.Bubble.Visible && !ReadRow()) return false;
         if (_engine.Scenes.Current is BattleSceneController battleScene) return Battle(battleScene.battle_manager);
         // The team step leaves the whole team screen open: its picks are the bot's own.
         if (State == GameState.FamiliarSetting && _tutorial.Bubble.Disabled && Screens()) return true;
-        if (_tutorial.Mask.Visible) return Tap(_tutorial.Mask.Hole.Center);
+        // Where the finger points, as a player follows it; else the control in the hole.
+        if (_tutorial.Mask.Visible && _tutorial.Finger.Visible) return Tap(_tutorial.FingerTip.WorldCenter);
+        if (_tutorial.Mask.Visible) return Tap(_tutorial.Target is { IsDestroyed: false } t ? t.WorldCenter : _tutorial.Mask.Hole.Center);
         if (_tutorial.Bubble.Visible && !_tutorial.Bubble.Disabled) return Tap(_tutorial.Bubble.WorldPosition);
         return Screens();
     }
@@ -129,9 +133,14 @@ public sealed class TutorialBot : Node
         if (b.finished || b.battle_state != TrailBattleManager.BattleState.Drawing || b.auto_drawing) return false;
         if (b.tutorial_playing)
         {
+            if (_tutorial.Bubble.Visible && !ReadRow()) return false;
             if (_tutorial.StringCount == TrailBattleManager.TutorialMarkStep)
                 return b.Enemies.FirstOrDefault(e => e.isAlive()) is { } enemy && SceneRoot?.Find("Field/Enemy_" + enemy.slot) is { } n && Tap(n.WorldCenter);
-            if (b.tutorial_drawing && _tutorial.Bubble.Disabled) return Line(b, b.tutorialcount);
+            bool lineRow = _tutorial.StringCount > 0 && TutorialManager.BattleLines.ContainsKey(_tutorial.tutorials[_tutorial.StringCount - 1].STR_ID);
+            if (b.tutorial_drawing && _tutorial.Bubble.Disabled && lineRow) return Line(b, b.tutorialcount);
+            // The charged portrait in the hole: pressed and released.
+            if (_tutorial.Mask.Visible && _tutorial.Target is { IsDestroyed: false } portrait) return Tap(portrait.WorldCenter);
+            if (_tutorial.AwaitingControl) return false;
             return _tutorial.Bubble.Visible && !_tutorial.Bubble.Disabled && Tap(_tutorial.Bubble.WorldPosition);
         }
         if (_tutorial.Bubble.Visible && !_tutorial.Bubble.Disabled) return Tap(_tutorial.Bubble.WorldPosition);
@@ -173,6 +182,17 @@ public sealed class TutorialBot : Node
     }
 
     private int _pick;
+    private string? _read;
+
+    /// <summary>The shown row has taken input since the bot's last look at it.</summary>
+    private bool ReadRow()
+    {
+        var name = _tutorial.ReadyName;
+        if (name is null) { _read = null; return false; }
+        if (_read == name) return true;
+        _read = name;
+        return false;
+    }
 
     private bool Tap(Vector2 world)
     {

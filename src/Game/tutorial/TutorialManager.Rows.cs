@@ -47,7 +47,8 @@ public sealed partial class TutorialManager
                 if (length > 0) battle.tutorialcount = length;
                 battle.tutorial_drawing = true;
             }
-            else battle.tutorial_drawing = false;
+            // The skill row opens the battle's input for the portrait in the hole; the mask keeps the board covered.
+            else battle.tutorial_drawing = row.STR_ID == SkillText;
         }
         StringCount = r + 1;
     }
@@ -67,41 +68,68 @@ public sealed partial class TutorialManager
         ClearWaits();
         _awaiting = null;
         _holeFollows = false;
+        _row = (r, row, battle);
+        _step = 0;
+        _stable = 0;
+        _coveredFor = 0;
         Log($"row {r} {row.STR_ID}");
         Visible = true;
         Bubble.Visible = true;
         Bubble.Disabled = row.Disabled;
         Bubble.Text.Text = Store.GetString(row.STR_ID);
         Bubble.Names.Text = "";
-        float unit = battle ? BattleUnit : 1f;
-        ShowFinger(row, unit);
-        PlaceBubble(row.ExplainPos * unit);
+        Bubble.Skip.Caption!.Text = Store.GetString("STR_UI_TUTORIAL_SKIP");
         Target = null;
-        if (string.IsNullOrWhiteSpace(row.ButtonPath)) { Mask.Visible = false; return; }
+        HoleNode = null;
+        Mask.Visible = false;
+        Mask.LookOnly = false;
+        PlaceBubble(row.ExplainPos * Unit(battle), grow: true);
+        if (string.IsNullOrWhiteSpace(row.ButtonPath)) { Layout(); return; }
 
-        var found = ScenePath.Resolve(_engine.Scenes.Current?.Root, row.ButtonPath);
-        string? why = ScenePath.Why(found, Context.States.GetState());
+        var found = Resolve(row);
+        string? why = WhyNot(found);
         if (why is not null || found is null)
         {
-            // The control may still be on its way (a reply or an opening animation); the row waits a
-            // little for it, then goes on without it.
-            Mask.Visible = false;
+            // The control may still be on its way (a reply or an opening animation): the row waits for
+            // it with the whole screen blocked, then goes on without it.
             _awaiting = (r, row, battle, System.Diagnostics.Stopwatch.StartNew());
+            Layout();
             return;
         }
         Point(r, row, battle, found);
     }
 
+    private static float Unit(bool battle) => battle ? BattleUnit : 1f;
+
+    /// <summary>Why the control cannot be pointed at yet: not touchable, or not grown to a size yet (a popup popping in).</summary>
+    private string? WhyNot(Node? found) =>
+        ScenePath.Why(found, Context.States.GetState())
+        ?? (RowGeometry.AreaOf(found!) is { Width: > 4, Height: > 4 } ? null : "no size yet");
+
+    /// <summary>The row's control: by its path, or for the special skill row the portrait of the charged familiar.</summary>
+    private Node? Resolve(TutorialData row)
+    {
+        var root = _engine.Scenes.Current?.Root;
+        if (row.STR_ID == SkillText && Battle is { } b)
+        {
+            if (b.battle_state != Game.Battle.TrailBattleManager.BattleState.Drawing) return null;
+            var charged = b.Familiars.FirstOrDefault(f => f.isAvailable() && f.isAlive());
+            return charged is null ? null : ScenePath.Resolve(root, "Field/Familiar_" + charged.slot);
+        }
+        return ScenePath.Resolve(root, row.ButtonPath);
+    }
+
     /// <summary>How long (real time) a row waits for its control to appear before going on without it.</summary>
     public double ControlPatienceSeconds { get; set; } = 10;
     private (int Row, TutorialData Data, bool Battle, System.Diagnostics.Stopwatch Since)? _awaiting;
+    private (int Row, TutorialData Data, bool Battle)? _row;
 
     /// <summary>Every frame while a row waits for its control.</summary>
     private void AwaitControl()
     {
         if (_awaiting is not { } a) return;
-        var found = ScenePath.Resolve(_engine.Scenes.Current?.Root, a.Data.ButtonPath);
-        string? why = ScenePath.Why(found, Context.States.GetState());
+        var found = Resolve(a.Data);
+        string? why = WhyNot(found);
         if (why is null && found is not null) { _awaiting = null; Point(a.Row, a.Data, a.Battle, found); return; }
         if (a.Since.Elapsed.TotalSeconds < ControlPatienceSeconds) return;
         _awaiting = null;
@@ -118,32 +146,44 @@ public sealed partial class TutorialManager
     {
         var control = found;
         Target = control;
+        HoleNode = control;
         Bubble.Names.Text = ControlWords(control);
-        if (battle) { CutHole(control, null); return; }
-
-        if (row.STR_ID == TeamText3)
+        if (battle)
         {
-            // The team buttons and the slots below stay touchable; saving a team runs the next row.
-            Bubble.Disabled = true;
-            CutHole(control.Parent ?? control, null);
-            Target = control.Parent ?? control;
+            CutHole(control, null);
+            if (row.STR_ID == SkillText) _skillOf = Battle?.Familiars.FirstOrDefault(f => f.isAvailable() && f.isAlive());
+            Layout();
             return;
         }
-        if (row.STR_ID == PrisonerText4)
+        if (!row.Disabled)
         {
-            // The taming ends this step (the prisoner joins), not the touch on the use button.
+            // A row that only shows its control: the hole lights it, and a touch anywhere (on it too) goes on.
             CutHole(control, null);
+            Mask.LookOnly = true;
+            Layout();
+            return;
+        }
+        if (row.STR_ID is TeamText3 or PrisonerText4)
+        {
+            // The whole popup or team screen stays touchable round the control; its screen runs the next
+            // row (a team saved, a prisoner tamed), not the touch on the control.
+            Bubble.Disabled = true;
+            HoleNode = control.Parent ?? control;
+            CutHole(HoleNode, null);
+            Layout();
             return;
         }
         if (row.STR_ID == PrisonerText1)
         {
             CutHole(control, null);
             foreach (var b in Buttons(control)) WaitOnce(b, () => { Mask.Visible = false; RunLater(InputMainScene); });
+            Layout();
             return;
         }
         CutHole(control, r == MapRow ? new Vector2(100, 100) : null);
         if (control is Button button) WaitOnce(button, () => AfterTouch(r + 1));
         else foreach (var b in Buttons(control).Take(1)) WaitOnce(b, () => AfterTouch(r + 1));
+        Layout();
     }
 
     /// <summary>The row's control was touched: the next row runs, unless its own screen runs it.</summary>
@@ -212,65 +252,45 @@ public sealed partial class TutorialManager
     private bool _holeFollows;
     private Vector2? _holeSize;
 
-    /// <summary>The hole round a control: its own rectangle, or a fixed size round its centre.</summary>
-    private RectF HoleOf(Node control)
+    /// <summary>The node the hole is cut round (the row's control, or the screen round it).</summary>
+    public Node? HoleNode { get; private set; }
+
+    /// <summary>The hole round a node: its own rectangle (or its tiles'), or a fixed size round its centre.</summary>
+    private RectF HoleOf(Node node)
     {
-        var rect = ScenePath.WorldRect(control);
+        var rect = RowGeometry.AreaOf(node) ?? ScenePath.WorldRect(node);
         if (_holeSize is not { } size) return rect;
         var c = rect.Center;
         return new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
     }
 
-    private void CutHole(Node control, Vector2? size)
+    private void CutHole(Node node, Vector2? size)
     {
         _holeSize = size;
         _holeFollows = true;
-        var rect = ScenePath.WorldRect(control);
-        var s = size ?? new Vector2(rect.Width, rect.Height);
+        var rect = HoleOf(node);
         var centre = rect.Center;
-        Mask.SetMaskHole(new Vector2((centre.X + 360) / 720f, (centre.Y + 640) / 1280f), s, new Vector2(0.5f, 0.5f));
+        Mask.SetMaskHole(new Vector2((centre.X + 360) / 720f, (centre.Y + 640) / 1280f), new Vector2(rect.Width, rect.Height), new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>World units of the battle's rows to the layer's units.</summary>
     public const float BattleUnit = 100f;
 
-    private void ShowFinger(TutorialData row, float unit)
-    {
-        Finger.KillTweens();
-        if (row.Finger_rot == 0) { Finger.Visible = false; return; }
-        Finger.Visible = true;
-        Finger.Rotation = (row.Finger_rot - 1) * 90f;
-        Finger.Position = row.Finger_pos * unit;
-        // The finger taps towards where it points.
-        var dir = new Vector2(MathF.Sin(Finger.Rotation * MathF.PI / 180f), -MathF.Cos(Finger.Rotation * MathF.PI / 180f));
-        Finger.MoveBy(dir * 18f, 0.35f, Ease.InOutSine).Loop(-1, LoopType.Yoyo);
-    }
-
-    private void PlaceBubble(float y)
-    {
-        Bubble.KillTweens();
-        Bubble.Position = new Vector2(0, y);
-        Bubble.Character.Position = new Vector2(280, -50);
-        Bubble.Scale = new Vector2(0.2f, 0f);
-        Bubble.GroupOpacity = 0f;
-        Bubble.ScaleTo(new Vector2(0.2f, 1f), 0.1f, Ease.OutExpo)
-            .With(new PropertyTween(Bubble, NodeProperty.GroupOpacity, new System.Numerics.Vector4(1, 0, 0, 0), 0.1f, Ease.Linear))
-            .Then(new PropertyTween(Bubble, NodeProperty.Scale, new System.Numerics.Vector4(1, 1, 0, 0), 0.1f, Ease.OutExpo));
-    }
-
-    /// <summary>The control in words: its caption when it has one, else its name.</summary>
+    /// <summary>The control in words: its own caption, or nothing (a picture's name is no word for a player).</summary>
     private string ControlWords(Node control)
     {
         string? caption = (control as Button)?.Caption?.Text;
-        if (string.IsNullOrWhiteSpace(caption)) caption = control.Children.OfType<Label>().FirstOrDefault(l => !string.IsNullOrWhiteSpace(l.Text))?.Text;
-        var what = string.IsNullOrWhiteSpace(caption) ? control.Name.Replace('_', ' ') : caption.Replace('\n', ' ');
-        return Store.GetString("STR_UI_TUTORIAL_TOUCH_HERE").Replace("{0}", what, StringComparison.Ordinal);
+        if (string.IsNullOrWhiteSpace(caption) || !caption.Any(char.IsLetter)) return "";
+        return Store.GetString("STR_UI_TUTORIAL_TOUCH_HERE").Replace("{0}", caption.Replace('\n', ' '), StringComparison.Ordinal);
     }
 
     private void HideAll()
     {
         ClearWaits();
         _awaiting = null;
+        _row = null;
+        _skillOf = null;
+        HoleNode = null;
         Mask.Visible = false;
         Bubble.Visible = false;
         Finger.Visible = false;

@@ -10,18 +10,22 @@ public sealed partial class TutorialManager
 {
     private Engine.Scenes.Node? _question;
 
-    /// <summary>The skip choice on the first page asks first.</summary>
+    /// <summary>The skip, offered on the first page and on every row, asks first.</summary>
     public void AskSkip()
     {
-        if (state != Tutorialstate.Intro || _question is { IsDestroyed: false }) return;
-        var (root, box) = UiKit.Modal("SkipQuestion", new Vector2(600, 360));
-        root.Visible = true;
+        if (!IsRunning || _question is { IsDestroyed: false }) return;
+        // A button under it all: the battle leaves touches over a button alone, so nothing beneath reacts.
+        var root = new Button("SkipQuestion") { Size = new Vector2(6000, 6000), Tint = Microsoft.Xna.Framework.Color.Transparent };
+        root.Add(new Image("Dim") { Size = new Vector2(720, 1280), Tint = Palette.Dim });
+        var edge = root.Add(new Image("Frame") { Size = new Vector2(608, 368), Tint = Palette.Edge, HitTestable = false });
+        var box = edge.Add(new Image("Box") { Size = new Vector2(600, 360), Tint = Palette.Box });
         _question = Add(root);
+        Battle?.SetPause(true);
         box.Add(UiKit.Text("Text", Store.GetString("STR_UI_TUTORIAL_SKIP_ASK"), new Vector2(0, 50), new Vector2(540, 180), 30, Microsoft.Xna.Framework.Color.White));
         var yes = box.Add(UiKit.SkinButton(new Button("Yes"), "Green", Store.GetString("STR_UI_YES"), new Vector2(-130, -110), new Vector2(220, 90), 30));
         var no = box.Add(UiKit.SkinButton(new Button("No"), "Grey", Store.GetString("STR_UI_NO"), new Vector2(130, -110), new Vector2(220, 90), 30));
-        yes.Clicked += () => { root.Destroy(); Skip(); };
-        no.Clicked += () => root.Destroy();
+        yes.Clicked += () => { root.Destroy(); _question = null; Skip(); };
+        no.Clicked += () => { root.Destroy(); _question = null; Battle?.SetPause(false); };
     }
 
     /// <summary>
@@ -31,9 +35,18 @@ public sealed partial class TutorialManager
     public void Skip()
     {
         _introseq?.Kill();
+        CancelPending();
         Log("skipped");
+        bool inBattle = state == Tutorialstate.Battle && _engine.Scenes.Current is BattleSceneController;
+        if (Battle is { } b) { b.SetPause(false); b.tutorial_playing = false; b.tutorial_drawing = true; }
         Store.ClaimTutorialReward();
         End();
+        // The tutorial battle has no stage of its own to pay or clear: a skip there goes back to the lobby.
+        if (inBattle)
+        {
+            _engine.Clock.TimeScale = 1f;
+            Context.Scenes.Load(SceneNames.Lobby);
+        }
     }
 }
 

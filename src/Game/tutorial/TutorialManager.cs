@@ -79,6 +79,7 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
         Intro.Clicked += OnBtnIntroNext;
         Intro.Skip.Clicked += AskSkip;
         Touches = Add(new TouchEffect(new EngineInput(engine.Input)));
+        BuildLayout();
     }
 
     // ---- state ----
@@ -170,7 +171,7 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
     {
         InputReadyFlag = false;
         Intro.Next.Visible = false;
-        Intro.Skip.Visible = n == 0;
+        Intro.Skip.Visible = true;
         var text = IntroPage(n);
         _introseq?.Kill();
         Intro.Text.Text = "";
@@ -224,7 +225,7 @@ public sealed partial class TutorialManager : Node, ITutorialService, IBattleTut
         // A bubble that lets touches through is not hit; the rest of the layer follows the rows.
         Bubble.HitTestable = !Bubble.Disabled;
         AwaitControl();
-        if (Target is { IsDestroyed: false } t && _holeFollows && Mask.Visible) Mask.Follow(HoleOf(t));
+        FollowRow(deltaTime);
     }
 
     private void Log(string text) => GameLog.Log("Tutorial " + text);

@@ -59,17 +59,26 @@ public sealed class TutorialBattleHintTests
             if (b.battle_state != TrailBattleManager.BattleState.Drawing || tutorial.Mask.DelayMask.Visible) return false;
             if (b.tutorial_drawing && tutorial.StringCount == TrailBattleManager.TutorialMarkStep)
             {
-                // Tiles are locked while an enemy is to be marked: a touch on them says so.
+                // Tiles are locked while an enemy is to be marked; the tutorial's mask lights only the
+                // enemy, so a touch on them reaches nothing at all.
                 var tile = game.Host.Find("Board/Tile_0_0")!;
                 game.Host.Tap(Canvas(tile).X, Canvas(tile).Y);
-                Assert.Equal(store.GetString("STR_UI_REFUSE_MARK_ENEMY"), NoticeText(game));
+                Assert.NotEqual(store.GetString("STR_UI_REFUSE_MARK_ENEMY"), NoticeText(game));
+                Assert.Equal(0, b.trailcount);
                 var enemy = game.Host.Find("Field/Enemy_" + b.Enemies.First(e => e.isAlive()).slot)!;
                 game.Host.Tap(Canvas(enemy).X, Canvas(enemy).Y);
                 Assert.NotNull(b.EnemyTarget);
                 marked = true;
                 return false;
             }
-            if (b.tutorial_drawing && tutorial.Bubble.Disabled)
+            string shownKey = tutorial.tutorials[tutorial.StringCount - 1].STR_ID;
+            if (shownKey == TutorialManager.SkillText)
+            {
+                // The special skill's row lights the charged portrait: pressed and released, it fires.
+                if (tutorial.Target is { } portrait && !tutorial.AwaitingControl) game.Host.Tap(Canvas(portrait).X, Canvas(portrait).Y);
+                return false;
+            }
+            if (b.tutorial_drawing && tutorial.Bubble.Disabled && TutorialManager.BattleLines.ContainsKey(shownKey))
             {
                 game.Host.Step();
                 int n = b.tutorialcount;

@@ -6,7 +6,8 @@ namespace Game.Tests.Content;
 /// <summary>
 /// The tutorial battle played through the real battle: the shipped script rows 13 to 26, the
 /// forced tiles and stage 1-3. A player who follows the bubbles draws every demanded line,
-/// marks an enemy at row 20, and the battle outlasts the script and is then won.
+/// marks an enemy at row 20, fires the charged special skill at row 25, and the battle outlasts the
+/// script and is then won.
 /// </summary>
 public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedContent>
 {
@@ -43,6 +44,7 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
 
         var drawn = new List<int>();
         var marked = false;
+        var fired = false;
         for (var frame = 0; frame < 60 * 60 * 20 && !battle.finished; frame++)
         {
             battle.Tick();
@@ -64,6 +66,17 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
                 battle.TouchUp(BattleHit.Tile(line[^1].C, line[^1].R));
                 drawn.Add(line.Count);
             }
+            else if (script.WaitsForSkill)
+            {
+                // The charged portrait pressed and released; the tutorial moves on once the skill is spent.
+                var charged = battle.Familiars.FirstOrDefault(f => f.isAvailable() && f.isAlive());
+                Assert.True(charged != null, "row 25 shows with no familiar's special skill charged");
+                battle.TouchDown(BattleHit.Familiar(charged!.slot));
+                battle.TouchUp(BattleHit.Familiar(charged.slot));
+                Assert.False(charged.isAvailable(), "pressing and releasing the charged portrait did not fire its skill");
+                fired = true;
+                script.RunRow();
+            }
             else if (!script.CurrentRowDisabled)
             {
                 script.TouchBubble();
@@ -72,6 +85,7 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
         Assert.False(script.InBattle, $"the battle part did not end: stopped at row {script.StringCount}, lines {string.Join(",", drawn)}");
         Assert.Equal([2, 5, 7, 9], drawn.Take(4));
         Assert.True(marked, "row 20 never asked to mark an enemy");
+        Assert.True(fired, "row 25 never asked for the special skill");
         Assert.True(script.EndedBeforeVictory, "the last enemy fell before the script was over");
         Assert.True(battle.finished && battle.win_game, "the tutorial battle was lost");
     }
@@ -135,6 +149,7 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
         private TutorialData? Shown => StringCount > 13 ? rows[StringCount - 1] : null;
         public bool CurrentRowDisabled => Shown?.Disabled ?? true;
         public bool WaitsForLine => Shown != null && LineKeys.ContainsKey(Shown.STR_ID);
+        public bool WaitsForSkill => Shown?.STR_ID == "STR_TUTORIAL_BATTLE_TEXT11";
 
         public void InputReady() { }
 
@@ -167,7 +182,8 @@ public class TutorialBattleTests(ShippedContent c) : IClassFixture<ShippedConten
             }
             else
             {
-                Battle.tutorial_drawing = false;
+                // The skill row opens input for the portrait (the tutorial's mask keeps the board covered).
+                Battle.tutorial_drawing = key == "STR_TUTORIAL_BATTLE_TEXT11";
             }
             StringCount++;
         }

@@ -27,6 +27,36 @@ public sealed class LiveTutorialTests
         Assert.Equal((1u, 22u), (game.Store.Account.Level, game.Store.Account.Exp));
         Assert.Equal("1:2/110,2:2/110,3:2/110", string.Join(",", game.Store.own_familiar.OrderBy(f => f.index).Select(f => $"{f.index}:{f.Lv}/{f.Exp}")));
         Assert.False(game.Store.IsTutorial() || tutorial.Visible);
+        // What the lobby shows follows the server's reply, without a restart.
+        var team = game.Lobby!.Team;
+        game.RunUntil(() => team.Shown.Count == 3 && team.Shown.All(f => f.Lv == 2), 5);
+        var levels = new List<string>();
+        void Walk(Engine.Scenes.Node n) { if (n is Engine.UI.Label { Name: "Level" } l) levels.Add(l.Text); foreach (var c in n.Children) Walk(c); }
+        Walk(team);
+        Assert.Equal(["Lv.2", "Lv.2", "Lv.2"], levels);
+    }
+
+    [Fact]
+    public async Task Skipping_in_the_tutorial_battle_goes_back_to_the_lobby_paid_once()
+    {
+        await using var server = await LiveServer.StartAsync();
+        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), TestPreferences.Agreed(), tutorial: true);
+        var tutorial = game.Tutorial!;
+        var bot = new TutorialBot(game.Host.Engine, tutorial, game.Context, stopAt: null);
+        game.Host.Engine.Scenes.Persistent.Add(bot);
+        // Followed up to the battle's first line.
+        game.RunUntil(() => tutorial.ReadyName == "Row_17", 60);
+        bot.Destroy();
+        var battle = ((Game.Battle.BattleSceneController)game.Host.Scenes.Current!).battle_manager;
+        var user = game.Store.Account.User_ID;
+
+        game.Host.Click(tutorial.Bubble.Skip.PathFromRoot);
+        Assert.True(battle.pause, "the battle went on under the skip question");
+        game.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/Yes");
+        game.RunUntil(() => game.Lobby is { loaded: true } && game.Store.Account.Tutorial == -1, 15);
+
+        Assert.False(battle.tutorial_playing || game.Store.IsTutorial() || tutorial.Visible);
+        TutorialReward.AssertPaidOnce(server, user);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ namespace Game.Tests.Tutorial;
 /// </summary>
 public sealed class LostTutorialBattleTests
 {
-    /// <summary>A seed under which the weak lines below lose (most seeds let even them win).</summary>
+    /// <summary>A fixed seed, so the same lines go the same way every run.</summary>
     private const int LosingSeed = 28;
 
     private static BattleSceneController? BattleOf(LiveGame g) => g.Host.Scenes.Current as BattleSceneController;
@@ -75,6 +75,9 @@ public sealed class LostTutorialBattleTests
         game.Host.Engine.Scenes.Persistent.Add(bot);
         game.RunUntil(() => BattleOf(game) is { } s && s.battle_manager is { tutorial_playing: false } && tutorial.state == Tutorialstate.MainScene, 120);
         bot.Destroy();
+        // The rows end with the special skill fired, which would win the battle on its own: the party is
+        // left one point of health each, so the weak lines lose it.
+        foreach (var f in BattleOf(game)!.battle_manager.Familiars) f.cur_status.Hp = Math.Min(f.cur_status.Hp, 1);
         string atFree = Sides(BattleOf(game)!.battle_manager);
         int lines = 0;
         game.RunUntil(() =>

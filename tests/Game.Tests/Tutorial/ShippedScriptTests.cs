@@ -103,4 +103,17 @@ public class ShippedScriptTests(ShippedContent c) : IClassFixture<ShippedContent
         Assert.Equal(accepted ? row + 2 : row + 1, f.Tutorial.StringCount);
         Assert.Equal(accepted, battle.battle_state == TrailBattleManager.BattleState.FamiliarAttack);
     }
+
+    [Theory]
+    [InlineData("Go", "▶ Go")]
+    [InlineData("10", "")]
+    [InlineData("", "")]
+    public void The_bubble_names_the_control_by_its_caption_never_by_its_node_name(string caption, string shown)
+    {
+        var f = new TutorialFixture([TutorialFixture.Row("STR_A", "Panel/Go", disabled: true), TutorialFixture.Row("STR_B")], store: FreshStore());
+        f.Go.Caption!.Text = caption;
+        f.Start();
+        f.Settle();
+        Assert.Equal(shown, f.Tutorial.Bubble.Names.Text);
+    }
 }

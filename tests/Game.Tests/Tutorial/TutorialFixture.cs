@@ -48,6 +48,9 @@ public sealed class TutorialFixture
             Go = panel.Add(Button.Create("Go", "Go", new Vector2(0, 300), new Vector2(220, 100), Microsoft.Xna.Framework.Color.Gray));
             Other = panel.Add(Button.Create("Other", "Other", new Vector2(0, -300), new Vector2(220, 100), Microsoft.Xna.Framework.Color.Gray));
             Go.Clicked += () => GoClicks++;
+            Other.Clicked += () => OtherClicks++;
+            Panels = new Game.App.Screens.PanelHost(Context);
+            Cover = Panels.Add(new CoverPanel(Context), s.Root);
         }));
         Host.Load("Screen");
         Frame.States.ChangeState(GameState.Main);
@@ -62,6 +65,22 @@ public sealed class TutorialFixture
     public Button Go { get; private set; } = null!;
     public Button Other { get; private set; } = null!;
     public int GoClicks { get; private set; }
+    public int OtherClicks { get; private set; }
+    public Game.App.Screens.PanelHost Panels { get; private set; } = null!;
+    /// <summary>A popup over the whole screen that no row expects (a notice that opened by itself).</summary>
+    public CoverPanel Cover { get; private set; } = null!;
+
+    public sealed class CoverPanel : Game.App.Screens.Panel
+    {
+        public CoverPanel(GameContext context) : base("CoverPopup", context)
+        {
+            Visible = false;
+            HitTestable = true;
+            Tint = Microsoft.Xna.Framework.Color.Transparent;
+        }
+
+        public override GameState State => GameState.NormalPopup;
+    }
 
     /// <summary>The checkpoints the tutorial posted, in order.</summary>
     public IEnumerable<string?> Checkpoints => Frame.Server.FormsOf(ServerName.TutorialIndex).Select(f => f!.Get("Index"));

@@ -195,4 +195,76 @@ public class TutorialManagerTests
         Assert.Equal(["1"], f.Frame.Server.FormsOf(ServerName.StageReward).Select(x => x!.Get(DataManager.TutorialRewardField)));
         Assert.False(f.Store.IsTutorial());
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void A_row_without_a_control_covers_the_screen_and_a_touch_beside_the_bubble_goes_on_unless_disabled(bool disabled, int next)
+    {
+        var f = new TutorialFixture([Row("STR_A", disabled: disabled), Row("STR_B")]);
+        f.Start();
+        f.Settle();
+        Assert.True(f.Tutorial.Blocker.Visible);
+        f.Click(f.Other);
+        f.Settle();
+        Assert.Equal((0, next), (f.OtherClicks, f.Tutorial.StringCount));
+    }
+
+    [Fact]
+    public void A_popup_the_row_did_not_expect_over_its_control_is_closed_and_the_row_goes_on_by_its_control()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B")]);
+        f.Start();
+        f.Settle();
+        f.Cover.Open();
+        Assert.Equal(GameState.NormalPopup, f.Frame.States.GetState());
+        f.Host.Run(TutorialManager.CoverPatience + 0.2f);
+        Assert.False(f.Cover.IsOpen);
+        Assert.Equal(GameState.Main, f.Frame.States.GetState());
+        f.Click(f.Go);
+        f.Settle();
+        Assert.Equal((1, 2), (f.GoClicks, f.Tutorial.StringCount));
+    }
+
+    [Fact]
+    public void A_control_not_there_yet_is_waited_for_with_the_screen_covered()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B")]);
+        f.Go.Visible = false;
+        f.Start();
+        f.Settle();
+        Assert.True(f.Tutorial.AwaitingControl && f.Tutorial.Blocker.Visible);
+        f.Click(f.Other);
+        f.Settle();
+        Assert.Equal((0, 1), (f.OtherClicks, f.Tutorial.StringCount));
+    }
+
+    [Fact]
+    public void The_finger_points_into_the_hole_and_the_bubble_keeps_off_it_whatever_the_table_says()
+    {
+        // The table puts the finger far away and the bubble right over the control.
+        var row = Row("STR_A", "Panel/Go", disabled: true, finger: 3);
+        row.Finger_pos = new System.Numerics.Vector2(-300, -600);
+        row.ExplainPos = 300;
+        var f = new TutorialFixture([row, Row("STR_B")]);
+        f.Start();
+        f.Settle();
+        var hole = f.Tutorial.Mask.Hole;
+        Assert.True(RowGeometry.StrictlyInside(f.Tutorial.FingerTip.WorldCenter, hole), $"tip {f.Tutorial.FingerTip.WorldCenter}, hole {hole}");
+        Assert.False(RowGeometry.Meets(f.Tutorial.BubbleRect, hole));
+        Assert.True(RowGeometry.Inside(f.Tutorial.BubbleRect));
+    }
+
+    [Fact]
+    public void Skipping_is_offered_on_every_row()
+    {
+        var f = new TutorialFixture([Row("STR_A", "Panel/Go", disabled: true), Row("STR_B")]);
+        f.Start();
+        f.Settle();
+        Assert.True(f.Tutorial.Bubble.Skip.VisibleInTree);
+        f.Click(f.Tutorial.Bubble.Skip);
+        f.Host.Click("TutorialCanvas/SkipQuestion/Frame/Box/Yes");
+        Assert.Equal(["-1"], f.Checkpoints);
+        Assert.False(f.Store.IsTutorial() || f.Tutorial.Visible);
+    }
 }
