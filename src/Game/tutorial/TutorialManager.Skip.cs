@@ -22,8 +22,8 @@ public sealed partial class TutorialManager
         _question = Add(root);
         Battle?.SetPause(true);
         box.Add(UiKit.Text("Text", Store.GetString("STR_UI_TUTORIAL_SKIP_ASK"), new Vector2(0, 50), new Vector2(540, 180), 30, Microsoft.Xna.Framework.Color.White));
-        var yes = box.Add(UiKit.SkinButton(new Button("Yes"), "Green", Store.GetString("STR_UI_YES"), new Vector2(-130, -110), new Vector2(220, 90), 30));
-        var no = box.Add(UiKit.SkinButton(new Button("No"), "Grey", Store.GetString("STR_UI_NO"), new Vector2(130, -110), new Vector2(220, 90), 30));
+        var yes = box.Add(UiKit.SkinButton(new Button("Yes"), "Green", Store.GetString("STR_UI_YES"), DialogButtons.Yes(130, -110), new Vector2(220, 90), 30));
+        var no = box.Add(UiKit.SkinButton(new Button("No"), "Grey", Store.GetString("STR_UI_NO"), DialogButtons.No(130, -110), new Vector2(220, 90), 30));
         yes.Clicked += () => { root.Destroy(); _question = null; Skip(); };
         no.Clicked += () => { root.Destroy(); _question = null; Battle?.SetPause(false); };
     }
