@@ -1,0 +1,66 @@
+#!/usr/bin/env bash
+# The player's-eye walk in the real window under Xvfb: scripts/smoke/walk.txt visits every screen and
+# popup of a new player's game in Korean and in English, at the default window and at a wide one
+# (1280 x 720). With --walk, every screenshot is looked at as a player would: text wider or taller than
+# its box or cut off, text under 22 canvas pixels, text under 4.5 : 1 (3 : 1 from 24 px) against the
+# pixels drawn behind it, enabled controls that another node takes the pointer from. Each run writes
+# its report and screenshots to smoke-out/walk-LANG-WINDOW/; any finding not in scripts/smoke/walk_allow.txt
+# fails the run, naming screen, node and figure.
+set -uo pipefail
+tag="walk"
+source "$(dirname "$0")/smoke-lib.sh"
+need_tools xvfb-run
+build_game walk-build.log --if-missing
+# Wide enough for the 1280 x 720 window.
+screen="-screen 0 1600x1400x24"
+
+# First the walk's own test screen: each planted fault must be caught, by name, and the clean part pass.
+fix="$out/walk-fixture"
+rm -rf "$fix"; mkdir -p "$fix"
+sed "s#OUT#$fix#g" scripts/smoke/walk_fixture.txt >"$fix/walk.txt"
+in_x 120 dotnet "$exe" --data "$fix/data" --scene WalkFixture --script "$fix/walk.txt" --walk "$fix" 2>"$fix/game.log"
+code=$?
+[ "$code" = 3 ] || { tail -5 "$fix/game.log" >&2; die "the fixture screen should fail the walk (exit 3), not exit $code"; }
+for want in "Wide: overflow" "Tiny: small" "FaintPlate/Faint: contrast" "Covered: covered"; do
+  grep -q "^FAIL fixture: $want" "$fix/report.txt" || { cat "$fix/report.txt" >&2; die "the planted fault '$want' was not caught"; }
+done
+if grep -E "^FAIL fixture: Clean" "$fix/report.txt" >&2; then die "the fixture's clean panel was reported"; fi
+[ "$(grep -c '^FAIL ' "$fix/report.txt")" = 4 ] || { cat "$fix/report.txt" >&2; die "the fixture gave other findings than the four planted"; }
+
+walk_run() {  # lang window
+  local lang=$1 window=$2 dir="$out/walk-$1-$2" script
+  rm -rf "$dir" "$dir-data"; mkdir -p "$dir"
+  # The language only: the terms and the title come first, as on a first start.
+  mkdir -p "$dir-data"; printf '{"Nation":"%s"}' "$lang" >"$dir-data/preferences.json"
+  [ -f scripts/smoke/walk_allow.txt ] && cp scripts/smoke/walk_allow.txt "$dir/allow.txt"
+  script="$dir/walk.txt"
+  { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$dir#g" scripts/smoke/walk.txt; } >"$script"
+  in_x 400 dotnet "$exe" --data "$dir-data" --script "$script" --walk "$dir" 2>"$dir/game.log"
+  echo $? >"$dir/exit"
+}
+
+# The four runs side by side, two at a time (each its own X server).
+for window in default wide; do
+  walk_run Kr "$window" & a=$!
+  walk_run En "$window" & b=$!
+  wait $a $b
+done
+
+want=$(grep -c '^shot ' scripts/smoke/walk.txt)
+status=0
+for dir in "$out"/walk-{Kr,En}-{default,wide}; do
+  code=$(cat "$dir/exit")
+  if [ ! -f "$dir/report.txt" ]; then
+    tail -5 "$dir/game.log" >&2; echo "walk: $(basename "$dir") wrote no report (exit $code)" >&2; status=1; continue
+  fi
+  grep -E '^(FAIL|FAULT) ' "$dir/report.txt" | sed "s|^|walk: $(basename "$dir"): |" >&2
+  seen=$(grep -c '^screen ' "$dir/report.txt")
+  [ "$seen" -eq "$want" ] || { echo "walk: $(basename "$dir") looked at $seen of $want screens" >&2; status=1; }
+  if [ "$code" != 0 ]; then
+    grep -q "^Error: script" "$dir/game.log" && grep "^Error: script" "$dir/game.log" | tail -1 | sed "s|^|walk: $(basename "$dir"): |" >&2
+    echo "walk: $(basename "$dir") failed (exit $code), report in $dir/report.txt" >&2
+    status=1
+  fi
+done
+[ $status -eq 0 ] || exit 1
+echo "walk: $want screens in Korean and English at the default and the wide window, as a player sees them" >&2
