@@ -27,40 +27,54 @@ done
 if grep -E "^FAIL fixture: Clean" "$fix/report.txt" >&2; then die "the fixture's clean panel was reported"; fi
 [ "$(grep -c '^FAIL ' "$fix/report.txt")" = 4 ] || { cat "$fix/report.txt" >&2; die "the fixture gave other findings than the four planted"; }
 
-walk_run() {  # lang window
-  local lang=$1 window=$2 dir="$out/walk-$1-$2" script
-  rm -rf "$dir" "$dir-data"; mkdir -p "$dir"
-  # The language only: the terms and the title come first, as on a first start.
-  mkdir -p "$dir-data"; printf '{"Nation":"%s"}' "$lang" >"$dir-data/preferences.json"
-  [ -f scripts/smoke/walk_allow.txt ] && cp scripts/smoke/walk_allow.txt "$dir/allow.txt"
-  script="$dir/walk.txt"
-  { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$dir#g" scripts/smoke/walk.txt; } >"$script"
-  in_x 400 dotnet "$exe" --data "$dir-data" --script "$script" --walk "$dir" 2>"$dir/game.log"
-  echo $? >"$dir/exit"
+walk_run() {  # lang window: the walk, then the tutorial's screens with the tutorial bot playing
+  local lang=$1 window=$2 dir="$out/walk-$1-$2" part
+  rm -rf "$dir"; mkdir -p "$dir"
+  for part in walk tutorial; do
+    local sub="$dir/$part" from=scripts/smoke/walk.txt extra=()
+    [ "$part" = tutorial ] && { from=scripts/smoke/walk_tutorial.txt; extra=(--tutorial-bot); }
+    mkdir -p "$sub/data"
+    # The language only: the terms and the title come first, as on a first start (the bot takes the terms as read).
+    if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
+    [ -f scripts/smoke/walk_allow.txt ] && cp scripts/smoke/walk_allow.txt "$sub/allow.txt"
+    { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$sub#g" "$from"; } >"$sub/script.txt"
+    in_x 400 dotnet "$exe" --data "$sub/data" --script "$sub/script.txt" --walk "$sub" "${extra[@]}" 2>"$sub/game.log"
+    echo $? >"$sub/exit"
+  done
 }
 
-# The four runs side by side, two at a time (each its own X server).
-for window in default wide; do
-  walk_run Kr "$window" & a=$!
-  walk_run En "$window" & b=$!
+# The four runs side by side, two at a time (each its own X server); WALK_ONLY="Kr default" runs one.
+runs=("Kr default" "En default" "Kr wide" "En wide")
+[ -n "${WALK_ONLY:-}" ] && runs=("$WALK_ONLY")
+for ((i = 0; i < ${#runs[@]}; i += 2)); do
+  walk_run ${runs[i]} & a=$!
+  b=
+  [ $((i + 1)) -lt ${#runs[@]} ] && { walk_run ${runs[i+1]} & b=$!; }
   wait $a $b
 done
 
-want=$(grep -c '^shot ' scripts/smoke/walk.txt)
 status=0
-for dir in "$out"/walk-{Kr,En}-{default,wide}; do
+total=0
+for run in "${runs[@]}"; do
+ for part in walk tutorial; do
+  dir="$out/walk-${run% *}-${run#* }/$part"
+  from=scripts/smoke/walk.txt; [ "$part" = tutorial ] && from=scripts/smoke/walk_tutorial.txt
+  want=$(grep -c '^shot ' "$from")
+  name=${dir#$out/}
   code=$(cat "$dir/exit")
   if [ ! -f "$dir/report.txt" ]; then
-    tail -5 "$dir/game.log" >&2; echo "walk: $(basename "$dir") wrote no report (exit $code)" >&2; status=1; continue
+    tail -5 "$dir/game.log" >&2; echo "walk: $name wrote no report (exit $code)" >&2; status=1; continue
   fi
-  grep -E '^(FAIL|FAULT) ' "$dir/report.txt" | sed "s|^|walk: $(basename "$dir"): |" >&2
+  grep -E '^(FAIL|FAULT) ' "$dir/report.txt" | sed "s|^|walk: $name: |" >&2
   seen=$(grep -c '^screen ' "$dir/report.txt")
-  [ "$seen" -eq "$want" ] || { echo "walk: $(basename "$dir") looked at $seen of $want screens" >&2; status=1; }
+  [ "$seen" -eq "$want" ] || { echo "walk: $name looked at $seen of $want screens" >&2; status=1; }
   if [ "$code" != 0 ]; then
-    grep -q "^Error: script" "$dir/game.log" && grep "^Error: script" "$dir/game.log" | tail -1 | sed "s|^|walk: $(basename "$dir"): |" >&2
-    echo "walk: $(basename "$dir") failed (exit $code), report in $dir/report.txt" >&2
+    grep -q "^Error: script" "$dir/game.log" && grep "^Error: script" "$dir/game.log" | tail -1 | sed "s|^|walk: $name: |" >&2
+    echo "walk: $name failed (exit $code), report in $dir/report.txt" >&2
     status=1
   fi
+  total=$((total + want))
+ done
 done
 [ $status -eq 0 ] || exit 1
-echo "walk: $want screens in Korean and English at the default and the wide window, as a player sees them" >&2
+echo "walk: $total screenshots in Korean and English at the default and the wide window, as a player sees them" >&2

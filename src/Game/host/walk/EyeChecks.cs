@@ -76,7 +76,7 @@ public static class EyeChecks
     private static void LookAt(string screen, Label label, int index, Occluders cover, TextInk ink, List<EyeFinding> findings, List<ReadLabel> labels)
     {
         // A caption's shadow is part of the caption's look, not text of its own.
-        if (label.Name == "Shade" || Alpha(label) < 0.05f || string.IsNullOrWhiteSpace(label.PlainText)) return;
+        if (label.Name.StartsWith("Shade", StringComparison.Ordinal) || Alpha(label) < 0.05f || string.IsNullOrWhiteSpace(label.PlainText)) return;
         var world = label.WorldMatrix;
         var text = ink.Layout(label);
         if (!text.HasInk) return;
@@ -158,23 +158,34 @@ public static class EyeChecks
             }
         }
 
-        public bool Hides(int index, Node node, Vector2 canvas)
+        /// <summary>A panel, a drawer or a sheet: a quarter of the canvas or more.</summary>
+        private const int LayerArea = EngineCore.CanvasWidth * EngineCore.CanvasHeight / 4;
+
+        public bool Hides(int index, Node node, Vector2 canvas, bool layersOnly = false)
         {
             foreach (var (i, n, r) in _solid)
-                if (i > index && r.Contains((int)canvas.X, (int)canvas.Y) && !IsWithin(n, node) && !IsWithin(node, n)) return true;
+                if (i > index && r.Contains((int)canvas.X, (int)canvas.Y) && !IsWithin(n, node) && !IsWithin(node, n)
+                    && (!layersOnly || r.Width * r.Height >= LayerArea)) return true;
             return false;
         }
 
-        /// <summary>Hidden at its centre and its four corners.</summary>
+        /// <summary>
+        /// Under a layer drawn over it (a drawer slid over it, a panel in front) anywhere on a 5 × 3 grid across
+        /// the area, or under anything over half of it. A smaller piece over part of the text (a button over a
+        /// description) leaves it checked: its contrast then shows how much of it is lost.
+        /// </summary>
         public bool Hides(int index, Node node, Rectangle area)
         {
-            Span<Vector2> points = stackalloc Vector2[]
-            {
-                new(area.Center.X, area.Center.Y), new(area.Left + 1, area.Top + 1), new(area.Right - 1, area.Top + 1),
-                new(area.Left + 1, area.Bottom - 1), new(area.Right - 1, area.Bottom - 1),
-            };
-            foreach (var p in points) if (!Hides(index, node, p)) return false;
-            return true;
+            int hidden = 0, all = 0;
+            for (int gy = 0; gy < 3; gy++)
+                for (int gx = 0; gx < 5; gx++)
+                {
+                    all++;
+                    var p = new Vector2(area.Left + (gx + 0.5f) * area.Width / 5f, area.Top + (gy + 0.5f) * area.Height / 3f);
+                    if (Hides(index, node, p, layersOnly: true)) return true;
+                    if (Hides(index, node, p)) hidden++;
+                }
+            return hidden * 2 > all;
         }
     }
 

@@ -35,7 +35,8 @@ public sealed class WalkFixtureScene : Scene
 
         var wide = root.Add(UiKit.Text("Wide", "This caption runs far past the edge of its box", new Vector2(0, 90), new Vector2(300, 50), 30, Color.White));
         wide.Wrap = false;
-        root.Add(UiKit.Text("Tiny", "Small print", new Vector2(0, 0), new Vector2(400, 40), 16, Color.White));
+        // Built by hand: the kit never makes text this small.
+        root.Add(Label.Create("Tiny", "Small print", new Vector2(0, 0), new Vector2(400, 40), 16, Color.White)).HitTestable = false;
         var plate = root.Add(Image.Rect("FaintPlate", new Vector2(0, -120), new Vector2(500, 80), new Color(120, 120, 120)));
         plate.HitTestable = false;
         plate.Add(UiKit.Text("Faint", "Hard to read", Vector2.Zero, new Vector2(460, 60), 30, new Color(140, 140, 140)));
