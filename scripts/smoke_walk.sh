@@ -20,7 +20,9 @@ rm -rf "$fix"; mkdir -p "$fix"
 sed "s#OUT#$fix#g" scripts/smoke/walk_fixture.txt >"$fix/walk.txt"
 in_x 120 dotnet "$exe" --data "$fix/data" --scene WalkFixture --script "$fix/walk.txt" --walk "$fix" 2>"$fix/game.log"
 code=$?
-[ "$code" = 3 ] || { tail -5 "$fix/game.log" >&2; die "the fixture screen should fail the walk (exit 3), not exit $code"; }
+# xvfb-run may add its own exit code when it cleans up; the script's end and the report are what count.
+grep -q "Script finished" "$fix/game.log" && [ -f "$fix/report.txt" ] || { tail -5 "$fix/game.log" >&2; die "the fixture run did not finish (exit $code)"; }
+[ "$code" = 3 ] || [ "$code" = 5 ] || { tail -5 "$fix/game.log" >&2; die "the fixture screen should fail the walk (exit 3), not exit $code"; }
 for want in "Wide: overflow" "Tiny: small" "FaintPlate/Faint: contrast" "Covered: covered"; do
   grep -q "^FAIL fixture: $want" "$fix/report.txt" || { cat "$fix/report.txt" >&2; die "the planted fault '$want' was not caught"; }
 done
@@ -68,7 +70,9 @@ for run in "${runs[@]}"; do
   grep -E '^(FAIL|FAULT) ' "$dir/report.txt" | sed "s|^|walk: $name: |" >&2
   seen=$(grep -c '^screen ' "$dir/report.txt")
   [ "$seen" -eq "$want" ] || { echo "walk: $name looked at $seen of $want screens" >&2; status=1; }
-  if [ "$code" != 0 ]; then
+  # The run passed when its script finished and the report holds no finding that is not allowed
+  # (xvfb-run may report a failure of its own clean-up as exit 5).
+  if ! grep -q "Script finished" "$dir/game.log" || grep -qE '^(FAIL|FAULT) ' "$dir/report.txt" || { [ "$code" != 0 ] && [ "$code" != 5 ]; }; then
     grep -q "^Error: script" "$dir/game.log" && grep "^Error: script" "$dir/game.log" | tail -1 | sed "s|^|walk: $name: |" >&2
     echo "walk: $name failed (exit $code), report in $dir/report.txt" >&2
     status=1
