@@ -80,5 +80,14 @@ for run in "${runs[@]}"; do
   total=$((total + want))
  done
 done
+# An allowed finding that no run met any more is mended: its line must go, so the list only shrinks.
+if [ -z "${WALK_ONLY:-}" ] && [ -f scripts/smoke/walk_allow.txt ]; then
+  met=$(cat "$out"/walk-*-*/*/report.txt | grep '^ALLOWED ' | sed -E 's/^ALLOWED [^:]+: (.+): ([a-z]+) \(.*\)$/\1 \2/' \
+    | awk '{f=$NF; $NF=""; sub(/ $/, ""); print $0 " " toupper(substr(f, 1, 1)) substr(f, 2)}' | sort -u)
+  while IFS= read -r key; do
+    case "$key" in ''|'#'*) continue ;; esac
+    grep -qxF -- "$key" <<<"$met" || { echo "walk: '$key' is allowed but no longer found: remove it from scripts/smoke/walk_allow.txt" >&2; status=1; }
+  done <scripts/smoke/walk_allow.txt
+fi
 [ $status -eq 0 ] || exit 1
 echo "walk: $total screenshots in Korean and English at the default and the wide window, as a player sees them" >&2

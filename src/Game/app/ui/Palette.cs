@@ -24,10 +24,10 @@ public static class Palette
     public static readonly Color Disabled = new(128, 128, 128);
     /// <summary>
     /// The event advertisement text colour: the design's orange "dd732f" darkened to burnt orange, since
-    /// the design's reads at 2.4 : 1 on paper and under 2 : 1 on a blue face; this one gives 6 : 1 on
-    /// paper, 5 : 1 on the well and over 3 : 1 on the blue button.
+    /// the design's reads at 2.4 : 1 on paper and under 2 : 1 on a blue face; this one gives 7.5 : 1 on
+    /// paper, 6 : 1 on the well and 4 : 1 on the blue button.
     /// </summary>
-    public static readonly Color AdsText = new(150, 64, 8);
+    public static readonly Color AdsText = new(130, 52, 6);
 
     /// <summary>The wooden rim, the paper face and the darker well of a sheet.</summary>
     public static readonly Color Rim = new(124, 82, 46);
