@@ -81,3 +81,6 @@ bash scripts/smoke_polish.sh || exit 1
 
 # The tutorial bot completes the tutorial from fresh data folders, headless, restarted at each checkpoint, and in the real window.
 bash scripts/smoke_tutorial.sh || exit 1
+
+# Every screen and popup as a player sees it, in both languages, at the default and a wide window.
+bash scripts/smoke_walk.sh || exit 1

@@ -9,6 +9,7 @@ public static class Program
         var (rest, battle) = Battle.BattleScenes.ParseArguments(args);
         // The title, the lobby, the battle and result scenes and the dungeon screens' preview join the scene registry.
         Host.FrameWiring.Register(battle);
+        Host.Walk.WalkFixtureScene.Register();
         return Host.GameHost.Run(rest);
     }
 }

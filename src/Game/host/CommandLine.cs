@@ -10,16 +10,19 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
     /// <summary>--test-commands: the test panel is on, and the built-in server accepts its commands.</summary>
     public bool TestCommands { get; init; }
 
+    /// <summary>--walk OUT: every scripted screenshot is looked at as a player would (Walk/WalkMode), the report in OUT.</summary>
+    public string? Walk { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
-        "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]]\n" +
+        "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]] [--walk OUT]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null;
+        string? script = null, data = null, server = null, scene = null, check = null, fill = null, notice = null, walk = null;
         bool headless = false, storeOffline = false, testAds = false, testCommands = false, bot = false;
         bool? tutorial = null;
         int? stopAt = null;
@@ -62,10 +65,11 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     stopAt = c;
                     break;
                 case "--test-commands": testCommands = true; break;
+                case "--walk": walk = Value(); break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands };
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk };
     }
 }
 

@@ -108,7 +108,7 @@ public static class GameHost
         try
         {
             if (cl.Headless) RunHeadless(core, steps);
-            else RunWindow(core, steps);
+            else return RunWindow(core, steps, cl.Walk);
         }
         finally
         {
@@ -134,12 +134,14 @@ public static class GameHost
     /// <summary>The window's caption: the game's own name, the same in both languages, as on the title screen's logo.</summary>
     public const string GameTitle = "Familiar Trail";
 
-    private static void RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps)
+    private static int RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps, string? walkOut)
     {
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot) { StateName = StateName };
         core.ScreenshotSaved += NoticeCheck.RecordBand;
+        using var walk = walkOut != null ? Walk.WalkMode.Attach(window, core, walkOut) : null;
         window.Run();
+        return walk?.ExitCode(core.ExitCode) ?? core.ExitCode;
     }
 }

@@ -8,13 +8,26 @@ public static class Palette
     /// <summary>Dark ink for text on paper, sheets and light buttons.</summary>
     public static readonly Color Ink = new(40, 30, 60);
     public static readonly Color Gold = new(255, 214, 92);
+    /// <summary>
+    /// The caption on a skin button's face. Every skin's face is light (white on the green, blue or
+    /// orange face reads at under 2.5 : 1), so captions are dark: 5.5 : 1 or more on each face.
+    /// </summary>
+    public static readonly Color ButtonInk = new(34, 26, 48);
+    /// <summary>The soft highlight under a dark caption, the face's shine.</summary>
+    public static readonly Color ButtonShine = new(255, 255, 255, 90);
     /// <summary>The see-through dark of blockers behind popups.</summary>
     public static readonly Color Dim = new(0, 0, 0, 150);
     /// <summary>The soft shadow under captions over pictures.</summary>
     public static readonly Color ShadeInk = new(0, 0, 0, 110);
+    /// <summary>The dark rim round a caption over pictures and bars (<c>UiKit.ShadedText</c>).</summary>
+    public static readonly Color RimInk = new(20, 14, 30, 200);
     public static readonly Color Disabled = new(128, 128, 128);
-    /// <summary>The event advertisement text colour, "dd732f".</summary>
-    public static readonly Color AdsText = new(0xdd, 0x73, 0x2f);
+    /// <summary>
+    /// The event advertisement text colour: the design's orange "dd732f" darkened to burnt orange, since
+    /// the design's reads at 2.4 : 1 on paper and under 2 : 1 on a blue face; this one gives 7.5 : 1 on
+    /// paper, 6 : 1 on the well and 4 : 1 on the blue button.
+    /// </summary>
+    public static readonly Color AdsText = new(130, 52, 6);
 
     /// <summary>The wooden rim, the paper face and the darker well of a sheet.</summary>
     public static readonly Color Rim = new(124, 82, 46);

@@ -18,23 +18,37 @@ public static class UiKit
 
     // ---- text ----
 
+    /// <summary>The smallest caption a player reads without effort: 22 pixels of the 720 × 1280 canvas (about 12 px on a 1280 × 720 screen).</summary>
+    public const float MinTextSize = 22f;
+
+    /// <summary>A size asked for, never under <see cref="MinTextSize"/>.</summary>
+    public static float Readable(float fontSize) => MathF.Max(MinTextSize, fontSize);
+
     public static Label Text(string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false, HAlign align = HAlign.Center)
     {
-        var l = Label.Create(name, text, position, size, fontSize, color);
+        var l = Label.Create(name, text, position, size, Readable(fontSize), color);
         l.Bold = bold;
         l.HAlign = align;
         l.HitTestable = false;
         return l;
     }
 
-    /// <summary>A caption with a soft shadow under it, readable over pictures: a node named <paramref name="name"/> holding "Shade" and "Text".</summary>
+    /// <summary>
+    /// A caption readable over pictures and bars: a node named <paramref name="name"/> holding a dark rim
+    /// (four "Shade" copies round the text, the first also its drop shadow) and "Text". A soft shadow alone
+    /// leaves white text at under 2 : 1 on a light bar; the rim gives it the dark ground it is read on.
+    /// </summary>
     public static ShadedLabel ShadedText(Node parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = true)
     {
         var holder = parent.Add(new Node(name) { Position = position, Size = size });
-        var shade = holder.Add(Text("Shade", text, new Vector2(2, -3), size, fontSize, Palette.ShadeInk, bold));
+        var shades = new List<Label>();
+        foreach (var offset in RimOffsets)
+            shades.Add(holder.Add(Text("Shade", text, offset, size, fontSize, Palette.RimInk, bold)));
         var label = holder.Add(Text("Text", text, Vector2.Zero, size, fontSize, color, bold));
-        return new ShadedLabel(holder, label, shade);
+        return new ShadedLabel(holder, label, shades[0], shades);
     }
+
+    private static readonly Vector2[] RimOffsets = { new(2, -3), new(-2, 0), new(2, 0), new(0, 2) };
 
     /// <summary>Rough height of wrapped text, for sizing scroll contents.</summary>
     public static float WrappedHeight(string text, float width, float fontSize, float lineSpacing = 1.2f)
@@ -157,10 +171,9 @@ public static class UiKit
         }
         if (caption.Length > 0)
         {
-            // The grey face is light: dark ink reads better on it than white.
-            var light = skin == "Grey";
-            if (!light) button.Add(Text("Shade", caption, new Vector2(2, captionY - 2), size - new Vector2(16, 8), fontSize, new Color(0, 0, 0, 90), bold: true));
-            button.Add(Text("Text", caption, new Vector2(0, captionY), size - new Vector2(16, 8), fontSize, light ? Palette.Ink : Color.White, bold: true));
+            // Every face is light, so the caption is dark ink with the face's shine under it.
+            button.Add(Text("Shade", caption, new Vector2(-1, captionY + 2), size - new Vector2(16, 8), fontSize, Palette.ButtonShine, bold: true));
+            button.Add(Text("Text", caption, new Vector2(0, captionY), size - new Vector2(16, 8), fontSize, Palette.ButtonInk, bold: true));
         }
         return button;
     }
@@ -200,7 +213,7 @@ public static class UiKit
 
     /// <summary>A plain white caption inside a modal box.</summary>
     public static Label BoxText(Node parent, string name, Vector2 size, Vector2 position, float fontSize = 30f) =>
-        parent.Add(new Label(name) { Size = size, Position = position, FontSize = fontSize, Tint = Color.White, HitTestable = false });
+        parent.Add(new Label(name) { Size = size, Position = position, FontSize = Readable(fontSize), Tint = Color.White, HitTestable = false });
 
     /// <summary>The confirm caption in the stored language ("Nation").</summary>
     public static string ConfirmCaption(string nation) => nation == "En" ? "OK" : "확인";
@@ -222,8 +235,8 @@ public static class SkinPictures
     public const string Energy = "UI/Icon/UI_lobby_icon_Key";
 }
 
-/// <summary>A caption and its shadow, changed together.</summary>
-public sealed record ShadedLabel(Node Root, Label Label, Label Shade)
+/// <summary>A caption and its rim, changed together.</summary>
+public sealed record ShadedLabel(Node Root, Label Label, Label Shade, IReadOnlyList<Label> Shades)
 {
     public string Text
     {
@@ -231,8 +244,15 @@ public sealed record ShadedLabel(Node Root, Label Label, Label Shade)
         set
         {
             Label.Text = value;
-            Shade.Text = value;
+            foreach (var s in Shades) s.Text = value;
         }
+    }
+
+    /// <summary>Shows or hides the rim with the drop shadow.</summary>
+    public bool ShadeVisible
+    {
+        get => Shade.Visible;
+        set { foreach (var s in Shades) s.Visible = value; }
     }
 }
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine.UI;
+using FontStashSharp;
+using Color = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.Rendering;
+
+/// <summary>One drawn piece of a label's text: its position from the top-left of the label's box (y down).</summary>
+public readonly record struct InkSegment(string Text, float X, float Y, Color? Color, bool Bold);
+
+/// <summary>
+/// A label's text as the renderer lays it out: the pieces it draws, how many lines, and the rectangle
+/// the glyphs' ink covers (from the top-left of the label's box, y down; empty when nothing is drawn).
+/// </summary>
+public sealed record LaidOutText(IReadOnlyList<InkSegment> Segments, int Lines, float Left, float Top, float Right, float Bottom)
+{
+    public bool HasInk => Right > Left && Bottom > Top;
+    public float Width => HasInk ? Right - Left : 0;
+    public float Height => HasInk ? Bottom - Top : 0;
+}
+
+/// <summary>
+/// The window's fonts without a graphics device: glyph metrics only, so screens laid out headless are
+/// measured with the real font. <see cref="Layout"/> breaks and places text the way the renderer draws
+/// it (words with their trailing spaces, a word longer than the line broken between characters, lines
+/// of FontSize × LineSpacing, aligned in the box), and adds up the glyphs' own rectangles.
+/// </summary>
+public sealed class TextInk : ITextMeasurer
+{
+    private readonly FontSystem? _regular;
+    private readonly FontSystem? _bold;
+
+    public TextInk(FontChoice fonts)
+    {
+        Fonts = fonts;
+        if (fonts.Regular == null) return;
+        _regular = new FontSystem();
+        _regular.AddFont(fonts.Regular);
+        if (fonts.Bold != null) { _bold = new FontSystem(); _bold.AddFont(fonts.Bold); }
+    }
+
+    public FontChoice Fonts { get; }
+    public bool HasFont => _regular != null;
+
+    private SpriteFontBase? Font(float size, bool bold) => (bold ? _bold ?? _regular : _regular)?.GetFont(Math.Max(4f, size));
+
+    public Vector2 Measure(string plainText, float fontSize, bool bold)
+    {
+        var f = Font(fontSize, bold);
+        if (f == null) return new Vector2(plainText.Length * fontSize * 0.6f, fontSize);
+        var v = f.MeasureString(plainText);
+        return new Vector2(v.X, v.Y);
+    }
+
+    public LaidOutText Layout(Label label)
+    {
+        var segments = new List<InkSegment>();
+        var lines = new List<List<(string Text, float Width, Color? Color, bool Bold)>> { new() };
+        float lineWidth = 0, maxWidth = label.Wrap && label.Size.X > 0 ? label.Size.X : float.PositiveInfinity;
+        foreach (var run in label.Runs)
+        {
+            var font = Font(label.FontSize, label.Bold || run.Bold);
+            if (font == null) break;
+            foreach (var token in Tokens(run.Text))
+            {
+                if (token == "\n") { lines.Add(new()); lineWidth = 0; continue; }
+                float tw = font.MeasureString(token).X;
+                if (lineWidth + tw > maxWidth && lineWidth > 0 && token != " ")
+                {
+                    lines.Add(new()); lineWidth = 0;
+                    if (token.Trim().Length == 0) continue;
+                }
+                if (tw > maxWidth && token.Length > 1)
+                {
+                    var piece = new System.Text.StringBuilder();
+                    foreach (var ch in token)
+                    {
+                        float cw = font.MeasureString(piece.ToString() + ch).X;
+                        if (cw > maxWidth && piece.Length > 0)
+                        {
+                            lines[^1].Add((piece.ToString(), font.MeasureString(piece.ToString()).X, run.Color, run.Bold));
+                            lines.Add(new()); lineWidth = 0; piece.Clear();
+                        }
+                        piece.Append(ch);
+                    }
+                    float pw = font.MeasureString(piece.ToString()).X;
+                    lines[^1].Add((piece.ToString(), pw, run.Color, run.Bold));
+                    lineWidth += pw;
+                    continue;
+                }
+                lines[^1].Add((token, tw, run.Color, run.Bold));
+                lineWidth += tw;
+            }
+        }
+        float lineHeight = label.FontSize * label.LineSpacing;
+        float total = lines.Count * lineHeight;
+        float top = label.VAlign switch
+        {
+            VAlign.Top => 0,
+            VAlign.Bottom => label.Size.Y - total,
+            _ => (label.Size.Y - total) / 2f,
+        };
+        float inkL = float.PositiveInfinity, inkT = float.PositiveInfinity, inkR = float.NegativeInfinity, inkB = float.NegativeInfinity;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float width = 0;
+            foreach (var s in line) width += s.Width;
+            if (line.Count > 0 && line[^1].Text.Trim().Length == 0) width -= line[^1].Width;
+            float x = label.HAlign switch
+            {
+                HAlign.Left => 0,
+                HAlign.Right => label.Size.X - width,
+                _ => (label.Size.X - width) / 2f,
+            };
+            float y = top + li * lineHeight + (lineHeight - label.FontSize) / 2f;
+            foreach (var s in line)
+            {
+                if (s.Text.Trim().Length > 0)
+                {
+                    segments.Add(new InkSegment(s.Text, x, y, s.Color, s.Bold));
+                    var font = Font(label.FontSize, label.Bold || s.Bold)!;
+                    foreach (var g in font.GetGlyphs(s.Text, new XVector2(x, y)))
+                    {
+                        if (g.Bounds.Width <= 0 || g.Bounds.Height <= 0) continue;
+                        inkL = MathF.Min(inkL, g.Bounds.Left); inkT = MathF.Min(inkT, g.Bounds.Top);
+                        inkR = MathF.Max(inkR, g.Bounds.Right); inkB = MathF.Max(inkB, g.Bounds.Bottom);
+                    }
+                }
+                x += s.Width;
+            }
+        }
+        int count = lines.Count(l => l.Count > 0);
+        return float.IsFinite(inkL)
+            ? new LaidOutText(segments, count, inkL, inkT, inkR, inkB)
+            : new LaidOutText(segments, count, 0, 0, 0, 0);
+    }
+
+    /// <summary>Words with their trailing spaces, and newlines on their own (as the renderer splits them).</summary>
+    private static IEnumerable<string> Tokens(string text)
+    {
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+            {
+                if (i > start) yield return text[start..i];
+                yield return "\n";
+                start = i + 1;
+            }
+            else if (text[i] == ' ' && (i + 1 == text.Length || text[i + 1] != ' '))
+            {
+                yield return text[start..(i + 1)];
+                start = i + 1;
+            }
+        }
+        if (start < text.Length) yield return text[start..];
+    }
+
+    /// <summary>Draws a label's laid-out glyphs where the renderer puts them (for a coverage mask); the caller has begun the batch.</summary>
+    internal void DrawSegments(Microsoft.Xna.Framework.Graphics.SpriteBatch batch, Label label, LaidOutText text, Matrix3x2 world, Color color)
+    {
+        var r = label.LocalRect;
+        float rot = MathF.Atan2(world.M12, world.M11);
+        var scale = new XVector2(MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12), MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
+        if (scale.X <= 0.001f || scale.Y <= 0.001f) return;
+        foreach (var seg in text.Segments)
+        {
+            var font = Font(label.FontSize, label.Bold || seg.Bold);
+            if (font == null) return;
+            var w = Vector2.Transform(new Vector2(r.X + seg.X, r.Top - seg.Y), world);
+            var p = new XVector2(w.X + Hosting.EngineCore.CanvasWidth / 2f, Hosting.EngineCore.CanvasHeight / 2f - w.Y);
+            font.DrawText(batch, seg.Text, p, color, -rot, XVector2.Zero, scale);
+        }
+    }
+}

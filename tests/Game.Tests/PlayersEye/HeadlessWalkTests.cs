@@ -1,0 +1,61 @@
+using Engine.Automation;
+using Engine.Platform;
+using Game.App;
+using Game.Battle;
+using Game.Host.Walk;
+using Game.Tests.Title;
+
+namespace Game.Tests.PlayersEye;
+
+/// <summary>
+/// The walk's script (scripts/smoke/walk.txt, every screen and popup of a new player's game) on the real
+/// lobby against the real server, headless, in both languages: at every screenshot the layout checks
+/// look at the screen with the game's own font. Contrast needs the drawn frame; the window walk
+/// (scripts/smoke_walk.sh) measures it.
+/// </summary>
+public sealed class HeadlessWalkTests
+{
+    private const double SpeedUp = 4;
+
+    [Theory]
+    [InlineData("Kr")]
+    [InlineData("En")]
+    public async Task Every_screen_fits_reads_and_takes_the_pointer(string nation)
+    {
+        var ink = EyeFixture.Ink();
+        var allowed = EyeFixture.Allowed();
+        var steps = Script.Parse(File.ReadAllText(EyeFixture.RepoFile("scripts/smoke/walk.txt")).Replace("OUT", "walk", StringComparison.Ordinal));
+        int shots = steps.Count(s => s.Kind == StepKind.Shot);
+        await using var server = await LiveServer.StartAsync();
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Nation", nation);
+        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), prefs);
+        game.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(game.Context));
+        game.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager(game.Context));
+
+        var findings = new List<EyeFinding>();
+        var screens = new List<string>();
+        var runner = new ScriptRunner(game.Host.Engine, steps, file =>
+        {
+            var screen = Path.GetFileNameWithoutExtension(file);
+            screens.Add(screen);
+            findings.AddRange(EyeChecks.Look(screen, game.Host.Scenes, ink).Findings);
+            return () => "";
+        }) { StateName = () => game.States.GetState().ToString() };
+        // The script's waits run on the game's clock while the server answers in real time: the clock may run
+        // ahead of the wall's, but only so far that a wait for an answer still gives it real seconds.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var game0 = game.Host.Engine.Clock.UnscaledTime;
+        while (!runner.Finished && clock.Elapsed < TimeSpan.FromMinutes(5))
+        {
+            if (game.Host.Engine.Clock.UnscaledTime - game0 > SpeedUp * clock.Elapsed.TotalSeconds) { Thread.Sleep(1); continue; }
+            runner.BeforeFrame();
+            game.Host.Step();
+        }
+        Assert.True(runner.Finished, $"the walk did not finish in time, at step {runner.StepIndex} of {steps.Count}");
+        Assert.True(runner.Failure is null, runner.Failure);
+        Assert.Equal(shots, screens.Count);
+        var left = findings.Where(f => !allowed.Contains(f.Key)).Select(f => f.ToString()).ToList();
+        Assert.True(left.Count == 0, $"{left.Count} findings in {nation}:\n" + string.Join("\n", left));
+    }
+}
