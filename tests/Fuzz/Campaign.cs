@@ -37,7 +37,7 @@ public static class Campaign
 {
     public static CampaignResult Run(FuzzTarget target, CampaignOptions options)
     {
-        var seeds = target.Seeds().ToList();
+        var seeds = target.Seeds().Concat(Regressions(target.Name)).ToList();
         if (seeds.Count == 0) throw new InvalidOperationException(target.Name + " has no seeds");
         var mutator = new Mutator(options.Seed, target.Dictionary);
         var random = new Random(options.Seed ^ 0x5eed);
@@ -101,6 +101,13 @@ public static class Campaign
             }
         }
         return new CampaignResult(target.Name, Interlocked.Read(ref executed), seeds.Count, clock.Elapsed, finding);
+    }
+
+    /// <summary>Inputs that once found a fault, kept as seeds so the bounded run replays them every time.</summary>
+    public static IEnumerable<Seed> Regressions(string target)
+    {
+        var folder = Path.Combine(Content.CorpusFolder("regressions"), target);
+        return Directory.Exists(folder) ? Content.Files(folder) : [];
     }
 
     private static string Describe(Exception e)

@@ -35,19 +35,20 @@ switch (command)
     }
     case "afl":
     {
-        var target = AllTargets.Create(name);
+        // Instrumented code may run only once the fuzzer's coverage map is set up: create the target inside.
+        FuzzTarget? target = null;
         Fuzzer.OutOfProcess.Run(stream =>
         {
             using var buffer = new MemoryStream();
             stream.CopyTo(buffer);
-            target.Run(buffer.ToArray());
+            (target ??= AllTargets.Create(name)).Run(buffer.ToArray());
         });
         return 0;
     }
     case "libfuzzer":
     {
-        var target = AllTargets.Create(name);
-        Fuzzer.LibFuzzer.Run(span => target.Run(span));
+        FuzzTarget? target = null;
+        Fuzzer.LibFuzzer.Run(span => (target ??= AllTargets.Create(name)).Run(span));
         return 0;
     }
     case "seeds":
@@ -55,7 +56,7 @@ switch (command)
         var dir = args.Length > 2 ? args[2] : throw new ArgumentException("seeds <target> DIR");
         Directory.CreateDirectory(dir);
         var n = 0;
-        foreach (var seed in AllTargets.Create(name).Seeds())
+        foreach (var seed in AllTargets.Create(name).Seeds().Concat(Campaign.Regressions(name)))
             File.WriteAllBytes(Path.Combine(dir, $"{n++:D3}-{seed.Name}"), seed.Data);
         Console.WriteLine($"{n} seeds written to {dir}");
         return 0;
