@@ -48,9 +48,10 @@ for t in "${targets[@]}"; do
   rm -rf "$dir"; mkdir -p "$dir"
   if [ "$mode" = afl ]; then
     dotnet "$bin/Fuzz.dll" seeds "$t" "$dir/in" >/dev/null
+    dotnet "$bin/Fuzz.dll" dict "$t" "$dir/tokens.dict"
     echo "== $t: afl-fuzz for $minutes min"
     AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 \
-      afl-fuzz -i "$dir/in" -o "$dir/afl" -t 10000 -m none -V "$seconds" -- dotnet "$afl_bin/Fuzz.dll" afl "$t" \
+      afl-fuzz -i "$dir/in" -o "$dir/afl" -t 10000 -m none -V "$seconds" -x "$dir/tokens.dict" -- dotnet "$afl_bin/Fuzz.dll" afl "$t" \
       > "$dir/afl.log" 2>&1 || { echo "afl-fuzz failed, see $dir/afl.log"; tail -20 "$dir/afl.log"; status=1; continue; }
     stats=$dir/afl/default/fuzzer_stats
     crashes=$(find "$dir/afl/default/crashes" -type f -name 'id:*' 2>/dev/null | wc -l)

@@ -7,6 +7,7 @@ using SharpFuzz;
 // fuzz afl <target>          under afl-fuzz (instrumented assemblies, see scripts/fuzz.sh)
 // fuzz libfuzzer <target>    under a libFuzzer driver
 // fuzz seeds <target> DIR    writes the seed corpus as files
+// fuzz dict <target> FILE    writes the target's tokens as an AFL dictionary
 // fuzz repro <target> FILE   runs one input and prints what happened
 // fuzz capture DIR           records real replies of the game's own server as seeds
 if (args.Length < 2) return Usage();
@@ -59,6 +60,15 @@ switch (command)
         foreach (var seed in AllTargets.Create(name).Seeds().Concat(Campaign.Regressions(name)))
             File.WriteAllBytes(Path.Combine(dir, $"{n++:D3}-{seed.Name}"), seed.Data);
         Console.WriteLine($"{n} seeds written to {dir}");
+        return 0;
+    }
+    case "dict":
+    {
+        // AFL's dictionary form: one quoted token a line, bytes outside printable ASCII as \xNN.
+        var file = args.Length > 2 ? args[2] : throw new ArgumentException("dict <target> FILE");
+        var lines = AllTargets.Create(name).Dictionary.Select((token, i) =>
+            $"t{i}=\"" + string.Concat(token.Select(b => b is >= 0x20 and < 0x7F and not (byte)'"' and not (byte)'\\' ? ((char)b).ToString() : $"\\x{b:X2}")) + "\"");
+        File.WriteAllLines(file, lines);
         return 0;
     }
     case "repro":
