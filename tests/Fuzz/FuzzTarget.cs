@@ -12,6 +12,9 @@ public abstract class FuzzTarget
 {
     public abstract string Name { get; }
 
+    /// <summary>Inputs the decoder turned into records without an error (a replied completion, a loaded table).</summary>
+    public long Accepted { get; protected set; }
+
     /// <summary>Decodes one input; throws only for a fault of the decoder.</summary>
     public abstract void Run(ReadOnlySpan<byte> data);
 

@@ -28,6 +28,7 @@ public sealed class CipherTarget : FuzzTarget
         {
             var plain = _cipher.DecryptString(text);
             if (plain is null) throw new FuzzFault("DecryptString returned null");
+            Accepted++;
         }
         catch (CipherTextException e)
         {

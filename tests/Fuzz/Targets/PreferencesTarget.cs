@@ -36,6 +36,7 @@ public sealed class PreferencesTarget : FuzzTarget
         prefs.Save();
         var again = new FilePreferences(file);
         if (again.GetFloat("Master_Volume", 1f) != 0.25f) throw new FuzzFault("a saved preference did not read back");
+        Accepted++;
     }
 
     public override IEnumerable<Seed> Seeds() => Content.Files(Content.CorpusFolder("preferences"));

@@ -83,6 +83,7 @@ public sealed class ReplyTarget : FuzzTarget
         {
             RecordCheck.Complete(reply, "reply");
             use?.Invoke(reply);
+            Accepted++;
         });
 
     public override IEnumerable<Seed> Seeds()

@@ -36,6 +36,7 @@ public sealed class SavedRecordTarget : FuzzTarget
             {
                 _ = _reader.LoadDataAsObject<CutScenePivot>(Path) ?? throw new FuzzFault("a present file read as nothing");
             }
+            Accepted++;
         }
         catch (SavedRecordException e)
         {

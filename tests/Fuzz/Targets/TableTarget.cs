@@ -23,6 +23,7 @@ public sealed class TableTarget : FuzzTarget
         {
             var result = table.Read(new XMLLoader(source, language), table.Path);
             if (result is null) throw new FuzzFault($"{table.Path}: the loader returned nothing");
+            Accepted++;
         }
         catch (TableLoadException e)
         {
