@@ -5,7 +5,6 @@ using SharpFuzz;
 
 // fuzz run <target|all> [--seconds N] [--inputs N] [--seed S] [--findings DIR]   seeded in-process mutation
 // fuzz afl <target>          under afl-fuzz (instrumented assemblies, see scripts/fuzz.sh)
-// fuzz libfuzzer <target>    under a libFuzzer driver
 // fuzz seeds <target> DIR    writes the seed corpus as files
 // fuzz dict <target> FILE    writes the target's tokens as an AFL dictionary
 // fuzz repro <target> FILE   runs one input and prints what happened
@@ -44,12 +43,6 @@ switch (command)
             stream.CopyTo(buffer);
             (target ??= AllTargets.Create(name)).Run(buffer.ToArray());
         });
-        return 0;
-    }
-    case "libfuzzer":
-    {
-        FuzzTarget? target = null;
-        Fuzzer.LibFuzzer.Run(span => (target ??= AllTargets.Create(name)).Run(span));
         return 0;
     }
     case "seeds":
@@ -96,7 +89,7 @@ switch (command)
 int Usage()
 {
     Console.Error.WriteLine("usage: fuzz run <target|all> [--seconds N] [--inputs N] [--seed S] [--timeout S] [--findings DIR]");
-    Console.Error.WriteLine("       fuzz afl|libfuzzer <target> | seeds <target> DIR | repro <target> FILE | capture DIR");
+    Console.Error.WriteLine("       fuzz afl <target> | seeds <target> DIR | dict <target> FILE | repro <target> FILE | capture DIR");
     Console.Error.WriteLine("targets: " + string.Join(", ", AllTargets.Names));
     return 2;
 }
