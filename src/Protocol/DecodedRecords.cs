@@ -17,7 +17,15 @@ internal static class DecodedRecords
 
     public static T Checked<T>(T value) where T : class
     {
-        Check(value, "$");
+        try
+        {
+            Check(value);
+        }
+        catch (NullMember e)
+        {
+            var path = "$" + string.Concat(Enumerable.Reverse(e.Segments));
+            throw new JsonException($"{path} is null; a message member must hold a value.", path, null, null);
+        }
         return value;
     }
 
@@ -25,14 +33,21 @@ internal static class DecodedRecords
         f.Name == "json" && f.FieldType == typeof(string) && f.DeclaringType is { IsGenericType: true } d
         && d.GetGenericTypeDefinition() == typeof(ServerData<>);
 
-    private static void Check(object? value, string path)
+    // The path is put together only on the way out of a failure, so a good record costs no text.
+    private static void Check(object? value)
     {
-        if (value is null) throw new JsonException($"{path} is null; a message member must hold a value.", path, null, null);
+        if (value is null) throw new NullMember();
         if (value is string || value.GetType().IsValueType) return;
         if (value is IList list)
         {
-            if (value is Array { Rank: 1 } a && a.GetType().GetElementType()!.IsValueType) return;
-            for (var i = 0; i < list.Count; i++) Check(list[i], $"{path}[{i}]");
+            var t = value.GetType();
+            var element = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null;
+            if (element is { IsValueType: true }) return; // numbers: nothing can be null
+            for (var i = 0; i < list.Count; i++)
+            {
+                try { Check(list[i]); }
+                catch (NullMember e) { e.Segments.Add($"[{i}]"); throw; }
+            }
             return;
         }
         var type = value.GetType();
@@ -40,6 +55,14 @@ internal static class DecodedRecords
         foreach (var f in Fields.GetOrAdd(type, t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)
                      .Where(f => !f.FieldType.IsValueType && !IsTextPayload(f)
                                  && f.GetCustomAttribute<System.Text.Json.Serialization.JsonIgnoreAttribute>() is null).ToArray()))
-            Check(f.GetValue(value), path + "." + f.Name);
+        {
+            try { Check(f.GetValue(value)); }
+            catch (NullMember e) { e.Segments.Add("." + f.Name); throw; }
+        }
+    }
+
+    private sealed class NullMember : Exception
+    {
+        public List<string> Segments { get; } = new();
     }
 }
