@@ -22,10 +22,10 @@ public sealed record Finding(string Target, string Kind, string Message, long It
         $"input (Base64): {Convert.ToBase64String(Input.AsSpan(0, Math.Min(Input.Length, 4096)))}{(Input.Length > 4096 ? "..." : "")}";
 }
 
-public sealed record CampaignResult(string Target, long Executed, int Seeds, TimeSpan Elapsed, Finding? Finding)
+public sealed record CampaignResult(string Target, long Executed, long Decoded, int Seeds, TimeSpan Elapsed, Finding? Finding)
 {
     public override string ToString() =>
-        $"{Target}: {Executed} inputs ({Seeds} seeds) in {Elapsed.TotalSeconds:F1} s, {(Finding is null ? "no fault" : "FAULT")}";
+        $"{Target}: {Executed} inputs ({Seeds} seeds, {Decoded} decoded without an error) in {Elapsed.TotalSeconds:F1} s, {(Finding is null ? "no fault" : "FAULT")}";
 }
 
 /// <summary>
@@ -100,7 +100,7 @@ public static class Campaign
                 break;
             }
         }
-        return new CampaignResult(target.Name, Interlocked.Read(ref executed), seeds.Count, clock.Elapsed, finding);
+        return new CampaignResult(target.Name, Interlocked.Read(ref executed), target.Accepted, seeds.Count, clock.Elapsed, finding);
     }
 
     /// <summary>Inputs that once found a fault, kept as seeds so the bounded run replays them every time.</summary>
