@@ -85,25 +85,37 @@ public static class ProtocolJson
         JsonSerializer.Serialize(value, ProtocolJsonContext.Default.GetTypeInfo(type)
             ?? throw new NotSupportedException(type.Name + " is not a message record."));
 
-    /// <summary>Decodes a record; a JSON null, a non-object or malformed text throws <see cref="JsonException"/>.</summary>
+    /// <summary>
+    /// Decodes a record; a JSON null (the record or any member of it), a non-object or malformed text
+    /// throws <see cref="JsonException"/>.
+    /// </summary>
     public static T Deserialize<T>(string text) where T : class =>
-        JsonSerializer.Deserialize(text, Info<T>()) ?? throw new JsonException("null record");
+        DecodedRecords.Checked(JsonSerializer.Deserialize(text, Info<T>()) ?? throw new JsonException("null record"));
 
     public static T Deserialize<T>(ReadOnlySpan<byte> utf8) where T : class =>
-        JsonSerializer.Deserialize(utf8, Info<T>()) ?? throw new JsonException("null record");
+        DecodedRecords.Checked(JsonSerializer.Deserialize(utf8, Info<T>()) ?? throw new JsonException("null record"));
 
     public static object Deserialize(ReadOnlySpan<byte> utf8, Type type) =>
-        JsonSerializer.Deserialize(utf8, ProtocolJsonContext.Default.GetTypeInfo(type)
-            ?? throw new NotSupportedException(type.Name)) ?? throw new JsonException("null record");
+        DecodedRecords.Checked(JsonSerializer.Deserialize(utf8, ProtocolJsonContext.Default.GetTypeInfo(type)
+            ?? throw new NotSupportedException(type.Name)) ?? throw new JsonException("null record"));
 
     /// <summary>Decodes without throwing; false for anything that is not a record of T.</summary>
-    public static bool TryDeserialize<T>(string? text, [NotNullWhen(true)] out T? value) where T : class
+    public static bool TryDeserialize<T>(string? text, [NotNullWhen(true)] out T? value) where T : class =>
+        TryDeserialize(text, out value, out _);
+
+    /// <summary>As above, with what was wrong when it fails (for the log).</summary>
+    public static bool TryDeserialize<T>(string? text, [NotNullWhen(true)] out T? value, out string? error) where T : class
     {
         value = null;
-        if (string.IsNullOrEmpty(text)) return false;
-        try { value = JsonSerializer.Deserialize(text, Info<T>()); }
-        catch (JsonException) { value = null; }
-        catch (NotSupportedException) { value = null; }
+        error = null;
+        if (string.IsNullOrEmpty(text))
+        {
+            error = "empty text";
+            return false;
+        }
+        try { value = Deserialize<T>(text); }
+        catch (JsonException e) { error = e.Message; }
+        catch (NotSupportedException e) { error = e.Message; }
         return value is not null;
     }
 }

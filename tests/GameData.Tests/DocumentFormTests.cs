@@ -48,6 +48,9 @@ public class DocumentFormTests
         { "<?xml version=\"1.0\" encoding=\"x-unknown-charset\"?><Root/>", null, "unreadable XML" },
         { "<?xml version=\"1.0\" encoding=\"utf-16\"?><Root/>", null, "unreadable XML" },
         { "<!DOCTYPE Root [<!ENTITY e \"1\">]><Root><Row Chapter=\"&e;\"/></Root>", null, "unreadable XML" },
+        // A byte order mark inside the declaration trips the framework's reader into an argument error (found by fuzzing).
+        { "<?xml version=\"1.0\uFEFF\" encoding=\"utf-8\"?>\n<", null, "unreadable XML" },
+        { "<?xml version=\"1.0\uFEFF\" encoding=\"utf-8\"?><Root/>", null, "unreadable XML" },
     };
 
     [Theory]

@@ -134,9 +134,9 @@ public sealed class ServerHelper : IGameServer
                 Fatal.ShowFatal(TransportMessages.DuplicatedLogin);
                 return;
             }
-            if (!ProtocolJson.TryDeserialize<T>(body, out var reply))
+            if (!ProtocolJson.TryDeserialize<T>(body, out var reply, out var mismatch))
             {
-                GameLog.Log(" - ServerError - \nOn ServerName : " + path + "\nreply does not match " + typeof(T).Name + ": " + Shorten(body));
+                GameLog.Log(" - ServerError - \nOn ServerName : " + path + "\nreply does not match " + typeof(T).Name + " (" + mismatch + "): " + Shorten(body));
                 return;
             }
             completion(reply);

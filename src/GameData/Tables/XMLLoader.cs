@@ -107,6 +107,12 @@ public sealed partial class XMLLoader
         {
             throw new TableLoadException(path, rowNumber == 0 ? null : rowNumber, null, $"could not be read: {e.Message}", e);
         }
+        catch (ArgumentOutOfRangeException e)
+        {
+            // The framework's reader fails this way on some damaged declarations (a byte order mark
+            // inside "<?xml ...?>") instead of with an XmlException.
+            throw new TableLoadException(path, rowNumber == 0 ? null : rowNumber, null, $"unreadable XML (the reader failed: {e.Message})", e);
+        }
     }
 
     /// <summary>Values live in attributes; a row may hold nothing but whitespace.</summary>

@@ -73,6 +73,50 @@ public class ServerHelperTests
         Assert.Contains("ServerSend - GetAllItems\n", log.Lines);
     }
 
+    // Replies that decode but hold a JSON null where the game reads a value (found by fuzzing the transport).
+    public static IEnumerable<object[]> NullMembers() => new[]
+    {
+        new object[] { ServerName.GetClearStage, """{"returncode":0,"json":{"Stage_State":[null]}}""", "$.json.Stage_State[0]" },
+        new object[] { ServerName.GetAllPosts, """{"returncode":0,"json":null}""", "$.json" },
+        new object[] { ServerName.Login, """{"returncode":0,"json":{"user_id":"pc-1","nickname":null}}""", "$.json.nickname" },
+        new object[] { ServerName.GetFamiliarTeam, """{"returncode":0,"json":{"TeamInfo":[{"TeamName":"","list":null}]}}""", "$.json.TeamInfo[0].list" },
+        new object[] { ServerName.GetAllShopData, """{"returncode":0,"json":[{"Shop_ID":"a","Buy_Type":null}]}""", "$.json[0].Buy_Type" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullMembers))]
+    public async Task A_null_member_never_reaches_the_completion_and_the_log_names_it(ServerName name, string body, string member)
+    {
+        await using var server = new RawHttpServer(200, body);
+        var helper = Helper(server.BaseAddress);
+        using var log = new AnyThreadLog();
+        var called = false;
+        switch (name)
+        {
+            case ServerName.GetClearStage: helper.SendToServerWithResponseData<ClearStage_Response_Data>(name, null, _ => called = true); break;
+            case ServerName.GetAllPosts: helper.SendToServerWithResponseData<Post_Response_List_Data>(name, null, _ => called = true); break;
+            case ServerName.Login: helper.SendToServerWithResponseData<User_Response_Data>(name, null, _ => called = true); break;
+            case ServerName.GetFamiliarTeam: helper.SendToServerWithResponseData<FamiliarTeam_Response_Data>(name, null, _ => called = true); break;
+            default: helper.SendToServerWithResponseData<Shop_Response_List_Data>(name, null, _ => called = true); break;
+        }
+        await _frames.WaitForPending();
+        _frames.RunFrame();
+        Assert.False(called);
+        Assert.Equal(0, helper.Unanswered);
+        Assert.Contains(log.Lines, l => l.Contains("reply does not match", StringComparison.Ordinal) && l.Contains(member + " is null", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_null_text_payload_of_a_bare_return_code_is_never_read_and_still_answers()
+    {
+        await using var server = new RawHttpServer(200, """{"returncode":4,"json":null}""");
+        var helper = Helper(server.BaseAddress);
+        int? code = null;
+        helper.SendToServerWithResponseData<JustReturnCode>(ServerName.Test, null, r => code = r.returncode);
+        await _frames.RunUntil(() => code is not null);
+        Assert.Equal(4, code);
+    }
+
     [Fact]
     public async Task A_9999_reply_to_any_endpoint_is_fatal_whatever_record_was_expected()
     {
