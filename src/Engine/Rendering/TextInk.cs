@@ -56,106 +56,22 @@ public sealed class TextInk : ITextMeasurer
     public LaidOutText Layout(Label label)
     {
         var segments = new List<InkSegment>();
-        var lines = new List<List<(string Text, float Width, Color? Color, bool Bold)>> { new() };
-        float lineWidth = 0, maxWidth = label.Wrap && label.Size.X > 0 ? label.Size.X : float.PositiveInfinity;
-        foreach (var run in label.Runs)
-        {
-            var font = Font(label.FontSize, label.Bold || run.Bold);
-            if (font == null) break;
-            foreach (var token in Tokens(run.Text))
-            {
-                if (token == "\n") { lines.Add(new()); lineWidth = 0; continue; }
-                float tw = font.MeasureString(token).X;
-                if (lineWidth + tw > maxWidth && lineWidth > 0 && token != " ")
-                {
-                    lines.Add(new()); lineWidth = 0;
-                    if (token.Trim().Length == 0) continue;
-                }
-                if (tw > maxWidth && token.Length > 1)
-                {
-                    var piece = new System.Text.StringBuilder();
-                    foreach (var ch in token)
-                    {
-                        float cw = font.MeasureString(piece.ToString() + ch).X;
-                        if (cw > maxWidth && piece.Length > 0)
-                        {
-                            lines[^1].Add((piece.ToString(), font.MeasureString(piece.ToString()).X, run.Color, run.Bold));
-                            lines.Add(new()); lineWidth = 0; piece.Clear();
-                        }
-                        piece.Append(ch);
-                    }
-                    float pw = font.MeasureString(piece.ToString()).X;
-                    lines[^1].Add((piece.ToString(), pw, run.Color, run.Bold));
-                    lineWidth += pw;
-                    continue;
-                }
-                lines[^1].Add((token, tw, run.Color, run.Bold));
-                lineWidth += tw;
-            }
-        }
-        float lineHeight = label.FontSize * label.LineSpacing;
-        float total = lines.Count * lineHeight;
-        float top = label.VAlign switch
-        {
-            VAlign.Top => 0,
-            VAlign.Bottom => label.Size.Y - total,
-            _ => (label.Size.Y - total) / 2f,
-        };
         float inkL = float.PositiveInfinity, inkT = float.PositiveInfinity, inkR = float.NegativeInfinity, inkB = float.NegativeInfinity;
-        for (int li = 0; li < lines.Count; li++)
+        var placed = TextLines.Place(label, Font, out var count);
+        foreach (var s in placed)
         {
-            var line = lines[li];
-            float width = 0;
-            foreach (var s in line) width += s.Width;
-            if (line.Count > 0 && line[^1].Text.Trim().Length == 0) width -= line[^1].Width;
-            float x = label.HAlign switch
+            segments.Add(new InkSegment(s.Text, s.X, s.Y, s.Color, s.Bold));
+            var font = Font(label.FontSize, label.Bold || s.Bold)!;
+            foreach (var g in font.GetGlyphs(s.Text, new XVector2(s.X, s.Y)))
             {
-                HAlign.Left => 0,
-                HAlign.Right => label.Size.X - width,
-                _ => (label.Size.X - width) / 2f,
-            };
-            float y = top + li * lineHeight + (lineHeight - label.FontSize) / 2f;
-            foreach (var s in line)
-            {
-                if (s.Text.Trim().Length > 0)
-                {
-                    segments.Add(new InkSegment(s.Text, x, y, s.Color, s.Bold));
-                    var font = Font(label.FontSize, label.Bold || s.Bold)!;
-                    foreach (var g in font.GetGlyphs(s.Text, new XVector2(x, y)))
-                    {
-                        if (g.Bounds.Width <= 0 || g.Bounds.Height <= 0) continue;
-                        inkL = MathF.Min(inkL, g.Bounds.Left); inkT = MathF.Min(inkT, g.Bounds.Top);
-                        inkR = MathF.Max(inkR, g.Bounds.Right); inkB = MathF.Max(inkB, g.Bounds.Bottom);
-                    }
-                }
-                x += s.Width;
+                if (g.Bounds.Width <= 0 || g.Bounds.Height <= 0) continue;
+                inkL = MathF.Min(inkL, g.Bounds.Left); inkT = MathF.Min(inkT, g.Bounds.Top);
+                inkR = MathF.Max(inkR, g.Bounds.Right); inkB = MathF.Max(inkB, g.Bounds.Bottom);
             }
         }
-        int count = lines.Count(l => l.Count > 0);
         return float.IsFinite(inkL)
             ? new LaidOutText(segments, count, inkL, inkT, inkR, inkB)
             : new LaidOutText(segments, count, 0, 0, 0, 0);
-    }
-
-    /// <summary>Words with their trailing spaces, and newlines on their own (as the renderer splits them).</summary>
-    private static IEnumerable<string> Tokens(string text)
-    {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '\n')
-            {
-                if (i > start) yield return text[start..i];
-                yield return "\n";
-                start = i + 1;
-            }
-            else if (text[i] == ' ' && (i + 1 == text.Length || text[i + 1] != ' '))
-            {
-                yield return text[start..(i + 1)];
-                start = i + 1;
-            }
-        }
-        if (start < text.Length) yield return text[start..];
     }
 
     /// <summary>Draws a label's laid-out glyphs where the renderer puts them (for a coverage mask); the caller has begun the batch.</summary>
