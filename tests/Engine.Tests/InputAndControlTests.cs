@@ -138,6 +138,19 @@ public class InputAndControlTests
     }
 
     [Fact]
+    public void A_field_colour_set_after_it_is_made_shows_at_once_for_the_hint_and_for_typed_text()
+    {
+        var f = _scene.Root.Add(TextField.Create("Name", Vector2.Zero, new Vector2(400, 60), Color.Gray, "nickname"));
+        f.PlaceholderColor = new Color(100, 86, 70);
+        f.TextColor = new Color(40, 30, 60);
+        Assert.Equal(new Color(100, 86, 70), f.TextLabel!.Tint);
+        f.Text = "bear";
+        Assert.Equal(new Color(40, 30, 60), f.TextLabel.Tint);
+        f.TextColor = Color.Black;
+        Assert.Equal(Color.Black, f.TextLabel.Tint);
+    }
+
+    [Fact]
     public void Enter_in_a_field_submits_it_is_not_a_dialog_confirm_and_a_click_gives_the_field_the_keyboard_again()
     {
         var f = _scene.Root.Add(TextField.Create("Name", Vector2.Zero, new Vector2(400, 60), Color.Gray, "nickname"));

@@ -109,7 +109,8 @@ public sealed class ServiceArt : FixedArt
         Ink.Gradient(c, card, Colors.Hex(0xFFF6DE), Colors.Hex(0xEBD6A6));
         c.Save();
         c.ClipPath(card, antialias: true);
-        using (var foot = Ink.Fill(Colors.Hex(0x8A6A3A, 200))) c.DrawRect(0, h * 0.74f, w, h, foot);
+        // A deep brown foot: the white amount on it reads at 7 : 1 (on the lighter one it had, at 3 : 1).
+        using (var foot = Ink.Fill(Colors.Hex(0x6E4E26))) c.DrawRect(0, h * 0.74f, w, h, foot);
         c.Restore();
         Ink.Highlight(c, card, 0.4f, 0.35f);
         Ink.Outline(c, card, Colors.Hex(0x8A6A3A), 3);

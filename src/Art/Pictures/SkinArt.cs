@@ -163,9 +163,11 @@ public sealed class SkinArt : FixedArt
         tailL.MoveTo(4, 22 * k); tailL.LineTo(44, 22 * k); tailL.LineTo(44, 62 * k); tailL.LineTo(4, 62 * k); tailL.LineTo(18, 42 * k); tailL.Close();
         using var tailR = new SKPath();
         tailR.MoveTo(w - 4, 22 * k); tailR.LineTo(w - 44, 22 * k); tailR.LineTo(w - 44, 62 * k); tailR.LineTo(w - 4, 62 * k); tailR.LineTo(w - 18, 42 * k); tailR.Close();
-        foreach (var t in new[] { tailL, tailR }) Ink.Glossy(c, t, p.Dark, Colors.Darker(p.Dark, 0.3f), p.Outline, 3, 0.5f, 0);
+        foreach (var t in new[] { tailL, tailR }) Ink.Glossy(c, t, Colors.Darker(p.Dark, 0.2f), Colors.Darker(p.Dark, 0.45f), p.Outline, 3, 0.5f, 0);
+        // A deep blue band with a faint shine: the white title on it reads at 5 : 1 or more
+        // (on the light blue it had, under 2.2 : 1).
         using var band = Shapes.RoundRect(new SKRect(26, 8 * k, w - 26, h - 16 * k), 12);
-        Ink.Glossy(c, band, p.Light, p.Base, p.Outline, 3.5f, 0.6f, 0.5f);
+        Ink.Glossy(c, band, p.Dark, Colors.Darker(p.Dark, 0.25f), p.Outline, 3.5f, 0.6f, 0.18f);
         using var trim = Ink.Stroke(Colors.Fade(Palette.Gold.Light, 0.9f), 2);
         c.DrawRoundRect(new SKRect(32, 14 * k, w - 32, h - 22 * k), 8, 8, trim);
     }

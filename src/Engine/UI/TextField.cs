@@ -20,8 +20,11 @@ public class TextField : Widget, IPointerHandler, ITextInputTarget
     public string Placeholder { get; set; } = "";
     public int CharacterLimit { get; set; }
     public bool IsFocused { get; private set; }
-    public Color PlaceholderColor { get; set; } = new(150, 150, 150);
-    public Color TextColor { get; set; } = Color.White;
+    // A colour set after the field is made shows at once, not only after the next keystroke.
+    public Color PlaceholderColor { get => _placeholderColor; set { _placeholderColor = value; Sync(); } }
+    public Color TextColor { get => _textColor; set { _textColor = value; Sync(); } }
+    private Color _placeholderColor = new(150, 150, 150);
+    private Color _textColor = Color.White;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EditEnded;

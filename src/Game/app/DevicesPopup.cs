@@ -19,7 +19,8 @@ public sealed class DevicesPopup : Panel
     private const float RowWidth = 600;
     private const float RowHeight = 116;
     private const float ReasonHeight = 34;
-    private static readonly Color Soft = new(105, 90, 80);
+    // The rows' small print: softer than the ink, yet 4.5 : 1 as drawn on the row's well at 22 px.
+    private static readonly Color Soft = new(76, 62, 54);
     private static readonly Color Mark = new(40, 110, 70);
     private static readonly Color Bad = new(170, 40, 40);
 

@@ -125,8 +125,8 @@ public sealed class SettingPannel : Panel
         for (int i = 0; i < FrameRates.Count; i++)
         {
             bool on = FrameRates[i] == fps;
+            // The face alone marks the chosen rate: white on the light blue face would not read.
             _rateFaces[i].Skin = on ? "Blue" : "Grey";
-            if (Box.Child("Fps" + FrameRates[i])?.Child("Text") is Label caption) caption.Tint = on ? Color.White : Palette.Ink;
         }
     }
 

@@ -34,8 +34,9 @@ public sealed class UserInfoUI : Node, ITopBarDisplay
         // Row 1: level badge, nickname and experience, energy.
         LevelBadge = Add(new Button("LevelBadge") { Position = new Vector2(-296, 34), Size = new Vector2(108, 108), Tint = Color.White, PicturePath = UiKit.Skin("Button_Orange", new Vector2(108, 108)) });
         var badgeFace = LevelBadge.Add(new Node("Face") { Position = new Vector2(0, 4), Size = new Vector2(90, 90) });
-        badgeFace.Add(UiKit.Text("Lv", texts.Level, new Vector2(0, 24), new Vector2(80, 30), 22, Color.White, bold: true));
-        LevelText = badgeFace.Add(UiKit.Text("LevelText", "1", new Vector2(0, -10), new Vector2(86, 50), 44, Color.White, bold: true));
+        // The badge wears a light skin face, so its words are the buttons' dark ink.
+        badgeFace.Add(UiKit.Text("Lv", texts.Level, new Vector2(0, 24), new Vector2(80, 30), 22, Palette.ButtonInk, bold: true));
+        LevelText = badgeFace.Add(UiKit.Text("LevelText", "1", new Vector2(0, -10), new Vector2(86, 50), 44, Palette.ButtonInk, bold: true));
 
         NickNameText = Add(UiKit.Text("NickNameText", "", new Vector2(-52, 56), new Vector2(360, 44), 32, Color.White, bold: true, align: HAlign.Left));
         Add(Image.Rect("ExpBack", new Vector2(-52, 14), new Vector2(360, 28), Color.White, UiKit.Skin("Bar_Back", new Vector2(360, 28)))).HitTestable = false;

@@ -19,6 +19,7 @@ public sealed class CouponPannel : Panel
         face.Add(UiKit.Text("Title", ServiceUi.T(store, "STR_UI_COUPON"), new Vector2(0, 150), new Vector2(300, 60), 38, Palette.Ink, bold: true));
         Field = face.Add(TextField.Create("Code", new Vector2(0, 30), new Vector2(500, 80), Palette.Well, ServiceUi.T(store, "STR_UI_COUPON_HINT"), 32));
         Field.TextColor = Palette.Ink;
+        Field.PlaceholderColor = Palette.HintInk;
         Field.CharacterLimit = 32;
         var enter = face.Add(ServiceUi.Button("Enter", "Green", ServiceUi.T(store, "STR_UI_COUPON_ENTER"), new Vector2(120, -130), new Vector2(220, 90), 32, GameState.Option));
         enter.Clicked += OnTouchEnterCoupon;

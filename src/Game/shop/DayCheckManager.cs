@@ -47,7 +47,9 @@ public sealed class DayCheckManager : Panel
         }
         large = Box.Add(UiKit.Picture("Large", ServiceArt.TodayStand, new Vector2(0, -140), new Vector2(170, 170)));
         Today = large.Add(UiKit.Picture("TodayIcon", null, new Vector2(0, 8), new Vector2(86, 86)));
-        largeAmount = large.Add(UiKit.Text("TodayAmount", "", new Vector2(0, -66), new Vector2(240, 36), 30, Palette.Ink, bold: true));
+        // Today's amount sits on a paper tag over the gold stand, where ink alone read at 2 : 1.
+        var tag = large.Add(UiKit.Plate("TodayTag", new Vector2(0, -66), new Vector2(150, 38), Palette.Face, Palette.Rim, 3f));
+        largeAmount = tag.Add(UiKit.Text("TodayAmount", "", new Vector2(0, 1), new Vector2(150, 36), 30, Palette.Ink, bold: true));
         takeButtons = Box.Add(new Node("Take") { Position = new Vector2(0, -275), Size = new Vector2(640, 90) });
         Take = takeButtons.Add(ServiceUi.Button("TakeReward", "Green", ServiceUi.T(store, "STR_UI_TAKE_REWARD"), new Vector2(-160, 0), new Vector2(290, 80), 30, GameState.Daycheck));
         Take.Clicked += () => getdaycheckReward(false);
@@ -112,10 +114,12 @@ public sealed class DayCheckManager : Panel
         if (Flow.Board is not { } board) return;
         for (var i = 0; i < slots.Count && i < board.Slots.Count; i++)
         {
-            var (card, icon, _, check) = slots[i];
+            var (card, icon, dayAmount, check) = slots[i];
             var tint = board.Slots[i].Faded ? ServiceUi.Faded : Color.White;
             card.Tint = tint;
             icon.Tint = tint;
+            // White on the card's dark foot; a faded card's foot is pale, so its amount turns to ink.
+            dayAmount.Tint = board.Slots[i].Faded ? Palette.Ink : Color.White;
             check.Visible = board.Slots[i].Checked;
         }
         // Both parts offer today's reward until the server has counted it.

@@ -112,7 +112,7 @@ public sealed class MailPopup : Panel
 public sealed class MailObject : Image
 {
     /// <summary>A deep orange: the time left stands out and still reads above 4.5 : 1 on the cream entry.</summary>
-    public static readonly Color TimeLeftInk = new(160, 64, 16);
+    public static readonly Color TimeLeftInk = new(136, 50, 10);
 
     public MailObject(MailPopup box, Post_Data mail) : base("Mail" + mail.idx)
     {

@@ -40,6 +40,7 @@ public sealed class TitleScene : Scene, ITitleView
 
     public AccountFlow Flow { get; }
     public Label touchtoplay { get; private set; } = null!;
+    private Image touchPlate = null!;
     public Node logo { get; private set; } = null!;
     public Image magi1 { get; private set; } = null!;
     public Image magi2 { get; private set; } = null!;
@@ -112,7 +113,7 @@ public sealed class TitleScene : Scene, ITitleView
         var plate = logo.Add(UiKit.Panel("Plate", new Vector2(0, -6), new Vector2(620, 210)));
         plate.HitTestable = false;
         plate.Child("Face")!.Add(UiKit.Text("Title", _texts.Korean ? "패밀리어 트레일" : "Familiar Trail", new Vector2(0, 22), new Vector2(580, 100), _texts.Korean ? 76 : 72, new Color(90, 40, 130), bold: true));
-        plate.Child("Face")!.Add(UiKit.Text("Sub", _texts.Korean ? "FAMILIAR TRAIL" : "a puzzle adventure", new Vector2(0, -52), new Vector2(560, 40), 28, new Color(170, 110, 40), bold: true));
+        plate.Child("Face")!.Add(UiKit.Text("Sub", _texts.Korean ? "FAMILIAR TRAIL" : "a puzzle adventure", new Vector2(0, -52), new Vector2(560, 40), 28, new Color(128, 74, 18), bold: true));
 
         // Three familiars on the path below the logo.
         var party = Root.Add(new Node("Party") { Position = new Vector2(0, -150), Size = new Vector2(700, 300) });
@@ -127,9 +128,9 @@ public sealed class TitleScene : Scene, ITitleView
             f.HitTestable = false;
         }
 
+        // White words over the bright scenery read on a dark plate of their own, tall and wide enough for their sway.
+        touchPlate = Root.Add(UiKit.DarkPlate("TouchPlate", new Vector2(0, -430), new Vector2(600, 150)));
         touchtoplay = Root.Add(UiKit.Text("touchtoplay", _texts.TouchToPlay, new Vector2(0, -430), new Vector2(600, 80), 46, Color.White, bold: true));
-        var touchShade = UiKit.Text("Shade", _texts.TouchToPlay, new Vector2(3, -3), new Vector2(600, 80), 46, new Color(40, 20, 70, 160), bold: true);
-        touchtoplay.Insert(0, touchShade);
 
         version = Root.Add(UiKit.Text("version", "", new Vector2(250, -605), new Vector2(200, 40), 24, new Color(255, 255, 255, 200), align: HAlign.Right));
 
@@ -164,8 +165,9 @@ public sealed class TitleScene : Scene, ITitleView
 
     private void PlayIntro()
     {
-        foreach (var n in new Node[] { touchtoplay, logo, magi1, magi2 }) n.Scale = Vector2.Zero;
+        foreach (var n in new Node[] { touchtoplay, touchPlate, logo, magi1, magi2 }) n.Scale = Vector2.Zero;
         touchtoplay.ScaleTo(1f, 0.25f, Ease.OutBack).SetDelay(0.5f);
+        touchPlate.ScaleTo(1f, 0.25f, Ease.OutBack).SetDelay(0.5f);
         Engine.Scheduler.After(0.75f, () =>
         {
             if (touchtoplay.IsDestroyed) return;

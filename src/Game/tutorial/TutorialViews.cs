@@ -26,7 +26,7 @@ public sealed class TutorialBubble : Button
         Character.HitTestable = false;
         // Skipping is offered on every row; it sits in the bubble, so it never covers the hole.
         Skip = Add(UiKit.SkinButton(new Button("Skip"), "Grey", "", new Vector2(255, 86), new Vector2(150, 46), 22));
-        if (Skip.Caption is null) Skip.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(140, 42), 22, Color.White, bold: true));
+        if (Skip.Caption is null) Skip.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(140, 42), 22, Palette.ButtonInk, bold: true));
     }
 
     public Label Text { get; }
@@ -69,7 +69,7 @@ public sealed class TutorialIntro : Button
         Next = Add(UiKit.Picture("Next", "Tutorial/NextMark", new Vector2(290, -430), new Vector2(48, 48)));
         Next.HitTestable = false;
         Skip = Add(UiKit.SkinButton(new Button("Skip"), "Grey", "", new Vector2(250, 560), new Vector2(180, 70), 26));
-        if (Skip.Caption is null) Skip.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(170, 60), 26, Color.White, bold: true));
+        if (Skip.Caption is null) Skip.Add(UiKit.Text("Text", "", Vector2.Zero, new Vector2(170, 60), 26, Palette.ButtonInk, bold: true));
     }
 
     public Label Text { get; }

@@ -199,6 +199,24 @@ public sealed class BattleSceneTests : IDisposable
         throw new Xunit.Sdk.XunitException("no pair on a row");
     }
 
+    // The banner's title wears a four-copy rim on victory; on the pale defeat ribbon every copy goes, or
+    // three would still blur the dark ink.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_title_has_its_whole_rim_on_victory_and_none_on_defeat(bool win)
+    {
+        _data.WinGame(win);
+        _app.Host.Load(BattleScenes.RewardSceneName);
+        _app.Host.Step();
+        var title = _app.Host.Find("Banner/Title") ?? throw new Xunit.Sdk.XunitException("no result title");
+        var shades = title.Children.Where(c => c.Name == "Shade").ToList();
+        Assert.Equal(4, shades.Count);
+        Assert.All(shades, s => Assert.Equal(win, s.Visible));
+        Assert.True(title.Child("Text")!.Visible);
+        Assert.Equal(_data.GetString(win ? "STR_UI_VICTORY" : "STR_UI_DEFEAT"), (title.Child("Text") as Engine.UI.Label)?.Text);
+    }
+
     [Fact]
     public void An_auto_victory_grants_the_reward_sends_it_and_a_restart_takes_the_energy()
     {

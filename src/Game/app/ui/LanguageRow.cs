@@ -23,8 +23,8 @@ public static class LanguageRow
             var (nation, name) = choices[i];
             bool on = nation == current;
             var pos = centre + new Vector2((i - (choices.Count - 1) / 2f) * 2 * Gap, 0);
+            // The face tells the chosen one; the caption keeps the dark ink every light face needs.
             var button = parent.Add(UiKit.SkinButton(make("Lang_" + nation), on ? "Blue" : "Grey", name, pos, ButtonSize, 30));
-            if (button.Child("Text") is Label caption) caption.Tint = on ? Color.White : Palette.Ink;
             button.Clicked += () => chosen(nation);
         }
     }

@@ -22,6 +22,8 @@ public static class Palette
     /// <summary>The dark rim round a caption over pictures and bars (<c>UiKit.ShadedText</c>).</summary>
     public static readonly Color RimInk = new(20, 14, 30, 200);
     public static readonly Color Disabled = new(128, 128, 128);
+    /// <summary>A text field's hint on paper or a well: plainly lighter than the ink, still 4.5 : 1 on the well.</summary>
+    public static readonly Color HintInk = new(100, 86, 70);
     /// <summary>
     /// The event advertisement text colour: the design's orange "dd732f" darkened to burnt orange, since
     /// the design's reads at 2.4 : 1 on paper and under 2 : 1 on a blue face; this one gives 7.5 : 1 on

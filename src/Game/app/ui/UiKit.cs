@@ -190,12 +190,19 @@ public static class UiKit
     public static StateControlledButton PressSkinButton(string name, string skin, string caption, Vector2 position, Vector2 size, float fontSize, params GameState[] states) =>
         PressSkinButton(name, skin, caption, position, size, fontSize, out _, states);
 
-    /// <summary>A button drawn by a whole picture (a skin path without size), tinted while pressed, with a white caption.</summary>
+    /// <summary>
+    /// A button drawn by a whole picture (a skin path without size), tinted while pressed. The skin's faces
+    /// are light, so its caption is the dark ink with the face's shine, as on <see cref="SkinButton{T}"/>
+    /// (white read at 1.5 : 1 on the green and orange faces).
+    /// </summary>
     public static Button PictureButton(string name, string caption, string picture, Vector2 position, Vector2 size, float fontSize = 30f)
     {
         var button = new Button(name) { Position = position, Size = size, PicturePath = picture, Transition = ButtonTransition.ColorTint };
         if (caption.Length > 0)
-            button.Add(Text("Text", caption, new Vector2(0, 3), size - new Vector2(12, 6), fontSize, Color.White, bold: true));
+        {
+            button.Add(Text("Shade", caption, new Vector2(-1, 5), size - new Vector2(12, 6), fontSize, Palette.ButtonShine, bold: true));
+            button.Add(Text("Text", caption, new Vector2(0, 3), size - new Vector2(12, 6), fontSize, Palette.ButtonInk, bold: true));
+        }
         return button;
     }
 

@@ -56,7 +56,7 @@ public sealed partial class RewardManager
         var title = UiKit.ShadedText(banner, "Title", _data.GetString(win ? "STR_UI_VICTORY" : "STR_UI_DEFEAT"), new Vector2(0, 4), new Vector2(400, 90), 62,
             win ? Color.White : new Color(62, 66, 84));
         // Dark ink on the pale defeat ribbon needs no shadow.
-        title.Shade.Visible = win;
+        title.ShadeVisible = win;
         banner.Scale = new Vector2(1.6f);
         banner.ScaleTo(1f, 0.5f, Ease.OutBack);
     }
@@ -175,7 +175,7 @@ public sealed partial class RewardManager
             if (restart.Child(part) is { } caption) caption.Position += new Vector2(0, 17);
         // What a restart costs, with the key icon of the top bar.
         restart.Add(Image.Rect("EnergyIcon", new Vector2(-24, -22), new Vector2(40, 40), Color.White, KeyIcon)).HitTestable = false;
-        restart.Add(UiKit.Text("EnergyShade", RestartCost.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(38, -24), new Vector2(60, 36), 30, Palette.ShadeInk, bold: true, align: HAlign.Left));
-        restart.Add(UiKit.Text("Energy", RestartCost.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Color.White, bold: true, align: HAlign.Left));
+        // On the light orange face the cost is the caption's dark ink, as the caption above it.
+        restart.Add(UiKit.Text("Energy", RestartCost.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(36, -21), new Vector2(60, 36), 30, Palette.ButtonInk, bold: true, align: HAlign.Left));
     }
 }
