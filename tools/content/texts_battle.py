@@ -2,7 +2,7 @@
 
 MESSAGES = [
     # Why a touch on the board or a drawn line did nothing.
-    ("STR_UI_REFUSE_LOCKED", "구슬이 움직이는 중이에요. 잠시만 기다려 주세요.", "The orbs are moving. Wait a moment."),
+    ("STR_UI_REFUSE_LOCKED", "아직 구슬을 이을 수 없어요. 잠시만 기다려 주세요.", "You can't link orbs just yet. Wait a moment."),
     ("STR_UI_REFUSE_AUTO", "자동 전투 중이에요. 자동을 끄면 직접 이을 수 있어요.", "Auto is on. Turn it off to link orbs yourself."),
     ("STR_UI_REFUSE_NOT_NOW", "지금은 안 돼요. 말풍선을 먼저 읽어 주세요.", "Not now. Read the message first."),
     ("STR_UI_REFUSE_MARK_ENEMY", "구슬 말고 위쪽의 적을 눌러 주세요.", "Touch an enemy above, not the orbs."),
