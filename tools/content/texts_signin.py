@@ -31,7 +31,7 @@ MESSAGES = [
     ("STR_DEVICES_LINK_FAILED", "연결 코드를 받지 못했어요. 잠시 뒤에 다시 해 주세요.", "No link code could be had. Please try again in a moment."),
     ("STR_DEVICES_ENTER", "코드 입력", "Enter a code"),
     ("STR_DEVICES_ENTER_HINT", "다른 기기에서 받은 코드를 넣어 주세요.", "Type the code from your other device."),
-    ("STR_DEVICES_ENTER_BAD", "코드는 숫자와 a~f로 된 32글자예요.", "A code is 32 letters of digits and a to f."),
+    ("STR_DEVICES_ENTER_BAD", "코드는 숫자와 a~f로 된 32글자예요.", "A code has 32 characters: digits and the letters a to f."),
     ("STR_DEVICES_ASK_BIND", "이 기기를 코드를 준 계정에 연결할까요?\n이 기기의 지금 계정에서는 접속이 끊겨요.",
      "Link this device to the code's account?\nThis device will leave the account it plays now."),
     ("STR_DEVICES_ASK_BIND_LAST", "이 기기를 코드를 준 계정에 연결할까요?\n이 기기가 지금 계정의 하나뿐인 기기라서, 지금 계정은 다시 열 수 없게 돼요.",
