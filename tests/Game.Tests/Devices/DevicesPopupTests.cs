@@ -173,7 +173,7 @@ public sealed class DevicesPopupTests
         Click(game, popup.CodeField);
         game.Host.Type("12345");
         Click(game, popup.Box!.Child("ConfirmButton")!);
-        Assert.Equal("A code is 32 letters of digits and a to f.", Text(popup.Box!, "CodeStatus"));
+        Assert.Equal("A code has 32 characters: digits and the letters a to f.", Text(popup.Box!, "CodeStatus"));
         Assert.Equal(DevicesPhase.EnterCode, popup.Flow.Phase);
 
         // The code as it was shown (groups of four, upper case), then Enter; typing clears the refusal.
