@@ -29,15 +29,28 @@ done
 if grep -E "^FAIL fixture: Clean" "$fix/report.txt" >&2; then die "the fixture's clean panel was reported"; fi
 [ "$(grep -c '^FAIL ' "$fix/report.txt")" = 4 ] || { cat "$fix/report.txt" >&2; die "the fixture gave other findings than the four planted"; }
 
-walk_run() {  # lang window: the walk, then the tutorial's screens with the tutorial bot playing
+walk_run() {  # lang window: the walk, its account back one level up, then the tutorial's screens with the tutorial bot playing
   local lang=$1 window=$2 dir="$out/walk-$1-$2" part
   rm -rf "$dir"; mkdir -p "$dir"
-  for part in walk tutorial; do
+  for part in walk return tutorial; do
     local sub="$dir/$part" from=scripts/smoke/walk.txt extra=()
     [ "$part" = tutorial ] && { from=scripts/smoke/walk_tutorial.txt; extra=(--tutorial-bot); }
-    mkdir -p "$sub/data"
-    # The language only: the terms and the title come first, as on a first start (the bot takes the terms as read).
-    if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
+    [ "$part" = return ] && from=scripts/smoke/walk_return.txt
+    mkdir -p "$sub"
+    if [ "$part" = return ]; then
+      # The walk's own account, one level up in the server's database as a battle's reward would leave it.
+      cp -r "$dir/walk/data" "$sub/data"
+      python3 - "$sub/data/server/game.db" <<'PY' || { echo 1 >"$sub/exit"; continue; }
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("UPDATE accounts SET level = level + 1, exp = 0")
+db.commit()
+PY
+    else
+      mkdir -p "$sub/data"
+      # The language only: the terms and the title come first, as on a first start (the bot takes the terms as read).
+      if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
+    fi
     [ -f scripts/smoke/walk_allow.txt ] && cp scripts/smoke/walk_allow.txt "$sub/allow.txt"
     { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$sub#g" "$from"; } >"$sub/script.txt"
     in_x 400 dotnet "$exe" --data "$sub/data" --script "$sub/script.txt" --walk "$sub" "${extra[@]}" 2>"$sub/game.log"
@@ -58,9 +71,10 @@ done
 status=0
 total=0
 for run in "${runs[@]}"; do
- for part in walk tutorial; do
+ for part in walk return tutorial; do
   dir="$out/walk-${run% *}-${run#* }/$part"
   from=scripts/smoke/walk.txt; [ "$part" = tutorial ] && from=scripts/smoke/walk_tutorial.txt
+  [ "$part" = return ] && from=scripts/smoke/walk_return.txt
   want=$(grep -c '^shot ' "$from")
   name=${dir#$out/}
   code=$(cat "$dir/exit")
