@@ -4,7 +4,7 @@
 # (1280 x 720). With --walk, every screenshot is looked at as a player would: text wider or taller than
 # its box or cut off, text under 22 canvas pixels, text under 4.5 : 1 (3 : 1 from 24 px) against the
 # pixels drawn behind it, enabled controls that another node takes the pointer from. Each run writes
-# its report and screenshots to smoke-out/walk-LANG-WINDOW/; any finding not in scripts/smoke/walk_allow.txt
+# its report and screenshots to smoke-out/walk-LANG-WINDOW/; any finding
 # fails the run, naming screen, node and figure.
 set -uo pipefail
 tag="walk"
@@ -29,16 +29,28 @@ done
 if grep -E "^FAIL fixture: Clean" "$fix/report.txt" >&2; then die "the fixture's clean panel was reported"; fi
 [ "$(grep -c '^FAIL ' "$fix/report.txt")" = 4 ] || { cat "$fix/report.txt" >&2; die "the fixture gave other findings than the four planted"; }
 
-walk_run() {  # lang window: the walk, then the tutorial's screens with the tutorial bot playing
+walk_run() {  # lang window: the walk, its account back one level up, then the tutorial's screens with the tutorial bot playing
   local lang=$1 window=$2 dir="$out/walk-$1-$2" part
   rm -rf "$dir"; mkdir -p "$dir"
-  for part in walk tutorial; do
+  for part in walk return tutorial; do
     local sub="$dir/$part" from=scripts/smoke/walk.txt extra=()
     [ "$part" = tutorial ] && { from=scripts/smoke/walk_tutorial.txt; extra=(--tutorial-bot); }
-    mkdir -p "$sub/data"
-    # The language only: the terms and the title come first, as on a first start (the bot takes the terms as read).
-    if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
-    [ -f scripts/smoke/walk_allow.txt ] && cp scripts/smoke/walk_allow.txt "$sub/allow.txt"
+    [ "$part" = return ] && from=scripts/smoke/walk_return.txt
+    mkdir -p "$sub"
+    if [ "$part" = return ]; then
+      # The walk's own account, one level up in the server's database as a battle's reward would leave it.
+      cp -r "$dir/walk/data" "$sub/data"
+      python3 - "$sub/data/server/game.db" <<'PY' || { echo 1 >"$sub/exit"; continue; }
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+db.execute("UPDATE accounts SET level = level + 1, exp = 0")
+db.commit()
+PY
+    else
+      mkdir -p "$sub/data"
+      # The language only: the terms and the title come first, as on a first start (the bot takes the terms as read).
+      if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
+    fi
     { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$sub#g" "$from"; } >"$sub/script.txt"
     in_x 400 dotnet "$exe" --data "$sub/data" --script "$sub/script.txt" --walk "$sub" "${extra[@]}" 2>"$sub/game.log"
     echo $? >"$sub/exit"
@@ -58,9 +70,10 @@ done
 status=0
 total=0
 for run in "${runs[@]}"; do
- for part in walk tutorial; do
+ for part in walk return tutorial; do
   dir="$out/walk-${run% *}-${run#* }/$part"
   from=scripts/smoke/walk.txt; [ "$part" = tutorial ] && from=scripts/smoke/walk_tutorial.txt
+  [ "$part" = return ] && from=scripts/smoke/walk_return.txt
   want=$(grep -c '^shot ' "$from")
   name=${dir#$out/}
   code=$(cat "$dir/exit")
@@ -70,7 +83,7 @@ for run in "${runs[@]}"; do
   grep -E '^(FAIL|FAULT) ' "$dir/report.txt" | sed "s|^|walk: $name: |" >&2
   seen=$(grep -c '^screen ' "$dir/report.txt")
   [ "$seen" -eq "$want" ] || { echo "walk: $name looked at $seen of $want screens" >&2; status=1; }
-  # The run passed when its script finished and the report holds no finding that is not allowed
+  # The run passed when its script finished and the report holds no finding
   # (xvfb-run may report a failure of its own clean-up as exit 5).
   if ! grep -q "Script finished" "$dir/game.log" || grep -qE '^(FAIL|FAULT) ' "$dir/report.txt" || { [ "$code" != 0 ] && [ "$code" != 5 ]; }; then
     grep -q "^Error: script" "$dir/game.log" && grep "^Error: script" "$dir/game.log" | tail -1 | sed "s|^|walk: $name: |" >&2
@@ -80,14 +93,5 @@ for run in "${runs[@]}"; do
   total=$((total + want))
  done
 done
-# An allowed finding that no run met any more is mended: its line must go, so the list only shrinks.
-if [ -z "${WALK_ONLY:-}" ] && [ -f scripts/smoke/walk_allow.txt ]; then
-  met=$(cat "$out"/walk-*-*/*/report.txt | grep '^ALLOWED ' | sed -E 's/^ALLOWED [^:]+: (.+): ([a-z]+) \(.*\)$/\1 \2/' \
-    | awk '{f=$NF; $NF=""; sub(/ $/, ""); print $0 " " toupper(substr(f, 1, 1)) substr(f, 2)}' | sort -u)
-  while IFS= read -r key; do
-    case "$key" in ''|'#'*) continue ;; esac
-    grep -qxF -- "$key" <<<"$met" || { echo "walk: '$key' is allowed but no longer found: remove it from scripts/smoke/walk_allow.txt" >&2; status=1; }
-  done <scripts/smoke/walk_allow.txt
-fi
 [ $status -eq 0 ] || exit 1
 echo "walk: $total screenshots in Korean and English at the default and the wide window, as a player sees them" >&2

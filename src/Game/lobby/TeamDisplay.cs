@@ -91,7 +91,8 @@ public sealed class TeamDisplay : Node
         var plate = slot.Add(UiKit.DarkPlate("NamePlate", new Vector2(0, -size / 2 - 6), new Vector2(210, 68)));
         plate.Add(Image.Rect("Element", new Vector2(0, 28), new Vector2(150, 5), new Color(ring.r, ring.g, ring.b, 1f))).HitTestable = false;
         plate.Add(UiKit.Text("Name", name, new Vector2(0, 8), new Vector2(200, 34), 27, Color.White, bold: true));
-        plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -18), new Vector2(180, 26), 22, Palette.Gold, bold: true));
+        // The plate is see-through: over the lobby's light ground the gold needs its dark rim.
+        Game.Stages.CaptionInk.Rim(plate.Add(UiKit.Text("Level", "Lv." + own.Lv, new Vector2(0, -18), new Vector2(180, 26), 22, Palette.Gold, bold: true)));
         return slot;
     }
 }

@@ -34,7 +34,7 @@ public sealed class ChapterSelectManager : DungeonPanel
         list.ClipChildren = true;
         UiKit.MakeSheet(list);
         list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(380, 72), Color.White, SkinPictures.Header)).HitTestable = false;
-        list.Add(UiKit.Text("Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White, bold: true));
+        UiKit.ShadedText(list, "Title", StageTexts.Chapters(store), new Vector2(0, -134), new Vector2(360, 60), 36, Color.White);
         list.Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
         scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -670), new Vector2(680, 960), new Vector2(680, 0), Color.White));
         scroll.DrawBackground = false;

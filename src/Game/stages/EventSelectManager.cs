@@ -27,9 +27,9 @@ public sealed class EventSelectManager : DungeonPanel
         list.ClipChildren = true;
         UiKit.MakeSheet(list);
         list.Add(Image.Rect("TitlePlate", new Vector2(0, -136), new Vector2(420, 72), Color.White, SkinPictures.Header)).HitTestable = false;
-        list.Add(UiKit.Text("Title", StageTexts.Events(store), new Vector2(0, -134), new Vector2(400, 60), 34, Color.White, bold: true));
+        UiKit.ShadedText(list, "Title", StageTexts.Events(store), new Vector2(0, -134), new Vector2(400, 60), 34, Color.White);
         list.Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, -136), new Vector2(80, 80))).Clicked += OnTouchExit;
-        list.Add(UiKit.PictureButton("Trade", StageTexts.Trade(store), SkinPictures.OrangeButton, new Vector2(0, -1110), new Vector2(300, 84), 30)).Clicked += OpenTradePopup;
+        list.Add(CaptionInk.Dark(UiKit.PictureButton("Trade", StageTexts.Trade(store), SkinPictures.OrangeButton, new Vector2(0, -1110), new Vector2(300, 84), 30))).Clicked += OpenTradePopup;
         scroll = list.Add(ScrollView.Create("Scroll", new Vector2(0, -630), new Vector2(680, 840), new Vector2(680, 0), Color.White));
         scroll.DrawBackground = false;
         empty = list.Add(UiKit.Text("Empty", StageTexts.NoEvents(store), new Vector2(0, -400), new Vector2(600, 60), 30, Palette.Ink));

@@ -25,7 +25,8 @@ public sealed class EventStageInfo : Panel, IEventStageView
     private readonly DataManager store;
     private readonly GameContext context;
     private readonly Image background, boss;
-    private readonly Label bossName, enterText, resetText, adsText;
+    private readonly Label enterText, resetText, adsText;
+    private readonly ShadedLabel bossName;
     private readonly Button adsButton;
     private readonly Engine.Scenes.Node stageRow;
 
@@ -40,7 +41,7 @@ public sealed class EventStageInfo : Panel, IEventStageView
         background = Add(UiKit.Picture("Background", null, new Vector2(0, 110), new Vector2(680, 660)));
         boss = Add(UiKit.Picture("Boss", null, new Vector2(0, 110), new Vector2(400, 400)));
         Add(Image.Rect("NamePlate", new Vector2(0, 400), new Vector2(420, 70), Color.White, SkinPictures.Header)).HitTestable = false;
-        bossName = Add(UiKit.Text("BossName", "", new Vector2(0, 402), new Vector2(400, 60), 34, Color.White, bold: true));
+        bossName = UiKit.ShadedText(this, "BossName", "", new Vector2(0, 402), new Vector2(400, 60), 34, Color.White);
         Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 430), new Vector2(80, 80))).Clicked += OnTouchedExit;
 
         var info = Add(UiKit.Well("InfoPlate", new Vector2(0, -285), new Vector2(640, 100)));
@@ -93,8 +94,8 @@ public sealed class EventStageInfo : Panel, IEventStageView
         {
             int level = k;
             bool open = EventRules.StageButtonOpen(k, data.chapter_id, store.Event_stage_State);
-            var button = stageRow.Add(UiKit.PictureButton("EventStage_" + k, (k + 1).ToString(CultureInfo.InvariantCulture),
-                open ? SkinPictures.GreenButton : SkinPictures.GreyButton, new Vector2((k - (count - 1) / 2f) * step, 0), new Vector2(step - 16, 120), 44));
+            var button = stageRow.Add(CaptionInk.Dark(UiKit.PictureButton("EventStage_" + k, (k + 1).ToString(CultureInfo.InvariantCulture),
+                open ? SkinPictures.GreenButton : SkinPictures.GreyButton, new Vector2((k - (count - 1) / 2f) * step, 0), new Vector2(step - 16, 120), 44)));
             var cover = button.Add(UiKit.Picture("Cover", SkinPictures.Lock, new Vector2(0, 0), new Vector2(64, 64)));
             cover.Visible = !open;
             button.Interactable = open;

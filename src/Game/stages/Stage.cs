@@ -43,12 +43,13 @@ public sealed class Stage : Button
         numberPlate = Add(UiKit.Plate("NumberPlate", new Vector2(0, -66), new Vector2(56, 36), new Color(36, 40, 64), Palette.Gold, 3));
         number = UiKit.ShadedText(numberPlate, "Number", "", new Vector2(0, 1), new Vector2(56, 36), 28, Color.White);
         numberPlate.Visible = false;
-        // Tags read at 24 px on plates dark enough for white text (at least 4.5 : 1).
+        // Tags on plates dark enough for white text (at least 4.5 : 1), at 26 px: the map draws its grid
+        // at 0.875, so they read at about 23 px.
         clearedMark = Add(UiKit.Plate("Cleared", new Vector2(28, 62), new Vector2(118, 36), new Color(30, 105, 55), new Color(240, 250, 230), 3));
-        UiKit.ShadedText(clearedMark, "Caption", "", Vector2.Zero, new Vector2(112, 34), 24, Color.White);
+        UiKit.ShadedText(clearedMark, "Caption", "", Vector2.Zero, new Vector2(112, 34), 26, Color.White);
         clearedMark.Visible = false;
         nextTag = Add(UiKit.Plate("Next", new Vector2(0, 74), new Vector2(118, 38), new Color(170, 52, 24), Palette.Gold, 3));
-        UiKit.ShadedText(nextTag, "Caption", "", Vector2.Zero, new Vector2(112, 36), 24, Color.White);
+        UiKit.ShadedText(nextTag, "Caption", "", Vector2.Zero, new Vector2(112, 36), 26, Color.White);
         nextTag.Visible = false;
         blind = Add(Image.Rect("Blind", Vector2.Zero, new Vector2(CellSize), new Color(20, 24, 40, 190)));
         blind.HitTestable = false;

@@ -33,6 +33,7 @@ public sealed class StageDropInfoUI : Image
         UiKit.MakeSheet(this, 6f);
         var handle = Add(UiKit.PictureButton("Handle", "", SkinPictures.OrangeButton, new Vector2(26, 0), new Vector2(50, 220)));
         handle.Add(UiKit.Text("Text", StageTexts.Drops(store), Vector2.Zero, new Vector2(200, 44), 24, Color.White, bold: true)).Rotation = 90;
+        CaptionInk.Dark(handle);
         handle.Clicked += TouchedOpen;
         list = Add(ScrollView.Create("List", new Vector2(Width / 2 + 24, 0), new Vector2(Width - 70, 720), new Vector2(Width - 70, 0), Color.Transparent));
         list.DrawBackground = false;

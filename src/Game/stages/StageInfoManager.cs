@@ -34,7 +34,8 @@ public sealed class StageInfoManager : Panel
     private readonly DataManager store;
     private readonly GameContext context;
     private readonly StageEntryModel model;
-    private readonly Label nameLabel, costLabel, buffLabel, adsTime;
+    private readonly Label costLabel, buffLabel, adsTime;
+    private readonly ShadedLabel nameLabel;
     private readonly ScrollView monsterRow;
     private readonly ScrollView rewardRow;
     private readonly Button[] teamButtons = new Button[3];
@@ -55,7 +56,8 @@ public sealed class StageInfoManager : Panel
         UiKit.MakeSheet(this);
 
         Add(Image.Rect("NamePlate", new Vector2(-80, 420), new Vector2(420, 70), Color.White, SkinPictures.Header)).HitTestable = false;
-        nameLabel = Add(UiKit.Text("StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 30, Color.White, bold: true));
+        // White on the blue ribbon needs the dark rim: alone it reads at about 2 : 1.
+        nameLabel = UiKit.ShadedText(this, "StageName", "", new Vector2(-80, 422), new Vector2(400, 60), 30, Color.White);
         Add(UiKit.Picture("EnergyIcon", SkinPictures.Energy, new Vector2(170, 420), new Vector2(52, 52)));
         costLabel = Add(UiKit.Text("Cost", "", new Vector2(236, 420), new Vector2(70, 52), 34, Palette.Ink, bold: true, align: HAlign.Left));
         Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 420), new Vector2(72, 72))).Clicked += OnTouchedExit;
@@ -88,15 +90,15 @@ public sealed class StageInfoManager : Panel
         }
         buffLabel = Add(UiKit.Text("Buff", "", new Vector2(0, -335), new Vector2(620, 90), 28, Palette.Ink));
 
-        adsButton = Add(UiKit.PictureButton("AutoAds", store.GetString("STR_WATCH_AD"), SkinPictures.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26));
+        adsButton = Add(CaptionInk.Dark(UiKit.PictureButton("AutoAds", store.GetString("STR_WATCH_AD"), SkinPictures.BlueButton, new Vector2(-170, -480), new Vector2(280, 100), 26)));
         adsButton.Clicked += ShowADS;
         adsCover = adsButton.Add(Image.Rect("Cover", Vector2.Zero, adsButton.Size, new Color(30, 30, 40, 200)));
         adsCover.HitTestable = false;
         adsTime = adsCover.Add(UiKit.Text("Time", "", Vector2.Zero, adsButton.Size, 36, Color.White, bold: true));
-        startButton = Add(UiKit.PictureButton("Start", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36));
+        startButton = Add(CaptionInk.Dark(UiKit.PictureButton("Start", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)));
         startButton.Clicked += StartStage;
         // During the tutorial the start takes the first saved team and no energy.
-        tutorialStart = Add(UiKit.PictureButton("TutorialStart", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36));
+        tutorialStart = Add(CaptionInk.Dark(UiKit.PictureButton("TutorialStart", StageTexts.Start(store), SkinPictures.GreenButton, new Vector2(170, -480), new Vector2(280, 100), 36)));
         tutorialStart.Clicked += StartByTutorial;
         tutorialStart.Visible = false;
 

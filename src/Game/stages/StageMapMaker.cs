@@ -23,7 +23,7 @@ public sealed class StageMapMaker : Panel
     private readonly GameContext context;
     private readonly Node grid;
     private readonly Image thumbnail;
-    private readonly Label chapterLabel;
+    private readonly ShadedLabel chapterLabel;
 
     public StageMapMaker(GameContext context) : base("StageMap", context)
     {
@@ -35,7 +35,7 @@ public sealed class StageMapMaker : Panel
         UiKit.MakeSheet(this);
         thumbnail = Add(UiKit.Picture("Thumbnail", null, new Vector2(0, 360), new Vector2(640, 200)));
         Add(Image.Rect("LabelPlate", new Vector2(0, 262), new Vector2(360, 64), Color.White, SkinPictures.Header)).HitTestable = false;
-        chapterLabel = Add(UiKit.Text("ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White, bold: true));
+        chapterLabel = UiKit.ShadedText(this, "ChapterLabel", "", new Vector2(0, 264), new Vector2(340, 56), 34, Color.White);
         var exit = Add(UiKit.PictureButton("Exit", "", SkinPictures.Close, new Vector2(306, 430), new Vector2(80, 80)));
         exit.Clicked += OnTouchedExit;
         grid = Add(new Node("Grid") { Position = new Vector2(0, -150), Scale = new Vector2(GridScale) });

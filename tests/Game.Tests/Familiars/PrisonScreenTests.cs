@@ -53,9 +53,13 @@ public class PrisonScreenTests
         Assert.Equal(Math.Min(1f, (now + settles * (item == 120 ? 5 : 1)) / max), preview.FillAmount, 3);
         // ...and in figures, since a small share hides under the gauge's heart.
         Assert.Equal($"{now} → {Math.Min(max, now + (uint)settles * (item == 120 ? 5u : 1u))} / {max}", ((Label)f.Find(Popup + "/PreviewText")!).Text);
+        // It blinks, but never out of sight.
         float seen = preview.Opacity;
         f.Run(0.1f);
         Assert.NotEqual(seen, preview.Opacity);
+        float dimmest = preview.Opacity;
+        for (int i = 0; i < 12; i++) { f.Run(0.05f); dimmest = MathF.Min(dimmest, preview.Opacity); }
+        Assert.InRange(dimmest, PrisonerManager.PreviewDimmest - 0.01f, 0.9f);
     }
 
     [Theory]

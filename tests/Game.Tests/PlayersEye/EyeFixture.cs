@@ -21,8 +21,4 @@ public static class EyeFixture
         Assert.True(fonts.HasAnyFont && fonts.Source == "fonts/NotoSansKR", $"the game's Noto Sans KR is not next to the tests (found {fonts.Source})");
         return new TextInk(fonts);
     }
-
-    /// <summary>The allow-list the walk lands with: "node fault" keys of findings still to be mended on their screens.</summary>
-    public static HashSet<string> Allowed() =>
-        File.ReadAllLines(RepoFile("scripts/smoke/walk_allow.txt")).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet();
 }

@@ -8,8 +8,9 @@ using Game.Tests.Title;
 namespace Game.Tests.PlayersEye;
 
 /// <summary>
-/// The walk's script (scripts/smoke/walk.txt, every screen and popup of a new player's game) on the real
-/// lobby against the real server, headless, in both languages: at every screenshot the layout checks
+/// The walk's scripts (scripts/smoke/walk.txt, every screen and popup of a new player's game, then
+/// walk_return.txt, the same account back one level up) on the real lobby against the real server,
+/// headless, in both languages: at every screenshot the layout checks
 /// look at the screen with the game's own font. Contrast needs the drawn frame; the window walk
 /// (scripts/smoke_walk.sh) measures it.
 /// </summary>
@@ -23,17 +24,32 @@ public sealed class HeadlessWalkTests
     public async Task Every_screen_fits_reads_and_takes_the_pointer(string nation)
     {
         var ink = EyeFixture.Ink();
-        var allowed = EyeFixture.Allowed();
-        var steps = Script.Parse(File.ReadAllText(EyeFixture.RepoFile("scripts/smoke/walk.txt")).Replace("OUT", "walk", StringComparison.Ordinal));
-        int shots = steps.Count(s => s.Kind == StepKind.Shot);
         await using var server = await LiveServer.StartAsync();
         var prefs = new MemoryPreferences();
         prefs.SetString("Nation", nation);
-        using var game = new LiveGame(server.Server.BaseAddress, Path.Combine(server.Dir, "player"), prefs);
+        var dir = Path.Combine(server.Dir, "player");
+        var findings = new List<EyeFinding>();
+        string user;
+        using (var game = new LiveGame(server.Server.BaseAddress, dir, prefs))
+        {
+            Walk(game, "scripts/smoke/walk.txt", ink, findings);
+            user = game.Store.Account.User_ID;
+        }
+        // The same account back one level up, as a battle's reward leaves it: the lobby's level-up notice.
+        server.Exec("UPDATE accounts SET level = level + 1, exp = 0 WHERE user_id=$u", user);
+        using (var again = new LiveGame(server.Server.BaseAddress, dir, prefs))
+            Walk(again, "scripts/smoke/walk_return.txt", ink, findings);
+        var left = findings.Select(f => f.ToString()).ToList();
+        Assert.True(left.Count == 0, $"{left.Count} findings in {nation}:\n" + string.Join("\n", left));
+    }
+
+    /// <summary>Runs one script on the game, with the layout checks at every screenshot.</summary>
+    private static void Walk(LiveGame game, string script, Engine.Rendering.TextInk ink, List<EyeFinding> findings)
+    {
+        var steps = Script.Parse(File.ReadAllText(EyeFixture.RepoFile(script)).Replace("OUT", "walk", StringComparison.Ordinal));
+        int shots = steps.Count(s => s.Kind == StepKind.Shot);
         game.Host.Register(BattleScenes.BattleSceneName, () => new BattleSceneController(game.Context));
         game.Host.Register(BattleScenes.RewardSceneName, () => new RewardManager(game.Context));
-
-        var findings = new List<EyeFinding>();
         var screens = new List<string>();
         var runner = new ScriptRunner(game.Host.Engine, steps, file =>
         {
@@ -52,10 +68,8 @@ public sealed class HeadlessWalkTests
             runner.BeforeFrame();
             game.Host.Step();
         }
-        Assert.True(runner.Finished, $"the walk did not finish in time, at step {runner.StepIndex} of {steps.Count}");
+        Assert.True(runner.Finished, $"{script} did not finish in time, at step {runner.StepIndex} of {steps.Count}");
         Assert.True(runner.Failure is null, runner.Failure);
         Assert.Equal(shots, screens.Count);
-        var left = findings.Where(f => !allowed.Contains(f.Key)).Select(f => f.ToString()).ToList();
-        Assert.True(left.Count == 0, $"{left.Count} findings in {nation}:\n" + string.Join("\n", left));
     }
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Game.Tests.Stages;
 
 /// <summary>
-/// What a player can read of a subtree: every shown label with text is at least 22 px of the canvas,
+/// What a player can read of a subtree: every shown label with text is drawn at least 22 px of the canvas,
 /// and its lines fit its box in height.
 /// </summary>
 public static class ReadableText
@@ -23,7 +23,10 @@ public static class ReadableText
         if (!node.Visible) return;
         if (node is Label label && label.PlainText.Length > 0)
         {
-            if (label.FontSize < MinimumSize) faults.Add($"{Path(label)} \"{label.PlainText}\" is {label.FontSize} px");
+            // As drawn: a map or list scaled down shrinks its text with it.
+            var world = label.WorldMatrix;
+            float px = label.FontSize * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+            if (px < MinimumSize - 0.01f) faults.Add($"{Path(label)} \"{label.PlainText}\" is {px:0.#} px as drawn");
             // Headless runs have no font to lay text out with (the engine's estimate is far off), so
             // widths are left to the measured walk of the real window; the lines the text asks for must fit in height.
             int lines = label.PlainText.Split('\n').Length;

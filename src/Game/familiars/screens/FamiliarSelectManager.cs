@@ -65,9 +65,9 @@ public sealed class FamiliarSelectManager : Panel, IFamiliarInventoryView
             slot.LongPressed += () => { if (model.Icons[n].familiar is { } f) ShowInfo(f); };
             slots.Add(slot);
         }
-        panel.Add(UiKit.Text("Leader", store.GetString("STR_UI_LEADER"), new Vector2(-200, 188), new Vector2(160, 28), 22, Palette.Rim, bold: true));
+        panel.Add(UiKit.Text("Leader", store.GetString("STR_UI_LEADER"), new Vector2(-200, 188), new Vector2(160, 28), 22, Game.Stages.CaptionInk.Wood, bold: true));
         panel.Add(UiKit.Well("BonusWell", new Vector2(0, -50), new Vector2(640, 90)));
-        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-250, -22), new Vector2(140, 28), 22, Palette.Rim, bold: true));
+        panel.Add(UiKit.Text("BonusTitle", store.GetString("STR_UI_TEAM_BONUS"), new Vector2(-250, -22), new Vector2(140, 28), 22, Game.Stages.CaptionInk.Wood, bold: true));
         bonusText = panel.Add(UiKit.Text("BonusText", "", new Vector2(50, -54), new Vector2(500, 84), 24, Palette.Ink));
 
         var byElement = panel.Add(UiKit.SkinButton(new StateControlledButton("SortElement", Live), "Grey", store.GetString("STR_UI_SORT_ELEMENT"),

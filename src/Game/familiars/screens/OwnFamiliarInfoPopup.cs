@@ -47,7 +47,7 @@ public sealed class OwnFamiliarInfoPopup : Panel
         nameText = popup.Add(UiKit.Text("Name", "", new Vector2(0, 110), new Vector2(560, 54), 38, Palette.Ink, bold: true));
         levelText = popup.Add(UiKit.Text("Level", "", new Vector2(-200, 60), new Vector2(200, 40), 28, Palette.Ink));
         popup.Add(UiKit.Bar("Exp", "Fill", new Vector2(90, 60), new Vector2(340, 26), "Blue", out expFill));
-        conceptText = popup.Add(UiKit.Text("Concept", "", new Vector2(0, 0), new Vector2(600, 70), 22, Palette.Rim));
+        conceptText = popup.Add(UiKit.Text("Concept", "", new Vector2(0, 0), new Vector2(600, 70), 22, Game.Stages.CaptionInk.Wood));
 
         var lockButton = popup.Add(new StateControlledButton("Lock", Live) { Position = new Vector2(270, 480), Size = new Vector2(80, 80), Tint = Color.Transparent });
         lockIcon = lockButton.Add(UiKit.Picture("Icon", FamiliarUi.Unlocked, Vector2.Zero, new Vector2(64, 64)));
@@ -77,12 +77,13 @@ public sealed class OwnFamiliarInfoPopup : Panel
         for (int i = 0; i < 2; i++)
         {
             skillNames[i] = skillPage.Add(UiKit.Text("SkillName" + i, "", new Vector2(0, 110 - i * 130), new Vector2(600, 36), 28, Palette.Ink, bold: true, align: HAlign.Left));
-            skillTexts[i] = skillPage.Add(UiKit.Text("SkillText" + i, "", new Vector2(0, 50 - i * 130), new Vector2(600, 80), 22, Palette.Rim, align: HAlign.Left));
+            skillTexts[i] = skillPage.Add(UiKit.Text("SkillText" + i, "", new Vector2(0, 50 - i * 130), new Vector2(600, 80), 22, Game.Stages.CaptionInk.Wood, align: HAlign.Left));
         }
 
         var page = popup.Add(UiKit.SkinButton(new StateControlledButton("PageSwitch", Live), "Blue", "", new Vector2(-230, -400), new Vector2(180, 84), 24));
-        infochangetexttop = page.Add(UiKit.Text("infochangetexttop", "", new Vector2(0, 13), new Vector2(170, 32), 26, Color.White, bold: true));
-        infochangetextbottom = page.Add(UiKit.Text("infochangetextbottom", "", new Vector2(0, -20), new Vector2(170, 28), 22, Color.White));
+        // Dark ink on the light blue face, as every skin button's caption.
+        infochangetexttop = page.Add(UiKit.Text("infochangetexttop", "", new Vector2(0, 13), new Vector2(170, 32), 26, Palette.ButtonInk, bold: true));
+        infochangetextbottom = page.Add(UiKit.Text("infochangetextbottom", "", new Vector2(0, -20), new Vector2(170, 28), 22, Palette.ButtonInk, bold: true));
         page.Clicked += OnTouchedShowSkillInfo;
         upgradeButton = popup.Add(UiKit.SkinButton(new StateControlledButton("Upgrade", Live), "Orange", store.GetString("STR_UI_ADVANCE"),
             new Vector2(0, -400), new Vector2(180, 84), 30));

@@ -53,6 +53,12 @@ public sealed partial class PrisonerManager
         });
     }
 
+    /// <summary>
+    /// How far the preview's blink dims it: a blink down to nothing leaves the gauge empty half the time,
+    /// so a player looking at it then sees no preview at all.
+    /// </summary>
+    public const float PreviewDimmest = 0.45f;
+
     /// <summary>The slider moved: limited to what the prisoner can take, preview and text follow.</summary>
     public void OnSliderChanged(float value)
     {
@@ -71,12 +77,12 @@ public sealed partial class PrisonerManager
             Tempgauge.Visible = true;
             Tempgauge.Opacity = 1;
             Tempgauge.FillAmount = model.PreviewFill();
-            blink = Tempgauge.FadeTo(0, 0.2f).Loop(-1, LoopType.Yoyo);
+            blink = Tempgauge.FadeTo(PreviewDimmest, 0.2f).Loop(-1, LoopType.Yoyo);
         }
         else
         {
             Tempgauge.FillTo(model.PreviewFill(), 0.2f);
-            if (blink is null || blink.IsKilled) blink = Tempgauge.FadeTo(0, 0.2f).Loop(-1, LoopType.Yoyo);
+            if (blink is null || blink.IsKilled) blink = Tempgauge.FadeTo(PreviewDimmest, 0.2f).Loop(-1, LoopType.Yoyo);
         }
         UseTamingItemText.Text = string.Format(Context.Store.GetString(PrisonModel.TextKey(model.PopupItem)), settled);
         PreviewText.Text = model.PreviewText();

@@ -18,7 +18,7 @@ public enum EyeFault
 /// <summary>One fault on one screen: the node by its path and the measured figure.</summary>
 public sealed record EyeFinding(string Screen, string Node, EyeFault Fault, string Figure)
 {
-    /// <summary>The same fault on another screen or in another language is the same entry of an allow-list.</summary>
+    /// <summary>The same fault on another screen or in another language: one mend clears it everywhere.</summary>
     public string Key => $"{Node} {Fault}";
 
     public override string ToString() => $"{Screen}: {Node}: {Fault.ToString().ToLowerInvariant()} ({Figure})";

@@ -10,8 +10,7 @@ namespace Game.Host.Walk;
 /// The player's-eye walk in the real window (--walk OUT with a --script): every screenshot the script
 /// takes is a screen, looked at as it was drawn: the tree checks of <see cref="EyeChecks"/> and the
 /// contrast of every label on the rendered frame against the same frame drawn without the labels. The
-/// report (OUT/report.txt) names screen, node and figure; a finding not listed in OUT/allow.txt makes
-/// the run end with exit code 3.
+/// report (OUT/report.txt) names screen, node and figure; any finding makes the run end with exit code 3.
 /// </summary>
 public sealed class WalkMode : IDisposable
 {
@@ -22,7 +21,6 @@ public sealed class WalkMode : IDisposable
     private readonly WindowHost _window;
     private readonly EngineCore _core;
     private readonly string _out;
-    private readonly HashSet<string> _allowed;
     private readonly List<EyeFinding> _findings = new();
     private readonly StringBuilder _screens = new();
     private readonly List<string> _faults = new();
@@ -36,10 +34,6 @@ public sealed class WalkMode : IDisposable
         _core = core;
         _out = outDir;
         Directory.CreateDirectory(outDir);
-        var allow = Path.Combine(outDir, "allow.txt");
-        _allowed = File.Exists(allow)
-            ? File.ReadAllLines(allow).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet()
-            : new HashSet<string>();
         core.ScreenshotSaved += Look;
         core.Quitting += Write;
     }
@@ -47,7 +41,7 @@ public sealed class WalkMode : IDisposable
     public static WalkMode Attach(WindowHost window, EngineCore core, string outDir) => new(window, core, outDir);
 
     public IReadOnlyList<EyeFinding> Findings => _findings;
-    public bool Failed => _faults.Count > 0 || _findings.Any(f => !_allowed.Contains(f.Key));
+    public bool Failed => _faults.Count > 0 || _findings.Count > 0;
 
     /// <summary>The game's exit code, or the walk's when it found what the player would trip over.</summary>
     public int ExitCode(int gameExit) => gameExit != 0 ? gameExit : Failed ? FailedExitCode : 0;
@@ -113,13 +107,12 @@ public sealed class WalkMode : IDisposable
         if (_written) return;
         _written = true;
         var sb = new StringBuilder();
-        int allowed = _findings.Count(f => _allowed.Contains(f.Key));
-        sb.AppendLine($"walk: {_findings.Count} findings, {_findings.Count - allowed} not allowed, {allowed} allowed");
+        sb.AppendLine($"walk: {_findings.Count} findings");
         foreach (var f in _faults) sb.AppendLine("FAULT " + f);
-        foreach (var f in _findings) sb.AppendLine((_allowed.Contains(f.Key) ? "ALLOWED " : "FAIL ") + f);
+        foreach (var f in _findings) sb.AppendLine("FAIL " + f);
         sb.Append(_screens);
         File.WriteAllText(Path.Combine(_out, "report.txt"), sb.ToString());
-        foreach (var f in _findings.Where(f => !_allowed.Contains(f.Key))) Console.Error.WriteLine("walk: " + f);
+        foreach (var f in _findings) Console.Error.WriteLine("walk: " + f);
         foreach (var f in _faults) Console.Error.WriteLine("walk: " + f);
         GameLog.Log($"Walk report: {_findings.Count} findings in {Path.Combine(_out, "report.txt")}");
     }

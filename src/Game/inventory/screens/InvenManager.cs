@@ -37,7 +37,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
     private readonly ScrollView _familiarList, _itemList;
     private readonly Node _choiceBar, _selectionBar;
     private readonly StateControlledButton _bulkButton;
-    private readonly Label _hint;
+    private readonly ShadedLabel _hint;
     private readonly List<ItemInvenContent> _itemEntries = new();
     private readonly List<FamiliarInvenContent> _familiarEntries = new();
     private bool _everOpened;
@@ -71,7 +71,8 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
 
         _familiarList = _sheet.Add(ScrollView.Create("FamiliarList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
         _itemList = _sheet.Add(ScrollView.Create("ItemList", new Vector2(0, -92), new Vector2(ListWidth, ListHeight), Vector2.Zero, Color.Transparent));
-        _hint = _sheet.Add(UiKit.Text("Hint", Text("STR_UI_SELECT_HINT"), new Vector2(0, 312), new Vector2(600, 50), 26, Palette.Gold, bold: true));
+        // Gold on the bag's picture needs the dark rim round it.
+        _hint = UiKit.ShadedText(_sheet, "Hint", Text("STR_UI_SELECT_HINT"), new Vector2(0, 312), new Vector2(600, 50), 26, Palette.Gold);
 
         _choiceBar = _sheet.Add(new Node("ChoiceBar") { Position = new Vector2(0, -520), Size = new Vector2(680, 100) });
         _choiceBar.Add(UiKit.PressSkinButton("SellButton", "Orange", Text("STR_UI_SELL"), new Vector2(-160, 0), new Vector2(280, 88), 32, GameState.ItemInven))
@@ -115,7 +116,8 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
     {
         var b = new StateControlledButton(name, Tabs) { Position = at, Size = new Vector2(220, 84), Tint = Color.White };
         b.Add(UiKit.Picture("Emblem", emblem, new Vector2(-70, 2), new Vector2(58, 58)));
-        b.Add(UiKit.Text("Text", Text(key), new Vector2(28, 2), new Vector2(140, 50), 28, Color.White, bold: true));
+        // White on the tab's picture reads only with the dark rim round it.
+        Game.Stages.CaptionInk.Rim(b.Add(UiKit.Text("Text", Text(key), new Vector2(28, 2), new Vector2(140, 50), 28, Color.White, bold: true)));
         return b;
     }
 
@@ -203,7 +205,7 @@ public sealed class InvenManager : Panel, IFamiliarNeighbours, IFamiliarInventor
         _itemTab.PicturePath = UiKit.Skin(items ? "Tab_On" : "Tab_Off", _itemTab.Size);
         _choiceBar.Visible = items && !Model.checkstate;
         _selectionBar.Visible = items && Model.checkstate;
-        _hint.Visible = items && Model.checkstate;
+        _hint.Root.Visible = items && Model.checkstate;
         if (items) BuildItemTab(); else BuildFamiliarTab();
     }
 
