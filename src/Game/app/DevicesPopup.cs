@@ -47,12 +47,12 @@ public sealed class DevicesPopup : Panel
         };
     }
 
-    /// <summary>The settings' entry: a button at the foot of their box that opens this popup, placed beside them.</summary>
-    public static DevicesPopup AddTo(Panel settings, Node box, GameContext context)
+    /// <summary>The settings' entry: a button in their column (at <paramref name="at"/>) that opens this popup, placed beside them.</summary>
+    public static DevicesPopup AddTo(Panel settings, Node box, GameContext context, Vector2 at, Vector2 size)
     {
         var popup = settings.Add(new DevicesPopup(context));
         var b = box.Add(UiKit.PressSkinButton("DevicesButton", "Grey", UiKit.LabelText(context.Store, "STR_UI_DEVICES"),
-            new Vector2(0, -box.Size.Y / 2 + 40), new Vector2(300, 50), 26, GameState.Option));
+            at, size, 34, GameState.Option));
         b.Clicked += () => popup.Open();
         return popup;
     }

@@ -15,6 +15,7 @@ public sealed class SettingPannel : Panel
     public static readonly IReadOnlyList<int> FrameRates = new[] { 30, 60, 120 };
 
     private static readonly Vector2 BoxSize = new(600, 880);
+    private static readonly Vector2 ButtonSize = new(400, 84);
     /// <summary>The setting that holds the fan forum's address; without one the forum button is not shown.</summary>
     public const string CafeUrlKey = "CAFE_URL";
     private Sequence? _openSeq;
@@ -28,36 +29,37 @@ public sealed class SettingPannel : Panel
         Box.Add(UiKit.Text("Title", text("STR_UI_SETTINGS"), new Vector2(0, 380), new Vector2(440, 70), 44, Palette.Ink, bold: true));
 
         CafeUrl = context.Preferences.GetString(CafeUrlKey, AppInfo.CafeUrl);
-        // Three buttons, or two centred in the same room when no forum address is set.
+        // Four buttons in one column, or three spread over the same room when no forum address is set.
         bool cafe = HasCafe;
-        Button("SoundButton", text("STR_UI_SOUND"), "Blue", cafe ? 265 : 225, OpenSoundPannel);
-        Button("CouponButton", text("STR_UI_COUPON"), "Green", cafe ? 160 : 100, OpenCouponPannel);
-        if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", 55, OpenCafe);
+        float step = cafe ? 88 : 100, top = cafe ? 290 : 270;
+        Button("SoundButton", text("STR_UI_SOUND"), "Blue", top, OpenSoundPannel);
+        Button("CouponButton", text("STR_UI_COUPON"), "Green", top - step, OpenCouponPannel);
+        if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", top - 2 * step, OpenCafe);
+        DevicesPopup.AddTo(this, Box, context, new Vector2(0, top - (cafe ? 3 : 2) * step), ButtonSize);
 
         // The language: a desktop addition, so the player is never held to the system's choice.
-        Box.Add(UiKit.Well("LanguageWell", new Vector2(0, -85), new Vector2(520, 150)));
-        Box.Add(UiKit.Text("LanguageLabel", text("STR_UI_LANGUAGE"), new Vector2(0, -40), new Vector2(480, 44), 30, Palette.Ink, bold: true));
-        LanguageRow.Add(Box, new Vector2(0, -105), context.Nation, n => new StateControlledButton(n, GameState.Option), ChangeLanguage);
+        Box.Add(UiKit.Well("LanguageWell", new Vector2(0, -100), new Vector2(520, 150)));
+        Box.Add(UiKit.Text("LanguageLabel", text("STR_UI_LANGUAGE"), new Vector2(0, -55), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        LanguageRow.Add(Box, new Vector2(0, -120), context.Nation, n => new StateControlledButton(n, GameState.Option), ChangeLanguage);
 
-        Box.Add(UiKit.Well("RateWell", new Vector2(0, -280), new Vector2(520, 170)));
-        Box.Add(UiKit.Text("RateLabel", text("STR_UI_FRAME_RATE"), new Vector2(0, -225), new Vector2(480, 44), 30, Palette.Ink, bold: true));
+        Box.Add(UiKit.Well("RateWell", new Vector2(0, -300), new Vector2(520, 170)));
+        Box.Add(UiKit.Text("RateLabel", text("STR_UI_FRAME_RATE"), new Vector2(0, -245), new Vector2(480, 44), 30, Palette.Ink, bold: true));
         for (int i = 0; i < FrameRates.Count; i++)
         {
             int fps = FrameRates[i];
-            var b = Box.Add(UiKit.PressSkinButton("Fps" + fps, "Grey", fps + "FPS", new Vector2(-165 + i * 165, -305), new Vector2(150, 80), 28, out var face, GameState.Option));
+            var b = Box.Add(UiKit.PressSkinButton("Fps" + fps, "Grey", fps + "FPS", new Vector2(-165 + i * 165, -325), new Vector2(150, 80), 28, out var face, GameState.Option));
             b.Clicked += () => SetFrameRate(fps);
             _rateFaces.Add(face);
         }
 
         var close = Box.Add(UiKit.PressSkinButton("CloseButton", "Red", "X", new Vector2(BoxSize.X / 2 - 40, BoxSize.Y / 2 - 40), new Vector2(76, 76), 36, GameState.Option));
         close.Clicked += onTouchExit;
-        DevicesPopup.AddTo(this, Box, context);
         ShowFrameRate(CurrentFrameRate);
     }
 
     private void Button(string name, string caption, string skin, float y, Action action)
     {
-        var b = Box.Add(UiKit.PressSkinButton(name, skin, caption, new Vector2(0, y), new Vector2(400, 90), 34, GameState.Option));
+        var b = Box.Add(UiKit.PressSkinButton(name, skin, caption, new Vector2(0, y), ButtonSize, 34, GameState.Option));
         b.Clicked += action;
     }
 
