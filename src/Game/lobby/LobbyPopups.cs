@@ -19,7 +19,10 @@ public sealed class DungeonChoicePanel : Panel
         face.Add(LobbyButtons.Popup("BtnChapters", texts.Chapters, new Vector2(0, 90), new Vector2(500, 120), "Orange")).Clicked += lobby.ShowChapterSelectPannel;
         face.Add(LobbyButtons.Popup("BtnEvents", texts.Events, new Vector2(0, -50), new Vector2(500, 120), "Blue")).Clicked += lobby.ShowEventSelectPannel;
         face.Add(LobbyButtons.Popup("BtnCancel", texts.Cancel, new Vector2(0, -195), new Vector2(300, 90), "Grey")).Clicked += lobby.CancelDungeonChoice;
+        _cancel = lobby.CancelDungeonChoice;
     }
+
+    private readonly Action _cancel;
 
     public Image Box { get; }
     public override GameState State => GameState.NormalPopup;
@@ -27,8 +30,12 @@ public sealed class DungeonChoicePanel : Panel
 
     protected internal override void OnOpened(object? args) => UiKit.Grow(Box);
 
-    /// <summary>The back key leaves the choice to its buttons.</summary>
-    protected internal override bool OnBackKey() => false;
+    /// <summary>Escape is its cancel button, as on every other popup with one (a desktop addition).</summary>
+    protected internal override bool OnBackKey()
+    {
+        _cancel();
+        return true;
+    }
 }
 
 /// <summary>

@@ -51,7 +51,8 @@ public sealed class BackKeyTableTests
         // The sound popup over the settings closes alone; the settings stay.
         { "sound popup", false, [Main, Option], ["OptionPopup"] },
         { "sound popup", true, [Main, Option], ["OptionPopup", "SoundPopup"] },
-        { "dungeon choice", false, [Main, GameState.NormalPopup], ["DungeonChoice"] },
+        { "dungeon choice", false, [Main], [] },
+        { "dungeon choice", true, [Main, GameState.NormalPopup], ["DungeonChoice"] },
         { "quit question", false, [Main], [] },
         { "quit question", true, [Main, GameState.NormalPopup], ["ExitPopup"] },
         { "chapter list", false, [Main], [] },
