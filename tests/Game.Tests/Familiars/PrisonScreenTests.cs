@@ -25,6 +25,15 @@ public class PrisonScreenTests
         Assert.Equal(-419f, f.Find("PrisonPopup/Panel/Fence")!.Y, 1);
     }
 
+    /// <summary>The first prisoner chosen and its taming popup opened by the cake (left) or jewel (right) button.</summary>
+    private static void OpenTaming(FamiliarScreensFixture f, string side)
+    {
+        f.Click("PrisonPopup/Panel/prisoner0");
+        f.Run(0.5f);
+        f.Click(Info + "/taming" + side);
+        f.Run(0.3f);
+    }
+
     private static Slider Slider(FamiliarScreensFixture f) => f.Find(Popup + "/UseTamingItemSlider") as Slider ?? throw new InvalidOperationException("no slider");
 
     [Theory]
@@ -69,10 +78,7 @@ public class PrisonScreenTests
     {
         var f = Prison(0, 40);
         Open(f);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingright");
-        f.Run(0.3f);
+        OpenTaming(f, "right");
         Slider(f).Value = jewels;
         f.Click(Popup + "/Use");
         f.Run(0.15f);
@@ -94,10 +100,7 @@ public class PrisonScreenTests
     {
         var f = Prison(9, 10);
         Open(f);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingright");
-        f.Run(0.3f);
+        OpenTaming(f, "right");
         f.Click(Popup + "/Use");
         f.Run(2f);
         var p = f.Store.PrisonerData[0];
@@ -118,10 +121,7 @@ public class PrisonScreenTests
     {
         var f = Prison(3, 10);
         Open(f);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingleft");
-        f.Run(0.3f);
+        OpenTaming(f, "left");
         Game.Tests.Stages.ReadableText.Check(f.Prison);
     }
 
@@ -132,10 +132,7 @@ public class PrisonScreenTests
         Open(f);
         var grid = (Image)f.Find("PrisonPopup/Panel/prisoner0/Like/Fill")!;
         Assert.Equal(0f, grid.FillAmount);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingleft");
-        f.Run(0.3f);
+        OpenTaming(f, "left");
         Slider(f).Value = 7;
         f.Click(Popup + "/Use");
         f.Run(2f);
@@ -152,10 +149,7 @@ public class PrisonScreenTests
             { json = [new Prisoner_Response { familiar_id = 10016, now_like = 9, max_like = 10 }] });
         f.Context.Server.Answer(ServerName.GetAllItems, _ => new Item_Response_List_Data { json = [new Item_Response { id = 120, amount = 6 }] });
         Open(f);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingright");
-        f.Run(0.3f);
+        OpenTaming(f, "right");
         f.Click(Popup + "/Use");
         f.Run(2f);
         Assert.DoesNotContain(ServerName.FamiliarUpdate, f.Posts);
@@ -285,10 +279,7 @@ public class PrisonScreenTests
         var f = Prison(0, 30);
         f.Context.Tutorial.Running = true;
         Open(f);
-        f.Click("PrisonPopup/Panel/prisoner0");
-        f.Run(0.5f);
-        f.Click(Info + "/tamingright");
-        f.Run(0.3f);
+        OpenTaming(f, "right");
         Slider(f).Value = jewels;
         f.Click(Popup + "/Cancel");           // cancel is ignored during the tutorial
         Assert.Equal(GameState.UseTamingItem, f.Context.Current);

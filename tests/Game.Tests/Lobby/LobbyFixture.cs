@@ -99,5 +99,19 @@ public sealed class LobbyFixture : IDisposable
 
     public void Click(string path) => Host.Click(path);
 
+    /// <summary>From the lobby through chapter 1's first stage to a press of the entry's start.</summary>
+    public void ClickToStageStart()
+    {
+        Click("Buttons/BtnAdventure");
+        Click("DungeonChoice/Panel/Face/BtnChapters");
+        Host.Run(0.5f);
+        Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
+        Host.Run(0.3f);
+        Click("ChapterSelectPannel/StageMap/Grid/Stage_1");
+        Host.Run(0.3f);
+        Click("ChapterSelectPannel/StageInfo/Start");
+        Host.Run(0.3f);
+    }
+
     public void Dispose() { }
 }

@@ -24,18 +24,7 @@ public sealed class EnergyNoticeTests : IDisposable
 
     private const string Notice = "ChapterSelectPannel/EnergyNotice/Box/";
 
-    private void ToTheNotice()
-    {
-        f.Click("Buttons/BtnAdventure");
-        f.Click("DungeonChoice/Panel/Face/BtnChapters");
-        f.Host.Run(0.5f);
-        f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.Host.Run(0.3f);
-        f.Click("ChapterSelectPannel/StageMap/Grid/Stage_1");
-        f.Host.Run(0.3f);
-        f.Click("ChapterSelectPannel/StageInfo/Start");
-        f.Host.Run(0.3f);
-    }
+    private void ToTheNotice() => f.ClickToStageStart();
 
     [Fact]
     public void Its_buttons_lie_well_inside_its_frame()

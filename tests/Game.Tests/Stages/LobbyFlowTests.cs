@@ -79,15 +79,7 @@ public sealed class LobbyFlowTests : IDisposable
     public void Energy_notice_leads_to_the_lobby_shop()
     {
         f.Store.SetUserEnergy(1);
-        f.Click("Buttons/BtnAdventure");
-        f.Click(Face + "BtnChapters");
-        f.Host.Run(0.5f);
-        f.Click("ChapterSelectPannel/List/Scroll/Content/Chapter_1");
-        f.Host.Run(0.3f);
-        f.Click("ChapterSelectPannel/StageMap/Grid/Stage_1");
-        f.Host.Run(0.3f);
-        f.Click("ChapterSelectPannel/StageInfo/Start");
-        f.Host.Run(0.3f);
+        f.ClickToStageStart();
         f.Click("ChapterSelectPannel/EnergyNotice/Box/ShopButton");
         Assert.Equal([GameState.Main, GameState.Shop], f.Stack);
         Assert.True(f.Lobby.ShopPopup.Visible);
