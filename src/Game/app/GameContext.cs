@@ -18,6 +18,7 @@ public sealed class GameContext
     private ITutorialService? _tutorial;
     private IRewardAdsManager? _ads;
     private IGameClock? _clock;
+    private AccessSettings? _access;
 
     private DataManager? _store;
     private Func<DataManager>? _storeSource;
@@ -58,6 +59,8 @@ public sealed class GameContext
     public required ISoundPlayer Sound { get; init; }
     public required ISceneLoader Scenes { get; init; }
     public required IPreferences Preferences { get; init; }
+    /// <summary>The player's access choices, kept in the preferences.</summary>
+    public AccessSettings Access { get => _access ??= new AccessSettings(Preferences); init => _access = value; }
     /// <summary>The account flow's calls (the server's account endpoints, the platform and cloud sign-in, the game entry).</summary>
     public IAccountServices Account { get; init; } = new NoAccountServices();
     /// <summary>The account's devices as this signed-in device sees them (the settings' devices popup).</summary>
