@@ -17,8 +17,10 @@ need_tools() {  # tool...
 }
 
 # Builds the game (its log in the output folder); with --if-missing only when there is no build yet, so
-# that a script run from smoke.sh reuses the build it made.
+# that a script run on its own after a build reuses it.
 build_game() {  # log-name [--if-missing]
+  # Under smoke.sh the game is built once before the runs start side by side.
+  [ -n "${SMOKE_BUILT:-}" ] && [ -f "$exe" ] && return 0
   [ "${2:-}" = --if-missing ] && [ -f "$exe" ] && return 0
   dotnet build src/Game -c Release -v q -nologo >"$out/$1" 2>&1 || { cat "$out/$1" >&2; die "build failed"; }
 }

@@ -1,86 +1,51 @@
 #!/usr/bin/env bash
-# Runs the game in a real window under Xvfb with the gallery script, then checks the screenshots are drawn;
-# then the window script (resize, fullscreen, letterbox, mouse mapping) under a window manager, which
-# fullscreen needs.
+# Every real-window smoke run under Xvfb, each in its own X server. The game is built once; the runs go
+# side by side, a few at a time (SMOKE_JOBS, by default a quarter of the cores), each run's messages kept
+# in smoke-out/runs/NAME.txt and shown when it ends. Fails when any run fails.
 set -uo pipefail
 source "$(dirname "$0")/smoke-lib.sh"
-if [ "${1:-}" = --window ]; then
-  # Inside Xvfb: the window manager must own the screen before the game asks it for fullscreen.
-  start_wm
-  dotnet "$exe" --data "$out/wdata" --scene Gallery --script scripts/smoke/window.txt
-  exit $?
-fi
-rm -rf "$out"; mkdir -p "$out"
 need_tools xvfb-run
+rm -rf "$out"; mkdir -p "$out/runs"
 build_game build.log
-xgame 120 "$out/game.log" "the scripted run" --data "$out/data" --scene Gallery --script scripts/smoke/gallery.txt
-grep -q "First frame drawn" "$out/game.log" && grep "First frame drawn" "$out/game.log" >&2
-check_shots "$out/%s.png" gallery notice dropdown popup
-echo "smoke: gallery drawn and driven in the real window" >&2
+export SMOKE_BUILT=1
 
-need_tools openbox
-xrun 120 "$out/window.log" "the window run" bash "$self" --window
-grep -E "Letterbox ok|Fullscreen" "$out/window.log" >&2
-# The pictures themselves were judged in the run (check-letterbox); here they only have to exist.
-for shot in window-wide window-tall window-popup window-full window-back; do
-  [ -s "$out/$shot.png" ] || die "$shot.png is missing"
-done
-echo "smoke: window resized and made fullscreen; canvas letterboxed and the mouse still on target" >&2
+# Name and script of each run, the longest first so the last to start are short.
+runs=(
+  "walk:scripts/smoke_walk.sh"            # every screen and popup as a player sees it, both languages, two windows
+  "tutorial:scripts/smoke_tutorial.sh"    # the tutorial bot from fresh folders, restarted at each checkpoint, and the finger followed
+  "core:scripts/smoke_core.sh"            # gallery, window sizes, title and lobby for new, returning and English players, the core loop
+  "frame:scripts/smoke_frame.sh"          # a 1280 x 720 screen, the language choice, Escape, Enter and clicks beneath popups
+  "battle:scripts/battle_smoke.sh"        # a seeded battle by hand and by auto, refusals and the result, both languages
+  "input:scripts/smoke_input.sh"          # real X pointer and keys: lines round corners, held drags, instant clicks and taps
+  "familiars:scripts/smoke_familiars.sh"  # taming, team, information, advancement
+  "ads:scripts/smoke_ads.sh"              # rewarded ads and store purchases through the desktop stand-ins
+  "inventory:scripts/smoke_inventory.sh"  # a sale, a reinforcement, a bulk decomposition and equipping
+  "shop:scripts/smoke_shop.sh"            # the shop, mail, coupons, attendance and coin trade
+  "devices:scripts/smoke_devices.sh"      # the devices popup: the list, linking a second device, removing it
+  "polish:scripts/smoke_polish.sh"        # a new player's screens, every caught notice measured for contrast
+)
+[ -n "${SMOKE_ONLY:-}" ] && { keep=(); for r in "${runs[@]}"; do [[ " $SMOKE_ONLY " == *" ${r%%:*} "* ]] && keep+=("$r"); done; runs=("${keep[@]}"); }
 
-# The title and the lobby on a fresh data folder, then again with the same folder (a returning player),
-# then a new account started in English.
-title_run() {  # data-folder script log [game options]
-  xgame 180 "$out/$3" "$2" --data "$1" --script "$2" "${@:4}"
+jobs=${SMOKE_JOBS:-$(( $(nproc) / 4 ))}
+[ "$jobs" -ge 1 ] || jobs=1
+declare -A name_of=() start_of=()
+failed=()
+reap() {  # waits for any one run to end and shows what it said
+  local p s name
+  wait -n -p p "${!name_of[@]}"; s=$?
+  name=${name_of[$p]}; unset "name_of[$p]"
+  cat "$out/runs/$name.txt" >&2
+  if [ $s -eq 0 ]; then echo "smoke: run $name passed in $(( SECONDS - ${start_of[$name]} )) s" >&2
+  else echo "smoke: run $name FAILED (exit $s) after $(( SECONDS - ${start_of[$name]} )) s" >&2; failed+=("$name"); fi
 }
-# The first run starts with no preferences on a Korean system, so it speaks Korean; it switches the
-# language through the test panel, which only the test option turns on.
-LANG=ko_KR.UTF-8 title_run "$out/title-data" scripts/smoke/title_first.txt title_first.log --test-commands
-title_run "$out/title-data" scripts/smoke/title_return.txt title_return.log
-if grep -q "ServerSend - Regist" "$out/title_return.log"; then die "the returning player registered again"; fi
-fresh_data "$out/title-en-data" En
-title_run "$out/title-en-data" scripts/smoke/title_nickname_en.txt title_nickname_en.log
-check_shots "$out/%s.png" title_terms_kr title_kr nickname_kr lobby_kr title_en lobby_en nickname_en
-echo "smoke: title, agreements, nickname and lobby driven in the real window, Korean and English" >&2
+for r in "${runs[@]}"; do
+  name=${r%%:*}
+  while [ ${#name_of[@]} -ge "$jobs" ]; do reap; done
+  start_of[$name]=$SECONDS
+  bash "${r#*:}" >"$out/runs/$name.txt" 2>&1 &
+  name_of[$!]=$name
+done
+while [ ${#name_of[@]} -gt 0 ]; do reap; done
 
-# The window on a 1280 x 720 screen (its fit, its kept size, place and mode), the language choice, and
-# Escape, Enter and clicks beneath popups, all with real X input.
-bash scripts/smoke_frame.sh || exit 1
-
-# A seeded battle by hand and by auto, to its result screen.
-bash scripts/battle_smoke.sh || exit 1
-
-# The dungeon screens: the bench on the shipped tables, then the core loop on a fresh English account
-# (lobby, chapter 1, stage 1, battle on auto, result, the map with stage 2 opened; then an event stage).
-xgame 180 "$out/stages.log" scripts/smoke/stages.txt --data "$out/stages-data" --scene StagePreview --script scripts/smoke/stages.txt
-fresh_data "$out/loop-data" En
-title_run "$out/loop-data" scripts/smoke/stages_loop.txt stages_loop.log
-grep -q "ServerSend - ClearStage" "$out/stages_loop.log" || die "the chapter stage was not cleared"
-check_shots "$out/%s.png" stages-chapters stages-map stages-entry stages-event-panel loop-map-after loop-event-after
-echo "smoke: chapter list, map, stage entry and event panel driven in the real window, core loop closed" >&2
-
-# Real X pointer and keyboard events (xdotool) in the real window: lines round corners, held drags, instant clicks and taps.
-bash scripts/smoke_input.sh || exit 1
-
-# The familiar screens on fresh accounts, Korean and English: taming, team, information, advancement.
-bash scripts/smoke_familiars.sh || exit 1
-
-# Rewarded ads and store purchases through the desktop stand-ins, on fresh data folders.
-bash scripts/smoke_ads.sh || exit 1
-
-# The bag: a sale, a reinforcement, a bulk decomposition and equipping, in English and Korean.
-bash scripts/smoke_inventory.sh || exit 1
-
-# The shop, mail, coupons, attendance and coin trade on fresh accounts, Korean and English.
-bash scripts/smoke_shop.sh || exit 1
-
-# The settings' devices popup: the list, linking a second device, and removing it, Korean and English.
-bash scripts/smoke_devices.sh || exit 1
-
-# A new player's screens in both languages, with every caught notice measured for contrast.
-bash scripts/smoke_polish.sh || exit 1
-
-# The tutorial bot completes the tutorial from fresh data folders, headless, restarted at each checkpoint, and in the real window.
-bash scripts/smoke_tutorial.sh || exit 1
-
-# Every screen and popup as a player sees it, in both languages, at the default and a wide window.
-bash scripts/smoke_walk.sh || exit 1
+[ ${#failed[@]} -eq 0 ] || die "failed runs: ${failed[*]}"
+echo "smoke: all ${#runs[@]} runs passed in $SECONDS s ($jobs at a time)" >&2

@@ -36,11 +36,4 @@ PY
   check_shots "$out/pol-%s-$lang.png" levelup team-free team-pick taming-preview prison-fed prison-question bag-familiars bag-items \
     piece reinforce sell bulk-sell worn-info worn-chooser
 done
-# The gallery's notice too, over the engine's bench.
-# (smoke.sh runs the gallery first; a run of this script alone has no gallery shot to check.)
-if [ -f "$out/notice.png" ]; then
-  dotnet "$exe" --check-notice "$out/notice.png" || die "the gallery notice is not readable"
-else
-  echo "$tag: no gallery shot in $out, its notice was not checked" >&2
-fi
 echo "smoke: nickname rule, settings, chapters, stage entry, battle, result, event entry, level-up, team, prison and bag in the real window, Korean and English; notices readable" >&2
