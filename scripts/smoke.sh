@@ -84,3 +84,6 @@ bash scripts/smoke_tutorial.sh || exit 1
 
 # Every screen and popup as a player sees it, in both languages, at the default and a wide window.
 bash scripts/smoke_walk.sh || exit 1
+
+# The downloadable linux build, unpacked and started where no .NET is installed; what each built platform's folder holds.
+bash scripts/smoke_release.sh || exit 1
