@@ -66,6 +66,7 @@ for rid in "${rids[@]}"; do
   # An osx build is an app bundle: the program in Contents/MacOS, the icon in Contents/Resources.
   if [ "$rid" = osx-arm64 ]; then app="$folder/$title.app/Contents"; program="$app/MacOS"; else program="$folder"; fi
   r2r=yes
+  rm -f "$logs/$rid.no-r2r"
   if ! publish "$rid" "$program" true; then
     echo "publish: $rid: ReadyToRun could not be made here ($(grep -m1 -E 'error' "$logs/$rid.log" || echo 'see the log')); building it without ReadyToRun" >&2
     r2r=no
@@ -73,6 +74,8 @@ for rid in "${rids[@]}"; do
     publish "$rid" "$program" false || { tail -20 "$logs/$rid.log" >&2; echo "publish: $rid failed" >&2; exit 1; }
   fi
   is_r2r "$program/Game.dll" || r2r=no
+  # Noted for the smoke run, which then reports the missing ReadyToRun instead of failing on it.
+  [ $r2r = yes ] || echo "$rid built without ReadyToRun" >"$logs/$rid.no-r2r"
 
   # The program file under the game's name; the host inside it still loads Game.dll beside it.
   exe=Game; [ "$rid" = win-x64 ] && exe=Game.exe

@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
 """What a published build's files must be, beyond being there (scripts/smoke_release.sh runs it).
 
-release_check.py RID PROGRAM_FOLDER EXE VERSION ICON_FOLDER
+release_check.py RID PROGRAM_FOLDER EXE VERSION ICON_FOLDER [required|missing-expected]
 - the program and the native libraries are binaries for the target's system and processor;
-- Game.dll is precompiled (ReadyToRun) and carries the version;
+- Game.dll is precompiled (ReadyToRun; reported, not failed, when publish.sh said it could not be made)
+  and carries the version;
 - the icon files are well formed (ICO and ICNS of PNG pictures of the sizes they claim), the Windows
   program holds the ICO's pictures, Game.dll holds the window icon, the macOS bundle names its icon.
 Prints one line per build; exits 1 naming the first fault.
@@ -106,6 +107,7 @@ def is_r2r(data):
 
 def main():
     rid, folder, exe, version, icons = sys.argv[1:6]
+    r2r_expected = (sys.argv[6] if len(sys.argv) > 6 else 'required') == 'required'
     system, processor = {'linux-x64': ('elf', ELF_X64), 'win-x64': ('pe', PE_AMD64),
                          'osx-arm64': ('macho', MACHO_ARM64)}[rid]
     natives = sorted(f for f in os.listdir(folder) if f.endswith(('.so', '.so.0', '.dylib'))
@@ -118,7 +120,8 @@ def main():
         fail(f"{rid}: {exe} may not be run (no execute bit)")
 
     game = read(os.path.join(folder, 'Game.dll'))
-    if not is_r2r(game):
+    r2r = is_r2r(game)
+    if not r2r and r2r_expected:
         fail(f"{rid}: Game.dll holds no ReadyToRun code")
     if version.encode() not in game:
         fail(f"{rid}: Game.dll does not carry the version {version}")
@@ -146,7 +149,7 @@ def main():
         check_icns(read(icns), 'the bundle icon')
     elif not os.path.isfile(os.path.join(folder, 'icon.png')):
         fail(f"{rid}: no icon.png beside the program")
-    print(f"release_check: {rid}: {exe} and {len(natives)} native libraries for the target, ReadyToRun, version {version}, icon")
+    print(f"release_check: {rid}: {exe} and {len(natives)} native libraries for the target, {'ReadyToRun' if r2r else 'WITHOUT ReadyToRun (publish could not make it)'}, version {version}, icon")
 
 
 if __name__ == '__main__':

@@ -2,10 +2,11 @@
 # The downloadable builds as a player gets them. Publishes linux-x64 (scripts/publish.sh; a clean commit's
 # archive already in dist/ is reused, REPUBLISH=1 makes it again, RELEASE_ALL=1 makes all three), unpacks
 # the archive into an empty folder and starts it under Xvfb where no .NET can be found (PATH without
-# dotnet, no DOTNET_ROOT, HOME a fresh folder, so the per-user data folder is new): the terms and the title
-# must show, drawn and readable as the player's-eye walk judges them, with the build's version, and the
-# per-user log must say so. Then every build in dist/ (the windows and macOS ones only when they are there;
-# the output says which) must hold its program, its native libraries, the fonts, the content and the icon.
+# dotnet, no DOTNET_ROOT, HOME a fresh folder, so the per-user data folder is new): the terms, the title
+# with the build's version and, through the embedded server, the nickname question must show, drawn and
+# readable as the player's-eye walk judges them, and the per-user log must say so. Then each platform's
+# build in dist/ (this version's, else the newest there; windows and macOS only when there, the output
+# says which) must hold its program, its native libraries, the fonts, the content and the icon.
 set -uo pipefail
 tag="release"
 out=smoke-out/release
@@ -32,9 +33,9 @@ dist=${DIST:-dist}
 version=$(git describe --tags --always --dirty 2>/dev/null || echo unknown)
 name=FamiliarTrail
 
-archive_of() {  # rid
+archive_of() {  # rid [version]
   local ext=tar.gz; [ "$1" = win-x64 ] && ext=zip
-  echo "$dist/$name-$version-$1.$ext"
+  echo "$dist/$name-${2:-$version}-$1.$ext"
 }
 
 targets=(linux-x64); [ -n "${RELEASE_ALL:-}" ] && targets=(linux-x64 win-x64 osx-arm64)
@@ -76,7 +77,7 @@ grep -q "Script finished" "$out/game.log" || { tail -15 "$out/game.log" >&2; die
 # xvfb-run may add exit 5 of its own clean-up; the walk's findings give 3.
 { [ "$code" = 0 ] || [ "$code" = 5 ]; } || { cat "$out/walk/report.txt" >&2 2>/dev/null; die "the title run failed (exit $code)"; }
 grep -E '^(FAIL|FAULT) ' "$out/walk/report.txt" >&2 && die "the player's-eye walk found faults on the published build's screens"
-for shot in release_terms release_title; do
+for shot in release_terms release_title release_nickname; do
   "$game_dir/$name" --check-image "$out/$shot.png" || die "$shot.png is blank"
 done
 # The per-user data folder of the fresh HOME holds the log, which names the version and the shipped font.
@@ -85,12 +86,14 @@ userlog="$box/home/.local/share/PuzzleRpg/game.log"
 grep -qF "Start: $label, scene" "$userlog" || { grep -m3 "Start" "$userlog" >&2; die "the log does not start with the version '$label'"; }
 grep -qF "Font: fonts/NotoSansKR" "$userlog" || { grep -m3 "Font" "$userlog" >&2; die "the build did not use its own Korean font"; }
 [ -f "$box/home/.config/PuzzleRpg/preferences.json" ] || die "the preferences did not go to the per-user config folder"
+grep -q "Game server started at http://127.0.0.1:" "$userlog" || die "the embedded server did not start"
+[ -s "$box/home/.local/share/PuzzleRpg/server/game.db" ] || die "the embedded server kept no database in the per-user data folder"
 cp "$userlog" "$out/user-game.log"
-echo "release: the unpacked linux build ran without .NET: terms and title drawn, '$label' shown and logged, own font, per-user data, window $(cat "$out/icon.txt")" >&2
+echo "release: the unpacked linux build ran without .NET: terms, title and nickname drawn, '$label' shown and logged, own font, embedded server, per-user data, window $(cat "$out/icon.txt")" >&2
 
 # ---- what every build holds ----
-check_build() {  # rid folder program-folder
-  local rid=$1 folder=$2 p=$3 f missing=() exe libs
+check_build() {  # rid folder program-folder version
+  local rid=$1 folder=$2 p=$3 v=$4 f missing=() exe libs
   case $rid in
     linux-x64) exe=$name; libs="libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libe_sqlite3.so libcoreclr.so" ;;
     win-x64) exe=$name.exe; libs="SDL2.dll openal.dll libSkiaSharp.dll e_sqlite3.dll coreclr.dll" ;;
@@ -103,17 +106,23 @@ check_build() {  # rid folder program-folder
   [ ${#missing[@]} -eq 0 ] || die "$rid lacks: ${missing[*]}"
   grep -q '"includedFrameworks"' "$p/Game.runtimeconfig.json" || die "$rid is not self-contained (its runtime config names no included frameworks)"
   # The archive holds the same folder with the program in it.
-  local a listing; a=$(archive_of "$rid")
+  local a listing; a=$(archive_of "$rid" "$v")
   [ -f "$a" ] || die "$rid has no archive $a"
   if [ "$rid" = win-x64 ]; then listing=$(unzip -Z1 "$a"); else listing=$(tar -tzf "$a"); fi
   grep -qxF "${p#$dist/}/$exe" <<<"$listing" || die "$(basename "$a") does not hold ${p#$dist/}/$exe"
-  python3 scripts/release_check.py "$rid" "$p" "$exe" "$version" packaging/icon/obj/art || die "$rid: the icon, version or ReadyToRun check failed"
+  local r2r=required; [ -f "$dist/logs/$rid.no-r2r" ] && r2r=missing-expected
+  python3 scripts/release_check.py "$rid" "$p" "$exe" "$v" packaging/icon/obj/art "$r2r" || die "$rid: the icon, version or ReadyToRun check failed"
   echo "release: $rid: $(du -sh "$folder" | cut -f1) in $(find "$folder" -type f | wc -l) files, archive $(du -sh "$a" | cut -f1); $exe, $libs, fonts, $(ls "$p"/content/Data/*.xml | wc -l) tables" >&2
 }
 for rid in linux-x64 win-x64 osx-arm64; do
   folder="$dist/$name-$version-$rid"
+  [ -d "$folder" ] || folder=$(ls -dt "$dist/$name"-*-"$rid" 2>/dev/null | head -1)
+  if [ -z "$folder" ] || [ ! -d "$folder" ]; then
+    echo "release: $rid: no build in $dist (bash scripts/publish.sh $rid, or RELEASE_ALL=1), not listed" >&2; continue
+  fi
+  built=${folder##*/$name-}; built=${built%-$rid}
+  [ "$built" = "$version" ] || echo "release: $rid: no build of $version, listing the newest one, of $built" >&2
   p=$folder; [ "$rid" = osx-arm64 ] && p="$folder/Familiar Trail.app/Contents/MacOS"
-  if [ -d "$folder" ]; then check_build "$rid" "$folder" "$p"
-  else echo "release: $rid: no build of $version in $dist (bash scripts/publish.sh $rid, or RELEASE_ALL=1), not listed" >&2; fi
+  check_build "$rid" "$folder" "$p" "$built"
 done
 echo "release: done" >&2
