@@ -2,7 +2,8 @@
 """What a published build's files must be, beyond being there (scripts/smoke_release.sh runs it).
 
 release_check.py RID PROGRAM_FOLDER EXE VERSION ICON_FOLDER [required|missing-expected]
-- the program and the native libraries are binaries for the target's system and processor;
+- the program and the native libraries are binaries for the target's system and processor, the Windows
+  program a window (not console) program;
 - Game.dll is precompiled (ReadyToRun; reported, not failed, when publish.sh said it could not be made)
   and carries the version;
 - the icon files are well formed (ICO and ICNS of PNG pictures of the sizes they claim), the Windows
@@ -116,6 +117,11 @@ def main():
         m = machine(read(os.path.join(folder, f)))
         if m is None or m[0] != system or processor not in m[1]:
             fail(f"{rid}: {f} is not a {system} binary for this processor ({m})")
+    if rid == 'win-x64':
+        program = read(os.path.join(folder, exe))
+        pe = struct.unpack_from('<I', program, 0x3c)[0]
+        if struct.unpack_from('<H', program, pe + 24 + 68)[0] != 2:  # IMAGE_SUBSYSTEM_WINDOWS_GUI
+            fail(f"{rid}: {exe} is a console program: a console window would open beside the game")
     if rid != 'win-x64' and not os.access(os.path.join(folder, exe), os.X_OK):
         fail(f"{rid}: {exe} may not be run (no execute bit)")
 
