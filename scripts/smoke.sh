@@ -13,6 +13,7 @@ export SMOKE_BUILT=1
 runs=(
   "walk:scripts/smoke_walk.sh"            # every screen and popup as a player sees it, both languages, two windows
   "tutorial:scripts/smoke_tutorial.sh"    # the tutorial bot from fresh folders, restarted at each checkpoint, and the finger followed
+  "release:scripts/smoke_release.sh"      # the linux build unpacked and started where no .NET is installed; each build's contents
   "core:scripts/smoke_core.sh"            # gallery, window sizes, title and lobby for new, returning and English players, the core loop
   "frame:scripts/smoke_frame.sh"          # a 1280 x 720 screen, the language choice, Escape, Enter and clicks beneath popups
   "battle:scripts/battle_smoke.sh"        # a seeded battle by hand and by auto, refusals and the result, both languages

@@ -102,7 +102,7 @@ public static class GameHost
             GameLog.Error($"no scene named '{scene}'; known: {string.Join(", ", core.Scenes.Names)}");
             return 2;
         }
-        GameLog.Log($"Start: scene {scene}{(cl.Headless ? ", headless" : "")}, data {folders.DataFolder}");
+        GameLog.Log($"Start: {BuildVersion.Label(AppInfo.Version)}, scene {scene}{(cl.Headless ? ", headless" : "")}, data {folders.DataFolder}");
         core.Scenes.LoadNow(scene);
 
         try

@@ -61,7 +61,7 @@ public sealed class TitleScene : Scene, ITitleView
         FramePictures.Register(Engine);
 
         Build();
-        version.Text = "v" + _context.AppVersion;
+        version.Text = BuildVersion.Label(_context.AppVersion);
         PlayIntro();
         _context.Sound.PlayBGM("Title_BGM");
         _context.ConnectServer(() =>
@@ -132,7 +132,7 @@ public sealed class TitleScene : Scene, ITitleView
         touchPlate = Root.Add(UiKit.DarkPlate("TouchPlate", new Vector2(0, -430), new Vector2(600, 150)));
         touchtoplay = Root.Add(UiKit.Text("touchtoplay", _texts.TouchToPlay, new Vector2(0, -430), new Vector2(600, 80), 46, Color.White, bold: true));
 
-        version = Root.Add(UiKit.Text("version", "", new Vector2(250, -605), new Vector2(200, 40), 24, new Color(255, 255, 255, 200), align: HAlign.Right));
+        version = Root.Add(UiKit.Text("version", "", new Vector2(190, -605), new Vector2(320, 40), 24, new Color(255, 255, 255, 200), align: HAlign.Right));
 
         TOU = Root.Add(new AgreementPopup("TOU", AgreementTexts.TermsTitle(_texts.Korean), AgreementTexts.Terms(_texts.Korean), AgreementTexts.Close(_texts.Korean)));
         PP = Root.Add(new AgreementPopup("PP", AgreementTexts.PrivacyTitle(_texts.Korean), AgreementTexts.Privacy(_texts.Korean), AgreementTexts.Close(_texts.Korean)));
