@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The downloadable builds as a player gets them. Publishes linux-x64 (scripts/publish.sh; a clean commit's
-# archive already in dist/ is reused, REPUBLISH=1 makes it again, RELEASE_ALL=1 makes all three), unpacks
+# archive already in dist/ is reused, REPUBLISH=1 makes it again, RELEASE_ALL=1, or a run from smoke.sh, makes all three), unpacks
 # the archive into an empty folder and starts it under Xvfb where no .NET can be found (PATH without
 # dotnet, no DOTNET_ROOT, HOME a fresh folder, so the per-user data folder is new): the terms, the title
 # with the build's version and, through the embedded server, the nickname question must show, drawn and
@@ -38,7 +38,7 @@ archive_of() {  # rid [version]
   echo "$dist/$name-${2:-$version}-$1.$ext"
 }
 
-targets=(linux-x64); [ -n "${RELEASE_ALL:-}" ] && targets=(linux-x64 win-x64 osx-arm64)
+targets=(linux-x64); [ -n "${RELEASE_ALL:-}${SMOKE_BUILT:-}" ] && targets=(linux-x64 win-x64 osx-arm64)  # the whole smoke run makes all three
 fresh=()
 for rid in "${targets[@]}"; do
   # A dirty tree may differ from any archive of the same description: those are always made again.
