@@ -36,7 +36,7 @@ public static class AdminEndpoints
         Map("PUT", "/events/{id:int}", async h => await actions.SetEvent(RouteInt(h), await Body(h), Origin(h)));
         Map("DELETE", "/events/{id:int}", h => actions.ClearEvent(RouteInt(h), Origin(h)));
         Map("PUT", "/maintenance", async h => await actions.Maintenance(await Body(h), Origin(h)));
-        Map("GET", "/players/{id}", h => Task.FromResult(actions.Player(Route(h, "id"), Query(h, "ledger", 100))));
+        Map("GET", "/players/{id}", h => actions.Player(Route(h, "id"), Query(h, "ledger", 100), Origin(h)));
         Map("GET", "/audit", h => Task.FromResult(actions.Audit(Query(h, "limit", 50))));
     }
 
@@ -222,7 +222,20 @@ public sealed class AdminActions(ServerServices s, IServerClock clock)
         return new JsonObject { ["maintenance"] = on, ["notice"] = notice };
     }
 
-    public JsonObject Player(string id, int ledgerLines) => s.Db.Read(d =>
+    /// <summary>One account's balances, items and last ledger lines; looking is an action too, so it is audited.</summary>
+    public async Task<JsonObject> Player(string id, int ledgerLines, string origin)
+    {
+        var utc = clock.UtcNow;
+        await s.Db.WriteAsync(d =>
+        {
+            if (!AccountStore.Exists(d, id)) throw new AdminError(404, "no such account");
+            AuditStore.Record(d, "player viewed", id, "", origin, utc);
+            return 0;
+        });
+        return View(id, ledgerLines);
+    }
+
+    private JsonObject View(string id, int ledgerLines) => s.Db.Read(d =>
     {
         var b = AdminStore.Balances(d, id) ?? throw new AdminError(404, "no such account");
         var items = new JsonObject();

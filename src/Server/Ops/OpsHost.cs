@@ -19,6 +19,7 @@ public static class OpsHost
             o.UseUtcTimestamp = true;
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
         });
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         if (options.Metrics)
             builder.Services.AddOpenTelemetry().WithMetrics(m => m.AddMeter(ServerMeter.Name).AddPrometheusExporter());
     }

@@ -43,6 +43,11 @@ public static class RequestIds
             finally
             {
                 ServerMeter.Request(http, start);
+                // Our own line in place of the host's start and finish lines, which are written before
+                // any middleware runs and so could not carry the id.
+                if (log?.IsEnabled(LogLevel.Information) == true)
+                    log.LogInformation("{Method} {Path} answered {Status} in {Milliseconds:F1} ms", http.Request.Method, http.Request.Path.Value,
+                        http.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         });
     }

@@ -67,5 +67,8 @@ public class AdminAccessTests
         Assert.Equal(5, ledger.Count);
         Assert.Equal("mail", ledger[0]!["reason"]!.GetValue<string>());     // newest first
         Assert.Equal(404, (await s.Admin(HttpMethod.Get, "/admin/players/nobody")).Status);
+        var audit = (await s.Admin(HttpMethod.Get, "/admin/audit")).Body!["audit"]!.AsArray();
+        Assert.Equal(("player viewed", c.UserId), (audit[0]!["action"]!.GetValue<string>(), audit[0]!["target"]!.GetValue<string>()));
+        Assert.Equal(2, audit.Count); // the mail and the one view; the refused look-up left none
     }
 }
