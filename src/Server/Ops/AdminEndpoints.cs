@@ -21,10 +21,10 @@ public static class AdminEndpoints
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     private const int MaxText = 200;
 
-    public static void MapAdmin(this IEndpointRouteBuilder app, ServerServices s, AdminKey key, IServerClock clock, ILogger log)
+    public static void MapAdmin(this IEndpointRouteBuilder app, ServerServices s, AdminKey key, IServerClock clock, ILogger log, LiveRefresh? live = null)
     {
         var admin = app.MapGroup("/admin").DisableAntiforgery();
-        var actions = new AdminActions(s, clock);
+        var actions = new AdminActions(s, clock, live);
         void Map(string method, string pattern, Func<HttpContext, Task<JsonObject>> handle) =>
             admin.MapMethods(pattern, [method], Guarded(key, log, handle));
 
@@ -84,7 +84,7 @@ public sealed class AdminError(int status, string message) : Exception(message)
 }
 
 /// <summary>What each admin request checks and does; the HTTP side only carries it.</summary>
-public sealed class AdminActions(ServerServices s, IServerClock clock)
+public sealed class AdminActions(ServerServices s, IServerClock clock, LiveRefresh? live = null)
 {
     public async Task<JsonObject> Mail(JsonObject b, string origin)
     {
@@ -191,7 +191,7 @@ public sealed class AdminActions(ServerServices s, IServerClock clock)
             AdminStore.SetEventWindow(d, window, utc);
             AuditStore.Record(d, "event window", id.ToString(CultureInfo.InvariantCulture), $"{Show(start)} to {Show(end)}", origin, utc);
             return 0;
-        }, _ => s.Events.Set(window));
+        }, _ => Apply(() => s.Events.Set(window)));
         return new JsonObject { ["event"] = id, ["start"] = Show(start), ["end"] = Show(end) };
     }
 
@@ -203,7 +203,7 @@ public sealed class AdminActions(ServerServices s, IServerClock clock)
             if (!AdminStore.ClearEventWindow(d, id)) throw new AdminError(404, "no operator window for that event");
             AuditStore.Record(d, "event window cleared", id.ToString(CultureInfo.InvariantCulture), "", origin, utc);
             return 0;
-        }, _ => s.Events.Clear(id));
+        }, _ => Apply(() => s.Events.Clear(id)));
         return new JsonObject { ["event"] = id, ["window"] = "the table's" };
     }
 
@@ -218,7 +218,7 @@ public sealed class AdminActions(ServerServices s, IServerClock clock)
             AdminStore.SetSetting(d, AdminStore.MaintenanceNotice, notice);
             AuditStore.Record(d, on ? "maintenance on" : "maintenance off", "", $"\"{notice}\"", origin, utc);
             return 0;
-        }, _ => LiveContent.SetMaintenance(s.Content.Settings, on, notice));
+        }, _ => Apply(() => LiveContent.SetMaintenance(s.Content.Settings, on, notice)));
         return new JsonObject { ["maintenance"] = on, ["notice"] = notice };
     }
 
@@ -260,6 +260,12 @@ public sealed class AdminActions(ServerServices s, IServerClock clock)
             lines.Add(new JsonObject { ["id"] = a.Id, ["utc"] = a.Utc.ToString("O"), ["action"] = a.Action, ["target"] = a.Target, ["detail"] = a.Detail, ["origin"] = a.Origin });
         return new JsonObject { ["audit"] = lines };
     });
+
+    private void Apply(Action change)
+    {
+        if (live is null) change();
+        else live.Changed(change);
+    }
 
     private static string Show(DateTime t) => t.ToString(AdminEndpoints.TimeFormat, CultureInfo.InvariantCulture);
 

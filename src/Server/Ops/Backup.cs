@@ -56,6 +56,7 @@ public sealed class SqliteBackup(string databasePath) : IStorageBackup
         Directory.CreateDirectory(dir);
         if (File.Exists(DatabasePath))
         {
+            EnsureUnused(DatabasePath);
             var aside = DatabasePath + ".before-restore-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             foreach (var suffix in new[] { "", "-wal", "-shm" })
                 if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, aside + suffix);
@@ -63,6 +64,29 @@ public sealed class SqliteBackup(string databasePath) : IStorageBackup
         using var from = Open(source, SqliteOpenMode.ReadOnly);
         using var to = Open(DatabasePath, SqliteOpenMode.ReadWriteCreate);
         from.BackupDatabase(to);
+    }
+
+    /// <summary>
+    /// Refuses while any connection has the database open (a running server keeps it open for its whole
+    /// life): only a connection alone with the file gets its exclusive lock.
+    /// </summary>
+    private static void EnsureUnused(string file)
+    {
+        using var c = Open(file, SqliteOpenMode.ReadWrite);
+        try
+        {
+            foreach (var sql in new[] { "PRAGMA locking_mode=EXCLUSIVE;", "BEGIN EXCLUSIVE;", "SELECT COUNT(*) FROM sqlite_master;", "COMMIT;" })
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandTimeout = 1;
+                cmd.CommandText = sql;
+                cmd.ExecuteScalar();
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            throw new IOException($"{file} is in use: stop the server before a restore");
+        }
     }
 
     /// <summary>A copy fit to serve: intact, and of a schema this server can open.</summary>

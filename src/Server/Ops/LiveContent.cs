@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using GameData;
 using Server.Rules;
 using Server.Storage;
@@ -11,16 +10,25 @@ namespace Server.Ops;
 /// </summary>
 public sealed class LiveEvents
 {
-    private readonly ConcurrentDictionary<int, EventWindow> _windows = new();
+    private volatile Dictionary<int, EventWindow> _windows = new();
 
-    public void Load(IEnumerable<EventWindow> windows)
+    /// <summary>Replaces the whole set at once, so a check never sees it half loaded.</summary>
+    public void Load(IEnumerable<EventWindow> windows) => _windows = windows.ToDictionary(w => w.EventId);
+
+    public void Set(EventWindow w)
     {
-        _windows.Clear();
-        foreach (var w in windows) _windows[w.EventId] = w;
+        lock (this) _windows = new Dictionary<int, EventWindow>(_windows) { [w.EventId] = w };
     }
 
-    public void Set(EventWindow w) => _windows[w.EventId] = w;
-    public void Clear(int eventId) => _windows.TryRemove(eventId, out _);
+    public void Clear(int eventId)
+    {
+        lock (this)
+        {
+            var next = new Dictionary<int, EventWindow>(_windows);
+            next.Remove(eventId);
+            _windows = next;
+        }
+    }
 
     public EventWindow? Window(int eventId) => _windows.TryGetValue(eventId, out var w) ? w : null;
 
@@ -60,5 +68,55 @@ public static class LiveContent
     {
         settings.MaintenanceNotice = notice;
         settings.IsMaintenance = on;
+    }
+}
+
+/// <summary>
+/// Several servers may share one database: each picks up another's maintenance switch and event windows
+/// within a couple of seconds. The copy is refreshed in the background when a request comes and the last
+/// refresh is older than the interval, so an idle server (the game's own) does nothing at all. A change
+/// made here meanwhile wins over a refresh that read before it.
+/// </summary>
+public sealed class LiveRefresh(GameDatabase db, ServerSettings settings, LiveEvents events, TimeSpan every)
+{
+    private readonly long _every = (long)(every.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    private long _next = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(every.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    private int _running;
+    private long _generation;
+
+    /// <summary>Applies a change made through this server, counted so a refresh that read before it does not undo it.</summary>
+    public void Changed(Action apply)
+    {
+        lock (this)
+        {
+            Interlocked.Increment(ref _generation);
+            apply();
+        }
+    }
+
+    public void Touch()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < Volatile.Read(ref _next) || Interlocked.Exchange(ref _running, 1) == 1) return;
+        Volatile.Write(ref _next, now + _every);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { Refresh(); }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException) { }
+            finally { Volatile.Write(ref _running, 0); }
+        }, null);
+    }
+
+    public void Refresh()
+    {
+        var generation = Interlocked.Read(ref _generation);
+        var (on, notice, windows) = db.Read(d => (AdminStore.Setting(d, AdminStore.MaintenanceOn) == "1",
+            AdminStore.Setting(d, AdminStore.MaintenanceNotice) ?? "", AdminStore.EventWindows(d)));
+        lock (this)
+        {
+            if (Interlocked.Read(ref _generation) != generation) return;
+            LiveContent.SetMaintenance(settings, on, notice);
+            events.Load(windows);
+        }
     }
 }

@@ -9,6 +9,9 @@ namespace Server.Ops;
 /// <summary>The operator's side of the server: logs, request ids, health, metrics, live content and the admin path.</summary>
 public static class OpsHost
 {
+    /// <summary>How soon a server sees the maintenance switch or an event window another server sharing its database set.</summary>
+    public static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(2);
+
     /// <summary>Before the app is built: structured logs (one JSON object a line, with the request's scope) and the metrics exporter.</summary>
     public static void Configure(WebApplicationBuilder builder, GameServerOptions options)
     {
@@ -28,11 +31,12 @@ public static class OpsHost
     public static void Use(WebApplication app, GameServerOptions options, GameService game)
     {
         var key = AdminKey.From(options.AdminKey);
-        app.UseRequestIds();
         LiveContent.Seed(game.Database, game.Content, game.Services.Events, options.Clock.UtcNow);
+        var live = new LiveRefresh(game.Database, game.Content.Settings, game.Services.Events, RefreshEvery);
+        app.UseRequestIds(live);
         app.MapHealth(game.Database);
         if (options.Metrics) app.MapPrometheusScrapingEndpoint("/metrics");
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Admin");
-        if (key is not null) app.MapAdmin(game.Services, key, options.Clock, log);
+        if (key is not null) app.MapAdmin(game.Services, key, options.Clock, log, live);
     }
 }

@@ -27,12 +27,13 @@ public static class RequestIds
 
     public static string New() => Guid.NewGuid().ToString("N");
 
-    public static void UseRequestIds(this WebApplication app)
+    public static void UseRequestIds(this WebApplication app, LiveRefresh? live = null)
     {
         var log = app.Services.GetService(typeof(ILoggerFactory)) is ILoggerFactory f ? f.CreateLogger("GameServer.Requests") : null;
         app.Use(async (http, next) =>
         {
             var start = Stopwatch.GetTimestamp();
+            live?.Touch();
             var id = Accept(http.Request.Headers[Header].ToString()) ?? New();
             http.Response.Headers[Header] = id;
             using var scope = log?.BeginScope(new Dictionary<string, object> { [ScopeKey] = id });

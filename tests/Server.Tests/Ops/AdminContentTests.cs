@@ -120,3 +120,28 @@ public class AdminContentTests
         Assert.Equal(["event window cleared", "event window", "event window"], actions);
     }
 }
+
+/// <summary>Two servers on one database: one sees the other's switch without a restart.</summary>
+public class SharedDatabaseTests
+{
+    [Fact]
+    public async Task A_switch_written_by_another_server_is_seen_within_the_refresh()
+    {
+        await using var s = await OpsServer.StartAsync();
+        var c = await s.NewPlayerAsync();
+        // Another server on the same database: its admin write lands in the file, not in this server's memory.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Server.DatabasePath};Pooling=False"))
+        {
+            other.Open();
+            var d = new Storage.Db(other, null);
+            Storage.AdminStore.SetSetting(d, Storage.AdminStore.MaintenanceOn, "1");
+            Storage.AdminStore.SetSetting(d, Storage.AdminStore.MaintenanceNotice, "STR_FROM_THE_OTHER");
+        }
+        var deadline = DateTime.UtcNow + Server.Ops.OpsHost.RefreshEvery * 5;
+        Maintenance_Response_Data m;
+        do m = await c.Post<Maintenance_Response_Data>(ServerName.Maintenance);
+        while (m.json.ismaintenance == 0 && DateTime.UtcNow < deadline && await Task.Delay(50).ContinueWith(_ => true));
+        Assert.Equal((1, "STR_FROM_THE_OTHER"), (m.json.ismaintenance, m.json.maintenance_notice));
+        Assert.Equal(ReturnCodes.UnderMaintenance, await c.Code(ServerName.GetAllPosts));
+    }
+}

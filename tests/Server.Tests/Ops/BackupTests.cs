@@ -71,6 +71,10 @@ public class BackupTests
         var player = await s.NewPlayerAsync();
         var backup = Path.Combine(s.Root, "copy.db");
         new SqliteBackup(s.Server.DatabasePath).Backup(backup);
+        var live = Assert.Throws<IOException>(() => new SqliteBackup(s.Server.DatabasePath).Restore(backup));
+        Assert.Contains("stop the server", live.Message);
+        Assert.Empty(Directory.GetFiles(s.DataDir, "game.db.before-restore-*"));
+        Assert.Equal(0, await player.Code(ServerName.GetAllPosts));            // the running server never noticed
         await s.StopAsync();
 
         var target = new SqliteBackup(s.Server.DatabasePath);
