@@ -22,10 +22,12 @@ public static class AdminCommand
                  player ID [--ledger N] | audit [--limit N]
         """;
 
-    public static int Run(string[] args, TextWriter? output = null, HttpMessageHandler? handler = null)
+    /// <param name="key">The operator key; null reads GAME_ADMIN_KEY.</param>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? errors = null, string? key = null)
     {
         var o = output ?? Console.Out;
-        if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+        var err = errors ?? Console.Error;
+        if (args.Length == 0) { err.WriteLine(Usage); return 2; }
         var flags = Flags(args[1..], out var words);
         try
         {
@@ -41,11 +43,11 @@ public static class AdminCommand
                     return 0;
             }
             var request = Request(args[0], words, flags);
-            if (request is null) { Console.Error.WriteLine(Usage); return 2; }
-            var key = Environment.GetEnvironmentVariable(AdminKey.EnvironmentVariable);
-            if (string.IsNullOrEmpty(key)) { Console.Error.WriteLine($"set {AdminKey.EnvironmentVariable} to the server's operator key"); return 2; }
+            if (request is null) { err.WriteLine(Usage); return 2; }
+            key ??= Environment.GetEnvironmentVariable(AdminKey.EnvironmentVariable);
+            if (string.IsNullOrEmpty(key)) { err.WriteLine($"set {AdminKey.EnvironmentVariable} to the server's operator key"); return 2; }
             var url = flags.GetValueOrDefault("url", "http://127.0.0.1:3000").TrimEnd('/');
-            using var http = handler is null ? new HttpClient() : new HttpClient(handler, false);
+            using var http = new HttpClient();
             using var message = new HttpRequestMessage(request.Value.Method, url + request.Value.Path);
             message.Headers.Add(AdminKey.Header, key);
             if (request.Value.Body is { } body) message.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
@@ -55,7 +57,7 @@ public static class AdminCommand
         }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or HttpRequestException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Console.Error.WriteLine(e.Message);
+            err.WriteLine(e.Message);
             return 1;
         }
     }

@@ -21,9 +21,8 @@ public class AdminMailTests : IAsyncLifetime
         Assert.All(before, b => Assert.NotEmpty(b)); // the welcome mail is there first
 
         var output = new StringWriter();
-        Environment.SetEnvironmentVariable(AdminKey.EnvironmentVariable, OpsServer.Key);
         var code = AdminCommand.Run(["mail", "--all", "--type", "1", "--count", "500", "--text", "STR_MAIL_EVENT", "--days", "3",
-            "--url", _s.Server.BaseAddress.ToString()], output);
+            "--url", _s.Server.BaseAddress.ToString()], output, key: OpsServer.Key);
         Assert.True(code == 0, output.ToString());
         Assert.Contains("\"sent\":2", output.ToString());
 

@@ -45,7 +45,8 @@ public class StandaloneTests
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", url, "--data", Path.Combine(root, "data"),
                      "--content", content, "--log", "true" })
             psi.ArgumentList.Add(a);
-        psi.Environment[AdminKey.EnvironmentVariable] = key;
+        if (key is null) psi.Environment.Remove(AdminKey.EnvironmentVariable);
+        else psi.Environment[AdminKey.EnvironmentVariable] = key;
         var s = new Standalone { Process = Process.Start(psi)!, Root = root };
         s.Process.OutputDataReceived += (_, e) => { if (e.Data is not null) s.Lines.Enqueue(e.Data); };
         s.Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) s.Lines.Enqueue(e.Data); };
