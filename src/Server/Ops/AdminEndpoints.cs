@@ -56,8 +56,11 @@ public static class AdminEndpoints
         catch (JsonException) { (body, status) = (new JsonObject { ["error"] = "body is not a JSON object" }, 400); }
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json";
-        await http.Response.WriteAsync(body.ToJsonString(), http.RequestAborted);
+        await http.Response.WriteAsync(body.ToJsonString(Readable), http.RequestAborted);
     };
+
+    // Operators read these replies in a terminal: Korean notices and quotes stand as they are (never HTML).
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static string Route(HttpContext h, string name) => h.Request.RouteValues[name] as string ?? "";
 

@@ -65,6 +65,8 @@ public class HealthAndMetricsTests
         Assert.Matches("game_request_duration_seconds_count\\{[^}]*endpoint=\"/getallposts\"[^}]*\\} [1-9]", text);
         Assert.Matches("game_replies_total\\{[^}]*endpoint=\"/coupon\"[^}]*returncode=\"60\"[^}]*\\} 1", text);
         Assert.Matches("game_writer_batch_size_count(\\{[^}]*\\})? [1-9]", text);
+        Assert.Matches("game_request_duration_seconds_bucket\\{[^}]*le=\"0.005\"[^}]*\\}", text);   // buckets in seconds
+        Assert.Matches("game_writer_batch_size_bucket\\{[^}]*le=\"1024\"[^}]*\\}", text);
         Assert.Matches("game_wal_sync_duration_seconds_count(\\{[^}]*\\})? [1-9]", text);
     }
 
