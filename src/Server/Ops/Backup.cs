@@ -93,6 +93,12 @@ public sealed class SqliteBackup(string databasePath) : IStorageBackup
     public static void Check(string file)
     {
         if (!File.Exists(file)) throw new FileNotFoundException("no such backup", file);
+        try { CheckOpen(file); }
+        catch (SqliteException e) { throw new InvalidDataException($"{file} is not a database this server can read: {e.Message}", e); }
+    }
+
+    private static void CheckOpen(string file)
+    {
         using var c = Open(file, SqliteOpenMode.ReadOnly);
         using (var cmd = c.CreateCommand())
         {

@@ -96,10 +96,15 @@ public class BackupTests
         Array.Fill(bytes, (byte)0x5A, 4096, Math.Min(8192, bytes.Length - 4096));
         File.WriteAllBytes(damaged, bytes);
         var before = File.ReadAllBytes(target.DatabasePath);
-        foreach (var bad in new[] { newer, damaged, Path.Combine(s.Root, "missing.db") })
+        var notADatabase = Path.Combine(s.Root, "notes.txt");
+        File.WriteAllText(notADatabase, "not a database at all, only some words long enough to fill a header.........................");
+        foreach (var (bad, fault) in new[] { (newer, typeof(InvalidDataException)), (damaged, typeof(InvalidDataException)),
+                     (notADatabase, typeof(InvalidDataException)), (Path.Combine(s.Root, "missing.db"), typeof(FileNotFoundException)) })
         {
-            Assert.ThrowsAny<Exception>(() => target.Restore(bad));
+            Assert.Throws(fault, () => target.Restore(bad));
             Assert.Equal(before, File.ReadAllBytes(target.DatabasePath));
         }
+        Assert.Single(Directory.GetFiles(s.DataDir, "game.db.before-restore-*"),
+            f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), "^game\\.db\\.before-restore-[0-9]{14}$"));
     }
 }
