@@ -54,8 +54,10 @@ public static class GameServerHost
         builder.Services.AddSingleton(codes);
         builder.Services.AddSingleton(sessions);
         builder.Services.AddSignInLimits(options.SignInLimits);
+        Ops.OpsHost.Configure(builder, options);
 
         var app = builder.Build();
+        Ops.OpsHost.Use(app, options, game);
         app.UseSignInLimits();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
         game.Services.Log = log;

@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Server;
 
-/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true] [--store-signing true].</summary>
+/// <summary>Standalone server: --urls http://127.0.0.1:3000 --data DIR [--content DIR] [--fullsync false] [--signin-rate N] [--log true] [--store-key PEM] [--ads-key PEM] [--test-commands true] [--store-signing true] [--metrics false]; the operator key in GAME_ADMIN_KEY; "Server admin ..." for the operator commands.</summary>
 public static class ServerProgram
 {
     public const string StoreSigningWarning =
@@ -11,6 +11,7 @@ public static class ServerProgram
 
     public static int Main(string[] args)
     {
+        if (args is ["admin", ..]) return Ops.AdminCommand.Run(args[1..]);
         var config = new ConfigurationBuilder().AddCommandLine(args).Build();
         var options = Options(config);
         if (options is null)
@@ -47,6 +48,8 @@ public static class ServerProgram
             TestCommands = string.Equals(config["test-commands"], "true", StringComparison.OrdinalIgnoreCase),
             // The store stand-in hands out goods without payment: only a test deployment switches it on.
             StoreSigning = string.Equals(config["store-signing"], "true", StringComparison.OrdinalIgnoreCase),
+            Metrics = !string.Equals(config["metrics"], "false", StringComparison.OrdinalIgnoreCase),
+            AdminKey = Environment.GetEnvironmentVariable(Ops.AdminKey.EnvironmentVariable),
         };
     }
 }

@@ -50,6 +50,12 @@ public sealed class GameServerOptions
     /// </summary>
     public bool StoreSigning { get; init; } = true;
 
+    /// <summary>The operator key of the admin path; null or empty: no admin path. Never a default.</summary>
+    public string? AdminKey { get; init; }
+
+    /// <summary>Export the metrics on "/metrics" (off for the embedded server).</summary>
+    public bool Metrics { get; init; }
+
     /// <summary>Write the ASP.NET request log (off for the embedded server).</summary>
     public bool RequestLogging { get; init; }
 }

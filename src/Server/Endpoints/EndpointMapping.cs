@@ -101,6 +101,7 @@ public static partial class EndpointMapping
     private static Task Write(HttpContext http, ServerResponseData reply)
     {
         var bytes = ProtocolJsonBytes(reply);
+        Ops.ServerMeter.Replied(http, reply.returncode);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json";
         http.Response.ContentLength = bytes.Length;

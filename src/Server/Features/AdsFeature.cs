@@ -52,7 +52,7 @@ public sealed class AdsFeature(ServerServices s) : IFeature
     {
         var eventId = r.Int("Event_ID", 1, int.MaxValue);
         var ev = s.Tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
-        if (!EventEntryRules.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
+        if (!s.Events.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
         var token = s.Proofs.Rewards.Check(r, RewardKind.Event);
         var day = EventEntryRules.Day(r.Kst).Ticks;
         return await s.Db.WriteAsync<ServerResponseData>(d =>

@@ -13,6 +13,8 @@ public sealed class ServerServices(GameDatabase db, GameTables tables, ServerCon
     public ServerContent Content { get; } = content;
     public Sessions Sessions { get; } = sessions;
     public EnergyRules Energy { get; } = new(tables, content.Settings);
+    /// <summary>Event windows an operator set; they take the table's place.</summary>
+    public Ops.LiveEvents Events { get; } = new();
     /// <summary>Signing keys, open advertisement clips and the reward-token check.</summary>
     public Proofs.ProofServices Proofs { get; init; } = Server.Proofs.ProofServices.Ephemeral(SystemServerClock.Instance);
     /// <summary>Where handlers note what they refuse and why (a battle that does not replay).</summary>

@@ -45,9 +45,10 @@ public sealed class MailFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> Coupon(RequestContext r)
     {
         var code = r.Str("Code", 64);
-        var entry = CouponRules.Find(s.Content.Coupons, code);
         return await s.Db.WriteAsync<ServerResponseData>(d =>
         {
+            // Coupons live in the database, so an operator's new or retired code counts at once.
+            var entry = CouponRules.IsWellFormed(code) ? AdminStore.LiveCoupon(d, CouponRules.Key(code)) : null;
             var (codes, campaigns) = ServiceStore.Redeemed(d, r.UserId);
             switch (CouponRules.Check(entry, r.Kst, codes, campaigns))
             {

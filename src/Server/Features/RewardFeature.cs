@@ -81,7 +81,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
     private void OpenEvent(int eventId, DateTime kst)
     {
         var ev = s.Tables.Stages.Event(eventId) ?? throw new RefusedException(ReturnCodes.Refused, $"unknown event {eventId}");
-        if (!EventEntryRules.IsOpen(ev, kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
+        if (!s.Events.IsOpen(ev, kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
     }
 
     private static void CountEventEntry(Db d, string userId, int eventId, DateTime kst)

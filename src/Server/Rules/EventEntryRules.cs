@@ -18,4 +18,8 @@ public static class EventEntryRules
 
     /// <summary>An event can be entered only inside its period, on the server's clock.</summary>
     public static bool IsOpen(Event_Chapter_Data e, DateTime kst) => e.Start_Time <= kst && kst <= e.End_Time;
+
+    /// <summary>With an operator's window for the event, that window decides instead of the table's.</summary>
+    public static bool IsOpen(Event_Chapter_Data e, DateTime kst, Storage.EventWindow? window) =>
+        window is { } w ? w.StartKst <= kst && kst <= w.EndKst : IsOpen(e, kst);
 }

@@ -230,9 +230,47 @@ public static class Schema
         ALTER TABLE sessions ADD COLUMN credential TEXT;
         """;
 
+    // Version 11: live operations. Coupons, their campaigns, event windows set by an operator and the
+    // maintenance switch move from start-up files into the database so they change without a restart;
+    // every operator action is kept in the audit table.
+    private const string V11LiveOperations = """
+        CREATE TABLE IF NOT EXISTS coupons (
+            code TEXT PRIMARY KEY,
+            item_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            until_kst TEXT NOT NULL,
+            campaign TEXT NOT NULL,
+            retired INTEGER NOT NULL DEFAULT 0,
+            created_utc INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS coupon_groups (
+            name TEXT PRIMARY KEY,
+            retired INTEGER NOT NULL DEFAULT 0,
+            created_utc INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS event_windows (
+            event_id INTEGER PRIMARY KEY,
+            start_kst INTEGER NOT NULL,
+            end_kst INTEGER NOT NULL,
+            set_utc INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS server_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS admin_audit (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            at_utc INTEGER NOT NULL,
+            action TEXT NOT NULL,
+            target TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            origin TEXT NOT NULL
+        );
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
     private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
-        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse];
+        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse, V11LiveOperations];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)

@@ -24,6 +24,7 @@ public sealed class WriterStats
 
     internal void Batch(int size, long savepointTicks, long workTicks, long commitTicks, long answerTicks)
     {
+        Ops.ServerMeter.WriterBatch(size);
         _batches++;
         _jobs += size;
         if (size > _maxBatch) _maxBatch = size;
@@ -40,6 +41,7 @@ public sealed class WriterStats
     {
         lock (this)
         {
+            Ops.ServerMeter.WalSynced(ticks);
             _syncs++;
             _syncedBatches += batches;
             _syncTicks += ticks;
