@@ -48,6 +48,8 @@ bash scripts/smoke_frame.sh || exit 1
 
 # A seeded battle by hand and by auto, to its result screen.
 bash scripts/battle_smoke.sh || exit 1
+# The same battle without dragging: one line by clicks, an enemy's card by right-click, the rest by keys.
+bash scripts/battle_access.sh || exit 1
 
 # The dungeon screens: the bench on the shipped tables, then the core loop on a fresh English account
 # (lobby, chapter 1, stage 1, battle on auto, result, the map with stage 2 opened; then an event stage).

@@ -256,6 +256,32 @@ public sealed class BattleAccessTests
         a.App.Host.RightClick(a.Enemy(0));
         a.Click(a.Tile(5, 2));
         Assert.False(a.App.Host.Find("InspectCard")!.VisibleInTree);
+        // I opens the marked enemy's card and closes it again; nothing is marked by it.
+        var second = a.B.Enemies.Last(e => e.isAlive());
+        a.B.MarkEnemy(second);
+        int actions = a.B.log.Actions.Count;
+        a.App.Host.Key(Keys.I);
+        Assert.True(a.App.Host.Find("InspectCard")!.VisibleInTree);
+        Assert.Same(second, a.Scene.View.Inspected);
+        a.App.Host.Key(Keys.I);
+        Assert.False(a.App.Host.Find("InspectCard")!.VisibleInTree);
+        Assert.Equal(actions, a.B.log.Actions.Count);
+        Assert.Same(second, a.B.EnemyTarget);
+    }
+
+    [Fact]
+    public void The_card_speaks_the_players_language()
+    {
+        using var a = new AccessBattle(language: "Kr");
+        var e = a.B.EnemyAtSlot(0)!;
+        a.App.Host.RightClick(a.Enemy(0));
+        string Text(string part) => ((Label)a.App.Host.Find("InspectCard/" + part)!).Text;
+        var s = e.cur_status;
+        Assert.Equal($"체력 {s.Hp}/{s.Max_Hp}", Text("Hp"));
+        Assert.Equal($"공격력 {s.Atk} · 방어력 {s.Def}", Text("AtkDef"));
+        Assert.Equal(s.Turn <= 1 ? "다음 턴에 공격해요" : $"{s.Turn}턴 뒤에 공격해요", Text("Turns"));
+        Assert.StartsWith("속성: ", Text("ElementText"));
+        Assert.DoesNotContain("STR_", Text("ElementText"));
     }
 
     [Theory]

@@ -192,7 +192,7 @@ public sealed partial class BattleSceneController : Scene
     {
         pausing = !pausing;
         _pausePanel.Visible = pausing;
-        if (pausing) UiKit.Grow(_pauseBox).Unscaled();
+        if (pausing && !_view.ReducedMotion) UiKit.Grow(_pauseBox).Unscaled();
         if (!pausing) _exitPopup.Visible = false;
         battle_manager.SetPause(pausing);
         Engine.Clock.TimeScale = pausing ? 0f : battle_manager.time_scale;
@@ -224,7 +224,7 @@ public sealed partial class BattleSceneController : Scene
         }
         _exitPopup.Visible = show;
         _exitPopup.BringToFront();
-        if (show && _exitPopup.Child("Panel") is { } panel) UiKit.Grow(panel).Unscaled();
+        if (show && !_view.ReducedMotion && _exitPopup.Child("Panel") is { } panel) UiKit.Grow(panel).Unscaled();
     }
 
     public void ChangeSceneToMain()

@@ -75,8 +75,8 @@ public sealed partial class BattleView
         _inspectBadge.PicturePath = "Element/" + enemy.Element;
         _inspectBadge.Visible = enemy.Element is >= ElementIds.Water and <= ElementIds.Wind;
         _inspectElement.Text = string.Format(CultureInfo.InvariantCulture, _data.GetString("STR_UI_INSPECT_ELEMENT"), ElementName(enemy.Element));
-        // Under the enemy, kept on the screen.
-        var centre = at.Root.WorldPosition - new Vector2(0, at.Root.Size.Y / 2 + CardHeight / 2 + 6);
+        // Under the enemy's hit-point plate (which stays readable), kept on the screen.
+        var centre = at.Root.WorldPosition - new Vector2(0, at.Root.Size.Y / 2 + 50 + CardHeight / 2 + 6);
         _inspect.Position = new Vector2(Math.Clamp(centre.X, -360 + CardWidth / 2 + 6, 360 - CardWidth / 2 - 6), centre.Y);
         _inspect.Visible = true;
         _inspect.BringToFront();
