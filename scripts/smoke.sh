@@ -17,6 +17,7 @@ runs=(
   "core:scripts/smoke_core.sh"            # gallery, window sizes, title and lobby for new, returning and English players, the core loop
   "frame:scripts/smoke_frame.sh"          # a 1280 x 720 screen, the language choice, Escape, Enter and clicks beneath popups
   "battle:scripts/battle_smoke.sh"        # a seeded battle by hand and by auto, refusals and the result, both languages
+  "access:scripts/battle_access.sh"       # a seeded battle without dragging: clicks, a right-click card, then keys only
   "input:scripts/smoke_input.sh"          # real X pointer and keys: lines round corners, held drags, instant clicks and taps
   "familiars:scripts/smoke_familiars.sh"  # taming, team, information, advancement
   "ads:scripts/smoke_ads.sh"              # rewarded ads and store purchases through the desktop stand-ins

@@ -49,6 +49,12 @@ public enum TouchRefusal : byte
     TooShort,
     /// <summary>The line tried to take a tile of another element.</summary>
     OneColour,
+    /// <summary>A tap on a tile that does not touch the line's last tile.</summary>
+    NotNeighbour,
+    /// <summary>A tap on a tile the line already holds (other than its last two).</summary>
+    InLine,
+    /// <summary>A skill key for a familiar whose active skill is not charged (or who has fallen).</summary>
+    SkillNotReady,
 }
 
 /// <summary>One thing the scene should show or play. Plain struct so a busy frame allocates nothing.</summary>

@@ -39,16 +39,11 @@ public sealed partial class TrailBattleManager
         {
             case BattleHitKind.Tile:
                 if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) { Refuse(TouchRefusal.MarkEnemy); return; }
+                // A line held open between taps takes the press as its next tap.
+                if (tapping) { TapTile(hit); return; }
                 var tile = trail_manager.TileAt(hit.A, hit.B);
                 if (tile is null || tile.state != TrailElement.ElementState.Default) return;
-                AbandonLine();
-                _crossedColour = false;
-                lasttarget.Add(tile);
-                trailcount = 1;
-                drawing_line.Clear();
-                drawing_line.Add(tile.position);
-                drawing_line.Add(tile.position);
-                Link(tile);
+                StartLine(tile);
                 break;
             case BattleHitKind.Familiar:
                 var pressedFamiliar = FamiliarAtSlot(hit.A);
@@ -57,61 +52,95 @@ public sealed partial class TrailBattleManager
                 events.Add(new BattleEvent { Kind = BattleEventKind.SkillPanel, Who = familiarClick, Value = 1 });
                 break;
             case BattleHitKind.Enemy:
-                if (tutorial_playing)
-                {
-                    int step = tutorial?.StringCount ?? 0;
-                    if (step != TutorialMarkStep && step <= TutorialFreeMarkStep) { Refuse(TouchRefusal.NotNow); return; }
-                }
-                var enemy = EnemyAtSlot(hit.A);
-                if (enemy is null) return;
-                MarkEnemy(enemy);
-                if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) tutorial.InputBattleScene();
+                if (EnemyAtSlot(hit.A) is { } enemy) TouchEnemy(enemy);
                 break;
         }
     }
 
     public void TouchHeld(BattleHit hit)
     {
-        if (!HandInputOpen || lasttarget.Count == 0 || hit.Kind != BattleHitKind.Tile) return;
+        if (!HandInputOpen || lasttarget.Count == 0 || hit.Kind != BattleHitKind.Tile || tapping) return;
         var tile = trail_manager.TileAt(hit.A, hit.B);
         if (tile is null) return;
         var last = lasttarget[^1];
         if (lasttarget.Count > 1 && tile == lasttarget[^2])
         {
-            last.trail_on = false;
-            last.SetLinked(false);
-            events.Add(new BattleEvent { Kind = BattleEventKind.TileUnlinked, Tile = last });
-            lasttarget.RemoveAt(lasttarget.Count - 1);
-            drawing_line.RemoveAt(drawing_line.Count - 1);
-            trailcount--;
+            TakeBackLast();
             return;
         }
-        // Neighbours by cell, not by the tiles' drawn positions: the four orthogonal ones, never a diagonal.
-        var (lc, lr) = trail_manager.CellOf(last);
-        bool neighbour = Math.Abs(lc - hit.A) + Math.Abs(lr - hit.B) == 1;
-        if (tile.element == last.element && !tile.trail_on && neighbour)
-        {
-            lasttarget.Add(tile);
-            drawing_line.Add(tile.position);
-            trailcount++;
-            Link(tile);
-        }
+        bool neighbour = IsNeighbour(last, hit.A, hit.B);
+        if (tile.element == last.element && !tile.trail_on && neighbour) Extend(tile);
         else if (neighbour && tile.element != last.element) _crossedColour = true;
+    }
+
+    // Neighbours by cell, not by the tiles' drawn positions: the four orthogonal ones, never a diagonal.
+    private bool IsNeighbour(TrailElement last, int column, int row)
+    {
+        var (lc, lr) = trail_manager.CellOf(last);
+        return Math.Abs(lc - column) + Math.Abs(lr - row) == 1;
+    }
+
+    private void StartLine(TrailElement tile)
+    {
+        AbandonLine();
+        _crossedColour = false;
+        lasttarget.Add(tile);
+        trailcount = 1;
+        drawing_line.Clear();
+        drawing_line.Add(tile.position);
+        drawing_line.Add(tile.position);
+        Link(tile);
+    }
+
+    private void Extend(TrailElement tile)
+    {
+        lasttarget.Add(tile);
+        drawing_line.Add(tile.position);
+        trailcount++;
+        Link(tile);
+    }
+
+    private void TakeBackLast()
+    {
+        var last = lasttarget[^1];
+        last.trail_on = false;
+        last.SetLinked(false);
+        events.Add(new BattleEvent { Kind = BattleEventKind.TileUnlinked, Tile = last });
+        lasttarget.RemoveAt(lasttarget.Count - 1);
+        drawing_line.RemoveAt(drawing_line.Count - 1);
+        trailcount--;
     }
 
     public void TouchUp(BattleHit hit)
     {
         if (!HandInputOpen) return;
-        if (familiarClick is not null && lasttarget.Count == 0)
+        if (familiarClick is not null && (lasttarget.Count == 0 || tapping))
         {
             var pressed = familiarClick;
             events.Add(new BattleEvent { Kind = BattleEventKind.SkillPanel, Who = pressed, Value = 0 });
             bool same = hit.Kind == BattleHitKind.Familiar && FamiliarAtSlot(hit.A) == pressed;
-            if (same && pressed.isAvailable() && pressed.isAlive()) FireActiveSkill(pressed);
+            if (same && pressed.isAvailable() && pressed.isAlive())
+            {
+                // The skill takes the turn: a line held open by taps is dropped first.
+                AbandonLine();
+                FireActiveSkill(pressed);
+            }
             else familiarClick = null;
             return;
         }
-        if (lasttarget.Count == 0) return;
+        if (lasttarget.Count == 0 || tapping) return;
+        // A press that linked only its own tile, with taps on, stays open for the next tap.
+        if (TapToLink && lasttarget.Count == 1 && !_crossedColour)
+        {
+            tapping = true;
+            return;
+        }
+        EndLine();
+    }
+
+    /// <summary>Ends the hand line: two or more tiles are played, anything shorter is refused and said.</summary>
+    private void EndLine()
+    {
         trail_manager.AllTarilOff();
         bool accepted = tutorial_playing ? trailcount == tutorialcount && trailcount >= 2 : trailcount >= 2;
         if (accepted)
@@ -128,9 +157,21 @@ public sealed partial class TrailBattleManager
             Refuse(_crossedColour ? TouchRefusal.OneColour : tutorial_playing ? TouchRefusal.Length : TouchRefusal.TooShort);
         }
         _crossedColour = false;
+        tapping = false;
         trailcount = 0;
         StopDrawingLine();
         lasttarget.Clear();
+    }
+
+    private void TouchEnemy(TrailEnemy_Battle enemy)
+    {
+        if (tutorial_playing)
+        {
+            int step = tutorial?.StringCount ?? 0;
+            if (step != TutorialMarkStep && step <= TutorialFreeMarkStep) { Refuse(TouchRefusal.NotNow); return; }
+        }
+        MarkEnemy(enemy);
+        if (tutorial_playing && tutorial?.StringCount == TutorialMarkStep) tutorial.InputBattleScene();
     }
 
     /// <summary>Why hand input is closed now (called only when it is).</summary>
@@ -193,6 +234,7 @@ public sealed partial class TrailBattleManager
         }
         lasttarget.Clear();
         trailcount = 0;
+        tapping = false;
         StopDrawingLine();
     }
 }

@@ -74,6 +74,7 @@ public sealed partial class BattleSceneController : Scene
         _view = new BattleView(this, battle_manager, _data);
         _view.Build(Root);
         BuildControls();
+        HookAccess();
 
         battle_manager.Start();
         GameLog.Log($"Battle start {battle_manager.setup.StageName} seed={battle_manager.setup.Seed}");
@@ -102,7 +103,9 @@ public sealed partial class BattleSceneController : Scene
             Begin();
         }
         if (Engine.Input.BackPressed) EscapeKey();
+        BoardKeys();
         HandlePointer();
+        StepLongPress();
         // The rules move in fixed steps only; a frame runs the steps its time covers.
         battle_manager.Advance(deltaTime);
         _view.Sync(deltaTime);
@@ -111,6 +114,7 @@ public sealed partial class BattleSceneController : Scene
     public override void Exit()
     {
         if (Engine is not null) Engine.Clock.TimeScale = 1f;
+        UnhookAccess();
     }
 
     // ---- controls ----
@@ -188,7 +192,7 @@ public sealed partial class BattleSceneController : Scene
     {
         pausing = !pausing;
         _pausePanel.Visible = pausing;
-        if (pausing) UiKit.Grow(_pauseBox).Unscaled();
+        if (pausing && !_view.ReducedMotion) UiKit.Grow(_pauseBox).Unscaled();
         if (!pausing) _exitPopup.Visible = false;
         battle_manager.SetPause(pausing);
         Engine.Clock.TimeScale = pausing ? 0f : battle_manager.time_scale;
@@ -201,6 +205,8 @@ public sealed partial class BattleSceneController : Scene
     /// </summary>
     public void EscapeKey()
     {
+        // An enemy's card, then a line in progress, go before the pause (in the tutorial too).
+        if (EscapeTakenByBoard()) return;
         if (_context.Tutorial.IsRunning || _data.IsTutorial()) return;
         if (battle_manager.finished || battle_manager.battle_state == TrailBattleManager.BattleState.SceneChange) return;
         if (_context.Targets.Overlay?.Invoke() == true) return;
@@ -218,7 +224,7 @@ public sealed partial class BattleSceneController : Scene
         }
         _exitPopup.Visible = show;
         _exitPopup.BringToFront();
-        if (show && _exitPopup.Child("Panel") is { } panel) UiKit.Grow(panel).Unscaled();
+        if (show && !_view.ReducedMotion && _exitPopup.Child("Panel") is { } panel) UiKit.Grow(panel).Unscaled();
     }
 
     public void ChangeSceneToMain()
@@ -251,17 +257,24 @@ public sealed partial class BattleSceneController : Scene
             switch (s.Phase)
             {
                 case PointerPhase.Down:
+                    // The next click closes an open card.
+                    _view.HideInspect();
                     _pointerOwned = !pausing && !OverControl(p);
                     _lastPointer = p;
-                    if (_pointerOwned) battle_manager.TouchDown(_view.HitAt(p));
+                    if (!_pointerOwned) break;
+                    var down = _view.HitAt(p);
+                    if (down.Kind == BattleHitKind.Tile) _view.CursorShown = false;
+                    if (!DeferEnemyPress(down)) battle_manager.TouchDown(down);
                     break;
                 case PointerPhase.Move when _pointerOwned:
+                    if (_pressedEnemy is not null) { PressedEnemyMoved(_view.HitAt(p)); break; }
                     SweepTo(p);
                     break;
                 case PointerPhase.Up when _pointerOwned:
+                    _pointerOwned = false;
+                    if (ReleasePressedEnemy(_view.HitAt(p))) break;
                     SweepTo(p);
                     battle_manager.TouchUp(_view.HitAt(p));
-                    _pointerOwned = false;
                     break;
             }
         }

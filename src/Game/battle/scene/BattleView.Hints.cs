@@ -42,12 +42,17 @@ public sealed partial class BattleView
         TouchRefusal.Length => string.Format(System.Globalization.CultureInfo.InvariantCulture, _data.GetString("STR_UI_REFUSE_LENGTH"), _b.tutorialcount),
         TouchRefusal.TooShort => _data.GetString("STR_UI_REFUSE_SHORT"),
         TouchRefusal.OneColour => _data.GetString("STR_UI_REFUSE_COLOUR"),
+        TouchRefusal.NotNeighbour => _data.GetString("STR_UI_REFUSE_NEIGHBOUR"),
+        TouchRefusal.InLine => _data.GetString("STR_UI_REFUSE_IN_LINE"),
+        TouchRefusal.SkillNotReady => _data.GetString("STR_UI_REFUSE_SKILL_NOT_READY"),
         _ => _data.GetString("STR_UI_REFUSE_NOT_NOW"),
     };
 
-    private void ShowRefusal(TouchRefusal why)
+    private void ShowRefusal(TouchRefusal why) => ShowNotice(RefusalText(why));
+
+    private void ShowNotice(string text)
     {
-        _noticeText.Text = RefusalText(why);
+        _noticeText.Text = text;
         _noticeLeft = NoticeSeconds + NoticeFade;
         _notice.Visible = true;
         _notice.GroupOpacity = 1f;

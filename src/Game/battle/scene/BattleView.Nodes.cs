@@ -98,7 +98,7 @@ public sealed partial class BattleView
         else if (who is TrailEnemy_Battle e)
         {
             float size = e.boss ? 300 : 180;
-            n.Root = Field.Add(new Node("Enemy_" + e.slot) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
+            n.Root = Field.Add(new EnemySpot("Enemy_" + e.slot, e.slot, this) { Position = EnemyPosition(_b.Enemies.Count, e.slot, e.boss), Size = new Vector2(size, size) });
             n.Body = n.Root.Add(new Image("Body") { Size = new Vector2(size, size), PicturePath = e.sprite, HitTestable = false });
             n.HpText = HpPlate(n.Root, new Vector2(0, -size / 2 - 22), MathF.Max(176, size * 0.8f), "Red", out n.Bar);
             // The enemy's element by its tile's glyph, so the player can pick the line that hits hardest.

@@ -81,6 +81,7 @@ public sealed partial class BattleView
         Board = root.Add(new Node("Board") { Position = BoardOrigin, Size = new Vector2(1, 1) });
         _lineLayer = Board.Add(new Node("Line"));
         _burstLayer = Board.Add(new Node("Bursts"));
+        BuildCursor(root);
         _effects = root.Add(new Node("Effects"));
         for (int i = 0; i < EulerianTrailManager.Cells; i++)
         {
@@ -107,6 +108,7 @@ public sealed partial class BattleView
         _cutScene.Add(new Image("Band") { Position = new Vector2(0, 100), Size = new Vector2(720, 420), Tint = new Color(255, 230, 150, 60), HitTestable = false });
         _cutPicture = _cutScene.Add(new Image("Picture") { Position = new Vector2(0, 100), Size = new Vector2(520, 520), HitTestable = false });
         _cutName = _cutScene.Add(new Label("Name", "") { Position = new Vector2(0, -200), Size = new Vector2(680, 80), FontSize = 48, Bold = true, Tint = new Color(255, 230, 150), HitTestable = false });
+        BuildInspectCard(root);
     }
 
     /// <summary>After the rules placed the party and the first round.</summary>
@@ -167,6 +169,8 @@ public sealed partial class BattleView
         SyncLine();
         SyncFighters(dt);
         SyncEffects();
+        SyncCursor();
+        SyncInspect();
         var events = _b.events.Published;
         for (int i = 0; i < events.Count; i++) OnEvent(events[i]);
     }
@@ -230,8 +234,9 @@ public sealed partial class BattleView
             float k = t.elapsed / EffectManager.DamageTextSeconds;
             number.Root.Visible = true;
             number.Show(NumberText(t.value, t.heal), t.heal ? new Color(110, 255, 130) : new Color(255, 80, 70));
-            number.Root.Position = at.Root.WorldPosition + new Vector2(0, 60 + 70 * EaseOut(k));
-            number.Root.Scale = new Vector2(k < 0.15f ? 1.5f - k * 3.3f : 1f);
+            // Calm: a short rise and no pop.
+            number.Root.Position = at.Root.WorldPosition + new Vector2(0, 60 + (ReducedMotion ? 20 : 70) * EaseOut(k));
+            number.Root.Scale = new Vector2(k < 0.15f && !ReducedMotion ? 1.5f - k * 3.3f : 1f);
             number.Root.GroupOpacity = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
         }
         for (int i = 0; i < _bursts.Count && i < fx.elementexplodeeffects.Count; i++)
@@ -283,7 +288,9 @@ public sealed partial class BattleView
         }
         float t = cut.elapsed, total = EffectManager.CutSceneSeconds;
         float slide = t < 0.3f ? 1f - t / 0.3f : t > total - 0.3f ? -(t - (total - 0.3f)) / 0.3f : 0f;
-        _cutPicture.Position = new Vector2(720f * slide, 100);
+        // Calm: the picture fades in and out where it stands instead of sweeping across the screen.
+        _cutPicture.Position = new Vector2(ReducedMotion ? 0f : 720f * slide, 100);
+        _cutPicture.Opacity = ReducedMotion ? 1f - MathF.Abs(slide) : 1f;
         _cutName.Opacity = t < 0.4f ? 0f : MathF.Min(1f, (t - 0.4f) / 0.2f);
     }
 
@@ -342,10 +349,10 @@ public sealed partial class BattleView
                 // The rules keep their own round text for the log; the screen says it in the player's language.
                 _roundText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _data.GetString("STR_UI_ROUND_COUNT"), _b.playing_round, _b.RoundsCount);
                 _roundText.Root.KillTweens();
-                _roundText.Root.Scale = new Vector2(1.3f);
-                _roundText.Root.ScaleTo(1f, 0.3f, Ease.OutBack);
+                _roundText.Root.Scale = new Vector2(ReducedMotion ? 1f : 1.3f);
+                if (!ReducedMotion) _roundText.Root.ScaleTo(1f, 0.3f, Ease.OutBack);
                 break;
-            case BattleEventKind.CameraShake:
+            case BattleEventKind.CameraShake when !ReducedMotion:
                 Field.KillTweens(true);
                 Board.KillTweens(true);
                 Field.Position = Vector2.Zero;
@@ -359,6 +366,7 @@ public sealed partial class BattleView
             case BattleEventKind.EnemyHit when e.Who is not null && _fighters.TryGetValue(e.Who, out var hit):
                 hit.Body.KillTweens(true);
                 hit.Body.Position = Vector2.Zero;
+                if (ReducedMotion) break;
                 hit.Body.Shake(0.2f, 10f, 20);
                 HitStar(hit.Root.WorldPosition);
                 break;
@@ -367,6 +375,8 @@ public sealed partial class BattleView
                 break;
             case BattleEventKind.BossEntrance when e.Who is not null:
                 var boss = FighterFor(e.Who);
+                // Calm: the boss is simply there and the words come on the still notice plate.
+                if (ReducedMotion) { ShowNotice(_data.GetString("STR_UI_BOSS_APPEARS")); break; }
                 boss.Root.Scale = new Vector2(1.8f);
                 boss.Root.ScaleTo(1f, 0.8f, Ease.OutBack);
                 Flash(_data.GetString("STR_UI_BOSS_APPEARS"), new Color(255, 80, 70));
@@ -411,10 +421,11 @@ public sealed partial class BattleView
             if (!_fighters.TryGetValue(target, out var tn)) continue;
             var mark = _effects.Add(new Image("Strike") { Size = new Vector2(170, 170), PicturePath = "Particle/TouchParticle_Circle", Tint = ElementColor(caster.Element), HitTestable = false });
             mark.Position = tn.Root.WorldPosition;
+            if (ReducedMotion) { Tweens.Sequence(mark).Delay(2f).Call(mark.Destroy); continue; }
             mark.Scale = new Vector2(0.3f);
             Tweens.Sequence(mark).Then(new PropertyTween(mark, NodeProperty.Scale, new Vector4(1.2f, 1.2f, 0, 0), 0.25f, Ease.OutBack)).Delay(1.75f).Call(mark.Destroy);
         }
-        banner.Scale = new Vector2(0.6f, 0.6f);
+        banner.Scale = new Vector2(ReducedMotion ? 1f : 0.6f);
         Tweens.Sequence(banner).Then(new PropertyTween(banner, NodeProperty.Scale, new Vector4(1f, 1f, 0, 0), 0.2f, Ease.OutBack)).Delay(1.8f).Call(banner.Destroy);
     }
 
