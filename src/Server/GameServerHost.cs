@@ -42,7 +42,9 @@ public static class GameServerHost
             f.BufferBody = false;
         });
 
-        var db = new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        var db = options.PostgresConnection is { } pg
+            ? GameDatabase.OpenPostgres(pg, LoggerFactory.Create(l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)).CreateLogger("Storage"))
+            : new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
         var tables = GameTables.Load(options.ContentDir);
         var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
         var sessions = new Sessions(db);

@@ -56,8 +56,12 @@ public sealed class TestServer : IAsyncDisposable
         AddressBurst = 100_000, AddressPerSecond = 100_000, IdentifierBurst = 1000, IdentifierPerSecond = 1000,
     };
 
-    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false)
+    public StorageKind Storage { get; private init; }
+
+    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false,
+        StorageKind storage = StorageKind.Sqlite)
     {
+        var postgres = Storages.Connection(storage);
         var dir = Path.Combine(Path.GetTempPath(), "srvtest-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(dir, "content");
         TableFixture.Write(Path.Combine(content, "Data"));
@@ -71,8 +75,9 @@ public sealed class TestServer : IAsyncDisposable
             Clock = clock,
             SignInLimits = limits ?? Unhurried,
             TestCommands = testCommands,
+            PostgresConnection = postgres,
         });
-        return new TestServer(clock, server, dir);
+        return new TestServer(clock, server, dir) { Storage = storage };
     }
 
     public static void CopyDir(string from, string to)
@@ -96,9 +101,10 @@ public sealed class TestServer : IAsyncDisposable
         return c;
     }
 
-    /// <summary>Read-only view of the database file, for checking what was stored.</summary>
+    /// <summary>Read-only view of the database, for checking what was stored.</summary>
     public T Query<T>(Func<Db, T> q)
     {
+        if (Storage == StorageKind.Postgres) return Server.Database.Read(q);
         using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Mode=ReadOnly;Pooling=False");
         c.Open();
         return q(new Db(c, null));

@@ -1,9 +1,10 @@
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Server.Storage;
 
 /// <summary>
-/// The whole schema, versioned by SQLite's user_version. Each step brings a data folder from one
+/// The whole schema, versioned by SQLite's user_version (on PostgreSQL by the table schema_version). Each step brings a data folder from one
 /// version to the next in its own transaction; opening a folder runs the steps it lacks, so a folder
 /// made by any earlier server opens with everything in it. A folder from a newer server is refused
 /// rather than half understood.
@@ -255,5 +256,40 @@ public static class Schema
             GameDatabase.Exec(c, $"PRAGMA user_version={version + 1};", tx);
             tx.Commit();
         }
+    }
+
+    // Instances starting at once take turns on this lock, so each step runs once.
+    private const long MigrationLock = 0x46545F5343484D41;
+
+    /// <summary>The database's version on PostgreSQL: 0 for a new one.</summary>
+    public static int StoredVersion(NpgsqlConnection c, NpgsqlTransaction? tx = null)
+    {
+        using (var create = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", c, tx)) create.ExecuteNonQuery();
+        using var cmd = new NpgsqlCommand("SELECT max(version) FROM schema_version", c, tx);
+        return cmd.ExecuteScalar() is long v ? (int)v : 0;
+    }
+
+    /// <summary>The same steps on PostgreSQL, each in its own transaction, in that storage's dialect.</summary>
+    public static void Migrate(NpgsqlConnection c)
+    {
+        while (true)
+        {
+            using var tx = c.BeginTransaction();
+            Run(c, tx, $"SELECT pg_advisory_xact_lock({MigrationLock})");
+            var version = StoredVersion(c, tx);
+            if (version > Version)
+                throw new InvalidOperationException($"the database has schema version {version}; this server knows up to {Version}");
+            if (version == Version) { tx.Commit(); return; }
+            Run(c, tx, SqlDialect.PostgresStep(version, Steps[version]));
+            Run(c, tx, "DELETE FROM schema_version");
+            Run(c, tx, $"INSERT INTO schema_version(version) VALUES ({version + 1})");
+            tx.Commit();
+        }
+    }
+
+    private static void Run(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
+    {
+        using var cmd = new NpgsqlCommand(sql, c, tx);
+        cmd.ExecuteNonQuery();
     }
 }
