@@ -51,7 +51,7 @@ public static class GameServerHost
         var proofs = new Proofs.ProofServices(Proofs.SigningKeys.Load(options.DataDir, options.StoreKeyFile, options.AdsKeyFile),
             options.Clock, options.AdClipLength);
         var game = new GameService(db, tables, content, sessions, proofs);
-        var codes = new SignInCodes(options.Clock);
+        var codes = new SignInCodes(options.Clock, db.Shared ? db : null);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(codes);
         builder.Services.AddSingleton(sessions);

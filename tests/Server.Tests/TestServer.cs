@@ -33,7 +33,7 @@ public static class Repo
 /// The real server on a free loopback port with a real SQLite file, the shipped server data and a
 /// small fixture of the game tables.
 /// </summary>
-public sealed class TestServer : IAsyncDisposable
+public sealed class TestServer : IAsyncDisposable, IStoredView
 {
     public static readonly DateTime Start = new(2026, 3, 10, 3, 0, 0, DateTimeKind.Utc); // 12:00 in Korea
 
@@ -116,6 +116,12 @@ public sealed class TestServer : IAsyncDisposable
         await Server.DisposeAsync();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
+}
+
+/// <summary>A read-only view of what a server stored.</summary>
+public interface IStoredView
+{
+    T Query<T>(Func<Db, T> q);
 }
 
 /// <summary>Posts forms the way the game does and decodes the replies.</summary>

@@ -17,6 +17,9 @@ internal sealed class PostgresStorage : IGameStorage
     /// <summary>Tries of one change before it is answered as a server fault; each failed one is logged.</summary>
     public const int MaxAttempts = 30;
 
+    /// <summary>Tries of a change whose insert met another's key; past them the constraint refuses it.</summary>
+    private const int UniqueRetries = 4;
+
     private readonly NpgsqlDataSource _source;
     private readonly ILogger? _log;
     private volatile bool _disposed;
@@ -88,6 +91,12 @@ internal sealed class PostgresStorage : IGameStorage
                 _log?.LogDebug("a write met a concurrent one (try {Attempt}); run again", attempt);
                 // Spread the tries of writes that met on one row, so they do not meet again at once.
                 Thread.Sleep(Random.Shared.Next(0, 2 + Math.Min(attempt * attempt, 40)));
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < UniqueRetries)
+            {
+                // Two writes that each found a key free and both inserted it: run again, this one then sees
+                // the other's row (a coupon already redeemed, a receipt already counted) and answers so.
+                _log?.LogDebug("a write met a concurrent insert of {Constraint} (try {Attempt}); run again", e.ConstraintName, attempt);
             }
             catch (PostgresException e) when (e.SqlState.StartsWith("23", StringComparison.Ordinal))
             {

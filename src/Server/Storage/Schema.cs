@@ -231,9 +231,23 @@ public static class Schema
         ALTER TABLE sessions ADD COLUMN credential TEXT;
         """;
 
+    // Version 11: the one-time sign-in codes, by the hash of each, for servers that share one database
+    // (an instance alone keeps them in memory): a code issued by one instance is redeemed on any other.
+    private const string V11SignInCodes = """
+        CREATE TABLE IF NOT EXISTS signin_codes (
+            code_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            until_utc INTEGER NOT NULL,
+            binds INTEGER NOT NULL,
+            issuer TEXT
+        );
+        CREATE INDEX IF NOT EXISTS signin_codes_user ON signin_codes(user_id);
+        CREATE INDEX IF NOT EXISTS signin_codes_until ON signin_codes(until_utc);
+        """;
+
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
     private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
-        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse];
+        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse, V11SignInCodes];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
