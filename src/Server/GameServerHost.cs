@@ -58,7 +58,7 @@ public static class GameServerHost
         builder.Services.AddSignInLimits(options.SignInLimits);
 
         var app = builder.Build();
-        app.UseSignInLimits();
+        app.UseSignInLimits(db.Shared ? db : null, options.SignInLimits, options.Clock);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
         game.Services.Log = log;
         if (!tables.HasFamiliarTable) log.LogWarning("No familiar table in {Dir}; familiar updates are refused", options.ContentDir);

@@ -231,9 +231,15 @@ public static class Schema
         ALTER TABLE sessions ADD COLUMN credential TEXT;
         """;
 
-    // Version 11: the one-time sign-in codes, by the hash of each, for servers that share one database
-    // (an instance alone keeps them in memory): a code issued by one instance is redeemed on any other.
+    // Version 11: the one-time sign-in codes, by the hash of each, and the sign-in rate limits' bucket of
+    // each identifier, for servers that share one database (an instance alone keeps both in memory): a
+    // code issued by one instance is redeemed on any other, and an identifier's rate is counted over all.
     private const string V11SignInCodes = """
+        CREATE TABLE IF NOT EXISTS signin_buckets (
+            bucket TEXT PRIMARY KEY,
+            tokens_milli INTEGER NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS signin_codes (
             code_hash TEXT PRIMARY KEY,
             user_id TEXT NOT NULL,
