@@ -42,9 +42,21 @@ public static class GameServerHost
             f.BufferBody = false;
         });
 
-        var db = options.PostgresConnection is { } pg
-            ? GameDatabase.OpenPostgres(pg, LoggerFactory.Create(l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)).CreateLogger("Storage"))
-            : new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        // The database opens (and migrates) before the application is built, so its log has a factory of its own.
+        var storageLogs = LoggerFactory.Create(l => l.AddSimpleConsole(o => o.SingleLine = true)
+            .SetMinimumLevel(options.RequestLogging ? LogLevel.Information : LogLevel.Warning));
+        GameDatabase db;
+        try
+        {
+            db = options.PostgresConnection is { } pg
+                ? GameDatabase.OpenPostgres(pg, storageLogs.CreateLogger("Storage"))
+                : new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        }
+        catch
+        {
+            storageLogs.Dispose();
+            throw;
+        }
         var tables = GameTables.Load(options.ContentDir);
         var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
         var sessions = new Sessions(db);
@@ -67,6 +79,7 @@ public static class GameServerHost
         app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
         app.MapBackends(game.Services, options.Clock, log, options.TestCommands, options.StoreSigning);
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        app.Lifetime.ApplicationStopped.Register(storageLogs.Dispose);
         app.Lifetime.ApplicationStopped.Register(proofs.Keys.Dispose);
         return app;
     }

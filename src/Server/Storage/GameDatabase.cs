@@ -40,6 +40,9 @@ public sealed class GameDatabase : IDisposable
     /// </summary>
     public bool Shared { get; }
 
+    /// <summary>Writes run again after meeting a concurrent one (PostgreSQL; always 0 on SQLite, whose writer runs them one by one).</summary>
+    public long Retries => (_storage as PostgresStorage)?.Retries ?? 0;
+
     public GameDatabase(string filePath, bool fullSync) : this(filePath, fullSync, null) { }
 
     /// <param name="beforeSync">With full sync: runs on the sync thread before each sync (tests hold one back with it).</param>

@@ -23,6 +23,10 @@ internal sealed class PostgresStorage : IGameStorage
     private readonly NpgsqlDataSource _source;
     private readonly ILogger? _log;
     private volatile bool _disposed;
+    private long _retries;
+
+    /// <summary>Writes run again after meeting a concurrent one, since the start.</summary>
+    public long Retries => Interlocked.Read(ref _retries);
 
     public PostgresStorage(string connectionString, ILogger? log)
     {
@@ -83,17 +87,21 @@ internal sealed class PostgresStorage : IGameStorage
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
+                Interlocked.Increment(ref _retries);
                 if (attempt >= MaxAttempts)
                 {
                     _log?.LogError("a write met a concurrent one {Attempts} times running; given up", attempt);
                     throw;
                 }
-                _log?.LogDebug("a write met a concurrent one (try {Attempt}); run again", attempt);
+                // Each retry at debug level; one that keeps meeting others is worth an operator's look.
+                if (attempt == MaxAttempts / 3) _log?.LogWarning("a write met a concurrent one {Attempts} times running; still trying", attempt);
+                else _log?.LogDebug("a write met a concurrent one (try {Attempt}); run again", attempt);
                 // Spread the tries of writes that met on one row, so they do not meet again at once.
                 Thread.Sleep(Random.Shared.Next(0, 2 + Math.Min(attempt * attempt, 40)));
             }
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < UniqueRetries)
             {
+                Interlocked.Increment(ref _retries);
                 // Two writes that each found a key free and both inserted it: run again, this one then sees
                 // the other's row (a coupon already redeemed, a receipt already counted) and answers so.
                 _log?.LogDebug("a write met a concurrent insert of {Constraint} (try {Attempt}); run again", e.ConstraintName, attempt);
