@@ -56,12 +56,12 @@ public sealed class Sessions(GameDatabase db)
     private int CheckStored(string userId, string key)
     {
         var hash = Hash(key);
-        return db.Read(d =>
+        return db.Read(d => SessionStore.State(d, userId, hash)) switch
         {
-            var stored = SessionStore.Current(d, userId);
-            if (stored is not null && Same(stored, hash)) return ReturnCodes.Ok;
-            return SessionStore.WasReplaced(d, userId, hash) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
-        });
+            1 => ReturnCodes.Ok,
+            0 => ReturnCodes.SessionReplaced,
+            _ => ReturnCodes.NoSession,
+        };
     }
 
     private static bool Same(string a, string b) =>
