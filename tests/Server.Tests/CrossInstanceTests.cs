@@ -86,4 +86,24 @@ public sealed class CrossInstanceTests : IAsyncLifetime
         // Verified once: the same claim through the third instance is refused.
         Assert.Equal(ReturnCodes.Refused, (await BattlePlay.PostReward(_c.On(2, a), played.Claim, played.Record, stage)).returncode);
     }
+
+    [SkippableFact]
+    public async Task A_binding_code_issued_by_one_instance_is_redeemed_once_on_another()
+    {
+        var phone = _c.On(0);
+        await phone.RegisterAndLoginAsync();
+        var code = ProtocolJson.Deserialize<JustReturnCode>(await phone.RawPost("auth/code",
+            [new("User_ID", phone.UserId), new(ServerNames.ProofField, phone.Proof), new("Bind", "1")]));
+        Assert.Equal(0, code.returncode);
+
+        var redeem = () => _c.On(1).RawPost("auth/signin", [new("Code", code.json)]);
+        var bound = ProtocolJson.Deserialize<Device_Credential_Data>(await redeem());
+        Assert.Equal((0, phone.UserId), (bound.returncode, bound.json.User_ID));
+        Assert.Equal(ReturnCodes.SignInRefused, ProtocolJson.Deserialize<Device_Credential_Data>(await _c.On(2).RawPost("auth/signin", [new("Code", code.json)])).returncode);
+
+        // The new device signs in on the third instance with the proof it was handed.
+        var tablet = _c.On(2);
+        tablet.UseAccount(phone.UserId, bound.json.Proof);
+        Assert.Equal(0, (await tablet.LoginAsync()).returncode);
+    }
 }
