@@ -101,9 +101,8 @@ public readonly struct Db
     public DbDataReader Reader(string sql, params (string, object?)[] args)
     {
         if (_pg is null) return Command(sql, args).ExecuteReader();
-        var cmd = PgCommand(sql, args);
-        // The reader closes with its command.
-        return cmd.ExecuteReader(System.Data.CommandBehavior.Default);
+        // The command holds nothing the reader's disposal does not release (statements are prepared per connection).
+        return PgCommand(sql, args).ExecuteReader();
     }
 
     /// <summary>The first row's columns as integers (a NULL reads 0); false when there is no row.</summary>
