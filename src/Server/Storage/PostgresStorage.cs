@@ -15,7 +15,7 @@ namespace Server.Storage;
 internal sealed class PostgresStorage : IGameStorage
 {
     /// <summary>Tries of one change before it is answered as a server fault; each failed one is logged.</summary>
-    public const int MaxAttempts = 30;
+    public const int MaxAttempts = 50;
 
     /// <summary>Tries of a change whose insert met another's key; past them the constraint refuses it.</summary>
     private const int UniqueRetries = 4;
