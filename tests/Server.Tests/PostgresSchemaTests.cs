@@ -4,8 +4,22 @@ using Server.Storage;
 namespace Server.Tests;
 
 /// <summary>The schema's steps on PostgreSQL: instances starting together migrate once, and a newer database is refused.</summary>
-public sealed class PostgresSchemaTests
+public sealed class PostgresSchemaTests : IDisposable
 {
+    private readonly List<string> _databases = [];
+
+    private string NewDatabase()
+    {
+        var connection = PostgresCluster.Require().NewDatabase();
+        _databases.Add(connection);
+        return connection;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _databases) PostgresCluster.Require().Drop(d);
+    }
+
     private static long Scalar(string connection, string sql)
     {
         using var c = new NpgsqlConnection(connection);
@@ -17,7 +31,7 @@ public sealed class PostgresSchemaTests
     [SkippableFact]
     public async Task Instances_opening_a_new_database_together_each_find_it_whole()
     {
-        var connection = PostgresCluster.Require().NewDatabase();
+        var connection = NewDatabase();
         var opened = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => GameDatabase.OpenPostgres(connection))));
         foreach (var db in opened) db.Dispose();
         Assert.Equal(Schema.Version, Scalar(connection, "SELECT max(version) FROM schema_version"));
@@ -34,7 +48,7 @@ public sealed class PostgresSchemaTests
     [SkippableFact]
     public void A_database_of_a_newer_server_is_refused()
     {
-        var connection = PostgresCluster.Require().NewDatabase();
+        var connection = NewDatabase();
         GameDatabase.OpenPostgres(connection).Dispose();
         Scalar(connection, $"UPDATE schema_version SET version={Schema.Version + 1} RETURNING version");
         var e = Assert.Throws<InvalidOperationException>(() => GameDatabase.OpenPostgres(connection));
@@ -44,7 +58,7 @@ public sealed class PostgresSchemaTests
     [SkippableFact]
     public async Task A_balance_never_goes_below_zero_even_written_around_the_ledger()
     {
-        var connection = PostgresCluster.Require().NewDatabase();
+        var connection = NewDatabase();
         using var db = GameDatabase.OpenPostgres(connection);
         await db.WriteAsync(d =>
         {

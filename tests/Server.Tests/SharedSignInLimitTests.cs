@@ -20,10 +20,11 @@ public sealed class SharedSignInLimitTests : IAsyncLifetime
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "srvlimit-" + Guid.NewGuid().ToString("N"));
     private readonly List<EmbeddedServer> _servers = [];
     private readonly List<HttpClient> _http = [];
+    private string? _connection;
 
     public async Task InitializeAsync()
     {
-        var connection = PostgresCluster.Require().NewDatabase();
+        var connection = _connection = PostgresCluster.Require().NewDatabase();
         for (var i = 0; i < 2; i++)
         {
             var server = await EmbeddedServer.StartAsync(new GameServerOptions
@@ -43,6 +44,7 @@ public sealed class SharedSignInLimitTests : IAsyncLifetime
     {
         foreach (var h in _http) h.Dispose();
         foreach (var s in _servers) await s.DisposeAsync();
+        if (_connection is not null) PostgresCluster.Require().Drop(_connection);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -58,6 +58,9 @@ public sealed class TestServer : IAsyncDisposable, IStoredView
 
     public StorageKind Storage { get; private init; }
 
+    /// <summary>The PostgreSQL database of this server, dropped with it; null on SQLite.</summary>
+    private string? Postgres { get; init; }
+
     public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false,
         StorageKind storage = StorageKind.Sqlite)
     {
@@ -77,7 +80,7 @@ public sealed class TestServer : IAsyncDisposable, IStoredView
             TestCommands = testCommands,
             PostgresConnection = postgres,
         });
-        return new TestServer(clock, server, dir) { Storage = storage };
+        return new TestServer(clock, server, dir) { Storage = storage, Postgres = postgres };
     }
 
     public static void CopyDir(string from, string to)
@@ -114,6 +117,7 @@ public sealed class TestServer : IAsyncDisposable, IStoredView
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (Postgres is not null) PostgresCluster.Require().Drop(Postgres);
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -15,12 +15,14 @@ public sealed class InstanceCluster : IAsyncDisposable, IStoredView
     private readonly List<Process> _processes = [];
     private readonly GameDatabase _view;
     private readonly string _dir;
+    private readonly string _connection;
 
     public IReadOnlyList<HttpClient> Instances { get; }
 
-    private InstanceCluster(string dir, GameDatabase view, List<Process> processes, List<HttpClient> instances)
+    private InstanceCluster(string dir, string connection, GameDatabase view, List<Process> processes, List<HttpClient> instances)
     {
         _dir = dir;
+        _connection = connection;
         _view = view;
         _processes = processes;
         Instances = instances;
@@ -47,9 +49,10 @@ public sealed class InstanceCluster : IAsyncDisposable, IStoredView
         catch
         {
             foreach (var p in processes) Stop(p);
+            PostgresCluster.Require().Drop(connection);
             throw;
         }
-        return new InstanceCluster(dir, GameDatabase.OpenPostgres(connection), processes, clients);
+        return new InstanceCluster(dir, connection, GameDatabase.OpenPostgres(connection), processes, clients);
     }
 
     private static (Process, Uri) Start(string dir, string connection)
@@ -126,6 +129,7 @@ public sealed class InstanceCluster : IAsyncDisposable, IStoredView
         foreach (var c in Instances) c.Dispose();
         foreach (var p in _processes) Stop(p);
         _view.Dispose();
+        PostgresCluster.Require().Drop(_connection);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
         return ValueTask.CompletedTask;
     }

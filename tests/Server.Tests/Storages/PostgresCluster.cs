@@ -50,6 +50,18 @@ public sealed class PostgresCluster
         return ConnectionString(name);
     }
 
+    /// <summary>Drops a database made by <see cref="NewDatabase"/> once its test is done, closing what still holds it.</summary>
+    public void Drop(string connectionString)
+    {
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        if (name is null || !name.StartsWith('t')) return;
+        using (var pooled = new NpgsqlConnection(connectionString)) NpgsqlConnection.ClearPool(pooled);
+        using var c = new NpgsqlConnection(ConnectionString("postgres"));
+        c.Open();
+        using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", c);
+        cmd.ExecuteNonQuery();
+    }
+
     public string ConnectionString(string database) =>
         new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = Port, Username = "postgres", Database = database, Pooling = true, MaxPoolSize = 40 }.ConnectionString;
 
@@ -73,7 +85,8 @@ public sealed class PostgresCluster
         if (bin is null) return (null, "no initdb/pg_ctl/postgres found (PG_BIN, /usr/lib/postgresql/*/bin, PATH); scripts/test-deps.sh installs them");
         // initdb refuses to run as root: a root test run starts the cluster as the postgres user.
         var asPostgres = Environment.UserName == "root";
-        var dir = Path.Combine(Path.GetTempPath(), "srvpg-" + Guid.NewGuid().ToString("N"));
+        RemoveStale();
+        var dir = Path.Combine(Path.GetTempPath(), Prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
@@ -82,7 +95,8 @@ public sealed class PostgresCluster
             var cluster = new PostgresCluster(bin, dir, port, asPostgres);
             cluster.Tool("initdb", ["-D", Path.Combine(dir, "data"), "-U", "postgres", "-A", "trust", "--no-sync", "-E", "UTF8", "--locale=C"]);
             cluster.Tool("pg_ctl", ["-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-t", "60", "-o",
-                $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=800", "start"]);
+                $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=800" +
+                " -c wal_level=minimal -c max_wal_senders=0 -c max_wal_size=64MB -c min_wal_size=32MB -c shared_buffers=32MB", "start"]);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
             return (cluster, null);
         }
@@ -93,11 +107,38 @@ public sealed class PostgresCluster
         }
     }
 
+    private const string Prefix = "srvpg-";
+
+    /// <summary>
+    /// Clusters of earlier runs whose server is gone (a run stopped before its own clean-up finished):
+    /// left alone they would fill the disk run after run. A folder whose postmaster still runs is kept.
+    /// </summary>
+    private static void RemoveStale()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), Prefix + "*"))
+        {
+            var pidFile = Path.Combine(dir, "data", "postmaster.pid");
+            try
+            {
+                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var pid) && Directory.Exists("/proc/" + pid)) continue;
+                Directory.Delete(dir, true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     private void Stop()
     {
         try { Tool("pg_ctl", ["-D", Path.Combine(_dir, "data"), "-m", "immediate", "-w", "stop"]); }
         catch (Exception) { }
-        try { Directory.Delete(_dir, true); } catch (Exception) { }
+        // The server's last files may still be closing; what a stopped run leaves, the next one removes (RemoveStale).
+        for (var i = 0; i < 3 && Directory.Exists(_dir); i++)
+        {
+            try { Directory.Delete(_dir, true); }
+            catch (IOException) { Thread.Sleep(100); }
+            catch (UnauthorizedAccessException) { return; }
+        }
     }
 
     private void Tool(string name, string[] args) => Run(Path.Combine(_bin, name), args, _asPostgres);
