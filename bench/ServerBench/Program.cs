@@ -21,10 +21,10 @@ namespace ServerBench;
 /// endpoint's p99 on an account filled far past any player's lists; reads while a flood of sign-in
 /// codes comes from another address; then memory with many accounts. Prints figures; asserts nothing.
 /// Usage: ServerBench [seconds per run, default 5] [accounts for the memory figure, default 10000] [--load-cores LIST]
-/// [--brief: only the throughput figures]
+/// [--brief: only the throughput figures] [--cluster: SQLite x1, PostgreSQL x1 and x3 as processes on their own cores]
 /// Without wrk on the PATH the load comes from this process, which then competes with the server.
 /// </summary>
-public static class BenchProgram
+public static partial class BenchProgram
 {
     private static readonly Server.Endpoints.SignInLimitOptions Unhurried = new()
     {
@@ -40,6 +40,7 @@ public static class BenchProgram
         var at = Array.IndexOf(args, "--load-cores");
         var wrk = WrkLoad.Find(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
         var brief = args.Contains("--brief");
+        if (args.Contains("--cluster")) return await ClusterRuns(seconds);
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine(wrk is null
             ? $"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process (no wrk on the PATH), 100 sessions"

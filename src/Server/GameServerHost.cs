@@ -42,14 +42,28 @@ public static class GameServerHost
             f.BufferBody = false;
         });
 
-        var db = new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        // The database opens (and migrates) before the application is built, so its log has a factory of its own.
+        var storageLogs = LoggerFactory.Create(l => l.AddSimpleConsole(o => o.SingleLine = true)
+            .SetMinimumLevel(options.RequestLogging ? LogLevel.Information : LogLevel.Warning));
+        GameDatabase db;
+        try
+        {
+            db = options.PostgresConnection is { } pg
+                ? GameDatabase.OpenPostgres(pg, storageLogs.CreateLogger("Storage"))
+                : new GameDatabase(Path.Combine(options.DataDir, DatabaseFileName), options.FullSync);
+        }
+        catch
+        {
+            storageLogs.Dispose();
+            throw;
+        }
         var tables = GameTables.Load(options.ContentDir);
         var content = ServerContent.Load(Path.Combine(options.ContentDir, "Server"));
         var sessions = new Sessions(db);
         var proofs = new Proofs.ProofServices(Proofs.SigningKeys.Load(options.DataDir, options.StoreKeyFile, options.AdsKeyFile),
             options.Clock, options.AdClipLength);
         var game = new GameService(db, tables, content, sessions, proofs);
-        var codes = new SignInCodes(options.Clock);
+        var codes = new SignInCodes(options.Clock, db.Shared ? db : null);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(codes);
         builder.Services.AddSingleton(sessions);
@@ -58,7 +72,7 @@ public static class GameServerHost
 
         var app = builder.Build();
         Ops.OpsHost.Use(app, options, game);
-        app.UseSignInLimits();
+        app.UseSignInLimits(db.Shared ? db : null, options.SignInLimits, options.Clock);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer");
         game.Services.Log = log;
         if (!tables.HasFamiliarTable) log.LogWarning("No familiar table in {Dir}; familiar updates are refused", options.ContentDir);
@@ -67,6 +81,7 @@ public static class GameServerHost
         app.MapGame(game, sessions, codes, options.Clock, filesDir, log);
         app.MapBackends(game.Services, options.Clock, log, options.TestCommands, options.StoreSigning);
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        app.Lifetime.ApplicationStopped.Register(storageLogs.Dispose);
         app.Lifetime.ApplicationStopped.Register(proofs.Keys.Dispose);
         return app;
     }

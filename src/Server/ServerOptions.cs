@@ -14,8 +14,14 @@ public sealed class SystemServerClock : IServerClock
 
 public sealed class GameServerOptions
 {
-    /// <summary>Folder of the database (game.db) and the served files (files/).</summary>
+    /// <summary>Folder of the database (game.db), the signing keys (keys/) and the served files (files/).</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>
+    /// A PostgreSQL connection string: the game's data lives in that database, shared with every other
+    /// instance pointed at it, instead of DataDir's SQLite file. Null: SQLite.
+    /// </summary>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>Folder holding Data/*.xml (the game tables) and Server/*.json (the server's own data).</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,11 +4,12 @@ namespace Server.Tests;
 
 public class AccountTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Tamer01", 0)]
     [InlineData("한글닉네임", 0)]
     [InlineData("abcdefghijkl", 0)]    // 12, the longest
@@ -24,7 +25,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(code, r.returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Taken_nicknames_are_refused_regardless_of_case()
     {
         await _s.NewPlayerAsync("DragonKeeper");
@@ -34,7 +35,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(3, await c.RegistAsync("DRAGONKEEPER"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Regist_twice_for_one_identity_is_refused_and_keeps_the_first_account()
     {
         var c = await _s.NewPlayerAsync("FirstName");
@@ -42,7 +43,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal("FirstName", (await c.LoginAsync()).json.nickname);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Login_of_an_unknown_account_answers_1_to_the_holder_of_its_credential()
     {
         var c = _s.Client();
@@ -50,7 +51,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(1, (await c.LoginAsync()).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Login_reply_carries_the_starter_account_and_a_fresh_128_bit_key()
     {
         var c = await _s.NewPlayerAsync();
@@ -64,7 +65,7 @@ public class AccountTests : IAsyncLifetime
         Assert.DoesNotContain(keyHashes, h => h.Contains(u.session_key, StringComparison.OrdinalIgnoreCase));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_second_login_ends_the_first_session_with_9999()
     {
         var phone = await _s.NewPlayerAsync();
@@ -80,7 +81,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(30u, (await tablet.Post<Energy_Response_Data>(ServerName.ChangeEnergy, ("Energy", "0"))).json.energy);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("")]
     [InlineData("00000000000000000000000000000000")]
     public async Task A_key_never_issued_is_not_a_session(string key)
@@ -90,7 +91,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.NoSession, await c.Code(ServerName.GetAllItems));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_valid_key_of_another_account_is_refused()
     {
         var a = await _s.NewPlayerAsync();
@@ -100,7 +101,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal(0L, _s.Query(d => d.Long("SELECT tutorial FROM accounts WHERE user_id=$u", ("$u", b.UserId))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task First_login_of_a_server_day_follows_korean_midnight_and_attendance_moves_after_a_taken_day()
     {
         var c = await _s.NewPlayerAsync();                 // 12:00 KST on day 1
@@ -115,15 +116,7 @@ public class AccountTests : IAsyncLifetime
         for (var expected = 1; expected <= 8; expected++)
         {
             var earlierDay = TestServer.Start.AddHours(9).Date.Ticks; // the reward counts as taken on an earlier day
-            using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_s.Server.DatabasePath}"))
-            {
-                conn.Open();
-                using var cmd = conn.CreateCommand();
-                cmd.CommandText = "UPDATE accounts SET attendance_taken_day=$d WHERE user_id=$u";
-                cmd.Parameters.AddWithValue("$d", earlierDay);
-                cmd.Parameters.AddWithValue("$u", c.UserId);
-                cmd.ExecuteNonQuery();
-            }
+            ShippedTables.Exec(_s, "UPDATE accounts SET attendance_taken_day=$d WHERE user_id=$u", ("$d", (object)earlierDay), ("$u", (object)c.UserId));
             _s.Clock.Advance(TimeSpan.FromDays(1));
             var day = (await c.LoginAsync()).json;
             Assert.True(day.first_login);
@@ -132,7 +125,7 @@ public class AccountTests : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Maintenance_and_version_answer_before_a_session_exists()
     {
         var c = _s.Client();
@@ -142,7 +135,7 @@ public class AccountTests : IAsyncLifetime
         Assert.Equal((0, "1.0"), (v.returncode, v.json.version));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Test_needs_a_session()
     {
         var c = await _s.NewPlayerAsync();
@@ -150,4 +143,9 @@ public class AccountTests : IAsyncLifetime
         c.Key = "x";
         Assert.NotEqual(0, await c.Code(ServerName.Test));
     }
+}
+
+public sealed class AccountTestsOnPostgres : AccountTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -6,8 +6,9 @@ namespace Server.Tests;
 /// <summary>Reward tokens over loopback: only a whole clip earns one, and each is spent once on its own kind.</summary>
 public class AdRewardTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<int> SpeedUp(GameClient c, string? token) =>
@@ -18,7 +19,7 @@ public class AdRewardTests : IAsyncLifetime
 
     private async Task<string> AutoSpeedTime(GameClient c) => (await c.Post<Reward_ADS_Response_Data>(ServerName.GetRewardAds)).json.auto_speed_time;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_clip_earns_its_token_only_after_its_length_and_only_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -39,7 +40,7 @@ public class AdRewardTests : IAsyncLifetime
 
     public static TheoryData<string> BadTokens => new() { "none", "another kind", "another account", "forged", "expired", "garbage" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadTokens))]
     public async Task An_auto_speed_up_without_a_good_token_is_refused_and_changes_nothing(string fault)
     {
@@ -62,7 +63,7 @@ public class AdRewardTests : IAsyncLifetime
         Assert.Equal(0L, _s.Query(d => d.Long("SELECT COUNT(*) FROM reward_tokens")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_auto_speed_up_restarts_its_cool_down_which_the_ad_times_report()
     {
         var c = await _s.NewPlayerAsync();
@@ -79,7 +80,7 @@ public class AdRewardTests : IAsyncLifetime
         Assert.Equal(0, await SpeedUp(c, early));                                        // the refusal did not spend it
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_token_sent_many_times_at_once_rewards_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -93,7 +94,7 @@ public class AdRewardTests : IAsyncLifetime
         Assert.Single(replies, r => r.returncode == 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_event_advertisement_gives_two_entries_once_per_event_per_Korean_day()
     {
         var c = await _s.NewPlayerAsync();
@@ -113,4 +114,9 @@ public class AdRewardTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.Refused, (await EventAds(c, await c.WatchAsync(_s, "autospeed"))).returncode); // wrong kind
         Assert.Equal(0, (await EventAds(c, await c.WatchAsync(_s, "event"))).returncode);
     }
+}
+
+public sealed class AdRewardTestsOnPostgres : AdRewardTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -10,8 +10,9 @@ namespace Server.Tests;
 /// </summary>
 public class AttendanceAndTradeTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<Granted_Response_Data> Take(GameClient c, int reward = 1, int day = 0, string? token = null) =>
@@ -27,7 +28,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         "SELECT attendance,attendance_taken_day FROM accounts WHERE user_id=$u",
         x => ((int)x.GetInt64(0), x.IsDBNull(1) ? (long?)null : x.GetInt64(1)), ("$u", c.UserId)).Single());
 
-    [Fact]
+    [SkippableFact]
     public async Task Attendance_is_once_per_server_day_and_the_client_s_day_is_ignored()
     {
         var c = await _s.NewPlayerAsync();
@@ -55,7 +56,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_doubled_take_gives_twice_and_the_board_wraps_after_seven_days()
     {
         var c = await _s.NewPlayerAsync();
@@ -76,7 +77,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("0")]
     [InlineData("3")]
     [InlineData("x")]
@@ -88,7 +89,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_takes_on_one_day_grant_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -99,7 +100,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_trade_spends_coins_and_grants_gold_with_the_balances_in_the_reply()
     {
         var c = await _s.NewPlayerAsync();
@@ -114,7 +115,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_familiar_trade_is_limited_and_its_familiar_is_the_server_s()
     {
         var c = await _s.NewPlayerAsync();
@@ -127,7 +128,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_trades_stop_at_the_limit()
     {
         var c = await _s.NewPlayerAsync();
@@ -138,7 +139,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(6, 0)]   // closed last year
     [InlineData(5, -1)]  // opens in a second
     [InlineData(99, 0)]  // no such trade
@@ -156,7 +157,7 @@ public class AttendanceAndTradeTests : IAsyncLifetime
     // 2026-06-01 00:00:00 in Korea.
     private static readonly DateTime Opening5 = new(2026, 5, 31, 15, 0, 0, DateTimeKind.Utc);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_trade_that_opens_exactly_now_is_open()
     {
         var c = await _s.NewPlayerAsync();
@@ -165,4 +166,9 @@ public class AttendanceAndTradeTests : IAsyncLifetime
         Assert.Equal(0, (await Trade(c, 5)).returncode);
         Assert.Single((await c.Post<Familiar_Response_List_Data>(ServerName.GetAllFamiliars)).json, f => f.familiar_id == 10100);
     }
+}
+
+public sealed class AttendanceAndTradeTestsOnPostgres : AttendanceAndTradeTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

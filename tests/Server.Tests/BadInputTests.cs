@@ -8,8 +8,9 @@ namespace Server.Tests;
 /// <summary>Refusals of every kind answer HTTP 200 with a non-zero code and leave the database as it was.</summary>
 public class BadInputTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private const string Big = "BIG";
@@ -53,7 +54,7 @@ public class BadInputTests : IAsyncLifetime
         (ServerName.Login, new[] { "User_ID", "x' OR '1'='1" }),
     }.Select(c => new object[] { c.Name, c.Fields });
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public async Task Bad_requests_answer_non_zero_and_change_nothing(ServerName name, string[] fields)
     {
@@ -72,7 +73,7 @@ public class BadInputTests : IAsyncLifetime
         Assert.Equal(before, Snapshot());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("application/json", "{\"User_ID\":\"x\"}")]
     [InlineData("text/plain", "garbage")]
     [InlineData("application/x-www-form-urlencoded", "%%%===&&&%zz")]
@@ -83,7 +84,7 @@ public class BadInputTests : IAsyncLifetime
         Assert.NotEqual(0, ProtocolJson.Deserialize<ReturnCodeOnly>(await resp.Content.ReadAsStringAsync()).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Oversized_bodies_are_refused()
     {
         var c = await _s.NewPlayerAsync();
@@ -97,4 +98,9 @@ public class BadInputTests : IAsyncLifetime
         new[] { "accounts", "familiars", "items", "equipments", "prisoners", "posts", "ledger", "trades", "event_entries" }
             .Select(t => t + ":" + string.Join("|", d.List($"SELECT * FROM {t} ORDER BY 1,2", x =>
                 string.Join(",", Enumerable.Range(0, x.FieldCount).Select(i => x.IsDBNull(i) ? "null" : Convert.ToString(x.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))))))));
+}
+
+public sealed class BadInputTestsOnPostgres : BadInputTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -42,7 +42,7 @@ public static class BattlePlay
     /// Plays the stage with the seed and the account's team (own indexes), drawing the longest line
     /// (or <paramref name="shortLines"/>: only two tiles) and using charged skills.
     /// </summary>
-    public static Played Play(TestServer s, GameClient c, (string, string)[] stage, int seed, uint[] team, bool shortLines = false)
+    public static Played Play(IStoredView s, GameClient c, (string, string)[] stage, int seed, uint[] team, bool shortLines = false)
     {
         var key = Key(stage);
         var owned = s.Query(d => FamiliarStore.PartyFamiliars(d, c.UserId));

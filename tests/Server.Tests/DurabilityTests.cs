@@ -63,6 +63,7 @@ public class DurabilityTests
         var tutorial = new ConcurrentDictionary<string, int>();
         using var http = new HttpClient { BaseAddress = new Uri(url + "/"), Timeout = TimeSpan.FromSeconds(5) };
         using var stop = new CancellationTokenSource();
+        using var killed = new CancellationTokenSource();
 
         async Task Writer()
         {
@@ -81,13 +82,15 @@ public class DurabilityTests
                 }
                 catch (HttpRequestException) { return; }
                 catch (TaskCanceledException) { return; }
-                catch (Xunit.Sdk.XunitException) { return; } // a reply cut by the kill
+                // A reply cut by the kill; before it, a failed check is the test's failure.
+                catch (Xunit.Sdk.XunitException) when (killed.IsCancellationRequested) { return; }
             }
         }
 
         var writers = Enumerable.Range(0, 6).Select(_ => Task.Run(Writer)).ToArray();
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (registered.Count < 60 && DateTime.UtcNow < deadline) await Task.Delay(20);
+        killed.Cancel();
         server.Kill(); // SIGKILL on Linux: no shutdown code runs
         await server.WaitForExitAsync();
         stop.Cancel();

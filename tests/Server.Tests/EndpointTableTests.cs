@@ -7,13 +7,14 @@ namespace Server.Tests;
 
 public class EndpointTableTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     public static IEnumerable<object[]> AllNames() => Enumerable.Range(0, ServerNames.Count).Select(i => new object[] { (ServerName)i });
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(AllNames))]
     public async Task Every_path_answers_a_form_post_with_its_reply_shape(ServerName name)
     {
@@ -27,7 +28,7 @@ public class EndpointTableTests : IAsyncLifetime
         Assert.StartsWith("{\"returncode\":" + reply.returncode + ",\"json\":", body);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("UpdatePage.txt", HttpStatusCode.OK)]
     [InlineData("missing.txt", HttpStatusCode.NotFound)]
     [InlineData("..", HttpStatusCode.NotFound)]
@@ -42,7 +43,7 @@ public class EndpointTableTests : IAsyncLifetime
         if (expected == HttpStatusCode.OK) Assert.StartsWith("https://", await resp.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Antiforgery_is_off_for_game_posts_from_a_non_browser()
     {
         // A form post with no antiforgery token and an Origin header still reaches the handler.
@@ -55,4 +56,9 @@ public class EndpointTableTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, resp.StatusCode);
         Assert.Equal(0, ProtocolJson.Deserialize<ReturnCodeOnly>(await resp.Content.ReadAsStringAsync()).returncode);
     }
+}
+
+public sealed class EndpointTableTestsOnPostgres : EndpointTableTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -4,8 +4,9 @@ namespace Server.Tests;
 
 public class EnergyAndLedgerTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static async Task<Energy_Response> Spend(GameClient c, int amount)
@@ -15,7 +16,7 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         return r.json;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Energy_refills_one_point_per_7_minutes_up_to_the_cap()
     {
         var c = await _s.NewPlayerAsync();
@@ -35,7 +36,7 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         Assert.Equal((30u, 0u), (e.energy, e.energy_remaintime));  // the cap of level 1, no countdown
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Spending_more_than_is_held_is_refused_and_changes_nothing()
     {
         var c = await _s.NewPlayerAsync();
@@ -45,7 +46,7 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         Assert.Equal(0L, _s.Query(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u AND reason='stage entry'", ("$u", c.UserId))));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("5")]       // clients never grant themselves energy
     [InlineData("-1001")]
     [InlineData("1.5")]
@@ -58,7 +59,7 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         Assert.Equal(30u, (await Spend(c, 0)).energy);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Hundred_parallel_spends_never_go_below_zero()
     {
         var c = await _s.NewPlayerAsync();
@@ -71,7 +72,7 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         Assert.Equal(0u, (await Spend(c, 0)).energy);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Balances_equal_their_ledger_sums_under_parallel_requests()
     {
         var players = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _s.NewPlayerAsync()));
@@ -94,14 +95,14 @@ public class EnergyAndLedgerTests : IAsyncLifetime
         foreach (var p in players)
         {
             var gaps = _s.Query(d => d.List("""
-                SELECT l.asset, SUM(l.delta),
+                SELECT l.asset, CAST(SUM(l.delta) AS BIGINT),
                        CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
                             WHEN l.asset LIKE 'equipment:%' THEN (SELECT COUNT(*) FROM equipments e WHERE e.user_id=l.user_id AND 'equipment:'||e.equip_id=l.asset)
                             WHEN l.asset LIKE 'familiar:%' THEN (SELECT COUNT(*) FROM familiars f WHERE f.user_id=l.user_id AND 'familiar:'||f.familiar_id=l.asset)
                             WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                             WHEN l.asset='freecash' THEN a.freecash ELSE a.energy END
                 FROM ledger l JOIN accounts a ON a.user_id=l.user_id
-                WHERE l.user_id=$u GROUP BY l.asset
+                WHERE l.user_id=$u GROUP BY l.user_id, l.asset, a.user_id
                 """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.GetInt64(2)), ("$u", p.UserId)));
             Assert.Contains(gaps, g => g.Asset == "energy");
             Assert.Contains(gaps, g => g.Asset == "item:119");
@@ -112,4 +113,9 @@ public class EnergyAndLedgerTests : IAsyncLifetime
             Assert.Equal(0L, _s.Query(d => d.Long("SELECT COUNT(*) FROM ledger WHERE user_id=$u AND balance<0", ("$u", p.UserId))));
         }
     }
+}
+
+public sealed class EnergyAndLedgerTestsOnPostgres : EnergyAndLedgerTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

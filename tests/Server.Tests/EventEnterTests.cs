@@ -5,10 +5,11 @@ namespace Server.Tests;
 
 public class EventEnterTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     // As shipped: events 1 and 2 run 2026-2030, event 3 ended in May 2025, event 4 opens in June 2026.
     // The test clock starts at 12:00 in Korea (03:00 UTC).
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<int> Enter(GameClient c, int eventId) => c.Code(ServerName.EventEnter, ("Event_ID", eventId.ToString()));
@@ -23,7 +24,7 @@ public class EventEnterTests : IAsyncLifetime
         return n;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Ten_entries_a_day_then_refused()
     {
         var c = await _s.NewPlayerAsync();
@@ -34,7 +35,7 @@ public class EventEnterTests : IAsyncLifetime
         Assert.Equal(10, await EnterUntilRefused(c, 2));             // each event counts its own
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_days_advertisement_gives_two_more()
     {
         var c = await _s.NewPlayerAsync();
@@ -45,7 +46,7 @@ public class EventEnterTests : IAsyncLifetime
         Assert.Equal(12, (await Today(c, 1))!.amount);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Entries_reset_at_midnight_in_Korea_not_in_UTC()
     {
         var c = await _s.NewPlayerAsync();
@@ -61,7 +62,7 @@ public class EventEnterTests : IAsyncLifetime
         Assert.Equal(1L, _s.Query(d => d.Long("SELECT COUNT(*) FROM event_entries WHERE user_id=$u", ("$u", c.UserId))));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("99", ReturnCodes.Refused)]    // no such event
     [InlineData("3", ReturnCodes.Refused)]     // ended
     [InlineData("4", ReturnCodes.Refused)]     // not begun
@@ -74,7 +75,7 @@ public class EventEnterTests : IAsyncLifetime
         Assert.Empty((await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_entries_never_pass_the_limit()
     {
         var c = await _s.NewPlayerAsync();
@@ -84,7 +85,7 @@ public class EventEnterTests : IAsyncLifetime
         Assert.Equal(10, (await Today(c, 2))!.amount);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0, false, true)]
     [InlineData(9, false, true)]
     [InlineData(10, false, false)]
@@ -93,4 +94,9 @@ public class EventEnterTests : IAsyncLifetime
     [InlineData(12, true, false)]
     public void Limit_rule(int entered, bool advertisement, bool canEnter) =>
         Assert.Equal(canEnter, EventEntryRules.CanEnter(entered, advertisement));
+}
+
+public sealed class EventEnterTestsOnPostgres : EventEnterTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

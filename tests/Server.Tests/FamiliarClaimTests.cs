@@ -11,8 +11,9 @@ namespace Server.Tests;
 /// </summary>
 public class FamiliarClaimTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<int> Feed(GameClient c, uint species, uint item, uint amount) => c.Code(ServerName.Prisoner,
@@ -119,7 +120,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.Equal(before, await Snapshot(c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Taming_then_claiming_the_familiar_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -132,7 +133,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.Equal((0u, 2u), (await c.ItemAmount(119), await c.ItemAmount(120)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Deals_follow_the_server_day_and_the_advertisement_cool_down()
     {
         var c = await _s.NewPlayerAsync();
@@ -155,7 +156,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.NotEqual(first, await Snapshot(c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Upgrade_keeps_index_level_and_experience_and_spends_the_tables_materials()
     {
         var c = await _s.NewPlayerAsync();
@@ -171,7 +172,7 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.NotEqual(0, await Upgrade(c, 1, 10008, 10009, (131, 3), (101, 5)));   // already advanced
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Teams_and_the_lock_are_stored_as_sent()
     {
         var c = await _s.NewPlayerAsync();
@@ -186,4 +187,9 @@ public class FamiliarClaimTests : IAsyncLifetime
         Assert.Equal(0, await Update(c, new Own_Familiar_Data { index = 2, Familiar_ID = 10068, Lv = 1 }));
         Assert.True((await c.Post<Familiar_Response_List_Data>(ServerName.GetAllFamiliars)).json[1].islocked);
     }
+}
+
+public sealed class FamiliarClaimTestsOnPostgres : FamiliarClaimTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -25,28 +25,31 @@ public class FamiliarRulesTests
         Assert.Equal(2, FamiliarRules.Deal(pool.Take(2).ToList(), 4, new Random(1)).Count);
     }
 
+    // Each refusal is checked for its reason: a case refused for another one would hide the rule it names.
     [Theory]
-    [InlineData(119u, 3u, 7u, 10u, true)]
-    [InlineData(119u, 4u, 7u, 10u, false)]   // one item more than hearts missing
-    [InlineData(120u, 2u, 9u, 10u, false)]   // the second jewel adds nothing needed
-    [InlineData(120u, 1u, 9u, 10u, true)]
-    [InlineData(118u, 1u, 0u, 10u, false)]
-    [InlineData(119u, 1u, 10u, 10u, false)]
-    public void Feeding_must_fit_the_gauge(uint item, uint items, uint now, uint max, bool ok) =>
-        Assert.Equal(ok, FamiliarRules.CheckFeeding(item, items, now, max) is null);
+    [InlineData(119u, 3u, 7u, 10u, null)]
+    [InlineData(119u, 4u, 7u, 10u, "more hearts than the prisoner needs")]   // one item more than hearts missing
+    [InlineData(120u, 2u, 9u, 10u, "more hearts than the prisoner needs")]   // the second jewel adds nothing needed
+    [InlineData(120u, 1u, 9u, 10u, null)]
+    [InlineData(118u, 1u, 0u, 10u, "not a taming item")]
+    [InlineData(119u, 1u, 10u, 10u, "prisoner already full")]
+    public void Feeding_must_fit_the_gauge(uint item, uint items, uint now, uint max, string? refusal) =>
+        Assert.Equal(refusal, FamiliarRules.CheckFeeding(item, items, now, max));
 
-    public static TheoryData<string, Own_Familiar_Data, bool> Updates => new()
+    private const string NotGranted = "level or experience not granted";
+
+    public static TheoryData<string, Own_Familiar_Data, string?> Updates => new()
     {
-        { "as stored", new() { index = 1, Familiar_ID = 10008, Lv = 7, Exp = 40 }, true },
-        { "level raised", new() { index = 1, Familiar_ID = 10008, Lv = 8, Exp = 40 }, false },
-        { "experience raised", new() { index = 1, Familiar_ID = 10008, Lv = 7, Exp = 41 }, false },
-        { "level lowered", new() { index = 1, Familiar_ID = 10008, Lv = 6, Exp = 40 }, false },
-        { "species changed", new() { index = 1, Familiar_ID = 10009, Lv = 7, Exp = 40 }, false },
+        { "as stored", new() { index = 1, Familiar_ID = 10008, Lv = 7, Exp = 40 }, null },
+        { "level raised", new() { index = 1, Familiar_ID = 10008, Lv = 8, Exp = 40 }, NotGranted },
+        { "experience raised", new() { index = 1, Familiar_ID = 10008, Lv = 7, Exp = 41 }, NotGranted },
+        { "level lowered", new() { index = 1, Familiar_ID = 10008, Lv = 6, Exp = 40 }, NotGranted },
+        { "species changed", new() { index = 1, Familiar_ID = 10009, Lv = 7, Exp = 40 }, "species of a familiar never changes here" },
     };
 
     [Theory, MemberData(nameof(Updates))]
-    public void Update_keeps_species_level_and_experience(string _, Own_Familiar_Data claim, bool ok) =>
-        Assert.Equal(ok, FamiliarRules.CheckUpdate(new OwnedFamiliar(1, 10008, 7, 40), claim) is null);
+    public void Update_keeps_species_level_and_experience(string _, Own_Familiar_Data claim, string? refusal) =>
+        Assert.Equal(refusal, FamiliarRules.CheckUpdate(new OwnedFamiliar(1, 10008, 7, 40), claim));
 
     private static GameTables Upgrades()
     {
@@ -55,29 +58,31 @@ public class FamiliarRulesTests
         return t;
     }
 
-    public static TheoryData<string, uint, uint, (uint, uint)[], bool> UpgradeClaims => new()
+    private const string NotTheTables = "materials are not the table's";
+
+    public static TheoryData<string, uint, uint, (uint, uint)[], string?> UpgradeClaims => new()
     {
-        { "the table's", 10008, 10009, [(131, 3), (101, 5)], true },
-        { "materials in another order", 10008, 10009, [(101, 5), (131, 3)], true },
-        { "fewer materials", 10008, 10009, [(131, 3)], false },
-        { "smaller amount", 10008, 10009, [(131, 2), (101, 5)], false },
-        { "off the line", 10008, 10010, [(131, 3), (101, 5)], false },
-        { "claimed origin not stored", 10068, 10069, [(131, 3), (101, 5)], false },
-        { "no materials at all", 10008, 10009, [], false },
+        { "the table's", 10008, 10009, [(131, 3), (101, 5)], null },
+        { "materials in another order", 10008, 10009, [(101, 5), (131, 3)], null },
+        { "fewer materials", 10008, 10009, [(131, 3)], NotTheTables },
+        { "smaller amount", 10008, 10009, [(131, 2), (101, 5)], NotTheTables },
+        { "off the line", 10008, 10010, [(131, 3), (101, 5)], "target is not the next form of the line" },
+        { "claimed origin not stored", 10068, 10069, [(131, 3), (101, 5)], "familiar is not of the claimed form" },
+        { "no materials at all", 10008, 10009, [], NotTheTables },
     };
 
     [Theory, MemberData(nameof(UpgradeClaims))]
-    public void Upgrade_goes_to_the_next_form_for_the_tables_materials(string _, uint origin, uint target, (uint, uint)[] mats, bool ok)
+    public void Upgrade_goes_to_the_next_form_for_the_tables_materials(string _, uint origin, uint target, (uint, uint)[] mats, string? refusal)
     {
         var claim = new Own_Familiar_Data { index = 1, Familiar_ID = origin, Lv = 3 };
         var list = mats.Select(m => new InvenItemData { ItemID = m.Item1, amount = m.Item2 }).ToList();
-        Assert.Equal(ok, FamiliarRules.CheckUpgrade(Upgrades(), new OwnedFamiliar(1, 10008, 3, 0), claim, target, list, out var u) is null);
-        Assert.Equal(ok, u is not null);
+        Assert.Equal(refusal, FamiliarRules.CheckUpgrade(Upgrades(), new OwnedFamiliar(1, 10008, 3, 0), claim, target, list, out var u));
+        Assert.Equal(refusal is null, u is not null);
     }
 
     [Fact]
     public void The_last_form_has_no_upgrade() =>
-        Assert.NotNull(FamiliarRules.CheckUpgrade(Upgrades(), new OwnedFamiliar(1, 10009, 3, 0),
+        Assert.Equal("form has no advancement", FamiliarRules.CheckUpgrade(Upgrades(), new OwnedFamiliar(1, 10009, 3, 0),
             new Own_Familiar_Data { index = 1, Familiar_ID = 10009 }, 10010, [], out _));
 
     private static readonly Dictionary<uint, byte> Owned = new() { [1] = 101, [2] = 102, [3] = 104, [4] = 101 };
@@ -88,24 +93,24 @@ public class FamiliarRulesTests
         TeamInfo = teams.Select(t => new TeamData { TeamName = t.Name, leader_Element = t.Leader, usable = t.Usable, list = t.List }).ToList(),
     };
 
-    public static TheoryData<string, FamiliarSetData, int, bool> TeamClaims => new()
+    public static TheoryData<string, FamiliarSetData, int, string?> TeamClaims => new()
     {
-        { "a full team", Teams(0, ("A", 101, true, [1, 2, 3])), 1, true },
-        { "named empty team beside", Teams(1, ("A", 101, true, [1, 2, 3]), ("B", 0, false, [0, 0, 0])), 1, true },
-        { "not owned", Teams(0, ("A", 101, true, [1, 2, 9])), 1, false },
-        { "same familiar twice", Teams(0, ("A", 101, false, [1, 1, 0])), 1, false },
-        { "two of one element", Teams(0, ("A", 101, true, [1, 2, 4])), 1, false },
-        { "four teams", Teams(0, ("A", 0, false, [0, 0, 0]), ("B", 0, false, [0, 0, 0]), ("C", 0, false, [0, 0, 0]), ("D", 0, false, [0, 0, 0])), 1, false },
-        { "fewer than stored", Teams(0, ("A", 101, true, [1, 2, 3])), 2, false },
-        { "zero teams", Teams(0), 1, false },
-        { "name too long", Teams(0, (new string('x', 17), 101, true, [1, 2, 3])), 1, false },
-        { "control character in name", Teams(0, ("A\nB", 101, true, [1, 2, 3])), 1, false },
-        { "leader element not the leader's", Teams(0, ("A", 102, true, [1, 2, 3])), 1, false },
-        { "usable with a gap", Teams(0, ("A", 101, true, [1, 0, 3])), 1, false },
-        { "last team out of range", Teams(2, ("A", 101, true, [1, 2, 3])), 1, false },
+        { "a full team", Teams(0, ("A", 101, true, [1, 2, 3])), 1, null },
+        { "named empty team beside", Teams(1, ("A", 101, true, [1, 2, 3]), ("B", 0, false, [0, 0, 0])), 1, null },
+        { "not owned", Teams(0, ("A", 101, true, [1, 2, 9])), 1, "team names a familiar not owned" },
+        { "same familiar twice", Teams(0, ("A", 101, false, [1, 1, 0])), 1, "familiar twice in a team" },
+        { "two of one element", Teams(0, ("A", 101, true, [1, 2, 4])), 1, "two members of one element" },
+        { "four teams", Teams(0, ("A", 0, false, [0, 0, 0]), ("B", 0, false, [0, 0, 0]), ("C", 0, false, [0, 0, 0]), ("D", 0, false, [0, 0, 0])), 1, "too many teams" },
+        { "fewer than stored", Teams(0, ("A", 101, true, [1, 2, 3])), 2, "a saved team would be lost" },
+        { "zero teams", Teams(0), 1, "a saved team would be lost" },
+        { "name too long", Teams(0, (new string('x', 17), 101, true, [1, 2, 3])), 1, "bad team name" },
+        { "control character in name", Teams(0, ("A\nB", 101, true, [1, 2, 3])), 1, "bad team name" },
+        { "leader element not the leader's", Teams(0, ("A", 102, true, [1, 2, 3])), 1, "leader element is not the leader's" },
+        { "usable with a gap", Teams(0, ("A", 101, true, [1, 0, 3])), 1, "a usable team needs three members" },
+        { "last team out of range", Teams(2, ("A", 101, true, [1, 2, 3])), 1, "bad LastUseTeam" },
     };
 
     [Theory, MemberData(nameof(TeamClaims))]
-    public void Teams_follow_the_team_rules(string _, FamiliarSetData data, int stored, bool ok) =>
-        Assert.Equal(ok, FamiliarRules.CheckTeams(data, Owned, stored) is null);
+    public void Teams_follow_the_team_rules(string _, FamiliarSetData data, int stored, string? refusal) =>
+        Assert.Equal(refusal, FamiliarRules.CheckTeams(data, Owned, stored));
 }

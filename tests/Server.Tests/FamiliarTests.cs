@@ -4,8 +4,9 @@ namespace Server.Tests;
 
 public class FamiliarTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<int> Feed(GameClient c, uint species, uint item, uint amount) => c.Code(ServerName.Prisoner,
@@ -16,7 +17,7 @@ public class FamiliarTests : IAsyncLifetime
 
     private static async Task<List<Familiar_Response>> Familiars(GameClient c) => (await c.Post<Familiar_Response_List_Data>(ServerName.GetAllFamiliars)).json;
 
-    [Fact]
+    [SkippableFact]
     public async Task Feeding_tames_a_prisoner_once_and_then_allows_one_new_familiar()
     {
         var c = await _s.NewPlayerAsync();
@@ -41,7 +42,7 @@ public class FamiliarTests : IAsyncLifetime
         Assert.Equal(new uint[] { 10008, 10068, 10148, 10000 }, (await Familiars(c)).Select(f => f.familiar_id));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Feeding_refuses_more_items_than_held()
     {
         var c = await _s.NewPlayerAsync();
@@ -50,7 +51,7 @@ public class FamiliarTests : IAsyncLifetime
         Assert.Equal(0u, (await c.Post<Prisoner_Response_List_Data>(ServerName.GetAllPrisoners)).json[0].now_like);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Levels_and_species_never_change_through_an_update()
     {
         var c = await _s.NewPlayerAsync();
@@ -66,7 +67,7 @@ public class FamiliarTests : IAsyncLifetime
     private static Task<int> SetEquipped(GameClient c, params (uint Index, uint Kind, bool On)[] pieces) => c.Code(ServerName.SetIsEquipped,
         ("Data", ProtocolJson.Serialize(new List_IsEquipSend { list = pieces.Select(p => new IsEquipSend { Index = p.Index, ItemID = p.Kind, isEquipped = p.On }).ToList() })));
 
-    [Fact]
+    [SkippableFact]
     public async Task Equipping_names_owned_unworn_pieces_one_per_slot()
     {
         var c = await _s.NewPlayerAsync();   // pieces 1: neck 30001, 2: bracelet 30002, 3: ear-ring 30003
@@ -88,20 +89,18 @@ public class FamiliarTests : IAsyncLifetime
         Assert.False((await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json[0].isequipped);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_pieces_for_one_slot_in_one_body_are_refused_entirely()
     {
         var c = await _s.NewPlayerAsync();
         // Give the account a second neck piece.
-        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_s.Server.DatabasePath}"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30004)";
-            cmd.Parameters.AddWithValue("$u", c.UserId);
-            cmd.ExecuteNonQuery();
-        }
+        ShippedTables.Exec(_s, "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30004)", ("$u", (object)c.UserId));
         Assert.Equal(ReturnCodes.Refused, await SetEquipped(c, (1, 30001, true), (4, 30004, true)));
         Assert.All((await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json, e => Assert.False(e.isequipped));
     }
+}
+
+public sealed class FamiliarTestsOnPostgres : FamiliarTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

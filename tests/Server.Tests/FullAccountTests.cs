@@ -4,12 +4,13 @@ using Protocol;
 namespace Server.Tests;
 
 /// <summary>An account filled to every list's limit, and far past the size any player reaches, still takes every write.</summary>
-public sealed class FullAccountTests : IAsyncLifetime
+public class FullAccountTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private const int Pieces = 3000;
     private const int LedgerRows = 50_000;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static List<(int Chapter, int Stage)> Rows(string table, string chapter) =>
@@ -46,7 +47,7 @@ public sealed class FullAccountTests : IAsyncLifetime
         return c;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Every_write_commits_and_the_progress_lists_stay_the_size_of_the_tables()
     {
         var stages = Rows("Stage_Set", "Chapter_No");
@@ -91,4 +92,9 @@ public sealed class FullAccountTests : IAsyncLifetime
         Assert.Equal(Pieces - 9 + 3 + played.Claim.equips.Count, (await c.Post<Equipment_Response_List_Data>(ServerName.GetAllEquipments)).json.Count);
         Assert.Equal(0, (await c.LoginAsync()).returncode);
     }
+}
+
+public sealed class FullAccountTestsOnPostgres : FullAccountTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

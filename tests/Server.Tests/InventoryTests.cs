@@ -10,8 +10,9 @@ namespace Server.Tests;
 /// </summary>
 public class InventoryTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private sealed record Snapshot(long Gold, string Items, string Pieces, long LedgerRows);
@@ -30,13 +31,13 @@ public class InventoryTests : IAsyncLifetime
     private void BalancesMatchLedger(GameClient c)
     {
         var gaps = _s.Query(d => d.List("""
-            SELECT l.asset, SUM(l.delta),
+            SELECT l.asset, CAST(SUM(l.delta) AS BIGINT),
                    CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
                         WHEN l.asset LIKE 'equipment:%' THEN (SELECT COUNT(*) FROM equipments e WHERE e.user_id=l.user_id AND 'equipment:'||e.equip_id=l.asset)
                         WHEN l.asset LIKE 'familiar:%' THEN (SELECT COUNT(*) FROM familiars f WHERE f.user_id=l.user_id AND 'familiar:'||f.familiar_id=l.asset)
                         WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                         WHEN l.asset='freecash' THEN a.freecash ELSE a.energy END
-            FROM ledger l JOIN accounts a ON a.user_id=l.user_id WHERE l.user_id=$u GROUP BY l.asset
+            FROM ledger l JOIN accounts a ON a.user_id=l.user_id WHERE l.user_id=$u GROUP BY l.user_id, l.asset, a.user_id
             """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.GetInt64(2)), ("$u", c.UserId)));
         Assert.Contains(gaps, g => g.Asset == "gold");
         Assert.Contains(gaps, g => g.Asset.StartsWith("equipment:"));
@@ -74,7 +75,7 @@ public class InventoryTests : IAsyncLifetime
         ProtocolJson.Deserialize<ReturnCodeOnly>(await c.RawPost("equiplock",
             [new("User_ID", c.UserId), new("Index", index.ToString()), new("Lock", on.ToString()), new("session_key", c.Key), new("Platform", "GooglePlay")])).returncode;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stack_and_a_piece_sell_at_the_tables_price_and_the_reply_carries_the_servers_balances()
     {
         var c = await _s.NewPlayerAsync();
@@ -91,7 +92,7 @@ public class InventoryTests : IAsyncLifetime
         BalancesMatchLedger(c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Reinforcement_takes_materials_and_gold_and_lands_where_the_table_says()
     {
         var c = await _s.NewPlayerAsync();
@@ -110,7 +111,7 @@ public class InventoryTests : IAsyncLifetime
         BalancesMatchLedger(c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_cap_keeps_no_experience_and_nothing_goes_past_it()
     {
         var c = await _s.NewPlayerAsync();
@@ -126,7 +127,7 @@ public class InventoryTests : IAsyncLifetime
         BalancesMatchLedger(c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Decomposition_pays_the_servers_own_roll_inside_the_yields()
     {
         var c = await _s.NewPlayerAsync();
@@ -172,7 +173,7 @@ public class InventoryTests : IAsyncLifetime
         ("reinforces beyond its gold", ServerName.EquipReinforce, Reinforce(1, 30001, 3, 90, 9000, (113, 5)), false, false),
     }.Select(x => new object[] { x.Why, x.Name, x.Fields.Select(f => f.Item1 + "=" + f.Item2).ToArray(), x.Wear, x.Lock });
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Forged))]
     public async Task A_forged_claim_is_refused_and_changes_nothing(string why, ServerName name, string[] fields, bool wear, bool locked)
     {
@@ -187,7 +188,7 @@ public class InventoryTests : IAsyncLifetime
         BalancesMatchLedger(c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_lock_is_kept_by_the_server_and_lifting_it_allows_the_sale()
     {
         var c = await _s.NewPlayerAsync();
@@ -209,7 +210,7 @@ public class InventoryTests : IAsyncLifetime
         { "two pieces for one slot", "INSERT INTO equipments(user_id,idx,equip_id) VALUES($u,4,30010)", "[1:30001,4:30010]" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Wearing))]
     public async Task Wearing_a_piece_is_refused_unless_it_is_the_accounts_own_free_piece(string why, string setup, string list)
     {
@@ -222,4 +223,9 @@ public class InventoryTests : IAsyncLifetime
         Assert.True(code == ReturnCodes.Refused, $"{why}: code {code}");
         Assert.Equal(before, State(c));
     }
+}
+
+public sealed class InventoryTestsOnPostgres : InventoryTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

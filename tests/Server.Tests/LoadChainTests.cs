@@ -4,11 +4,12 @@ namespace Server.Tests;
 
 public class LoadChainTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_account_loads_its_starter_kit()
     {
         var c = await _s.NewPlayerAsync();
@@ -53,7 +54,7 @@ public class LoadChainTests : IAsyncLifetime
         Assert.Empty((await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Expired_mail_is_not_listed()
     {
         var c = await _s.NewPlayerAsync();
@@ -61,23 +62,20 @@ public class LoadChainTests : IAsyncLifetime
         Assert.Empty((await c.Post<Post_Response_List_Data>(ServerName.GetAllPosts)).json);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Event_entries_count_per_server_day()
     {
         var c = await _s.NewPlayerAsync();
         var kstToday = TestServer.Start.AddHours(9).Date.Ticks;
-        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_s.Server.DatabasePath}"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO event_entries(user_id,day,event_id,amount,adsreward) VALUES($u,$d,7,2,1)";
-            cmd.Parameters.AddWithValue("$u", c.UserId);
-            cmd.Parameters.AddWithValue("$d", kstToday);
-            cmd.ExecuteNonQuery();
-        }
+        ShippedTables.Exec(_s, "INSERT INTO event_entries(user_id,day,event_id,amount,adsreward) VALUES($u,$d,7,2,1)", ("$u", (object)c.UserId), ("$d", (object)kstToday));
         var today = (await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json.Single();
         Assert.Equal((7, 2, 1), (today.event_id, today.amount, today.adsreward));
         _s.Clock.Advance(TimeSpan.FromHours(12)); // past midnight in Korea
         Assert.Empty((await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json);
     }
+}
+
+public sealed class LoadChainTestsOnPostgres : LoadChainTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

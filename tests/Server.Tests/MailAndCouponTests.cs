@@ -10,8 +10,9 @@ namespace Server.Tests;
 /// </summary>
 public class MailAndCouponTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<Granted_Response_Data> Receive(GameClient c, params uint[] idx) =>
@@ -19,7 +20,7 @@ public class MailAndCouponTests : IAsyncLifetime
 
     private static Task<int> Redeem(GameClient c, string code) => c.Code(ServerName.Coupon, ("Code", code));
 
-    [Fact]
+    [SkippableFact]
     public async Task Each_mail_is_granted_once_with_the_server_s_balances_in_the_reply()
     {
         var c = await _s.NewPlayerAsync();
@@ -40,7 +41,7 @@ public class MailAndCouponTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Receive_all_is_one_transaction_and_all_or_nothing()
     {
         var c = await _s.NewPlayerAsync();
@@ -64,7 +65,7 @@ public class MailAndCouponTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_receives_of_one_mail_grant_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -76,7 +77,7 @@ public class MailAndCouponTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Expired_mail_is_refused_and_no_longer_listed()
     {
         var c = await _s.NewPlayerAsync();
@@ -89,7 +90,7 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.Empty(await Posts(c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Mailed_equipment_and_familiars_get_the_server_s_numbers()
     {
         var c = await _s.NewPlayerAsync();
@@ -109,7 +110,7 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.True(piece.idx > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_coupon_is_redeemed_once_per_account_into_the_mail_box()
     {
         var c = await _s.NewPlayerAsync();
@@ -129,7 +130,7 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.Ok, await Redeem(other, "WELCOME2026"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("NOSUCHCODE", ReturnCodes.CouponInvalid)]
     [InlineData("OLDYEAR", ReturnCodes.CouponInvalid)]
     [InlineData("WELCOME 2026", ReturnCodes.CouponInvalid)]
@@ -143,7 +144,7 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_code_per_campaign_and_account()
     {
         var c = await _s.NewPlayerAsync();
@@ -151,7 +152,7 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.CouponDuplicatedAccount, await Redeem(c, "SPRINGB2"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_redemptions_of_one_code_grant_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -161,4 +162,9 @@ public class MailAndCouponTests : IAsyncLifetime
         Assert.All(codes.Where(r => r != ReturnCodes.Ok), r => Assert.Equal(ReturnCodes.CouponDuplicated, r));
         Assert.Equal(mails + 1, (await Posts(c)).Count);
     }
+}
+
+public sealed class MailAndCouponTestsOnPostgres : MailAndCouponTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -4,8 +4,9 @@ namespace Server.Tests;
 
 public class ProgressTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static StageState St(int c, int s, int state) => new() { Chapter_No = c, Stage_No = s, Stage_State = state };
@@ -16,10 +17,10 @@ public class ProgressTests : IAsyncLifetime
             LastClearChapter = 1, LastClearStage = 1, OngoingChapter = ongoing, Stage_State = states.ToList(),
         })));
 
-    [Fact]
+    [SkippableFact]
     public async Task Stage_progress_follows_the_won_battles_and_never_loses_a_cleared_stage()
     {
-        await using var shipped = await ShippedTables.StartAsync();   // the map's Open lists: 1-1 opens 2, 1-2 opens 3, 1-5 opens 6 and 9
+        await using var shipped = await ShippedTables.StartAsync(OnStorage);   // the map's Open lists: 1-1 opens 2, 1-2 opens 3, 1-5 opens 6 and 9
         var c = await shipped.NewPlayerAsync();
         // 1-1 is open from the start, won only by its battle.
         Assert.Equal(0, await PostStages(c, 1, St(1, 1, 0)));
@@ -41,10 +42,10 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal(2, stored.Stage_State.Single(s => s.Chapter_No == 1 && s.Stage_No == 2).Stage_State);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Event_progress_is_only_of_won_event_stages_and_keeps_one_entry_per_stage()
     {
-        await using var shipped = await ShippedTables.StartAsync();
+        await using var shipped = await ShippedTables.StartAsync(OnStorage);
         var c = await shipped.NewPlayerAsync();
         var data = new ClearEventData { LastClearChapter = 3, Stage_State = { St(3, 1, 1) } };
         Assert.Equal(ReturnCodes.Refused, await c.Code(ServerName.ClearEvent, ("json", ProtocolJson.Serialize(data))));
@@ -68,7 +69,7 @@ public class ProgressTests : IAsyncLifetime
         { "a stage 0", [St(1, 0, 1)], ReturnCodes.Refused, [(1, 1, 2)] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(StageLists))]
     public async Task Stage_lists_hold_only_stages_of_the_tables_once_each(string name, StageState[] sent, int code, (int, int, int)[] stored)
     {
@@ -83,7 +84,7 @@ public class ProgressTests : IAsyncLifetime
         Assert.True(stored.SequenceEqual(got.Select(x => (x.Chapter_No, x.Stage_No, x.Stage_State))), $"{name}: {string.Join(" ", got.Select(x => (x.Chapter_No, x.Stage_No, x.Stage_State)))}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(4, 1)]   // no such event
     [InlineData(3, 3)]   // no such stage of it
     [InlineData(0, 1)]
@@ -98,7 +99,7 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal([(3, 1)], (await c.Post<ClearEvent_Response_Data>(ServerName.GetClearEvent)).json.Stage_State.Select(s => (s.Chapter_No, s.Stage_No)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Teams_name_only_owned_familiars()
     {
         var c = await _s.NewPlayerAsync();
@@ -116,7 +117,7 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal(new uint[] { 3, 0, 0 }, (await c.Post<FamiliarTeam_Response_Data>(ServerName.GetFamiliarTeam)).json.TeamInfo[1].list);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Tutorial_step_is_stored_and_shown_at_login()
     {
         var c = await _s.NewPlayerAsync();
@@ -126,7 +127,7 @@ public class ProgressTests : IAsyncLifetime
         Assert.Equal(-1, (await c.LoginAsync()).json.tutorial_step);
     }
 
-    [Theory]
+    [SkippableTheory]
     // From a new account: each checkpoint in order, a repeat, a skip, steps back and values outside the table.
     [InlineData(new[] { 1, 2, 3, 4, -1 }, new[] { 0, 0, 0, 0, 0 }, -1)]
     [InlineData(new[] { 1, 1, 3 }, new[] { 0, 0, 0 }, 3)]
@@ -140,4 +141,9 @@ public class ProgressTests : IAsyncLifetime
             Assert.Equal(codes[i], await c.Code(ServerName.TutorialIndex, ("Index", posted[i].ToString())));
         Assert.Equal(stored, (await c.LoginAsync()).json.tutorial_step);
     }
+}
+
+public sealed class ProgressTestsOnPostgres : ProgressTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

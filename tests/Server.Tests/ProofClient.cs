@@ -66,14 +66,14 @@ public static class ProofClient
     public static void AssertLedgerMatches(TestServer s, string userId)
     {
         var gaps = s.Query(d => d.List("""
-            SELECT l.asset, SUM(l.delta),
+            SELECT l.asset, CAST(SUM(l.delta) AS BIGINT),
                    CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
                         WHEN l.asset LIKE 'equipment:%' THEN (SELECT COUNT(*) FROM equipments e WHERE e.user_id=l.user_id AND 'equipment:'||e.equip_id=l.asset)
                         WHEN l.asset LIKE 'familiar:%' THEN (SELECT COUNT(*) FROM familiars f WHERE f.user_id=l.user_id AND 'familiar:'||f.familiar_id=l.asset)
                         WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                         WHEN l.asset='freecash' THEN a.freecash ELSE a.energy END
             FROM ledger l JOIN accounts a ON a.user_id=l.user_id
-            WHERE l.user_id=$u GROUP BY l.asset
+            WHERE l.user_id=$u GROUP BY l.user_id, l.asset, a.user_id
             """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.GetInt64(2)), ("$u", userId)));
         Assert.NotEmpty(gaps);
         Assert.All(gaps, g => Assert.Equal(g.Sum, g.Balance));

@@ -6,11 +6,12 @@ namespace Server.Tests;
 /// <summary>Store purchases over loopback: the store back end's receipts and the game's "Purchase".</summary>
 public class PurchaseTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_store_receipt_gives_the_catalog_goods_once_and_a_replay_is_answered_as_delivered_with_nothing_more()
     {
         var c = await _s.NewPlayerAsync();
@@ -45,7 +46,7 @@ public class PurchaseTests : IAsyncLifetime
         "not a store offer", "garbage", "no receipt",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Forgeries))]
     public async Task A_forged_or_mismatched_receipt_is_refused_and_changes_nothing(string forgery)
     {
@@ -80,7 +81,7 @@ public class PurchaseTests : IAsyncLifetime
         Assert.Equal(0, (await c.ReportAsync(order.TransactionID, "JEWEL_SMALL", order.Receipt)).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_one_time_offer_is_sold_once_by_the_store_and_counted_once_by_the_game()
     {
         var c = await _s.NewPlayerAsync();
@@ -100,7 +101,7 @@ public class PurchaseTests : IAsyncLifetime
         ProofClient.AssertLedgerMatches(_s, c.UserId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_same_receipt_sent_many_times_at_once_counts_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -113,7 +114,7 @@ public class PurchaseTests : IAsyncLifetime
         ProofClient.AssertLedgerMatches(_s, c.UserId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_store_back_end_wants_the_game_session()
     {
         var c = await _s.NewPlayerAsync();
@@ -128,4 +129,9 @@ public class PurchaseTests : IAsyncLifetime
             UserID = user,
             Purchases = [new StorePurchase { ProductID = product, TransactionID = transaction, PurchaseDate = "2026-03-10T12:00:00.0000000+09:00" }],
         }.Sign(key);
+}
+
+public sealed class PurchaseTestsOnPostgres : PurchaseTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -77,23 +77,32 @@ public sealed class ReadPoolCloseTests
             {
                 var db = new GameDatabase(Path.Combine(dir, round + ".db"), fullSync: false);
                 using var stop = new CancellationTokenSource();
-                // Writes keep the checkpointer's rounds (and their ending of idle snapshots) coming.
+                using var running = new CountdownEvent(4);
+                long answered = 0;
+                // Writes keep the checkpointer's rounds (and their ending of idle snapshots) coming; each read
+                // must see every write answered before it began, up to the close.
                 var load = Enumerable.Range(0, 4).Select(i => Task.Run(async () =>
                 {
+                    var mine = 0;
                     while (!stop.IsCancellationRequested)
                     {
                         try
                         {
                             await db.WriteAsync(d => d.Exec("INSERT INTO ledger(user_id,asset,delta,balance,reason,at_utc) VALUES('u','gold',1,0,'test',0)"));
-                            db.Read(d => d.Long("SELECT COUNT(*) FROM ledger"));
+                            var seen = Interlocked.Increment(ref answered);
+                            var count = db.Read(d => d.Long("SELECT COUNT(*) FROM ledger"));
+                            Assert.True(count >= seen, $"a read saw {count} rows after {seen} answered writes");
+                            if (++mine == 3) running.Signal();
                         }
                         catch (ObjectDisposedException) { return; }
                     }
                 })).ToArray();
-                await Task.Delay(30);
+                // Closed once every worker is in its loop, not after a guessed delay.
+                Assert.True(running.Wait(TimeSpan.FromSeconds(30)), "the workers never got going");
                 db.Dispose();
                 stop.Cancel();
                 await Task.WhenAll(load);
+                Assert.Throws<ObjectDisposedException>(() => db.Read(d => d.Long("SELECT COUNT(*) FROM ledger")));
             }
         }
         finally

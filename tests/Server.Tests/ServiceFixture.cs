@@ -23,7 +23,8 @@ public static class ServiceFixture
         var u = ("$u", (object?)c.UserId);
         string Rows(string sql) => string.Join(";", d.List(sql, x =>
             string.Join(",", Enumerable.Range(0, x.FieldCount).Select(i => x.IsDBNull(i) ? "null" : Convert.ToString(x.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))), u));
-        bool Has(string table) => d.Long("SELECT COUNT(*) FROM sqlite_master WHERE type='table' AND name=$t", ("$t", table)) == 1;
+        bool Has(string table) => d.Long(d.IsPostgres ? "SELECT COUNT(*) FROM information_schema.tables WHERE table_name=$t"
+            : "SELECT COUNT(*) FROM sqlite_master WHERE type='table' AND name=$t", ("$t", table)) == 1;
         var parts = new List<string>
         {
             Rows("SELECT * FROM accounts WHERE user_id=$u"),
@@ -46,7 +47,7 @@ public static class ServiceFixture
         if (column is null)
         {
             var id = long.Parse(asset["item:".Length..], System.Globalization.CultureInfo.InvariantCulture);
-            ShippedTables.Exec(s, "INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$d) ON CONFLICT(user_id,item_id) DO UPDATE SET amount=amount+$d",
+            ShippedTables.Exec(s, "INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$d) ON CONFLICT(user_id,item_id) DO UPDATE SET amount=items.amount+$d",
                 ("$u", c.UserId), ("$i", id), ("$d", delta));
         }
         else ShippedTables.Exec(s, $"UPDATE accounts SET {column}={column}+$d WHERE user_id=$u", ("$u", c.UserId), ("$d", delta));
@@ -58,12 +59,12 @@ public static class ServiceFixture
     public static void LedgerMatches(TestServer s, GameClient c)
     {
         var gaps = s.Query(d => d.List("""
-            SELECT l.asset, SUM(l.delta),
+            SELECT l.asset, CAST(SUM(l.delta) AS BIGINT),
                    CASE WHEN l.asset LIKE 'item:%' THEN (SELECT amount FROM items i WHERE i.user_id=l.user_id AND 'item:'||i.item_id=l.asset)
                         WHEN l.asset='gold' THEN a.gold WHEN l.asset='cash' THEN a.cash
                         WHEN l.asset='freecash' THEN a.freecash WHEN l.asset='energy' THEN a.energy END
             FROM ledger l JOIN accounts a ON a.user_id=l.user_id
-            WHERE l.user_id=$u AND (l.asset IN ('gold','cash','freecash','energy') OR l.asset LIKE 'item:%') GROUP BY l.asset
+            WHERE l.user_id=$u AND (l.asset IN ('gold','cash','freecash','energy') OR l.asset LIKE 'item:%') GROUP BY l.user_id, l.asset, a.user_id
             """, x => (Asset: x.GetString(0), Sum: x.GetInt64(1), Balance: x.IsDBNull(2) ? 0 : x.GetInt64(2)), ("$u", c.UserId)));
         Assert.Contains(gaps, g => g.Asset == "gold");
         Assert.All(gaps, g => Assert.True(g.Sum == g.Balance, $"{g.Asset}: ledger {g.Sum}, balance {g.Balance}"));

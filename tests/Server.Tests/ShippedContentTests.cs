@@ -17,14 +17,18 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Shipped_tables_cover_the_server_data_when_present()
+    public void Shipped_tables_cover_the_server_data()
     {
-        if (!File.Exists(Path.Combine(Repo.ContentDir, "Data", "Familiar.xml"))) return; // tables not generated yet
+        // The tables ship with the game: missing ones are a fault of the checkout, not a reason to pass.
         var t = GameTables.Load(Repo.ContentDir);
+        Assert.True(t.HasFamiliarTable, "no familiar table in the shipped content");
+        Assert.True(t.HasItemTable, "no item table in the shipped content");
+        Assert.True(t.HasEquipmentTable, "no equipment table in the shipped content");
         var c = ServerContent.Load(Path.Combine(Repo.ContentDir, "Server"));
+        Assert.NotEmpty(c.Starter.Familiars);
         Assert.All(c.Starter.Familiars, f => Assert.True(t.Familiars.ContainsKey(f.Familiar_ID), $"familiar {f.Familiar_ID}"));
         Assert.All(c.Prisoners.Pool.Concat(c.Prisoners.Tutorial), p => Assert.True(t.Familiars.ContainsKey(p.Familiar_ID), $"prisoner {p.Familiar_ID}"));
-        if (t.HasItemTable) Assert.All(c.Starter.Items, i => Assert.True(t.IsItem(i.ItemID), $"item {i.ItemID}"));
-        if (t.HasEquipmentTable) Assert.All(c.Starter.Equipments, e => Assert.True(t.Equipments.ContainsKey(e), $"equipment {e}"));
+        Assert.All(c.Starter.Items, i => Assert.True(t.IsItem(i.ItemID), $"item {i.ItemID}"));
+        Assert.All(c.Starter.Equipments, e => Assert.True(t.Equipments.ContainsKey(e), $"equipment {e}"));
     }
 }

@@ -12,8 +12,9 @@ namespace Server.Tests;
 /// </summary>
 public class ShopBuyTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static Task<Purchase_Response_Data> Buy(GameClient c, string shopId, params (string, string)[] more) =>
@@ -22,7 +23,7 @@ public class ShopBuyTests : IAsyncLifetime
     private static void Same(Purchase_Response reply, Purse stored) =>
         Assert.Equal(stored, new Purse(reply.gold, reply.cash, reply.freecash, reply.energy));
 
-    [Fact]
+    [SkippableFact]
     public async Task A_gold_offer_takes_the_catalog_s_price_and_gives_its_items()
     {
         var c = await _s.NewPlayerAsync();
@@ -35,7 +36,7 @@ public class ShopBuyTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_random_pack_answers_exactly_what_it_drew_and_the_shop_list_says_what_each_offer_gives()
     {
         var c = await _s.NewPlayerAsync();
@@ -55,7 +56,7 @@ public class ShopBuyTests : IAsyncLifetime
         Assert.Equal("Keys 0 x30", Goods("KEY_CASH"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0, 50, 0, 20)]   // free jewels alone cover 30
     [InlineData(30, 20, 20, 0)]  // all 20 free, then 10 bought
     [InlineData(30, 0, 0, 0)]
@@ -82,7 +83,7 @@ public class ShopBuyTests : IAsyncLifetime
         { "above the threshold without confirmation", "GOLD_LARGE", [] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refusals))]
     public async Task Refused_purchases_change_nothing(string why, string shopId, (string, string)[] fields)
     {
@@ -97,7 +98,7 @@ public class ShopBuyTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_confirmed_jewel_purchase_above_the_threshold_goes_through()
     {
         var c = await _s.NewPlayerAsync();
@@ -109,7 +110,7 @@ public class ShopBuyTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("KEY_AD", 60)]
     [InlineData("CAKE_AD", 480)]
     public async Task An_advertisement_offer_waits_for_its_cool_down_on_the_server_clock(string shopId, int minutes)
@@ -131,7 +132,7 @@ public class ShopBuyTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_key_purchases_inside_one_hour_grant_once()
     {
         var c = await _s.NewPlayerAsync();
@@ -144,7 +145,7 @@ public class ShopBuyTests : IAsyncLifetime
         LedgerMatches(_s, c);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("KEY_AD", null)]
     [InlineData("KEY_AD", "shopcake")]
     [InlineData("CAKE_AD", "attendance")]
@@ -157,7 +158,7 @@ public class ShopBuyTests : IAsyncLifetime
         Assert.Equal(before, Everything(_s, c));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_one_time_store_offer_answers_2_once_bought()
     {
         var c = await _s.NewPlayerAsync();
@@ -171,4 +172,9 @@ public class ShopBuyTests : IAsyncLifetime
         Assert.Equal(2, (await Check("PACKAGE_STARTER")).json);
         Assert.Equal(1, (await Check("PACKAGE_ADVENTURER")).json);
     }
+}
+
+public sealed class ShopBuyTestsOnPostgres : ShopBuyTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

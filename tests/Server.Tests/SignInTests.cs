@@ -7,10 +7,11 @@ using Server.Endpoints;
 namespace Server.Tests;
 
 /// <summary>Sign-in over loopback: only the holder of an identifier's credential gets into its account.</summary>
-public sealed class SignInTests : IAsyncLifetime
+public class SignInTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     /// <summary>Who holds what: two players, a fresh unregistered credential and a bare identifier nobody holds.</summary>
@@ -46,7 +47,7 @@ public sealed class SignInTests : IAsyncLifetime
         { "regist", "A", "A", ReturnCodes.Refused },              // the holder, registered already
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refusals))]
     public async Task A_sign_in_without_the_right_proof_is_refused_and_changes_nothing(string call, string who, string proofOf, int code)
     {
@@ -65,7 +66,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Equal(0, await cast.A.Code(ServerName.GetAllItems)); // the holder's session lives on
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_refusal_reads_the_same_whether_or_not_the_identifier_exists()
     {
         var cast = await Players();
@@ -73,7 +74,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Equal(await Bare(cast.Bare), await Bare(cast.A.UserId));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_holder_gets_1_as_a_new_player_0_after_registering_and_9999_on_a_replaced_session()
     {
         var c = _s.Client();
@@ -103,7 +104,7 @@ public sealed class SignInTests : IAsyncLifetime
         return bound.json.Proof;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_bound_device_binds_a_second_device_with_a_code_that_works_once()
     {
         var phone = await _s.NewPlayerAsync();
@@ -119,7 +120,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Equal(0, (await phone.LoginAsync()).returncode); // the first device's credential still holds
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stolen_session_key_mints_no_device()
     {
         var owner = await _s.NewPlayerAsync();
@@ -157,7 +158,7 @@ public sealed class SignInTests : IAsyncLifetime
     private Task<JustReturnCode> Revoke(GameClient c, string device) =>
         Auth<JustReturnCode>("auth/revoke", ("User_ID", c.UserId), ("session_key", c.Key), (ServerNames.ProofField, c.Proof), ("Device_ID", device));
 
-    [Fact]
+    [SkippableFact]
     public async Task A_revoked_device_is_refused_and_its_session_ends()
     {
         var phone = await _s.NewPlayerAsync();
@@ -199,7 +200,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Equal(0, (await phone.LoginAsync()).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_full_account_retires_its_oldest_never_used_device_before_it_refuses_one()
     {
         var phone = await _s.NewPlayerAsync();
@@ -247,7 +248,7 @@ public sealed class SignInTests : IAsyncLifetime
         return (c, ended);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_legacy_account_is_bound_by_its_owners_session_key_once_and_by_nothing_else()
     {
         var (owner, ended) = await LegacyPlayerAsync();
@@ -293,7 +294,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.NotNull(await _s.Server.OwnerKeyAsync(other.UserId));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_code_issued_to_a_device_proof_signs_in_but_binds_nothing()
     {
         var c = _s.Client();
@@ -307,7 +308,7 @@ public sealed class SignInTests : IAsyncLifetime
             Assert.Equal(ReturnCodes.SignInRefused, (await Auth<JustReturnCode>("auth/code", form)).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Codes_are_capped_per_account_and_a_redeemed_one_frees_its_place()
     {
         var c = await _s.NewPlayerAsync();
@@ -324,7 +325,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Equal(0, (await Auth<JustReturnCode>("auth/code", ask)).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_account_keeps_a_bounded_number_of_session_rows()
     {
         var c = await _s.NewPlayerAsync();
@@ -335,10 +336,11 @@ public sealed class SignInTests : IAsyncLifetime
 }
 
 /// <summary>The sign-in paths' rate limits with the shipped settings; the flood comes from another loopback address.</summary>
-public sealed class SignInFloodTests : IAsyncLifetime
+public class SignInFloodTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await TestServer.StartAsync(limits: new SignInLimitOptions());
+    public async Task InitializeAsync() => _s = await TestServer.StartAsync(limits: new SignInLimitOptions(), storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     /// <summary>A client whose connections leave from 127.0.0.2, so the server sees another address.</summary>
@@ -362,7 +364,7 @@ public sealed class SignInFloodTests : IAsyncLifetime
             return resp.StatusCode;
         }));
 
-    [Fact]
+    [SkippableFact]
     public async Task A_login_flood_is_turned_away_and_the_holder_still_gets_in()
     {
         var holder = await _s.NewPlayerAsync();
@@ -376,7 +378,7 @@ public sealed class SignInFloodTests : IAsyncLifetime
         Assert.Equal(0, await holder.Code(ServerName.GetAllItems));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_code_flood_is_turned_away_and_leaves_few_codes_outstanding()
     {
         var player = await _s.NewPlayerAsync();
@@ -387,4 +389,14 @@ public sealed class SignInFloodTests : IAsyncLifetime
         Assert.InRange(_s.Server.SignInCodes.Outstanding, 1, 20 * SignInCodes.MaxPerAccount);
         Assert.Equal(0, await player.Code(ServerName.GetAllItems));
     }
+}
+
+public sealed class SignInTestsOnPostgres : SignInTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
+}
+
+public sealed class SignInFloodTestsOnPostgres : SignInFloodTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

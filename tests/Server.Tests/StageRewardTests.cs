@@ -10,16 +10,21 @@ namespace Server.Tests;
 /// <summary>The test server on the tables that ship with the game, for real stages, drops and levels.</summary>
 public static class ShippedTables
 {
-    public static Task<TestServer> StartAsync() => TestServer.StartAsync(content =>
+    public static Task<TestServer> StartAsync(StorageKind storage = StorageKind.Sqlite) => TestServer.StartAsync(content =>
     {
         var data = Path.Combine(content, "Data");
         Directory.Delete(data, true);
         TestServer.CopyDir(Path.Combine(Repo.ContentDir, "Data"), data);
-    });
+    }, storage: storage);
 
     /// <summary>Writes straight into the database file, to set up a state no request gives quickly.</summary>
     public static void Exec(TestServer s, string sql, params (string, object)[] args)
     {
+        if (s.Storage == StorageKind.Postgres)
+        {
+            s.Server.Database.WriteAsync(d => d.Exec(sql, args.Select(a => (a.Item1, (object?)a.Item2)).ToArray())).GetAwaiter().GetResult();
+            return;
+        }
         using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Server.DatabasePath};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
@@ -31,11 +36,12 @@ public static class ShippedTables
 
 public class StageRewardTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     // As shipped: stage 1-1 gives 22 experience for 4 energy (drop 11: gold 150-300 and items); player level 1
     // needs 60. A new account owns familiars 1, 2 and 3 (10008, 10068, 10148) and the pieces 1 to 3.
     private static readonly uint[] Team = [1, 2, 3];
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private sealed record Snapshot(long Level, long Exp, long Gold, long Energy, string Items, string Equips, string Familiars, long Ledger, long Rewards);
@@ -71,7 +77,7 @@ public class StageRewardTests : IAsyncLifetime
         return played;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_honest_battle_is_granted_exactly_its_replay_once()
     {
         var c = await Player();
@@ -115,7 +121,7 @@ public class StageRewardTests : IAsyncLifetime
         ExtraExp, ExtraGold, TeamNotOwned, TeamStatsRaised, NoRecord,
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Forgery.LastRoundNotCleared)]
     [InlineData(Forgery.TwoElements)]
     [InlineData(Forgery.NotAdjacent)]
@@ -217,7 +223,7 @@ public class StageRewardTests : IAsyncLifetime
         throw new Xunit.Sdk.XunitException("no such pair of tiles on the first board");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_entry_pays_the_same_drops_however_its_lines_are_drawn_and_a_loss_pays_none()
     {
         var c = await Player();
@@ -260,7 +266,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(weakBefore, State(weak));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Only_the_last_battle_entered_can_be_claimed()
     {
         var c = await Player();
@@ -274,7 +280,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(0, (await BattlePlay.PostReward(c, second.Claim, second.Record, stage)).returncode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_battle_claimed_many_times_at_once_is_paid_once()
     {
         var c = await Player();
@@ -286,7 +292,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(gold + played.Claim.gold, State(c).Gold);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stage_not_reached_cannot_be_entered_or_rewarded()
     {
         var c = await Player();
@@ -304,7 +310,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.Stage(1, 2))).Code);   // now reached
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(3, "closed")]            // ended last year
     [InlineData(4, "not yet open")]      // starts in June
     [InlineData(1, "no entries left")]
@@ -324,7 +330,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(entries, (await c.Post<EventEnter_Response_Data>(ServerName.GetEnterEvent)).json.Sum(e => e.amount));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_event_battle_counts_its_entry_with_the_energy_and_pays_its_replay()
     {
         var c = await Player();
@@ -338,7 +344,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(0, (await BattlePlay.Enter(c, BattlePlay.EventStage(1, 2))).Code);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Energy=-3")]    // not the stage's price
     [InlineData("Energy=0")]
     public async Task A_stage_entry_at_another_price_is_a_bad_request(string energy)
@@ -350,7 +356,7 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(before, State(c));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Stage_No=1")]                          // no chapter or event
     [InlineData("Chapter_No=1")]                        // no stage
     [InlineData("Chapter_No=1&Event_ID=1&Stage_No=1")]  // both
@@ -365,4 +371,9 @@ public class StageRewardTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.BadRequest, await c.Code(ServerName.StageReward, ("Data", "{not json"), ("Chapter_No", "1"), ("Stage_No", "1")));
         Assert.Equal(0L, State(c).Exp);
     }
+}
+
+public sealed class StageRewardTestsOnPostgres : StageRewardTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

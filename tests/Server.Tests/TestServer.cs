@@ -33,7 +33,7 @@ public static class Repo
 /// The real server on a free loopback port with a real SQLite file, the shipped server data and a
 /// small fixture of the game tables.
 /// </summary>
-public sealed class TestServer : IAsyncDisposable
+public sealed class TestServer : IAsyncDisposable, IStoredView
 {
     public static readonly DateTime Start = new(2026, 3, 10, 3, 0, 0, DateTimeKind.Utc); // 12:00 in Korea
 
@@ -56,8 +56,15 @@ public sealed class TestServer : IAsyncDisposable
         AddressBurst = 100_000, AddressPerSecond = 100_000, IdentifierBurst = 1000, IdentifierPerSecond = 1000,
     };
 
-    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false)
+    public StorageKind Storage { get; private init; }
+
+    /// <summary>The PostgreSQL database of this server, dropped with it; null on SQLite.</summary>
+    private string? Postgres { get; init; }
+
+    public static async Task<TestServer> StartAsync(Action<string>? editContent = null, Endpoints.SignInLimitOptions? limits = null, bool testCommands = false,
+        StorageKind storage = StorageKind.Sqlite)
     {
+        var postgres = Storages.Connection(storage);
         var dir = Path.Combine(Path.GetTempPath(), "srvtest-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(dir, "content");
         TableFixture.Write(Path.Combine(content, "Data"));
@@ -71,8 +78,9 @@ public sealed class TestServer : IAsyncDisposable
             Clock = clock,
             SignInLimits = limits ?? Unhurried,
             TestCommands = testCommands,
+            PostgresConnection = postgres,
         });
-        return new TestServer(clock, server, dir);
+        return new TestServer(clock, server, dir) { Storage = storage, Postgres = postgres };
     }
 
     public static void CopyDir(string from, string to)
@@ -96,9 +104,10 @@ public sealed class TestServer : IAsyncDisposable
         return c;
     }
 
-    /// <summary>Read-only view of the database file, for checking what was stored.</summary>
+    /// <summary>Read-only view of the database, for checking what was stored.</summary>
     public T Query<T>(Func<Db, T> q)
     {
+        if (Storage == StorageKind.Postgres) return Server.Database.Read(q);
         using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Mode=ReadOnly;Pooling=False");
         c.Open();
         return q(new Db(c, null));
@@ -108,8 +117,15 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (Postgres is not null) PostgresCluster.Require().Drop(Postgres);
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
+}
+
+/// <summary>A read-only view of what a server stored.</summary>
+public interface IStoredView
+{
+    T Query<T>(Func<Db, T> q);
 }
 
 /// <summary>Posts forms the way the game does and decodes the replies.</summary>

@@ -6,13 +6,14 @@ namespace Server.Tests;
 /// <summary>The tutorial battle's reward: the server's own, paid once with the first move past checkpoint 0.</summary>
 public class TutorialRewardTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
     // As shipped: the tutorial's stage 1-3 gives the player 22 experience (level 1 needs 60) and each
     // familiar 10 + 10 + 3 × 20 + 30 × 2 × 2 = 200, which takes a new familiar to level 2 with 110
     // (level 1 needs 90). Its clear opens 1-4. A new account's first team is familiars 1, 2 and 3.
     private const string Paid = "1:2/110,2:2/110,3:2/110";
     private const string Unpaid = "1:1/0,2:1/0,3:1/0";
     private TestServer _s = null!;
-    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync();
+    public async Task InitializeAsync() => _s = await ShippedTables.StartAsync(OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private sealed record Account(long Level, long Exp, long Energy, string Familiars, string Ledger, long Rewards);
@@ -37,7 +38,7 @@ public class TutorialRewardTests : IAsyncLifetime
     private async Task<List<(int, int, int)>> Map(GameClient c) =>
         (await c.Post<ClearStage_Response_Data>(ServerName.GetClearStage)).json.Stage_State.Select(s => (s.Chapter_No, s.Stage_No, s.Stage_State)).ToList();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_account_reaches_only_the_first_stage_until_the_tutorial_battle_is_paid()
     {
         var c = await _s.NewPlayerAsync();
@@ -48,7 +49,7 @@ public class TutorialRewardTests : IAsyncLifetime
         Assert.Equal(ReturnCodes.Refused, await c.Code(ServerName.ClearStage, ("json", ProtocolJson.Serialize(claim))));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_claim_pays_the_battle_moves_to_checkpoint_1_and_a_second_claim_pays_nothing()
     {
         var c = await _s.NewPlayerAsync();
@@ -81,7 +82,7 @@ public class TutorialRewardTests : IAsyncLifetime
         { ["5", "-1", "claim"], [false, true, false] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public async Task The_battle_is_paid_once_whichever_way_the_checkpoint_first_moves(string[] moves, bool[] pays)
     {
@@ -98,7 +99,7 @@ public class TutorialRewardTests : IAsyncLifetime
         Assert.Equal(Paid, State(c).Familiars);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_level_up_from_the_tutorial_battle_fills_the_energy_through_the_ledger()
     {
         var c = await _s.NewPlayerAsync();
@@ -112,7 +113,7 @@ public class TutorialRewardTests : IAsyncLifetime
         Assert.Equal(before.Ledger + ",energy+28 tutorial", after.Ledger);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task After_the_tutorial_battle_the_next_stage_reward_matches_the_servers_level()
     {
         var c = await _s.NewPlayerAsync();
@@ -127,4 +128,9 @@ public class TutorialRewardTests : IAsyncLifetime
         Assert.Equal(44u, played.Claim.player_exp);
         Assert.Equal(0, (await BattlePlay.PostReward(c, played.Claim, played.Record, stage)).returncode);
     }
+}
+
+public sealed class TutorialRewardTestsOnPostgres : TutorialRewardTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

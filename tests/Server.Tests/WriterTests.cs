@@ -63,7 +63,8 @@ public sealed class WriterTests : DatabaseTest
         Assert.Equal(0, await unseen);
         // Committed, not synced: the row is in the WAL, the write unanswered, and a read sees it.
         var reply = Db.Reply(() => Count("held"));
-        var early = await Task.WhenAny(reply, Task.Delay(300)) == reply;
+        // The sync that covers it is held right now (the event above): until it is let go the reply must not be out.
+        var early = reply.IsCompleted;
         Volatile.Write(ref holding, false);
         release.Set();
         Assert.False(early, "a reply could show a commit that was not yet on the disk");

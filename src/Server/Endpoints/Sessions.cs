@@ -29,6 +29,7 @@ public sealed class Sessions(GameDatabase db)
     public int Check(string userId, string key)
     {
         if (userId.Length == 0 || key.Length == 0) return ReturnCodes.NoSession;
+        if (db.Shared) return CheckStored(userId, key);
         if (!_current.TryGetValue(userId, out var current))
         {
             var stored = db.Read(d => SessionStore.Current(d, userId));
@@ -48,6 +49,21 @@ public sealed class Sessions(GameDatabase db)
         return db.Read(d => SessionStore.WasReplaced(d, userId, Hash(key))) ? ReturnCodes.SessionReplaced : ReturnCodes.NoSession;
     }
 
+    /// <summary>
+    /// With instances beside this one, a login on any of them replaces the session at once: the stored
+    /// row is the only truth, read on every check (one indexed read).
+    /// </summary>
+    private int CheckStored(string userId, string key)
+    {
+        var hash = Hash(key);
+        return db.Read(d => SessionStore.State(d, userId, hash)) switch
+        {
+            1 => ReturnCodes.Ok,
+            0 => ReturnCodes.SessionReplaced,
+            _ => ReturnCodes.NoSession,
+        };
+    }
+
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
@@ -60,8 +76,14 @@ public sealed class Sessions(GameDatabase db)
     /// no key is current any more. A check that read the old row meanwhile cannot bring it back, since
     /// it only adds an entry where none is.
     /// </summary>
-    public void Ended(string userId) => _current[userId] = new Current("", null);
+    public void Ended(string userId)
+    {
+        if (!db.Shared) _current[userId] = new Current("", null);
+    }
 
     /// <summary>After the login commits (still under the write lock).</summary>
-    public void Remember(string userId, string key) => _current[userId] = new Current(Hash(key), key);
+    public void Remember(string userId, string key)
+    {
+        if (!db.Shared) _current[userId] = new Current(Hash(key), key);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Server.Storage;
 
 namespace Server.Endpoints;
 
@@ -7,9 +8,10 @@ namespace Server.Endpoints;
 /// identifier gets a code for the title's cloud sign-in; a device bound to its account may ask for a
 /// code that binds another device. Each code is redeemed once, within a few minutes, and found by its key; an
 /// account holds a few at most and the whole set is capped, so issuing costs the same however many
-/// are outstanding.
+/// are outstanding. With instances sharing one database (<paramref name="shared"/>) the codes live in it,
+/// so any instance redeems a code another issued.
 /// </summary>
-public sealed class SignInCodes(IServerClock clock)
+public sealed class SignInCodes(IServerClock clock, GameDatabase? shared = null)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(5);
     public const int MaxPerAccount = 4;
@@ -28,7 +30,11 @@ public sealed class SignInCodes(IServerClock clock)
 
     public int Outstanding
     {
-        get { lock (_gate) return _codes.Count; }
+        get
+        {
+            if (shared is not null) return (int)shared.Read(d => SignInCodeStore.Outstanding(d, clock.UtcNow));
+            lock (_gate) return _codes.Count;
+        }
     }
 
     /// <summary>A new code, or null when the account or the server already holds as many as allowed.</summary>
@@ -36,6 +42,13 @@ public sealed class SignInCodes(IServerClock clock)
     {
         var now = clock.UtcNow;
         var code = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        if (shared is not null)
+        {
+            var entry = new SignInCodeStore.Code(userId, now + Lifetime, bindsDevice, issuer);
+            // The shared storage runs its writes on the calling thread: the task is complete on return.
+            return shared.WriteAsync(d => SignInCodeStore.Issue(d, Sessions.Hash(code), entry, now, MaxPerAccount, MaxOutstanding))
+                .GetAwaiter().GetResult() ? code : null;
+        }
         lock (_gate)
         {
             DropExpired(now);
@@ -52,6 +65,11 @@ public sealed class SignInCodes(IServerClock clock)
     public Redeemed? Redeem(string code)
     {
         var now = clock.UtcNow;
+        if (shared is not null)
+        {
+            var taken = shared.WriteAsync(d => SignInCodeStore.Take(d, Sessions.Hash(code))).GetAwaiter().GetResult();
+            return taken is { } t && t.UntilUtc >= now ? new Redeemed(t.UserId, t.BindsDevice, t.Issuer) : null;
+        }
         lock (_gate)
         {
             if (!_codes.Remove(code, out var e)) return null;

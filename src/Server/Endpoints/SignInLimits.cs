@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Protocol;
+using Server.Storage;
 
 namespace Server.Endpoints;
 
@@ -55,22 +56,18 @@ public static class SignInLimits
                 PartitionedRateLimiter.Create<HttpContext, string>(http => http.Items[IdentifierItem] is string id
                     ? RateLimitPartition.GetTokenBucketLimiter("i:" + id, _ => Bucket(o.IdentifierBurst, o.IdentifierPerSecond, o.IdentifierQueueLimit))
                     : RateLimitPartition.GetNoLimiter("")));
-            r.OnRejected = async (ctx, cancel) =>
-            {
-                var http = ctx.HttpContext;
-                http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                http.Response.ContentType = "application/json";
-                await http.Response.Body.WriteAsync(ProtocolJson.SerializeToUtf8(new JustReturnCode { returncode = ReturnCodes.TooManyRequests },
-                    typeof(JustReturnCode)), cancel);
-            };
+            r.OnRejected = async (ctx, cancel) => await Rejected(ctx.HttpContext, cancel);
         });
     }
 
     /// <summary>
     /// Only the sign-in paths pass the limiter (every other request would pay for its partition lookups),
     /// after their form is read ahead of it (the handler gets the same parsed form) to find the identifier.
+    /// With instances sharing one database (<paramref name="shared"/>), each identifier's bucket is also
+    /// kept there, on the server's clock, so spreading a flood over the instances gains it nothing.
     /// </summary>
-    public static void UseSignInLimits(this WebApplication app) => app.UseWhen(IsSignInPath, signIn =>
+    public static void UseSignInLimits(this WebApplication app, GameDatabase? shared = null, SignInLimitOptions? o = null, IServerClock? clock = null) =>
+        app.UseWhen(IsSignInPath, signIn =>
     {
         signIn.Use(async (http, next) =>
         {
@@ -80,10 +77,32 @@ public static class SignInLimits
                 if (id is { Length: > 0 and <= 128 })
                     http.Items[IdentifierItem] = id + ":" + Digest(One(form, ServerNames.ProofField) ?? One(form, "session_key") ?? "");
             }
+            if (shared is not null && http.Items[IdentifierItem] is string key && !await TakeShared(shared, key, o ?? new(), clock ?? SystemServerClock.Instance))
+            {
+                await Rejected(http, http.RequestAborted);
+                return;
+            }
             await next(http);
         });
         signIn.UseRateLimiter();
     });
+
+    private static async Task<bool> TakeShared(GameDatabase db, string key, SignInLimitOptions o, IServerClock clock)
+    {
+        var now = clock.UtcNow;
+        var taken = await db.WriteAsync(d => SignInBucketStore.Take(d, "i:" + key, now, o.IdentifierBurst, o.IdentifierPerSecond));
+        // Now and then the buckets of identifiers gone quiet are dropped; a missing bucket is a full one.
+        if (Random.Shared.Next(1024) == 0) await db.WriteAsync(d => SignInBucketStore.Forget(d, now - TimeSpan.FromHours(1)));
+        return taken;
+    }
+
+    private static async Task Rejected(HttpContext http, CancellationToken cancel)
+    {
+        http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        http.Response.ContentType = "application/json";
+        await http.Response.Body.WriteAsync(ProtocolJson.SerializeToUtf8(new JustReturnCode { returncode = ReturnCodes.TooManyRequests },
+            typeof(JustReturnCode)), cancel);
+    }
 
     private static TokenBucketRateLimiterOptions Bucket(int burst, int perSecond, int queue) => new()
     {

@@ -29,10 +29,9 @@ public static class AccountStore
 
     public static AccountRow? Read(Db d, string userId)
     {
-        var cmd = d.Command(
+        using var x = d.Reader(
             "SELECT nickname,gold,cash,freecash,exp,level,energy,energy_at_utc,tutorial,last_login_kst,attendance,attendance_taken_day FROM accounts WHERE user_id=$u",
             ("$u", userId));
-        using var x = cmd.ExecuteReader();
         if (!x.Read()) return null;
         return new AccountRow(x.GetString(0), (uint)x.GetInt64(1), (uint)x.GetInt64(2), (uint)x.GetInt64(3), (uint)x.GetInt64(4),
             (uint)x.GetInt64(5), (uint)x.GetInt64(6), new DateTime(x.GetInt64(7), DateTimeKind.Utc), (int)x.GetInt64(8),
@@ -73,9 +72,8 @@ public static class AccountStore
     /// <summary>The four advertisement instants (Korean time): prisoners, auto speed, shop key, shop cake; null without an account.</summary>
     public static DateTime[]? AdTimes(Db d, string userId)
     {
-        var cmd = d.Command("SELECT prisoner_ads_kst,autospeed_ads_kst,shop_key_ads_kst,shop_cake_ads_kst FROM accounts WHERE user_id=$u",
+        using var x = d.Reader("SELECT prisoner_ads_kst,autospeed_ads_kst,shop_key_ads_kst,shop_cake_ads_kst FROM accounts WHERE user_id=$u",
             ("$u", userId));
-        using var x = cmd.ExecuteReader();
         if (!x.Read()) return null;
         return [new DateTime(x.GetInt64(0)), new DateTime(x.GetInt64(1)), new DateTime(x.GetInt64(2)), new DateTime(x.GetInt64(3))];
     }

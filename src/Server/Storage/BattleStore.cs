@@ -18,10 +18,9 @@ public static class BattleStore
     public static long Deal(Db d, string userId, StageKey stage, int seed, uint energy, DateTime utc)
     {
         d.Exec("UPDATE battles SET state=$a WHERE user_id=$u AND state=$o", ("$a", (long)Abandoned), ("$u", userId), ("$o", (long)Open));
-        d.Exec("INSERT INTO battles(user_id,event_id,chapter_no,stage_no,seed,energy,at_utc,state) VALUES($u,$e,$c,$s,$seed,$en,$t,$o)",
+        return d.Long("INSERT INTO battles(user_id,event_id,chapter_no,stage_no,seed,energy,at_utc,state) VALUES($u,$e,$c,$s,$seed,$en,$t,$o) RETURNING id",
             ("$u", userId), ("$e", stage.EventId), ("$c", stage.Chapter), ("$s", stage.Stage), ("$seed", (long)seed),
-            ("$en", (long)energy), ("$t", utc.Ticks), ("$o", (long)Open));
-        return d.Long("SELECT last_insert_rowid()") ?? 0;
+            ("$en", (long)energy), ("$t", utc.Ticks), ("$o", (long)Open)) ?? 0;
     }
 
     /// <summary>The account's open battle, if it was dealt for this stage.</summary>

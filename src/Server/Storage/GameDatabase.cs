@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Server.Storage;
 
@@ -9,81 +10,61 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 }
 
 /// <summary>
-/// The SQLite file in WAL mode. Every write goes through the one writer connection, fed by a queue,
-/// so writers never meet inside SQLite (its busy handler sleeps); reads use pooled connections,
-/// which WAL lets run beside the writer.
-///
-/// Group commit: the writer takes every request waiting in the queue (up to <see cref="MaxBatch"/>),
-/// runs each one in its own savepoint (a refused request rolls back to it and changes nothing),
-/// commits them together and only then answers them. Each request stays atomic and runs alone; one
-/// commit, and with full sync one sync of the WAL (<see cref="WalSync"/>), serves them all.
-/// The writer does not checkpoint: <see cref="Checkpointer"/> copies the WAL back beside it.
+/// What a storage does for the server: state changes, each atomic, and reads. The stores are plain
+/// functions over <see cref="Db"/>, the same on every storage; a new store needs nothing here.
+/// </summary>
+internal interface IGameStorage : IDisposable
+{
+    Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit);
+    T Read<T>(Func<Db, T> work);
+    Task<T> Reply<T>(Func<T> build);
+}
+
+/// <summary>
+/// The game's database: by default a SQLite file inside the server's process (<see cref="SqliteStorage"/>),
+/// or a PostgreSQL database that any number of server instances share (<see cref="PostgresStorage"/>).
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
-    private readonly SqliteConnection _writer;
-    private readonly StatementCache _writerStatements;
-    private const int MaxBatch = 1024;
-    // A blocking queue wakes the writer thread straight from the request's thread; an async channel
-    // waited on synchronously would hop through the thread pool first.
-    private readonly System.Collections.Concurrent.BlockingCollection<IWriteJob> _queue = new(new System.Collections.Concurrent.ConcurrentQueue<IWriteJob>());
-    private readonly Thread _writerThread;
-    private readonly ReadPool _reads;
-    private readonly Checkpointer _checkpointer;
-    private readonly WalSync? _sync;
-    /// <summary>Batches the writer has started to commit: a reader may see every one of them.</summary>
-    private long _batches;
-    /// <summary>The last batch the reads of the reply being built on this thread may have seen (see <see cref="Reply{T}"/>).</summary>
-    private readonly ThreadLocal<long> _seen = new();
-    private volatile bool _disposed;
+    private readonly IGameStorage _storage;
 
+    /// <summary>The SQLite file; empty on PostgreSQL.</summary>
     public string FilePath { get; }
 
     /// <summary>Timing of the writer, for the bench.</summary>
-    public WriterStats Stats { get; } = new();
+    public WriterStats Stats { get; }
+
+    /// <summary>
+    /// True when other server instances may change the database too (PostgreSQL): what a process keeps
+    /// in memory may then be out of date at any moment, and the database is asked instead.
+    /// </summary>
+    public bool Shared { get; }
+
+    /// <summary>Writes run again after meeting a concurrent one (PostgreSQL; always 0 on SQLite, whose writer runs them one by one).</summary>
+    public long Retries => (_storage as PostgresStorage)?.Retries ?? 0;
 
     public GameDatabase(string filePath, bool fullSync) : this(filePath, fullSync, null) { }
 
     /// <param name="beforeSync">With full sync: runs on the sync thread before each sync (tests hold one back with it).</param>
     internal GameDatabase(string filePath, bool fullSync, Action? beforeSync)
     {
+        var sqlite = new SqliteStorage(filePath, fullSync, beforeSync);
+        _storage = sqlite;
         FilePath = filePath;
-        // No connection pool: the writer and the checkpointer hold one connection each for the database's
-        // life, the readers their own pool; a shared pool would let another database's clearing reach ours.
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Pooling = false };
-        _writer = new SqliteConnection(builder.ToString());
-        _writer.Open();
-        Exec(_writer, "PRAGMA journal_mode=WAL;");
-        // NORMAL in WAL mode keeps every commit across a crash of this process. Full sync also keeps
-        // it across a power cut: what synchronous=FULL does inside each commit (sync the WAL before
-        // the commit counts), the WAL sync thread does once per batch beside the writer, which goes on
-        // with the next batch meanwhile (the pragma would hold it for every sync). No request is
-        // answered, and no read's reply shows what it saw, before the sync that covers it. Checkpoints sync as FULL.
-        var synchronous = fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
-        Exec(_writer, "PRAGMA synchronous=NORMAL;");
-        Exec(_writer, "PRAGMA foreign_keys=ON;");
-        // The writer never checkpoints itself: copying the WAL back and its fsyncs would stall every
-        // request waiting behind that commit. The checkpointer does it beside the writer.
-        Exec(_writer, "PRAGMA wal_autocheckpoint=0;");
-        // When the WAL starts over, a file grown past this (a little above the restart point) shrinks back;
-        // below it the file is reused as it is, so commits do not grow it block by block again.
-        Exec(_writer, "PRAGMA journal_size_limit=150994944;");
-        try { Schema.Migrate(_writer); }
-        catch
-        {
-            _writer.Dispose();
-            throw;
-        }
-        _writerStatements = new StatementCache(_writer);
-        builder.Mode = SqliteOpenMode.ReadOnly;
-        // Our own pool below keeps each reader's prepared statements.
-        _reads = new ReadPool(builder.ToString(), filePath);
-        builder.Mode = SqliteOpenMode.ReadWrite;
-        _checkpointer = new Checkpointer(builder.ToString(), synchronous, Stats, _reads.EndStale);
-        if (fullSync) _sync = new WalSync(filePath + "-wal", Stats, beforeSync);
-        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "game-db-writer" };
-        _writerThread.Start();
+        Stats = sqlite.Stats;
     }
+
+    private GameDatabase(PostgresStorage postgres)
+    {
+        _storage = postgres;
+        FilePath = "";
+        Stats = new WriterStats();
+        Shared = true;
+    }
+
+    /// <summary>Opens (and brings up to date) the PostgreSQL database the connection string names.</summary>
+    public static GameDatabase OpenPostgres(string connectionString, ILogger? log = null) =>
+        new(new PostgresStorage(connectionString, log));
 
     public static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
     {
@@ -95,87 +76,22 @@ public sealed class GameDatabase : IDisposable
 
     /// <summary>
     /// Runs one state change atomically; a thrown exception undoes all of it. The task completes
-    /// after the commit, so an answered write is on disk (in the WAL). <paramref name="afterCommit"/>
-    /// runs on the writer, in commit order.
+    /// after the commit, so an answered write is durable. <paramref name="afterCommit"/> runs after the
+    /// commit (on SQLite on the writer, in commit order).
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        var job = new WriteJob<T>(work, afterCommit);
-        try { _queue.Add(job); }
-        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(GameDatabase)); }
-        return job.Task;
-    }
+    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null) => _storage.WriteAsync(work, afterCommit);
 
-    private void WriterLoop()
-    {
-        var batch = new List<IWriteJob>(MaxBatch);
-        while (_queue.TryTake(out var first, Timeout.Infinite))
-        {
-            batch.Clear();
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var job)) batch.Add(job);
-            RunBatch(batch);
-        }
-    }
+    /// <summary>A read; on SQLite one of the pooled read-only connections beside the writer.</summary>
+    public T Read<T>(Func<Db, T> work) => _storage.Read(work);
 
-    private void RunBatch(List<IWriteJob> batch)
-    {
-        SqliteTransaction? tx = null;
-        long save = 0, work = 0, commitAt, number = 0;
-        try
-        {
-            tx = _writer.BeginTransaction();
-            var db = new Db(_writer, tx, _writerStatements);
-            foreach (var job in batch)
-            {
-                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Stats.Waited(t0 - job.Queued);
-                Step(db, "SAVEPOINT job");
-                try
-                {
-                    var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    job.Run(db);
-                    var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    Step(db, "RELEASE job");
-                    save += System.Diagnostics.Stopwatch.GetTimestamp() - t2 + (t1 - t0);
-                    work += t2 - t1;
-                }
-                // A constraint failure ends only its statement; other storage errors fail the batch below.
-                catch (Exception e) when (e is not SqliteException || e is SqliteException { SqliteErrorCode: 19 })
-                {
-                    Step(db, "ROLLBACK TO job");
-                    Step(db, "RELEASE job");
-                    job.Refuse(e);
-                }
-            }
-            commitAt = System.Diagnostics.Stopwatch.GetTimestamp();
-            // Counted before the commit can be seen, so a reader that saw it waits for its sync.
-            number = Interlocked.Increment(ref _batches);
-            tx.Commit();
-        }
-        catch (Exception e)
-        {
-            // A storage failure: nothing of the batch is kept, and every request in it hears so.
-            try { tx?.Rollback(); } catch (SqliteException) { }
-            foreach (var job in batch) job.Fail(e);
-            tx?.Dispose();
-            // Readers waiting for this number are let go by the next sync.
-            if (number > 0) _sync?.Committed(number, []);
-            return;
-        }
-        tx.Dispose();
-        _checkpointer.Committed();
-        var answerAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_sync is not null) _sync.Committed(number, batch.ToArray());
-        else foreach (var job in batch) job.Complete();
-        var end = System.Diagnostics.Stopwatch.GetTimestamp();
-        Stats.Batch(batch.Count, save, work, answerAt - commitAt, end - answerAt);
-        _checkpointer.CheckpointTail(_writer);
-    }
+    /// <summary>
+    /// Builds a reply from reads (<see cref="Read{T}"/> on this thread) and hands it over once every commit
+    /// those reads may have seen is durable.
+    /// </summary>
+    public Task<T> Reply<T>(Func<T> build) => _storage.Reply(build);
 
-    /// <summary>Savepoints through the writer's prepared statements rather than a new command each time.</summary>
-    private static void Step(Db db, string sql) => db.Command(sql).ExecuteNonQuery();
+    /// <summary>Finishes the queued writes, then closes every connection.</summary>
+    public void Dispose() => _storage.Dispose();
 
     internal interface IWriteJob
     {
@@ -184,164 +100,5 @@ public sealed class GameDatabase : IDisposable
         void Refuse(Exception e);
         void Fail(Exception e);
         void Complete();
-    }
-
-    private sealed class WriteJob<T>(Func<Db, T> work, Action<T>? afterCommit) : IWriteJob
-    {
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
-        private Exception? _refusal;
-
-        public long Queued { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        public Task<T> Task => _done.Task;
-
-        public void Run(Db db) => _result = work(db);
-        public void Refuse(Exception e) => _refusal = e;
-        public void Fail(Exception e) => _done.TrySetException(e);
-
-        public void Complete()
-        {
-            if (_refusal is not null)
-            {
-                _done.TrySetException(_refusal);
-                return;
-            }
-            try { afterCommit?.Invoke(_result); }
-            catch (Exception e) { _done.TrySetException(e); return; }
-            _done.TrySetResult(_result);
-        }
-    }
-
-    /// <summary>
-    /// A read on one of the pooled read-only connections (WAL lets it run beside the writer). It may see
-    /// a commit whose sync is still running: a reply built from it waits for <see cref="WhenSynced"/>.
-    /// </summary>
-    public T Read<T>(Func<Db, T> work)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        try
-        {
-            return _reads.Read(work);
-        }
-        finally
-        {
-            // Taken after the read: every commit it could see was counted before it could be seen.
-            if (_sync is not null) _seen.Value = Math.Max(_seen.Value, Volatile.Read(ref _batches));
-        }
-    }
-
-    /// <summary>
-    /// Builds a reply from reads (<see cref="Read{T}"/> on this thread) and hands it over once every commit
-    /// those reads may have seen is on the disk: at once without full sync or when none is waiting for
-    /// its sync, else after about one sync. A write's answer needs no such wait: it follows its own sync.
-    /// </summary>
-    public Task<T> Reply<T>(Func<T> build)
-    {
-        if (_sync is null) return Task.FromResult(build());
-        _seen.Value = 0;
-        var reply = build();
-        var synced = _sync.WhenSynced(_seen.Value);
-        return synced.IsCompleted ? Task.FromResult(reply) : After(synced, reply);
-
-        static async Task<T> After(Task synced, T reply)
-        {
-            await synced;
-            return reply;
-        }
-    }
-
-    /// <summary>Finishes the queued writes, then closes every connection.</summary>
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _queue.CompleteAdding();
-        _writerThread.Join();
-        _sync?.Dispose();
-        // Readers first: a snapshot they keep would hold back the last checkpoint.
-        _reads.Dispose();
-        _checkpointer.Dispose();
-        _writerStatements.Dispose();
-        _queue.Dispose();
-        _seen.Dispose();
-    }
-}
-
-/// <summary>A connection (and its transaction, for writes) with small helpers; every value is a parameter.</summary>
-public readonly struct Db(SqliteConnection connection, SqliteTransaction? tx, StatementCache? statements = null)
-{
-    public SqliteConnection Connection { get; } = connection;
-    public SqliteTransaction? Transaction { get; } = tx;
-
-    /// <summary>A prepared command with these parameters; it belongs to the connection, so callers do not dispose it.</summary>
-    public SqliteCommand Command(string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = statements?.Get(sql) ?? Connection.CreateCommand();
-        cmd.Transaction = Transaction;
-        if (statements is null) cmd.CommandText = sql;
-        // A cached statement keeps its parameters; the same names in the same order only take new values.
-        var ps = cmd.Parameters;
-        var same = ps.Count == args.Length;
-        for (var i = 0; same && i < args.Length; i++) same = ReferenceEquals(ps[i].ParameterName, args[i].Name) || ps[i].ParameterName == args[i].Name;
-        if (same)
-        {
-            for (var i = 0; i < args.Length; i++) ps[i].Value = args[i].Value ?? DBNull.Value;
-            return cmd;
-        }
-        ps.Clear();
-        foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
-
-    private Prepared? Bound(string sql, (string, object?)[] args) =>
-        statements?.Prepare(sql) is { } p && p.Bind(args) ? p : null;
-
-    public int Exec(string sql, params (string, object?)[] args) =>
-        Bound(sql, args) is { } p ? p.Exec() : Command(sql, args).ExecuteNonQuery();
-
-    public object? Scalar(string sql, params (string, object?)[] args)
-    {
-        if (Bound(sql, args) is { } p) return p.Scalar();
-        var v = Command(sql, args).ExecuteScalar();
-        return v is DBNull ? null : v;
-    }
-
-    public long? Long(string sql, params (string, object?)[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v) : null;
-
-    /// <summary>The first row's columns as integers (a NULL reads 0); false when there is no row.</summary>
-    public bool Row(string sql, Span<long> columns, params (string, object?)[] args)
-    {
-        if (Bound(sql, args) is { } p) return p.Row(columns);
-        using var r = Command(sql, args).ExecuteReader();
-        if (!r.Read()) return false;
-        for (var i = 0; i < columns.Length; i++) columns[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
-        return true;
-    }
-
-    /// <summary>
-    /// Rows of integer columns (a NULL reads 0): a list read without the data reader's round through
-    /// ADO.NET, for the lists every client loads.
-    /// </summary>
-    public List<T> Longs<T>(string sql, int columns, Func<ReadOnlySpan<long>, T> row, params (string, object?)[] args)
-    {
-        Span<long> values = stackalloc long[columns];
-        if (Bound(sql, args) is { } p) return p.Rows(values, row);
-        using var r = Command(sql, args).ExecuteReader();
-        var list = new List<T>();
-        while (r.Read())
-        {
-            for (var i = 0; i < columns; i++) values[i] = r.IsDBNull(i) ? 0 : r.GetInt64(i);
-            list.Add(row(values));
-        }
-        return list;
-    }
-
-    public List<T> List<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] args)
-    {
-        using var r = Command(sql, args).ExecuteReader();
-        var list = new List<T>();
-        while (r.Read()) list.Add(row(r));
-        return list;
     }
 }

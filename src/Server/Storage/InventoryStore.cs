@@ -26,7 +26,7 @@ public static class InventoryStore
     {
         // The familiars' slots first, in one pass: a lookup per piece would cost pieces times familiars.
         var inSlots = new HashSet<long>();
-        using (var x = d.Command("SELECT neck,bracelet,earring FROM familiars WHERE user_id=$u", ("$u", userId)).ExecuteReader())
+        using (var x = d.Reader("SELECT neck,bracelet,earring FROM familiars WHERE user_id=$u", ("$u", userId)))
             while (x.Read())
                 for (var i = 0; i < 3; i++)
                     if (x.GetInt64(i) != 0) inSlots.Add(x.GetInt64(i));

@@ -46,7 +46,7 @@ public static class Ledger
         else
             after = db.Long("""
                 INSERT INTO items(user_id,item_id,amount) VALUES($u,$i,$d)
-                ON CONFLICT(user_id,item_id) DO UPDATE SET amount=amount+excluded.amount WHERE amount+excluded.amount<=4294967295
+                ON CONFLICT(user_id,item_id) DO UPDATE SET amount=items.amount+excluded.amount WHERE items.amount+excluded.amount<=4294967295
                 RETURNING amount
                 """, ("$u", userId), ("$i", (long)asset.ItemId), ("$d", delta));
         if (after is null)

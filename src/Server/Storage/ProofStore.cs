@@ -37,7 +37,7 @@ public static class ProofStore
         d.Exec("DELETE FROM event_entries WHERE user_id=$u AND day<$d", ("$u", userId), ("$d", day));
         return d.Exec("""
             INSERT INTO event_entries(user_id,day,event_id,amount,adsreward) VALUES($u,$d,$e,0,1)
-            ON CONFLICT(user_id,day,event_id) DO UPDATE SET adsreward=1 WHERE adsreward=0
+            ON CONFLICT(user_id,day,event_id) DO UPDATE SET adsreward=1 WHERE event_entries.adsreward=0
             """, ("$u", userId), ("$d", day), ("$e", eventId)) > 0;
     }
 }

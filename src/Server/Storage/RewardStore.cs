@@ -22,7 +22,7 @@ public static class RewardStore
     public static void CountEntry(Db d, string userId, long day, int eventId)
     {
         d.Exec("DELETE FROM event_entries WHERE user_id=$u AND day<$d", ("$u", userId), ("$d", day));
-        d.Exec("INSERT INTO event_entries(user_id,day,event_id,amount) VALUES($u,$d,$e,1) ON CONFLICT(user_id,day,event_id) DO UPDATE SET amount=amount+1",
+        d.Exec("INSERT INTO event_entries(user_id,day,event_id,amount) VALUES($u,$d,$e,1) ON CONFLICT(user_id,day,event_id) DO UPDATE SET amount=event_entries.amount+1",
             ("$u", userId), ("$d", day), ("$e", eventId));
     }
 

@@ -1,9 +1,10 @@
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Server.Storage;
 
 /// <summary>
-/// The whole schema, versioned by SQLite's user_version. Each step brings a data folder from one
+/// The whole schema, versioned by SQLite's user_version (on PostgreSQL by the table schema_version). Each step brings a data folder from one
 /// version to the next in its own transaction; opening a folder runs the steps it lacks, so a folder
 /// made by any earlier server opens with everything in it. A folder from a newer server is refused
 /// rather than half understood.
@@ -230,10 +231,30 @@ public static class Schema
         ALTER TABLE sessions ADD COLUMN credential TEXT;
         """;
 
-    // Version 11: live operations. Coupons, their campaigns, event windows set by an operator and the
+    // Version 11: the one-time sign-in codes, by the hash of each, and the sign-in rate limits' bucket of
+    // each identifier, for servers that share one database (an instance alone keeps both in memory): a
+    // code issued by one instance is redeemed on any other, and an identifier's rate is counted over all.
+    private const string V11SignInCodes = """
+        CREATE TABLE IF NOT EXISTS signin_buckets (
+            bucket TEXT PRIMARY KEY,
+            tokens_milli INTEGER NOT NULL,
+            at_utc INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS signin_codes (
+            code_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            until_utc INTEGER NOT NULL,
+            binds INTEGER NOT NULL,
+            issuer TEXT
+        );
+        CREATE INDEX IF NOT EXISTS signin_codes_user ON signin_codes(user_id);
+        CREATE INDEX IF NOT EXISTS signin_codes_until ON signin_codes(until_utc);
+        """;
+
+    // Version 12: live operations. Coupons, their campaigns, event windows set by an operator and the
     // maintenance switch move from start-up files into the database so they change without a restart;
     // every operator action is kept in the audit table.
-    private const string V11LiveOperations = """
+    private const string V12LiveOperations = """
         CREATE TABLE IF NOT EXISTS coupons (
             code TEXT PRIMARY KEY,
             item_id INTEGER NOT NULL,
@@ -270,7 +291,7 @@ public static class Schema
 
     /// <summary>Steps[i] brings a folder from version i to i + 1; a step, once landed, never changes.</summary>
     private static readonly string[] Steps = [V1, V2EquipmentLock, V3Purchases, V4Coupons, V5PrisonAndFamiliarLock, V6DeviceCredentials, V7Battles,
-        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse, V11LiveOperations];
+        V8FirstStageKept, V9LedgerUnindexed, V10DeviceUse, V11SignInCodes, V12LiveOperations];
 
     /// <summary>The folder's version: 0 for a new file or one made before versions were kept.</summary>
     public static int StoredVersion(SqliteConnection c)
@@ -293,5 +314,40 @@ public static class Schema
             GameDatabase.Exec(c, $"PRAGMA user_version={version + 1};", tx);
             tx.Commit();
         }
+    }
+
+    // Instances starting at once take turns on this lock, so each step runs once.
+    private const long MigrationLock = 0x46545F5343484D41;
+
+    /// <summary>The database's version on PostgreSQL: 0 for a new one.</summary>
+    public static int StoredVersion(NpgsqlConnection c, NpgsqlTransaction? tx = null)
+    {
+        using (var create = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", c, tx)) create.ExecuteNonQuery();
+        using var cmd = new NpgsqlCommand("SELECT max(version) FROM schema_version", c, tx);
+        return cmd.ExecuteScalar() is long v ? (int)v : 0;
+    }
+
+    /// <summary>The same steps on PostgreSQL, each in its own transaction, in that storage's dialect.</summary>
+    public static void Migrate(NpgsqlConnection c)
+    {
+        while (true)
+        {
+            using var tx = c.BeginTransaction();
+            Run(c, tx, $"SELECT pg_advisory_xact_lock({MigrationLock})");
+            var version = StoredVersion(c, tx);
+            if (version > Version)
+                throw new InvalidOperationException($"the database has schema version {version}; this server knows up to {Version}");
+            if (version == Version) { tx.Commit(); return; }
+            Run(c, tx, SqlDialect.PostgresStep(version, Steps[version]));
+            Run(c, tx, "DELETE FROM schema_version");
+            Run(c, tx, $"INSERT INTO schema_version(version) VALUES ({version + 1})");
+            tx.Commit();
+        }
+    }
+
+    private static void Run(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
+    {
+        using var cmd = new NpgsqlCommand(sql, c, tx);
+        cmd.ExecuteNonQuery();
     }
 }

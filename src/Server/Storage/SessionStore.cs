@@ -9,6 +9,10 @@ public static class SessionStore
     public static string? Current(Db d, string userId) =>
         d.Scalar("SELECT key_hash FROM sessions WHERE user_id=$u AND current=1", ("$u", userId)) as string;
 
+    /// <summary>The key's row for the account: 1 while current, 0 once replaced or ended, null when the account never had it.</summary>
+    public static long? State(Db d, string userId, string keyHash) =>
+        d.Long("SELECT current FROM sessions WHERE key_hash=$h AND user_id=$u", ("$h", keyHash), ("$u", userId));
+
     public static bool WasReplaced(Db d, string userId, string keyHash) =>
         d.Long("SELECT 1 FROM sessions WHERE key_hash=$h AND user_id=$u AND current=0", ("$h", keyHash), ("$u", userId)) is not null;
 

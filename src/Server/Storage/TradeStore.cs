@@ -14,6 +14,6 @@ public static class TradeStore
         (uint)(d.Long("SELECT amount FROM trades WHERE user_id=$u AND trade_id=$t", ("$u", userId), ("$t", (long)tradeId)) ?? 0);
 
     public static void Count(Db d, string userId, int tradeId) =>
-        d.Exec("INSERT INTO trades(user_id,trade_id,amount) VALUES($u,$t,1) ON CONFLICT(user_id,trade_id) DO UPDATE SET amount=amount+1",
+        d.Exec("INSERT INTO trades(user_id,trade_id,amount) VALUES($u,$t,1) ON CONFLICT(user_id,trade_id) DO UPDATE SET amount=trades.amount+1",
             ("$u", userId), ("$t", (long)tradeId));
 }

@@ -13,10 +13,11 @@ public class ServerContentTests(ShippedContent c) : IClassFixture<ShippedContent
     public void EveryIdentifierTheServerDataNamesExists()
     {
         var folder = Path.Combine(c.Folder, "Server");
-        if (!Directory.Exists(folder))
-            return;
+        Assert.True(Directory.Exists(folder), $"the server's data folder {folder} is missing");
+        var files = Directory.GetFiles(folder, "*.json");
+        Assert.NotEmpty(files);
         var p = new Problems();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+        foreach (var file in files)
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             Walk(p, $"Server/{Path.GetFileName(file)}", "", doc.RootElement);

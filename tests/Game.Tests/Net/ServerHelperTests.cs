@@ -148,7 +148,9 @@ public class ServerHelperTests
         await using var server = new RawHttpServer(200, """{"returncode":0}""");
         var helper = Helper(server.BaseAddress, reachable: false);
         helper.SendToServerWithResponseData<JustReturnCode>(ServerName.Test, null, _ => Assert.Fail("completion ran"));
-        await Task.Delay(100);
+        // Every post is counted as it starts: none started, so none can arrive later.
+        Assert.Equal(0, helper.Unanswered);
+        _frames.RunFrame();
         Assert.Equal(new[] { TransportMessages.DisconnectNetwork }, _fatal.Keys);
         Assert.Empty(server.Bodies);
         Assert.Equal(0, _mark.Shown);
@@ -158,8 +160,11 @@ public class ServerHelperTests
     public async Task A_value_outside_the_table_is_not_sent()
     {
         await using var server = new RawHttpServer(200, """{"returncode":0}""");
-        Helper(server.BaseAddress).SendToServerWithResponseData<JustReturnCode>((ServerName)43, null, _ => Assert.Fail("completion ran"));
-        await Task.Delay(100);
+        var helper = Helper(server.BaseAddress);
+        helper.SendToServerWithResponseData<JustReturnCode>((ServerName)43, null, _ => Assert.Fail("completion ran"));
+        // Every post is counted as it starts: none started, so none can arrive later.
+        Assert.Equal(0, helper.Unanswered);
+        _frames.RunFrame();
         Assert.Empty(server.Bodies);
         Assert.Equal(0, _frames.Pending);
     }

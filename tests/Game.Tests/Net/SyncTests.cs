@@ -59,9 +59,8 @@ public class SyncTests
         await using var server = new RawHttpServer(p => p is "getallequipments" or "getclearstage" ? (500, "") : (200, Reply(p)));
         var store = Store(server);
         store.LoadAllDataFromServer();
-        await _frames.RunUntil(() => server.Requests.Count == 10 && _frames.Pending == 0);
-        await Task.Delay(50);
-        _frames.RunFrame();
+        // Every reply, the two failed ones too, has come back and been handled.
+        await _frames.RunUntil(() => server.Requests.Count == 10 && ((ServerHelper)store.Transport!).Unanswered == 0 && _frames.Pending == 0);
         Assert.Equal(8, store.data_load_count);
         Assert.False(store.IsComplete());
     }
@@ -128,9 +127,11 @@ public class SyncTests
         store.SetFamiliarEquipItem(familiar, first, neck);
         await _frames.RunUntil(() => server.Requests.Count == 2); // SetIsEquipped, then FamiliarUpdate
         store.SetFamiliarEquipItem(familiar, second, neck);
-        await _frames.RunUntil(() => server.Requests.Count == 4);
+        var helper = (ServerHelper)store.Transport!;
+        await _frames.RunUntil(() => server.Requests.Count == 4 && helper.Unanswered == 0 && _frames.Pending == 0);
         store.SetFamiliarEquipItem(familiar, second, neck);       // already worn: nothing is sent
-        await Task.Delay(50);
+        _frames.RunFrame();
+        Assert.Equal(0, helper.Unanswered);                       // every post is counted as it starts: none started
 
         Assert.Equal(new[] { "setisequipped", "familiar", "setisequipped", "familiar" }, server.Requests.Select(r => r.Path));
         Assert.Equal("""{"list":[{"Index":1,"ItemID":30001,"isEquipped":true}]}""", Field(server.Requests[0].Body, "Data"));

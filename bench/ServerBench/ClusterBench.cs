@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Npgsql;
+using Protocol;
+
+namespace ServerBench;
+
+/// <summary>
+/// "--cluster": the standalone server as separate processes, each on cores of its own (taskset), for
+/// SQLite x1, PostgreSQL x1 and PostgreSQL x3 behind HAProxy: reads (GetAllItems) and ledgered writes
+/// (ChangeEnergy -1) per second with p50/p99, 100 sessions. Laid out for 8 cores: the load on 0-1,
+/// PostgreSQL on 2-3, the server on 4-6 (one instance on all three, or one core each), HAProxy on 7.
+/// Prints figures; asserts nothing.
+/// </summary>
+public static partial class BenchProgram
+{
+    private sealed record Layout(string Load, string Postgres, string Single, string[] Each, string Proxy);
+
+    private static Layout CoreLayout(int cores) => cores >= 8
+        ? new Layout("0-1", "2-3", "4-6", ["4", "5", "6"], "7")
+        // Fewer cores: everything shares them, and the figures say so.
+        : new Layout($"0-{cores - 1}", $"0-{cores - 1}", $"0-{cores - 1}", [.. Enumerable.Repeat($"0-{cores - 1}", 3)], $"0-{cores - 1}");
+
+    private static async Task<int> ClusterRuns(int seconds)
+    {
+        var cores = Environment.ProcessorCount;
+        var layout = CoreLayout(cores);
+        var dir = Path.Combine(Path.GetTempPath(), "clusterbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var wrk = WrkLoad.Find(layout.Load);
+        Console.WriteLine($"cluster bench: {cores} cores{(cores < 8 ? " (fewer than 8: the parts share them)" : "")}; load from " +
+            (wrk?.Describe(100) ?? "this process (no wrk on the PATH)") + $", PostgreSQL on {layout.Postgres}, {seconds} s per run");
+        Console.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
+        var children = new List<Process>();
+        PrivatePostgres? pg = null;
+        try
+        {
+            var sqlite = StartInstance(children, layout.Single, Path.Combine(dir, "sqlite"), null);
+            await Measure("SQLite x1", wrk, sqlite, dir, seconds, sessions =>
+                Sql(Path.Combine(dir, "sqlite", "game.db"), "UPDATE accounts SET energy=1000000000"));
+            StopAll(children);
+
+            pg = PrivatePostgres.Start(Path.Combine(dir, "pg"), layout.Postgres);
+            var one = pg.NewDatabase("one");
+            var single = StartInstance(children, layout.Single, Path.Combine(dir, "pg1"), one);
+            await Measure("PostgreSQL x1", wrk, single, dir, seconds, _ => PgExec(one, "UPDATE accounts SET energy=1000000000"));
+            StopAll(children);
+
+            var three = pg.NewDatabase("three");
+            var data = Path.Combine(dir, "pg3");
+            var ports = new List<int>();
+            foreach (var c in layout.Each) ports.Add(StartInstance(children, c, data, three).Port);
+            var proxy = StartProxy(children, dir, layout.Proxy, ports);
+            await Measure("PostgreSQL x3 behind HAProxy", wrk, proxy, dir, seconds, _ => PgExec(three, "UPDATE accounts SET energy=1000000000"));
+        }
+        finally
+        {
+            StopAll(children);
+            pg?.Stop();
+            Console.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim());
+            try { Directory.Delete(dir, true); } catch (Exception) { }
+        }
+        return 0;
+    }
+
+    private sealed record Endpoint(Uri Address, int Port);
+
+    private static async Task Measure(string name, WrkLoad? wrk, Endpoint at, string dir, int seconds, Action<Session[]> fill)
+    {
+        using var http = NewClient(at.Address);
+        var sessions = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Session.Create(http)));
+        fill(sessions);
+        Console.WriteLine(name);
+        var file = Path.Combine(dir, "sessions.txt");
+        File.WriteAllLines(file, sessions.Select(s => s.UserId + " " + s.Key));
+        var runs = new (string Name, ServerName Endpoint, string Fields)[]
+        {
+            ("GetAllItems (read)", ServerName.GetAllItems, ""),
+            ("ChangeEnergy -1 (ledgered write)", ServerName.ChangeEnergy, "&Energy=-1"),
+        };
+        // A first round warms the JIT's optimised code, the pools and the prepared statements.
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var (label, endpoint, fields) in runs)
+            {
+                if (wrk is not null)
+                {
+                    var f = await wrk.Run(at.Address, ServerNames.ServerNameToString(endpoint), fields, file, sessions.Length, seconds);
+                    if (pass == 1)
+                        Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
+                }
+                else
+                {
+                    var f = await Run(http, sessions, label, seconds, s => fields.Length == 0 ? s.Form(endpoint) : s.Form(endpoint, ("Energy", "-1")), null);
+                    if (pass == 1) Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms");
+                }
+            }
+    }
+
+    private static Endpoint StartInstance(List<Process> children, string cores, string data, string? postgres)
+    {
+        var port = FreeTcpPort();
+        var args = new List<string> { "-c", cores, "dotnet", Path.Combine(AppContext.BaseDirectory, "Server.dll"), "--urls", $"http://127.0.0.1:{port}",
+            "--data", data, "--content", Path.Combine(AppContext.BaseDirectory, "content"), "--signin-rate", "1000000" };
+        if (postgres is not null) args.AddRange(["--storage", "postgres:env:FT_BENCH_PG"]);
+        var p = Spawn("taskset", args, postgres is null ? null : ("FT_BENCH_PG", postgres));
+        children.Add(p);
+        WaitForPort(p, port);
+        return new Endpoint(new Uri($"http://127.0.0.1:{port}/"), port);
+    }
+
+    private static Endpoint StartProxy(List<Process> children, string dir, string cores, List<int> ports)
+    {
+        var port = FreeTcpPort();
+        var cfg = Path.Combine(dir, "haproxy.cfg");
+        File.WriteAllLines(cfg, [
+            "global", "    maxconn 8192", "    nbthread 1",
+            "defaults", "    mode http", "    timeout connect 2s", "    timeout client 30s", "    timeout server 30s", "    option http-keep-alive",
+            "frontend game", $"    bind 127.0.0.1:{port}", "    default_backend servers",
+            "backend servers", "    balance roundrobin",
+            .. ports.Select((p, i) => $"    server s{i + 1} 127.0.0.1:{p} check inter 1s"),
+        ]);
+        var p = Spawn("taskset", ["-c", cores, "haproxy", "-db", "-f", cfg], null);
+        children.Add(p);
+        WaitForPort(p, port);
+        return new Endpoint(new Uri($"http://127.0.0.1:{port}/"), port);
+    }
+
+    private static Process Spawn(string file, IEnumerable<string> args, (string Name, string Value)? env)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is { } e) psi.Environment[e.Name] = e.Value;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static void WaitForPort(Process p, int port)
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            if (p.HasExited) throw new InvalidOperationException($"{p.StartInfo.FileName} exited with {p.ExitCode}");
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return;
+            }
+            catch (SocketException) { Thread.Sleep(50); }
+        }
+        throw new TimeoutException("nothing listened on port " + port);
+    }
+
+    private static void StopAll(List<Process> children)
+    {
+        foreach (var p in children)
+        {
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(10_000); }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        children.Clear();
+    }
+
+    private static int FreeTcpPort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    private static void PgExec(string connection, string sql)
+    {
+        using var c = new NpgsqlConnection(connection);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>A PostgreSQL cluster of the bench's own in a folder (as the postgres user when run as root), on a free loopback port.</summary>
+    private sealed class PrivatePostgres(string bin, string dir, int port, bool asPostgres)
+    {
+        public static PrivatePostgres Start(string dir, string cores)
+        {
+            var bin = Directory.Exists("/usr/lib/postgresql")
+                ? Directory.GetDirectories("/usr/lib/postgresql").OrderDescending().Select(d => Path.Combine(d, "bin")).FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")))
+                : null;
+            bin ??= (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")))
+                ?? throw new InvalidOperationException("PostgreSQL's binaries are missing (scripts/test-deps.sh installs them)");
+            Directory.CreateDirectory(dir);
+            var asPostgres = Environment.UserName == "root";
+            if (asPostgres) Tool("chown", ["postgres", dir], false);
+            var port = FreeTcpPort();
+            var pg = new PrivatePostgres(bin, dir, port, asPostgres);
+            pg.Run("initdb", ["-D", Path.Combine(dir, "data"), "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C"]);
+            // Durable commits, as a real deployment keeps them; the connections of three instances' pools.
+            Tool(asPostgres ? "runuser" : "taskset", asPostgres
+                ? ["-u", "postgres", "--", "taskset", "-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"]
+                : ["-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"], false);
+            return pg;
+        }
+
+        public string NewDatabase(string name)
+        {
+            PgExec(Connection("postgres"), $"CREATE DATABASE {name}");
+            return Connection(name);
+        }
+
+        private string Connection(string database) =>
+            new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = database, MaxPoolSize = 100 }.ConnectionString;
+
+        public void Stop()
+        {
+            try { Run("pg_ctl", ["-D", Path.Combine(dir, "data"), "-m", "fast", "-w", "stop"]); }
+            catch (Exception e) { Console.WriteLine("PostgreSQL did not stop: " + e.Message); }
+        }
+
+        private void Run(string tool, string[] args) => Tool(Path.Combine(bin, tool), args, asPostgres);
+
+        private static void Tool(string file, string[] args, bool asPostgres)
+        {
+            var psi = new ProcessStartInfo(asPostgres ? "runuser" : file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (asPostgres) foreach (var a in new[] { "-u", "postgres", "--", file }) psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} failed: {stderr.Trim()} {stdout.Result.Trim()}");
+        }
+    }
+}

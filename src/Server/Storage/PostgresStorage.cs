@@ -1,0 +1,138 @@
+using System.Data;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using Protocol;
+
+namespace Server.Storage;
+
+/// <summary>
+/// The game's database on PostgreSQL, shared by any number of server instances. Each state change is
+/// one SERIALIZABLE transaction on a connection of this instance's one pool: two instances spending
+/// from one account at once cannot both act on the balance they read, since PostgreSQL fails one of
+/// them (40001) and it is run again from the start, a bounded number of times. The balances' CHECK
+/// constraints and the ledger's conditional updates hold beneath that as on SQLite.
+/// </summary>
+internal sealed class PostgresStorage : IGameStorage
+{
+    /// <summary>Tries of one change before it is answered as a server fault; each failed one is logged.</summary>
+    public const int MaxAttempts = 50;
+
+    /// <summary>Tries of a change whose insert met another's key; past them the constraint refuses it.</summary>
+    private const int UniqueRetries = 4;
+
+    private readonly NpgsqlDataSource _source;
+    private readonly ILogger? _log;
+    private volatile bool _disposed;
+    private long _retries;
+
+    /// <summary>Writes run again after meeting a concurrent one, since the start.</summary>
+    public long Retries => Interlocked.Read(ref _retries);
+
+    public PostgresStorage(string connectionString, ILogger? log)
+    {
+        _log = log;
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Each store's statements are fixed texts: prepared once per connection, they skip the parse.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 128;
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        try
+        {
+            using var c = _source.OpenConnection();
+            Schema.Migrate(c);
+        }
+        catch
+        {
+            _source.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The connection string without its password, for a log line.</summary>
+    public static string Describe(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        return $"PostgreSQL database {b.Database} on {b.Host}:{b.Port} as {b.Username}";
+    }
+
+    /// <summary>
+    /// Runs the change on the caller's thread from start to commit: a connection is never held while
+    /// waiting for a thread, so requests queued for the pool cannot starve the ones holding it.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            var result = Write(work);
+            afterCommit?.Invoke(result);
+            return Task.FromResult(result);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
+
+    private T Write<T>(Func<Db, T> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var c = _source.OpenConnection();
+                using var tx = c.BeginTransaction(IsolationLevel.Serializable);
+                var result = work(new Db(c, tx));
+                tx.Commit();
+                return result;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+            {
+                Interlocked.Increment(ref _retries);
+                if (attempt >= MaxAttempts)
+                {
+                    _log?.LogError("a write met a concurrent one {Attempts} times running; given up", attempt);
+                    throw;
+                }
+                // Each retry at debug level; one that keeps meeting others is worth an operator's look.
+                if (attempt == MaxAttempts / 3) _log?.LogWarning("a write met a concurrent one {Attempts} times running; still trying", attempt);
+                else _log?.LogDebug("a write met a concurrent one (try {Attempt}); run again", attempt);
+                // Spread the tries of writes that met on one row, so they do not meet again at once.
+                Thread.Sleep(Random.Shared.Next(0, 2 + Math.Min(attempt * attempt, 40)));
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < UniqueRetries)
+            {
+                Interlocked.Increment(ref _retries);
+                // Two writes that each found a key free and both inserted it: run again, this one then sees
+                // the other's row (a coupon already redeemed, a receipt already counted) and answers so.
+                _log?.LogDebug("a write met a concurrent insert of {Constraint} (try {Attempt}); run again", e.ConstraintName, attempt);
+            }
+            catch (PostgresException e) when (e.SqlState.StartsWith("23", StringComparison.Ordinal))
+            {
+                // A constraint of the schema caught what the rules should have: refused, nothing kept.
+                _log?.LogWarning("constraint {Constraint} refused a change", e.ConstraintName);
+                throw new RefusedException(ReturnCodes.Refused, "constraint " + e.ConstraintName);
+            }
+        }
+    }
+
+    /// <summary>One snapshot for all the reads of <paramref name="work"/>.</summary>
+    public T Read<T>(Func<Db, T> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var c = _source.OpenConnection();
+        using var tx = c.BeginTransaction(IsolationLevel.RepeatableRead);
+        var result = work(new Db(c, tx));
+        tx.Commit();
+        return result;
+    }
+
+    /// <summary>Every commit a read can see is durable already.</summary>
+    public Task<T> Reply<T>(Func<T> build) => Task.FromResult(build());
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _source.Dispose();
+    }
+}
