@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Keyboard focus over the controls in front: Tab and Shift+Tab step through them in reading order,
+/// the arrow keys move to the nearest one in their direction (on a slider Left and Right move its
+/// handle), and Enter or Space presses the focused control by a pointer press and release at its
+/// centre, the same way a click goes. A control counts when it is enabled, shown and uncovered: a
+/// hit test at its centre reaches it, so whatever a popup's blocker covers drops out by itself. The
+/// ring appears with the first key and hides at the next pointer press until a key is used again.
+/// Escape is left to the screens' back key.
+/// </summary>
+public sealed class FocusNavigator
+{
+    /// <summary>A slider moves by this share of its range per arrow key.</summary>
+    public const float SliderStep = 0.1f;
+
+    private readonly EngineCore _engine;
+    private bool _ownPress;
+
+    public FocusNavigator(EngineCore engine)
+    {
+        _engine = engine;
+        Ring = engine.Scenes.Persistent.Add(new FocusRing(this));
+        engine.Input.Dispatched += OnKeys;
+    }
+
+    /// <summary>Off: keys do nothing here and the ring is hidden (the player's choice, or a screen that owns the keys).</summary>
+    public Func<bool> Enabled { get; set; } = () => true;
+    /// <summary>The game's own rule of whether an enabled control is live now (buttons live only in some states).</summary>
+    public Func<Widget, bool> IsLive { get; set; } = _ => true;
+
+    public Widget? Focused { get; private set; }
+    /// <summary>The ring is drawn round <see cref="Focused"/>.</summary>
+    public bool RingShown { get; private set; }
+    public FocusRing Ring { get; }
+
+    /// <summary>The controls that take focus now, in reading order.</summary>
+    public List<Widget> Controls()
+    {
+        var found = new List<(Widget, RectF)>();
+        Collect(_engine.Scenes.Persistent, found);
+        if (_engine.Scenes.Current is { } scene) Collect(scene.Root, found);
+        return FocusOrder.Reading(found);
+    }
+
+    /// <summary>Whether <paramref name="w"/> takes focus: enabled, live, shown, of some size and reached by the pointer at its centre.</summary>
+    public bool Takes(Widget w)
+    {
+        if (w is not IPointerHandler || !w.Interactable || !w.VisibleInTree || w.EffectiveGroupOpacity <= 0.01f) return false;
+        if (w.Size.X <= 1 || w.Size.Y <= 1 || !IsLive(w)) return false;
+        var rect = FocusOrder.CanvasRect(w);
+        if (rect.Width < 2 || rect.Height < 2) return false;
+        var hit = _engine.Scenes.HitTest(InputSystem.CanvasToWorld(rect.Center));
+        for (var n = hit; n != null; n = n.Parent)
+            if (n is IPointerHandler) return n == w;
+        return false;
+    }
+
+    private void Collect(Node node, List<(Widget, RectF)> found)
+    {
+        if (!node.Visible || node.IsDestroyed) return;
+        if (node is Widget w && Takes(w)) found.Add((w, FocusOrder.CanvasRect(w)));
+        foreach (var child in node.Children) Collect(child, found);
+    }
+
+    /// <summary>Moves the focus to <paramref name="w"/> and shows the ring.</summary>
+    public void FocusOn(Widget w)
+    {
+        Focused = w;
+        RingShown = true;
+        Ring.Follow();
+    }
+
+    public void Hide() { RingShown = false; Ring.Follow(); }
+
+    private void OnKeys()
+    {
+        var input = _engine.Input;
+        if (!Enabled()) { Focused = null; if (RingShown) Hide(); return; }
+        if (input.PointerPressedThisFrame)
+        {
+            // Our own press of the focused control keeps the ring; the player's pointer hides it.
+            if (_ownPress) _ownPress = false;
+            else if (RingShown) Hide();
+        }
+        bool shift = input.IsKeyDown(Keys.LeftShift) || input.IsKeyDown(Keys.RightShift);
+        bool typing = input.Focus != null;
+        if (input.WasKeyPressed(Keys.Tab)) { if (typing) input.SetFocus(null); Step(shift ? -1 : 1); return; }
+        if (!typing)
+        {
+            foreach (var (key, dir) in Arrows)
+                if (input.WasKeyPressed(key)) { Arrow(dir); return; }
+        }
+        foreach (var key in PressKeys)
+        {
+            if (!input.WasKeyReleased(key) || input.WasKeyTaken(key)) continue;
+            if (!RingShown || Focused == null || !Takes(Focused)) return;
+            input.TakeKey(key);
+            Press(Focused);
+            return;
+        }
+    }
+
+    private static readonly (Keys, FocusDirection)[] Arrows =
+        { (Keys.Up, FocusDirection.Up), (Keys.Down, FocusDirection.Down), (Keys.Left, FocusDirection.Left), (Keys.Right, FocusDirection.Right) };
+    private static readonly Keys[] PressKeys = { Keys.Enter, Keys.Space };
+
+    /// <summary>Tab (+1) or Shift+Tab (−1); the first key shows the ring on the first (or last) control.</summary>
+    public void Step(int by)
+    {
+        var all = Controls();
+        if (all.Count == 0) { Focused = null; Hide(); return; }
+        int at = Focused == null ? -1 : all.IndexOf(Focused);
+        int next = at < 0 ? (by > 0 ? 0 : all.Count - 1) : ((at + by) % all.Count + all.Count) % all.Count;
+        if (!RingShown && at >= 0) next = at; // the first key shows where the focus is before moving it
+        FocusOn(all[next]);
+    }
+
+    public void Arrow(FocusDirection dir)
+    {
+        if (RingShown && Focused is Slider s && Takes(s) && dir is FocusDirection.Left or FocusDirection.Right)
+        {
+            float step = (s.MaxValue - s.MinValue) * SliderStep;
+            if (s.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+            s.Value += dir == FocusDirection.Right ? step : -step;
+            return;
+        }
+        var all = Controls();
+        if (all.Count == 0) { Focused = null; Hide(); return; }
+        if (Focused == null || !all.Contains(Focused)) { FocusOn(all[0]); return; }
+        if (!RingShown) { FocusOn(Focused); return; }
+        var others = all.Where(w => w != Focused).ToList();
+        int i = FocusOrder.Toward(FocusOrder.CanvasRect(Focused), others.Select(FocusOrder.CanvasRect).ToList(), dir);
+        if (i >= 0) FocusOn(others[i]);
+    }
+
+    /// <summary>Presses the control the way the pointer does: a press and a release at its centre, handled next frame.</summary>
+    public void Press(Widget w)
+    {
+        if (w is Slider) return; // a press at a slider's centre would move it there; its arrows move it
+        var at = FocusOrder.CanvasRect(w).Center;
+        _ownPress = true;
+        _engine.Input.PointerDown(at);
+        _engine.Input.PointerUp(at);
+    }
+}
