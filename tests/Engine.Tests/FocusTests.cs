@@ -99,6 +99,8 @@ public class FocusTests
         Add("N", 0, 200); Add("S", 0, -200); Add("W", -200, 0); Add("E", 200, 0);
         // Nearer, but far off to the side: straight ahead wins.
         Add("NE", 150, 150); Add("SW", -150, -150);
+        // Far off to the side of the edge: not that way at all (the focus stays at the edge below).
+        Add("Aside", 300, 300, 60, 60);
         _focus.FocusOn((Widget)_scene.Root.Child("Mid")!);
         _host.Key(key);
         Assert.Equal(expected, Focused);
@@ -164,7 +166,7 @@ public class FocusTests
         var r = FocusOrder.CanvasRect(b);
         Assert.True(_focus.Ring.Visible);
         Assert.True(ring.X < r.X && ring.Y < r.Y && ring.Right > r.Right && ring.Top > r.Top, $"{ring} round {r}");
-        Assert.True(ring.X > r.X - 20 && ring.Right < r.Right + 20, "the ring hugs its control");
+        Assert.True(ring.X > r.X - 6 && ring.Right < r.Right + 6, "the ring hugs its control");
         _host.Click("One");
         Assert.Equal(1, _clicks["One"]);
         // A control that goes away takes the ring with it.

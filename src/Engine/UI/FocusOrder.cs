@@ -32,8 +32,8 @@ public static class FocusOrder
     }
 
     /// <summary>
-    /// The control an arrow key moves to: among those whose centre lies beyond the current one's edge in
-    /// that direction, the nearest by distance along the direction plus twice the distance across it
+    /// The control an arrow key moves to: among those whose centre lies ahead in that direction (within
+    /// 45 degrees, or in line with the current one), the nearest by distance along the direction plus twice the distance across it
     /// (so the control straight ahead wins over a closer one off to the side). None when nothing lies that way.
     /// </summary>
     public static int Toward(RectF from, IReadOnlyList<RectF> candidates, FocusDirection direction)
@@ -53,7 +53,8 @@ public static class FocusOrder
                 case FocusDirection.Left: along = c0.X - c.X; across = Gap(from.Y, from.Top, r.Y, r.Top, c0.Y, c.Y); break;
                 default: along = c.X - c0.X; across = Gap(from.Y, from.Top, r.Y, r.Top, c0.Y, c.Y); break;
             }
-            if (along <= 1f) continue;
+            // Only what lies ahead within 45 degrees (or overlaps the current one across the direction).
+            if (along <= 1f || across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = i; }
         }

@@ -5,13 +5,15 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace Engine.UI;
 
 /// <summary>
-/// The visible keyboard focus: a bright band with a dark rim on both sides round the focused control,
-/// so it reads on light and dark faces alike. It lives on the layer in front of every scene, takes no
-/// pointer, and follows its control as it moves or grows; it hides when the control goes away.
+/// The visible keyboard focus: a bright band with a dark rim on both sides along the focused control's
+/// edge, so it reads on light and dark faces alike. It straddles the edge (a few pixels out, the rest
+/// over the control's own border) so it does not run across a neighbour's text. It lives on the layer in
+/// front of every scene, takes no pointer, and follows its control as it moves or grows; it hides when
+/// the control goes away.
 /// </summary>
 public sealed class FocusRing : Node
 {
-    public const float Band = 4f, Rim = 2f, Gap = 4f;
+    public const float Band = 4f, Rim = 2f, Outside = 3f;
     public static readonly Color BandColor = new(255, 214, 64);
     public static readonly Color RimColor = new(20, 24, 40);
 
@@ -26,7 +28,7 @@ public sealed class FocusRing : Node
             _bars[i] = Add(new Image("Bar" + i) { HitTestable = false, Tint = i < 4 || i >= 8 ? RimColor : BandColor });
     }
 
-    /// <summary>Where the ring stands now: the focused control's canvas rectangle grown by the gap (empty when hidden).</summary>
+    /// <summary>Where the ring stands now: the focused control's canvas rectangle, a few pixels larger (empty when hidden).</summary>
     public RectF CanvasRect { get; private set; }
 
     protected override void Update(float deltaTime) => Follow();
@@ -44,7 +46,7 @@ public sealed class FocusRing : Node
         // In front of everything else on the layer drawn last.
         if (Parent != null && Parent.Children[^1] != this) BringToFront();
         var r = FocusOrder.CanvasRect(target!);
-        var outer = new RectF(r.X - Gap - Band - 2 * Rim, r.Y - Gap - Band - 2 * Rim, r.Width + 2 * (Gap + Band + 2 * Rim), r.Height + 2 * (Gap + Band + 2 * Rim));
+        var outer = new RectF(r.X - Outside, r.Y - Outside, r.Width + 2 * Outside, r.Height + 2 * Outside);
         CanvasRect = outer;
         Visible = true;
         // Outer rim, band, inner rim: each a frame of four bars (top, bottom, left, right).

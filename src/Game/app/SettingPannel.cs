@@ -40,7 +40,8 @@ public sealed class SettingPannel : Panel
         if (HasCafe) entries.Add(at => Button("CafeButton", text("STR_UI_CAFE"), "Orange", at, OpenCafe));
         entries.Add(at => { DevicesPopup.AddTo(this, Box, context, at, ButtonSize); return Box; });
         entries.Add(at => { Access = AccessPopup.AddTo(this, Box, context, at, ButtonSize); return Box; });
-        float top = entries.Count > 4 ? 290 : 260;
+        // The rows stand in the middle of the room between the title and the language.
+        float top = entries.Count > 4 ? 270 : 220;
         for (int i = 0; i < entries.Count; i++)
         {
             bool alone = i == entries.Count - 1 && i % 2 == 0;

@@ -17,7 +17,7 @@ namespace Game.App.Ui;
 /// </summary>
 public sealed class AccessPopup : Panel
 {
-    public static readonly Vector2 BoxSize = new(640, 960);
+    public static readonly Vector2 BoxSize = new(640, 900);
     private static readonly Vector2 SwitchSize = new(150, 76);
     private static readonly Vector2 SizeButton = new(170, 76);
     // The rows' small print: softer than the ink, yet 4.5 : 1 on the row's well at 22 px.
@@ -32,14 +32,15 @@ public sealed class AccessPopup : Panel
     {
         _text = key => UiKit.LabelText(context.Store, key);
         Add(UiKit.Blocker("Dim"));
+        // Under the top bar kept over the panels, and over the whole settings box with its close button.
         Box = Add(UiKit.Panel("Box", Vector2.Zero, BoxSize));
-        Box.Add(UiKit.Text("Title", _text("STR_ACCESS_TITLE"), new Vector2(0, 410), new Vector2(440, 70), 42, Palette.Ink, bold: true));
+        Box.Add(UiKit.Text("Title", _text("STR_ACCESS_TITLE"), new Vector2(0, 390), new Vector2(440, 70), 42, Palette.Ink, bold: true));
         var access = context.Access;
-        Switch("TapLink", "STR_ACCESS_TAP_LINK", 290, () => access.TapToLink, on => access.TapToLink = on);
-        Switch("KeyFocus", "STR_ACCESS_KEY_FOCUS", 146, () => access.KeyboardFocus, on => access.KeyboardFocus = on);
-        Switch("Inspect", "STR_ACCESS_INSPECT", 2, () => access.EnemyInspect, on => access.EnemyInspect = on);
-        SizeRow(-160);
-        Switch("Motion", "STR_ACCESS_MOTION", -326, () => access.ReducedMotion, on => access.ReducedMotion = on);
+        Switch("TapLink", "STR_ACCESS_TAP_LINK", 275, () => access.TapToLink, on => access.TapToLink = on);
+        Switch("KeyFocus", "STR_ACCESS_KEY_FOCUS", 135, () => access.KeyboardFocus, on => access.KeyboardFocus = on);
+        Switch("Inspect", "STR_ACCESS_INSPECT", -5, () => access.EnemyInspect, on => access.EnemyInspect = on);
+        SizeRow(-165);
+        Switch("Motion", "STR_ACCESS_MOTION", -325, () => access.ReducedMotion, on => access.ReducedMotion = on);
         var close = Box.Add(UiKit.PressSkinButton("CloseButton", "Red", "X", new Vector2(BoxSize.X / 2 - 40, BoxSize.Y / 2 - 40), new Vector2(76, 76), 36, GameState.Option));
         close.Clicked += Close;
         access.Changed += Show;
@@ -52,9 +53,9 @@ public sealed class AccessPopup : Panel
     /// <summary>A row with its caption, a line that says what it does, and an on/off switch at the right.</summary>
     private void Switch(string name, string key, float y, Func<bool> get, Action<bool> set)
     {
-        Box.Add(UiKit.Well(name + "Well", new Vector2(0, y), new Vector2(580, 136)));
-        Box.Add(UiKit.Text(name + "Label", _text(key), new Vector2(-85, y + 40), new Vector2(380, 44), 30, Palette.Ink, bold: true, align: HAlign.Left));
-        Box.Add(UiKit.Text(name + "Hint", _text(key + "_HINT"), new Vector2(-85, y - 22), new Vector2(380, 80), 22, Soft, align: HAlign.Left));
+        Box.Add(UiKit.Well(name + "Well", new Vector2(0, y), new Vector2(580, 130)));
+        Box.Add(UiKit.Text(name + "Label", _text(key), new Vector2(-85, y + 38), new Vector2(380, 44), 30, Palette.Ink, bold: true, align: HAlign.Left));
+        Box.Add(UiKit.Text(name + "Hint", _text(key + "_HINT"), new Vector2(-85, y - 22), new Vector2(380, 76), 22, Soft, align: HAlign.Left));
         var b = Box.Add(UiKit.PressSkinButton(name + "Button", "Grey", _text("STR_ACCESS_OFF"), new Vector2(200, y), SwitchSize, 30, out var face, GameState.Option));
         b.Clicked += () => set(!get());
         _switches.Add((b, face, get));
