@@ -215,6 +215,37 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_list_is_read_item_by_item_where_it_stands_and_scrolls_the_focused_item_into_view()
+    {
+        Add("Above", 0, 400);
+        // A viewport of three rows over six: the last three are scrolled away below it.
+        var list = _scene.Root.Add(ScrollView.Create("List", new Vector2(0, 100), new Vector2(400, 300), new Vector2(400, 600), Color.Gray));
+        for (int i = 0; i < 6; i++) Add("Item" + i, 200, -50 - i * 100, 300, 80, list.Content);
+        Add("Below", 0, -200);
+        var seen = new List<string?>();
+        for (int i = 0; i < 8; i++)
+        {
+            _host.Key(Keys.Tab);
+            seen.Add(Focused);
+            Assert.True(_focus.Takes(_focus.Focused!), $"{Focused} is not in view");
+        }
+        Assert.Equal(new[] { "Above", "Item0", "Item1", "Item2", "Item3", "Item4", "Item5", "Below" }, seen);
+        Assert.Equal(290f, list.Offset.Y, 1); // just far enough to show the last item whole
+        // Back up the list by the arrow: it scrolls back.
+        _host.Key(Keys.Tab); _host.Key(Keys.Tab);
+        for (int i = 0; i < 5; i++) _host.Key(Keys.Down);
+        Assert.Equal("Item5", Focused);
+        for (int i = 0; i < 4; i++) _host.Key(Keys.Up);
+        Assert.Equal("Item1", Focused);
+        Assert.True(_focus.Takes(_focus.Focused!));
+        _host.Key(Keys.Enter); _host.Step();
+        Assert.Equal(1, _clicks["Item1"]);
+        // A list under a dimmer is out, items and all.
+        _scene.Root.Add(new Image("Dim") { Size = new Vector2(720, 1280) });
+        Assert.Empty(_focus.Controls());
+    }
+
+    [Fact]
     public void Switched_off_no_key_moves_or_presses_anything()
     {
         Add("One", 0, 0);

@@ -40,38 +40,100 @@ public sealed class FocusNavigator
     public bool RingShown { get; private set; }
     public FocusRing Ring { get; }
 
-    /// <summary>The controls that take focus now, in reading order.</summary>
+    /// <summary>
+    /// The controls that take focus now, in reading order. The items of a list that the pointer can reach
+    /// stand together where the list stands, in their own reading order, those scrolled out of view too:
+    /// focusing one scrolls it into view.
+    /// </summary>
     public List<Widget> Controls()
     {
-        var found = new List<(Widget, RectF)>();
+        var found = new List<(Entry, RectF)>();
         Collect(_engine.Scenes.Persistent, found);
         if (_engine.Scenes.Current is { } scene) Collect(scene.Root, found);
-        return FocusOrder.Reading(found);
+        var ordered = new List<Widget>();
+        foreach (var e in FocusOrder.Reading(found))
+        {
+            if (e.Control != null) ordered.Add(e.Control);
+            else ordered.AddRange(FocusOrder.Reading(e.Items!));
+        }
+        return ordered;
     }
 
+    // One control, or the items of one list.
+    private sealed record Entry(Widget? Control, List<(Widget, RectF)>? Items);
+
     /// <summary>Whether <paramref name="w"/> takes focus: enabled, live, shown, of some size and reached by the pointer at its centre.</summary>
-    public bool Takes(Widget w)
+    public bool Takes(Widget w) => Usable(w) && Reached(w, FocusOrder.CanvasRect(w).Center);
+
+    private bool Usable(Widget w)
     {
         if (w is not IPointerHandler || !w.Interactable || !w.VisibleInTree || w.EffectiveGroupOpacity <= 0.01f) return false;
         if (w.Size.X <= 1 || w.Size.Y <= 1 || !IsLive(w)) return false;
         var rect = FocusOrder.CanvasRect(w);
-        if (rect.Width < 2 || rect.Height < 2) return false;
-        var hit = _engine.Scenes.HitTest(InputSystem.CanvasToWorld(rect.Center));
+        return rect.Width >= 2 && rect.Height >= 2;
+    }
+
+    // The pointer at this canvas point reaches the node or something inside it.
+    private bool Reached(Node node, System.Numerics.Vector2 canvas)
+    {
+        var hit = _engine.Scenes.HitTest(InputSystem.CanvasToWorld(canvas));
+        if (node is IPointerHandler)
+        {
+            for (var n = hit; n != null; n = n.Parent)
+                if (n is IPointerHandler) return n == node;
+            return false;
+        }
         for (var n = hit; n != null; n = n.Parent)
-            if (n is IPointerHandler) return n == w;
+            if (n == node) return true;
         return false;
     }
 
-    private void Collect(Node node, List<(Widget, RectF)> found)
+    private void Collect(Node node, List<(Entry, RectF)> found)
     {
         if (!node.Visible || node.IsDestroyed) return;
-        if (node is Widget w && Takes(w)) found.Add((w, FocusOrder.CanvasRect(w)));
+        if (node is ScrollView list && list.Interactable && Reached(list, FocusOrder.CanvasRect(list).Center))
+        {
+            var items = new List<(Widget, RectF)>();
+            CollectItems(list, list.Content, items);
+            if (items.Count > 0) found.Add((new Entry(null, items), FocusOrder.CanvasRect(list)));
+            return;
+        }
+        if (node is Widget w && Takes(w)) found.Add((new Entry(w, null), FocusOrder.CanvasRect(w)));
         foreach (var child in node.Children) Collect(child, found);
+    }
+
+    // A list's items: those in view must be reached by the pointer; those scrolled away are taken as they will be once in view.
+    private void CollectItems(ScrollView list, Node node, List<(Widget, RectF)> items)
+    {
+        if (!node.Visible || node.IsDestroyed) return;
+        if (node is Widget w && Usable(w))
+        {
+            var r = FocusOrder.CanvasRect(w);
+            if (!FocusOrder.CanvasRect(list).Contains(r.Center) || Reached(w, r.Center)) items.Add((w, r));
+        }
+        foreach (var child in node.Children) CollectItems(list, child, items);
+    }
+
+    /// <summary>Scrolls every list that holds <paramref name="w"/> so that the whole of it is in view.</summary>
+    private static void ScrollIntoView(Widget w)
+    {
+        for (var n = w.Parent; n != null; n = n.Parent)
+        {
+            if (n is not ScrollView list) continue;
+            var view = FocusOrder.CanvasRect(list);
+            var r = FocusOrder.CanvasRect(w);
+            var m = list.WorldMatrix;
+            float scale = MathF.Max(0.001f, MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12));
+            float dy = r.Top > view.Top ? r.Top - view.Top : r.Y < view.Y ? r.Y - view.Y : 0;
+            float dx = r.Right > view.Right ? r.Right - view.Right : r.X < view.X ? r.X - view.X : 0;
+            if (dx != 0 || dy != 0) list.Offset += new System.Numerics.Vector2(dx, dy) / scale;
+        }
     }
 
     /// <summary>Moves the focus to <paramref name="w"/> and shows the ring.</summary>
     public void FocusOn(Widget w)
     {
+        ScrollIntoView(w);
         Focused = w;
         RingShown = true;
         Ring.Follow();
