@@ -246,6 +246,31 @@ public class FocusTests
     }
 
     [Fact]
+    public void The_focus_follows_into_a_popup_that_covers_it_and_back_to_its_opener_when_it_closes()
+    {
+        Add("First", 0, 300);
+        var opener = Add("Opener", 0, 0);
+        var popup = _scene.Root.Add(new Image("Popup") { Size = new Vector2(720, 1280), Visible = false });
+        var close = Add("Close", 0, 100, parent: popup);
+        Add("Other", 0, -100, parent: popup);
+        opener.Clicked += () => popup.Visible = true;
+        close.Clicked += () => popup.Visible = false;
+        _host.Key(Keys.Tab); _host.Key(Keys.Tab);
+        Assert.Equal("Opener", Focused);
+        _host.Key(Keys.Enter); _host.StepFrames(2);
+        Assert.Equal("Close", Focused); // the popup's first control
+        Assert.True(_focus.Ring.Visible);
+        _host.Key(Keys.Enter); _host.StepFrames(2);
+        Assert.False(popup.Visible);
+        Assert.Equal("Opener", Focused); // back where the player was
+        // A pointer player's ring stays hidden through the same.
+        _host.Click("Opener");
+        Assert.Null(Focused);
+        _host.Click("Popup/Close");
+        Assert.Null(Focused);
+    }
+
+    [Fact]
     public void Switched_off_no_key_moves_or_presses_anything()
     {
         Add("One", 0, 0);

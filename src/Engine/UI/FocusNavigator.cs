@@ -136,7 +136,39 @@ public sealed class FocusNavigator
         ScrollIntoView(w);
         Focused = w;
         RingShown = true;
+        _history.Remove(w);
+        _history.Add(w);
+        if (_history.Count > HistoryLength) _history.RemoveAt(0);
+        _before = new HashSet<Widget>(Controls());
+        _refocusTries = 0;
         Ring.Follow();
+    }
+
+    private const int RefocusFrames = 30;
+    private int _refocusTries;
+
+    private const int HistoryLength = 16;
+    // The controls focused lately, the last one last, and those that took focus when it last moved.
+    private readonly List<Widget> _history = new();
+    private HashSet<Widget> _before = new();
+
+    /// <summary>
+    /// The focused control went away (covered by a popup, closed, rebuilt) while the ring was shown: the
+    /// focus goes to the control focused last among those that came back (closing a popup returns to the
+    /// button that opened it), else to the first control that came up (into a popup just opened). False
+    /// while nothing new can take it (a popup still growing), so the ring waits.
+    /// </summary>
+    internal bool Refocus()
+    {
+        // Half a second of frames is time enough for a popup to grow; after that the next key decides.
+        if (++_refocusTries > RefocusFrames) return false;
+        var now = Controls();
+        var fresh = now.Where(w => !_before.Contains(w)).ToList();
+        if (fresh.Count == 0) return false;
+        for (int i = _history.Count - 1; i >= 0; i--)
+            if (fresh.Contains(_history[i])) { FocusOn(_history[i]); return true; }
+        FocusOn(fresh[0]);
+        return true;
     }
 
     public void Hide() { RingShown = false; Ring.Follow(); }
@@ -151,6 +183,8 @@ public sealed class FocusNavigator
             if (_ownPress) _ownPress = false;
             else if (RingShown) Hide();
         }
+        // Each frame, even without a key: a hidden ring's update does not run, yet its control may have gone.
+        if (RingShown) Ring.Follow();
         bool shift = input.IsKeyDown(Keys.LeftShift) || input.IsKeyDown(Keys.RightShift);
         bool typing = input.Focus != null;
         if (input.WasKeyPressed(Keys.Tab)) { if (typing) input.SetFocus(null); Step(shift ? -1 : 1); return; }

@@ -19,6 +19,7 @@ public sealed class FocusRing : Node
 
     private readonly FocusNavigator _navigator;
     private readonly Image[] _bars = new Image[12];
+    private bool _refocusing;
 
     internal FocusRing(FocusNavigator navigator) : base("FocusRing")
     {
@@ -37,6 +38,13 @@ public sealed class FocusRing : Node
     {
         var target = _navigator.Focused;
         bool show = _navigator.RingShown && target is { IsDestroyed: false } && _navigator.Takes(target);
+        // A keyboard player's focus follows into the popup that covered it, and back when it closes.
+        if (!show && _navigator.RingShown && target != null && !_refocusing)
+        {
+            _refocusing = true;
+            try { if (_navigator.Refocus()) return; }
+            finally { _refocusing = false; }
+        }
         if (!show)
         {
             Visible = false;

@@ -109,6 +109,35 @@ public sealed class KeyboardPanelsTests
         Assert.True(gone.Count < controls.Count / 2 + 1, $"{panel}: most controls went away: {string.Join(", ", gone)}");
     }
 
+    [Fact]
+    public async Task The_focus_goes_into_a_panel_opened_by_a_key_and_back_to_its_button_when_it_closes()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Nation", "Kr");
+        prefs.SetInt("AGREEMENT", 1);
+        using var game = new LiveGame(server.Server.BaseAddress, System.IO.Path.Combine(server.Dir, "player"), prefs);
+        game.ToLobby("Keys");
+        game.Host.Run(1f);
+        var focus = AccessFrame.Focus(game.Host.Engine)!;
+        // Shift+Tab from nothing: the last control, the settings button.
+        game.Host.Engine.Input.KeyDown(Keys.LeftShift);
+        game.Host.Key(Keys.Tab);
+        game.Host.Engine.Input.KeyUp(Keys.LeftShift);
+        Assert.Equal("Buttons/BtnOption", Path(focus.Focused!));
+        game.Host.Key(Keys.Enter);
+        game.Host.Run(0.5f);
+        Assert.Equal(GameState.Option, game.States.GetState());
+        Assert.StartsWith("OptionPopup/", Path(focus.Focused!));
+        Assert.True(focus.Ring.Visible);
+        for (int i = 0; i < 20 && Path(focus.Focused!) != "OptionPopup/Box/CloseButton"; i++) game.Host.Key(Keys.Tab);
+        game.Host.Key(Keys.Enter);
+        game.Host.Run(0.5f);
+        Assert.Equal(GameState.Main, game.States.GetState());
+        Assert.Equal("Buttons/BtnOption", Path(focus.Focused!));
+        Assert.True(focus.Ring.Visible);
+    }
+
     private static string Path(Node n) => n.PathFromRoot;
 
     private static IPointerHandler? Nearest(Node? n)
