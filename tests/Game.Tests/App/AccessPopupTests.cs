@@ -93,3 +93,34 @@ public sealed class AccessPopupTests
         Assert.All(focus.Controls(), w => Assert.StartsWith("SettingPannel/AccessPopup/", w.PathFromRoot));
     }
 }
+
+/// <summary>In a battle the board keeps the arrow keys and Enter: the panels' focus works there only in the pause panel and the leave question.</summary>
+public sealed class BattleFocusTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("PausePanel", true)]
+    [InlineData("ExitPopup", true)]
+    public void Focus_in_a_battle_only_over_its_pause_panel_or_leave_question(string? shown, bool focuses)
+    {
+        using var app = new AppFixture();
+        app.Host.Register(SceneNames.Battle, () =>
+        {
+            var scene = new Engine.Scenes.ActionScene(SceneNames.Battle);
+            var ui = scene.Root.Add(new Engine.Scenes.Node("UI") { Size = new System.Numerics.Vector2(720, 1280) });
+            ui.Add(Button.Create("Pause", "II", new System.Numerics.Vector2(300, 580), new System.Numerics.Vector2(90, 80), Microsoft.Xna.Framework.Color.White));
+            foreach (var name in new[] { "PausePanel", "ExitPopup" })
+            {
+                var panel = ui.Add(new Image(name) { Size = new System.Numerics.Vector2(720, 1280), Visible = name == shown });
+                panel.Add(Button.Create(name + "Button", "Go", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 100), Microsoft.Xna.Framework.Color.White));
+            }
+            app.Context.Attach(scene);
+            return scene;
+        });
+        app.Host.Load(SceneNames.Battle);
+        var focus = AccessFrame.Focus(app.Host.Engine)!;
+        app.Host.Key(Keys.Tab);
+        Assert.Equal(focuses, focus.RingShown);
+        if (focuses) Assert.Equal(shown + "Button", focus.Focused!.Name);
+    }
+}
