@@ -18,6 +18,7 @@ runs=(
   "frame:scripts/smoke_frame.sh"          # a 1280 x 720 screen, the language choice, Escape, Enter and clicks beneath popups
   "battle:scripts/battle_smoke.sh"        # a seeded battle by hand and by auto, refusals and the result, both languages
   "access:scripts/battle_access.sh"       # a seeded battle without dragging: clicks, a right-click card, then keys only
+  "focus:scripts/smoke_focus.sh"          # keyboard focus with real X keys: lobby, settings, the sound popup
   "input:scripts/smoke_input.sh"          # real X pointer and keys: lines round corners, held drags, instant clicks and taps
   "familiars:scripts/smoke_familiars.sh"  # taming, team, information, advancement
   "ads:scripts/smoke_ads.sh"              # rewarded ads and store purchases through the desktop stand-ins

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # The player's-eye walk in the real window under Xvfb: scripts/smoke/walk.txt visits every screen and
 # popup of a new player's game in Korean and in English, at the default window and at a wide one
-# (1280 x 720). With --walk, every screenshot is looked at as a player would: text wider or taller than
+# (1280 x 720), and in both languages at the largest text size. With --walk, every screenshot is looked at as a player would: text wider or taller than
 # its box or cut off, text under 22 canvas pixels, text under 4.5 : 1 (3 : 1 from 24 px) against the
 # pixels drawn behind it, enabled controls that another node takes the pointer from. Each run writes
-# its report and screenshots to smoke-out/walk-LANG-WINDOW/; any finding
+# its report and screenshots to smoke-out/walk-LANG-WINDOW[-SIZE]/; any finding
 # fails the run, naming screen, node and figure.
 set -uo pipefail
 tag="walk"
@@ -29,8 +29,9 @@ done
 if grep -E "^FAIL fixture: Clean" "$fix/report.txt" >&2; then die "the fixture's clean panel was reported"; fi
 [ "$(grep -c '^FAIL ' "$fix/report.txt")" = 4 ] || { cat "$fix/report.txt" >&2; die "the fixture gave other findings than the four planted"; }
 
-walk_run() {  # lang window: the walk, its account back one level up, then the tutorial's screens with the tutorial bot playing
-  local lang=$1 window=$2 dir="$out/walk-$1-$2" part
+walk_run() {  # lang window [size]: the walk, its account back one level up, then the tutorial's screens with the tutorial bot playing
+  local lang=$1 window=$2 size=${3:-} dir="$out/walk-$1-$2${3:+-$3}" part sized=()
+  [ -n "$size" ] && sized=(--text-size "$size")
   rm -rf "$dir"; mkdir -p "$dir"
   for part in walk return tutorial; do
     local sub="$dir/$part" from=scripts/smoke/walk.txt extra=()
@@ -52,13 +53,13 @@ PY
       if [ "$part" = walk ]; then printf '{"Nation":"%s"}' "$lang"; else printf '{"Nation":"%s","AGREEMENT":"1"}' "$lang"; fi >"$sub/data/preferences.json"
     fi
     { [ "$window" = wide ] && echo "resize 1280 720"; sed "s#OUT#$sub#g" "$from"; } >"$sub/script.txt"
-    in_x 400 dotnet "$exe" --data "$sub/data" --script "$sub/script.txt" --walk "$sub" "${extra[@]}" 2>"$sub/game.log"
+    in_x 400 dotnet "$exe" --data "$sub/data" --script "$sub/script.txt" --walk "$sub" "${extra[@]}" "${sized[@]}" 2>"$sub/game.log"
     echo $? >"$sub/exit"
   done
 }
 
-# The four runs side by side, two at a time (each its own X server); WALK_ONLY="Kr default" runs one.
-runs=("Kr default" "En default" "Kr wide" "En wide")
+# The six runs side by side, two at a time (each its own X server); WALK_ONLY="Kr default" runs one.
+runs=("Kr default" "En default" "Kr wide" "En wide" "Kr default largest" "En default largest")
 [ -n "${WALK_ONLY:-}" ] && runs=("$WALK_ONLY")
 for ((i = 0; i < ${#runs[@]}; i += 2)); do
   walk_run ${runs[i]} & a=$!
@@ -71,7 +72,8 @@ status=0
 total=0
 for run in "${runs[@]}"; do
  for part in walk return tutorial; do
-  dir="$out/walk-${run% *}-${run#* }/$part"
+  set -- $run
+  dir="$out/walk-$1-$2${3:+-$3}/$part"
   from=scripts/smoke/walk.txt; [ "$part" = tutorial ] && from=scripts/smoke/walk_tutorial.txt
   [ "$part" = return ] && from=scripts/smoke/walk_return.txt
   want=$(grep -c '^shot ' "$from")
@@ -94,4 +96,4 @@ for run in "${runs[@]}"; do
  done
 done
 [ $status -eq 0 ] || exit 1
-echo "walk: $total screenshots in Korean and English at the default and the wide window, as a player sees them" >&2
+echo "walk: $total screenshots in Korean and English at the default and the wide window and at the largest text size, as a player sees them" >&2

@@ -333,9 +333,8 @@ SHOP_BASE = 6000
 
 # Each area keeps its newer texts in a file of its own, appended after the older ones so their
 # identifiers never move.
-import texts_battle, texts_frame, texts_screens, texts_shop, texts_signin, texts_tutorial, texts_walk  # noqa: E402
-import texts_access_battle  # noqa: E402
+import texts_access_battle, texts_access_frame, texts_battle, texts_frame, texts_screens, texts_shop, texts_signin, texts_tutorial, texts_walk  # noqa: E402
 
-for _area in (texts_tutorial, texts_battle, texts_frame, texts_shop, texts_screens, texts_signin, texts_walk):
+for _area in (texts_tutorial, texts_battle, texts_frame, texts_shop, texts_screens, texts_signin, texts_walk, texts_access_battle,
+              texts_access_frame):
     MESSAGES += _area.MESSAGES
-MESSAGES += texts_access_battle.MESSAGES

@@ -76,6 +76,15 @@ public sealed class InputSystem
     /// </summary>
     public bool ConfirmPressed => WasKeyReleased(Keys.Enter) && !_takenReleased.Contains(Keys.Enter);
 
+    /// <summary>Raised once a frame after its events were dispatched, before the scene updates (keyboard focus reads the keys here).</summary>
+    public event Action? Dispatched;
+
+    /// <summary>A key released in this frame whose press went to the text field that had the keyboard.</summary>
+    public bool WasKeyTaken(Keys key) => _takenReleased.Contains(key);
+
+    /// <summary>Marks this frame's release of <paramref name="key"/> as used, so no dialog takes it as its confirm key too.</summary>
+    public void TakeKey(Keys key) { if (_releasedThisFrame.Contains(key)) _takenReleased.Add(key); }
+
     public void SetFocus(ITextInputTarget? target)
     {
         if (Focus == target) return;
@@ -126,6 +135,7 @@ public sealed class InputSystem
                     break;
             }
         }
+        Dispatched?.Invoke();
     }
 
     private PointerEvent Event(Vector2 pos, Node? hit)

@@ -303,6 +303,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private sealed class TextLayout
     {
         public readonly List<(string Text, float X, float Y, Color? Color, bool Bold)> Segments = new();
+        public float Size;
     }
 
     private SpriteFontBase? Font(float size, bool bold) => (bold ? _bold ?? _regular : _regular)?.GetFont(Math.Max(4f, size));
@@ -336,7 +337,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         if (!SameParameters(all, label))
         {
             all.ByText.Clear();
-            all.FontSize = label.FontSize; all.Width = label.Size.X; all.Height = label.Size.Y;
+            all.FontSize = label.ScaledFontSize; all.Width = label.Size.X; all.Height = label.Size.Y;
             all.Bold = label.Bold; all.Wrap = label.Wrap; all.HAlign = label.HAlign; all.VAlign = label.VAlign;
         }
         all.Version = label.Version;
@@ -346,12 +347,12 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         all.ByText[label.Text] = cache;
         all.Current = cache;
         cache.Segments.Clear();
-        foreach (var s in TextLines.Place(label, Font)) cache.Segments.Add(s);
+        foreach (var s in TextLines.Place(label, Font, out _, out cache.Size)) cache.Segments.Add(s);
         return cache;
     }
 
     private static bool SameParameters(LabelLayouts a, Label l) =>
-        a.FontSize == l.FontSize && a.Width == l.Size.X && a.Height == l.Size.Y && a.Bold == l.Bold && a.Wrap == l.Wrap && a.HAlign == l.HAlign && a.VAlign == l.VAlign;
+        a.FontSize == l.ScaledFontSize && a.Width == l.Size.X && a.Height == l.Size.Y && a.Bold == l.Bold && a.Wrap == l.Wrap && a.HAlign == l.HAlign && a.VAlign == l.VAlign;
 
     private void DrawLabel(Label label, Matrix3x2 world, float group)
     {
@@ -365,7 +366,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var baseColor = label.Tint;
         foreach (var seg in layout.Segments)
         {
-            var font = Font(label.FontSize, label.Bold || seg.Bold)!;
+            var font = Font(layout.Size, label.Bold || seg.Bold)!;
             var p = ToCanvas(Vector2.Transform(new Vector2(r.X + seg.X, r.Top - seg.Y), world));
             var c = seg.Color ?? baseColor;
             if (seg.Color.HasValue) c = new Color(c.R, c.G, c.B, (byte)(c.A * baseColor.A / 255));

@@ -15,6 +15,8 @@ public readonly record struct InkSegment(string Text, float X, float Y, Color? C
 /// </summary>
 public sealed record LaidOutText(IReadOnlyList<InkSegment> Segments, int Lines, float Left, float Top, float Right, float Bottom)
 {
+    /// <summary>The font size the text was laid out at: the player's text size, fitted to the box.</summary>
+    public float FontSize { get; init; }
     public bool HasInk => Right > Left && Bottom > Top;
     public float Width => HasInk ? Right - Left : 0;
     public float Height => HasInk ? Bottom - Top : 0;
@@ -57,11 +59,11 @@ public sealed class TextInk : ITextMeasurer
     {
         var segments = new List<InkSegment>();
         float inkL = float.PositiveInfinity, inkT = float.PositiveInfinity, inkR = float.NegativeInfinity, inkB = float.NegativeInfinity;
-        var placed = TextLines.Place(label, Font, out var count);
+        var placed = TextLines.Place(label, Font, out var count, out var size);
         foreach (var s in placed)
         {
             segments.Add(new InkSegment(s.Text, s.X, s.Y, s.Color, s.Bold));
-            var font = Font(label.FontSize, label.Bold || s.Bold)!;
+            var font = Font(size, label.Bold || s.Bold)!;
             foreach (var g in font.GetGlyphs(s.Text, new XVector2(s.X, s.Y)))
             {
                 if (g.Bounds.Width <= 0 || g.Bounds.Height <= 0) continue;
@@ -70,8 +72,8 @@ public sealed class TextInk : ITextMeasurer
             }
         }
         return float.IsFinite(inkL)
-            ? new LaidOutText(segments, count, inkL, inkT, inkR, inkB)
-            : new LaidOutText(segments, count, 0, 0, 0, 0);
+            ? new LaidOutText(segments, count, inkL, inkT, inkR, inkB) { FontSize = size }
+            : new LaidOutText(segments, count, 0, 0, 0, 0) { FontSize = size };
     }
 
     /// <summary>Draws a label's laid-out glyphs where the renderer puts them (for a coverage mask); the caller has begun the batch.</summary>
@@ -83,7 +85,7 @@ public sealed class TextInk : ITextMeasurer
         if (scale.X <= 0.001f || scale.Y <= 0.001f) return;
         foreach (var seg in text.Segments)
         {
-            var font = Font(label.FontSize, label.Bold || seg.Bold);
+            var font = Font(text.FontSize > 0 ? text.FontSize : label.FontSize, label.Bold || seg.Bold);
             if (font == null) return;
             var w = Vector2.Transform(new Vector2(r.X + seg.X, r.Top - seg.Y), world);
             var p = new XVector2(w.X + Hosting.EngineCore.CanvasWidth / 2f, Hosting.EngineCore.CanvasHeight / 2f - w.Y);

@@ -7,23 +7,59 @@ namespace Engine.Rendering;
 /// <summary>
 /// How a label's text breaks into lines and where each piece stands in its box (from the top-left, y
 /// down): words with their trailing spaces, a word longer than the line broken between characters,
-/// lines of FontSize × LineSpacing, aligned in the box. The renderer draws these pieces and the
+/// lines of the font size × LineSpacing, aligned in the box, at the player's text size where it fits. The renderer draws these pieces and the
 /// player's-eye checks measure them, so both must come from this one place.
 /// </summary>
 public static class TextLines
 {
     public static List<(string Text, float X, float Y, Color? Color, bool Bold)> Place(Label label, Func<float, bool, SpriteFontBase?> font) =>
-        Place(label, font, out _);
+        Place(label, font, out _, out _);
 
     /// <param name="lineCount">the lines that hold any text</param>
-    public static List<(string Text, float X, float Y, Color? Color, bool Bold)> Place(Label label, Func<float, bool, SpriteFontBase?> fontOf, out int lineCount)
+    public static List<(string Text, float X, float Y, Color? Color, bool Bold)> Place(Label label, Func<float, bool, SpriteFontBase?> fontOf, out int lineCount) =>
+        Place(label, fontOf, out lineCount, out _);
+
+    // Steps of halving between the label's own size and the player's larger one when the larger does not fit.
+    private const int FitSteps = 6;
+
+    /// <summary>
+    /// The text at the player's text size where it fits: never wider or taller than the box (or than the
+    /// text at the label's own size, where that already took more). A larger size that does not fit even
+    /// after wrapping shrinks back towards the label's own size, so a larger size never makes text overflow.
+    /// </summary>
+    /// <param name="size">the font size the pieces are laid out at (draw them at it)</param>
+    public static List<(string Text, float X, float Y, Color? Color, bool Bold)> Place(Label label, Func<float, bool, SpriteFontBase?> fontOf, out int lineCount, out float size)
+    {
+        float own = label.FontSize, wanted = label.ScaledFontSize;
+        var placed = PlaceAt(label, fontOf, own, out lineCount, out var ownWidth, out var ownHeight);
+        size = own;
+        if (wanted <= own || placed.Count == 0) return placed;
+        float maxW = Math.Max(label.Size.X > 0 ? label.Size.X : float.PositiveInfinity, ownWidth) + 0.5f;
+        float maxH = Math.Max(label.Size.Y > 0 ? label.Size.Y : float.PositiveInfinity, ownHeight) + 0.5f;
+        var big = PlaceAt(label, fontOf, wanted, out var bigLines, out var w, out var h);
+        if (w <= maxW && h <= maxH) { lineCount = bigLines; size = wanted; return big; }
+        float lo = own, hi = wanted;
+        for (int i = 0; i < FitSteps; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            var tried = PlaceAt(label, fontOf, mid, out var n, out w, out h);
+            if (w <= maxW && h <= maxH) { lo = mid; placed = tried; lineCount = n; size = mid; }
+            else hi = mid;
+        }
+        return placed;
+    }
+
+    /// <param name="width">the widest line</param>
+    /// <param name="height">the lines' total height</param>
+    private static List<(string Text, float X, float Y, Color? Color, bool Bold)> PlaceAt(Label label, Func<float, bool, SpriteFontBase?> fontOf, float fontSize,
+        out int lineCount, out float width, out float height)
     {
         var placed = new List<(string Text, float X, float Y, Color? Color, bool Bold)>();
         var lines = new List<List<(string Text, float Width, Color? Color, bool Bold)>> { new() };
         float lineWidth = 0, maxWidth = label.Wrap && label.Size.X > 0 ? label.Size.X : float.PositiveInfinity;
         foreach (var run in label.Runs)
         {
-            var font = fontOf(label.FontSize, label.Bold || run.Bold);
+            var font = fontOf(fontSize, label.Bold || run.Bold);
             if (font == null) break;
             foreach (var token in Tokens(run.Text))
             {
@@ -57,8 +93,10 @@ public static class TextLines
                 lineWidth += tw;
             }
         }
-        float lineHeight = label.FontSize * label.LineSpacing;
+        float lineHeight = fontSize * label.LineSpacing;
         float total = lines.Count * lineHeight;
+        width = 0;
+        height = total;
         float top = label.VAlign switch
         {
             VAlign.Top => 0,
@@ -68,17 +106,18 @@ public static class TextLines
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float width = 0;
-            foreach (var s in line) width += s.Width;
+            float lw = 0;
+            foreach (var s in line) lw += s.Width;
             // Trailing spaces do not count for alignment.
-            if (line.Count > 0 && line[^1].Text.Trim().Length == 0) width -= line[^1].Width;
+            if (line.Count > 0 && line[^1].Text.Trim().Length == 0) lw -= line[^1].Width;
+            width = Math.Max(width, lw);
             float x = label.HAlign switch
             {
                 HAlign.Left => 0,
-                HAlign.Right => label.Size.X - width,
-                _ => (label.Size.X - width) / 2f,
+                HAlign.Right => label.Size.X - lw,
+                _ => (label.Size.X - lw) / 2f,
             };
-            float y = top + li * lineHeight + (lineHeight - label.FontSize) / 2f;
+            float y = top + li * lineHeight + (lineHeight - fontSize) / 2f;
             foreach (var s in line)
             {
                 if (s.Text.Trim().Length > 0) placed.Add((s.Text, x, y, s.Color, s.Bold));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scenes;
 using Engine.Tweening;
 using Color = Microsoft.Xna.Framework.Color;
@@ -35,6 +36,10 @@ public class Label : Node, ITextNode
     /// <summary>Bumped on every text change so the renderer can cache layout.</summary>
     public int Version { get; private set; }
     public float FontSize { get; set; } = 28f;
+    /// <summary>The player's text size for this label's tree (1 unless the game gives its trees one).</summary>
+    public float TextScale => UI.TextScale.Of(this);
+    /// <summary>The size the text is laid out at before it is fitted back into its box.</summary>
+    public float ScaledFontSize => FontSize * TextScale;
     public bool Bold { get; set; }
     public HAlign HAlign { get; set; } = HAlign.Center;
     public VAlign VAlign { get; set; } = VAlign.Middle;
@@ -64,9 +69,28 @@ public class Label : Node, ITextNode
     public Vector2 MeasureText()
     {
         var plain = PlainText;
-        return Measurer?.Measure(plain, FontSize, Bold) ?? new Vector2(plain.Length * FontSize * 0.6f, FontSize * LineSpacing);
+        float size = ScaledFontSize;
+        return Measurer?.Measure(plain, size, Bold) ?? new Vector2(plain.Length * size * 0.6f, size * LineSpacing);
     }
 
     public static Label Create(string name, string text, Vector2 position, Vector2 size, float fontSize = 28f, Color? color = null) =>
         new(name, text) { Position = position, Size = size, FontSize = fontSize, Tint = color ?? Color.White };
+}
+
+/// <summary>
+/// The player's text size, by tree: a scene's root (or the layer that survives scenes) is given a source
+/// of the scale, and every label under it is laid out that much larger, then fitted back into its box.
+/// Kept by root, not process-wide, so two games in one process (tests) keep their own sizes.
+/// </summary>
+public static class TextScale
+{
+    public const float Min = 0.5f, Max = 2f;
+
+    private static readonly ConditionalWeakTable<Node, Func<float>> Sources = new();
+
+    /// <summary>Labels under <paramref name="root"/> read their scale from <paramref name="source"/> (each time they are laid out).</summary>
+    public static void Use(Node root, Func<float> source) => Sources.AddOrUpdate(root, source);
+
+    public static float Of(Node node) =>
+        Sources.TryGetValue(node.Root, out var source) ? Math.Clamp(source(), Min, Max) : 1f;
 }

@@ -43,6 +43,7 @@ public sealed class GameContext
         Pictures = new EnginePictures(engine.Resources);
         Input = new EngineInput(engine.Input);
         FrameRate = new EngineFrameRate(engine);
+        Ui.AccessFrame.Install(engine, this);
     }
 
     /// <summary>The data store; given, or made on first use from <see cref="StoreSource"/>.</summary>
@@ -113,7 +114,11 @@ public sealed class GameContext
     private static readonly ConditionalWeakTable<Node, GameContext> Trees = new();
 
     /// <summary>Makes this the context of every node under the scene's root.</summary>
-    public void Attach(Scene scene) => Trees.AddOrUpdate(scene.Root, this);
+    public void Attach(Scene scene)
+    {
+        Trees.AddOrUpdate(scene.Root, this);
+        Ui.AccessFrame.Attach(this, scene);
+    }
 
     /// <summary>The context of the scene the node is in, or null outside any screen's scene.</summary>
     public static GameContext? Of(Node node) => Trees.TryGetValue(node.Root, out var c) ? c : null;

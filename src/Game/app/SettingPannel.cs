@@ -8,14 +8,15 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Game.App;
 
-/// <summary>The settings panel of the lobby: sound, frame rate, coupons and the fan forum. It pushes Option while open.</summary>
+/// <summary>The settings panel of the lobby: sound, coupons, the fan forum, devices, the access choices, language and frame rate. It pushes Option while open.</summary>
 public sealed class SettingPannel : Panel
 {
     /// <summary>The frame rates the player can choose, stored as "FRAME".</summary>
     public static readonly IReadOnlyList<int> FrameRates = new[] { 30, 60, 120 };
 
     private static readonly Vector2 BoxSize = new(600, 880);
-    private static readonly Vector2 ButtonSize = new(400, 84);
+    private static readonly Vector2 ButtonSize = new(250, 84);
+    private const float ColumnX = 135, RowStep = 100;
     /// <summary>The setting that holds the fan forum's address; without one the forum button is not shown.</summary>
     public const string CafeUrlKey = "CAFE_URL";
     private Sequence? _openSeq;
@@ -29,13 +30,23 @@ public sealed class SettingPannel : Panel
         Box.Add(UiKit.Text("Title", text("STR_UI_SETTINGS"), new Vector2(0, 380), new Vector2(440, 70), 44, Palette.Ink, bold: true));
 
         CafeUrl = context.Preferences.GetString(CafeUrlKey, AppInfo.CafeUrl);
-        // Four buttons in one column, or three spread over the same room when no forum address is set.
-        bool cafe = HasCafe;
-        float step = cafe ? 88 : 100, top = cafe ? 290 : 270;
-        Button("SoundButton", text("STR_UI_SOUND"), "Blue", top, OpenSoundPannel);
-        Button("CouponButton", text("STR_UI_COUPON"), "Green", top - step, OpenCouponPannel);
-        if (cafe) Button("CafeButton", text("STR_UI_CAFE"), "Orange", top - 2 * step, OpenCafe);
-        DevicesPopup.AddTo(this, Box, context, new Vector2(0, top - (cafe ? 3 : 2) * step), ButtonSize);
+        // Two columns of equal buttons, in reading order: sound, coupon, the forum when an address is
+        // set, devices and access (the last one centred when it stands alone in its row).
+        var entries = new List<Func<Vector2, Node>>
+        {
+            at => Button("SoundButton", text("STR_UI_SOUND"), "Blue", at, OpenSoundPannel),
+            at => Button("CouponButton", text("STR_UI_COUPON"), "Green", at, OpenCouponPannel),
+        };
+        if (HasCafe) entries.Add(at => Button("CafeButton", text("STR_UI_CAFE"), "Orange", at, OpenCafe));
+        entries.Add(at => { DevicesPopup.AddTo(this, Box, context, at, ButtonSize); return Box; });
+        entries.Add(at => { Access = AccessPopup.AddTo(this, Box, context, at, ButtonSize); return Box; });
+        // The rows stand in the middle of the room between the title and the language.
+        float top = entries.Count > 4 ? 270 : 220;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            bool alone = i == entries.Count - 1 && i % 2 == 0;
+            entries[i](new Vector2(alone ? 0 : (i % 2 == 0 ? -ColumnX : ColumnX), top - i / 2 * RowStep));
+        }
 
         // The language: a desktop addition, so the player is never held to the system's choice.
         Box.Add(UiKit.Well("LanguageWell", new Vector2(0, -100), new Vector2(520, 150)));
@@ -57,11 +68,15 @@ public sealed class SettingPannel : Panel
         ShowFrameRate(CurrentFrameRate);
     }
 
-    private void Button(string name, string caption, string skin, float y, Action action)
+    private Node Button(string name, string caption, string skin, Vector2 at, Action action)
     {
-        var b = Box.Add(UiKit.PressSkinButton(name, skin, caption, new Vector2(0, y), ButtonSize, 34, GameState.Option));
+        var b = Box.Add(UiKit.PressSkinButton(name, skin, caption, at, ButtonSize, 34, GameState.Option));
         b.Clicked += action;
+        return b;
     }
+
+    /// <summary>The access choices' popup, opened by the "AccessButton".</summary>
+    public AccessPopup? Access { get; private set; }
 
     public Image Box { get; }
     /// <summary>The scene's sound popup (found when first opened).</summary>

@@ -13,10 +13,14 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
     /// <summary>--walk OUT: every scripted screenshot is looked at as a player would (Walk/WalkMode), the report in OUT.</summary>
     public string? Walk { get; init; }
 
+    /// <summary>--text-size normal|large|largest: the player's text size is set to it before the game starts (the walk at each size).</summary>
+    public Game.App.TextSize? TextSize { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
         "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]] [--walk OUT]\n" +
+        "            [--text-size normal|large|largest]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
@@ -26,6 +30,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         bool headless = false, storeOffline = false, testAds = false, testCommands = false, bot = false;
         bool? tutorial = null;
         int? stopAt = null;
+        Game.App.TextSize? textSize = null;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -66,10 +71,15 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--test-commands": testCommands = true; break;
                 case "--walk": walk = Value(); break;
+                case "--text-size":
+                    var size = Value();
+                    textSize = Enum.TryParse<Game.App.TextSize>(size, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(size, out _)
+                        ? parsed : throw new UsageException($"--text-size takes normal, large or largest, not '{size}'");
+                    break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk };
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk, TextSize = textSize };
     }
 }
 

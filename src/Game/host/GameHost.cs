@@ -79,6 +79,7 @@ public static class GameHost
         var prefs = new FilePreferences(folders.PreferencesFile);
         // A first start speaks the system's language; the player may change it on the title or in the settings.
         Game.App.LanguageChoice.EnsureStored(prefs);
+        if (cl.TextSize is { } textSize) new Game.App.AccessSettings(prefs).TextSize = textSize;
         var core = new EngineCore(new EngineServices
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),

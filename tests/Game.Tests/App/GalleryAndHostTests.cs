@@ -68,7 +68,16 @@ public sealed class GalleryAndHostTests : IDisposable
         { new[] { "--script" }, "--script needs a value" },
         { new[] { "--server", "ftp://x" }, "--server needs an http or https address, not 'ftp://x'" },
         { new[] { "--data", "--headless" }, "--data needs a value" },
+        { new[] { "--text-size", "huge" }, "--text-size takes normal, large or largest, not 'huge'" },
+        { new[] { "--text-size", "2" }, "--text-size takes normal, large or largest, not '2'" },
     };
+
+    [Theory]
+    [InlineData("normal", TextSize.Normal)]
+    [InlineData("large", TextSize.Large)]
+    [InlineData("Largest", TextSize.Largest)]
+    public void The_text_size_is_read(string given, TextSize expected) =>
+        Assert.Equal(expected, CommandLine.Parse(new[] { "--text-size", given }).TextSize);
 
     [Theory]
     [MemberData(nameof(BadArguments))]
