@@ -148,11 +148,31 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var pic = image.Picture;
         if (pic == null) return null;
         if (pic.GpuTexture is Texture2D t && !t.IsDisposed) return t;
+        if (pic.PixelsReleased)
+        {
+            // Its texture went away after the pixels were let go: load it again.
+            pic = image.Picture = _resources.Reload(image.PicturePath);
+            if (pic == null) return null;
+            if (pic.GpuTexture is Texture2D again && !again.IsDisposed) return again;
+        }
         var tex = new Texture2D(_device, pic.Width, pic.Height);
         tex.SetData(pic.Pixels);
         pic.GpuTexture = tex;
         _owned.Add(tex);
+        _textureBytes += (long)pic.Width * pic.Height * 4;
+        pic.ReleasePixels();
         return tex;
+    }
+
+    private long _textureBytes;
+
+    /// <summary>Pictures uploaded as textures and their bytes, and the glyph atlases' bytes.</summary>
+    public (int Textures, long Bytes, long AtlasBytes) Footprint()
+    {
+        long atlas = (long)AtlasSize * AtlasSize * 4;
+        if (_bold?.Atlases is { } b) foreach (var a in b) atlas += (long)a.Width * a.Height * 4;
+        if (_regular?.Atlases is { } r) atlas += (long)Math.Max(0, r.Count - 1) * AtlasSize * AtlasSize * 4;
+        return (_owned.Count, _textureBytes, atlas);
     }
 
     private void DrawImage(Image image, Matrix3x2 world, float group)
