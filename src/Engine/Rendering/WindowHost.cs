@@ -54,6 +54,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     {
         _core = core;
         _fonts = fonts;
+        NativeMemory.Limit();
         // Sized to fit the work area (or as last time) before the window is first shown.
         _keeper = new WindowKeeper(core.Preferences);
         var start = _keeper.Plan(SdlWindow.WorkAreas());
@@ -76,7 +77,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         Activated += (_, _) => _gate.RequestRedraw();
         Deactivated += (_, _) => _gate.RequestRedraw();
         _footprint = new FootprintReport(this);
+        // A new scene makes its pictures in its first frames; their scratch memory goes back once they are made.
+        core.Scenes.SceneLoaded += _ => _trimIn = TrimAfterFrames;
     }
+
+    private const int TrimAfterFrames = 120;
+    private int _trimIn;
 
     /// <summary>Frames a second now: the chosen rate when focused, at most 30 unfocused, 15 while nothing is seen.</summary>
     public int PacedFrameRate => _gate.Hidden ? Math.Min(_core.TargetFrameRate, HiddenFrameRate)
@@ -191,6 +197,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         if (_core.QuitRequested) Exit();
         base.Update(gameTime);
         _footprint.Poll();
+        if (_trimIn > 0 && --_trimIn == 0) NativeMemory.Trim();
         if (!DecideDraw())
         {
             SuppressDraw();
