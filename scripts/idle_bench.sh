@@ -11,7 +11,7 @@ set -uo pipefail
 tag="idle bench"
 out=smoke-out/idle-bench
 source "$(dirname "$0")/smoke-lib.sh"
-need_tools xvfb-run openbox xdotool xprop xwininfo
+need_tools xvfb-run openbox xdotool xprop xmessage
 period=${IDLE_PERIOD:-${1:-15}}
 
 if [ "${1:-}" != "--inside" ]; then
@@ -86,13 +86,18 @@ min_fp=$(footprint)
 echo "$tag: minimised measured, unfocusing" >&2
 timeout 5 xdotool windowactivate "$win" >/dev/null 2>&1 || timeout 5 xdotool windowmap "$win"
 sleep 2
-# The focus to the root window: the game's window is shown but not focused.
-timeout 5 xdotool windowfocus "$(xwininfo -root | awk '/Window id:/ {print $4}')" 2>/dev/null || true
+# Another window takes the focus: the game's window is shown but not focused.
+xmessage -geometry +0+0 "idle bench" &
+thief=$!
+thief_win=$(timeout 10 xdotool search --sync --onlyvisible --pid "$thief" | head -1)
+[ -n "$thief_win" ] && timeout 5 xdotool windowactivate "$thief_win" 2>/dev/null
 sleep 2
+grep -q "Window lost the focus" "$log" || echo "$tag: the game never lost the focus" >&2
 unf_cpu=$(cores "$game")
 unf_fp=$(footprint)
 # The embedded server holds SIGTERM for its own shutdown; the figures are taken, so the game just goes.
 kill -KILL "$game"; wait "$game" 2>/dev/null; game=
+kill "$thief" 2>/dev/null
 
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2f", a / b; else print "n/a"}'; }
 met() { awk -v a="$1" -v b="$2" 'BEGIN {print (a <= b) ? "met" : "NOT met"}'; }

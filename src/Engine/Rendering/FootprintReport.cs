@@ -46,10 +46,10 @@ internal sealed class FootprintReport : IDisposable
         return string.Format(inv,
             "Footprint: rss {0} MB (anon {1}, file {2}), managed heap {3:F1} MB (committed {4:F1}), pictures {5} holding {6:F1} MB, " +
             "textures {7} of {8:F1} MB, glyph atlases {9:F1} MB, sound clips {10} of {11:F1} MB, frames drawn {12} skipped {13}, " +
-            "change check {14:F0} us, draw {15:F0} us",
+            "drawn in part {16} (of the canvas {17:P0} on average), change check {14:F0} us, draw {15:F0} us",
             Status("VmRSS"), Status("RssAnon"), Status("RssFile"), gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0,
             pictures, pixelBytes / 1048576.0, textures, textureBytes / 1048576.0, atlasBytes / 1048576.0, clips, clipBytes / 1048576.0,
-            _host.Gate.Drawn, _host.Gate.Skipped, walk, draw);
+            _host.Gate.Drawn, _host.Gate.Skipped, walk, draw, _host.PartialFrames.Frames, _host.PartialFrames.Share);
     }
 
     // A field of /proc/self/status in whole megabytes, or "?" where there is none.

@@ -59,14 +59,24 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private static readonly Rectangle WhiteSource = new(1, 1, 2, 2);
 
     /// <summary>Draws the scene and then the persistent layer; the caller has set the render target.</summary>
-    public void Draw(SpriteBatch batch, EngineCore core)
+    public void Draw(SpriteBatch batch, EngineCore core) => Draw(batch, core, null);
+
+    /// <summary>
+    /// Draws the canvas, or only the part <paramref name="region"/> of it over what the target still holds:
+    /// that part is cleared to black and every node is drawn clipped to it, so the result is the same as a
+    /// whole draw there.
+    /// </summary>
+    public void Draw(SpriteBatch batch, EngineCore core, Rect? region)
     {
         _batch = batch;
         _clips.Clear();
         var full = new Rectangle(0, 0, EngineCore.CanvasWidth, EngineCore.CanvasHeight);
-        _clips.Push(full);
-        _device.ScissorRectangle = full;
+        var area = region is { } part ? Rectangle.Intersect(full, new Rectangle(part.X, part.Y, part.W, part.H)) : full;
+        if (area.Width <= 0 || area.Height <= 0) return;
+        _clips.Push(area);
+        _device.ScissorRectangle = area;
         Begin();
+        if (region != null) _batch.Draw(_white, area, WhiteSource, Color.Black);
         if (core.Scenes.Current is { } scene) DrawNode(scene.Root, Matrix3x2.Identity, 1f);
         DrawNode(core.Scenes.Persistent, Matrix3x2.Identity, 1f);
         if (Fonts.ProblemText is { } problem) DrawProblem(problem);
@@ -118,6 +128,14 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _batch.End();
         _device.ScissorRectangle = r;
         Begin();
+    }
+
+    /// <summary>The canvas pixels a node's rectangle covers under its world matrix (what clipping uses).</summary>
+    public static Rect CanvasBounds(RectF rect, Matrix3x2 world)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return default;
+        var b = Bounds(rect, world);
+        return new Rect(b.X, b.Y, b.Width, b.Height);
     }
 
     private static Rectangle Bounds(RectF rect, Matrix3x2 world)

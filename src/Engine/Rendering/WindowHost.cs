@@ -44,6 +44,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     private int _windowedW = WindowPlacement.PreferredWidth, _windowedH = WindowPlacement.PreferredHeight;
     private readonly WindowKeeper _keeper;
     private readonly DrawGate _gate = new();
+    private readonly FrameDamage _damage = new();
+    private string? _lastProblem;
     private readonly FramePacer _pacer = new(Stopwatch.Frequency);
     private SdlWindowState? _windowState;
     private ulong _signature;
@@ -74,8 +76,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         Window.ClientSizeChanged += (_, _) => { OnResize(); _gate.RequestRedraw(); };
-        Activated += (_, _) => _gate.RequestRedraw();
-        Deactivated += (_, _) => _gate.RequestRedraw();
+        Activated += (_, _) => { _gate.RequestRedraw(); GameLog.Log("Window focused"); };
+        Deactivated += (_, _) => { _gate.RequestRedraw(); GameLog.Log($"Window lost the focus: {UnfocusedFrameRate} frames a second at most"); };
         _footprint = new FootprintReport(this);
         // A new scene makes its pictures in its first frames; their scratch memory goes back once they are made.
         core.Scenes.SceneLoaded += _ => _trimIn = TrimAfterFrames;
@@ -136,6 +138,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        _damage.CanvasLost();
         _resizing = false;
     }
 
@@ -214,7 +217,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             _gate.SetHidden(_windowState.Hidden);
         }
         long t0 = Stopwatch.GetTimestamp();
-        _signature = DrawSignature.Of(_core, _renderer.Fonts.ProblemText);
+        _damage.Now.Clear();
+        _signature = DrawSignature.Of(_core, _renderer.Fonts.ProblemText, _damage.Now);
         _walkTicks += Stopwatch.GetTimestamp() - t0;
         _walks++;
         // Screenshots and window reads need a drawn frame; so does the first frame and a closing one.
@@ -309,23 +313,41 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         }
         _graphics.ApplyChanges();
         _gate.RequestRedraw();
+        _damage.CanvasLost();
     }
 
     /// <summary>Draws the tree into the 720 x 1280 canvas (no present); also used by the frame benchmark.</summary>
-    public void RenderCanvas()
+    public void RenderCanvas() => RenderCanvas(null);
+
+    // The canvas keeps its pixels between frames, so a frame where only a few nodes changed redraws their part.
+    private void RenderCanvas(Rect? region)
     {
         GraphicsDevice.SetRenderTarget(_canvas);
-        GraphicsDevice.Clear(Color.Black);
-        _renderer.Draw(_batch, _core);
+        if (region == null) GraphicsDevice.Clear(Color.Black);
+        _renderer.Draw(_batch, _core, region);
         GraphicsDevice.SetRenderTarget(null);
     }
+
+    /// <summary>Frames whose canvas was drawn in part, and the average share of the canvas they drew.</summary>
+    public (long Frames, double Share) PartialFrames => (_partialFrames, _partialFrames == 0 ? 0 : _partialShare / _partialFrames);
+    private long _partialFrames;
+    private double _partialShare;
 
     public EngineCore Core => _core;
 
     protected override void Draw(GameTime gameTime)
     {
         long t0 = Stopwatch.GetTimestamp();
-        RenderCanvas();
+        var problem = _renderer.Fonts.ProblemText;
+        if (problem != _lastProblem) { _damage.CanvasLost(); _lastProblem = problem; }
+        var region = _damage.Region();
+        if (region is { } part)
+        {
+            _partialFrames++;
+            _partialShare += (double)part.W * part.H / (EngineCore.CanvasWidth * EngineCore.CanvasHeight);
+        }
+        RenderCanvas(region);
+        _damage.Drawn();
         if (_shotFile != null) SaveShot();
 
         GraphicsDevice.Clear(Color.Black);
