@@ -25,7 +25,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private readonly FontSystem? _bold;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Stack<Rectangle> _clips = new();
-    private readonly List<Texture2D> _owned = new();
+    private readonly List<(Texture2D Texture, Picture Picture)> _owned = new();
     private SpriteBatch _batch = null!;
 
     public Renderer(GraphicsDevice device, ResourceStore resources, FontChoice fonts)
@@ -168,21 +168,63 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         if (pic.GpuTexture is Texture2D t && !t.IsDisposed) return t;
         if (pic.PixelsReleased)
         {
-            // Its texture went away after the pixels were let go: load it again.
-            pic = image.Picture = _resources.Reload(image.PicturePath);
+            // Its texture went away after the pixels were let go: take the store's current picture of that
+            // path, or load it again when the store still holds this one.
+            var fresh = _resources.GetPicture(image.PicturePath);
+            if (ReferenceEquals(fresh, pic)) fresh = _resources.Reload(image.PicturePath);
+            pic = image.Picture = fresh;
             if (pic == null) return null;
             if (pic.GpuTexture is Texture2D again && !again.IsDisposed) return again;
         }
         var tex = new Texture2D(_device, pic.Width, pic.Height);
         tex.SetData(pic.Pixels);
         pic.GpuTexture = tex;
-        _owned.Add(tex);
+        _owned.Add((tex, pic));
         _textureBytes += (long)pic.Width * pic.Height * 4;
         pic.ReleasePixels();
         return tex;
     }
 
     private long _textureBytes;
+
+    /// <summary>
+    /// Frees the textures (and forgets the pictures) that no node of the scene or the persistent layer
+    /// names any more, shown or hidden: what a scene left behind. A picture asked for again is made anew.
+    /// </summary>
+    public (int Textures, long Bytes) FreeUnused(EngineCore core)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        if (core.Scenes.Current is { } scene) CollectPaths(scene.Root, used);
+        CollectPaths(core.Scenes.Persistent, used);
+        int n = 0;
+        long bytes = 0;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            var (tex, pic) = _owned[i];
+            if (used.Contains(pic.Path)) continue;
+            long b = (long)pic.Width * pic.Height * 4;
+            _owned.RemoveAt(i);
+            tex.Dispose();
+            pic.GpuTexture = null;
+            _resources.Forget(pic.Path);
+            _textureBytes -= b;
+            bytes += b;
+            n++;
+        }
+        return (n, bytes);
+    }
+
+    private static void CollectPaths(Node node, HashSet<string> used)
+    {
+        if (node.IsDestroyed) return;
+        switch (node)
+        {
+            case Image { PicturePath: { } path }: used.Add(path); break;
+            case ParticleEmitter { PicturePath: { } particle }: used.Add(particle); break;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectPaths(children[i], used);
+    }
 
     /// <summary>Pictures uploaded as textures and their bytes, and the glyph atlases' bytes.</summary>
     public (int Textures, long Bytes, long AtlasBytes) Footprint()
@@ -419,7 +461,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _owned) t.Dispose();
+        foreach (var (t, _) in _owned) t.Dispose();
         _white.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();

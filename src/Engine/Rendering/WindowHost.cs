@@ -86,6 +86,25 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     private const int TrimAfterFrames = 120;
     private int _trimIn;
 
+    // Making a scene's pictures leaves big scratch buffers behind, managed and native; once they are made,
+    // one compacting collection gives their pages back instead of keeping them for the rest of the session.
+    private void FreeLeftBehind()
+    {
+        var (textures, bytes) = _renderer.FreeUnused(_core);
+        if (textures > 0) GameLog.Log($"Textures no longer named freed: {textures} ({bytes / 1048576.0:F1} MB)");
+        // GL lets a deleted texture's memory go with a later frame; the trim waits for it.
+        _settleIn = SettleAfterFrames;
+    }
+
+    private const int SettleAfterFrames = 30;
+    private int _settleIn;
+
+    private static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
+    }
+
     /// <summary>Frames a second now: the chosen rate when focused, at most 30 unfocused, 15 while nothing is seen.</summary>
     public int PacedFrameRate => _gate.Hidden ? Math.Min(_core.TargetFrameRate, HiddenFrameRate)
         : IsActive ? _core.TargetFrameRate : Math.Min(_core.TargetFrameRate, UnfocusedFrameRate);
@@ -200,7 +219,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         if (_core.QuitRequested) Exit();
         base.Update(gameTime);
         _footprint.Poll();
-        if (_trimIn > 0 && --_trimIn == 0) NativeMemory.Trim();
+        if (_trimIn > 0 && --_trimIn == 0) FreeLeftBehind();
+        if (_settleIn > 0 && --_settleIn == 0) Settle();
         if (!DecideDraw())
         {
             SuppressDraw();

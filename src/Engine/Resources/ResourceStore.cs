@@ -43,6 +43,9 @@ public sealed class ResourceStore
     /// <summary>Forgets loaded pictures (their GPU textures are released by the renderer).</summary>
     public void Clear() => _pictures.Clear();
 
+    /// <summary>Forgets one picture; the next ask loads or makes it again.</summary>
+    public void Forget(string path) => _pictures.Remove(path);
+
     /// <summary>Loads a picture again (its pixels were released to a texture that is gone).</summary>
     public Picture? Reload(string path)
     {
