@@ -25,7 +25,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private readonly FontSystem? _bold;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Stack<Rectangle> _clips = new();
-    private readonly List<Texture2D> _owned = new();
+    private readonly List<(Texture2D Texture, Picture Picture)> _owned = new();
     private SpriteBatch _batch = null!;
 
     public Renderer(GraphicsDevice device, ResourceStore resources, FontChoice fonts)
@@ -59,14 +59,24 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private static readonly Rectangle WhiteSource = new(1, 1, 2, 2);
 
     /// <summary>Draws the scene and then the persistent layer; the caller has set the render target.</summary>
-    public void Draw(SpriteBatch batch, EngineCore core)
+    public void Draw(SpriteBatch batch, EngineCore core) => Draw(batch, core, null);
+
+    /// <summary>
+    /// Draws the canvas, or only the part <paramref name="region"/> of it over what the target still holds:
+    /// that part is cleared to black and every node is drawn clipped to it, so the result is the same as a
+    /// whole draw there.
+    /// </summary>
+    public void Draw(SpriteBatch batch, EngineCore core, Rect? region)
     {
         _batch = batch;
         _clips.Clear();
         var full = new Rectangle(0, 0, EngineCore.CanvasWidth, EngineCore.CanvasHeight);
-        _clips.Push(full);
-        _device.ScissorRectangle = full;
+        var area = region is { } part ? Rectangle.Intersect(full, new Rectangle(part.X, part.Y, part.W, part.H)) : full;
+        if (area.Width <= 0 || area.Height <= 0) return;
+        _clips.Push(area);
+        _device.ScissorRectangle = area;
         Begin();
+        if (region != null) _batch.Draw(_white, area, WhiteSource, Color.Black);
         if (core.Scenes.Current is { } scene) DrawNode(scene.Root, Matrix3x2.Identity, 1f);
         DrawNode(core.Scenes.Persistent, Matrix3x2.Identity, 1f);
         if (Fonts.ProblemText is { } problem) DrawProblem(problem);
@@ -120,6 +130,14 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         Begin();
     }
 
+    /// <summary>The canvas pixels a node's rectangle covers under its world matrix (what clipping uses).</summary>
+    public static Rect CanvasBounds(RectF rect, Matrix3x2 world)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return default;
+        var b = Bounds(rect, world);
+        return new Rect(b.X, b.Y, b.Width, b.Height);
+    }
+
     private static Rectangle Bounds(RectF rect, Matrix3x2 world)
     {
         var a = ToCanvas(Vector2.Transform(new Vector2(rect.X, rect.Y), world));
@@ -148,11 +166,73 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         var pic = image.Picture;
         if (pic == null) return null;
         if (pic.GpuTexture is Texture2D t && !t.IsDisposed) return t;
+        if (pic.PixelsReleased)
+        {
+            // Its texture went away after the pixels were let go: take the store's current picture of that
+            // path, or load it again when the store still holds this one.
+            var fresh = _resources.GetPicture(image.PicturePath);
+            if (ReferenceEquals(fresh, pic)) fresh = _resources.Reload(image.PicturePath);
+            pic = image.Picture = fresh;
+            if (pic == null) return null;
+            if (pic.GpuTexture is Texture2D again && !again.IsDisposed) return again;
+        }
         var tex = new Texture2D(_device, pic.Width, pic.Height);
         tex.SetData(pic.Pixels);
         pic.GpuTexture = tex;
-        _owned.Add(tex);
+        _owned.Add((tex, pic));
+        _textureBytes += (long)pic.Width * pic.Height * 4;
+        pic.ReleasePixels();
         return tex;
+    }
+
+    private long _textureBytes;
+
+    /// <summary>
+    /// Frees the textures (and forgets the pictures) that no node of the scene or the persistent layer
+    /// names any more, shown or hidden: what a scene left behind. A picture asked for again is made anew.
+    /// </summary>
+    public (int Textures, long Bytes) FreeUnused(EngineCore core)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        if (core.Scenes.Current is { } scene) CollectPaths(scene.Root, used);
+        CollectPaths(core.Scenes.Persistent, used);
+        int n = 0;
+        long bytes = 0;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            var (tex, pic) = _owned[i];
+            if (used.Contains(pic.Path)) continue;
+            long b = (long)pic.Width * pic.Height * 4;
+            _owned.RemoveAt(i);
+            tex.Dispose();
+            pic.GpuTexture = null;
+            _resources.Forget(pic.Path);
+            _textureBytes -= b;
+            bytes += b;
+            n++;
+        }
+        return (n, bytes);
+    }
+
+    private static void CollectPaths(Node node, HashSet<string> used)
+    {
+        if (node.IsDestroyed) return;
+        switch (node)
+        {
+            case Image { PicturePath: { } path }: used.Add(path); break;
+            case ParticleEmitter { PicturePath: { } particle }: used.Add(particle); break;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectPaths(children[i], used);
+    }
+
+    /// <summary>Pictures uploaded as textures and their bytes, and the glyph atlases' bytes.</summary>
+    public (int Textures, long Bytes, long AtlasBytes) Footprint()
+    {
+        long atlas = (long)AtlasSize * AtlasSize * 4;
+        if (_bold?.Atlases is { } b) foreach (var a in b) atlas += (long)a.Width * a.Height * 4;
+        if (_regular?.Atlases is { } r) atlas += (long)Math.Max(0, r.Count - 1) * AtlasSize * AtlasSize * 4;
+        return (_owned.Count, _textureBytes, atlas);
     }
 
     private void DrawImage(Image image, Matrix3x2 world, float group)
@@ -382,7 +462,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _owned) t.Dispose();
+        foreach (var (t, _) in _owned) t.Dispose();
         _white.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();

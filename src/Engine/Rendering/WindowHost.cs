@@ -15,7 +15,10 @@ namespace Engine.Rendering;
 /// resizable window with letterboxing. Input comes from SDL's events in the order they happened
 /// (<see cref="SdlEventWatch"/>), mapped back through the inverse scale into the engine's input queue.
 /// F11 toggles fullscreen (read through the engine's input, so scripts can press it too).
-/// Frame rate from the preference "FRAME", vertical sync off.
+/// Frame rate from the preference "FRAME", vertical sync off. Quiet when idle: every frame updates, but a
+/// frame is drawn and presented only when what it shows changed (<see cref="DrawGate"/>), never while
+/// the window is minimised or hidden; an unfocused window runs at a lower rate; frames are paced by
+/// sleeping (<see cref="FramePacer"/>) instead of MonoGame's wait, which spins for the last milliseconds.
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 {
@@ -40,11 +43,20 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     private string? _shotResult;
     private int _windowedW = WindowPlacement.PreferredWidth, _windowedH = WindowPlacement.PreferredHeight;
     private readonly WindowKeeper _keeper;
+    private readonly DrawGate _gate = new();
+    private readonly FrameDamage _damage = new();
+    private string? _lastProblem;
+    private readonly FramePacer _pacer = new(Stopwatch.Frequency);
+    private SdlWindowState? _windowState;
+    private ulong _signature;
+    private long _walkTicks, _walks, _drawTicks;
+    private readonly FootprintReport _footprint;
 
     public WindowHost(EngineCore core, FontChoice fonts, string title = "Puzzle RPG")
     {
         _core = core;
         _fonts = fonts;
+        NativeMemory.Limit();
         // Sized to fit the work area (or as last time) before the window is first shown.
         _keeper = new WindowKeeper(core.Preferences);
         var start = _keeper.Plan(SdlWindow.WorkAreas());
@@ -59,14 +71,52 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         Window.Title = title;
         IsMouseVisible = true;
         core.TargetFrameRate = core.Preferences.GetInt("FRAME", 60);
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / core.TargetFrameRate);
-        core.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-        Window.ClientSizeChanged += (_, _) => OnResize();
+        // One update per frame with the real time since the last; the engine's clock makes its fixed
+        // steps from that, and the pacer below keeps the rate.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.ClientSizeChanged += (_, _) => { OnResize(); _gate.RequestRedraw(); };
+        Activated += (_, _) => { _gate.RequestRedraw(); GameLog.Log("Window focused"); };
+        Deactivated += (_, _) => { _gate.RequestRedraw(); GameLog.Log($"Window lost the focus: {UnfocusedFrameRate} frames a second at most"); };
+        _footprint = new FootprintReport(this);
+        // A new scene makes its pictures in its first frames; their scratch memory goes back once they are made.
+        core.Scenes.SceneLoaded += _ => _trimIn = TrimAfterFrames;
     }
+
+    private const int TrimAfterFrames = 120;
+    private int _trimIn;
+
+    // Making a scene's pictures leaves big scratch buffers behind, managed and native; once they are made,
+    // one compacting collection gives their pages back instead of keeping them for the rest of the session.
+    private void FreeLeftBehind()
+    {
+        var (textures, bytes) = _renderer.FreeUnused(_core);
+        if (textures > 0) GameLog.Log($"Textures no longer named freed: {textures} ({bytes / 1048576.0:F1} MB)");
+        // GL lets a deleted texture's memory go with a later frame; the trim waits for it.
+        _settleIn = SettleAfterFrames;
+    }
+
+    private const int SettleAfterFrames = 30;
+    private int _settleIn;
+
+    private static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
+    }
+
+    /// <summary>Frames a second now: the chosen rate when focused, at most 30 unfocused, 15 while nothing is seen.</summary>
+    public int PacedFrameRate => _gate.Hidden ? Math.Min(_core.TargetFrameRate, HiddenFrameRate)
+        : IsActive ? _core.TargetFrameRate : Math.Min(_core.TargetFrameRate, UnfocusedFrameRate);
+
+    public const int UnfocusedFrameRate = 30;
+    public const int HiddenFrameRate = 15;
+
+    public DrawGate Gate => _gate;
 
     protected override void Initialize()
     {
+        _windowState = SdlWindowState.TryStart(Window.Handle);
         _watch = SdlEventWatch.TryStart(Window.Handle, _events, out var why);
         if (_watch != null) GameLog.Log($"Input from SDL {_watch.Version} events");
         else
@@ -88,6 +138,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         // Before MonoGame shuts SDL down, which could still report events to a freed watch.
         _watch?.Dispose();
         _watch = null;
+        _windowState?.Dispose();
+        _windowState = null;
+        _footprint.Dispose();
         base.Dispose(disposing);
     }
 
@@ -104,6 +157,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        _damage.CanvasLost();
         _resizing = false;
     }
 
@@ -164,7 +218,45 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         PlaceWindow();
         if (_core.QuitRequested) Exit();
         base.Update(gameTime);
+        _footprint.Poll();
+        if (_trimIn > 0 && --_trimIn == 0) FreeLeftBehind();
+        if (_settleIn > 0 && --_settleIn == 0) Settle();
+        if (!DecideDraw())
+        {
+            SuppressDraw();
+            Pace();
+        }
     }
+
+    /// <summary>Whether this frame is drawn: what it shows changed, the window asked, or a step reads it.</summary>
+    private bool DecideDraw()
+    {
+        if (_windowState != null)
+        {
+            if (_windowState.TakeRedraw()) _gate.RequestRedraw();
+            _gate.SetHidden(_windowState.Hidden);
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        _damage.Now.Clear();
+        _signature = DrawSignature.Of(_core, _renderer.Fonts.ProblemText, _damage.Now);
+        _walkTicks += Stopwatch.GetTimestamp() - t0;
+        _walks++;
+        // Screenshots and window reads need a drawn frame; so does the first frame and a closing one.
+        bool forced = _shotFile != null || _windowShotFile != null || _letterboxPending || !_firstFrameLogged || _core.QuitRequested;
+        return _gate.ShouldDraw(_signature, forced);
+    }
+
+    // Sleeps out the rest of this frame's slot.
+    private void Pace()
+    {
+        var wait = _pacer.Wait(Stopwatch.GetTimestamp(), 1.0 / PacedFrameRate);
+        if (wait.TotalMilliseconds >= 1) Thread.Sleep(wait);
+    }
+
+    /// <summary>Average microseconds of the change check and of a drawn frame, for the footprint line.</summary>
+    public (double WalkMicros, double DrawMicros) FrameCosts() =>
+        (_walks == 0 ? 0 : _walkTicks * 1e6 / Stopwatch.Frequency / _walks,
+         _gate.Drawn == 0 ? 0 : _drawTicks * 1e6 / Stopwatch.Frequency / _gate.Drawn);
 
     /// <summary>The fallback: state changes once a frame, so quick clicks and the way of a drag are lost.</summary>
     private void PollInput()
@@ -240,22 +332,42 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             _graphics.PreferredBackBufferHeight = _windowedH;
         }
         _graphics.ApplyChanges();
+        _gate.RequestRedraw();
+        _damage.CanvasLost();
     }
 
     /// <summary>Draws the tree into the 720 x 1280 canvas (no present); also used by the frame benchmark.</summary>
-    public void RenderCanvas()
+    public void RenderCanvas() => RenderCanvas(null);
+
+    // The canvas keeps its pixels between frames, so a frame where only a few nodes changed redraws their part.
+    private void RenderCanvas(Rect? region)
     {
         GraphicsDevice.SetRenderTarget(_canvas);
-        GraphicsDevice.Clear(Color.Black);
-        _renderer.Draw(_batch, _core);
+        if (region == null) GraphicsDevice.Clear(Color.Black);
+        _renderer.Draw(_batch, _core, region);
         GraphicsDevice.SetRenderTarget(null);
     }
+
+    /// <summary>Frames whose canvas was drawn in part, and the average share of the canvas they drew.</summary>
+    public (long Frames, double Share) PartialFrames => (_partialFrames, _partialFrames == 0 ? 0 : _partialShare / _partialFrames);
+    private long _partialFrames;
+    private double _partialShare;
 
     public EngineCore Core => _core;
 
     protected override void Draw(GameTime gameTime)
     {
-        RenderCanvas();
+        long t0 = Stopwatch.GetTimestamp();
+        var problem = _renderer.Fonts.ProblemText;
+        if (problem != _lastProblem) { _damage.CanvasLost(); _lastProblem = problem; }
+        var region = _damage.Region();
+        if (region is { } part)
+        {
+            _partialFrames++;
+            _partialShare += (double)part.W * part.H / (EngineCore.CanvasWidth * EngineCore.CanvasHeight);
+        }
+        RenderCanvas(region);
+        _damage.Drawn();
         if (_shotFile != null) SaveShot();
 
         GraphicsDevice.Clear(Color.Black);
@@ -264,6 +376,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         _batch.End();
         if (_windowShotFile != null || _letterboxPending) InspectWindow();
         base.Draw(gameTime);
+        _gate.Done(_signature);
+        _drawTicks += Stopwatch.GetTimestamp() - t0;
 
         if (!_firstFrameLogged)
         {
@@ -271,6 +385,13 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             GameLog.Log($"First frame drawn {since.TotalMilliseconds:F0} ms after process start");
         }
+    }
+
+    // The present happens after Draw returns; the sleep comes after it, in the next tick's start.
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Pace();
     }
 
     // ---------- what scripts do with the window ----------

@@ -43,6 +43,30 @@ public sealed class ResourceStore
     /// <summary>Forgets loaded pictures (their GPU textures are released by the renderer).</summary>
     public void Clear() => _pictures.Clear();
 
+    /// <summary>Forgets one picture; the next ask loads or makes it again.</summary>
+    public void Forget(string path) => _pictures.Remove(path);
+
+    /// <summary>Loads a picture again (its pixels were released to a texture that is gone).</summary>
+    public Picture? Reload(string path)
+    {
+        _pictures.Remove(path);
+        return GetPicture(path);
+    }
+
+    /// <summary>How many pictures are known and how many bytes of pixels they still hold in memory.</summary>
+    public (int Pictures, long PixelBytes) Footprint()
+    {
+        long bytes = 0;
+        int n = 0;
+        foreach (var p in _pictures.Values)
+        {
+            if (p == null) continue;
+            n++;
+            bytes += p.PixelBytes;
+        }
+        return (n, bytes);
+    }
+
     private Picture? LoadFile(string path)
     {
         var file = ContentFile(path, ".png");

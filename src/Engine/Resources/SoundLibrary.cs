@@ -31,6 +31,17 @@ public sealed class SoundLibrary
     /// On, <see cref="Request"/> loads on a worker thread. Off, it loads at once on the caller's thread and
     /// <see cref="Warm"/> does nothing (the test host runs this way so a test sees its track start at once).
     /// </summary>
+    /// <summary>How many clips are kept and the bytes of their samples.</summary>
+    public (int Clips, long Bytes) Footprint()
+    {
+        lock (_gate)
+        {
+            long bytes = 0;
+            foreach (var c in _clips.Values) if (c != null) bytes += c.Samples.LongLength * sizeof(short);
+            return (_clips.Count, bytes);
+        }
+    }
+
     public bool LoadInBackground { get; set; }
 
     public void AddGenerator(ISoundGenerator generator) { lock (_gate) _generators.Add(generator); }
