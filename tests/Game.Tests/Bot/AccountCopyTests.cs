@@ -58,7 +58,8 @@ public class AccountCopyTests
         { "team[0].list", s => s.familiarsetdata.TeamInfo[0].list[2] = 3 },
         { "stage[1-4].State", s => s.clearstagedata.Stage_State[1].Stage_State = 2 },
         { "stage[1-5].State", s => s.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 5 }) },
-        { "stage[1-4].State#2", s => s.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 4 }) },
+        { "stage[1-3].State", s => s.clearstagedata.Stage_State.Insert(0, new StageState { Chapter_No = 1, Stage_No = 3 }) },
+        { "familiar[1].Familiar_ID#2", s => s.own_familiar.Add(new Own_Familiar_Data { index = 1, Familiar_ID = 10008 }) },
         { "stages.LastClearStage", s => s.clearstagedata.LastClearStage = 4 },
         { "event_stage[1-1].State", s => s.Event_stage_State.Clear() },
         { "mail[7].itemcount", s => s.post_datas[0].itemcount = 3 },
@@ -79,6 +80,21 @@ public class AccountCopyTests
         var swapped = AccountCopy.Compare(server, working);
         var back = Assert.Single(swapped, x => x.Field == field);
         Assert.Equal((d.Working, d.Server), (back.Server, back.Working));
+    }
+
+    [Fact]
+    public void A_stage_opened_again_behind_its_first_entry_is_the_same_stage()
+    {
+        var working = Account();
+        var server = Account();
+        // The clear of a stage whose road leads to 1-3 again appends a fresh entry after the cleared one.
+        working.clearstagedata.Stage_State.Add(new StageState { Chapter_No = 1, Stage_No = 3, Stage_State = 0 });
+        Assert.Empty(AccountCopy.Compare(working, server));
+        // Seen on the map or not, an opened stage is open; cleared is another state.
+        working.clearstagedata.Stage_State[1].Stage_State = 1;
+        Assert.Empty(AccountCopy.Compare(working, server));
+        working.clearstagedata.Stage_State[1].Stage_State = 2;
+        Assert.Equal("stage[1-4].State: working copy cleared, server open", Assert.Single(AccountCopy.Compare(working, server)).ToString());
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public sealed record CopyDifference(string Field, string? Working, string? Serve
 /// "stage[1-4].State"), so two stores compare field by field and a difference says where it is.
 /// Lists are keyed by what identifies an entry (a familiar's or a piece's index, an item's id, a
 /// stage's chapter and number), never by position, since the server and the client may list them in
-/// another order. An entry named twice gets "#2" after its key, so a doubled entry is a difference too.
+/// another order. An entry named twice gets "#2" after its key, so a doubled entry is a difference too
+/// (but for stages, below).
 /// </summary>
 public static class AccountCopy
 {
@@ -28,6 +29,7 @@ public static class AccountCopy
             for (int n = 2; f.ContainsKey(k); n++) k = key + "#" + n;
             f[k] = Text(value);
         }
+        void PutFirst(string key, object? value) => f.TryAdd(key, Text(value));
         if (store.userdata is { } a)
         {
             Put("account.NickName", a.NickName);
@@ -85,8 +87,13 @@ public static class AccountCopy
         Put("stages.LastClearChapter", clear.LastClearChapter);
         Put("stages.LastClearStage", clear.LastClearStage);
         Put("stages.OngoingChapter", clear.OngoingChapter);
-        foreach (var s in clear.Stage_State) Put($"stage[{s.Chapter_No}-{s.Stage_No}].State", s.Stage_State);
-        foreach (var s in store.Event_stage_State) Put($"event_stage[{s.Chapter_No}-{s.Stage_No}].State", s.Stage_State);
+        // A stage opened again (a boss or a fork won a second time) gets a second entry in the working copy,
+        // as the game's own clear does, while the server keeps one; every reader takes a stage's first
+        // entry, so that first entry is the stage's state and the later ones are no part of it.
+        // 0 (opened, not yet shown as new on the map) and 1 (shown) are both "open": the map marks a stage
+        // seen in the working copy only, and the mark travels with the next clear.
+        foreach (var s in clear.Stage_State) PutFirst($"stage[{s.Chapter_No}-{s.Stage_No}].State", s.Stage_State == 2 ? "cleared" : s.Stage_State is 0 or 1 ? "open" : s.Stage_State);
+        foreach (var s in store.Event_stage_State) PutFirst($"event_stage[{s.Chapter_No}-{s.Stage_No}].State", s.Stage_State);
         foreach (var m in store.post_datas)
         {
             var k = $"mail[{m.idx}]";

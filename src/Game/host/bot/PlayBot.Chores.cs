@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Platform;
 using Game.App;
 
@@ -77,9 +78,11 @@ public sealed partial class PlayBot
         yield return new Until(() => Shown(path), "the offer " + name, 10);
         for (int i = 0; i < 4 && Live(path) is null; i++)
         {
-            foreach (var a in Drag(new Vector2(360, 780), new Vector2(360, 480))) yield return a;
+            foreach (var a in Drag(new Vector2(360, 780), new Vector2(360, 380), 36)) yield return a;
             yield return new Settle(0.8f);
         }
+        if (Live(path) is null && _engine.Scenes.Find(path) is { } n)
+            GameLog.Log($"Bot: {name} at {InputSystem.WorldToCanvas(n.WorldCenter)}, touch reaches {_engine.Scenes.HitTest(n.WorldCenter)?.Name ?? "nothing"}, enabled {(n as Engine.UI.Widget)?.Interactable}");
         foreach (var a in Click(path)) yield return a;
     }
 
@@ -165,9 +168,11 @@ public sealed partial class PlayBot
             foreach (var a in Drag(new Vector2(130, 750), new Vector2(610, 750))) yield return a;
             yield return new Settle(0.4f);
             foreach (var a in Click("PrisonPopup/UseTamingItemPopup/Box/Use")) yield return a;
-            yield return new Until(() => State is GameState.PrisonerGetPopup or GameState.Prison && Quiet, "the feeding", 20);
-            yield return new Settle(2.5f);
-            if (State == GameState.PrisonerGetPopup || Live("PrisonerGetPopup/Popup/Exit") is not null)
+            // The hearts fly (the blind is up), then the feeding and any claim are answered.
+            yield return new Until(() => State == GameState.PrisonerGetPopup || State == GameState.Prison && Quiet && !Shown("PrisonPopup/FrontBlind"), "the feeding", 30);
+            yield return new Settle(0.5f);
+            yield return new Until(() => Quiet, "the feeding's answers", 20);
+            if (State == GameState.PrisonerGetPopup)
             {
                 foreach (var a in Click("PrisonerGetPopup/Popup/Exit")) yield return a;
                 GameLog.Log("Bot: a prisoner tamed");
