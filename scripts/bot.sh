@@ -6,6 +6,9 @@
 # points) or after the bot's SIGKILL in the middle of a purchase (exit 137), always on the same folder.
 #   scripts/bot.sh [--short] [--lang Kr|En|both] [--seed N]
 # --short plays the tutorial and chapter 1 only. The last line says how far it got and how long it took.
+# A key refills in 7 minutes of real time, so the full run starts the game with its test commands and the
+# bot takes jewels from the lobby's test panel when it runs out of keys and jewels (it buys keys with
+# them in the shop); BOT_REAL_KEYS=1 waits for the refill instead (hours).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 scope=full; langs="Kr En"; seed=${BOT_SEED:-1}
@@ -19,12 +22,14 @@ while [ $# -gt 0 ]; do
   shift
 done
 out=${BOT_OUT:-bot-out}
-exe=src/Game/bin/Release/net10.0/Game.dll
+exe=${BOT_EXE:-src/Game/bin/Release/net10.0/Game.dll}
 mkdir -p "$out"
 if [ "${BOT_NO_BUILD:-}" != 1 ]; then
   dotnet build src/Game -c Release >"$out/build.log" 2>&1 || { tail -20 "$out/build.log" >&2; echo "bot: the build failed" >&2; exit 1; }
 fi
 
+extra=""
+[ "$scope" = full ] && [ "${BOT_REAL_KEYS:-}" != 1 ] && extra="--test-commands"
 summary=()
 status=0
 for lang in $langs; do
@@ -38,7 +43,7 @@ for lang in $langs; do
     starts=$((starts + 1))
     [ $starts -gt 60 ] && { result="too many starts"; break; }
     # One start of the game may run long (keys refill in real time), never for ever.
-    timeout "${BOT_START_TIMEOUT:-7200}" dotnet "$exe" --headless --data "$data" --play-bot "$scope" --bot-seed "$seed" >>"$table" 2>>"$log"
+    timeout "${BOT_START_TIMEOUT:-7200}" dotnet "$exe" --headless --data "$data" --play-bot "$scope" --bot-seed "$seed" $extra >>"$table" 2>>"$log"
     s=$?
     case $s in
       0) result=done; break ;;
@@ -52,6 +57,7 @@ for lang in $langs; do
   [ -n "$far" ] || far=$(grep -E "Bot: step [0-9]+:" "$log" | tail -1 | sed 's/.*Bot: //')
   grep -E "Bot: step [0-9]+ \(.*\): .*(working copy [^a]|server )" "$log" | grep -v agrees | head -20 >&2
   [ -s "$table" ] && cat "$table" >&2
+  [ -f "$data/bot-progress.tsv" ] && python3 tools/content/report_bot.py "$data/bot-progress.tsv" "$out/bot-$scope-$lang.png" >"$out/bot-$scope-$lang-balance.md" 2>&1
   [ "$result" = done ] || status=1
   summary+=("$lang: $result after $starts starts ($restarts restarts, $kills kills) in ${secs}s: $far")
 done

@@ -84,3 +84,6 @@ bash scripts/smoke_tutorial.sh || exit 1
 
 # Every screen and popup as a player sees it, in both languages, at the default and a wide window.
 bash scripts/smoke_walk.sh || exit 1
+
+# The whole-game bot's short run (tutorial and chapter 1 in both languages, restarts, a SIGKILL mid-purchase), checked against the server after every step.
+BOT_NO_BUILD=1 bash scripts/bot_short.sh || exit 1

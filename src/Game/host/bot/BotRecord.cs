@@ -32,6 +32,8 @@ public sealed class BotRecord
     public int Restarts { get; set; }
     public bool Killed { get; set; }
     public bool TutorialDone { get; set; }
+    /// <summary>Times the test panel gave jewels (for keys): the progress table's jewels are not the game's own then.</summary>
+    public int TestJewels { get; set; }
     public double PlayedSeconds { get; set; }
     public HashSet<string> Done { get; set; } = new();
     /// <summary>Battles lost per stage, so a wall ends the run instead of looping.</summary>

@@ -61,7 +61,7 @@ public sealed partial class PlayBot
         int cleared = s.clearstagedata.Stage_State.Count(x => x.Stage_State == 2);
         GameLog.Log($"Bot: done after {_record.Steps} steps, {_record.Starts} starts ({_record.Restarts} restarts, killed {_record.Killed}): "
             + $"level {a.Level}, gold {a.Gold}, jewels {a.Cash + a.freeCash}, {s.own_familiar.Count} familiars, {cleared} stages and {s.Event_stage_State.Count} event stages cleared, "
-            + $"{_record.PlayedSeconds / 60:0.0} minutes played");
+            + $"{_record.PlayedSeconds / 60:0.0} minutes played, test jewels taken {_record.TestJewels} times");
         Console.Out.Flush();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Platform;
 using Game.App;
+using Game.Lobby;
 
 namespace Game.Host.Bot;
 
@@ -123,20 +124,43 @@ public sealed partial class PlayBot
         foreach (var a in ToMain()) yield return a;
     }
 
+    /// <summary>Thirty keys for jewels, the shop's key offer.</summary>
     private IEnumerable<BotAct> BuyKeys()
     {
         foreach (var a in OpenShopTab(4)) yield return a;
-        var path = "ShopPopup/Box/Scroll/Content";
-        var content = _engine.Scenes.Find(path);
-        var first = content?.Children.FirstOrDefault(c => c.Name != "KEY_AD" && c.Child("Buy") is { } b && Live(path + "/" + c.Name + "/Buy") is not null);
-        if (first is null) { foreach (var a in ToMain()) yield return a; yield break; }
-        foreach (var a in Click(path + "/" + first.Name + "/Buy")) yield return a;
+        foreach (var a in Offer("KEY_CASH")) yield return a;
         yield return new Until(() => Shown("ShopPopup/BuyCheckPopup/Panel/Face/Yes") || Shown("ShopPopup/BuyCheckPopup2/Panel/Face/Yes"), "the key question", 10);
         var yes = Shown("ShopPopup/BuyCheckPopup/Panel/Face/Yes") ? "ShopPopup/BuyCheckPopup/Panel/Face/Yes" : "ShopPopup/BuyCheckPopup2/Panel/Face/Yes";
         foreach (var a in Click(yes)) yield return a;
-        yield return new Until(() => Shown("ShopPopup/ItemGet/Panel/Face/Yes"), "the keys", 10, Optional: true);
-        if (Live("ShopPopup/ItemGet/Panel/Face/Yes") is not null) foreach (var a in Click("ShopPopup/ItemGet/Panel/Face/Yes")) yield return a;
+        foreach (var a in Click("ShopPopup/ItemGet/Panel/Face/Yes")) yield return a;
+        GameLog.Log($"Bot: keys bought ({Store.Account.Energy})");
         foreach (var a in ToMain()) yield return a;
+    }
+
+    /// <summary>
+    /// Jewels from the lobby's test panel (a game started with its test commands): a long press on the
+    /// level badge, the command typed and run; the lobby then logs in again with the server's account.
+    /// </summary>
+    private IEnumerable<BotAct> TestJewels()
+    {
+        foreach (var a in ToMain()) yield return a;
+        var badge = _engine.Scenes.Current?.Root.FindDeep("LevelBadge") ?? throw new BotFailure("no level badge");
+        var at = InputSystem.WorldToCanvas(badge.WorldCenter);
+        CountTouch();
+        _engine.Input.PointerDown(at);
+        yield return new Settle(MainSceneController.LongPressSeconds + 0.3f);
+        _engine.Input.PointerUp(at);
+        yield return new Until(() => _engine.Scenes.Current?.Root.FindDeep("CheatPannel") is { VisibleInTree: true }, "the test panel", 5);
+        var panel = _engine.Scenes.Current!.Root.FindDeep("CheatPannel")!;
+        foreach (var a in Click(PathOf(panel.Find("Face/CheatField")!))) yield return a;
+        foreach (var ch in "SHOWMETHEJEWEL") _engine.Input.TextInput(ch);
+        yield return NextFrame.One;
+        uint before = Store.Account.freeCash;
+        foreach (var a in Click(PathOf(panel.Find("Face/CheatRun")!))) yield return a;
+        yield return new Until(() => Store.Account.freeCash > before && Store.loadComplete && Quiet && State == GameState.Main, "the test jewels and the login after them", 60);
+        yield return new Settle(1f);
+        _record.TestJewels++;
+        GameLog.Log($"Bot: test jewels ({Store.Account.Cash + Store.Account.freeCash})");
     }
 
     private uint Amount(uint item) => Store.invenitems.Where(i => i.ItemID == item).Select(i => i.amount).FirstOrDefault();

@@ -21,6 +21,7 @@ public sealed partial class PlayBot
         }
         else foreach (var a in Login()) yield return a;
         foreach (var a in Check("login")) yield return a;
+        if (_record.Progress.Count == 0) Progress("start");
 
         while (!_engine.QuitRequested)
         {
@@ -227,20 +228,24 @@ public sealed partial class PlayBot
     private IEnumerable<BotAct> OutOfKeys()
     {
         GameLog.Log($"Bot: out of keys ({Store.Account.Energy})");
-        // Keys for jewels when there are jewels; else the time they take to come back.
-        var a0 = Store.Account;
         foreach (var a in Back()) yield return a;
         foreach (var a in ToMain()) yield return a;
-        if (a0.Cash + a0.freeCash >= 100 && !_record.Done.Contains("keys-" + a0.Level + "-" + _record.Steps))
+        // Keys for jewels when there are jewels; in a run with the test commands, jewels from the test
+        // panel (the refill alone gives a key in 7 minutes of real time); else the time keys take.
+        if (Store.Account.Cash + Store.Account.freeCash < KeyPrice && GameOptions.TestCommands)
+            foreach (var a in TestJewels()) yield return a;
+        if (Store.Account.Cash + Store.Account.freeCash >= KeyPrice)
         {
-            _record.Done.Add("keys-" + a0.Level + "-" + _record.Steps);
             foreach (var a in BuyKeys()) yield return a;
             yield break;
         }
+        var a0 = Store.Account.Energy;
         var need = (int)(NextStage()?.Enter_Energy ?? 10);
-        GameLog.Log($"Bot: waiting for keys to refill ({a0.Energy} of {need})");
-        yield return new Until(() => Store.Account.Energy >= need, "keys to refill", 7.5 * 60 * Math.Max(1, need - (int)a0.Energy) + 60);
+        GameLog.Log($"Bot: waiting for keys to refill ({a0} of {need})");
+        yield return new Until(() => Store.Account.Energy >= need, "keys to refill", 7.5 * 60 * Math.Max(1, need - (int)a0) + 60);
     }
+
+    private const uint KeyPrice = 50;
 
     private void Progress(string stage)
     {
