@@ -39,6 +39,8 @@ public sealed class BotRecord
     /// <summary>Battles lost per stage, so a wall ends the run instead of looping.</summary>
     public Dictionary<string, int> Losses { get; set; } = new();
     public List<ProgressRow> Progress { get; set; } = new();
+    /// <summary>Won stages replayed at each wall.</summary>
+    public Dictionary<string, int> Farmed { get; set; } = new();
 
     public static BotRecord Load(string folder, int seed)
     {

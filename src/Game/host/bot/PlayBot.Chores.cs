@@ -156,6 +156,8 @@ public sealed partial class PlayBot
         foreach (var ch in "SHOWMETHEJEWEL") _engine.Input.TextInput(ch);
         yield return NextFrame.One;
         uint before = Store.Account.freeCash;
+        yield return new Settle(0.2f);
+        GameLog.Log($"Bot: test command typed: '{(panel.Find("Face/CheatField") as Engine.UI.TextField)?.Text}'");
         foreach (var a in Click(PathOf(panel.Find("Face/CheatRun")!))) yield return a;
         yield return new Until(() => Store.Account.freeCash > before && Store.loadComplete && Quiet && State == GameState.Main, "the test jewels and the login after them", 60);
         yield return new Settle(1f);
@@ -216,27 +218,37 @@ public sealed partial class PlayBot
         foreach (var a in Click("InvenPopup/Backdrop/Tabs/ItemTab")) yield return a;
         foreach (var a in UntilState(GameState.ItemInven)) yield return a;
         yield return new Settle(0.5f);
-        if (Live("InvenPopup/Backdrop/ItemList/Content/Equip_1") is not null)
+        // The first piece the bag lists (worn or not), as a player picks one.
+        const string list = "InvenPopup/Backdrop/ItemList/Content";
+        var piece = _engine.Scenes.Find(list)?.Children.FirstOrDefault(c => c.Name.StartsWith("Equip_", StringComparison.Ordinal) && Live(list + "/" + c.Name) is not null);
+        if (piece is null) GameLog.Log("Bot: no piece of equipment in view in the bag");
+        else
         {
-            foreach (var a in Click("InvenPopup/Backdrop/ItemList/Content/Equip_1")) yield return a;
+            foreach (var a in Click(list + "/" + piece.Name)) yield return a;
             foreach (var a in UntilState(GameState.ItemInfo)) yield return a;
             yield return new Settle(0.4f);
-            if (Live("InvenPopup/ItemInfoPopup/Box/Face/ReinforceButton") is not null)
+            if (Live("InvenPopup/ItemInfoPopup/Box/Face/ReinforceButton") is null) WhyNot("InvenPopup/ItemInfoPopup/Box/Face/ReinforceButton");
+            else
             {
                 foreach (var a in Click("InvenPopup/ItemInfoPopup/Box/Face/ReinforceButton")) yield return a;
                 foreach (var a in UntilState(GameState.EquipmentReinforce)) yield return a;
                 yield return new Settle(0.5f);
                 const string box = "InvenPopup/ItemInfoPopup/EquipmentReinforcePopup/Box/Face/";
-                if (Live(box + "Materials/Content/Material_0") is not null)
+                if (Live(box + "Materials/Content/Material_0") is null) WhyNot(box + "Materials/Content/Material_0");
+                else
                 {
                     foreach (var a in Click(box + "Materials/Content/Material_0")) yield return a;
                     yield return new Settle(0.4f);
-                    if (Live(box + "ConfirmButton") is not null)
+                    if (Live(box + "ConfirmButton") is null) WhyNot(box + "ConfirmButton");
+                    else
                     {
                         foreach (var a in Click(box + "ConfirmButton")) yield return a;
                         yield return new Until(() => Quiet, "the reinforcement", 20);
                         yield return new Settle(2f);
                         GameLog.Log("Bot: a piece reinforced");
+                        // Out through the popup's own close button, as a player taps it.
+                        yield return new Until(() => State == GameState.ItemInfo, "the item popup after the reinforcement", 10);
+                        foreach (var a in Click("InvenPopup/ItemInfoPopup/Box/Face/CloseButton")) yield return a;
                     }
                 }
             }
@@ -259,19 +271,22 @@ public sealed partial class PlayBot
             foreach (var a in Click(entry)) yield return a;
             foreach (var a in UntilState(GameState.FamiliarInfo)) yield return a;
             yield return new Settle(0.5f);
-            if (Live("FamiliarInfoPopup/Popup/Upgrade") is not null)
+            if (Live("FamiliarInfoPopup/Popup/Upgrade") is null) WhyNot("FamiliarInfoPopup/Popup/Upgrade");
+            else
             {
                 foreach (var a in Click("FamiliarInfoPopup/Popup/Upgrade")) yield return a;
                 yield return new Until(() => State == GameState.FamiliarUpgradePopup, "the advancement", 3, Optional: true);
                 yield return new Settle(0.5f);
-                var panel = _engine.Scenes.Current?.Root.FindDeep("FamiliarUpgradePannel");
+                var panel = _engine.Scenes.Current?.Root.FindDeep(Game.Familiars.FamiliarUpgradePannel.PanelName);
                 var go = panel?.Find("Popup/Upgrade");
-                if (go is not null && Live(PathOf(go)) is not null)
+                if (go is null || Live(PathOf(go)) is null) GameLog.Log("Bot: no advancement button" + (go is null ? "" : ": " + PathOf(go)));
+                else
                 {
                     foreach (var a in Click(PathOf(go))) yield return a;
                     yield return new Settle(0.5f);
                     var yes = panel!.Find("UpgradeCheck/Box/Confirm");
-                    if (yes is not null && Live(PathOf(yes)) is not null)
+                    if (yes is null || Live(PathOf(yes)) is null) GameLog.Log("Bot: the advancement was not asked (materials short?)");
+                    else
                     {
                         foreach (var a in Click(PathOf(yes))) yield return a;
                         yield return new Until(() => Quiet, "the advancement's answer", 20);
@@ -286,6 +301,15 @@ public sealed partial class PlayBot
             yield return new Until(() => State == GameState.FamiliarInven, "the bag", 5, Optional: true);
         }
         foreach (var a in ToMain()) yield return a;
+    }
+
+    /// <summary>Logs why a control could not be touched (not there, hidden, disabled, or what the touch reaches instead).</summary>
+    private void WhyNot(string path)
+    {
+        var n = _engine.Scenes.Find(path);
+        var why = n is null ? "not there" : !n.VisibleInTree ? "hidden" : n is Engine.UI.Widget { Interactable: false } ? "disabled"
+            : "a touch reaches " + (_engine.Scenes.HitTest(n.WorldCenter) is { } h ? PathOf(h) : "nothing");
+        GameLog.Log($"Bot: {path} cannot be touched: {why}");
     }
 
     private static string PathOf(Engine.Scenes.Node node)

@@ -60,6 +60,7 @@ public sealed partial class PlayBot
         if (Once("trade") && Coins() >= CheapestTrade()) return ("trade", Trade());
         if (NextStage() is { } stage) return ($"stage {stage.Chapter_No}-{stage.Stage_No}", PlayStage(stage));
         if (NextEventStage() is { } ev) return ($"event {ev.Chapter_ID}-{ev.Stage_No}", PlayEvent(ev));
+        if (FarmStage() is { } farm) return ($"replay {farm.Chapter_No}-{farm.Stage_No}", PlayStage(farm));
         return null;
     }
 
@@ -142,6 +143,33 @@ public sealed partial class PlayBot
 
     private static string Key(Stage_Set_Data s) => $"{s.Chapter_No}-{s.Stage_No}";
 
+    /// <summary>
+    /// At a wall (a stage lost four times) a player goes back over the chapter's won stages for levels,
+    /// materials and equipment, then tries the wall again: six replays, then two more tries, six rounds
+    /// at most per wall.
+    /// </summary>
+    private Stage_Set_Data? FarmStage()
+    {
+        var s = Store;
+        var wall = _record.Losses.Where(l => l.Value >= 4 && !l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
+        if (wall is null) return null;
+        int farmed = _record.Farmed.GetValueOrDefault(wall);
+        if (farmed >= 36) return null;
+        if (farmed > 0 && farmed % 6 == 0 && !_record.Done.Contains($"retry-{wall}-{farmed}"))
+        {
+            _record.Done.Add($"retry-{wall}-{farmed}");
+            _record.Losses[wall] = 2;
+            GameLog.Log($"Bot: trying the wall {wall} again after {farmed} replays");
+            return NextStage();
+        }
+        int chapter = int.Parse(wall.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var won = s.clearstagedata.Stage_State.Where(x => x.Chapter_No == chapter && x.Stage_State == 2).Select(x => x.Stage_No).Distinct().OrderBy(x => x).ToList();
+        if (won.Count == 0) return null;
+        _record.Farmed[wall] = farmed + 1;
+        int no = won[farmed % won.Count];
+        return s.stageset.Find(x => x.Chapter_No == chapter && x.Stage_No == no);
+    }
+
     private IEnumerable<BotAct> ToMain()
     {
         for (int i = 0; i < 6 && State != GameState.Main; i++)
@@ -170,10 +198,11 @@ public sealed partial class PlayBot
     private IEnumerable<BotAct> StartBattle(string start, string key)
     {
         foreach (var a in Click(start)) yield return a;
-        yield return new Until(() => SceneName == BattleScenes.BattleSceneName || Shown("ChapterSelectPannel/EnergyNotice/Box") || EnergyNoticeShown(),
-            "the battle or the key notice", 30);
+        yield return new Until(() => SceneName == BattleScenes.BattleSceneName || EnergyNoticeShown(),
+            "the battle or the key notice", 30, Optional: true);
         if (SceneName != BattleScenes.BattleSceneName)
         {
+            GameLog.Log($"Bot: no battle: keys {Store.Account.Energy}, chosen {Store.choice_stage?.Chapter_No}-{Store.choice_stage?.Stage_No} / event {Store.choice_event_stage?.Chapter_ID}-{Store.choice_event_stage?.Stage_No}");
             foreach (var a in OutOfKeys()) yield return a;
             yield break;
         }
@@ -188,7 +217,8 @@ public sealed partial class PlayBot
         foreach (var a in ToMain()) yield return a;
     }
 
-    private bool EnergyNoticeShown() => _engine.Scenes.Current?.Root.FindDeep("EnergyNotice") is { VisibleInTree: true };
+    // Both dungeon panels hold a key notice; the one shown is the open panel's.
+    private bool EnergyNoticeShown() => Shown("ChapterSelectPannel/EnergyNotice/Box") || Shown("EventSelectPannel/EnergyNotice/Box");
 
     /// <summary>The battle: a few lines drawn by hand, then the auto button; until the result's buttons show.</summary>
     private IEnumerable<BotAct> Fight()
