@@ -43,7 +43,9 @@ for lang in $langs; do
     starts=$((starts + 1))
     [ $starts -gt 60 ] && { result="too many starts"; break; }
     # One start of the game may run long (keys refill in real time), never for ever.
-    timeout "${BOT_START_TIMEOUT:-7200}" dotnet "$exe" --headless --data "$data" --play-bot "$scope" --bot-seed "$seed" $extra >>"$table" 2>>"$log"
+    # In the background and waited for, so the bot's own SIGKILL is not reported as the script's.
+    timeout "${BOT_START_TIMEOUT:-7200}" dotnet "$exe" --headless --data "$data" --play-bot "$scope" --bot-seed "$seed" $extra >>"$table" 2>>"$log" &
+    wait $!
     s=$?
     case $s in
       0) result=done; break ;;

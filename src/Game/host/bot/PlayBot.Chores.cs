@@ -243,11 +243,20 @@ public sealed partial class PlayBot
                     else
                     {
                         foreach (var a in Click(box + "ConfirmButton")) yield return a;
-                        yield return new Until(() => Quiet, "the reinforcement", 20);
-                        yield return new Settle(2f);
-                        GameLog.Log("Bot: a piece reinforced");
+                        // The screen may refuse (not enough gold, nothing to apply) and stay open with its notice.
+                        yield return new Until(() => State == GameState.ItemInfo && Quiet, "the reinforcement", 10, Optional: true);
+                        if (State == GameState.EquipmentReinforce)
+                        {
+                            GameLog.Log("Bot: the reinforcement was refused by the screen");
+                            foreach (var a in Click(box + "ExitButton")) yield return a;
+                        }
+                        else
+                        {
+                            yield return new Settle(1f);
+                            GameLog.Log("Bot: a piece reinforced");
+                        }
                         // Out through the popup's own close button, as a player taps it.
-                        yield return new Until(() => State == GameState.ItemInfo, "the item popup after the reinforcement", 10);
+                        yield return new Until(() => State == GameState.ItemInfo, "the item popup", 10);
                         foreach (var a in Click("InvenPopup/ItemInfoPopup/Box/Face/CloseButton")) yield return a;
                     }
                 }
