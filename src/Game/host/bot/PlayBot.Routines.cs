@@ -160,7 +160,7 @@ public sealed partial class PlayBot
             _record.Done.Add($"retry-{wall}-{farmed}");
             _record.Losses[wall] = 2;
             GameLog.Log($"Bot: trying the wall {wall} again after {farmed} replays");
-            return NextStage();
+            if (NextStage() is { } again) return again;
         }
         int chapter = int.Parse(wall.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture);
         var won = s.clearstagedata.Stage_State.Where(x => x.Chapter_No == chapter && x.Stage_State == 2).Select(x => x.Stage_No).Distinct().OrderBy(x => x).ToList();
@@ -191,11 +191,12 @@ public sealed partial class PlayBot
         foreach (var a in UntilState(GameState.Stage)) yield return a;
         foreach (var a in Click($"ChapterSelectPannel/StageMap/Grid/Stage_{stage.Stage_No}")) yield return a;
         foreach (var a in UntilState(GameState.FamiliarSetting)) yield return a;
-        foreach (var a in StartBattle("ChapterSelectPannel/StageInfo/Start", Key(stage))) yield return a;
+        bool replay = Store.clearstagedata.Stage_State.Any(x => x.Chapter_No == stage.Chapter_No && x.Stage_No == stage.Stage_No && x.Stage_State == 2);
+        foreach (var a in StartBattle("ChapterSelectPannel/StageInfo/Start", Key(stage), replay)) yield return a;
     }
 
     /// <summary>Starts from the entry, keys permitting; fights; takes the result back to the lobby's panel.</summary>
-    private IEnumerable<BotAct> StartBattle(string start, string key)
+    private IEnumerable<BotAct> StartBattle(string start, string key, bool replay = false)
     {
         foreach (var a in Click(start)) yield return a;
         yield return new Until(() => SceneName == BattleScenes.BattleSceneName || EnergyNoticeShown(),
@@ -211,7 +212,8 @@ public sealed partial class PlayBot
         var quit = Shown("EventButtons/QuitButton") ? "EventButtons/QuitButton" : "StageButtons/QuitButton";
         foreach (var a in Click(quit, 120)) yield return a;
         yield return new Until(() => SceneName == SceneNames.Lobby && Quiet, "the lobby after the result", 60);
-        if (!won) _record.Losses[key] = _record.Losses.GetValueOrDefault(key) + 1;
+        // A replay lost is no wall: only a stage not yet won counts its losses.
+        if (!won && !replay) _record.Losses[key] = _record.Losses.GetValueOrDefault(key) + 1;
         else Progress(key);
         GameLog.Log($"Bot: {key} {(won ? "won" : "lost")}");
         foreach (var a in ToMain()) yield return a;
