@@ -163,7 +163,10 @@ public sealed partial class PlayBot
             if (NextStage() is { } again) return again;
         }
         int chapter = int.Parse(wall.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture);
-        var won = s.clearstagedata.Stage_State.Where(x => x.Chapter_No == chapter && x.Stage_State == 2).Select(x => x.Stage_No).Distinct().OrderBy(x => x).ToList();
+        // A chapter's first stage as the wall: the chapter before is the one to go back over.
+        List<int> Won(int c) => s.clearstagedata.Stage_State.Where(x => x.Chapter_No == c && x.Stage_State == 2).Select(x => x.Stage_No).Distinct().OrderBy(x => x).ToList();
+        var won = Won(chapter);
+        if (won.Count == 0 && chapter > 1) won = Won(--chapter);
         if (won.Count == 0) return null;
         _record.Farmed[wall] = farmed + 1;
         int no = won[farmed % won.Count];
