@@ -21,7 +21,7 @@ while [ $# -gt 0 ]; do
   esac
   shift
 done
-out=${BOT_OUT:-bot-out}
+out=${BOT_OUT:-smoke-out/bot-full}
 exe=${BOT_EXE:-src/Game/bin/Release/net10.0/Game.dll}
 mkdir -p "$out"
 if [ "${BOT_NO_BUILD:-}" != 1 ]; then
@@ -32,6 +32,8 @@ extra=""
 [ "$scope" = full ] && [ "${BOT_REAL_KEYS:-}" != 1 ] && extra="--test-commands"
 summary=()
 status=0
+begun=$(date +%s)
+reached=""
 for lang in $langs; do
   data="$out/data-$scope-$lang"
   rm -rf "$data"; mkdir -p "$data"
@@ -62,6 +64,9 @@ for lang in $langs; do
   [ -f "$data/bot-progress.tsv" ] && python3 tools/content/report_bot.py "$data/bot-progress.tsv" "$out/bot-$scope-$lang.png" >"$out/bot-$scope-$lang-balance.md" 2>&1
   [ "$result" = done ] || status=1
   summary+=("$lang: $result after $starts starts ($restarts restarts, $kills kills) in ${secs}s: $far")
+  got=$(echo "$far" | grep -oE '[0-9]+ stages and [0-9]+ event stages cleared' || echo "step ${far%%:*}")
+  reached+="$lang $result, $got; "
 done
 for line in "${summary[@]}"; do echo "bot ($scope): $line"; done
+echo "bot ($scope): ${reached}$(( $(date +%s) - begun ))s in all"
 exit $status
