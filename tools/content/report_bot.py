@@ -4,7 +4,7 @@
 
 PROGRESS.tsv is the table the bot writes into its data folder (bot-progress.tsv, one row per won
 stage). Prints a Markdown table per chapter (the bot's levels and gold against the model's) and
-draws currencies and levels against the stages won into OUT.png (default: beside the table). The
+draws currencies and levels against the battles won into OUT.png (default: beside the table). The
 PNG is written with zlib alone, so no plotting package is needed.
 """
 
@@ -46,19 +46,23 @@ def player_level(total_exp):
 
 
 def table(rows):
+    """One line per chapter: distinct stages won, battles won (replays too), levels at its last win, net gold per win."""
     t = targets()
-    out = ["| Chapter | Stages won (of) | Team level at its end (model) | Player level | Gold per stage won (model) |",
-           "|---|---|---|---|---|"]
+    out = ["| Chapter | Stages won / in chapter | Battles won | Team level at the last win (model: one pass) | Player level | "
+           "Net gold per battle won (model: expected drop) |",
+           "|---|---|---|---|---|---|"]
     for ch in CHAPTERS:
         mine = [r for r in rows if r["stage"].split("-")[0] == str(ch)]
         if not mine:
-            out.append(f"| {ch} | 0 ({t[ch][2]}) | - ({t[ch][0]}) | - | - ({t[ch][1]:.0f}) |")
+            out.append(f"| {ch} | 0 / {t[ch][2]} | 0 | - ({t[ch][0]}) | - | - ({t[ch][1]:.0f}) |")
             continue
+        stages = len({r["stage"] for r in mine})
         first = rows.index(mine[0])
         before = int(rows[first - 1]["gold"]) if first > 0 else None
+        # Net of what the gold bought meanwhile (reinforcement, the shop), so below the drops alone.
         gained = (int(mine[-1]["gold"]) - before) / len(mine) if before is not None else None
         g = f"{gained:.0f}" if gained is not None else "-"
-        out.append(f"| {ch} | {len(mine)} ({t[ch][2]}) | {mine[-1]['team_level']} ({t[ch][0]}) | {mine[-1]['level']} | {g} ({t[ch][1]:.0f}) |")
+        out.append(f"| {ch} | {stages} / {t[ch][2]} | {len(mine)} | {mine[-1]['team_level']} ({t[ch][0]}) | {mine[-1]['level']} | {g} ({t[ch][1]:.0f}) |")
     return "\n".join(out)
 
 
@@ -81,6 +85,7 @@ FONT = {
     "Y": "10001 10001 01010 00100 00100 00100 00100", "C": "01110 10001 10000 10000 10000 10001 01110",
     "H": "10001 10001 10001 11111 10001 10001 10001", "I": "01110 00100 00100 00100 00100 00100 01110",
     "U": "10001 10001 10001 10001 10001 10001 01110", "-": "00000 00000 00000 11111 00000 00000 00000",
+    "B": "11110 10001 10001 11110 10001 10001 11110",
     "X": "10001 10001 01010 00100 01010 10001 10001",
     " ": "00000 00000 00000 00000 00000 00000 00000", "/": "00001 00010 00010 00100 01000 01000 10000",
 }
@@ -143,11 +148,14 @@ def panel(cv, box, rows, series, title):
         cv.text(x0 - 8 - 12 * len(str(round(top * k / 4))), y - 7, str(round(top * k / 4)), ink)
     n = max(len(rows) - 1, 1)
     # chapter boundaries: a grey upright where the next chapter's first won stage is
-    for i in range(1, len(rows)):
-        if rows[i]["stage"].split("-")[0] != rows[i - 1]["stage"].split("-")[0]:
+    seen = None
+    for i in range(len(rows)):
+        ch = rows[i]["stage"].split("-")[0]
+        if ch.isdigit() and ch != seen:      # event rows (e1-2) leave the chapter as it was
+            seen = ch
             x = x0 + (x1 - x0) * i // n
             cv.line(x, y0, x, y1, grey, 1, dash=6)
-            cv.text(x + 4, y0 + 4, "CH " + rows[i]["stage"].split("-")[0], grey)
+            cv.text(x + 4, y0 + 4, "CH " + ch, grey)
     step = max(1, len(rows) // 10)
     for i in range(0, len(rows), step):
         x = x0 + (x1 - x0) * i // n
@@ -167,7 +175,7 @@ def panel(cv, box, rows, series, title):
 
 def plot(rows, path):
     t = targets()
-    cv = Canvas(1200, 900)
+    cv = Canvas(1200, 920)
     gold = [int(r["gold"]) for r in rows]
     jewels = [int(r["jewels"]) for r in rows]
     keys = [int(r["keys"]) for r in rows]
@@ -182,7 +190,7 @@ def plot(rows, path):
                                           ("KEYS X100", [k * 100 for k in keys], (120, 120, 120), 8)], "CURRENCIES")
     panel(cv, (150, 520, 1150, 830), rows, [("PLAYER LV", level, (200, 40, 40), 0), ("TEAM LV", team, (40, 160, 60), 0),
                                            ("TEAM LV AIM", aim, (40, 160, 60), 8)], "LEVELS")
-    cv.text(520, 860, "STAGES WON", (40, 40, 40), 3)
+    cv.text(500, 880, "BATTLES WON", (40, 40, 40), 3)
     cv.save(path)
 
 
