@@ -7,13 +7,14 @@ source "$(dirname "$0")/smoke-lib.sh"
 need_tools xvfb-run
 rm -rf "$out"; mkdir -p "$out/runs"
 build_game build.log
-export SMOKE_BUILT=1
+export SMOKE_BUILT=1 BOT_NO_BUILD=1
 
 # Name and script of each run, the longest first so the last to start are short.
 runs=(
   "walk:scripts/smoke_walk.sh"            # every screen and popup as a player sees it, both languages, two windows
   "tutorial:scripts/smoke_tutorial.sh"    # the tutorial bot from fresh folders, restarted at each checkpoint, and the finger followed
   "release:scripts/smoke_release.sh"      # the linux build unpacked and started where no .NET is installed; each build's contents
+  "bot:scripts/bot_short.sh"              # the whole-game bot: tutorial and chapter 1, both languages, restarts and a SIGKILL, checked against the server
   "core:scripts/smoke_core.sh"            # gallery, window sizes, title and lobby for new, returning and English players, the core loop
   "frame:scripts/smoke_frame.sh"          # a 1280 x 720 screen, the language choice, Escape, Enter and clicks beneath popups
   "battle:scripts/battle_smoke.sh"        # a seeded battle by hand and by auto, refusals and the result, both languages

@@ -15,12 +15,16 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
 
     /// <summary>--text-size normal|large|largest: the player's text size is set to it before the game starts (the walk at each size).</summary>
     public Game.App.TextSize? TextSize { get; init; }
+    /// <summary>--play-bot short|full [--bot-seed N]: the whole game played by the bot, checked against the server after each step.</summary>
+    public Bot.BotScope? PlayBot { get; init; }
+    public int BotSeed { get; init; } = 1;
 
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
         "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]] [--walk OUT]\n" +
         "            [--text-size normal|large|largest]\n" +
+        "            [--play-bot short|full [--bot-seed N]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
@@ -31,6 +35,8 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         bool? tutorial = null;
         int? stopAt = null;
         Game.App.TextSize? textSize = null;
+        Bot.BotScope? play = null;
+        int seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -76,10 +82,18 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     textSize = Enum.TryParse<Game.App.TextSize>(size, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(size, out _)
                         ? parsed : throw new UsageException($"--text-size takes normal, large or largest, not '{size}'");
                     break;
+                case "--play-bot":
+                    var p = Value();
+                    play = p switch { "short" => Bot.BotScope.Short, "full" => Bot.BotScope.Full, _ => throw new UsageException($"--play-bot takes short or full, not '{p}'") };
+                    break;
+                case "--bot-seed":
+                    var n = Value();
+                    if (!int.TryParse(n, out seed) || seed < 0) throw new UsageException($"--bot-seed takes a whole number, not '{n}'");
+                    break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk, TextSize = textSize };
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk, TextSize = textSize, PlayBot = play, BotSeed = seed };
     }
 }
 

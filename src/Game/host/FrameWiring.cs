@@ -98,6 +98,7 @@ public static class FrameWiring
         };
         if (GameOptions.Tutorial) tutorial.Install();
         if (GameOptions.Tutorial && GameOptions.TutorialBot) engine.Scenes.Persistent.Add(new Game.Tutorial.TutorialBot(engine, tutorial, context, GameOptions.BotStopAt));
+        if (GameOptions.PlayBot is { } play) engine.Scenes.Persistent.Add(new Bot.PlayBot(engine, context, play, GameOptions.BotSeed));
         context.Targets.Overlay = () => services.Clips.BackKey() || services.Dialog.BackKey();
         context.Targets.OverlayConfirm = () => services.Clips.Current is { IsDestroyed: false } || services.Dialog.Open != null;
         services.Ads.Start();

@@ -59,7 +59,9 @@ public static class GameHost
         GameOptions.TestCommands = cl.TestCommands;
         GameOptions.TutorialBot = cl.TutorialBot;
         GameOptions.BotStopAt = cl.BotStopAt;
-        GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.Script == null);
+        GameOptions.PlayBot = cl.PlayBot;
+        GameOptions.BotSeed = cl.BotSeed;
+        GameOptions.Tutorial = cl.Tutorial ?? (cl.TutorialBot || cl.PlayBot != null || cl.Script == null);
 
         IReadOnlyList<ScriptStep>? steps = null;
         if (cl.Script != null)

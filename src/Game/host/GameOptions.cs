@@ -29,4 +29,8 @@ public static class GameOptions
     /// <summary>--tutorial-bot: the bot plays the tutorial; --bot-stop-at quits once that checkpoint is stored.</summary>
     public static bool TutorialBot { get; set; }
     public static int? BotStopAt { get; set; }
+
+    /// <summary>--play-bot short|full: the whole-game bot plays (Bot/PlayBot), seeded by --bot-seed.</summary>
+    public static Bot.BotScope? PlayBot { get; set; }
+    public static int BotSeed { get; set; } = 1;
 }

@@ -28,9 +28,12 @@ public sealed class TutorialBot : Node
     private readonly string _nickname;
     private float _wait = 1f;
     private bool _named;
+    // Played inside the whole-game bot, the game goes on after the tutorial.
+    private readonly bool _quitWhenDone;
 
-    public TutorialBot(EngineCore engine, TutorialManager tutorial, GameContext context, int? stopAt, int budget = 1500) : base("TutorialBot")
+    public TutorialBot(EngineCore engine, TutorialManager tutorial, GameContext context, int? stopAt, int budget = 1500, bool quitWhenDone = true) : base("TutorialBot")
     {
+        _quitWhenDone = quitWhenDone;
         _engine = engine;
         _tutorial = tutorial;
         _context = context;
@@ -78,6 +81,7 @@ public sealed class TutorialBot : Node
         }
         if (c == -1 && !store.IsTutorial() && _engine.Scenes.Current?.Name == SceneNames.Lobby)
         {
+            if (!_quitWhenDone) return true;
             GameLog.Log($"Tutorial bot: the tutorial is complete after {Steps} steps; missing controls: {_tutorial.Missing.Count}");
             _engine.Quit(_tutorial.Missing.Count == 0 ? 0 : 1);
             return true;

@@ -149,9 +149,11 @@ public sealed partial class PrisonerManager
     private void SmallHearts(uint h, Vector2 start, Vector2 target, Random rnd, float step)
     {
         Context.Sound.PlayFx("Heart_Eat_FX");
+        // The hearts land in the same moment, in no fixed order: the last to land is the one that
+        // counts them all, whichever it is.
+        uint arrived = 0;
         for (int i = 0; i < h; i++)
         {
-            bool last = i == h - 1;
             var heart = NewHeart(start, 0);
             heart.Visible = false;
             var jump = start + new Vector2(rnd.Next(-200, 201), rnd.Next(-200, 201));
@@ -162,8 +164,8 @@ public sealed partial class PrisonerManager
                 .With(heart.MoveTo(jump, 0.1f))
                 .Delay((h - i) * step)
                 .Then(heart.MoveTo(target, 0.3f))
-                .Call(() => HeartLanded(last))
-                .Then(last ? heart.ScaleTo(2f, 0.2f) : new IntervalTween(0))
+                .Call(() => HeartLanded(++arrived == h))
+                .Then(i == h - 1 ? heart.ScaleTo(2f, 0.2f) : new IntervalTween(0))
                 .Then(heart.ScaleTo(0f, 0.1f))
                 .Call(heart.Destroy);
         }
