@@ -102,9 +102,9 @@ where() {  # node [seconds]
 }
 
 # Starts the game and gives its own window (found by its process; SDL sets _NET_WM_PID) the focus.
-start_game() {  # log-name game-options...
+start_game() {  # log-name game-options...  (GAME_PROGRAM: a published build's program instead of the build's Game.dll)
   log="$out/$1"; shift
-  dotnet "$exe" "$@" 2>"$log" &
+  if [ -n "${GAME_PROGRAM:-}" ]; then "$GAME_PROGRAM" "$@" 2>"$log" & else dotnet "$exe" "$@" 2>"$log" & fi
   game=$!
   win=$(timeout 30 xdotool search --sync --onlyvisible --pid "$game" | head -1)
   [ -n "$win" ] || fail "no game window"

@@ -45,13 +45,14 @@ public sealed class MusicLoadingTests
 {
     private sealed class Rig
     {
-        public readonly SilentAudio Audio = new();
+        public readonly SilentAudio Audio;
         public readonly SlowSynth Synth = new();
         public readonly HeadlessHost Host;
         public readonly MusicChannel Music;
 
-        public Rig()
+        public Rig(bool heard = true)
         {
+            Audio = new SilentAudio { Heard = heard };
             Host = new HeadlessHost(new EngineServices { Audio = Audio });
             Host.Engine.Sounds.LoadInBackground = true;
             Host.Engine.Sounds.AddGenerator(Synth);
@@ -96,6 +97,45 @@ public sealed class MusicLoadingTests
         rig.Music.Play("Title_BGM");
         Assert.Equal(2, player.Starts);
         Assert.Equal(1, rig.Synth.Renders("Title_BGM"));
+    }
+
+    [Fact]
+    public void The_last_two_tracks_played_stay_made_and_an_older_one_is_made_again_when_asked_for()
+    {
+        var rig = new Rig();
+        foreach (var track in new[] { "Title_BGM", "Main_BGM", "Stage3_BGM" })
+        {
+            rig.Music.Play(track);
+            rig.Finish(track);
+        }
+        Assert.False(rig.Sounds.TryGetLoaded("Title_BGM", out _));
+        Assert.True(rig.Sounds.TryGetLoaded("Main_BGM", out var main) && main != null);
+        Assert.True(rig.Sounds.TryGetLoaded("Stage3_BGM", out var stage) && stage != null);
+
+        // Back and forth between two scenes renders nothing again.
+        rig.Music.Play("Main_BGM");
+        rig.Music.Play("Stage3_BGM");
+        Assert.Equal(1, rig.Synth.Renders("Main_BGM"));
+        Assert.Equal(1, rig.Synth.Renders("Stage3_BGM"));
+
+        rig.Music.Play("Title_BGM");
+        rig.Synth.WaitStarted();
+        rig.Finish("Title_BGM");
+        Assert.Equal(2, rig.Synth.Renders("Title_BGM"));
+        Assert.Equal("Title_BGM", rig.Music.TrackName);
+        Assert.True(rig.Player!.IsPlaying);
+    }
+
+    [Fact]
+    public void With_no_device_a_track_is_named_as_playing_but_never_made()
+    {
+        var rig = new Rig(heard: false);
+        rig.Music.Play("Title_BGM");
+        rig.Host.StepFrames(3);
+        Assert.Equal("Title_BGM", rig.Music.TrackName);
+        Assert.Null(rig.Music.PendingName);
+        Assert.Equal(0, rig.Synth.Renders("Title_BGM"));
+        Assert.Equal(0, rig.Sounds.Footprint().Clips);
     }
 
     [Theory]

@@ -19,11 +19,18 @@ public interface IAudioOutput
 {
     IMusicPlayer CreateMusicPlayer();
     void PlayOnce(PcmClip clip, float volume);
+    /// <summary>False when no device plays anything, so music need not be made at all.</summary>
+    bool Heard => true;
+    /// <summary>Lets go of what the output keeps for a clip no one plays any more.</summary>
+    void Release(PcmClip clip) { }
 }
 
 /// <summary>Plays nothing but remembers what it was asked, so tests can check volumes.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
+    /// <summary>Off for a machine with no audio device; on where silence stands in for a device (tests).</summary>
+    public bool Heard { get; init; } = true;
+
     public List<(PcmClip Clip, float Volume)> Played { get; } = new();
     public List<SilentMusicPlayer> Players { get; } = new();
 

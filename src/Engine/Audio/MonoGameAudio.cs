@@ -26,7 +26,7 @@ public sealed class MonoGameAudio : IAudioOutput
         catch (Exception e) when (IsNoAudio(e))
         {
             GameLog.Warning("No audio device; the game runs silent (" + e.GetType().Name + ")");
-            return new SilentAudio();
+            return new SilentAudio { Heard = false };
         }
     }
 
@@ -61,6 +61,13 @@ public sealed class MonoGameAudio : IAudioOutput
     }
 
     public IMusicPlayer CreateMusicPlayer() => new Player(this);
+
+    public void Release(PcmClip clip)
+    {
+        if (!_effects.Remove(clip, out var fx)) return;
+        try { fx.Dispose(); }
+        catch (Exception e) when (IsNoAudio(e)) { Fail(e); }
+    }
 
     public void PlayOnce(PcmClip clip, float volume)
     {

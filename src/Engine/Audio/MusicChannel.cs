@@ -48,6 +48,13 @@ public sealed class MusicChannel
     public void Play(string name)
     {
         int request = ++_request;
+        if (!_audio.Heard)
+        {
+            // Nothing would be heard: the track is named as playing but never made (a few megabytes each).
+            PendingName = null;
+            TrackName = name;
+            return;
+        }
         PendingName = name;
         _sounds.Request(name, clip =>
         {
@@ -70,6 +77,25 @@ public sealed class MusicChannel
         Player.Volume = _volume;
         TrackName = name;
         Player.Play();
+        Keep(clip);
+    }
+
+    // The last two tracks played stay made (a scene and the one it goes back and forth with, as the lobby
+    // and a battle); an older one is let go and made again if asked for later, since every track kept
+    // costs megabytes for the whole run.
+    private readonly List<PcmClip> _recent = new();
+
+    private void Keep(PcmClip clip)
+    {
+        _recent.Remove(clip);
+        _recent.Add(clip);
+        while (_recent.Count > 2)
+        {
+            var old = _recent[0];
+            _recent.RemoveAt(0);
+            _sounds.Forget(old);
+            _audio.Release(old);
+        }
     }
 
     /// <summary>Ends the track, forgets any track still loading and drops the player.</summary>

@@ -3,7 +3,7 @@ using Engine.Platform;
 namespace Engine.Rendering;
 
 /// <summary>The font files the window draws with, and what they can show.</summary>
-public sealed record FontChoice(byte[]? Regular, byte[]? Bold, string Source, bool HasHangul)
+public sealed record FontChoice(FontFace? Regular, FontFace? Bold, string Source, bool HasHangul)
 {
     public bool HasAnyFont => Regular != null;
 
@@ -33,7 +33,7 @@ public static class FontLibrary
         if (File.Exists(own))
         {
             var bold = Path.Combine(programFolder, "fonts", "NotoSansKR_700Bold.ttf");
-            return Log(new FontChoice(File.ReadAllBytes(own), File.Exists(bold) ? File.ReadAllBytes(bold) : null, "fonts/NotoSansKR", true));
+            return Log(new FontChoice(FontFace.FromFile(own), File.Exists(bold) ? FontFace.FromFile(bold) : null, "fonts/NotoSansKR", true));
         }
         var files = SystemFontFiles(systemFolders ?? DefaultSystemFolders()).ToList();
         var korean = Pick(files, KoreanNames);
@@ -55,9 +55,12 @@ public static class FontLibrary
         return c;
     }
 
-    private static byte[]? Read(string path)
+    // A collection (.ttc) goes to the rasteriser as bytes, as it always has; a single face is mapped.
+    private static FontFace? Read(string path)
     {
-        try { return File.ReadAllBytes(path); }
+        if (!Path.GetExtension(path).Equals(".ttc", StringComparison.OrdinalIgnoreCase))
+            return File.Exists(path) ? FontFace.FromFile(path) : null;
+        try { return FontFace.FromBytes(File.ReadAllBytes(path)); }
         catch (IOException) { return null; }
     }
 

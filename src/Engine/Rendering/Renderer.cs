@@ -41,13 +41,12 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _white.SetData(0, new Rectangle(0, 0, WhiteCorner, WhiteCorner), corner, 0, corner.Length);
         if (fonts.Regular != null)
         {
-            _regular = new FontSystem(new FontSystemSettings
+            _regular = fonts.Regular.NewSystem(new FontSystemSettings
             {
                 TextureWidth = AtlasSize, TextureHeight = AtlasSize,
                 ExistingTexture = _white, ExistingTextureUsedSpace = new Rectangle(0, 0, WhiteCorner, WhiteCorner),
             });
-            _regular.AddFont(fonts.Regular);
-            if (fonts.Bold != null) { _bold = new FontSystem(); _bold.AddFont(fonts.Bold); }
+            _bold = fonts.Bold?.NewSystem();
         }
     }
 

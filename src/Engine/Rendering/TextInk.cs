@@ -37,9 +37,8 @@ public sealed class TextInk : ITextMeasurer
     {
         Fonts = fonts;
         if (fonts.Regular == null) return;
-        _regular = new FontSystem();
-        _regular.AddFont(fonts.Regular);
-        if (fonts.Bold != null) { _bold = new FontSystem(); _bold.AddFont(fonts.Bold); }
+        _regular = fonts.Regular.NewSystem();
+        _bold = fonts.Bold?.NewSystem();
     }
 
     public FontChoice Fonts { get; }

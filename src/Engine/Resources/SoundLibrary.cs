@@ -65,6 +65,16 @@ public sealed class SoundLibrary
         }
     }
 
+    /// <summary>Drops a kept clip (music no longer playing); asking for its name again makes it anew.</summary>
+    public void Forget(PcmClip clip)
+    {
+        lock (_gate)
+        {
+            foreach (var (name, kept) in _clips)
+                if (ReferenceEquals(kept, clip)) { _clips.Remove(name); return; }
+        }
+    }
+
     /// <summary>True when the clip (or its absence) is already known; never loads.</summary>
     public bool TryGetLoaded(string name, out PcmClip? clip)
     {

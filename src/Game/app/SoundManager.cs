@@ -32,7 +32,7 @@ public sealed class SoundManager
         FX_vol = Volume(prefs, "FX_Volume");
         _music = new MusicChannel(engine.Audio, engine.Sounds, "BGMOBJ") { Volume = BGM_vol * Master_vol };
         engine.Scenes.SceneUnloaded += _ => EndTrack();
-        engine.Sounds.Warm("Title_BGM", "Main_BGM");
+        if (engine.Audio.Heard) engine.Sounds.Warm("Title_BGM", "Main_BGM");
     }
 
     private static float Volume(IPreferences prefs, string key)
