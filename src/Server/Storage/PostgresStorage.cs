@@ -83,11 +83,13 @@ internal sealed class PostgresStorage : IGameStorage
                 using var tx = c.BeginTransaction(IsolationLevel.Serializable);
                 var result = work(new Db(c, tx));
                 tx.Commit();
+                Ops.ServerMeter.SharedWrite();
                 return result;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
                 Interlocked.Increment(ref _retries);
+                Ops.ServerMeter.SharedRetry();
                 if (attempt >= MaxAttempts)
                 {
                     _log?.LogError("a write met a concurrent one {Attempts} times running; given up", attempt);
@@ -102,6 +104,7 @@ internal sealed class PostgresStorage : IGameStorage
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < UniqueRetries)
             {
                 Interlocked.Increment(ref _retries);
+                Ops.ServerMeter.SharedRetry();
                 // Two writes that each found a key free and both inserted it: run again, this one then sees
                 // the other's row (a coupon already redeemed, a receipt already counted) and answers so.
                 _log?.LogDebug("a write met a concurrent insert of {Constraint} (try {Attempt}); run again", e.ConstraintName, attempt);
