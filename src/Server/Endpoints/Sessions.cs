@@ -51,12 +51,12 @@ public sealed class Sessions(GameDatabase db)
 
     /// <summary>
     /// With instances beside this one, a login on any of them replaces the session at once: the stored
-    /// row is the only truth, read on every check (one indexed read).
+    /// row is the only truth, read on every check (one indexed read, one round trip, outside any transaction).
     /// </summary>
     private int CheckStored(string userId, string key)
     {
         var hash = Hash(key);
-        return db.Read(d => SessionStore.State(d, userId, hash)) switch
+        return db.ReadOne(d => SessionStore.State(d, userId, hash)) switch
         {
             1 => ReturnCodes.Ok,
             0 => ReturnCodes.SessionReplaced,

@@ -23,7 +23,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
 
     public void Register(FeatureRoutes routes)
     {
-        routes.Read(ServerName.GetAllItems, r => new Item_Response_List_Data { json = s.Db.Read(d => InventoryStore.Items(d, r.UserId)) });
+        routes.Read(ServerName.GetAllItems, r => new Item_Response_List_Data { json = s.Db.ReadOne(d => InventoryStore.Items(d, r.UserId)) });
         routes.Read(ServerName.GetAllEquipments, r => new Equipment_Response_List_Data { json = s.Db.Read(d => InventoryStore.Equipments(d, r.UserId)) });
         routes.Write(ServerName.SetIsEquipped, SetIsEquipped);
         routes.Write(ServerName.InvenItemSell, InvenItemSell);

@@ -32,8 +32,15 @@ internal sealed class PostgresStorage : IGameStorage
     {
         _log = log;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        // Each store's statements are fixed texts: prepared once per connection, they skip the parse.
+        // Each store's statements are fixed texts: prepared once per connection (from their second use),
+        // they skip the parse and plan. Left to the operator where the connection string sets them.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 128;
+        if (!Has(connectionString, "Auto Prepare Min Usages")) builder.AutoPrepareMinUsages = 2;
+        // Nothing here changes a connection's session state, so a pooled one needs no reset on its next use.
+        if (!Has(connectionString, "No Reset On Close")) builder.NoResetOnClose = true;
+        // A few connections per core of this instance keep the database busy without queueing in it.
+        if (!Has(connectionString, "Maximum Pool Size") && !Has(connectionString, "Max Pool Size"))
+            builder.MaxPoolSize = Math.Clamp(Environment.ProcessorCount * 8, 16, 100);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {
@@ -45,6 +52,14 @@ internal sealed class PostgresStorage : IGameStorage
             _source.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Whether the operator's connection string names the setting (in any of its spellings).</summary>
+    private static bool Has(string connectionString, string key)
+    {
+        static string Plain(string k) => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant();
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => Plain(k) == Plain(key));
     }
 
     /// <summary>The connection string without its password, for a log line.</summary>
@@ -123,10 +138,18 @@ internal sealed class PostgresStorage : IGameStorage
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var c = _source.OpenConnection();
+        // Npgsql sends the BEGIN with the first statement: the transaction costs only its COMMIT.
         using var tx = c.BeginTransaction(IsolationLevel.RepeatableRead);
         var result = work(new Db(c, tx));
         tx.Commit();
         return result;
+    }
+
+    public T ReadOne<T>(Func<Db, T> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var c = _source.OpenConnection();
+        return work(new Db(c, null));
     }
 
     /// <summary>Every commit a read can see is durable already.</summary>

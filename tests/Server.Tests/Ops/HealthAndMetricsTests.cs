@@ -6,6 +6,8 @@ using Server.Storage;
 namespace Server.Tests.Ops;
 
 /// <summary>What a load balancer and a metrics scraper see.</summary>
+// The instruments are the process's own: two servers exporting them at once would count each other's requests.
+[Collection("metrics exporters")]
 public class HealthAndMetricsTests
 {
     protected virtual StorageKind OnStorage => StorageKind.Sqlite;
@@ -89,6 +91,7 @@ public class HealthAndMetricsTests
     }
 }
 
+[Collection("metrics exporters")]
 public sealed class HealthAndMetricsTestsOnPostgres : HealthAndMetricsTests
 {
     protected override StorageKind OnStorage => StorageKind.Postgres;
