@@ -64,6 +64,14 @@ public sealed class Sessions(GameDatabase db)
         };
     }
 
+    /// <summary>The code of a stored session state (1 current, 0 replaced, none unknown), for a read that checked it along.</summary>
+    public static int Judge(long? state) => state switch
+    {
+        1 => ReturnCodes.Ok,
+        0 => ReturnCodes.SessionReplaced,
+        _ => ReturnCodes.NoSession,
+    };
+
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));
 
