@@ -42,6 +42,10 @@ internal sealed class PostgresStorage : IGameStorage
         if (!Has(connectionString, "Maximum Pool Size") && !Has(connectionString, "Max Pool Size"))
             builder.MaxPoolSize = Math.Clamp(Environment.ProcessorCount * 8, 16, 100);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // Every database call here blocks its thread from open to commit: with fewer threads ready than
+        // connections, a burst waits on the thread pool's slow growth rather than on the database.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        if (workers < builder.MaxPoolSize) ThreadPool.SetMinThreads(builder.MaxPoolSize, io);
         try
         {
             using var c = _source.OpenConnection();
