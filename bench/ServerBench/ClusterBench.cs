@@ -9,18 +9,24 @@ namespace ServerBench;
 /// <summary>
 /// "--cluster": the standalone server as separate processes, each on cores of its own (taskset), for
 /// SQLite x1, PostgreSQL x1 and PostgreSQL x3 behind HAProxy: reads (GetAllItems) and ledgered writes
-/// (ChangeEnergy -1) per second with p50/p99, 100 sessions. Laid out for 8 cores: the load on 0-1,
-/// PostgreSQL on 2-3, the server on 4-6 (one instance on all three, or one core each), HAProxy on 7.
-/// Prints figures; asserts nothing.
+/// (ChangeEnergy -1) per second with p50/p99, 100 sessions, each beside a bare endpoint (processes of
+/// this bench) on the same cores and behind the same balancer. Laid out for 8 cores: the load on 0,
+/// HAProxy on 1, PostgreSQL on 2-4, one instance per core on 5-7 (the single one on 5), so three
+/// instances can scale until PostgreSQL is the limit. Prints figures and the goals met or not; asserts nothing.
 /// </summary>
 public static partial class BenchProgram
 {
-    private sealed record Layout(string Load, string Postgres, string Single, string[] Each, string Proxy);
+    private sealed record Layout(string Load, string Postgres, string[] Each, string Proxy)
+    {
+        public string Single => Each[0];
+    }
 
     private static Layout CoreLayout(int cores) => cores >= 8
-        ? new Layout("0-1", "2-3", "4-6", ["4", "5", "6"], "7")
+        ? new Layout("0", "2-4", ["5", "6", "7"], "1")
         // Fewer cores: everything shares them, and the figures say so.
-        : new Layout($"0-{cores - 1}", $"0-{cores - 1}", $"0-{cores - 1}", [.. Enumerable.Repeat($"0-{cores - 1}", 3)], $"0-{cores - 1}");
+        : new Layout($"0-{cores - 1}", $"0-{cores - 1}", [.. Enumerable.Repeat($"0-{cores - 1}", 3)], $"0-{cores - 1}");
+
+    private sealed record Result(WrkLoad.Figures Reads, WrkLoad.Figures Writes, WrkLoad.Figures Bare);
 
     private static async Task<int> ClusterRuns(int seconds)
     {
@@ -28,31 +34,44 @@ public static partial class BenchProgram
         var layout = CoreLayout(cores);
         var dir = Path.Combine(Path.GetTempPath(), "clusterbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var wrk = WrkLoad.Find(layout.Load);
-        Console.WriteLine($"cluster bench: {cores} cores{(cores < 8 ? " (fewer than 8: the parts share them)" : "")}; load from " +
-            (wrk?.Describe(100) ?? "this process (no wrk on the PATH)") + $", PostgreSQL on {layout.Postgres}, {seconds} s per run");
+        var wrk = WrkLoad.Find(layout.Load) ?? throw new InvalidOperationException("the cluster bench needs wrk on the PATH (run.sh installs it)");
+        Console.WriteLine($"cluster bench: {cores} cores{(cores < 8 ? " (fewer than 8: the parts share them)" : "")}; load from {wrk.Describe(100)}, " +
+            $"HAProxy on {layout.Proxy}, PostgreSQL on {layout.Postgres} (synchronous_commit on), instances on {string.Join(",", layout.Each)} " +
+            $"(the single one on {layout.Single}), {seconds} s per run");
         Console.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
         var children = new List<Process>();
         PrivatePostgres? pg = null;
         try
         {
             var sqlite = StartInstance(children, layout.Single, Path.Combine(dir, "sqlite"), null);
-            await Measure("SQLite x1", wrk, sqlite, dir, seconds, sessions =>
+            var bare = StartBare(children, layout.Single);
+            var sqliteOne = await Measure("SQLite x1", wrk, sqlite, bare, dir, seconds, sessions =>
                 Sql(Path.Combine(dir, "sqlite", "game.db"), "UPDATE accounts SET energy=1000000000"));
             StopAll(children);
 
             pg = PrivatePostgres.Start(Path.Combine(dir, "pg"), layout.Postgres);
             var one = pg.NewDatabase("one");
             var single = StartInstance(children, layout.Single, Path.Combine(dir, "pg1"), one);
-            await Measure("PostgreSQL x1", wrk, single, dir, seconds, _ => PgExec(one, "UPDATE accounts SET energy=1000000000"));
+            bare = StartBare(children, layout.Single);
+            var pgOne = await Measure("PostgreSQL x1", wrk, single, bare, dir, seconds, _ => PgExec(one, "UPDATE accounts SET energy=1000000000"));
             StopAll(children);
 
             var three = pg.NewDatabase("three");
             var data = Path.Combine(dir, "pg3");
             var ports = new List<int>();
             foreach (var c in layout.Each) ports.Add(StartInstance(children, c, data, three).Port);
-            var proxy = StartProxy(children, dir, layout.Proxy, ports);
-            await Measure("PostgreSQL x3 behind HAProxy", wrk, proxy, dir, seconds, _ => PgExec(three, "UPDATE accounts SET energy=1000000000"));
+            var proxy = StartProxy(children, dir, layout.Proxy, ports, "servers");
+            var bares = layout.Each.Select(c => StartBare(children, c).Port).ToList();
+            var bareProxy = StartProxy(children, dir, layout.Proxy, bares, "bare");
+            var pgThree = await Measure("PostgreSQL x3 behind HAProxy", wrk, proxy, bareProxy, dir, seconds, _ => PgExec(three, "UPDATE accounts SET energy=1000000000"));
+
+            Console.WriteLine("goals");
+            Goal($"reads with three instances >= 2.5 x one ({pgThree.Reads.PerSecond:F0} vs {pgOne.Reads.PerSecond:F0}/s, x{pgThree.Reads.PerSecond / pgOne.Reads.PerSecond:F2})",
+                pgThree.Reads.PerSecond >= 2.5 * pgOne.Reads.PerSecond);
+            Goal($"writes with three instances no fewer than one ({pgThree.Writes.PerSecond:F0} vs {pgOne.Writes.PerSecond:F0}/s)",
+                pgThree.Writes.PerSecond >= pgOne.Writes.PerSecond);
+            foreach (var (name, r) in new[] { ("SQLite x1", sqliteOne), ("PostgreSQL x1", pgOne), ("PostgreSQL x3", pgThree) })
+                Goal($"write p99 < 25 ms, {name} ({r.Writes.P99:F2} ms)", r.Writes.P99 < 25);
         }
         finally
         {
@@ -64,9 +83,11 @@ public static partial class BenchProgram
         return 0;
     }
 
+    private static void Goal(string what, bool met) => Console.WriteLine($"  {(met ? "met    " : "NOT met")}  {what}");
+
     private sealed record Endpoint(Uri Address, int Port);
 
-    private static async Task Measure(string name, WrkLoad? wrk, Endpoint at, string dir, int seconds, Action<Session[]> fill)
+    private static async Task<Result> Measure(string name, WrkLoad wrk, Endpoint at, Endpoint bare, string dir, int seconds, Action<Session[]> fill)
     {
         using var http = NewClient(at.Address);
         var sessions = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Session.Create(http)));
@@ -74,27 +95,42 @@ public static partial class BenchProgram
         Console.WriteLine(name);
         var file = Path.Combine(dir, "sessions.txt");
         File.WriteAllLines(file, sessions.Select(s => s.UserId + " " + s.Key));
-        var runs = new (string Name, ServerName Endpoint, string Fields)[]
+        var runs = new (string Name, Uri At, string Path, string Fields)[]
         {
-            ("GetAllItems (read)", ServerName.GetAllItems, ""),
-            ("ChangeEnergy -1 (ledgered write)", ServerName.ChangeEnergy, "&Energy=-1"),
+            ("GetAllItems (read)", at.Address, ServerNames.ServerNameToString(ServerName.GetAllItems), ""),
+            ("ChangeEnergy -1 (ledgered write)", at.Address, ServerNames.ServerNameToString(ServerName.ChangeEnergy), "&Energy=-1"),
+            ("bare endpoint, same cores", bare.Address, "bare", ""),
         };
+        var figures = new WrkLoad.Figures[runs.Length];
         // A first round warms the JIT's optimised code, the pools and the prepared statements.
         for (var pass = 0; pass < 2; pass++)
-            foreach (var (label, endpoint, fields) in runs)
+            for (var i = 0; i < runs.Length; i++)
             {
-                if (wrk is not null)
-                {
-                    var f = await wrk.Run(at.Address, ServerNames.ServerNameToString(endpoint), fields, file, sessions.Length, seconds);
-                    if (pass == 1)
-                        Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
-                }
-                else
-                {
-                    var f = await Run(http, sessions, label, seconds, s => fields.Length == 0 ? s.Form(endpoint) : s.Form(endpoint, ("Energy", "-1")), null);
-                    if (pass == 1) Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms");
-                }
+                var (label, address, path, fields) = runs[i];
+                if (pass == 0 && i == 2) continue;
+                var f = figures[i] = await wrk.Run(address, path, fields, file, sessions.Length, seconds);
+                if (pass == 1)
+                    Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
             }
+        return new Result(figures[0], figures[1], figures[2]);
+    }
+
+    /// <summary>This bench's own bare endpoint as a process on the given cores: the ceiling of HTTP alone there.</summary>
+    private static Endpoint StartBare(List<Process> children, string cores)
+    {
+        var port = FreeTcpPort();
+        var p = Spawn("taskset", ["-c", cores, "dotnet", Path.Combine(AppContext.BaseDirectory, "ServerBench.dll"), "--bare-serve", port.ToString()], null);
+        children.Add(p);
+        WaitForPort(p, port);
+        return new Endpoint(new Uri($"http://127.0.0.1:{port}/"), port);
+    }
+
+    /// <summary>"--bare-serve PORT": serves the bare endpoint until killed.</summary>
+    private static async Task<int> ServeBare(int port)
+    {
+        await using var bare = await BareEndpoint(port);
+        await Task.Delay(Timeout.Infinite);
+        return 0;
     }
 
     private static Endpoint StartInstance(List<Process> children, string cores, string data, string? postgres)
@@ -109,16 +145,16 @@ public static partial class BenchProgram
         return new Endpoint(new Uri($"http://127.0.0.1:{port}/"), port);
     }
 
-    private static Endpoint StartProxy(List<Process> children, string dir, string cores, List<int> ports)
+    private static Endpoint StartProxy(List<Process> children, string dir, string cores, List<int> ports, string name)
     {
         var port = FreeTcpPort();
-        var cfg = Path.Combine(dir, "haproxy.cfg");
+        var cfg = Path.Combine(dir, name + "-haproxy.cfg");
         File.WriteAllLines(cfg, [
             "global", "    maxconn 8192", "    nbthread 1",
             "defaults", "    mode http", "    timeout connect 2s", "    timeout client 30s", "    timeout server 30s", "    option http-keep-alive",
             "frontend game", $"    bind 127.0.0.1:{port}", "    default_backend servers",
-            "backend servers", "    balance roundrobin",
-            .. ports.Select((p, i) => $"    server s{i + 1} 127.0.0.1:{p} check inter 1s"),
+            "backend servers", "    balance roundrobin", "    option httpchk GET /healthz",
+            .. ports.Select((p, i) => $"    server s{i + 1} 127.0.0.1:{p}" + (name == "bare" ? "" : " check inter 1s")),
         ]);
         var p = Spawn("taskset", ["-c", cores, "haproxy", "-db", "-f", cfg], null);
         children.Add(p);
@@ -213,7 +249,7 @@ public static partial class BenchProgram
         }
 
         private string Connection(string database) =>
-            new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = database, MaxPoolSize = 100 }.ConnectionString;
+            new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = database }.ConnectionString;
 
         public void Stop()
         {

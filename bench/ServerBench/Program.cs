@@ -41,6 +41,7 @@ public static partial class BenchProgram
         var wrk = WrkLoad.Find(at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
         var brief = args.Contains("--brief");
         if (args.Contains("--cluster")) return await ClusterRuns(seconds);
+        if (Array.IndexOf(args, "--bare-serve") is var bareAt and >= 0) return await ServeBare(int.Parse(args[bareAt + 1]));
         var dir = Path.Combine(Path.GetTempPath(), "serverbench-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine(wrk is null
             ? $"cores {Environment.ProcessorCount}, {seconds} s per run, client and server in one process (no wrk on the PATH), 100 sessions"
@@ -167,11 +168,11 @@ public static partial class BenchProgram
     }
 
     /// <summary>What ASP.NET Core itself does here: a minimal API that answers a post with a fixed JSON reply.</summary>
-    private static async Task<Bare> BareEndpoint()
+    private static async Task<Bare> BareEndpoint(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         var app = builder.Build();
         var reply = """{"returncode":0,"json":""}"""u8.ToArray();
         app.MapPost("/bare", (HttpContext http) =>

@@ -67,7 +67,11 @@ public static partial class EndpointMapping
             if (!ServerNames.IsSessionless(name))
             {
                 var user = r.Raw("User_ID") ?? "";
-                var code = sessions.Check(user, r.Raw("session_key") ?? "");
+                var key = r.Raw("session_key") ?? "";
+                // An endpoint that reads the session with its rows checks it there (the same codes).
+                var code = handler is null && game.ChecksOwnSession(name)
+                    ? (user.Length == 0 || key.Length == 0 ? ReturnCodes.NoSession : ReturnCodes.Ok)
+                    : sessions.Check(user, key);
                 if (code != ReturnCodes.Ok) { await Write(http, GameService.Refusal(name, code)); return; }
                 r.UserId = user;
             }

@@ -23,6 +23,9 @@ public sealed class GameService
 
     public bool IsImplemented(ServerName name) => _routes.Serves(name);
 
+    /// <summary>Whether the endpoint's handler checks the session itself, with its own read.</summary>
+    public bool ChecksOwnSession(ServerName name) => _routes.ChecksOwnSession(name);
+
     public Task<ServerResponseData> Handle(ServerName name, RequestContext r) => _routes.Handle(name, r);
 
     /// <summary>A reply with a refusal code, in the endpoint's own reply shape.</summary>

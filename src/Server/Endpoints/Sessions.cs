@@ -51,18 +51,26 @@ public sealed class Sessions(GameDatabase db)
 
     /// <summary>
     /// With instances beside this one, a login on any of them replaces the session at once: the stored
-    /// row is the only truth, read on every check (one indexed read).
+    /// row is the only truth, read on every check (one indexed read, one round trip, outside any transaction).
     /// </summary>
     private int CheckStored(string userId, string key)
     {
         var hash = Hash(key);
-        return db.Read(d => SessionStore.State(d, userId, hash)) switch
+        return db.ReadOne(d => SessionStore.State(d, userId, hash)) switch
         {
             1 => ReturnCodes.Ok,
             0 => ReturnCodes.SessionReplaced,
             _ => ReturnCodes.NoSession,
         };
     }
+
+    /// <summary>The code of a stored session state (1 current, 0 replaced, none unknown), for a read that checked it along.</summary>
+    public static int Judge(long? state) => state switch
+    {
+        1 => ReturnCodes.Ok,
+        0 => ReturnCodes.SessionReplaced,
+        _ => ReturnCodes.NoSession,
+    };
 
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(a.AsSpan()), MemoryMarshal.AsBytes(b.AsSpan()));

@@ -41,6 +41,22 @@ public sealed class FeatureRoutes(GameDatabase db)
     /// </summary>
     public void Read(ServerName name, Func<RequestContext, ServerResponseData> read) => Add(name, r => db.Reply(() => read(r)));
 
+    /// <summary>
+    /// A read that on a shared database checks the session itself, in the same statement as its rows
+    /// (one round trip for both); <paramref name="read"/> gets the session key's hash there, and null
+    /// where the session was checked before it (SQLite, whose sessions are known in the process).
+    /// </summary>
+    public void ReadWithSession(ServerName name, Func<RequestContext, string?, ServerResponseData> read)
+    {
+        if (db.Shared) _ownSession.Add(name);
+        Add(name, r => db.Reply(() => read(r, db.Shared ? Sessions.Hash(r.Raw("session_key") ?? "") : null)));
+    }
+
+    private readonly HashSet<ServerName> _ownSession = [];
+
+    /// <summary>Whether the endpoint checks its session itself (see <see cref="ReadWithSession"/>).</summary>
+    public bool ChecksOwnSession(ServerName name) => _ownSession.Contains(name);
+
     /// <summary>A state change: parse and check the input first, then one write transaction.</summary>
     public void Write(ServerName name, Func<RequestContext, Task<ServerResponseData>> write) => Add(name, write);
 

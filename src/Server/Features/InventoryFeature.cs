@@ -23,7 +23,13 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
 
     public void Register(FeatureRoutes routes)
     {
-        routes.Read(ServerName.GetAllItems, r => new Item_Response_List_Data { json = s.Db.Read(d => InventoryStore.Items(d, r.UserId)) });
+        routes.ReadWithSession(ServerName.GetAllItems, (r, keyHash) =>
+        {
+            if (keyHash is null) return new Item_Response_List_Data { json = s.Db.ReadOne(d => InventoryStore.Items(d, r.UserId)) };
+            var (session, items) = s.Db.ReadOne(d => InventoryStore.ItemsWithSession(d, r.UserId, keyHash));
+            var code = Sessions.Judge(session);
+            return code == ReturnCodes.Ok ? new Item_Response_List_Data { json = items } : throw new RefusedException(code, "session");
+        });
         routes.Read(ServerName.GetAllEquipments, r => new Equipment_Response_List_Data { json = s.Db.Read(d => InventoryStore.Equipments(d, r.UserId)) });
         routes.Write(ServerName.SetIsEquipped, SetIsEquipped);
         routes.Write(ServerName.InvenItemSell, InvenItemSell);

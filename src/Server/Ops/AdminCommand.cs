@@ -11,8 +11,10 @@ namespace Server.Ops;
 public static class AdminCommand
 {
     public const string Usage = """
-        usage: Server admin backup  --data DIR --to FILE          (online: the server may keep running)
-               Server admin restore --data DIR --from FILE        (stop the server first)
+        usage: Server admin backup  --data DIR | --storage SPEC --to FILE    (online: the servers may keep running)
+               Server admin restore --data DIR | --storage SPEC --from FILE  (SQLite: stop the server first;
+                                                                    PostgreSQL: into a new, empty database)
+                 SPEC is sqlite:DIR or postgres:env:VARIABLE (the connection string in that variable)
                Server admin [--url http://127.0.0.1:3000] COMMAND (key in GAME_ADMIN_KEY)
                  mail --user ID | --all  --type 1-7 [--itemid N] --count N --text TEXT [--days N]
                  coupon-add --code CODE --itemid N --amount N [--until "yyyy-MM-dd HH:mm:ss"] [--group NAME]
@@ -34,12 +36,13 @@ public static class AdminCommand
             switch (args[0])
             {
                 case "backup":
-                    StorageBackups.For(Need(flags, "data")).Backup(Need(flags, "to"));
+                    Storage(flags).Backup(Need(flags, "to"));
                     o.WriteLine("backup written to " + flags["to"]);
                     return 0;
                 case "restore":
-                    StorageBackups.For(Need(flags, "data")).Restore(Need(flags, "from"));
-                    o.WriteLine("restored from " + flags["from"] + "; the replaced files are kept beside it");
+                    Storage(flags).Restore(Need(flags, "from"));
+                    o.WriteLine("restored from " + flags["from"] + (flags.ContainsKey("storage") && flags["storage"].StartsWith("postgres:", StringComparison.OrdinalIgnoreCase)
+                        ? "" : "; the replaced files are kept beside it"));
                     return 0;
             }
             var request = Request(args[0], words, flags);
@@ -55,11 +58,21 @@ public static class AdminCommand
             o.WriteLine(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
             return reply.IsSuccessStatusCode ? 0 : 1;
         }
-        catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or HttpRequestException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or HttpRequestException
+                                       or System.Data.Common.DbException or InvalidOperationException)
         {
             err.WriteLine(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>"--data DIR" or "--storage SPEC" (a connection string only through the environment, never typed here).</summary>
+    private static IStorageBackup Storage(Dictionary<string, string> flags)
+    {
+        if (!flags.TryGetValue("storage", out var spec)) return StorageBackups.For(Need(flags, "data"));
+        if (spec.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase) && !spec.StartsWith("postgres:env:", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException("give the PostgreSQL connection as postgres:env:VARIABLE, so no password sits on a command line");
+        return StorageBackups.For(global::Server.Storage.StorageChoice.Parse(spec, Environment.GetEnvironmentVariable, out var error) ?? throw new ArgumentException(error));
     }
 
     private static (HttpMethod Method, string Path, string? Body)? Request(string command, List<string> words, Dictionary<string, string> f)

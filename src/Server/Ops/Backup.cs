@@ -15,11 +15,12 @@ public interface IStorageBackup
 
 public static class StorageBackups
 {
-    /// <summary>
-    /// The backup of a data folder's storage. SQLite here; a PostgreSQL storage takes its copies with
-    /// pg_dump and pg_restore instead, which is where its implementation of <see cref="IStorageBackup"/> goes.
-    /// </summary>
+    /// <summary>The backup of a data folder's SQLite storage.</summary>
     public static IStorageBackup For(string dataDir) => new SqliteBackup(Path.Combine(dataDir, GameServerHost.DatabaseFileName));
+
+    /// <summary>The backup of a storage as "--storage" names it: a SQLite folder or a PostgreSQL database.</summary>
+    public static IStorageBackup For(StorageChoice choice) =>
+        choice.PostgresConnection is { } pg ? new PostgresBackup(pg) : For(choice.SqliteDir!);
 }
 
 /// <summary>

@@ -16,10 +16,10 @@ public static class Health
     {
         try
         {
-            var version = db.Read(d => Schema.StoredVersion(d.Connection));
+            var version = db.Read(d => d.IsPostgres ? (int)(d.Long("SELECT max(version) FROM schema_version") ?? 0) : Schema.StoredVersion(d.Connection));
             return version == Schema.Version ? (true, "ready") : (false, $"schema version {version}, this server writes {Schema.Version}");
         }
-        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or System.Data.Common.DbException or TimeoutException)
         {
             return (false, "storage unreachable: " + e.GetType().Name);
         }

@@ -34,6 +34,13 @@ public static class ServerMeter
     private static readonly Histogram<double> WalSync = Meter.CreateHistogram(
         "game_wal_sync_duration", "s", "One sync of the write-ahead log, covering one or more batches", advice: Seconds);
 
+    // On PostgreSQL every write is a transaction of its own, and one that met a concurrent write runs again.
+    private static readonly Counter<long> SharedWrites = Meter.CreateCounter<long>(
+        "game_storage_writes", description: "Writes committed to the shared PostgreSQL database, one transaction each");
+
+    private static readonly Counter<long> SharedRetries = Meter.CreateCounter<long>(
+        "game_storage_retries", description: "Writes run again after meeting a concurrent one on the shared PostgreSQL database");
+
     /// <summary>The route an answered request matched ("unmatched" for none), so labels stay few.</summary>
     public static string EndpointOf(HttpContext http) =>
         http.GetEndpoint() is RouteEndpoint e ? e.RoutePattern.RawText ?? "unmatched" : "unmatched";
@@ -54,6 +61,10 @@ public static class ServerMeter
     }
 
     public static void WriterBatch(int size) => BatchSize.Record(size);
+
+    public static void SharedWrite() => SharedWrites.Add(1);
+
+    public static void SharedRetry() => SharedRetries.Add(1);
 
     public static void WalSynced(long ticks) => WalSync.Record(ticks / (double)Stopwatch.Frequency);
 }

@@ -17,6 +17,7 @@ internal interface IGameStorage : IDisposable
 {
     Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit);
     T Read<T>(Func<Db, T> work);
+    T ReadOne<T>(Func<Db, T> work);
     Task<T> Reply<T>(Func<T> build);
 }
 
@@ -83,6 +84,12 @@ public sealed class GameDatabase : IDisposable
 
     /// <summary>A read; on SQLite one of the pooled read-only connections beside the writer.</summary>
     public T Read<T>(Func<Db, T> work) => _storage.Read(work);
+
+    /// <summary>
+    /// A read of one statement: on PostgreSQL outside any transaction (one statement sees one snapshot of
+    /// its own), so it costs a single round trip. Work of several statements that must agree uses <see cref="Read{T}"/>.
+    /// </summary>
+    public T ReadOne<T>(Func<Db, T> work) => _storage.ReadOne(work);
 
     /// <summary>
     /// Builds a reply from reads (<see cref="Read{T}"/> on this thread) and hands it over once every commit

@@ -13,6 +13,26 @@ public static class InventoryStore
         d.Longs("SELECT item_id,amount FROM items WHERE user_id=$u ORDER BY item_id", 2,
             x => new Item_Response { id = (uint)x[0], amount = (uint)x[1] }, ("$u", userId));
 
+    /// <summary>
+    /// The session's state (as <see cref="SessionStore.State"/>) and the account's items in one statement:
+    /// no row when the key was never the account's; one row of NULL item where it holds none.
+    /// </summary>
+    public static (long? Session, List<Item_Response> Items) ItemsWithSession(Db d, string userId, string keyHash)
+    {
+        long? session = null;
+        var items = new List<Item_Response>();
+        using var r = d.Reader("""
+            SELECT s.current, i.item_id, i.amount FROM sessions s LEFT JOIN items i ON i.user_id=s.user_id
+            WHERE s.key_hash=$h AND s.user_id=$u ORDER BY i.item_id
+            """, ("$h", keyHash), ("$u", userId));
+        while (r.Read())
+        {
+            session = Convert.ToInt64(r.GetValue(0));
+            if (!r.IsDBNull(1)) items.Add(new Item_Response { id = (uint)Convert.ToInt64(r.GetValue(1)), amount = (uint)Convert.ToInt64(r.GetValue(2)) });
+        }
+        return (session, items);
+    }
+
     public static List<Equipment_Response> Equipments(Db d, string userId) =>
         d.Longs("SELECT idx,equip_id,level,exp,equipped,locked FROM equipments WHERE user_id=$u ORDER BY idx", 6,
             x => new Equipment_Response

@@ -32,9 +32,20 @@ internal sealed class PostgresStorage : IGameStorage
     {
         _log = log;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        // Each store's statements are fixed texts: prepared once per connection, they skip the parse.
+        // Each store's statements are fixed texts: prepared once per connection (from their second use),
+        // they skip the parse and plan. Left to the operator where the connection string sets them.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 128;
+        if (!Has(connectionString, "Auto Prepare Min Usages")) builder.AutoPrepareMinUsages = 2;
+        // Nothing here changes a connection's session state, so a pooled one needs no reset on its next use.
+        if (!Has(connectionString, "No Reset On Close")) builder.NoResetOnClose = true;
+        // A few connections per core of this instance keep the database busy without queueing in it.
+        if (!Has(connectionString, "Maximum Pool Size") && !Has(connectionString, "Max Pool Size"))
+            builder.MaxPoolSize = Math.Clamp(Environment.ProcessorCount * 8, 16, 100);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // Every database call here blocks its thread from open to commit: with fewer threads ready than
+        // connections, a burst waits on the thread pool's slow growth rather than on the database.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        if (workers < builder.MaxPoolSize) ThreadPool.SetMinThreads(builder.MaxPoolSize, io);
         try
         {
             using var c = _source.OpenConnection();
@@ -45,6 +56,14 @@ internal sealed class PostgresStorage : IGameStorage
             _source.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Whether the operator's connection string names the setting (in any of its spellings).</summary>
+    private static bool Has(string connectionString, string key)
+    {
+        static string Plain(string k) => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant();
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => Plain(k) == Plain(key));
     }
 
     /// <summary>The connection string without its password, for a log line.</summary>
@@ -83,11 +102,13 @@ internal sealed class PostgresStorage : IGameStorage
                 using var tx = c.BeginTransaction(IsolationLevel.Serializable);
                 var result = work(new Db(c, tx));
                 tx.Commit();
+                Ops.ServerMeter.SharedWrite();
                 return result;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {
                 Interlocked.Increment(ref _retries);
+                Ops.ServerMeter.SharedRetry();
                 if (attempt >= MaxAttempts)
                 {
                     _log?.LogError("a write met a concurrent one {Attempts} times running; given up", attempt);
@@ -102,6 +123,7 @@ internal sealed class PostgresStorage : IGameStorage
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < UniqueRetries)
             {
                 Interlocked.Increment(ref _retries);
+                Ops.ServerMeter.SharedRetry();
                 // Two writes that each found a key free and both inserted it: run again, this one then sees
                 // the other's row (a coupon already redeemed, a receipt already counted) and answers so.
                 _log?.LogDebug("a write met a concurrent insert of {Constraint} (try {Attempt}); run again", e.ConstraintName, attempt);
@@ -120,10 +142,18 @@ internal sealed class PostgresStorage : IGameStorage
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var c = _source.OpenConnection();
+        // Npgsql sends the BEGIN with the first statement: the transaction costs only its COMMIT.
         using var tx = c.BeginTransaction(IsolationLevel.RepeatableRead);
         var result = work(new Db(c, tx));
         tx.Commit();
         return result;
+    }
+
+    public T ReadOne<T>(Func<Db, T> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var c = _source.OpenConnection();
+        return work(new Db(c, null));
     }
 
     /// <summary>Every commit a read can see is durable already.</summary>

@@ -192,6 +192,8 @@ internal sealed class SqliteStorage : IGameStorage
     /// A read on one of the pooled read-only connections (WAL lets it run beside the writer). It may see
     /// a commit whose sync is still running: a reply built from it waits for <see cref="WhenSynced"/>.
     /// </summary>
+    public T ReadOne<T>(Func<Db, T> work) => Read(work);
+
     public T Read<T>(Func<Db, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

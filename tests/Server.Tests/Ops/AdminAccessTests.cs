@@ -5,12 +5,14 @@ namespace Server.Tests.Ops;
 /// <summary>The admin path answers only to the operator key, does not exist without one, and shows one account's balances and ledger.</summary>
 public class AdminAccessTests
 {
-    [Theory]
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
+    [SkippableTheory]
     [InlineData(null, false)]
     [InlineData("", false)]
     public void No_key_means_no_admin_path(string? key, bool on) => Assert.Equal(on, AdminKey.From(key) is not null);
 
-    [Fact]
+    [SkippableFact]
     public void A_short_key_stops_the_start_and_a_key_matches_only_itself()
     {
         Assert.Throws<InvalidOperationException>(() => AdminKey.From("short-key"));
@@ -24,13 +26,13 @@ public class AdminAccessTests
         Assert.DoesNotContain(OpsServer.Key, key.ToString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("test-operator-key-0123456789abcdeX")]
     public async Task Without_the_right_key_nothing_changes(string? key)
     {
-        await using var s = await OpsServer.StartAsync();
+        await using var s = await OpsServer.StartAsync(storage: OnStorage);
         var (status, _) = await s.Admin(HttpMethod.Put, "/admin/maintenance", new { on = true, notice = "X" }, key);
         Assert.Equal(401, status);
         Assert.Equal(401, (await s.Admin(HttpMethod.Get, "/admin/audit", key: key)).Status);
@@ -38,18 +40,18 @@ public class AdminAccessTests
         Assert.Null(s.Query(d => d.Scalar("SELECT value FROM server_settings WHERE name='maintenance' AND value='1'")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_server_without_a_key_serves_no_admin_path()
     {
-        await using var s = await OpsServer.StartAsync(adminKey: null);
+        await using var s = await OpsServer.StartAsync(adminKey: null, storage: OnStorage);
         Assert.Equal(404, (await s.Admin(HttpMethod.Put, "/admin/maintenance", new { on = true })).Status);
         Assert.Equal(404, (await s.Admin(HttpMethod.Get, "/admin/audit")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_players_balances_and_ledger_agree()
     {
-        await using var s = await OpsServer.StartAsync();
+        await using var s = await OpsServer.StartAsync(storage: OnStorage);
         var c = await s.NewPlayerAsync();
         await s.Admin(HttpMethod.Post, "/admin/mail", new { user = c.UserId, type = 1, itemcount = 70, text = "T" });
         var mail = (await c.Post<Protocol.Post_Response_List_Data>(Protocol.ServerName.GetAllPosts)).json;
@@ -71,4 +73,9 @@ public class AdminAccessTests
         Assert.Equal(("player viewed", c.UserId), (audit[0]!["action"]!.GetValue<string>(), audit[0]!["target"]!.GetValue<string>()));
         Assert.Equal(2, audit.Count); // the mail and the one view; the refused look-up left none
     }
+}
+
+public sealed class AdminAccessTestsOnPostgres : AdminAccessTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

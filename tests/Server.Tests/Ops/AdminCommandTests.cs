@@ -5,10 +5,12 @@ namespace Server.Tests.Ops;
 /// <summary>"Server admin ..." against a running server: each command line, its exit code and what it leaves.</summary>
 public class AdminCommandTests
 {
-    [Fact]
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
+    [SkippableFact]
     public async Task Each_command_reaches_the_running_server_and_a_bad_line_changes_nothing()
     {
-        await using var s = await OpsServer.StartAsync(shippedTables: true);
+        await using var s = await OpsServer.StartAsync(shippedTables: true, storage: OnStorage);
         var c = await s.NewPlayerAsync();
         var url = s.Server.BaseAddress.ToString();
         // (command line, exit code, a text the output holds); in order, as an operator would type them.
@@ -50,4 +52,9 @@ public class AdminCommandTests
         Assert.Equal(9L, s.Query(d => d.Long("SELECT COUNT(*) FROM admin_audit")));
         Assert.Equal(0, (await c.Post<Protocol.Maintenance_Response_Data>(Protocol.ServerName.Maintenance)).json.ismaintenance);
     }
+}
+
+public sealed class AdminCommandTestsOnPostgres : AdminCommandTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -5,12 +5,14 @@ namespace Server.Tests.Ops;
 /// <summary>Coupons, campaigns, maintenance and event windows changed by an operator while the server runs, and kept across a restart.</summary>
 public class AdminContentTests
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
     private static Task<int> Redeem(GameClient c, string code) => c.Code(ServerName.Coupon, ("Code", code));
 
-    [Fact]
+    [SkippableFact]
     public async Task Coupons_and_campaigns_are_created_and_retired_live()
     {
-        await using var s = await OpsServer.StartAsync();
+        await using var s = await OpsServer.StartAsync(storage: OnStorage);
         var (a, b) = (await s.NewPlayerAsync(), await s.NewPlayerAsync());
 
         Assert.Equal(ReturnCodes.CouponInvalid, await Redeem(a, "NEWDAY1"));
@@ -49,21 +51,21 @@ public class AdminContentTests
         new { itemid = 10000, amount = 1 },                               // no code
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedCoupons))]
     public async Task A_refused_coupon_is_not_created(object body)
     {
-        await using var s = await OpsServer.StartAsync();
+        await using var s = await OpsServer.StartAsync(storage: OnStorage);
         var before = s.Query(d => d.Long("SELECT COUNT(*) FROM coupons"));
         Assert.Equal(400, (await s.Admin(HttpMethod.Post, "/admin/coupons", body)).Status);
         Assert.Equal(before, s.Query(d => d.Long("SELECT COUNT(*) FROM coupons")));
         Assert.Equal(0L, s.Query(d => d.Long("SELECT COUNT(*) FROM admin_audit")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Maintenance_switches_live_and_the_switch_and_a_retired_seeded_coupon_outlast_a_restart()
     {
-        var s = await OpsServer.StartAsync();
+        var s = await OpsServer.StartAsync(storage: OnStorage);
         try
         {
             var c = await s.NewPlayerAsync();
@@ -74,7 +76,7 @@ public class AdminContentTests
             Assert.Equal(200, (await s.Admin(HttpMethod.Post, "/admin/coupons/TAMER/retire")).Status);
 
             await s.StopAsync();
-            await using var again = await OpsServer.StartAsync(reuseRoot: s.Root);
+            await using var again = await s.RestartAsync();
             var after = new GameClient(again.Http);
             after.UseAccount(c.UserId, c.Proof);
             after.Key = c.Key;
@@ -92,11 +94,11 @@ public class AdminContentTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_operators_event_window_opens_and_closes_events_and_clearing_it_restores_the_tables()
     {
         // As shipped: event 1 runs 2026-2030, event 3 ended in May 2025; the clock is 2026-03-10 12:00 in Korea.
-        await using var s = await OpsServer.StartAsync(shippedTables: true);
+        await using var s = await OpsServer.StartAsync(shippedTables: true, storage: OnStorage);
         var c = await s.NewPlayerAsync();
         Task<int> Enter(int id) => c.Code(ServerName.EventEnter, ("Event_ID", id.ToString()));
 
@@ -124,19 +126,28 @@ public class AdminContentTests
 /// <summary>Two servers on one database: one sees the other's switch without a restart.</summary>
 public class SharedDatabaseTests
 {
-    [Fact]
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
+    [SkippableFact]
     public async Task A_switch_written_by_another_server_is_seen_within_the_refresh()
     {
-        await using var s = await OpsServer.StartAsync();
+        await using var s = await OpsServer.StartAsync(storage: OnStorage);
         var c = await s.NewPlayerAsync();
         // Another server on the same database: its admin write lands in the file, not in this server's memory.
-        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Server.DatabasePath};Pooling=False"))
+        static void Switch(Storage.Db d)
         {
-            other.Open();
-            var d = new Storage.Db(other, null);
             Storage.AdminStore.SetSetting(d, Storage.AdminStore.MaintenanceOn, "1");
             Storage.AdminStore.SetSetting(d, Storage.AdminStore.MaintenanceNotice, "STR_FROM_THE_OTHER");
         }
+        if (s.Postgres is { } pg)
+            using (var other = Storage.GameDatabase.OpenPostgres(pg))
+                await other.WriteAsync(d => { Switch(d); return 0; });
+        else
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Server.DatabasePath};Pooling=False"))
+            {
+                other.Open();
+                Switch(new Storage.Db(other, null));
+            }
         var deadline = DateTime.UtcNow + Server.Ops.OpsHost.RefreshEvery * 5;
         Maintenance_Response_Data m;
         do m = await c.Post<Maintenance_Response_Data>(ServerName.Maintenance);
@@ -144,4 +155,14 @@ public class SharedDatabaseTests
         Assert.Equal((1, "STR_FROM_THE_OTHER"), (m.json.ismaintenance, m.json.maintenance_notice));
         Assert.Equal(ReturnCodes.UnderMaintenance, await c.Code(ServerName.GetAllPosts));
     }
+}
+
+public sealed class AdminContentTestsOnPostgres : AdminContentTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
+}
+
+public sealed class SharedDatabaseTestsOnPostgres : SharedDatabaseTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

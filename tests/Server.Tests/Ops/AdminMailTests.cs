@@ -6,13 +6,15 @@ namespace Server.Tests.Ops;
 /// <summary>Mail an operator sends while the game runs: it reaches the mailbox on the next fetch, through the ledger once received.</summary>
 public class AdminMailTests : IAsyncLifetime
 {
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
     private OpsServer _s = null!;
-    public async Task InitializeAsync() => _s = await OpsServer.StartAsync();
+    public async Task InitializeAsync() => _s = await OpsServer.StartAsync(storage: OnStorage);
     public async Task DisposeAsync() => await _s.DisposeAsync();
 
     private static async Task<List<Post_Data>> Mailbox(GameClient c) => (await c.Post<Post_Response_List_Data>(ServerName.GetAllPosts)).json;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_mail_to_all_sent_by_the_admin_command_reaches_running_games_on_their_next_fetch()
     {
         var players = new[] { await _s.NewPlayerAsync(), await _s.NewPlayerAsync() };
@@ -47,7 +49,7 @@ public class AdminMailTests : IAsyncLifetime
         Assert.Equal(("mail", "*"), (line!["action"]!.GetValue<string>(), line["target"]!.GetValue<string>()));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_mail_to_one_player_reaches_only_that_player()
     {
         var (one, other) = (await _s.NewPlayerAsync(), await _s.NewPlayerAsync());
@@ -74,7 +76,7 @@ public class AdminMailTests : IAsyncLifetime
         { """[1,2]""", 400 },                                                           // not an object
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedMail))]
     public async Task A_refused_mail_sends_nothing_and_leaves_no_audit_line(string json, int expected)
     {
@@ -87,4 +89,9 @@ public class AdminMailTests : IAsyncLifetime
         Assert.Equal(before, (await Mailbox(c)).Count);
         Assert.Equal(0L, _s.Query(d => d.Long("SELECT COUNT(*) FROM admin_audit")));
     }
+}
+
+public sealed class AdminMailTestsOnPostgres : AdminMailTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
 }

@@ -5,20 +5,32 @@ using Server.Storage;
 
 namespace Server.Tests.Ops;
 
-/// <summary>An online backup under write load, put back into a data folder: whole, and every balance equal to its ledger sum.</summary>
+/// <summary>An online backup under write load, put back: whole, and every balance equal to its ledger sum, on either storage.</summary>
 public class BackupTests
 {
-    private static long LedgerLines(string file)
+    protected virtual StorageKind OnStorage => StorageKind.Sqlite;
+
+    private static long LedgerLines(IStoredView v) => v.Query(d => d.Long("SELECT COUNT(*) FROM ledger")) ?? 0;
+
+    /// <summary>"--storage" for the admin command: a PostgreSQL connection goes through an environment variable of its own.</summary>
+    private static string StorageSpec(string? postgres, string sqliteDir)
     {
-        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        return new Db(c, null).Long("SELECT COUNT(*) FROM ledger") ?? 0;
+        if (postgres is null) return "sqlite:" + sqliteDir;
+        var name = "FT_BACKUP_PG_" + Guid.NewGuid().ToString("N")[..8].ToUpperInvariant();
+        Environment.SetEnvironmentVariable(name, postgres);
+        return "postgres:env:" + name;
     }
 
-    [Fact]
+    private sealed class View(Func<Func<Db, object?>, object?> read) : IStoredView
+    {
+        public T Query<T>(Func<Db, T> q) => (T)read(d => q(d))!;
+    }
+
+    [SkippableFact]
     public async Task A_backup_taken_under_write_load_restores_with_every_balance_equal_to_its_ledger_sum()
     {
-        await using var s = await OpsServer.StartAsync(testCommands: true);
+        await using var s = await OpsServer.StartAsync(testCommands: true, storage: OnStorage);
+        var live = new View(q => s.Query(q));
         var players = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => s.NewPlayerAsync()));
         using var stop = new CancellationTokenSource();
         var load = players.Select(p => Task.Run(async () =>
@@ -34,36 +46,60 @@ public class BackupTests
         })).ToArray();
 
         // Wait until the load is under way, take the backup while it runs, then let it go on a little.
-        var startLines = LedgerLines(s.Server.DatabasePath);
-        while (LedgerLines(s.Server.DatabasePath) < startLines + 40) await Task.Delay(5);
+        var startLines = LedgerLines(live);
+        while (LedgerLines(live) < startLines + 40) await Task.Delay(5);
         var backup = Path.Combine(s.Root, "backups", "game-copy.db");
-        Assert.Equal(0, AdminCommand.Run(["backup", "--data", s.DataDir, "--to", backup], new StringWriter()));
-        var copied = LedgerLines(backup);
-        while (LedgerLines(s.Server.DatabasePath) < copied + 40) await Task.Delay(5);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.True(AdminCommand.Run(["backup", "--storage", StorageSpec(s.Postgres, s.DataDir), "--to", backup], output, errors) == 0, errors.ToString());
+        var afterBackup = LedgerLines(live);
+        while (LedgerLines(live) < afterBackup + 40) await Task.Delay(5);
         stop.Cancel();
         await Task.WhenAll(load);
-        Assert.True(copied > startLines, "the backup saw writes from before it");
-        Assert.True(LedgerLines(s.Server.DatabasePath) > copied, "writes went on after it");
         Assert.False(File.Exists(backup + ".partial"));
-        Assert.Throws<IOException>(() => new SqliteBackup(s.Server.DatabasePath).Backup(backup)); // never over a backup
+        Assert.Throws<IOException>(() => Backups(s).Backup(backup)); // never over a backup
 
-        var restored = Path.Combine(s.Root, "restored");
-        Assert.Equal(0, AdminCommand.Run(["restore", "--data", restored, "--from", backup], new StringWriter()));
-        var db = Path.Combine(restored, GameServerHost.DatabaseFileName);
-        using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        var d = new Db(c, null);
-        Assert.Equal("ok", d.Scalar("PRAGMA integrity_check;"));
-        Assert.Equal(copied, d.Long("SELECT COUNT(*) FROM ledger"));
-        foreach (var p in players)
+        var restoredDir = Path.Combine(s.Root, "restored");
+        var restoredPg = OnStorage == StorageKind.Postgres ? PostgresCluster.Require().NewDatabase() : null;
+        try
         {
-            var check = AdminStore.LedgerCheck(d, p.UserId);
-            Assert.Contains(check, x => x.Asset == "gold");
-            Assert.Contains(check, x => x.Asset == "energy");
-            Assert.All(check, x => Assert.Equal(x.LedgerSum, x.Balance));
+            Assert.True(AdminCommand.Run(["restore", "--storage", StorageSpec(restoredPg, restoredDir), "--from", backup], output, errors) == 0, errors.ToString());
+            using var pg = restoredPg is null ? null : GameDatabase.OpenPostgres(restoredPg);
+            var restored = new View(q =>
+            {
+                if (pg is not null) return pg.Read(d => q(d));
+                using var c = new SqliteConnection($"Data Source={Path.Combine(restoredDir, GameServerHost.DatabaseFileName)};Mode=ReadOnly;Pooling=False");
+                c.Open();
+                var d = new Db(c, null);
+                Assert.Equal("ok", d.Scalar("PRAGMA integrity_check;"));
+                return q(d);
+            });
+            var copied = LedgerLines(restored);
+            Assert.True(copied > startLines, "the backup saw writes from before it");
+            Assert.True(LedgerLines(live) > copied, "writes went on after it");
+            Assert.Equal(Schema.Version, restored.Query(d => d.IsPostgres ? (int)(d.Long("SELECT max(version) FROM schema_version") ?? 0) : Schema.StoredVersion(d.Connection)));
+            foreach (var p in players)
+            {
+                var check = restored.Query(d => AdminStore.LedgerCheck(d, p.UserId));
+                Assert.Contains(check, x => x.Asset == "gold");
+                Assert.Contains(check, x => x.Asset == "energy");
+                Assert.All(check, x => Assert.Equal(x.LedgerSum, x.Balance));
+            }
+        }
+        finally
+        {
+            if (restoredPg is not null) PostgresCluster.Require().Drop(restoredPg);
         }
     }
 
+    private static IStorageBackup Backups(OpsServer s) =>
+        s.Postgres is { } pg ? new PostgresBackup(pg) : new SqliteBackup(s.Server.DatabasePath);
+
+}
+
+/// <summary>A SQLite restore: into a stopped server's folder, keeping the file it replaces.</summary>
+public class SqliteRestoreTests
+{
     [Fact]
     public async Task A_restore_keeps_what_it_replaces_and_refuses_a_damaged_or_newer_copy()
     {
@@ -106,5 +142,55 @@ public class BackupTests
         }
         Assert.Single(Directory.GetFiles(s.DataDir, "game.db.before-restore-*"),
             f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), "^game\\.db\\.before-restore-[0-9]{14}$"));
+    }
+}
+
+public sealed class BackupTestsOnPostgres : BackupTests
+{
+    protected override StorageKind OnStorage => StorageKind.Postgres;
+
+    [SkippableFact]
+    public async Task A_restore_goes_only_into_an_empty_database_and_refuses_a_damaged_or_newer_copy()
+    {
+        await using var s = await OpsServer.StartAsync(storage: StorageKind.Postgres);
+        var player = await s.NewPlayerAsync();
+        var backup = Path.Combine(s.Root, "copy.dump");
+        new PostgresBackup(s.Postgres!).Backup(backup);
+
+        // The live database holds tables: it is never written over.
+        var live = Assert.Throws<IOException>(() => new PostgresBackup(s.Postgres!).Restore(backup));
+        Assert.Contains("new, empty database", live.Message);
+        Assert.Equal(0, await player.Code(ServerName.GetAllPosts));
+
+        var newer = Path.Combine(s.Root, "newer.dump");
+        await s.Server.Database.WriteAsync(d => d.Exec("INSERT INTO schema_version(version) VALUES($v)", ("$v", (long)Schema.Version + 1)));
+        new PostgresBackup(s.Postgres!).Backup(newer);
+        var damaged = Path.Combine(s.Root, "damaged.dump");
+        var bytes = File.ReadAllBytes(backup);
+        Array.Fill(bytes, (byte)0x5A, 0, Math.Min(64, bytes.Length));
+        File.WriteAllBytes(damaged, bytes);
+        var notACopy = Path.Combine(s.Root, "notes.txt");
+        File.WriteAllText(notACopy, "not a copy at all, only some words long enough to fill a header.........................");
+
+        var target = PostgresCluster.Require().NewDatabase();
+        try
+        {
+            foreach (var (bad, fault) in new[] { (newer, typeof(InvalidDataException)), (damaged, typeof(InvalidDataException)),
+                         (notACopy, typeof(InvalidDataException)), (Path.Combine(s.Root, "missing.dump"), typeof(FileNotFoundException)) })
+            {
+                Assert.Throws(fault, () => new PostgresBackup(target).Restore(bad));
+                using var empty = new Npgsql.NpgsqlConnection(target);
+                empty.Open();
+                using var tables = new Npgsql.NpgsqlCommand("SELECT count(*) FROM pg_tables WHERE schemaname='public'", empty);
+                Assert.Equal(0L, Convert.ToInt64(tables.ExecuteScalar()));
+            }
+            new PostgresBackup(target).Restore(backup);
+            using var restored = GameDatabase.OpenPostgres(target);
+            Assert.Equal(1L, restored.Read(d => d.Long("SELECT COUNT(*) FROM accounts WHERE user_id=$u", ("$u", player.UserId))));
+        }
+        finally
+        {
+            PostgresCluster.Require().Drop(target);
+        }
     }
 }

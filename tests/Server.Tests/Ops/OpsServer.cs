@@ -6,9 +6,9 @@ using Server;
 namespace Server.Tests.Ops;
 
 /// <summary>
-/// The real server on a loopback port with a real SQLite file, started with an operator key (unless told
-/// otherwise) and, when asked, the metrics exporter and the shipped tables. A data folder can be reused
-/// by a second start, to see what survives a restart.
+/// The real server on a loopback port with a real SQLite file or a fresh PostgreSQL database, started with
+/// an operator key (unless told otherwise) and, when asked, the metrics exporter and the shipped tables.
+/// A data folder (and its database) can be reused by a second start, to see what survives a restart.
 /// </summary>
 public sealed class OpsServer : IAsyncDisposable
 {
@@ -21,6 +21,11 @@ public sealed class OpsServer : IAsyncDisposable
     public string DataDir => Path.Combine(Root, "data");
     private readonly bool _ownsRoot;
 
+    public StorageKind Storage { get; private init; }
+
+    /// <summary>The PostgreSQL database of this server (dropped by the start that made it); null on SQLite.</summary>
+    public string? Postgres { get; private init; }
+
     private OpsServer(ManualClock clock, EmbeddedServer server, string root, bool ownsRoot)
     {
         Clock = clock;
@@ -31,8 +36,10 @@ public sealed class OpsServer : IAsyncDisposable
     }
 
     public static async Task<OpsServer> StartAsync(string? adminKey = Key, bool metrics = false, bool shippedTables = false,
-        string? reuseRoot = null, bool testCommands = false)
+        string? reuseRoot = null, bool testCommands = false, StorageKind storage = StorageKind.Sqlite, string? reusePostgres = null)
     {
+        var postgres = reusePostgres ?? (reuseRoot is null ? Storages.Connection(storage) : null);
+        if (postgres is not null) storage = StorageKind.Postgres;
         var root = reuseRoot ?? Path.Combine(Path.GetTempPath(), "opstest-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
         if (reuseRoot is null)
@@ -51,8 +58,9 @@ public sealed class OpsServer : IAsyncDisposable
             AdminKey = adminKey,
             Metrics = metrics,
             TestCommands = testCommands,
+            PostgresConnection = postgres,
         });
-        return new OpsServer(clock, server, root, reuseRoot is null);
+        return new OpsServer(clock, server, root, reuseRoot is null) { Storage = storage, Postgres = postgres };
     }
 
     public async Task<GameClient> NewPlayerAsync()
@@ -73,11 +81,15 @@ public sealed class OpsServer : IAsyncDisposable
         return ((int)reply.StatusCode, text.Length > 0 && text[0] == '{' ? JsonNode.Parse(text) as JsonObject : null);
     }
 
-    public T Query<T>(Func<Storage.Db, T> q)
+    /// <summary>A second start on this one's data folder and database.</summary>
+    public Task<OpsServer> RestartAsync() => StartAsync(reuseRoot: Root, reusePostgres: Postgres);
+
+    public T Query<T>(Func<global::Server.Storage.Db, T> q)
     {
+        if (Storage == StorageKind.Postgres) return Server.Database.Read(q);
         using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Mode=ReadOnly;Pooling=False");
         c.Open();
-        return q(new Storage.Db(c, null));
+        return q(new global::Server.Storage.Db(c, null));
     }
 
     /// <summary>Stops the server but keeps its folder, for a second start on it.</summary>
@@ -94,7 +106,9 @@ public sealed class OpsServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
-        if (_ownsRoot) DeleteRoot(Root);
+        if (!_ownsRoot) return;
+        DeleteRoot(Root);
+        if (Postgres is not null) PostgresCluster.Require().Drop(Postgres);
     }
 
     public static void DeleteRoot(string root)

@@ -19,6 +19,16 @@ public sealed class InstanceCluster : IAsyncDisposable, IStoredView
 
     public IReadOnlyList<HttpClient> Instances { get; }
 
+    /// <summary>Each instance's loopback address, for a balancer in front of them.</summary>
+    public IReadOnlyList<Uri> Addresses => Instances.Select(c => c.BaseAddress!).ToList();
+
+    /// <summary>Ends instance <paramref name="i"/> with SIGKILL: no shutdown, no flush, as a crash would.</summary>
+    public void Kill(int i)
+    {
+        _processes[i].Kill();
+        _processes[i].WaitForExit(10_000);
+    }
+
     private InstanceCluster(string dir, string connection, GameDatabase view, List<Process> processes, List<HttpClient> instances)
     {
         _dir = dir;
