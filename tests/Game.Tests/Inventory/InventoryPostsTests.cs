@@ -22,9 +22,10 @@ public sealed class InventoryPostsTests
         game.Title.nicknamepopup.inputfield.Text = nick;
         game.Title.nicknamepopup.OnBtnConfirm();
         game.InLobby();
-        // The lobby builds once nine of the ten loads are in; the inventory may be the tenth. A screen asking
-        // for an item's stack before it arrives adds an empty one, so wait for the starter kit's stones.
-        game.RunUntil(() => Amount(game.Store, 111) == 10 && game.Store.GetInvenEquipmentDatas().Count == 3);
+        // The lobby builds once nine of the ten loads are in; the inventory or the familiars may be the tenth.
+        // A screen asking for an item's stack before it arrives adds an empty one, and the bag lists the
+        // familiars held when it opens, so wait for the starter kit's stones, pieces and three familiars.
+        game.RunUntil(() => Amount(game.Store, 111) == 10 && game.Store.GetInvenEquipmentDatas().Count == 3 && game.Store.own_familiar.Count == 3);
         return game;
     }
 
