@@ -13,10 +13,14 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
     /// <summary>--walk OUT: every scripted screenshot is looked at as a player would (Walk/WalkMode), the report in OUT.</summary>
     public string? Walk { get; init; }
 
+    /// <summary>--soak-stats FILE [--soak-minutes N] [--soak-warmup N]: a long run's figures (Soak/SoakRecorder).</summary>
+    public Soak.SoakOptions? Soak { get; init; }
+
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
         "            [--ad-fill first=R,second=R] [--store-offline] [--test-ads] [--test-commands]   (R: 0 to 1, or fail)\n" +
         "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]] [--walk OUT]\n" +
+        "            [--soak-stats FILE [--soak-minutes N] [--soak-warmup N]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
@@ -26,6 +30,8 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         bool headless = false, storeOffline = false, testAds = false, testCommands = false, bot = false;
         bool? tutorial = null;
         int? stopAt = null;
+        string? soak = null;
+        double soakMinutes = 20, soakWarmup = 3;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -66,11 +72,24 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     break;
                 case "--test-commands": testCommands = true; break;
                 case "--walk": walk = Value(); break;
+                case "--soak-stats": soak = Value(); break;
+                case "--soak-minutes": soakMinutes = Minutes(args[i], Value()); break;
+                case "--soak-warmup": soakWarmup = Minutes(args[i], Value()); break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk };
+        if (soak != null && headless) throw new UsageException("--soak-stats measures the window; it cannot run with --headless");
+        if (soak != null && soakWarmup >= soakMinutes) throw new UsageException("--soak-warmup must be shorter than --soak-minutes");
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt)
+        {
+            CheckNotice = notice, TestCommands = testCommands, Walk = walk,
+            Soak = soak != null ? new Soak.SoakOptions(soak, soakMinutes, soakWarmup) : null,
+        };
     }
+
+    private static double Minutes(string option, string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60
+            ? m : throw new UsageException($"{option} takes minutes above 0, not '{value}'");
 }
 
 public sealed class UsageException : Exception
