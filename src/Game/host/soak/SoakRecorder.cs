@@ -157,7 +157,9 @@ public sealed class SoakRecorder
     {
         _report.LobbyVisits++;
         double minutes = Minutes;
-        _report.Series.Add(MemorySample.Take(minutes, collect: false));
+        var sample = MemorySample.Take(minutes, collect: false);
+        _report.Series.Add(sample);
+        GameLog.Log("Soak lobby visit: " + sample.Line());
         if (_report.Start == null && minutes >= _options.WarmupMinutes)
         {
             _report.Start = MemorySample.Take(minutes, collect: true);
