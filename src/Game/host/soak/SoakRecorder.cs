@@ -15,6 +15,8 @@ public sealed record SoakOptions(string StatsFile, double Minutes, double Warmup
 /// Records a long run in the real window: every frame's update and draw time (drawn frames and frames the
 /// window only updated, apart), the collections and allocations during battles, and the managed heap and the
 /// resident memory at the first lobby visit after the warm-up and at the first one after the run's length.
+/// A frame's time runs from the engine's main-thread drain early in its tick (from the old scene's end on a
+/// frame that changes scenes) to the end of the update, plus the draw when there is one.
 /// Then it writes the figures with their verdicts (<see cref="SoakReport"/>) and ends the game.
 /// Recording allocates nothing per frame: the times go into arrays sized for the whole run.
 /// </summary>
@@ -32,7 +34,7 @@ public sealed class SoakRecorder
     private readonly long _origin = Stopwatch.GetTimestamp();
 
     private readonly FrameLog _drawn, _updateOnly;
-    private long _frameStart, _updateEnd;
+    private long _frameStart, _updateEnd, _unloadedAt;
     private bool _started, _updatePending, _skipFrame;
     private double _pendingUpdateMs;
 
@@ -48,7 +50,9 @@ public sealed class SoakRecorder
         _core = core;
         _options = options;
         _states = GameStateController.getInstance();
-        _markStart = () => { _frameStart = Stopwatch.GetTimestamp(); _started = true; };
+        // A frame with a scene change starts when the old scene is gone, so building the new one counts too.
+        _markStart = () => { _frameStart = _unloadedAt != 0 ? _unloadedAt : Stopwatch.GetTimestamp(); _unloadedAt = 0; _started = true; };
+        core.Scenes.SceneUnloaded += _ => _unloadedAt = Stopwatch.GetTimestamp();
         // Room for the whole run at a little over 60 frames a second, and the overrun.
         int capacity = (int)((options.Minutes + OverrunMinutes + 2) * 60 * 64);
         _drawn = new FrameLog(capacity);
