@@ -9,6 +9,9 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
     /// <summary>The heap as the last gen2 collection left it (the game's own or the runtime's): a leak's trend without forcing one.</summary>
     public long LastFullGcHeapBytes { get; init; } = -1;
 
+    /// <summary>The machine's one-minute load average (frame times on a shared machine follow it); -1 where there is none.</summary>
+    public double Load { get; init; } = -1;
+
     /// <summary>
     /// With <paramref name="collect"/> the heap is read after a full, compacting collection, so what stays is
     /// what the game still holds: the figure a leak shows in. The collection counts are read before it.
@@ -27,7 +30,7 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
         var background = GC.GetGCMemoryInfo(GCKind.Background);
         var last = background.Index > full.Index ? background : full;
         return new MemorySample(minutes, collect, GC.GetTotalMemory(false), info.HeapSizeBytes, info.TotalCommittedBytes,
-            g0, g1, g2, ReadResident()) { LastFullGcHeapBytes = last.Index > 0 ? last.HeapSizeBytes : -1 };
+            g0, g1, g2, ReadResident()) { LastFullGcHeapBytes = last.Index > 0 ? last.HeapSizeBytes : -1, Load = ReadLoad() };
     }
 
     /// <summary>VmRSS from /proc/self/status; -1 where there is none.</summary>
@@ -42,6 +45,16 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
         return -1;
     }
 
+    private static double ReadLoad()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
+    }
+
     /// <summary>"VmRSS:   123456 kB" to 123456; -1 when the line does not read so.</summary>
     public static long ParseStatusKb(string line)
     {
@@ -52,7 +65,7 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
     public static string Mb(long bytes) => bytes < 0 ? "unknown" : (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"{Minutes:0.0} min: heap {Mb(HeapBytes)}, gc heap {Mb(GcHeapBytes)}, committed {Mb(GcCommittedBytes)}, after the last gen2 {Mb(LastFullGcHeapBytes)}, resident {Mb(ResidentBytes)}, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}");
+        $"{Minutes:0.0} min: heap {Mb(HeapBytes)}, gc heap {Mb(GcHeapBytes)}, committed {Mb(GcCommittedBytes)}, after the last gen2 {Mb(LastFullGcHeapBytes)}, resident {Mb(ResidentBytes)}, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}, load {Load:0.0}");
 }
 
 /// <summary>One battle: the collections and bytes allocated on the main thread while its scene ran.</summary>
