@@ -9,6 +9,10 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
     /// <summary>The heap as the last gen2 collection left it (the game's own or the runtime's): a leak's trend without forcing one.</summary>
     public long LastFullGcHeapBytes { get; init; } = -1;
 
+    /// <summary>Bytes allocated so far by the main thread and by every thread (the built-in server's among them).</summary>
+    public long MainThreadAllocated { get; init; } = -1;
+    public long AllAllocated { get; init; } = -1;
+
     /// <summary>The machine's one-minute load average (frame times on a shared machine follow it); -1 where there is none.</summary>
     public double Load { get; init; } = -1;
 
@@ -30,7 +34,8 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
         var background = GC.GetGCMemoryInfo(GCKind.Background);
         var last = background.Index > full.Index ? background : full;
         return new MemorySample(minutes, collect, GC.GetTotalMemory(false), info.HeapSizeBytes, info.TotalCommittedBytes,
-            g0, g1, g2, ReadResident()) { LastFullGcHeapBytes = last.Index > 0 ? last.HeapSizeBytes : -1, Load = ReadLoad() };
+            g0, g1, g2, ReadResident()) { LastFullGcHeapBytes = last.Index > 0 ? last.HeapSizeBytes : -1, Load = ReadLoad(),
+            MainThreadAllocated = GC.GetAllocatedBytesForCurrentThread(), AllAllocated = GC.GetTotalAllocatedBytes() };
     }
 
     /// <summary>VmRSS from /proc/self/status; -1 where there is none.</summary>
@@ -65,7 +70,7 @@ public sealed record MemorySample(double Minutes, bool Collected, long HeapBytes
     public static string Mb(long bytes) => bytes < 0 ? "unknown" : (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"{Minutes:0.0} min: heap {Mb(HeapBytes)}, gc heap {Mb(GcHeapBytes)}, committed {Mb(GcCommittedBytes)}, after the last gen2 {Mb(LastFullGcHeapBytes)}, resident {Mb(ResidentBytes)}, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}, load {Load:0.0}");
+        $"{Minutes:0.0} min: heap {Mb(HeapBytes)}, gc heap {Mb(GcHeapBytes)}, committed {Mb(GcCommittedBytes)}, after the last gen2 {Mb(LastFullGcHeapBytes)}, resident {Mb(ResidentBytes)}, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}, allocated {Mb(MainThreadAllocated)} on the main thread of {Mb(AllAllocated)}, load {Load:0.0}");
 }
 
 /// <summary>One battle: the collections and bytes allocated on the main thread while its scene ran.</summary>
