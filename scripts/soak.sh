@@ -5,8 +5,9 @@
 # this prints them with their verdicts. Not part of the test run.
 #   scripts/soak.sh [minutes]   (default 20)      scripts/soak.sh --long   (60 minutes)
 # Exit code: 0 when every goal is met, 4 when the run went its length but missed a goal, 1 when it broke.
-# A fresh account's keys (4 a battle, refilled by level-ups and one every 7 minutes) last for about 35
-# minutes of back-to-back battles, so the long run stops early when the stage entry refuses to start.
+# A fresh account's keys (4 a battle, refilled by level-ups and one every 7 minutes) should, by the level
+# table, run short at about level 6, after some 35 minutes of back-to-back battles (untried): the long run
+# then stops early, its figures so far written, when the stage entry refuses to start.
 set -uo pipefail
 tag=soak
 out=${SOAK_OUT:-smoke-out/soak}  # another folder lets a second run go beside
