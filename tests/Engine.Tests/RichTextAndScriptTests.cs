@@ -135,4 +135,27 @@ public class ScriptTests
         Assert.Null(runner.Failure);
         Assert.InRange(host.Engine.Clock.Time, 1.0, 1.2);
     }
+
+    [Theory]
+    [InlineData("Popup", 2)]
+    [InlineData("Main", 1)]
+    public void When_state_runs_its_step_only_in_that_state(string state, int clicks)
+    {
+        int n = 0;
+        var (_, runner) = Run("""
+            click Panel/Go
+            when-state Popup click Panel/Go
+            when-state Popup  until-state Gone 0.1
+            """, s => s.Root.Add(new Node("Panel")).Add(Button.Create("Go", "Go", Vector2.Zero, new Vector2(200, 80), Color.Gray)).Clicked += () => n++,
+            () => state);
+        Assert.Equal(clicks, n);
+        // The guarded wait fails only where it ran.
+        Assert.Equal(state == "Popup" ? "script line 3: until-state Gone: state is still Popup after 0.1 s" : null, runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("when-state Main", "script line 1: when-state NAME STEP expected")]
+    [InlineData("when-state Main jump", "script line 1: unknown step 'jump'")]
+    public void When_state_needs_a_state_and_a_step(string text, string message) =>
+        Assert.Equal(message, Assert.Throws<ScriptException>(() => Script.Parse(text)).Message);
 }

@@ -100,6 +100,35 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("kept alive and finished")]
+    [InlineData("paused")]
+    public void A_resting_tween_leaves_the_manager_once_its_scene_is_gone(string how)
+    {
+        var weak = RestingTweenOnAScene(how);
+        _host.Step(0.1f);
+        Assert.Equal(0, _host.Engine.Tweens.ActiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.TryGetTarget(out _), "the left scene is still held");
+    }
+
+    /// <summary>A second scene whose node has a tween that rests (finished but kept, or paused); then the first scene again.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<Node> RestingTweenOnAScene(string how)
+    {
+        _host.Register("U", () => new ActionScene("U"));
+        var root = _host.Load("U").Root;
+        var node = root.Add(new Image("m") { Size = new Vector2(10, 10) });
+        var tween = node.FadeTo(0f, 0.25f).Then(node.FadeTo(1f, 0.25f));
+        if (how == "paused") tween.Pause(); else tween.KeepAlive();
+        _host.Step(0.6f);
+        Assert.Equal(1, _host.Engine.Tweens.ActiveCount);
+        _host.Load("T");
+        return new WeakReference<Node>(root);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void Non_finite_targets_are_refused(float bad)

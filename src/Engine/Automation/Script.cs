@@ -11,6 +11,9 @@ public sealed record ScriptStep(int Line, StepKind Kind, string Text, float[] Nu
     /// <summary>The text an until-text step waits for.</summary>
     public string Expected { get; init; } = "";
 
+    /// <summary>"when-state NAME step": the step runs only while the game's state is NAME, else it is passed over.</summary>
+    public string? WhenState { get; init; }
+
     public override string ToString() => $"line {Line}: {Kind}";
 }
 
@@ -28,7 +31,7 @@ public sealed class ScriptException : Exception
 /// For input from outside (a real pointer driven by another program): locate PATH logs where a node's
 /// centre is in the window, until-gone PATH S waits until no visible node is there, until-moved PATH S waits
 /// until the node moves while the pointer is held, until-text PATH TEXT S waits until a text field or label
-/// shows TEXT.
+/// shows TEXT. Any step may be prefixed with when-state NAME to run only in that state (a popup that may or may not show).
 /// </summary>
 public static class Script
 {
@@ -48,11 +51,20 @@ public static class Script
             int no = i + 1;
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
+            string? when = null;
+            if (line.StartsWith("when-state ", StringComparison.OrdinalIgnoreCase))
+            {
+                var w = line["when-state ".Length..].TrimStart().Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+                if (w.Length < 2) throw new ScriptException(no, "when-state NAME STEP expected");
+                when = w[0];
+                line = w[1].Trim();
+                lines[i] = line;
+            }
             int sp = line.IndexOf(' ');
             var verb = (sp < 0 ? line : line[..sp]).ToLowerInvariant();
             var rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
             var parts = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            steps.Add(verb switch
+            var step = verb switch
             {
                 "wait" => new ScriptStep(no, StepKind.Wait, "", Numbers(no, parts, 1, verb)),
                 "click" => new ScriptStep(no, StepKind.Click, Need(no, rest, "click needs a node path"), Array.Empty<float>()),
@@ -76,7 +88,8 @@ public static class Script
                     ? new ScriptStep(no, StepKind.CheckLetterbox, rest, Array.Empty<float>())
                     : throw new ScriptException(no, "check-letterbox takes nothing, windowed or fullscreen"),
                 _ => throw new ScriptException(no, $"unknown step '{verb}'"),
-            });
+            };
+            steps.Add(when == null ? step : step with { WhenState = when });
         }
         return steps;
     }

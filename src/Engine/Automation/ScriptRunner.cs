@@ -181,6 +181,11 @@ public sealed class ScriptRunner
 
     private IEnumerable<bool> Run(ScriptStep s)
     {
+        if (s.WhenState != null && (StateName ?? throw Fail(s, "the game reports no state"))() != s.WhenState)
+        {
+            GameLog.Log($"Script line {s.Line}: passed over, the state is not {s.WhenState}");
+            yield break;
+        }
         var input = _core.Input;
         switch (s.Kind)
         {

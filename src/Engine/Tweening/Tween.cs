@@ -100,8 +100,10 @@ public abstract class Tween
     internal bool Advance(float dt)
     {
         if (IsKilled) return false;
-        if (IsPaused || IsComplete) return !AutoKill || !IsComplete;
+        // Before the paused and finished check: a kept-alive or paused tween whose node is gone would stay in
+        // the manager for good, and with it the node's whole scene.
         if (Target is { IsDestroyed: true }) { IsKilled = true; return false; }
+        if (IsPaused || IsComplete) return !AutoKill || !IsComplete;
         _elapsed += dt;
         if (_elapsed < 0) return true;
         var total = TotalDuration;

@@ -18,6 +18,8 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
     /// <summary>--play-bot short|full [--bot-seed N]: the whole game played by the bot, checked against the server after each step.</summary>
     public Bot.BotScope? PlayBot { get; init; }
     public int BotSeed { get; init; } = 1;
+    /// <summary>--soak-stats FILE [--soak-minutes N] [--soak-warmup N]: a long run's figures (Soak/SoakRecorder).</summary>
+    public Soak.SoakOptions? Soak { get; init; }
 
     public const string Usage =
         "usage: Game [--scene NAME] [--script FILE] [--headless] [--data DIR] [--server URL]\n" +
@@ -25,6 +27,7 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         "            [--tutorial on|off] [--tutorial-bot [--bot-stop-at CHECKPOINT]] [--walk OUT]\n" +
         "            [--text-size normal|large|largest]\n" +
         "            [--play-bot short|full [--bot-seed N]]\n" +
+        "            [--soak-stats FILE [--soak-minutes N] [--soak-warmup N]]\n" +
         "       Game --check-image FILE   (exit 0 when the PNG is not blank)\n" +
         "       Game --check-notice FILE  (exit 0 when the screenshot's notice text contrasts 4.5 : 1 with its band)";
 
@@ -37,6 +40,8 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
         Game.App.TextSize? textSize = null;
         Bot.BotScope? play = null;
         int seed = 1;
+        string? soak = null;
+        double soakMinutes = 20, soakWarmup = 3;
         for (int i = 0; i < args.Count; i++)
         {
             string Value()
@@ -90,11 +95,22 @@ public sealed record CommandLine(string? Script, bool Headless, string? Data, st
                     var n = Value();
                     if (!int.TryParse(n, out seed) || seed < 0) throw new UsageException($"--bot-seed takes a whole number, not '{n}'");
                     break;
+                case "--soak-stats": soak = Value(); break;
+                case "--soak-minutes": soakMinutes = Minutes(args[i], Value()); break;
+                case "--soak-warmup": soakWarmup = Minutes(args[i], Value()); break;
                 default: throw new UsageException($"unknown argument '{args[i]}'");
             }
         }
-        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk, TextSize = textSize, PlayBot = play, BotSeed = seed };
+        if (soak != null && headless) throw new UsageException("--soak-stats measures the window; it cannot run with --headless");
+        if (soak != null && soakWarmup >= soakMinutes) throw new UsageException("--soak-warmup must be shorter than --soak-minutes");
+        return new CommandLine(script, headless, data, server, scene, check, fill, storeOffline, testAds, tutorial, bot, stopAt) { CheckNotice = notice, TestCommands = testCommands, Walk = walk, TextSize = textSize, PlayBot = play, BotSeed = seed,
+            Soak = soak != null ? new Soak.SoakOptions(soak, soakMinutes, soakWarmup) : null,
+        };
     }
+
+    private static double Minutes(string option, string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60
+            ? m : throw new UsageException($"{option} takes minutes above 0, not '{value}'");
 }
 
 public sealed class UsageException : Exception

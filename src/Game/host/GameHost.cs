@@ -111,7 +111,7 @@ public static class GameHost
         try
         {
             if (cl.Headless) RunHeadless(core, steps);
-            else return RunWindow(core, steps, cl.Walk);
+            else return RunWindow(core, steps, cl.Walk, cl.Soak);
         }
         finally
         {
@@ -137,13 +137,14 @@ public static class GameHost
     /// <summary>The window's caption: the game's own name, the same in both languages, as on the title screen's logo.</summary>
     public const string GameTitle = "Familiar Trail";
 
-    private static int RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps, string? walkOut)
+    private static int RunWindow(EngineCore core, IReadOnlyList<ScriptStep>? steps, string? walkOut, Soak.SoakOptions? soak)
     {
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot) { StateName = StateName };
         core.ScreenshotSaved += NoticeCheck.RecordBand;
         using var walk = walkOut != null ? Walk.WalkMode.Attach(window, core, walkOut) : null;
+        if (soak != null) Soak.SoakRecorder.Attach(window, core, soak);
         window.Run();
         return walk?.ExitCode(core.ExitCode) ?? core.ExitCode;
     }

@@ -115,6 +115,8 @@ public sealed partial class BattleSceneController : Scene
     {
         if (Engine is not null) Engine.Clock.TimeScale = 1f;
         UnhookAccess();
+        // The store keeps the battle for the result screen; its callbacks must not keep this scene's tree too.
+        if (battle_manager != null) { battle_manager.AutoChanged = null; battle_manager.ChangeRewardScene = null; }
     }
 
     // ---- controls ----
