@@ -234,13 +234,16 @@ public static partial class BenchProgram
             var pg = new PrivatePostgres(bin, dir, port, asPostgres);
             pg.Run("initdb", ["-D", Path.Combine(dir, "data"), "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C"]);
             // Durable commits, as a real deployment keeps them; the connections of three instances' pools.
+            // With many writers committing at once, a short wait lets one WAL flush carry several commits.
             Tool(asPostgres ? "runuser" : "taskset", asPostgres
                 ? ["-u", "postgres", "--", "taskset", "-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
-                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"]
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB {GroupCommit}", "start"]
                 : ["-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
-                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"], false);
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB {GroupCommit}", "start"], false);
             return pg;
         }
+
+        private const string GroupCommit = "-c commit_delay=100 -c commit_siblings=4";
 
         public string NewDatabase(string name)
         {
