@@ -44,10 +44,12 @@ internal sealed class PostgresStorage : IGameStorage
         if (!Has(connectionString, "Maximum Pool Size") && !Has(connectionString, "Max Pool Size"))
             builder.MaxPoolSize = Math.Clamp(Environment.ProcessorCount * 8, 16, 100);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
-        // Every database call here blocks its thread from open to commit: with fewer threads ready than
-        // connections, a burst waits on the thread pool's slow growth rather than on the database.
+        // Every database call here blocks its thread from open to commit, and a call waiting for a pooled
+        // connection blocks one too: with fewer threads ready than requests in flight, a burst waits on
+        // the thread pool's slow growth (about a second a thread) rather than on the database.
+        const int waiting = 128;
         ThreadPool.GetMinThreads(out var workers, out var io);
-        if (workers < builder.MaxPoolSize) ThreadPool.SetMinThreads(builder.MaxPoolSize, io);
+        if (workers < builder.MaxPoolSize + waiting) ThreadPool.SetMinThreads(builder.MaxPoolSize + waiting, io);
         try
         {
             using var c = _source.OpenConnection();
