@@ -45,7 +45,7 @@ public static partial class BenchProgram
         {
             var sqlite = StartInstance(children, layout.Single, Path.Combine(dir, "sqlite"), null);
             var bare = StartBare(children, layout.Single);
-            var sqliteOne = await Measure("SQLite x1", wrk, sqlite, bare, dir, seconds, sessions =>
+            var sqliteOne = await Measure("SQLite x1", wrk, sqlite, [sqlite], bare, dir, seconds, sessions =>
                 Sql(Path.Combine(dir, "sqlite", "game.db"), "UPDATE accounts SET energy=1000000000"));
             StopAll(children);
 
@@ -53,17 +53,18 @@ public static partial class BenchProgram
             var one = pg.NewDatabase("one");
             var single = StartInstance(children, layout.Single, Path.Combine(dir, "pg1"), one);
             bare = StartBare(children, layout.Single);
-            var pgOne = await Measure("PostgreSQL x1", wrk, single, bare, dir, seconds, _ => PgExec(one, "UPDATE accounts SET energy=1000000000"));
+            var pgOne = await Measure("PostgreSQL x1", wrk, single, [single], bare, dir, seconds, _ => PgExec(one, "UPDATE accounts SET energy=1000000000"));
             StopAll(children);
 
             var three = pg.NewDatabase("three");
             var data = Path.Combine(dir, "pg3");
             var ports = new List<int>();
-            foreach (var c in layout.Each) ports.Add(StartInstance(children, c, data, three).Port);
+            var instances = layout.Each.Select(c => StartInstance(children, c, data, three)).ToList();
+            ports.AddRange(instances.Select(i => i.Port));
             var proxy = StartProxy(children, dir, layout.Proxy, ports, "servers");
             var bares = layout.Each.Select(c => StartBare(children, c).Port).ToList();
             var bareProxy = StartProxy(children, dir, layout.Proxy, bares, "bare");
-            var pgThree = await Measure("PostgreSQL x3 behind HAProxy", wrk, proxy, bareProxy, dir, seconds, _ => PgExec(three, "UPDATE accounts SET energy=1000000000"));
+            var pgThree = await Measure("PostgreSQL x3 behind HAProxy", wrk, proxy, instances, bareProxy, dir, seconds, _ => PgExec(three, "UPDATE accounts SET energy=1000000000"));
 
             Console.WriteLine("goals");
             Goal($"reads with three instances >= 2.5 x one ({pgThree.Reads.PerSecond:F0} vs {pgOne.Reads.PerSecond:F0}/s, x{pgThree.Reads.PerSecond / pgOne.Reads.PerSecond:F2})",
@@ -87,12 +88,15 @@ public static partial class BenchProgram
 
     private sealed record Endpoint(Uri Address, int Port);
 
-    private static async Task<Result> Measure(string name, WrkLoad wrk, Endpoint at, Endpoint bare, string dir, int seconds, Action<Session[]> fill)
+    private static async Task<Result> Measure(string name, WrkLoad wrk, Endpoint at, IReadOnlyList<Endpoint> instances, Endpoint bare, string dir, int seconds,
+        Action<Session[]> fill)
     {
         using var http = NewClient(at.Address);
         var sessions = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Session.Create(http)));
         fill(sessions);
         Console.WriteLine(name);
+        // Counted from here: the sign-ups above are writes of no single account and may meet each other.
+        var retriedBefore = await Retries(http, instances);
         var file = Path.Combine(dir, "sessions.txt");
         File.WriteAllLines(file, sessions.Select(s => s.UserId + " " + s.Key));
         var runs = new (string Name, Uri At, string Path, string Fields)[]
@@ -112,7 +116,27 @@ public static partial class BenchProgram
                 if (pass == 1)
                     Console.WriteLine($"  {label,-34} {f.PerSecond,9:F0} req/s   p50 {f.P50,6:F2} ms   p99 {f.P99,6:F2} ms   non-zero codes {f.Refused}, socket errors {f.SocketErrors}");
             }
+        Console.WriteLine($"  writes run again after meeting a concurrent one, both rounds: {await Retries(http, instances) - retriedBefore}" +
+            $" (the sign-ups before them: {retriedBefore})");
         return new Result(figures[0], figures[1], figures[2]);
+    }
+
+    /// <summary>The instances' retry counters summed from their metrics; SQLite's writer never retries.</summary>
+    private static async Task<long> Retries(HttpClient http, IReadOnlyList<Endpoint> instances)
+    {
+        long sum = 0;
+        foreach (var i in instances)
+        {
+            var text = await http.GetStringAsync(new Uri(i.Address, "metrics"));
+            foreach (var line in text.Split('\n'))
+            {
+                // "name{labels} value [timestamp]"
+                if (!line.StartsWith("game_storage_retries_total", StringComparison.Ordinal)) continue;
+                var value = line[(line.IndexOf('}') is >= 0 and var b ? b + 1 : "game_storage_retries_total".Length)..].Trim().Split(' ')[0];
+                if (double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var n)) sum += (long)n;
+            }
+        }
+        return sum;
     }
 
     /// <summary>This bench's own bare endpoint as a process on the given cores: the ceiling of HTTP alone there.</summary>
@@ -234,13 +258,16 @@ public static partial class BenchProgram
             var pg = new PrivatePostgres(bin, dir, port, asPostgres);
             pg.Run("initdb", ["-D", Path.Combine(dir, "data"), "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C"]);
             // Durable commits, as a real deployment keeps them; the connections of three instances' pools.
+            // With many writers committing at once, a short wait lets one WAL flush carry several commits.
             Tool(asPostgres ? "runuser" : "taskset", asPostgres
                 ? ["-u", "postgres", "--", "taskset", "-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
-                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"]
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB {GroupCommit}", "start"]
                 : ["-c", cores, Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-o",
-                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB", "start"], false);
+                    $"-p {port} -c listen_addresses=127.0.0.1 -k {dir} -c max_connections=400 -c shared_buffers=256MB {GroupCommit}", "start"], false);
             return pg;
         }
+
+        private const string GroupCommit = "-c commit_delay=100 -c commit_siblings=4";
 
         public string NewDatabase(string name)
         {

@@ -42,7 +42,7 @@ public static class BackendMapping
         var plan = TestCommandRules.Plan(command);
         if (plan is null) return new JustReturnCode { returncode = ReturnCodes.Refused };
         var utc = clock.UtcNow;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(user, d =>
         {
             if (plan.Exp > 0)
             {
@@ -83,7 +83,7 @@ public static class BackendMapping
         if (article is null) return new StoreOrder_Response { returncode = ReturnCodes.Refused };
         var utc = clock.UtcNow;
         var transaction = "DS." + Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
-        var refused = await s.Db.WriteAsync(d =>
+        var refused = await s.Db.WriteForAsync(user, d =>
         {
             if (article.OneTime && (ProofStore.HasOrdered(d, user, productId) || ProofStore.HasPurchased(d, user, productId))) return true;
             ProofStore.RecordOrder(d, transaction, user, productId, utc);

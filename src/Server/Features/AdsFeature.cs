@@ -37,7 +37,7 @@ public sealed class AdsFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> AutoSpeedUp(RequestContext r)
     {
         var token = s.Proofs.Rewards.Check(r, RewardKind.AutoSpeed);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var last = AccountStore.AdTimes(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
             if (!PurchaseRules.AutoSpeedReady(last[1], r.Kst)) throw new RefusedException(ReturnCodes.Refused, "auto speed-up cooling down");
@@ -55,7 +55,7 @@ public sealed class AdsFeature(ServerServices s) : IFeature
         if (!s.Events.IsOpen(ev, r.Kst)) throw new RefusedException(ReturnCodes.Refused, $"event {eventId} is not open");
         var token = s.Proofs.Rewards.Check(r, RewardKind.Event);
         var day = EventEntryRules.Day(r.Kst).Ticks;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (!ProofStore.TakeEventAds(d, r.UserId, day, eventId))
                 throw new RefusedException(ReturnCodes.Refused, "today's event advertisement already taken");

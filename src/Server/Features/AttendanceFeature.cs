@@ -22,7 +22,7 @@ public sealed class AttendanceFeature(ServerServices s) : IFeature
         var doubled = r.Int("Reward", 1, 2) == 2;
         // The doubled take is the reward of a watched clip.
         var proof = doubled ? s.Proofs.Rewards.Check(r, Protocol.Proofs.RewardKind.Attendance) : null;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
             DateTime? takenDay = account.AttendanceTakenDay is { } t ? new DateTime(t) : null;

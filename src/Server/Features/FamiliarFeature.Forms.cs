@@ -18,7 +18,7 @@ public sealed partial class FamiliarFeature
         bool byAdvertisement = r.Raw("Daily") is not null && r.Int("Daily", 0, 1) == 1;
         // A reset by advertisement is paid with the proof of a watched prisoner clip.
         var proof = byAdvertisement ? s.Proofs.Rewards.Check(r, Protocol.Proofs.RewardKind.Prisoner) : null;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var why = byAdvertisement
                 ? FamiliarRules.CheckAdReset(FamiliarStore.AdResetAt(d, r.UserId), r.Kst)
@@ -38,7 +38,7 @@ public sealed partial class FamiliarFeature
     {
         var body = r.Json<FamiliarUgradeSend>("Data");
         RequestContext.Check(body.originfamiliar is not null && body.list is not null && body.list.Count <= 16, "bad upgrade");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var owned = FamiliarStore.Owned(d, r.UserId, body.originfamiliar!.index)
                 ?? throw new RefusedException(ReturnCodes.Refused, "familiar not owned");
@@ -57,7 +57,7 @@ public sealed partial class FamiliarFeature
     {
         var index = (uint)r.Int("Index", 1, 1_000_000);
         var locked = r.Int("Lock", 0, 1) == 1;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (FamiliarStore.Owned(d, r.UserId, index) is null) throw new RefusedException(ReturnCodes.Refused, "familiar not owned");
             FamiliarStore.SetLocked(d, r.UserId, index, locked);

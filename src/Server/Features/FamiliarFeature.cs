@@ -30,7 +30,7 @@ public sealed partial class FamiliarFeature(ServerServices s) : IFeature
         RequestContext.Check(bread.ItemID is PlainTamingItem or JewelTamingItem, "bad Bread item");
         RequestContext.Check(bread.amount is >= 1 and <= 10_000, "bad Bread amount");
         var hearts = bread.amount * (bread.ItemID == JewelTamingItem ? 5u : 1u);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var p = FamiliarStore.UntamedPrisoner(d, r.UserId, prisoner.familiarID)
                 ?? throw new RefusedException(ReturnCodes.Refused, "no such untamed prisoner");
@@ -49,7 +49,7 @@ public sealed partial class FamiliarFeature(ServerServices s) : IFeature
     {
         var f = r.Json<Own_Familiar_Data>("Data");
         RequestContext.Check(f.index is >= 1 and <= 1_000_000 && f.Lv >= 1, "bad familiar");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (!s.Tables.Familiars.TryGetValue(f.Familiar_ID, out var kind))
                 throw new RefusedException(ReturnCodes.Refused, "unknown species");

@@ -43,7 +43,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
         var body = r.Json<List_IsEquipSend>("Data");
         RequestContext.Check(body.list is not null && body.list.Count <= MaxEquipChanges && body.list.TrueForAll(e => e is not null), "bad list");
         RequestContext.Check(body.list!.Select(e => e!.Index).Distinct().Count() == body.list!.Count, "piece twice");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var wornSlots = new HashSet<byte>();
             var owned = InventoryStore.OwnedPieces(d, r.UserId);
@@ -86,7 +86,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> InvenItemSell(RequestContext r)
     {
         var claim = r.Json<InvenItemData>("Data");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var held = Ledger.Balance(d, r.UserId, Asset.Item(claim.ItemID));
             var (verdict, price) = InventoryRules.SellItem(claim, held, Tables);
@@ -108,7 +108,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
         var body = r.Json<List_IsEquipSend>("Data");
         RequestContext.Check(body.list is not null && body.list.TrueForAll(e => e is not null), "bad list");
         var claims = body.list!.Select(e => (e.Index, e.ItemID)).ToList();
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var owned = InventoryStore.OwnedPieces(d, r.UserId);
             Refuse(InventoryRules.CheckPieces(claims, i => owned.TryGetValue(i, out var p) ? p : null, Tables), "equipment sale");
@@ -125,7 +125,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
         var materials = r.Json<ListInvenItemSend>("List");
         RequestContext.Check(materials.list is not null && materials.list.TrueForAll(m => m is not null), "bad List");
         var cost = r.Int("Cost", 0, int.MaxValue);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var owned = InventoryStore.OwnedPieces(d, r.UserId);
             if (!owned.TryGetValue(posted.index, out var stored)) throw new RefusedException(ReturnCodes.Refused, "piece not owned");
@@ -147,7 +147,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
         var claimed = r.Raw("Reward") is null ? new ListInvenItemSend() : r.Json<ListInvenItemSend>("Reward");
         RequestContext.Check(claimed.list is not null && claimed.list.TrueForAll(c => c is not null), "bad Reward");
         var claims = pieces.list!.Select(p => (p.index, p.ItemID)).ToList();
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var owned = InventoryStore.OwnedPieces(d, r.UserId);
             Refuse(InventoryRules.CheckPieces(claims, i => owned.TryGetValue(i, out var p) ? p : null, Tables), "decomposition");
@@ -169,7 +169,7 @@ public sealed class InventoryFeature(ServerServices s) : IFeature
     {
         var index = r.Int("Index", 1, int.MaxValue);
         var locked = r.Int("Lock", 0, 1) == 1;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (!InventoryStore.SetLocked(d, r.UserId, (uint)index, locked)) throw new RefusedException(ReturnCodes.Refused, "piece not owned");
             return new Equipment_Response_List_Data { json = InventoryStore.Equipments(d, r.UserId) };

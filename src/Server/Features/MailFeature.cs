@@ -27,7 +27,7 @@ public sealed class MailFeature(ServerServices s) : IFeature
     {
         var asked = r.Json<UIntList_Send>("Data").list;
         RequestContext.Check(asked is { Count: > 0 and <= MailRules.MaxPerRequest }, "bad mail list");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var (verdict, granted) = MailRules.Receive(asked!, MailStore.Find(d, r.UserId, asked!), r.Kst);
             if (verdict != MailVerdict.Ok) throw new RefusedException(ReturnCodes.Refused, $"mail: {verdict}");
@@ -45,7 +45,7 @@ public sealed class MailFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> Coupon(RequestContext r)
     {
         var code = r.Str("Code", 64);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             // Coupons live in the database, so an operator's new or retired code counts at once.
             var entry = CouponRules.IsWellFormed(code) ? AdminStore.LiveCoupon(d, CouponRules.Key(code)) : null;

@@ -46,7 +46,7 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         CheckStages(data.Stage_State);
         RequestContext.Check(data.LastClearChapter <= 255 && data.LastClearStage <= 255 && data.OngoingChapter <= 256, "bad chapter");
         foreach (var st in data.Stage_State) st.Stage_Name ??= "";
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var progress = Progress(d, r.UserId);
             if (progress.Beyond(data) is { } st)
@@ -66,7 +66,7 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         var data = r.Json<ClearEventData>("json");
         CheckStages(data.Stage_State);
         RequestContext.Check(data.LastClearChapter <= 255, "bad chapter");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (Progress(d, r.UserId).BeyondEvents(data.Stage_State) is { } st)
                 throw new RefusedException(ReturnCodes.Refused, $"event {st.Chapter_No} stage {st.Stage_No} not won");
@@ -87,7 +87,7 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
         var data = r.Json<FamiliarSetData>("json");
         RequestContext.Check(data.TeamInfo is not null && data.TeamInfo.TrueForAll(t => t is not null), "bad TeamInfo");
         foreach (var t in data.TeamInfo!) t.TeamName ??= "";
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             // Members are the account's own familiars, one of each element, at most three teams, none lost.
             var elements = FamiliarStore.SpeciesByIndex(d, r.UserId)
@@ -102,7 +102,7 @@ public sealed class ProgressFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> TutorialIndex(RequestContext r)
     {
         var index = r.Int("Index", -1, 10_000);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var stored = AccountStore.Read(d, r.UserId)?.Tutorial ?? 0;
             if (TutorialRules.Check(stored, index) is { } why) throw new RefusedException(ReturnCodes.Refused, why);

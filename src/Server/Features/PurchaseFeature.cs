@@ -54,7 +54,7 @@ public sealed class PurchaseFeature(ServerServices s) : IFeature
         var goods = ShopRules.StoreGoods(article, s.Tables, Random.Shared.Next)
                     ?? throw new RefusedException(ReturnCodes.ServerFault, "the catalog gives nothing for " + productId);
 
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             // Before the one-time rule: a one-time offer's own receipt handed over again was given, not refused.
             if (ProofStore.WasDelivered(d, transaction, r.UserId, productId))

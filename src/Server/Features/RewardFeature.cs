@@ -51,7 +51,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             if (key.IsEvent) OpenEvent(key.EventId, r.Kst);
             stage = facts;
         }
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var now = EnergyStore.Current(d, r.UserId, s.Energy, r.Utc);
             int seed = 0;
@@ -130,7 +130,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
             throw new RefusedException(ReturnCodes.Refused, $"{key}: {v.Verdict}");
         }
 
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             if (!Progress(d, r.UserId).Reached(key)) throw new RefusedException(ReturnCodes.Refused, $"{key} not reached");
             if (BattleStore.OpenFor(d, r.UserId, key)?.Id != dealt.Value.Id)
@@ -167,7 +167,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
     private async Task<ServerResponseData> TutorialReward(RequestContext r)
     {
         RequestContext.Check(r.Int(TutorialField, 1, 1) == 1, "bad Tutorial");
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var stored = AccountStore.Read(d, r.UserId)?.Tutorial ?? 0;
             var pays = TutorialRules.PassesFirstBattle(stored, TutorialRules.FirstBattleWon);
@@ -194,7 +194,7 @@ public sealed class RewardFeature(ServerServices s) : IFeature
     {
         var eventId = r.Int("Event_ID", 1, int.MaxValue);
         OpenEvent(eventId, r.Kst);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             CountEventEntry(d, r.UserId, eventId, r.Kst);
             return new JustReturnCode();

@@ -41,7 +41,7 @@ public sealed class ShopFeature(ServerServices s) : IFeature
         var proof = article is not null && XMLLoader.StringToMoneyType(article.Buy_Type) == MoneyType.ADS && ShopRules.AdOf(article) is { } adKind
             ? s.Proofs.Rewards.Check(r, adKind == AdReward.ShopKey ? Protocol.Proofs.RewardKind.ShopKey : Protocol.Proofs.RewardKind.ShopCake)
             : null;
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var account = AccountStore.Read(d, r.UserId) ?? throw new RefusedException(ReturnCodes.NoAccount, "no account");
             var ad = article is null ? null : ShopRules.AdOf(article);

@@ -18,7 +18,7 @@ public sealed class TradeFeature(ServerServices s) : IFeature
     {
         var id = r.Int("Trade_ID", 1, int.MaxValue);
         var trade = s.Tables.CoinTrade(id);
-        return await s.Db.WriteAsync<ServerResponseData>(d =>
+        return await s.Db.WriteForAsync<ServerResponseData>(r.UserId, d =>
         {
             var coins = (uint)Ledger.Balance(d, r.UserId, Asset.Item(CoinTradeRules.CoinItemId));
             var verdict = CoinTradeRules.Check(trade, r.Kst, TradeStore.Done(d, r.UserId, id), coins);

@@ -15,7 +15,8 @@ public sealed class RefusedException(int code, string reason) : Exception(reason
 /// </summary>
 internal interface IGameStorage : IDisposable
 {
-    Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit);
+    /// <param name="account">the one account the change acts for, or null for a change of no single account</param>
+    Task<T> WriteAsync<T>(string? account, Func<Db, T> work, Action<T>? afterCommit);
     T Read<T>(Func<Db, T> work);
     T ReadOne<T>(Func<Db, T> work);
     Task<T> Reply<T>(Func<T> build);
@@ -80,7 +81,15 @@ public sealed class GameDatabase : IDisposable
     /// after the commit, so an answered write is durable. <paramref name="afterCommit"/> runs after the
     /// commit (on SQLite on the writer, in commit order).
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null) => _storage.WriteAsync(work, afterCommit);
+    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit = null) => _storage.WriteAsync(null, work, afterCommit);
+
+    /// <summary>
+    /// A state change that acts for one account and touches only its rows (and rows keyed uniquely per
+    /// account). On PostgreSQL it first locks that account's row, so changes of one account run one after
+    /// the other and changes of different accounts never meet; on SQLite the single writer does the same.
+    /// </summary>
+    public Task<T> WriteForAsync<T>(string account, Func<Db, T> work, Action<T>? afterCommit = null) =>
+        _storage.WriteAsync(account, work, afterCommit);
 
     /// <summary>A read; on SQLite one of the pooled read-only connections beside the writer.</summary>
     public T Read<T>(Func<Db, T> work) => _storage.Read(work);

@@ -6,11 +6,13 @@ using Protocol;
 namespace Server.Storage;
 
 /// <summary>
-/// The game's database on PostgreSQL, shared by any number of server instances. Each state change is
-/// one SERIALIZABLE transaction on a connection of this instance's one pool: two instances spending
-/// from one account at once cannot both act on the balance they read, since PostgreSQL fails one of
-/// them (40001) and it is run again from the start, a bounded number of times. The balances' CHECK
-/// constraints and the ledger's conditional updates hold beneath that as on SQLite.
+/// The game's database on PostgreSQL, shared by any number of server instances. A change that acts for
+/// one account runs at READ COMMITTED and first locks that account's row: changes of one account then
+/// run one after the other on every instance, each seeing what the one before committed, while changes
+/// of different accounts never wait on or fail each other. A change of no single account (registration,
+/// sign-in codes and buckets, operator actions) stays one SERIALIZABLE transaction, which PostgreSQL may
+/// fail (40001) and which is then run again from the start, a bounded number of times. The balances'
+/// CHECK constraints, the unique keys and the ledger's conditional updates hold beneath both as on SQLite.
 /// </summary>
 internal sealed class PostgresStorage : IGameStorage
 {
@@ -42,10 +44,12 @@ internal sealed class PostgresStorage : IGameStorage
         if (!Has(connectionString, "Maximum Pool Size") && !Has(connectionString, "Max Pool Size"))
             builder.MaxPoolSize = Math.Clamp(Environment.ProcessorCount * 8, 16, 100);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
-        // Every database call here blocks its thread from open to commit: with fewer threads ready than
-        // connections, a burst waits on the thread pool's slow growth rather than on the database.
+        // Every database call here blocks its thread from open to commit, and a call waiting for a pooled
+        // connection blocks one too: with fewer threads ready than requests in flight, a burst waits on
+        // the thread pool's slow growth (about a second a thread) rather than on the database.
+        const int waiting = 128;
         ThreadPool.GetMinThreads(out var workers, out var io);
-        if (workers < builder.MaxPoolSize) ThreadPool.SetMinThreads(builder.MaxPoolSize, io);
+        if (workers < builder.MaxPoolSize + waiting) ThreadPool.SetMinThreads(builder.MaxPoolSize + waiting, io);
         try
         {
             using var c = _source.OpenConnection();
@@ -77,12 +81,12 @@ internal sealed class PostgresStorage : IGameStorage
     /// Runs the change on the caller's thread from start to commit: a connection is never held while
     /// waiting for a thread, so requests queued for the pool cannot starve the ones holding it.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit)
+    public Task<T> WriteAsync<T>(string? account, Func<Db, T> work, Action<T>? afterCommit)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         try
         {
-            var result = Write(work);
+            var result = Write(account, work);
             afterCommit?.Invoke(result);
             return Task.FromResult(result);
         }
@@ -92,15 +96,30 @@ internal sealed class PostgresStorage : IGameStorage
         }
     }
 
-    private T Write<T>(Func<Db, T> work)
+    /// <summary>
+    /// The lock of one account's changes. NO KEY UPDATE conflicts with itself as FOR UPDATE does, but not
+    /// with the key-share locks other transactions' foreign keys take on the row (a mail sent to the account).
+    /// </summary>
+    internal const string LockAccount = "SELECT 1 FROM accounts WHERE user_id=$u FOR NO KEY UPDATE";
+
+    private T Write<T>(string? account, Func<Db, T> work)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 using var c = _source.OpenConnection();
-                using var tx = c.BeginTransaction(IsolationLevel.Serializable);
-                var result = work(new Db(c, tx));
+                using var tx = c.BeginTransaction(account is null ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted);
+                var db = new Db(c, tx);
+                if (account is not null && db.Long(LockAccount, ("$u", account)) is null)
+                {
+                    // No such account, so no row to lock: the change runs as one of no single account.
+                    tx.Rollback();
+                    account = null;
+                    attempt--;
+                    continue;
+                }
+                var result = work(db);
                 tx.Commit();
                 Ops.ServerMeter.SharedWrite();
                 return result;
@@ -116,6 +135,7 @@ internal sealed class PostgresStorage : IGameStorage
                 }
                 // Each retry at debug level; one that keeps meeting others is worth an operator's look.
                 if (attempt == MaxAttempts / 3) _log?.LogWarning("a write met a concurrent one {Attempts} times running; still trying", attempt);
+                else if (e.SqlState == PostgresErrorCodes.DeadlockDetected) _log?.LogInformation("a write met a deadlock (try {Attempt}); run again", attempt);
                 else _log?.LogDebug("a write met a concurrent one (try {Attempt}); run again", attempt);
                 // Spread the tries of writes that met on one row, so they do not meet again at once.
                 Thread.Sleep(Random.Shared.Next(0, 2 + Math.Min(attempt * attempt, 40)));

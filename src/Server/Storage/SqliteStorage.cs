@@ -82,7 +82,7 @@ internal sealed class SqliteStorage : IGameStorage
     /// after the commit, so an answered write is on disk (in the WAL). <paramref name="afterCommit"/>
     /// runs on the writer, in commit order.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<Db, T> work, Action<T>? afterCommit)
+    public Task<T> WriteAsync<T>(string? account, Func<Db, T> work, Action<T>? afterCommit)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var job = new WriteJob<T>(work, afterCommit);
