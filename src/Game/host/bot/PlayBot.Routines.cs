@@ -53,8 +53,11 @@ public sealed partial class PlayBot
         if (Once("shop-gold")) return ("shop-gold", ShopGold());
         if (Once("purchase-kill")) return ("purchase-kill", Purchase(kill: true));
         if (HasTamingItems() && Once("tame-" + _record.Steps / 5)) return ("tame", Tame());
-        if (Once("reinforce-" + _record.Steps / 6) && HasForgeStones()) return ("reinforce", Reinforce());
-        if (Once("upgrade-" + _record.Steps / 8) && _record.Steps > 0) return ("upgrade", Upgrade());
+        if (Once("reinforce-" + _record.Steps / 2) && HasForgeStones()) return ("reinforce", Reinforce());
+        if (TeamWanted() && Once("team-" + string.Join(",", WantedTeam()))) return ("team", Team());
+        if (BetterPiece() is { } piece && Once($"equip-{piece.Familiar}-{piece.Slot}-{piece.Piece}")) return ("equip", Equip());
+        if (AnyAdvanceable() && Once("upgrade-" + _record.Steps / 4)) return ("upgrade", Upgrade());
+        if (MaterialToBuy() is { } buy && Once($"buy-{buy.Offer}-{_record.Steps / 3}")) return ("buy " + buy.Offer, BuyMaterial(buy.Offer));
         foreach (var kind in AdKinds)
             if (Once("ad-" + kind) && AdReady(kind)) return ("ad-" + kind, Ad(kind));
         if (Once("trade") && Coins() >= CheapestTrade()) return ("trade", Trade());
@@ -141,12 +144,15 @@ public sealed partial class PlayBot
         return null;
     }
 
+    /// <summary>Replays at one wall before the bot gives up on it.</summary>
+    private const int MaxReplays = 120;
+
     private static string Key(Stage_Set_Data s) => $"{s.Chapter_No}-{s.Stage_No}";
 
     /// <summary>
     /// At a wall (a stage lost four times) a player goes back over the chapter's won stages for levels,
-    /// materials and equipment, then tries the wall again: six replays, then two more tries, six rounds
-    /// at most per wall.
+    /// materials and equipment, then tries the wall again: six replays, then two more tries, up to
+    /// <see cref="MaxReplays"/> replays per wall.
     /// </summary>
     private Stage_Set_Data? FarmStage()
     {
@@ -154,7 +160,7 @@ public sealed partial class PlayBot
         var wall = _record.Losses.Where(l => l.Value >= 4 && !l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
         if (wall is null) return null;
         int farmed = _record.Farmed.GetValueOrDefault(wall);
-        if (farmed >= 36) return null;
+        if (farmed >= MaxReplays) return null;
         if (farmed > 0 && farmed % 6 == 0 && !_record.Done.Contains($"retry-{wall}-{farmed}"))
         {
             _record.Done.Add($"retry-{wall}-{farmed}");
@@ -169,6 +175,10 @@ public sealed partial class PlayBot
         if (won.Count == 0 && chapter > 1) won = Won(--chapter);
         if (won.Count == 0) return null;
         _record.Farmed[wall] = farmed + 1;
+        // The stage that drops most of what the fielded familiars' next forms lack (of this chapter and
+        // the one before); with nothing to look for, the chapter's won stages in turn.
+        var pool = s.stageset.Where(x => (x.Chapter_No == chapter || x.Chapter_No == chapter - 1) && Won(x.Chapter_No).Contains(x.Stage_No));
+        if (farmed % 3 != 2 && BestPaying(pool) is { } paying) return paying;
         int no = won[farmed % won.Count];
         return s.stageset.Find(x => x.Chapter_No == chapter && x.Stage_No == no);
     }
@@ -188,8 +198,13 @@ public sealed partial class PlayBot
         foreach (var a in UntilState(GameState.Chapter)) yield return a;
         var chapter = $"ChapterSelectPannel/List/Scroll/Content/Chapter_{stage.Chapter_No}";
         yield return new Until(() => Shown(chapter), chapter, 10);
-        if (Live(chapter) is null)
-            foreach (var a in Drag(new Vector2(360, 900), new Vector2(360, 400))) yield return a;
+        // Later chapters sit below the view: the list is dragged up until the chapter can be touched.
+        for (int k = 0; k < 5 && Live(chapter) is null; k++)
+        {
+            foreach (var a in Drag(new Vector2(360, 900), new Vector2(360, 500), 24)) yield return a;
+            yield return new Settle(0.8f);
+        }
+        if (Live(chapter) is null) WhyNot(chapter);
         foreach (var a in Click(chapter)) yield return a;
         foreach (var a in UntilState(GameState.Stage)) yield return a;
         foreach (var a in Click($"ChapterSelectPannel/StageMap/Grid/Stage_{stage.Stage_No}")) yield return a;
