@@ -211,7 +211,7 @@ public sealed partial class PlayBot
     /// <summary>The bag's first piece of equipment reinforced with the first material offered.</summary>
     private IEnumerable<BotAct> Reinforce()
     {
-        _record.Done.Add("reinforce-" + _record.Steps / 2);
+        _record.Done.Add("reinforce-" + _record.Steps / 3);
         foreach (var a in ToMain()) yield return a;
         foreach (var a in Click("Buttons/BtnInven")) yield return a;
         foreach (var a in UntilState(GameState.FamiliarInven)) yield return a;
@@ -308,14 +308,17 @@ public sealed partial class PlayBot
                     {
                         foreach (var a in Click(PathOf(yes))) yield return a;
                         yield return new Until(() => Quiet, "the advancement's answer", 20);
-                        yield return new Settle(2f);
+                        // The answer closes the popups and announces the new form.
+                        yield return new Until(() => State == GameState.PrisonerGetPopup, "the new form's announcement", 10, Optional: true);
+                        yield return new Settle(1f);
+                        if (State == GameState.PrisonerGetPopup) foreach (var a in Click("PrisonerGetPopup/Popup/Exit")) yield return a;
                         GameLog.Log("Bot: a familiar advanced");
                     }
                 }
-                while (State is GameState.FamiliarUpgradePopup or GameState.NormalPopup or GameState.UpgradeTreePopup)
+                while (State is GameState.FamiliarUpgradePopup or GameState.NormalPopup or GameState.UpgradeTreePopup or GameState.PrisonerGetPopup)
                     foreach (var a in Back()) yield return a;
             }
-            foreach (var a in Back()) yield return a;
+            if (State != GameState.FamiliarInven) foreach (var a in Back()) yield return a;
             yield return new Until(() => State == GameState.FamiliarInven, "the bag", 5, Optional: true);
         }
         foreach (var a in ToMain()) yield return a;

@@ -53,7 +53,7 @@ public sealed partial class PlayBot
         if (Once("shop-gold")) return ("shop-gold", ShopGold());
         if (Once("purchase-kill")) return ("purchase-kill", Purchase(kill: true));
         if (HasTamingItems() && Once("tame-" + _record.Steps / 5)) return ("tame", Tame());
-        if (Once("reinforce-" + _record.Steps / 2) && HasForgeStones()) return ("reinforce", Reinforce());
+        if (Once("reinforce-" + _record.Steps / 3) && HasForgeStones()) return ("reinforce", Reinforce());
         if (TeamWanted() && Once("team-" + string.Join(",", WantedTeam()))) return ("team", Team());
         if (BetterPiece() is { } piece && Once($"equip-{piece.Familiar}-{piece.Slot}-{piece.Piece}")) return ("equip", Equip());
         if (AnyAdvanceable() && Once("upgrade-" + _record.Steps / 4)) return ("upgrade", Upgrade());
@@ -63,6 +63,7 @@ public sealed partial class PlayBot
         if (Once("trade") && Coins() >= CheapestTrade()) return ("trade", Trade());
         if (NextStage() is { } stage) return ($"stage {stage.Chapter_No}-{stage.Stage_No}", PlayStage(stage));
         if (NextEventStage() is { } ev) return ($"event {ev.Chapter_ID}-{ev.Stage_No}", PlayEvent(ev));
+        if (EventWallRetry() && NextEventStage() is { } again) return ($"event {again.Chapter_ID}-{again.Stage_No}", PlayEvent(again));
         if (FarmStage() is { } farm) return ($"replay {farm.Chapter_No}-{farm.Stage_No}", PlayStage(farm));
         return null;
     }
@@ -158,7 +159,7 @@ public sealed partial class PlayBot
     {
         var s = Store;
         var wall = _record.Losses.Where(l => l.Value >= 4 && !l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
-        if (wall is null) return null;
+        if (wall is null) return EventWallFarm();
         int farmed = _record.Farmed.GetValueOrDefault(wall);
         if (farmed >= MaxReplays) return null;
         if (farmed > 0 && farmed % 6 == 0 && !_record.Done.Contains($"retry-{wall}-{farmed}"))
@@ -182,6 +183,36 @@ public sealed partial class PlayBot
         int no = won[farmed % won.Count];
         return s.stageset.Find(x => x.Chapter_No == chapter && x.Stage_No == no);
     }
+
+    private string? EventWall() => _record.Losses.Where(l => l.Value >= 4 && l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
+
+    /// <summary>An event stage lost four times is tried again after every six replays of the main stages.</summary>
+    private bool EventWallRetry()
+    {
+        if (EventWall() is not { } wall) return false;
+        int farmed = _record.Farmed.GetValueOrDefault(wall);
+        if (farmed == 0 || farmed % 6 != 0 || !_record.Done.Add($"retry-{wall}-{farmed}")) return false;
+        _record.Losses[wall] = 2;
+        GameLog.Log($"Bot: trying the event wall {wall} again after {farmed} replays");
+        return true;
+    }
+
+    /// <summary>For an event wall with the main map done: the won main stage that pays best, else the last chapter's in turn.</summary>
+    private Stage_Set_Data? EventWallFarm()
+    {
+        if (EventWall() is not { } wall || NextEventStage() is not null) return null;
+        int farmed = _record.Farmed.GetValueOrDefault(wall);
+        if (farmed >= MaxEventReplays) return null;
+        var won = Store.stageset.Where(x => Store.clearstagedata.Stage_State.Any(w => w.Chapter_No == x.Chapter_No && w.Stage_No == x.Stage_No && w.Stage_State == 2)).ToList();
+        if (won.Count == 0) return null;
+        _record.Farmed[wall] = farmed + 1;
+        if (BestPaying(won) is { } paying) return paying;
+        int last = won.Max(x => x.Chapter_No);
+        var chapter = won.Where(x => x.Chapter_No == last).OrderBy(x => x.Stage_No).ToList();
+        return chapter[farmed % chapter.Count];
+    }
+
+    private const int MaxEventReplays = 36;
 
     private IEnumerable<BotAct> ToMain()
     {
