@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Platform;
 using Game.App;
 using Protocol;
-using System.Linq;
 
 namespace Game.Host.Bot;
 
