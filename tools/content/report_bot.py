@@ -147,12 +147,13 @@ def panel(cv, box, rows, series, title):
         cv.line(x0, y, x1, y, grey, 1)
         cv.text(x0 - 8 - 12 * len(str(round(top * k / 4))), y - 7, str(round(top * k / 4)), ink)
     n = max(len(rows) - 1, 1)
-    # chapter boundaries: a grey upright where the next chapter's first won stage is
-    seen = None
+    # chapter boundaries: a grey upright where a chapter's first won stage is; event rows (e1-2) and
+    # replays of an earlier chapter mark nothing
+    seen = 0
     for i in range(len(rows)):
         ch = rows[i]["stage"].split("-")[0]
-        if ch.isdigit() and ch != seen:      # event rows (e1-2) leave the chapter as it was
-            seen = ch
+        if ch.isdigit() and int(ch) > seen:
+            seen = int(ch)
             x = x0 + (x1 - x0) * i // n
             cv.line(x, y0, x, y1, grey, 1, dash=6)
             cv.text(x + 4, y0 + 4, "CH " + ch, grey)
@@ -183,8 +184,8 @@ def plot(rows, path):
     team = [int(r["team_level"]) for r in rows]
     aim, last = [], 0
     for r in rows:
-        if r["stage"][0].isdigit():
-            last = t[int(r["stage"].split("-")[0])][0]
+        if r["stage"][0].isdigit():          # a replay of an earlier chapter does not lower the aim
+            last = max(last, t[int(r["stage"].split("-")[0])][0])
         aim.append(last)
     panel(cv, (150, 90, 1150, 400), rows, [("GOLD", gold, (210, 150, 20), 0), ("JEWELS X100", [j * 100 for j in jewels], (40, 110, 220), 0),
                                           ("KEYS X100", [k * 100 for k in keys], (120, 120, 120), 8)], "CURRENCIES")

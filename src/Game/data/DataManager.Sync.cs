@@ -184,7 +184,9 @@ public sealed partial class DataManager
                         GameLog.Log("lastClearstage" + p.OngoingChapter);
                         p.OngoingChapter += 1;
                     }
-                    p.Stage_State.Add(new StageState { Chapter_No = c.Chapter_No + 1, Stage_No = 1, Stage_State = 0 });
+                    // The last chapter's boss opens no chapter after it: the server keeps no entry the tables lack.
+                    if (stageset.Exists(s => s.Chapter_No == c.Chapter_No + 1))
+                        p.Stage_State.Add(new StageState { Chapter_No = c.Chapter_No + 1, Stage_No = 1, Stage_State = 0 });
                 }
                 if (set.Open.Count > 0 && set.Open[0] > 0)
                     foreach (var open in set.Open)

@@ -88,6 +88,20 @@ public class SyncTests
     }
 
     [Fact]
+    public async Task Clearing_the_last_chapters_boss_opens_no_chapter_the_tables_lack()
+    {
+        await using var server = new RawHttpServer(200, """{"returncode":0}""");
+        var store = Store(server);
+        var last = store.stageset.Single(s => s.Chapter_No == 2 && s.Stage_No == 3);
+        last.SetType = StageSetType.Boss;
+        store.clearstagedata = new ClearStageData { OngoingChapter = 2, Stage_State = { new StageState { Chapter_No = 2, Stage_No = 3, Stage_State = 1 } } };
+        store.SetChoiceStage(last);
+        store.SaveStageClear();
+        Assert.Equal(new[] { (2, 3, 2) }, store.clearstagedata.Stage_State.Select(s => (s.Chapter_No, s.Stage_No, s.Stage_State)));
+        await _frames.RunUntil(() => server.Requests.Count == 1);
+    }
+
+    [Fact]
     public async Task Clearing_a_stage_with_opens_appends_them_with_state_0()
     {
         await using var server = new RawHttpServer(200, """{"returncode":0}""");

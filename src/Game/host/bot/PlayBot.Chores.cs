@@ -211,16 +211,18 @@ public sealed partial class PlayBot
     /// <summary>The bag's first piece of equipment reinforced with the first material offered.</summary>
     private IEnumerable<BotAct> Reinforce()
     {
-        _record.Done.Add("reinforce-" + _record.Steps / 6);
+        _record.Done.Add("reinforce-" + _record.Steps / 3);
         foreach (var a in ToMain()) yield return a;
         foreach (var a in Click("Buttons/BtnInven")) yield return a;
         foreach (var a in UntilState(GameState.FamiliarInven)) yield return a;
         foreach (var a in Click("InvenPopup/Backdrop/Tabs/ItemTab")) yield return a;
         foreach (var a in UntilState(GameState.ItemInven)) yield return a;
         yield return new Settle(0.5f);
-        // The first piece the bag lists (worn or not), as a player picks one.
+        // The least reinforced piece a fielded familiar wears when it is in view, else the first the bag lists.
         const string list = "InvenPopup/Backdrop/ItemList/Content";
-        var piece = _engine.Scenes.Find(list)?.Children.FirstOrDefault(c => c.Name.StartsWith("Equip_", StringComparison.Ordinal) && Live(list + "/" + c.Name) is not null);
+        var worn = WornToReinforce() is { } w ? _engine.Scenes.Find($"{list}/Equip_{w.index}") : null;
+        var piece = worn is not null && Live(PathOf(worn)) is not null ? worn
+            : _engine.Scenes.Find(list)?.Children.FirstOrDefault(c => c.Name.StartsWith("Equip_", StringComparison.Ordinal) && Live(list + "/" + c.Name) is not null);
         if (piece is null) GameLog.Log("Bot: no piece of equipment in view in the bag");
         else
         {
@@ -265,7 +267,7 @@ public sealed partial class PlayBot
         foreach (var a in ToMain()) yield return a;
     }
 
-    /// <summary>The team's familiars offered their advancement; the screen says whether it can be done.</summary>
+    /// <summary>The fielded familiars that hold their materials advanced; the screen says whether it can be done.</summary>
     private IEnumerable<BotAct> Upgrade()
     {
         _record.Done.Add("upgrade-" + _record.Steps / 8);
@@ -273,10 +275,17 @@ public sealed partial class PlayBot
         foreach (var a in Click("Buttons/BtnInven")) yield return a;
         foreach (var a in UntilState(GameState.FamiliarInven)) yield return a;
         yield return new Settle(0.5f);
-        for (int i = 1; i <= 3; i++)
+        // The fielded familiars that hold every material of their next form.
+        foreach (var i in Fielded().Where(i => Store.own_familiar.Find(f => f.index == i) is { } f
+            && BotPlan.CanAdvance(f.Familiar_ID, Store.GetFamiliarUpgradeDataByOriginID, Amount)).ToList())
         {
             var entry = $"InvenPopup/Backdrop/FamiliarList/Content/Familiar_{i}";
-            if (Live(entry) is null) break;
+            for (int k = 0; k < 4 && Live(entry) is null; k++)
+            {
+                foreach (var a in Drag(new Vector2(360, 1000), new Vector2(360, 700))) yield return a;
+                yield return new Settle(0.6f);
+            }
+            if (Live(entry) is null) { WhyNot(entry); continue; }
             foreach (var a in Click(entry)) yield return a;
             foreach (var a in UntilState(GameState.FamiliarInfo)) yield return a;
             yield return new Settle(0.5f);
@@ -299,14 +308,17 @@ public sealed partial class PlayBot
                     {
                         foreach (var a in Click(PathOf(yes))) yield return a;
                         yield return new Until(() => Quiet, "the advancement's answer", 20);
-                        yield return new Settle(2f);
+                        // The answer closes the popups and announces the new form.
+                        yield return new Until(() => State == GameState.PrisonerGetPopup, "the new form's announcement", 10, Optional: true);
+                        yield return new Settle(1f);
+                        if (State == GameState.PrisonerGetPopup) foreach (var a in Click("PrisonerGetPopup/Popup/Exit")) yield return a;
                         GameLog.Log("Bot: a familiar advanced");
                     }
                 }
-                while (State is GameState.FamiliarUpgradePopup or GameState.NormalPopup or GameState.UpgradeTreePopup)
+                while (State is GameState.FamiliarUpgradePopup or GameState.NormalPopup or GameState.UpgradeTreePopup or GameState.PrisonerGetPopup)
                     foreach (var a in Back()) yield return a;
             }
-            foreach (var a in Back()) yield return a;
+            if (State != GameState.FamiliarInven) foreach (var a in Back()) yield return a;
             yield return new Until(() => State == GameState.FamiliarInven, "the bag", 5, Optional: true);
         }
         foreach (var a in ToMain()) yield return a;

@@ -53,13 +53,17 @@ public sealed partial class PlayBot
         if (Once("shop-gold")) return ("shop-gold", ShopGold());
         if (Once("purchase-kill")) return ("purchase-kill", Purchase(kill: true));
         if (HasTamingItems() && Once("tame-" + _record.Steps / 5)) return ("tame", Tame());
-        if (Once("reinforce-" + _record.Steps / 6) && HasForgeStones()) return ("reinforce", Reinforce());
-        if (Once("upgrade-" + _record.Steps / 8) && _record.Steps > 0) return ("upgrade", Upgrade());
+        if (Once("reinforce-" + _record.Steps / 3) && HasForgeStones()) return ("reinforce", Reinforce());
+        if (TeamWanted() && Once("team-" + string.Join(",", WantedTeam()))) return ("team", Team());
+        if (BetterPiece() is { } piece && Once($"equip-{piece.Familiar}-{piece.Slot}-{piece.Piece}")) return ("equip", Equip());
+        if (AnyAdvanceable() && Once("upgrade-" + _record.Steps / 4)) return ("upgrade", Upgrade());
+        if (MaterialToBuy() is { } buy && Once($"buy-{buy.Offer}-{_record.Steps / 3}")) return ("buy " + buy.Offer, BuyMaterial(buy.Offer));
         foreach (var kind in AdKinds)
             if (Once("ad-" + kind) && AdReady(kind)) return ("ad-" + kind, Ad(kind));
         if (Once("trade") && Coins() >= CheapestTrade()) return ("trade", Trade());
         if (NextStage() is { } stage) return ($"stage {stage.Chapter_No}-{stage.Stage_No}", PlayStage(stage));
         if (NextEventStage() is { } ev) return ($"event {ev.Chapter_ID}-{ev.Stage_No}", PlayEvent(ev));
+        if (EventWallRetry() && NextEventStage() is { } again) return ($"event {again.Chapter_ID}-{again.Stage_No}", PlayEvent(again));
         if (FarmStage() is { } farm) return ($"replay {farm.Chapter_No}-{farm.Stage_No}", PlayStage(farm));
         return null;
     }
@@ -141,20 +145,23 @@ public sealed partial class PlayBot
         return null;
     }
 
+    /// <summary>Replays at one wall before the bot gives up on it.</summary>
+    private const int MaxReplays = 120;
+
     private static string Key(Stage_Set_Data s) => $"{s.Chapter_No}-{s.Stage_No}";
 
     /// <summary>
     /// At a wall (a stage lost four times) a player goes back over the chapter's won stages for levels,
-    /// materials and equipment, then tries the wall again: six replays, then two more tries, six rounds
-    /// at most per wall.
+    /// materials and equipment, then tries the wall again: six replays, then two more tries, up to
+    /// <see cref="MaxReplays"/> replays per wall.
     /// </summary>
     private Stage_Set_Data? FarmStage()
     {
         var s = Store;
         var wall = _record.Losses.Where(l => l.Value >= 4 && !l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
-        if (wall is null) return null;
+        if (wall is null) return EventWallFarm();
         int farmed = _record.Farmed.GetValueOrDefault(wall);
-        if (farmed >= 36) return null;
+        if (farmed >= MaxReplays) return null;
         if (farmed > 0 && farmed % 6 == 0 && !_record.Done.Contains($"retry-{wall}-{farmed}"))
         {
             _record.Done.Add($"retry-{wall}-{farmed}");
@@ -169,9 +176,43 @@ public sealed partial class PlayBot
         if (won.Count == 0 && chapter > 1) won = Won(--chapter);
         if (won.Count == 0) return null;
         _record.Farmed[wall] = farmed + 1;
+        // The stage that drops most of what the fielded familiars' next forms lack (of this chapter and
+        // the one before); with nothing to look for, the chapter's won stages in turn.
+        var pool = s.stageset.Where(x => (x.Chapter_No == chapter || x.Chapter_No == chapter - 1) && Won(x.Chapter_No).Contains(x.Stage_No));
+        if (farmed % 3 != 2 && BestPaying(pool) is { } paying) return paying;
         int no = won[farmed % won.Count];
         return s.stageset.Find(x => x.Chapter_No == chapter && x.Stage_No == no);
     }
+
+    private string? EventWall() => _record.Losses.Where(l => l.Value >= 4 && l.Key.StartsWith('e')).Select(l => l.Key).OrderBy(k => k, StringComparer.Ordinal).FirstOrDefault();
+
+    /// <summary>An event stage lost four times is tried again after every six replays of the main stages.</summary>
+    private bool EventWallRetry()
+    {
+        if (EventWall() is not { } wall) return false;
+        int farmed = _record.Farmed.GetValueOrDefault(wall);
+        if (farmed == 0 || farmed % 6 != 0 || !_record.Done.Add($"retry-{wall}-{farmed}")) return false;
+        _record.Losses[wall] = 2;
+        GameLog.Log($"Bot: trying the event wall {wall} again after {farmed} replays");
+        return true;
+    }
+
+    /// <summary>For an event wall with the main map done: the won main stage that pays best, else the last chapter's in turn.</summary>
+    private Stage_Set_Data? EventWallFarm()
+    {
+        if (EventWall() is not { } wall || NextEventStage() is not null) return null;
+        int farmed = _record.Farmed.GetValueOrDefault(wall);
+        if (farmed >= MaxEventReplays) return null;
+        var won = Store.stageset.Where(x => Store.clearstagedata.Stage_State.Any(w => w.Chapter_No == x.Chapter_No && w.Stage_No == x.Stage_No && w.Stage_State == 2)).ToList();
+        if (won.Count == 0) return null;
+        _record.Farmed[wall] = farmed + 1;
+        if (BestPaying(won) is { } paying) return paying;
+        int last = won.Max(x => x.Chapter_No);
+        var chapter = won.Where(x => x.Chapter_No == last).OrderBy(x => x.Stage_No).ToList();
+        return chapter[farmed % chapter.Count];
+    }
+
+    private const int MaxEventReplays = 36;
 
     private IEnumerable<BotAct> ToMain()
     {
@@ -188,8 +229,13 @@ public sealed partial class PlayBot
         foreach (var a in UntilState(GameState.Chapter)) yield return a;
         var chapter = $"ChapterSelectPannel/List/Scroll/Content/Chapter_{stage.Chapter_No}";
         yield return new Until(() => Shown(chapter), chapter, 10);
-        if (Live(chapter) is null)
-            foreach (var a in Drag(new Vector2(360, 900), new Vector2(360, 400))) yield return a;
+        // Later chapters sit below the view: the list is dragged up until the chapter can be touched.
+        for (int k = 0; k < 5 && Live(chapter) is null; k++)
+        {
+            foreach (var a in Drag(new Vector2(360, 900), new Vector2(360, 500), 24)) yield return a;
+            yield return new Settle(0.8f);
+        }
+        if (Live(chapter) is null) WhyNot(chapter);
         foreach (var a in Click(chapter)) yield return a;
         foreach (var a in UntilState(GameState.Stage)) yield return a;
         foreach (var a in Click($"ChapterSelectPannel/StageMap/Grid/Stage_{stage.Stage_No}")) yield return a;
