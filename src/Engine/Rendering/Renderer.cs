@@ -164,7 +164,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         }
         var pic = image.Picture;
         if (pic == null) return null;
-        if (pic.GpuTexture is Texture2D t && !t.IsDisposed) return t;
+        if (pic.GpuTexture is Texture2D t && !t.IsDisposed) { _drawnIn[pic] = _scenesSeen; return t; }
         if (pic.PixelsReleased)
         {
             // Its texture went away after the pixels were let go: take the store's current picture of that
@@ -179,6 +179,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         tex.SetData(pic.Pixels);
         pic.GpuTexture = tex;
         _owned.Add((tex, pic));
+        _drawnIn[pic] = _scenesSeen;
         _textureBytes += (long)pic.Width * pic.Height * 4;
         pic.ReleasePixels();
         return tex;
@@ -186,12 +187,22 @@ public sealed class Renderer : ITextMeasurer, IDisposable
 
     private long _textureBytes;
 
+    // The scene (counted by FreeUnused's calls) each texture was last drawn in. Scenes come back (the lobby,
+    // a battle and its result in turn), and a battle's effects are named only while they play, so a texture
+    // drawn in one of the last few scenes stays: making its picture again each time churned the large-object
+    // heap into full collections in the middle of battles.
+    private readonly Dictionary<Picture, int> _drawnIn = new();
+    private int _scenesSeen;
+    private const int KeepForScenes = 4;
+
     /// <summary>
     /// Frees the textures (and forgets the pictures) that no node of the scene or the persistent layer
-    /// names any more, shown or hidden: what a scene left behind. A picture asked for again is made anew.
+    /// names any more, shown or hidden, and that were not drawn in the last few scenes: what scenes left
+    /// behind. A picture asked for again is made anew.
     /// </summary>
     public (int Textures, long Bytes) FreeUnused(EngineCore core)
     {
+        _scenesSeen++;
         var used = new HashSet<string>(StringComparer.Ordinal);
         if (core.Scenes.Current is { } scene) CollectPaths(scene.Root, used);
         CollectPaths(core.Scenes.Persistent, used);
@@ -200,7 +211,8 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
             var (tex, pic) = _owned[i];
-            if (used.Contains(pic.Path)) continue;
+            if (used.Contains(pic.Path) || _drawnIn.GetValueOrDefault(pic, -KeepForScenes) > _scenesSeen - 1 - KeepForScenes) continue;
+            _drawnIn.Remove(pic);
             long b = (long)pic.Width * pic.Height * 4;
             _owned.RemoveAt(i);
             tex.Dispose();
