@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Tweening;
 using Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -67,6 +68,44 @@ public class InputAndControlTests
         Assert.True(b.IsHeld);
         _host.Release(new Vector2(700, 100));
         Assert.Equal((0, 1), (clicks, releases));
+    }
+
+    public enum BeforeRelease { Nothing, CoverComes, PointerLeaves, ButtonDisabled, ButtonHidden }
+
+    // A popup growing from half its size over 0.2 s carries its button away from a press made at the
+    // button's centre; the release comes one frame later at the same point, on the popup's face.
+    [Theory]
+    [InlineData(true, BeforeRelease.Nothing, 1)]
+    [InlineData(false, BeforeRelease.Nothing, 1)]
+    [InlineData(true, BeforeRelease.CoverComes, 0)]
+    [InlineData(true, BeforeRelease.PointerLeaves, 0)]
+    [InlineData(false, BeforeRelease.PointerLeaves, 0)]
+    [InlineData(true, BeforeRelease.ButtonDisabled, 0)]
+    [InlineData(true, BeforeRelease.ButtonHidden, 0)]
+    public void A_button_carried_away_by_its_growing_popup_from_under_a_still_pointer_is_still_clicked(bool growing, BeforeRelease change, int expected)
+    {
+        int clicks = 0;
+        var popup = _scene.Root.Add(new Image("Popup") { Size = new Vector2(500, 500), Tint = Color.White });
+        var b = popup.Add(Button.Create("Go", "", new Vector2(0, 150), new Vector2(200, 60), Color.Gray));
+        b.Clicked += () => clicks++;
+        popup.Scale = new Vector2(0.5f, 0.5f);
+        if (growing) popup.ScaleTo(1f, 0.2f, Ease.OutBack);
+        var at = HeadlessHost.CanvasCenterOf(b);
+        _host.Press(at);
+        Assert.True(b.IsHeld);
+        _host.StepFrames(6);
+        switch (change)
+        {
+            case BeforeRelease.CoverComes: _scene.Root.Add(new Image("Cover") { Size = new Vector2(720, 1280), Tint = Color.Black }); break;
+            case BeforeRelease.PointerLeaves: at += new Vector2(0, 60); break;
+            case BeforeRelease.ButtonDisabled: b.Interactable = false; break;
+            case BeforeRelease.ButtonHidden: b.Visible = false; break;
+        }
+        _host.Release(at);
+        // The release came off the button, on the popup's face, for the growing case to mean anything.
+        if (growing && change == BeforeRelease.Nothing)
+            Assert.Same(popup, _host.Engine.Scenes.HitTest(Engine.Input.InputSystem.CanvasToWorld(at)));
+        Assert.Equal(expected, clicks);
     }
 
     [Fact]

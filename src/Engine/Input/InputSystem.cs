@@ -35,6 +35,8 @@ public sealed class InputSystem
     private bool _clickEligible;
     private Vector2 _pressPos;
     private Vector2 _lastPos;
+    // Where the pressed control stood at the press, to tell a control that moved under a still pointer.
+    private Matrix3x2 _pressedAt;
 
     internal InputSystem(SceneManager scenes) => _scenes = scenes;
 
@@ -168,6 +170,7 @@ public sealed class InputSystem
         PressHitThisFrame = hit;
         _pressed = Nearest<IPointerHandler>(hit);
         _clickEligible = _pressed != null;
+        _pressedAt = (_pressed as Node)?.WorldMatrix ?? default;
         _dragging = null;
         var focus = Nearest<ITextInputTarget>(hit);
         SetFocus(focus);
@@ -208,13 +211,27 @@ public sealed class InputSystem
         if (pressed is Node { IsDestroyed: true }) pressed = null;
         pressed?.OnPointerUp(ev);
         if (_dragging != null) { _dragging.OnEndDrag(ev); _dragging = null; }
-        if (pressed != null && _clickEligible && pressed is Node pn)
-        {
-            for (var n = hit; n != null; n = n.Parent)
-                if (n == pn) { pressed.OnPointerClick(ev); break; }
-        }
+        if (pressed != null && _clickEligible && pressed is Node pn && (Within(hit, pn) || MovedUnderStillPointer(pn, hit, pos)))
+            pressed.OnPointerClick(ev);
         _lastPos = pos;
         _pressHit = null;
+    }
+
+    private static bool Within(Node? hit, Node node)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == node) return true;
+        return false;
+    }
+
+    // A popup still growing (or a list settling) carries its control out from under a pointer that did not
+    // move: the player pressed and let go of that control, so it is their click. Only while the pointer
+    // still stands on what holds the control, so nothing that came over it in between takes the click.
+    private bool MovedUnderStillPointer(Node pressed, Node? hit, Vector2 pos)
+    {
+        if (pressed.WorldMatrix == _pressedAt || Vector2.Distance(pos, _pressPos) > DragThreshold) return false;
+        if (pressed.IsDestroyed || !pressed.VisibleInTree || pressed is Engine.UI.Widget { Interactable: false }) return false;
+        return hit != null && Within(pressed, hit);
     }
 
     private void SecondaryAt(Vector2 pos)
