@@ -181,6 +181,7 @@ public sealed class Renderer : ITextMeasurer, IDisposable
         _owned.Add((tex, pic));
         _drawnIn[pic] = _scenesSeen;
         _textureBytes += (long)pic.Width * pic.Height * 4;
+        _madeBytes += (long)pic.Width * pic.Height * 4;
         pic.ReleasePixels();
         return tex;
     }
@@ -194,6 +195,10 @@ public sealed class Renderer : ITextMeasurer, IDisposable
     private readonly Dictionary<Picture, int> _drawnIn = new();
     private int _scenesSeen;
     private const int KeepForScenes = 4;
+    private long _madeBytes;
+
+    /// <summary>Bytes of textures made since the last call: pictures made leave scratch memory behind.</summary>
+    public long TakeMadeBytes() { var made = _madeBytes; _madeBytes = 0; return made; }
 
     /// <summary>
     /// Frees the textures (and forgets the pictures) that no node of the scene or the persistent layer

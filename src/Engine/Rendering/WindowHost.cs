@@ -92,11 +92,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
     {
         var (textures, bytes) = _renderer.FreeUnused(_core);
         if (textures > 0) GameLog.Log($"Textures no longer named freed: {textures} ({bytes / 1048576.0:F1} MB)");
+        // Only a scene that made pictures or freed textures has memory to give back. A scene that comes back
+        // with its pictures kept (the next battle) is left alone: the full collection would fall inside it.
         // GL lets a deleted texture's memory go with a later frame; the trim waits for it.
-        _settleIn = SettleAfterFrames;
+        if (textures > 0 || _renderer.TakeMadeBytes() >= SettleAfterMaking) _settleIn = SettleAfterFrames;
     }
 
     private const int SettleAfterFrames = 30;
+    private const long SettleAfterMaking = 1 << 20;
     private int _settleIn;
 
     private static void Settle()
