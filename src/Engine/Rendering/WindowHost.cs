@@ -117,6 +117,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
 
     public DrawGate Gate => _gate;
 
+    /// <summary>Whether the full collection after a scene load may run now; the game keeps it out of battles.</summary>
+    public Func<bool> MaySettle { get; set; } = () => true;
+
     protected override void Initialize()
     {
         _windowState = SdlWindowState.TryStart(Window.Handle);
@@ -223,7 +226,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game, IScriptWindow
         base.Update(gameTime);
         _footprint.Poll();
         if (_trimIn > 0 && --_trimIn == 0) FreeLeftBehind();
-        if (_settleIn > 0 && --_settleIn == 0) Settle();
+        if (_settleIn > 0 && --_settleIn == 0)
+        {
+            if (MaySettle()) Settle();
+            else _settleIn = 1; // a scene that must not stall (a battle) defers it to the next that may
+        }
         if (!DecideDraw())
         {
             SuppressDraw();

@@ -141,6 +141,7 @@ public static class GameHost
     {
         var fonts = FontLibrary.Find(AppContext.BaseDirectory);
         using var window = new WindowHost(core, fonts, GameTitle);
+        window.MaySettle = () => core.Scenes.Current?.Name != Game.App.SceneNames.Battle;
         if (steps != null) window.Script = new ScriptRunner(core, steps, window.RequestShot) { StateName = StateName };
         core.ScreenshotSaved += NoticeCheck.RecordBand;
         using var walk = walkOut != null ? Walk.WalkMode.Attach(window, core, walkOut) : null;
